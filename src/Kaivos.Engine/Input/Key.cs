@@ -1,0 +1,16 @@
+namespace Kaivos.Engine.Input;
+
+/// <summary>The keys the game reads.</summary>
+public enum Key
+{
+    Left,
+    Right,
+    Up,
+    Down,
+    Escape,
+    Space,
+    Enter,
+    Backspace,
+    F11,
+    F12,
+}

@@ -1,0 +1,204 @@
+using Kaivos.Engine.Audio;
+using Kaivos.Engine.Input;
+using Kaivos.Engine.Platform;
+using Kaivos.Engine.Routines;
+using Kaivos.Engine.Timing;
+
+namespace Kaivos.Engine.Scene;
+
+/// <summary>
+/// The world of objects and the frame loop that drives them. One frame:
+/// fixed physics steps as the scaled time needs, early systems (input events), behaviours' Start and
+/// Update, routines, late systems (layout, animation), end-of-frame routines. The host then draws.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = [];
+    private readonly LiveSet<Behaviour> behaviours = new(updateSlot: true);
+    private readonly List<Behaviour> toStart = [];
+    private readonly List<IFrameSystem> systems = [];
+    private readonly Dictionary<Type, object> sets = [];
+    private double fixedAccumulator;
+
+    public Scene(EngineLog? log = null, IRandomSource? random = null, IClock? clock = null)
+    {
+        Log = log ?? new EngineLog(new ConsoleLogSink());
+        Time = new FrameTime();
+        Routines = new RoutineRunner(Time, Log);
+        Random = random ?? new SeededRandom(1);
+        Clock = clock ?? SystemClock.Instance;
+    }
+
+    public EngineLog Log { get; }
+    public FrameTime Time { get; }
+    public RoutineRunner Routines { get; }
+    public IRandomSource Random { get; set; }
+    public IClock Clock { get; set; }
+    public IInput Input { get; set; } = new InputState();
+    public IAudioOutput Audio { get; set; } = new SilentAudioOutput();
+
+    /// <summary>Called for each physics step of <see cref="FrameTime.FixedDeltaTime"/> (set by the physics world).</summary>
+    public Action<float>? PhysicsStep { get; set; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null) => new(this, name, parent);
+
+    public void AddSystem(IFrameSystem system) => systems.Add(system);
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The live components of one kind, kept by the engine system that owns that kind.</summary>
+    public LiveSet<T> LiveSetOf<T>() where T : Component
+    {
+        if (!sets.TryGetValue(typeof(T), out var s))
+        {
+            s = new LiveSet<T>();
+            sets[typeof(T)] = s;
+        }
+        return (LiveSet<T>)s;
+    }
+
+    /// <summary>Finds an active root-level or nested object by path ("Canvas/Menu/Play").</summary>
+    public SceneObject? Find(string path)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        var first = slash < 0 ? path : path[..slash];
+        foreach (var r in roots)
+        {
+            if (r.Name == first)
+            {
+                return slash < 0 ? r : r.Find(path[(slash + 1)..]);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Step(float realDelta)
+    {
+        Time.Advance(realDelta);
+
+        fixedAccumulator += Time.DeltaTime;
+        const double eps = 1e-6;
+        while (fixedAccumulator + eps >= FrameTime.FixedDeltaTime)
+        {
+            fixedAccumulator -= FrameTime.FixedDeltaTime;
+            Time.FixedTime += FrameTime.FixedDeltaTime;
+            RunFixedUpdates();
+            PhysicsStep?.Invoke(FrameTime.FixedDeltaTime);
+        }
+
+        foreach (var s in systems)
+        {
+            s.EarlyUpdate();
+        }
+
+        RunStarts();
+        behaviours.Compact();
+        var n = behaviours.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (b is null || !b.started || !b.hasUpdate || !b.IsLive)
+            {
+                continue;
+            }
+            try
+            {
+                b.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{b.GetType().Name} on '{b.SceneObject.Name}' failed in Update: {e}");
+            }
+        }
+
+        Routines.ResumeFrame();
+
+        foreach (var s in systems)
+        {
+            s.LateUpdate();
+        }
+
+        Routines.ResumeEndOfFrame();
+    }
+
+    private void RunFixedUpdates()
+    {
+        behaviours.Compact();
+        var n = behaviours.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (b is null || !b.started || !b.hasFixedUpdate || !b.IsLive)
+            {
+                continue;
+            }
+            try
+            {
+                b.FixedUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{b.GetType().Name} on '{b.SceneObject.Name}' failed in FixedUpdate: {e}");
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Start may enable further behaviours; they start in the same pass.
+        for (var i = 0; i < toStart.Count; i++)
+        {
+            var b = toStart[i];
+            if (b.started || !b.IsLive)
+            {
+                continue;
+            }
+            b.started = true;
+            try
+            {
+                b.Start();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{b.GetType().Name} on '{b.SceneObject.Name}' failed in Start: {e}");
+            }
+        }
+        toStart.Clear();
+    }
+
+    internal void AttachBehaviour(Behaviour b)
+    {
+        behaviours.Add(b);
+        if (!b.started)
+        {
+            toStart.Add(b);
+        }
+    }
+
+    internal void DetachBehaviour(Behaviour b) => behaviours.Remove(b);
+
+    internal void AddRoot(SceneObject o) => roots.Add(o);
+
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    internal int RootIndexOf(SceneObject o) => roots.IndexOf(o);
+
+    internal void SetRootIndex(SceneObject o, int index)
+    {
+        roots.Remove(o);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+    }
+}

@@ -1,0 +1,523 @@
+using System.Numerics;
+using Kaivos.Engine.Maths;
+
+namespace Kaivos.Engine.Scene;
+
+/// <summary>
+/// One object of the scene: a name, a tag, active flags, a place in the hierarchy, a transform
+/// (position with a z used by the camera, rotation in degrees about z, scale) and components.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> children = [];
+    private readonly List<Component> components = [];
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+    private Vector3 localPosition;
+    private float localRotation;
+    private Vector3 localScale = Vector3.One;
+    private bool worldDirty = true;
+    private Matrix3x2 worldMatrix;
+    private float worldZ;
+    private float worldRotation;
+
+    internal SceneObject(Scene scene, string name, SceneObject? parent)
+    {
+        Scene = scene;
+        Name = name;
+        if (parent is null)
+        {
+            scene.AddRoot(this);
+            activeInHierarchy = true;
+        }
+        else
+        {
+            Parent = parent;
+            parent.children.Add(this);
+            activeInHierarchy = parent.activeInHierarchy;
+        }
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public SceneObject? Parent { get; private set; }
+    public bool IsDestroyed { get; private set; }
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Active itself and with every parent.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    public int ChildCount => children.Count;
+    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Bumped whenever this object's world transform may have changed.</summary>
+    public int TransformVersion { get; private set; }
+
+    public SceneObject GetChild(int index) => children[index];
+
+    public int SiblingIndex => Parent is null ? Scene.RootIndexOf(this) : Parent.children.IndexOf(this);
+
+    // ---- activation -------------------------------------------------------------------------
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed)
+        {
+            return;
+        }
+        activeSelf = value;
+        RefreshActive(Parent?.activeInHierarchy ?? true);
+    }
+
+    private void RefreshActive(bool parentActive)
+    {
+        var now = parentActive && activeSelf;
+        if (now == activeInHierarchy)
+        {
+            return;
+        }
+        activeInHierarchy = now;
+        if (!now)
+        {
+            // Routines end with their object, as the game's sequences expect.
+            foreach (var c in components)
+            {
+                if (c is Behaviour { routineCount: > 0 } b)
+                {
+                    Scene.Routines.StopAll(b);
+                }
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].RefreshLive();
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].RefreshActive(now);
+        }
+    }
+
+    // ---- hierarchy --------------------------------------------------------------------------
+
+    /// <summary>Moves this object under <paramref name="newParent"/> (null: a root), last among its siblings.</summary>
+    public void SetParent(SceneObject? newParent, bool keepWorldPosition = false)
+    {
+        if (newParent == Parent || IsDestroyed)
+        {
+            return;
+        }
+        for (var p = newParent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{newParent!.Name}'");
+            }
+        }
+        var world = Position;
+        if (Parent is null)
+        {
+            Scene.RemoveRoot(this);
+        }
+        else
+        {
+            Parent.children.Remove(this);
+        }
+        Parent = newParent;
+        if (newParent is null)
+        {
+            Scene.AddRoot(this);
+        }
+        else
+        {
+            newParent.children.Add(this);
+        }
+        if (keepWorldPosition)
+        {
+            Position = world;
+        }
+        MarkWorldDirty();
+        RefreshActive(newParent?.activeInHierarchy ?? true);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = Parent?.children;
+        if (list is null)
+        {
+            Scene.SetRootIndex(this, index);
+            return;
+        }
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Finds a descendant by a slash-separated path of names ("Panel/Title").</summary>
+    public SceneObject? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            SceneObject? next = null;
+            foreach (var c in current.children)
+            {
+                if (c.Name == part)
+                {
+                    next = c;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsDescendantOf(SceneObject other)
+    {
+        for (var p = Parent; p is not null; p = p.Parent)
+        {
+            if (p == other)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // ---- components -------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.SceneObject is not null)
+        {
+            throw new InvalidOperationException($"{typeof(T).Name} already belongs to '{component.SceneObject.Name}'");
+        }
+        component.SceneObject = this;
+        components.Add(component);
+        component.RunAwake();
+        component.RefreshLive();
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public T GetRequiredComponent<T>() where T : class =>
+        GetComponent<T>() ?? throw new InvalidOperationException($"'{Name}' has no {typeof(T).Name}");
+
+    /// <summary>This object's first component of that kind, else the first found depth-first below it.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy)
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        foreach (var c in children)
+        {
+            var found = c.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy)
+        {
+            return;
+        }
+        foreach (var c in components)
+        {
+            if (c is T t)
+            {
+                results.Add(t);
+            }
+        }
+        foreach (var c in children)
+        {
+            c.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o is not null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    // ---- transform --------------------------------------------------------------------------
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (localPosition == value)
+            {
+                return;
+            }
+            localPosition = value;
+            MarkWorldDirty();
+        }
+    }
+
+    /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (localRotation == value)
+            {
+                return;
+            }
+            localRotation = value;
+            MarkWorldDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (localScale == value)
+            {
+                return;
+            }
+            localScale = value;
+            MarkWorldDirty();
+        }
+    }
+
+    /// <summary>World position; z is the sum of the local z offsets up the chain.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            EnsureWorld();
+            return new Vector3(worldMatrix.M31, worldMatrix.M32, worldZ);
+        }
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            var parentWorld = Parent.WorldMatrix;
+            Matrix3x2.Invert(parentWorld, out var inv);
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            LocalPosition = new Vector3(local, value.Z - Parent.Position.Z);
+        }
+    }
+
+    public Vector2 Position2 => new(Position.X, Position.Y);
+
+    /// <summary>World rotation about z in degrees.</summary>
+    public float Rotation
+    {
+        get
+        {
+            EnsureWorld();
+            return worldRotation;
+        }
+    }
+
+    /// <summary>Local-to-world matrix of the x/y plane.</summary>
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            EnsureWorld();
+            return worldMatrix;
+        }
+    }
+
+    public Vector2 LossyScale
+    {
+        get
+        {
+            var m = WorldMatrix;
+            return new Vector2(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+        }
+    }
+
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
+
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        Matrix3x2.Invert(WorldMatrix, out var inv);
+        return Vector2.Transform(world, inv);
+    }
+
+    private void MarkWorldDirty()
+    {
+        TransformVersion++;
+        if (worldDirty)
+        {
+            // A dirty object's descendants are dirty already: they could only have been cleaned
+            // through this object, which would have cleaned it too.
+            return;
+        }
+        worldDirty = true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkWorldDirty();
+        }
+    }
+
+    private void EnsureWorld()
+    {
+        if (!worldDirty)
+        {
+            return;
+        }
+        var local = Matrix3x2.CreateScale(localScale.X, localScale.Y)
+                    * Matrix3x2.CreateRotation(localRotation * (MathF.PI / 180f))
+                    * Matrix3x2.CreateTranslation(localPosition.X, localPosition.Y);
+        if (Parent is null)
+        {
+            worldMatrix = local;
+            worldZ = localPosition.Z;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            worldMatrix = local * Parent.WorldMatrix;
+            worldZ = localPosition.Z + Parent.Position.Z;
+            worldRotation = localRotation + Parent.Rotation;
+        }
+        worldDirty = false;
+    }
+
+    // ---- copying and destroying -------------------------------------------------------------
+
+    /// <summary>
+    /// Copies <paramref name="template"/> with its components and descendants under <paramref name="parent"/>.
+    /// References between parts of the template point at the matching parts of the copy.
+    /// </summary>
+    public static SceneObject Instantiate(SceneObject template, SceneObject? parent)
+    {
+        var map = new CloneMap();
+        var created = new List<Component>();
+        var copy = CopyTree(template, parent, map, created);
+        foreach (var c in created)
+        {
+            c.RemapReferences(map);
+        }
+        foreach (var c in created)
+        {
+            c.RunAwake();
+        }
+        copy.RefreshActiveTree(parent?.activeInHierarchy ?? true);
+        return copy;
+    }
+
+    public static T Instantiate<T>(T template, SceneObject? parent) where T : Component
+    {
+        var copy = Instantiate(template.SceneObject, parent);
+        var index = template.SceneObject.components.IndexOf(template);
+        return (T)copy.components[index];
+    }
+
+    private static SceneObject CopyTree(SceneObject src, SceneObject? parent, CloneMap map, List<Component> created)
+    {
+        var copy = new SceneObject(src.Scene, src.Name, parent)
+        {
+            Tag = src.Tag,
+            activeSelf = src.activeSelf,
+            activeInHierarchy = false,
+            localPosition = src.localPosition,
+            localRotation = src.localRotation,
+            localScale = src.localScale,
+        };
+        map.Add(src, copy);
+        foreach (var c in src.components)
+        {
+            var cc = c.CloneForCopy();
+            cc.SceneObject = copy;
+            copy.components.Add(cc);
+            map.Add(c, cc);
+            created.Add(cc);
+        }
+        foreach (var child in src.children)
+        {
+            CopyTree(child, copy, map, created);
+        }
+        return copy;
+    }
+
+    private void RefreshActiveTree(bool parentActive)
+    {
+        // Used once after copying: the copy was built inactive so that no component went live
+        // before every reference had been remapped.
+        activeInHierarchy = false;
+        RefreshActive(parentActive);
+    }
+
+    /// <summary>Removes this object and its descendants from the scene for good.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        SetActive(false);
+        foreach (var child in children.ToArray())
+        {
+            child.Destroy();
+        }
+        foreach (var c in components)
+        {
+            c.RunDestroy();
+        }
+        if (Parent is null)
+        {
+            Scene.RemoveRoot(this);
+        }
+        else
+        {
+            Parent.children.Remove(this);
+        }
+        IsDestroyed = true;
+    }
+
+    public override string ToString() => Name;
+}
