@@ -1,6 +1,7 @@
 using Kaivos.Engine.Audio;
 using Kaivos.Engine.Input;
 using Kaivos.Engine.Platform;
+using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Routines;
 using Kaivos.Engine.Timing;
 
@@ -36,6 +37,7 @@ public sealed class Scene
     public IClock Clock { get; set; }
     public IInput Input { get; set; } = new InputState();
     public IAudioOutput Audio { get; set; } = new SilentAudioOutput();
+    public WorldLighting Lighting { get; } = new();
 
     /// <summary>Called for each physics step of <see cref="FrameTime.FixedDeltaTime"/> (set by the physics world).</summary>
     public Action<float>? PhysicsStep { get; set; }

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Kaivos.Engine.Platform;
+using Kaivos.Engine.Scene;
+
+namespace Kaivos.Engine.Tests.Core;
+
+public class SceneObjectTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int Enables;
+        public int Disables;
+        public int Updates;
+        public Counter? Partner;
+
+        protected override void OnEnable() => Enables++;
+
+        protected override void OnDisable() => Disables++;
+
+        protected internal override void Update() => Updates++;
+
+        protected internal override void RemapReferences(CloneMap map) => Partner = map.Remap(Partner);
+    }
+
+    private static Scene.Scene NewScene() => new(new EngineLog(new MemoryLogSink()));
+
+    [Fact]
+    public void Activity_follows_the_parent_chain()
+    {
+        var scene = NewScene();
+        var root = scene.CreateObject("root");
+        var child = scene.CreateObject("child", root);
+        var c = child.AddComponent<Counter>();
+
+        root.SetActive(false);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Equal(1, c.Disables);
+
+        child.SetActive(false);
+        root.SetActive(true);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Equal(1, c.Enables);
+
+        child.SetActive(true);
+        Assert.Equal(2, c.Enables);
+        scene.Step(0.016f);
+        Assert.Equal(1, c.Updates);
+    }
+
+    [Fact]
+    public void World_transform_composes_position_rotation_and_scale()
+    {
+        var scene = NewScene();
+        var root = scene.CreateObject("root");
+        root.LocalPosition = new Vector3(10, 0, -5);
+        root.LocalRotation = 90;
+        root.LocalScale = new Vector3(2, 2, 1);
+        var child = scene.CreateObject("child", root);
+        child.LocalPosition = new Vector3(1, 0, 0);
+
+        var p = child.Position;
+        Assert.Equal(10f, p.X, 4);
+        Assert.Equal(2f, p.Y, 4);
+        Assert.Equal(-5f, p.Z, 4);
+
+        child.Position = new Vector3(10, 4, 0);
+        Assert.Equal(2f, child.LocalPosition.X, 4);
+        Assert.Equal(0f, child.LocalPosition.Y, 4);
+
+        // Moving the parent must refresh the child's cached world transform.
+        root.LocalPosition = Vector3.Zero;
+        Assert.Equal(0f, child.Position.X, 4);
+        Assert.Equal(4f, child.Position.Y, 4);
+    }
+
+    [Fact]
+    public void Copying_a_template_remaps_internal_references_and_keeps_outside_ones()
+    {
+        var scene = NewScene();
+        var outside = scene.CreateObject("outside").AddComponent<Counter>();
+        var template = scene.CreateObject("template");
+        var part = scene.CreateObject("part", template).AddComponent<Counter>();
+        var top = template.AddComponent<Counter>();
+        top.Partner = part;
+        part.Partner = outside;
+        template.SetActive(false);
+
+        var copy = SceneObject.Instantiate(template, null);
+        var copyTop = copy.GetRequiredComponent<Counter>();
+        var copyPart = copy.Find("part")!.GetRequiredComponent<Counter>();
+
+        Assert.NotSame(part, copyTop.Partner);
+        Assert.Same(copyPart, copyTop.Partner);
+        Assert.Same(outside, copyPart.Partner);
+        Assert.False(copy.ActiveSelf);
+
+        // Fields are copied as they stand, so count the enables from here on.
+        var (topBefore, partBefore) = (copyTop.Enables, copyPart.Enables);
+        copy.SetActive(true);
+        Assert.Equal(topBefore + 1, copyTop.Enables);
+        Assert.Equal(partBefore + 1, copyPart.Enables);
+    }
+
+    [Fact]
+    public void Pool_reuses_the_first_inactive_member_before_copying()
+    {
+        var scene = NewScene();
+        var template = scene.CreateObject("node").AddComponent<Counter>();
+        template.SceneObject.SetActive(false);
+        var holder = scene.CreateObject("holder");
+        var pool = new Pool<Counter>(template, holder);
+
+        var a = pool.Take();
+        var b = pool.Take();
+        var c = pool.Take();
+        Assert.Equal(3, pool.Members.Count);
+        Assert.All(pool.Members, m => Assert.Same(holder, m.SceneObject.Parent));
+
+        pool.Release(c);
+        pool.Release(a);
+        Assert.Same(a, pool.Take());
+        Assert.Same(c, pool.Take());
+        Assert.Equal(3, pool.Members.Count);
+
+        var d = pool.Take();
+        Assert.Equal(4, pool.Members.Count);
+        Assert.DoesNotContain(d, new[] { a, b, c });
+        Assert.Equal(4, pool.ActiveCount);
+    }
+
+    [Fact]
+    public void A_behaviour_removed_during_the_update_pass_is_not_updated_again()
+    {
+        var scene = NewScene();
+        var killer = scene.CreateObject("killer").AddComponent<Killer>();
+        var victim = scene.CreateObject("victim").AddComponent<Counter>();
+        killer.Victim = victim.SceneObject;
+        scene.Step(0.016f);
+        scene.Step(0.016f);
+        Assert.Equal(0, victim.Updates);
+    }
+
+    private sealed class Killer : Behaviour
+    {
+        public SceneObject? Victim;
+
+        protected internal override void Update() => Victim?.SetActive(false);
+    }
+}
