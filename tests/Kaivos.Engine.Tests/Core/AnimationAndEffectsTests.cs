@@ -1,0 +1,119 @@
+using System.Numerics;
+using Kaivos.Engine.Animation;
+using Kaivos.Engine.Audio;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Platform;
+using Kaivos.Engine.Rendering;
+
+namespace Kaivos.Engine.Tests.Core;
+
+public class AnimationAndEffectsTests
+{
+    private static Scene.Scene NewScene() => new(new EngineLog(new MemoryLogSink()), new SeededRandom(3));
+
+    private static void Frames(Scene.Scene scene, int n, float dt = 0.05f)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            scene.Step(dt);
+        }
+    }
+
+    [Fact]
+    public void The_state_parameter_plays_its_clip_and_a_trigger_hands_back_to_it()
+    {
+        var scene = NewScene();
+        var panel = scene.CreateObject("panel");
+        var icon = scene.CreateObject("icon", panel).AddComponent<SpriteLayer>();
+        var animator = panel.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Hidden").Alpha("icon", Easing.Linear, (0f, 0f)))
+            .AddClip(new AnimationClip("Shown").Alpha("icon", Easing.Linear, (0f, 0f), (0.5f, 1f))
+                .Position("", Easing.Linear, (0f, new Vector2(0, -2)), (0.5f, Vector2.Zero)))
+            .AddClip(new AnimationClip("Flash").Scale("", Easing.Linear, (0f, 1f), (0.1f, 1.5f), (0.2f, 1f)))
+            .MapState(0, "Hidden").MapState(1, "Shown").MapTrigger("Flash", "Flash");
+
+        animator.SetInteger(Animator.StateParameter, 1);
+        Frames(scene, 5); // 0.25 s: half way
+        Assert.Equal(0.5f, icon.Colour.A, 2);
+        Assert.Equal(-1f, panel.LocalPosition.Y, 2);
+
+        Frames(scene, 10);
+        Assert.Equal(1f, icon.Colour.A, 3);
+        Assert.False(animator.IsPlaying);
+
+        animator.SetTrigger("Flash");
+        Frames(scene, 2);
+        Assert.Equal(1.5f, panel.LocalScale.X, 2);
+        Frames(scene, 6);
+        Assert.True(animator.IsPlayingClip("Shown") || animator.CurrentClip?.Name == "Shown",
+            "a finished trigger clip must give way to the clip of the current state");
+
+        animator.SetInteger(Animator.StateParameter, 0);
+        Frames(scene, 1);
+        Assert.Equal(0f, icon.Colour.A, 3);
+    }
+
+    [Fact]
+    public void Clip_events_fire_once_each_as_time_passes_them()
+    {
+        var scene = NewScene();
+        var animator = scene.CreateObject("a").AddComponent<Animator>()
+            .AddClip(new AnimationClip("Open").Scale("", Easing.Linear, (0f, 1f), (1f, 2f)).Event(0.3f, "Sound").Event(1f, "Done"));
+        var raised = new List<string>();
+        animator.EventRaised += raised.Add;
+
+        animator.Play("Open");
+        Frames(scene, 30);
+
+        Assert.Equal(["Sound", "Done"], raised);
+    }
+
+    [Fact]
+    public void A_burst_is_capped_by_the_particle_limit_and_stop_ends_emission()
+    {
+        var scene = NewScene();
+        var emitter = scene.CreateObject("dust").AddComponent<ParticleEmitter>();
+        emitter.MaxParticles = 10;
+        emitter.Burst = 25;
+        emitter.Rate = 0f;
+        emitter.LifetimeMin = emitter.LifetimeMax = 5f;
+        emitter.StartColour = Colour.FromHex("#ff8000");
+
+        emitter.Play();
+        Assert.Equal(10, emitter.ParticleCount);
+        Assert.Equal(Colour.FromHex("#ff8000"), emitter.Particles[0].StartColour);
+
+        emitter.Stop();
+        emitter.Rate = 100f;
+        Frames(scene, 5);
+        Assert.Equal(10, emitter.ParticleCount);
+
+        emitter.Stop(clear: true);
+        Assert.Equal(0, emitter.ParticleCount);
+    }
+
+    [Fact]
+    public void Audio_sources_play_one_shots_and_loops_at_the_master_volume_of_the_output()
+    {
+        var scene = NewScene();
+        var output = new RecordingAudioOutput();
+        scene.Audio = output;
+        var clip = new SoundClip("hit", new short[100], 44100);
+        var music = new SoundClip("theme", new short[100], 44100);
+        var obj = scene.CreateObject("sound");
+        var shot = obj.AddComponent<AudioSource>();
+        var loop = obj.AddComponent<AudioSource>();
+        loop.Clip = music;
+        loop.Loop = true;
+
+        shot.Volume = 0.5f;
+        shot.Pitch = 1.2f;
+        shot.PlayOneShot(clip);
+        loop.Play();
+        Assert.Equal((clip, 0.5f, 1.2f), output.OneShots.Single());
+        Assert.True(output.Voices.Values.Single().Loop);
+
+        obj.SetActive(false);
+        Assert.Empty(output.Voices);
+    }
+}
