@@ -52,6 +52,33 @@ public sealed class ContentLibrary
             throw new ContentException("", 0, $"content folder not found at '{contentRoot}'");
         }
 
+        foreach (var font in (ReadOnlySpan<string>)[FontRegularFile, FontBoldFile])
+        {
+            if (!File.Exists(Path.Combine(contentRoot, font)))
+            {
+                throw new ContentException(font, 0, "font file not found");
+            }
+        }
+
+        // Music is parsed first so its faults still surface here, then rendered on worker threads while the
+        // art and effects load, since it is by far the heaviest part.
+        var tracks = new List<MusicTrack>();
+        foreach (var file in FilesIn(contentRoot, MusicFolder, "*.music"))
+        {
+            var track = MusicFile.Parse(file, ContentText.ReadFile(contentRoot, file));
+            if (tracks.Exists(t => t.Name == track.Name))
+            {
+                throw new ContentException(file, 0, $"a music track named '{track.Name}' is already loaded");
+            }
+            tracks.Add(track);
+        }
+        var rendering = new Task<SoundClip>[tracks.Count];
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            var track = tracks[i];
+            rendering[i] = Task.Run(() => MusicRenderer.Render(track));
+        }
+
         var definitions = new List<SpriteDefinition>();
         foreach (var file in FilesIn(contentRoot, ArtFolder, "*.art"))
         {
@@ -70,31 +97,11 @@ public sealed class ContentLibrary
             sounds.Add(recipe.Name, SfxSynth.Render(recipe));
         }
 
-        // Parse every track before rendering any, so a fault in the last file is not hidden behind seconds of work.
-        var tracks = new List<MusicTrack>();
-        foreach (var file in FilesIn(contentRoot, MusicFolder, "*.music"))
-        {
-            var track = MusicFile.Parse(file, ContentText.ReadFile(contentRoot, file));
-            if (tracks.Exists(t => t.Name == track.Name))
-            {
-                throw new ContentException(file, 0, $"a music track named '{track.Name}' is already loaded");
-            }
-            tracks.Add(track);
-        }
-        var rendered = new SoundClip[tracks.Count];
-        Parallel.For(0, tracks.Count, i => rendered[i] = MusicRenderer.Render(tracks[i]));
         var music = new Dictionary<string, SoundClip>(StringComparer.Ordinal);
-        foreach (var clip in rendered)
+        foreach (var task in rendering)
         {
+            var clip = task.GetAwaiter().GetResult();
             music.Add(clip.Name, clip);
-        }
-
-        foreach (var font in (ReadOnlySpan<string>)[FontRegularFile, FontBoldFile])
-        {
-            if (!File.Exists(Path.Combine(contentRoot, font)))
-            {
-                throw new ContentException(font, 0, "font file not found");
-            }
         }
 
         log.Info($"content: {atlas.Sprites.Count} sprites on {atlas.Pages.Count} page(s), {sounds.Count} sounds, {music.Count} music tracks in {clock.ElapsedMilliseconds} ms");

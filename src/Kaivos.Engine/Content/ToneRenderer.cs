@@ -3,6 +3,9 @@ namespace Kaivos.Engine.Content;
 /// <summary>Renders one enveloped note and adds it into a float buffer. Effects and music both sound through here.</summary>
 internal static class ToneRenderer
 {
+    /// <summary>Samples between pitch updates; a power of two.</summary>
+    private const int ControlInterval = 16;
+
     /// <summary>Samples a note held for <paramref name="gate"/> samples occupies, release included.</summary>
     public static int Length(in ToneSpec t, int gate, int sampleRate) => gate + (int)MathF.Ceiling(t.Envelope.Release * sampleRate);
 
@@ -23,6 +26,7 @@ internal static class ToneRenderer
         var gateLevel = 0f;
 
         var phase = 0.0;
+        var inc = 0.0;
         var held = 0f;
         if (noise == 0)
         {
@@ -72,23 +76,12 @@ internal static class ToneRenderer
                 level = gateLevel * x * x;
             }
 
-            double freq = t.StartFrequency;
-            if (sweeping)
+            // PERF: pitch moves slowly next to the sample rate, so sweeps, arpeggios and vibrato are worked out
+            // every few samples instead of calling exp/pow/sin on each one.
+            if ((i & (ControlInterval - 1)) == 0)
             {
-                var u = Math.Min(1.0, time / t.SweepTime);
-                freq = ratio != 0.0 ? t.StartFrequency * Math.Exp(ratio * u) : t.StartFrequency + (t.EndFrequency - t.StartFrequency) * u;
+                inc = Frequency(t, time, sweeping, ratio, arp) * dt;
             }
-            if (arp is not null)
-            {
-                var step = Math.Min(arp.Count - 1, (int)(time / t.ArpeggioStep));
-                freq *= Math.Pow(2.0, arp[step] / 12.0);
-            }
-            if (t.VibratoDepth != 0f && t.VibratoRate > 0f)
-            {
-                freq *= Math.Pow(2.0, t.VibratoDepth / 12.0 * Math.Sin(2.0 * Math.PI * t.VibratoRate * time));
-            }
-
-            var inc = freq * dt;
             float s;
             switch (t.Wave)
             {
@@ -104,10 +97,10 @@ internal static class ToneRenderer
                     s = (float)(phase < 0.5 ? 4.0 * phase - 1.0 : 3.0 - 4.0 * phase);
                     break;
                 case Waveform.Sine:
-                    s = (float)Math.Sin(2.0 * Math.PI * phase);
+                    s = MathF.Sin(2f * MathF.PI * (float)phase);
                     break;
                 default:
-                    if (freq <= 0.0 || phase + inc >= 1.0 || i == 0)
+                    if (inc <= 0.0 || phase + inc >= 1.0 || i == 0)
                     {
                         noise ^= noise << 13;
                         noise ^= noise >> 17;
@@ -132,6 +125,26 @@ internal static class ToneRenderer
             }
             dest[i] += s * level * t.Volume;
         }
+    }
+
+    private static double Frequency(in ToneSpec t, double time, bool sweeping, double ratio, IReadOnlyList<float>? arp)
+    {
+        double freq = t.StartFrequency;
+        if (sweeping)
+        {
+            var u = Math.Min(1.0, time / t.SweepTime);
+            freq = ratio != 0.0 ? t.StartFrequency * Math.Exp(ratio * u) : t.StartFrequency + (t.EndFrequency - t.StartFrequency) * u;
+        }
+        if (arp is not null)
+        {
+            var step = Math.Min(arp.Count - 1, (int)(time / t.ArpeggioStep));
+            freq *= Math.Pow(2.0, arp[step] / 12.0);
+        }
+        if (t.VibratoDepth != 0f && t.VibratoRate > 0f)
+        {
+            freq *= Math.Pow(2.0, t.VibratoDepth / 12.0 * Math.Sin(2.0 * Math.PI * t.VibratoRate * time));
+        }
+        return freq;
     }
 
     private static float Alpha(float cutoff, int sampleRate) =>
