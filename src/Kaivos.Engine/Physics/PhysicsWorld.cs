@@ -34,6 +34,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         bodies = scene.LiveSetOf<Rigidbody2D>();
         colliders = scene.LiveSetOf<Collider2D>();
         queryCallback = OnQueryFixture;
+        neighbourCallback = OnNeighbourFixture;
+        world.ContactManager.PreSolve = OnPreSolve;
     }
 
     /// <summary>Creates the scene's physics world, or returns the one it has, and hooks it into the fixed step.</summary>

@@ -90,33 +90,64 @@ public class BodyMotionTests
         Assert.Equal(new Vector2(20, rb.SceneObject.Position.Y), rb.Position);
     }
 
+    [Theory]
+    [InlineData(3f, 1f, 0.8f, 0f)]
+    [InlineData(6f, 3f, 0.8f, 0f)]
+    [InlineData(9f, 5f, 0.6f, 0f)]
+    [InlineData(6f, 3f, 0.95f, 0.05f)]
+    public void Walking_along_a_row_of_blocks_advances_steadily_without_snagging_or_hopping(float speed, float gravityScale, float size, float chamfer)
+    {
+        // Landing while walking presses the box into the row, which is what catches corners on seams;
+        // several start offsets put the landing at different distances from a seam.
+        for (var start = 0; start < 8; start++)
+        {
+            var p = new PhysicsScene();
+            p.Floor(0, 19);
+            var rb = p.Body(1f + start * 0.125f, 2.5f, size, chamfer);
+            // The miner is driven by setting its velocity, so it carries no friction to fight it.
+            rb.SceneObject.GetComponent<BoxCollider2D>()!.Friction = 0f;
+            rb.GravityScale = gravityScale;
+            var restY = 0.5f + size / 2f;
+            var lastX = rb.SceneObject.Position.X;
+            var minAdvance = float.MaxValue;
+            var minY = float.MaxValue;
+            var maxY = float.MinValue;
+            var stepsOnFloor = 0;
+            while (rb.SceneObject.Position.X < 17f)
+            {
+                rb.Velocity = new Vector2(speed, rb.Velocity.Y);
+                p.Steps(1);
+                var pos = rb.SceneObject.Position;
+                if (pos.Y < restY + 0.02f && ++stepsOnFloor > 3)
+                {
+                    minAdvance = MathF.Min(minAdvance, pos.X - lastX);
+                    minY = MathF.Min(minY, pos.Y);
+                    maxY = MathF.Max(maxY, pos.Y);
+                }
+                lastX = pos.X;
+                Assert.True(p.Scene.Time.FrameCount < 2000, $"The box never got across (start {start}, stuck at x {pos.X})");
+            }
+
+            Assert.True(minAdvance > speed * 0.02f * 0.97f, $"The box slowed at a seam (start {start}): smallest advance {minAdvance}");
+            Assert.True(maxY - minY < 0.01f, $"The box hopped (start {start}): y went from {minY} to {maxY}");
+        }
+    }
+
     [Fact]
-    public void Walking_along_a_row_of_blocks_advances_steadily_without_snagging_or_hopping()
+    public void A_real_wall_still_stops_the_box()
     {
         var p = new PhysicsScene();
-        p.Floor(0, 19);
-        var rb = p.Body(1, 0.9f, size: 0.8f, chamfer: 0.05f);
-        rb.SceneObject.GetComponent<BoxCollider2D>()!.Friction = 0f;
-        p.Steps(10);
+        p.Floor(0, 10);
+        p.Block(6, 1);
+        p.Block(6, 2);
+        var rb = p.Body(2, 0.9f);
 
-        const float speed = 3f;
-        var lastX = rb.SceneObject.Position.X;
-        var minStep = float.MaxValue;
-        var minY = float.MaxValue;
-        var maxY = float.MinValue;
-        while (rb.SceneObject.Position.X < 18f)
+        for (var i = 0; i < 100; i++)
         {
-            rb.Velocity = new Vector2(speed, rb.Velocity.Y);
+            rb.Velocity = new Vector2(4, rb.Velocity.Y);
             p.Steps(1);
-            var pos = rb.SceneObject.Position;
-            minStep = MathF.Min(minStep, pos.X - lastX);
-            minY = MathF.Min(minY, pos.Y);
-            maxY = MathF.Max(maxY, pos.Y);
-            lastX = pos.X;
-            Assert.True(p.Scene.Time.FrameCount < 1000, "The box never got across");
         }
 
-        Assert.True(minStep > speed * 0.02f * 0.95f, $"The box slowed at a seam: smallest advance {minStep}");
-        Assert.True(maxY - minY < 0.01f, $"The box hopped: y went from {minY} to {maxY}");
+        Assert.InRange(rb.SceneObject.Position.X, 5.5f - 0.4f - 0.01f, 5.5f - 0.4f + 0.01f);
     }
 }
