@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Kaivos.Engine.Audio;
+using Kaivos.Engine.Platform;
+using Kaivos.Engine.Rendering;
+
+namespace Kaivos.Engine.Content;
+
+/// <summary>
+/// Everything read from the content folder at start: one sprite atlas from every art file, the sound
+/// effects and music rendered to PCM, and the font paths. Any fault stops the load with a
+/// <see cref="ContentException"/> naming the file and line.
+/// </summary>
+public sealed class ContentLibrary
+{
+    public const string ArtFolder = "art";
+    public const string SoundFolder = "sounds";
+    public const string MusicFolder = "music";
+    public const string DataFolder = "data";
+    public const string FontRegularFile = "fonts/DejaVuSans.ttf";
+    public const string FontBoldFile = "fonts/DejaVuSans-Bold.ttf";
+    public const string AtlasName = "sprites";
+
+    private ContentLibrary(string root, SpriteAtlas atlas, Dictionary<string, SoundClip> sounds, Dictionary<string, SoundClip> music)
+    {
+        Root = root;
+        Atlas = atlas;
+        Sounds = sounds;
+        Music = music;
+        FontRegular = Path.Combine(root, FontRegularFile);
+        FontBold = Path.Combine(root, FontBoldFile);
+    }
+
+    /// <summary>The content folder as given to <see cref="Load"/>.</summary>
+    public string Root { get; }
+
+    public SpriteAtlas Atlas { get; }
+
+    /// <summary>Effects by file name without extension ("click", "dig").</summary>
+    public IReadOnlyDictionary<string, SoundClip> Sounds { get; }
+
+    /// <summary>Looping music by file name without extension ("surface", "underground").</summary>
+    public IReadOnlyDictionary<string, SoundClip> Music { get; }
+
+    public string FontRegular { get; }
+    public string FontBold { get; }
+
+    public static ContentLibrary Load(string contentRoot, EngineLog log)
+    {
+        var clock = Stopwatch.StartNew();
+        if (!Directory.Exists(contentRoot))
+        {
+            throw new ContentException("", 0, $"content folder not found at '{contentRoot}'");
+        }
+
+        foreach (var font in (ReadOnlySpan<string>)[FontRegularFile, FontBoldFile])
+        {
+            if (!File.Exists(Path.Combine(contentRoot, font)))
+            {
+                throw new ContentException(font, 0, "font file not found");
+            }
+        }
+
+        // Music is parsed first so its faults still surface here, then rendered on worker threads while the
+        // art and effects load, since it is by far the heaviest part.
+        var tracks = new List<MusicTrack>();
+        foreach (var file in FilesIn(contentRoot, MusicFolder, "*.music"))
+        {
+            var track = MusicFile.Parse(file, ContentText.ReadFile(contentRoot, file));
+            if (tracks.Exists(t => t.Name == track.Name))
+            {
+                throw new ContentException(file, 0, $"a music track named '{track.Name}' is already loaded");
+            }
+            tracks.Add(track);
+        }
+        var rendering = new Task<SoundClip>[tracks.Count];
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            var track = tracks[i];
+            rendering[i] = Task.Run(() => MusicRenderer.Render(track));
+        }
+
+        var definitions = new List<SpriteDefinition>();
+        foreach (var file in FilesIn(contentRoot, ArtFolder, "*.art"))
+        {
+            definitions.AddRange(ArtFile.Parse(file, ContentText.ReadFile(contentRoot, file)));
+        }
+        var atlas = AtlasPacker.Pack(AtlasName, definitions);
+
+        var sounds = new Dictionary<string, SoundClip>(StringComparer.Ordinal);
+        foreach (var file in FilesIn(contentRoot, SoundFolder, "*.sfx"))
+        {
+            var recipe = SfxFile.Parse(file, ContentText.ReadFile(contentRoot, file));
+            if (sounds.ContainsKey(recipe.Name))
+            {
+                throw new ContentException(file, 0, $"a sound named '{recipe.Name}' is already loaded");
+            }
+            sounds.Add(recipe.Name, SfxSynth.Render(recipe));
+        }
+
+        var music = new Dictionary<string, SoundClip>(StringComparer.Ordinal);
+        foreach (var task in rendering)
+        {
+            var clip = task.GetAwaiter().GetResult();
+            music.Add(clip.Name, clip);
+        }
+
+        log.Info($"content: {atlas.Sprites.Count} sprites on {atlas.Pages.Count} page(s), {sounds.Count} sounds, {music.Count} music tracks in {clock.ElapsedMilliseconds} ms");
+        return new ContentLibrary(contentRoot, atlas, sounds, music);
+    }
+
+    /// <summary>The files of one content folder, relative to the content root, in a fixed order.</summary>
+    private static List<string> FilesIn(string root, string folder, string pattern)
+    {
+        var full = Path.Combine(root, folder);
+        if (!Directory.Exists(full))
+        {
+            throw new ContentException(folder, 0, "folder not found");
+        }
+        var files = new List<string>();
+        foreach (var f in Directory.GetFiles(full, pattern, SearchOption.AllDirectories))
+        {
+            files.Add(Path.GetRelativePath(root, f).Replace('\\', '/'));
+        }
+        files.Sort(StringComparer.Ordinal);
+        return files;
+    }
+}

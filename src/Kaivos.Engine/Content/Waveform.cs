@@ -1,0 +1,10 @@
+namespace Kaivos.Engine.Content;
+
+public enum Waveform
+{
+    Square,
+    Triangle,
+    Saw,
+    Sine,
+    Noise,
+}

@@ -1,0 +1,141 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Kaivos.Engine.Scene;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Kaivos.Engine.Physics;
+
+/// <summary>
+/// A shape that takes part in physics. It belongs to the nearest <see cref="Rigidbody2D"/> on its object
+/// or an ancestor; without one it is static and follows its object wherever game code puts it.
+/// Its size follows the object's scale. A trigger collides with nothing but reports overlaps.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    private string? tag;
+    private bool isTrigger;
+    private Vector2 offset;
+    private float friction = 0.4f;
+    private float bounciness;
+
+    // Simulation state, owned by the PhysicsWorld.
+    internal PhysicsWorld? world;
+    internal Fixture? fixture;
+    internal Body? staticBody;
+    internal Rigidbody2D? attached;
+    internal int contactId;
+    internal int syncedVersion = -1;
+    internal Matrix3x2 syncedRelative;
+    internal bool shapeDirty = true;
+
+    /// <summary>The tag physics queries and contacts report; the object's tag unless one is set.</summary>
+    [AllowNull]
+    public string Tag
+    {
+        get => tag ?? SceneObject.Tag;
+        set => tag = value;
+    }
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value)
+            {
+                return;
+            }
+            isTrigger = value;
+            if (fixture is not null)
+            {
+                fixture.IsSensor = value;
+            }
+            attached?.RefreshBodyType();
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's local units.</summary>
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            if (offset == value)
+            {
+                return;
+            }
+            offset = value;
+            MarkShapeDirty();
+        }
+    }
+
+    /// <summary>Sliding resistance against other colliders, 0 for ice; the pair uses the root of the product of both.</summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            friction = MathF.Max(0f, value);
+            if (fixture is not null)
+            {
+                fixture.Friction = friction;
+            }
+        }
+    }
+
+    /// <summary>0 keeps a hit dead, 1 bounces back at full speed.</summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            bounciness = Math.Clamp(value, 0f, 1f);
+            if (fixture is not null)
+            {
+                fixture.Restitution = bounciness;
+            }
+        }
+    }
+
+    /// <summary>The rigidbody this collider moves with, or null when it is static.</summary>
+    public Rigidbody2D? AttachedRigidbody => attached;
+
+    /// <summary>Live and in the simulation: it has contacts and is found by queries.</summary>
+    public bool IsSimulated => IsLive && fixture?.Body is { Enabled: true };
+
+    /// <summary>Builds the shape in the body's frame; null (with a log line) when the shape is degenerate.</summary>
+    internal abstract Shape? CreateShape(in Matrix3x2 toBody, Vector2 scale);
+
+    protected void MarkShapeDirty() => shapeDirty = true;
+
+    internal override void Attach()
+    {
+        Scene.LiveSetOf<Collider2D>().Add(this);
+        Scene.GetSystem<PhysicsWorld>()?.ColliderLive(this);
+    }
+
+    internal override void Detach()
+    {
+        Scene.LiveSetOf<Collider2D>().Remove(this);
+        world?.ColliderUnlive(this);
+    }
+
+    protected override void OnDestroy() => world?.ColliderDestroyed(this);
+
+    protected internal override Component CloneForCopy()
+    {
+        var copy = (Collider2D)base.CloneForCopy();
+        copy.world = null;
+        copy.fixture = null;
+        copy.staticBody = null;
+        copy.attached = null;
+        copy.contactId = 0;
+        copy.syncedVersion = -1;
+        copy.shapeDirty = true;
+        return copy;
+    }
+
+    /// <summary>The nearest rigidbody on this object or an ancestor.</summary>
+    internal Rigidbody2D? FindRigidbody() => SceneObject.GetComponentInParent<Rigidbody2D>();
+}

@@ -1,0 +1,13 @@
+namespace Kaivos.Engine.UI;
+
+public enum FillMethod
+{
+    /// <summary><see cref="Image.FillOrigin"/> 0 fills from the left, 1 from the right.</summary>
+    Horizontal,
+
+    /// <summary><see cref="Image.FillOrigin"/> 0 fills from the bottom, 1 from the top.</summary>
+    Vertical,
+
+    /// <summary>A sweep about the centre; <see cref="Image.FillOrigin"/> 0 bottom, 1 right, 2 top, 3 left.</summary>
+    Radial360,
+}

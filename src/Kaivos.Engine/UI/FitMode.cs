@@ -1,0 +1,7 @@
+namespace Kaivos.Engine.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    PreferredSize,
+}

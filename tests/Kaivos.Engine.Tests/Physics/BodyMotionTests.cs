@@ -1,0 +1,153 @@
+using System.Numerics;
+using Kaivos.Engine.Physics;
+
+namespace Kaivos.Engine.Tests.Physics;
+
+public class BodyMotionTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_dynamic_body_falls_by_its_gravity_scale(float scale)
+    {
+        var p = new PhysicsScene();
+        var rb = p.Body(0, 10);
+        rb.GravityScale = scale;
+
+        p.Steps(50);
+
+        // One second of free fall: about g/2 per unit of scale (the step integrates slightly ahead).
+        var drop = 10f - rb.SceneObject.Position.Y;
+        Assert.InRange(drop, 4.905f * scale * 0.95f, 4.905f * scale * 1.05f + 1e-5f);
+        Assert.Equal(5f, rb.SceneObject.Position.Z);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.3f, 0.05f)]
+    public void A_falling_box_lands_on_blocks_and_rests_on_top(float x, float chamfer)
+    {
+        var p = new PhysicsScene();
+        p.Floor(-3, 3);
+        var rb = p.Body(x, 4, size: 0.8f, chamfer: chamfer);
+
+        p.Steps(150);
+
+        // Block tops are at 0.5; the box's half height is 0.4.
+        Assert.InRange(rb.SceneObject.Position.Y, 0.9f - 0.01f, 0.9f + 0.01f);
+        Assert.InRange(rb.Velocity.Y, -0.05f, 0.05f);
+        Assert.Equal(x, rb.SceneObject.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_frozen_body_stays_put_under_gravity_and_velocity()
+    {
+        var p = new PhysicsScene();
+        var rb = p.Body(1, 5);
+        rb.FreezePosition = true;
+        rb.Velocity = new Vector2(3, 3);
+
+        p.Steps(30);
+
+        Assert.Equal(new Vector2(1, 5), rb.SceneObject.Position2);
+        Assert.Equal(Vector2.Zero, rb.Velocity);
+
+        rb.FreezePosition = false;
+        p.Steps(10);
+        Assert.True(rb.SceneObject.Position.Y < 5f, "Unfreezing must let gravity act again");
+    }
+
+    [Fact]
+    public void Time_scale_zero_stops_physics()
+    {
+        var p = new PhysicsScene();
+        var rb = p.Body(0, 5);
+        rb.Velocity = new Vector2(2, 0);
+        p.Scene.Time.TimeScale = 0f;
+
+        p.Steps(30);
+
+        Assert.Equal(new Vector2(0, 5), rb.SceneObject.Position2);
+        p.Scene.Time.TimeScale = 1f;
+        p.Steps(1);
+        Assert.True(rb.SceneObject.Position.X > 0f);
+    }
+
+    [Fact]
+    public void The_body_follows_a_teleport_of_its_object()
+    {
+        var p = new PhysicsScene();
+        p.Floor(18, 22);
+        var rb = p.Body(0, 5);
+        p.Steps(5);
+
+        rb.SceneObject.Position = new Vector3(20, 3, 5);
+        p.Steps(100);
+
+        Assert.Equal(20f, rb.SceneObject.Position.X, 3);
+        Assert.InRange(rb.SceneObject.Position.Y, 0.89f, 0.91f);
+        Assert.Equal(new Vector2(20, rb.SceneObject.Position.Y), rb.Position);
+    }
+
+    [Theory]
+    [InlineData(3f, 1f, 0.8f, 0f)]
+    [InlineData(6f, 3f, 0.8f, 0f)]
+    [InlineData(9f, 5f, 0.6f, 0f)]
+    [InlineData(6f, 3f, 0.95f, 0.05f)]
+    public void Walking_along_a_row_of_blocks_advances_steadily_without_snagging_or_hopping(float speed, float gravityScale, float size, float chamfer)
+    {
+        // Landing while walking presses the box into the row, which is what catches corners on seams;
+        // several start offsets put the landing at different distances from a seam.
+        for (var start = 0; start < 8; start++)
+        {
+            var p = new PhysicsScene();
+            p.Floor(0, 19);
+            var rb = p.Body(1f + start * 0.125f, 2.5f, size, chamfer);
+            // The miner is driven by setting its velocity, so it carries no friction to fight it.
+            rb.SceneObject.GetComponent<BoxCollider2D>()!.Friction = 0f;
+            rb.GravityScale = gravityScale;
+            var restY = 0.5f + size / 2f;
+            var lastX = rb.SceneObject.Position.X;
+            var minAdvance = float.MaxValue;
+            var minY = float.MaxValue;
+            var maxY = float.MinValue;
+            var stepsOnFloor = 0;
+            while (rb.SceneObject.Position.X < 17f)
+            {
+                rb.Velocity = new Vector2(speed, rb.Velocity.Y);
+                p.Steps(1);
+                var pos = rb.SceneObject.Position;
+                if (pos.Y < restY + 0.02f && ++stepsOnFloor > 3)
+                {
+                    minAdvance = MathF.Min(minAdvance, pos.X - lastX);
+                    minY = MathF.Min(minY, pos.Y);
+                    maxY = MathF.Max(maxY, pos.Y);
+                }
+                lastX = pos.X;
+                Assert.True(p.Scene.Time.FrameCount < 2000, $"The box never got across (start {start}, stuck at x {pos.X})");
+            }
+
+            Assert.True(minAdvance > speed * 0.02f * 0.97f, $"The box slowed at a seam (start {start}): smallest advance {minAdvance}");
+            Assert.True(maxY - minY < 0.01f, $"The box hopped (start {start}): y went from {minY} to {maxY}");
+        }
+    }
+
+    [Fact]
+    public void A_real_wall_still_stops_the_box()
+    {
+        var p = new PhysicsScene();
+        p.Floor(0, 10);
+        p.Block(6, 1);
+        p.Block(6, 2);
+        var rb = p.Body(2, 0.9f);
+
+        for (var i = 0; i < 100; i++)
+        {
+            rb.Velocity = new Vector2(4, rb.Velocity.Y);
+            p.Steps(1);
+        }
+
+        Assert.InRange(rb.SceneObject.Position.X, 5.5f - 0.4f - 0.01f, 5.5f - 0.4f + 0.01f);
+    }
+}
