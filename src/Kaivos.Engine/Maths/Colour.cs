@@ -11,6 +11,9 @@ public readonly record struct Colour(float R, float G, float B, float A = 1f)
 
     public Colour WithAlpha(float a) => new(R, G, B, a);
 
+    /// <summary>The same hue, darker (k below 1) or brighter; alpha is kept.</summary>
+    public Colour Shade(float k) => new(R * k, G * k, B * k, A);
+
     public static Colour operator *(Colour x, Colour y) => new(x.R * y.R, x.G * y.G, x.B * y.B, x.A * y.A);
 
     public static Colour Lerp(Colour a, Colour b, float t)

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Kaivos.Desktop.Platform;
+using Kaivos.Engine.Audio;
+using Kaivos.Engine.Content;
+using Kaivos.Engine.Input;
+using Kaivos.Engine.Platform;
+using Kaivos.Game.Platform;
+using Kaivos.Game.Shell;
+
+namespace Kaivos.Desktop.Hosting;
+
+/// <summary>Sets up folders, the log and content, then runs the game in a window or headless.</summary>
+public static class GameLauncher
+{
+    public static int Run(LaunchOptions options)
+    {
+        var folders = DataFolders.Resolve(options.DataDir);
+        FileLogSink? file;
+        try
+        {
+            folders.Create();
+            file = new FileLogSink(folders.LogFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Kaivos could not open its data folder {folders.Data}: {e.Message}");
+            return 1;
+        }
+        using var _ = file;
+        var log = new EngineLog(new TeeLogSink(new ConsoleLogSink(), file));
+        log.Info($"Kaivos starting; data in {folders.Data}, log in {folders.LogFile}");
+
+        ContentLibrary content;
+        try
+        {
+            content = ContentLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content"), log);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Kaivos could not start: {e.Message}");
+            file.Write(LogLevel.Error, $"could not start: {e.Message}");
+            return 1;
+        }
+
+        var seed = options.Seed ?? Environment.TickCount;
+        if (options.Headless)
+        {
+            return RunHeadless(options, folders, log, content, seed);
+        }
+        using var game = new KaivosGame(options, folders, log, content, seed);
+        game.Run();
+        return game.ExitCode;
+    }
+
+    private static int RunHeadless(LaunchOptions options, DataFolders folders, EngineLog log, ContentLibrary content, int seed)
+    {
+        var input = new InputState();
+        var services = new GameServices(log, new SeededRandom(unchecked((ulong)seed)), new SystemClock(), new SilentAudioOutput(), input, content, folders.Data);
+        var root = GameRoot.Build(services);
+        var dt = 1f / root.Scene.Time.TargetFrameRate;
+        var pace = options.Frames is null; // an endless headless run keeps real time; a counted one runs flat out
+        var clock = Stopwatch.StartNew();
+        for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
+        {
+            input.BeginFrame();
+            root.Step(dt);
+            if (pace)
+            {
+                var due = TimeSpan.FromSeconds((frame + 1) * (double)dt);
+                var wait = due - clock.Elapsed;
+                if (wait > TimeSpan.Zero)
+                {
+                    Thread.Sleep(wait);
+                }
+            }
+        }
+        log.Info($"Headless run of {options.Frames} frames finished.");
+        return 0;
+    }
+}

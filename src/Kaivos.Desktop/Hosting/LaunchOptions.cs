@@ -1,0 +1,107 @@
+using System.Globalization;
+
+namespace Kaivos.Desktop.Hosting;
+
+/// <summary>What the command line asked for. Parsing never throws: a bad option comes back as an error text.</summary>
+public sealed record LaunchOptions
+{
+    public const string Usage =
+        "usage: Kaivos [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--headless] [--windowed | --fullscreen] [--help]";
+
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Headless { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Reads the arguments; on failure <paramref name="error"/> names the offending option.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new LaunchOptions();
+        bool windowedSeen = false, fullscreenSeen = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = "option --data-dir needs a folder";
+                        return null;
+                    }
+                    o = o with { DataDir = dir };
+                    break;
+                case "--seed":
+                    if (!TryInt(Value(), int.MinValue, out var seed))
+                    {
+                        error = "option --seed needs a whole number";
+                        return null;
+                    }
+                    o = o with { Seed = seed };
+                    break;
+                case "--frames":
+                    if (!TryInt(Value(), 1, out var frames))
+                    {
+                        error = "option --frames needs a whole number of at least 1";
+                        return null;
+                    }
+                    o = o with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    var file = Value();
+                    if (string.IsNullOrWhiteSpace(file))
+                    {
+                        error = "option --screenshot needs a file name";
+                        return null;
+                    }
+                    o = o with { Screenshot = file };
+                    break;
+                case "--headless":
+                    o = o with { Headless = true };
+                    break;
+                case "--windowed":
+                    windowedSeen = true;
+                    o = o with { Fullscreen = false };
+                    break;
+                case "--fullscreen":
+                    fullscreenSeen = true;
+                    o = o with { Fullscreen = true };
+                    break;
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                default:
+                    error = a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument {a}";
+                    return null;
+            }
+        }
+        if (windowedSeen && fullscreenSeen)
+        {
+            error = "options --windowed and --fullscreen exclude each other";
+            return null;
+        }
+        if (o.Headless && o.Screenshot is not null)
+        {
+            error = "option --screenshot needs a window, so it cannot go with --headless";
+            return null;
+        }
+        return o;
+    }
+
+    private static bool TryInt(string? text, int min, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min;
+}

@@ -1,0 +1,60 @@
+using Kaivos.Engine.Rendering;
+using Kaivos.Engine.Scene;
+using Kaivos.Game.Platform;
+
+namespace Kaivos.Game.Shell;
+
+/// <summary>
+/// The one place that builds the scene and everything in it from the host's services. The host only
+/// steps it and draws what it holds.
+/// </summary>
+public sealed class GameRoot
+{
+    private GameRoot(Scene scene, GameServices services)
+    {
+        Scene = scene;
+        Services = services;
+    }
+
+    public Scene Scene { get; }
+    public GameServices Services { get; }
+
+    /// <summary>The first live camera: the one the world is drawn through.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            var cameras = Scene.LiveSetOf<Camera>();
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                if (cameras[i] is { } c)
+                {
+                    return c;
+                }
+            }
+            return null;
+        }
+    }
+
+    public static GameRoot Build(GameServices services)
+    {
+        var scene = NewScene(services);
+        StartSceneBuilder.Build(scene, services);
+        return new GameRoot(scene, services);
+    }
+
+    /// <summary>An empty scene wired to the services, with physics and the UI installed.</summary>
+    public static Scene NewScene(GameServices services)
+    {
+        var scene = new Scene(services.Log, services.Random, services.Clock)
+        {
+            Input = services.Input,
+            Audio = services.Audio,
+        };
+        Engine.Physics.PhysicsWorld.Install(scene);
+        Engine.UI.UiSystem.Install(scene);
+        return scene;
+    }
+
+    public void Step(float deltaTime) => Scene.Step(deltaTime);
+}
