@@ -51,7 +51,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
         Window.ClientSizeChanged += (_, _) => OnResized();
         IsMouseVisible = true;
-        IsFixedTimeStep = options.Frames is null;
+        IsFixedTimeStep = true; // counted runs keep real time too, so scripted input lands where expected
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
     }
 

@@ -35,11 +35,11 @@ public static class StartScreenBuilder
 
         // Welcome panel near the top.
         var shadow = Rect(scene, "Panel Shadow", safe.SceneObject);
-        Anchor(shadow, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(960f, 680f));
+        Anchor(shadow, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(960f, 800f));
         var shadowImage = Sliced(shadow, atlas.Get("panel_shadow"), Colour.Black.WithAlpha(0.55f));
         shadowImage.RaycastTarget = false;
         var panel = Rect(scene, "Panel", safe.SceneObject);
-        Anchor(panel, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(940f, 660f));
+        Anchor(panel, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(940f, 780f));
         Sliced(panel, atlas.Get("panel"), PanelColour);
         var column = panel.SceneObject.AddComponent<VerticalLayout>();
         column.Padding = new UiPadding(60f, 60f, 56f, 56f);
