@@ -354,8 +354,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
         if (rb is null)
         {
-            PoseStaticBody(c, body);
             body.Enabled = true;
+            PoseStaticBody(c, body, force: true);
         }
         else
         {
@@ -416,16 +416,16 @@ public sealed partial class PhysicsWorld : IFrameSystem
         return body;
     }
 
-    private static void PoseStaticBody(Collider2D c, Body body)
+    private static void PoseStaticBody(Collider2D c, Body body, bool force = false)
     {
         var o = c.SceneObject;
         var p = o.Position2.ToAether();
         var angle = o.Rotation * PhysicsMath.DegToRad;
-        if (body.Position != p || body.Rotation != angle)
+        if (force || body.Position != p || body.Rotation != angle)
         {
-            // Contacts of a moved block are found in the next step; finding them per block would
-            // cost a broad-phase pass for each of the many blocks streamed in one frame.
-            body.SetTransformIgnoreContacts(ref p, angle);
+            // Setting the pose with contacts pairs the block at once with what already overlaps it,
+            // so its contacts begin in the coming step rather than one step late.
+            body.SetTransform(ref p, angle);
         }
     }
 
