@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         var angle = o.Rotation * PhysicsMath.DegToRad;
         if (rb.body is null)
         {
-            rb.Bind(world.CreateBody(p, angle, rb.ResolveType()));
+            rb.Bind(NewBody(p, angle, rb.ResolveType()));
         }
         else
         {
@@ -411,8 +411,18 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private Body CreateStaticBody(Collider2D c)
     {
-        var body = world.CreateBody(c.SceneObject.Position2.ToAether(), c.SceneObject.Rotation * PhysicsMath.DegToRad, AetherBodyType.Static);
+        var body = NewBody(c.SceneObject.Position2.ToAether(), c.SceneObject.Rotation * PhysicsMath.DegToRad, AetherBodyType.Static);
         body.Tag = c;
+        return body;
+    }
+
+    private Body NewBody(AVector2 position, float angle, AetherBodyType type)
+    {
+        var body = world.CreateBody(position, angle, type);
+        // PERF: the library's sweep for fast bodies allocates for every touching contact on every step.
+        // Nothing here moves more than a fraction of a block per step (a 40 units/s fall is 0.8 per
+        // step), so plain discrete contacts hold and the step stays allocation-free.
+        body.IgnoreCCD = true;
         return body;
     }
 
