@@ -8,8 +8,9 @@ namespace Kaivos.Engine.Physics;
 
 /// <summary>
 /// A box of <see cref="Size"/> in the object's local units, optionally with its corners cut by
-/// <see cref="Chamfer"/> world units. A chamfered box rides over the seams between adjacent blocks
-/// instead of catching on their corners, so the miner uses one.
+/// <see cref="Chamfer"/> world units. The miner needs no chamfer to slide over the seams of a block
+/// row (the world ignores contacts on block faces that a neighbour covers); a chamfer only softens
+/// corners, and it lets a box ride up over ledges shorter than the cut.
 /// </summary>
 public sealed class BoxCollider2D : Collider2D
 {

@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         var angle = o.Rotation * PhysicsMath.DegToRad;
         if (rb.body is null)
         {
-            rb.Bind(world.CreateBody(p, angle, rb.ResolveType()));
+            rb.Bind(NewBody(p, angle, rb.ResolveType()));
         }
         else
         {
@@ -354,8 +354,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
         if (rb is null)
         {
-            PoseStaticBody(c, body);
             body.Enabled = true;
+            PoseStaticBody(c, body, force: true);
         }
         else
         {
@@ -411,21 +411,31 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     private Body CreateStaticBody(Collider2D c)
     {
-        var body = world.CreateBody(c.SceneObject.Position2.ToAether(), c.SceneObject.Rotation * PhysicsMath.DegToRad, AetherBodyType.Static);
+        var body = NewBody(c.SceneObject.Position2.ToAether(), c.SceneObject.Rotation * PhysicsMath.DegToRad, AetherBodyType.Static);
         body.Tag = c;
         return body;
     }
 
-    private static void PoseStaticBody(Collider2D c, Body body)
+    private Body NewBody(AVector2 position, float angle, AetherBodyType type)
+    {
+        var body = world.CreateBody(position, angle, type);
+        // PERF: the library's sweep for fast bodies allocates for every touching contact on every step.
+        // Nothing here moves more than a fraction of a block per step (a 40 units/s fall is 0.8 per
+        // step), so plain discrete contacts hold and the step stays allocation-free.
+        body.IgnoreCCD = true;
+        return body;
+    }
+
+    private static void PoseStaticBody(Collider2D c, Body body, bool force = false)
     {
         var o = c.SceneObject;
         var p = o.Position2.ToAether();
         var angle = o.Rotation * PhysicsMath.DegToRad;
-        if (body.Position != p || body.Rotation != angle)
+        if (force || body.Position != p || body.Rotation != angle)
         {
-            // Contacts of a moved block are found in the next step; finding them per block would
-            // cost a broad-phase pass for each of the many blocks streamed in one frame.
-            body.SetTransformIgnoreContacts(ref p, angle);
+            // Setting the pose with contacts pairs the block at once with what already overlaps it,
+            // so its contacts begin in the coming step rather than one step late.
+            body.SetTransform(ref p, angle);
         }
     }
 

@@ -150,4 +150,42 @@ public class BodyMotionTests
 
         Assert.InRange(rb.SceneObject.Position.X, 5.5f - 0.4f - 0.01f, 5.5f - 0.4f + 0.01f);
     }
+
+    [Fact]
+    public void A_kinematic_body_reaches_its_move_target_in_one_step_and_pushes_a_dynamic_box()
+    {
+        var p = new PhysicsScene();
+        var pusher = p.Body(0, 0, size: 1f);
+        pusher.BodyType = RigidbodyType2D.Kinematic;
+        var box = p.Body(1.5f, 0, size: 0.8f);
+        box.GravityScale = 0f;
+
+        pusher.MovePosition(new Vector2(0.1f, 0));
+        p.Steps(1);
+        Assert.Equal(0.1f, pusher.SceneObject.Position.X, 4);
+        Assert.Equal(Vector2.Zero, pusher.Velocity);
+
+        pusher.Velocity = new Vector2(2, 0);
+        p.Steps(50);
+        Assert.Equal(2.1f, pusher.SceneObject.Position.X, 2);
+        Assert.Equal(0f, pusher.SceneObject.Position.Y, 4);
+        Assert.True(box.SceneObject.Position.X >= 2.1f + 0.9f - 0.02f, $"The box was not pushed: x {box.SceneObject.Position.X}");
+    }
+
+    [Fact]
+    public void Mass_can_be_set_and_a_free_body_turns_under_contacts()
+    {
+        var p = new PhysicsScene();
+        var rb = p.Body(0, 0);
+        rb.Mass = 5f;
+        Assert.Equal(5f, rb.Mass!.Value, 4);
+
+        // A box dropped onto a block's corner tips over unless its rotation is frozen.
+        p.Block(0, -2);
+        rb.FreezeRotation = false;
+        rb.SceneObject.Position = new Vector3(0.7f, 0, 0);
+        p.Steps(100);
+        Assert.True(MathF.Abs(rb.SceneObject.Rotation) > 10f, $"rotation {rb.SceneObject.Rotation}");
+        Assert.Equal(5f, rb.Mass!.Value, 4);
+    }
 }

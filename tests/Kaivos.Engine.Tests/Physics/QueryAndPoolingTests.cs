@@ -1,0 +1,194 @@
+using System.Numerics;
+using Kaivos.Engine.Physics;
+using Kaivos.Engine.Scene;
+
+namespace Kaivos.Engine.Tests.Physics;
+
+public class QueryAndPoolingTests
+{
+    private static string[] Tags(List<Collider2D> found) => found.Select(c => c.Tag).Order(StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void Point_and_box_queries_return_every_overlapping_collider_with_its_tag()
+    {
+        var p = new PhysicsScene();
+        p.Block(0, 0);
+        p.Block(0, 0, "Liquid", trigger: true);
+        p.Block(1, 0, "Empty", trigger: true);
+        var found = new List<Collider2D>();
+
+        Assert.Equal(2, p.World.OverlapPoint(new Vector2(0.2f, -0.3f), found));
+        Assert.Equal(["Liquid", "Solid"], Tags(found));
+
+        // A cell-sized box finds its cell only; the neighbour merely touches its edge.
+        Assert.Equal(2, p.World.OverlapBox(Vector2.Zero, Vector2.One, 0f, found));
+        Assert.Equal(["Liquid", "Solid"], Tags(found));
+
+        Assert.Equal(3, p.World.OverlapBox(new Vector2(0.5f, 0f), new Vector2(0.2f, 0.2f), 0f, found));
+        Assert.Equal(["Empty", "Liquid", "Solid"], Tags(found));
+
+        Assert.Equal(0, p.World.OverlapPoint(new Vector2(3, 3), found));
+        Assert.Empty(found);
+    }
+
+    [Theory]
+    // Shapes centred at (1.2, 1.2), diagonally off the top-right corner of a unit block at the origin.
+    // A square turned 45 degrees of side 1 has a bounding box over the corner but stays clear of it.
+    [InlineData("box", 1.0f, 45f, false)]
+    [InlineData("box", 2.0f, 45f, true)]
+    [InlineData("box", 1.6f, 0f, true)]
+    // Circles: exact distance to the corner, not the bounding box.
+    [InlineData("circle", 0.95f, 0f, false)]
+    [InlineData("circle", 1.05f, 0f, true)]
+    public void Queries_test_the_exact_shape(string shape, float size, float angle, bool hits)
+    {
+        var p = new PhysicsScene();
+        p.Block(0, 0);
+        var found = new List<Collider2D>();
+        var centre = new Vector2(1.2f, 1.2f);
+
+        var n = shape == "box"
+            ? p.World.OverlapBox(centre, new Vector2(size), angle, found)
+            : p.World.OverlapCircle(centre, size, found);
+
+        Assert.Equal(hits ? 1 : 0, n);
+    }
+
+    [Fact]
+    public void Disabled_and_inactive_colliders_are_not_found_and_come_back_when_enabled()
+    {
+        var p = new PhysicsScene();
+        var a = p.Block(0, 0);
+        var b = p.Block(0, 0, "Liquid", trigger: true);
+        var found = new List<Collider2D>();
+
+        a.Enabled = false;
+        b.SceneObject.SetActive(false);
+        Assert.Equal(0, p.World.OverlapPoint(Vector2.Zero, found));
+
+        a.Enabled = true;
+        b.SceneObject.SetActive(true);
+        Assert.Equal(2, p.World.OverlapPoint(Vector2.Zero, found));
+    }
+
+    [Fact]
+    public void A_static_collider_follows_its_object_and_its_size_scale_and_trigger_flag_changes()
+    {
+        var p = new PhysicsScene();
+        var block = p.Block(0, 0);
+        var found = new List<Collider2D>();
+
+        block.SceneObject.Position = new Vector3(5, -7, 0);
+        Assert.Equal(0, p.World.OverlapPoint(Vector2.Zero, found));
+        Assert.Equal(1, p.World.OverlapPoint(new Vector2(5.4f, -7.4f), found));
+
+        block.Size = new Vector2(2, 1);
+        Assert.Equal(1, p.World.OverlapPoint(new Vector2(5.9f, -7f), found));
+        block.SceneObject.LocalScale = new Vector3(1, 3, 1);
+        Assert.Equal(1, p.World.OverlapPoint(new Vector2(5.9f, -8.4f), found));
+
+        // Turning the block into a trigger lets a body fall through it.
+        block.IsTrigger = true;
+        var rb = p.Body(5, -5);
+        p.Steps(70);
+        Assert.True(rb.SceneObject.Position.Y < -10f, "A trigger must not hold a body up");
+    }
+
+    [Fact]
+    public void A_body_added_to_an_object_with_a_collider_takes_the_collider_along()
+    {
+        var p = new PhysicsScene();
+        var box = p.Block(0, 5);
+        var rb = box.SceneObject.AddComponent<Rigidbody2D>();
+        var found = new List<Collider2D>();
+
+        p.Steps(25);
+
+        Assert.Same(rb, box.AttachedRigidbody);
+        Assert.True(box.SceneObject.Position.Y < 4f);
+        Assert.Equal(1, p.World.OverlapPoint(box.SceneObject.Position2, found));
+    }
+
+    [Fact]
+    public void Components_that_exist_before_the_world_join_it_when_it_is_installed()
+    {
+        var scene = new Scene.Scene(new Platform.EngineLog(new Platform.MemoryLogSink()));
+        var o = scene.CreateObject("early");
+        o.Tag = "Solid";
+        o.AddComponent<BoxCollider2D>();
+
+        var world = PhysicsWorld.Install(scene);
+
+        Assert.Same(world, PhysicsWorld.Install(scene));
+        Assert.Equal(1, world.OverlapPoint(Vector2.Zero, []));
+    }
+
+    [Fact]
+    public void A_degenerate_collider_is_logged_and_left_out()
+    {
+        var p = new PhysicsScene();
+        var block = p.Block(0, 0);
+        block.Size = new Vector2(0, 1);
+
+        Assert.Equal(0, p.World.OverlapPoint(Vector2.Zero, []));
+        Assert.True(p.Log.Contains("has no area"));
+
+        block.Size = Vector2.One;
+        Assert.Equal(1, p.World.OverlapPoint(Vector2.Zero, []));
+    }
+
+    private sealed class ContactCounter : Behaviour, IContactListener
+    {
+        public int Touches;
+
+        public void OnCollisionEnter2D(Collision2D collision) => Touches++;
+
+        public void OnCollisionStay2D(Collision2D collision) => Touches++;
+    }
+
+    [Fact]
+    public void Streaming_pooled_blocks_and_querying_allocates_nothing_once_warm()
+    {
+        var p = new PhysicsScene();
+        var template = p.Block(0, 0);
+        template.SceneObject.SetActive(false);
+        var pool = new Pool<BoxCollider2D>(template, null);
+        var taken = new List<BoxCollider2D>(64);
+        var found = new List<Collider2D>(16);
+        var rb = p.Body(0, 0.9f);
+        var counter = rb.SceneObject.AddComponent<ContactCounter>();
+
+        void Stream(int round)
+        {
+            // Release the old row, take a fresh one under the body, then step and query.
+            pool.ReleaseAll();
+            taken.Clear();
+            for (var x = -20; x <= 20; x++)
+            {
+                var block = pool.Take();
+                block.SceneObject.Position = new Vector3(x, round % 2 == 0 ? 0 : -0.001f, 0);
+                taken.Add(block);
+            }
+            rb.Velocity = new Vector2(round % 2 == 0 ? 1 : -1, 0);
+            p.Steps(1);
+            p.World.OverlapPoint(new Vector2(round % 7, 0), found);
+            p.World.OverlapBox(new Vector2(round % 5, 0), new Vector2(0.9f, 0.9f), 0f, found);
+            p.World.OverlapCircle(new Vector2(0, 0.5f), 1.5f, found);
+        }
+
+        for (var i = 0; i < 50; i++)
+        {
+            Stream(i);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            Stream(i);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 50 warm rounds");
+        Assert.InRange(rb.SceneObject.Position.Y, 0.85f, 0.95f);
+        Assert.True(counter.Touches > 0, "The body must stand on the streamed blocks");
+    }
+}
