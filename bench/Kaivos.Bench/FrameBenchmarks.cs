@@ -11,6 +11,7 @@ namespace Kaivos.Bench;
 /// memory column reads as bytes allocated per frame. The bare scene step is the baseline.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class FrameBenchmarks
 {
     private const int FramesPerOp = 600;

@@ -12,7 +12,10 @@ namespace Kaivos.Desktop.Hosting;
 /// <summary>Sets up folders, the log and content, then runs the game in a window or headless.</summary>
 public static class GameLauncher
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options) =>
+        Run(options, Path.Combine(AppContext.BaseDirectory, "content"), Console.Error);
+
+    internal static int Run(LaunchOptions options, string contentRoot, TextWriter error)
     {
         var folders = DataFolders.Resolve(options.DataDir);
         FileLogSink? file;
@@ -23,7 +26,7 @@ public static class GameLauncher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Kaivos could not open its data folder {folders.Data}: {e.Message}");
+            error.WriteLine($"Kaivos could not open its data folder {folders.Data}: {e.Message}");
             return 1;
         }
         using var _ = file;
@@ -33,11 +36,11 @@ public static class GameLauncher
         ContentLibrary content;
         try
         {
-            content = ContentLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content"), log);
+            content = ContentLibrary.Load(contentRoot, log);
         }
         catch (ContentException e)
         {
-            Console.Error.WriteLine($"Kaivos could not start: {e.Message}");
+            error.WriteLine($"Kaivos could not start: {e.Message}");
             file.Write(LogLevel.Error, $"could not start: {e.Message}");
             return 1;
         }

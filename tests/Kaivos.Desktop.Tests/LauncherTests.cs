@@ -1,0 +1,71 @@
+using Kaivos.Desktop.Hosting;
+
+namespace Kaivos.Desktop.Tests;
+
+public sealed class LauncherTests : IDisposable
+{
+    private readonly string work = Directory.CreateTempSubdirectory("kaivos-launch-").FullName;
+
+    public void Dispose() => Directory.Delete(work, recursive: true);
+
+    private string CopyOfContent()
+    {
+        var source = Path.Combine(AppContext.BaseDirectory, "content");
+        var target = Path.Combine(work, "content");
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return target;
+    }
+
+    private (int Code, string Error) Launch(string contentRoot)
+    {
+        var options = LaunchOptions.Parse(["--headless", "--frames", "5", "--data-dir", Path.Combine(work, "data")], out _)!;
+        var error = new StringWriter();
+        var code = GameLauncher.Run(options, contentRoot, error);
+        return (code, error.ToString());
+    }
+
+    [Fact]
+    public void A_headless_run_of_counted_frames_ends_cleanly_and_logs_to_the_data_folder()
+    {
+        var (code, error) = Launch(CopyOfContent());
+
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Contains("Headless run of 5 frames finished", File.ReadAllText(Path.Combine(work, "data", "kaivos.log")));
+    }
+
+    [Fact]
+    public void A_broken_art_file_stops_start_up_naming_the_file_and_line()
+    {
+        var content = CopyOfContent();
+        var art = Path.Combine(content, "art", "fx.art");
+        var lines = File.ReadAllLines(art).ToList();
+        var row = lines.FindIndex(l => l.StartsWith("sprite ", StringComparison.Ordinal)) + 1;
+        lines[row] = "  ?" + lines[row].Trim()[1..];
+        File.WriteAllLines(art, lines);
+
+        var (code, error) = Launch(content);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("Kaivos could not start: ", error, StringComparison.Ordinal);
+        Assert.Contains($"fx.art:{row + 1}:", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_font_stops_start_up_naming_the_file()
+    {
+        var content = CopyOfContent();
+        File.Delete(Path.Combine(content, "fonts", "DejaVuSans-Bold.ttf"));
+
+        var (code, error) = Launch(content);
+
+        Assert.Equal(1, code);
+        Assert.Contains("DejaVuSans-Bold.ttf", error, StringComparison.Ordinal);
+    }
+}
