@@ -7,6 +7,31 @@ internal static class ContentText
 {
     private static readonly char[] Space = [' ', '\t'];
 
+    /// <summary>Reads a "wave NAME [DUTY]" line: the waveform, and for a square wave its duty (0.5 when left out).</summary>
+    public static (Waveform Wave, float Duty) Wave(string path, ContentLine line)
+    {
+        const string usage = "'wave' expects: square [duty] | triangle | saw | sine | noise";
+        var w = line.Words;
+        if (w.Length is not (2 or 3))
+        {
+            throw new ContentException(path, line.Number, usage);
+        }
+        var wave = w[1] switch
+        {
+            "square" => Waveform.Square,
+            "triangle" => Waveform.Triangle,
+            "saw" => Waveform.Saw,
+            "sine" => Waveform.Sine,
+            "noise" => Waveform.Noise,
+            _ => throw new ContentException(path, line.Number, $"unknown wave '{w[1]}', expected square, triangle, saw, sine or noise"),
+        };
+        if (w.Length == 3 && wave != Waveform.Square)
+        {
+            throw new ContentException(path, line.Number, "only a square wave takes a duty");
+        }
+        return (wave, w.Length == 3 ? Float(path, line, w[2], "duty", 0.01f, 0.99f) : 0.5f);
+    }
+
     public static List<ContentLine> Lines(string text)
     {
         var result = new List<ContentLine>();

@@ -284,20 +284,8 @@ public static class MusicFile
         switch (line.Keyword)
         {
             case "wave":
-                var wave = w.Length is 2 or 3 ? w[1] switch
-                {
-                    "square" => Waveform.Square,
-                    "triangle" => Waveform.Triangle,
-                    "saw" => Waveform.Saw,
-                    "sine" => Waveform.Sine,
-                    "noise" => Waveform.Noise,
-                    _ => throw new ContentException(path, line.Number, $"unknown wave '{w[1]}', expected square, triangle, saw, sine or noise"),
-                } : throw new ContentException(path, line.Number, "'wave' expects: square [duty] | triangle | saw | sine | noise");
-                if (w.Length == 3 && wave != Waveform.Square)
-                {
-                    throw new ContentException(path, line.Number, "only a square wave takes a duty");
-                }
-                return ins with { Wave = wave, Duty = w.Length == 3 ? ContentText.Float(path, line, w[2], "duty", 0.01f, 0.99f) : 0.5f };
+                var (wave, duty) = ContentText.Wave(path, line);
+                return ins with { Wave = wave, Duty = duty };
             case "envelope":
                 ContentText.Expect(path, line, 4, "envelope ATTACK DECAY SUSTAIN RELEASE");
                 return ins with

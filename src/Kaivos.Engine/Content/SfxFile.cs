@@ -65,24 +65,7 @@ public static class SfxFile
             {
                 case "wave":
                     waveLine = line.Number;
-                    var wave = w.Length >= 2 ? w[1] switch
-                    {
-                        "square" => Waveform.Square,
-                        "triangle" => Waveform.Triangle,
-                        "saw" => Waveform.Saw,
-                        "sine" => Waveform.Sine,
-                        "noise" => Waveform.Noise,
-                        _ => throw new ContentException(path, line.Number, $"unknown wave '{w[1]}', expected square, triangle, saw, sine or noise"),
-                    } : throw new ContentException(path, line.Number, "'wave' expects: square [duty] | triangle | saw | sine | noise");
-                    var duty = 0.5f;
-                    if (w.Length == 3 && wave == Waveform.Square)
-                    {
-                        duty = ContentText.Float(path, line, w[2], "duty", 0.01f, 0.99f);
-                    }
-                    else if (w.Length != 2)
-                    {
-                        throw new ContentException(path, line.Number, "'wave' expects: square [duty] | triangle | saw | sine | noise");
-                    }
+                    var (wave, duty) = ContentText.Wave(path, line);
                     layer = layer with { Wave = wave, Duty = duty };
                     break;
                 case "freq":
