@@ -1,0 +1,17 @@
+namespace Kaivos.Game.Definitions;
+
+#pragma warning disable IDE1006 // the list names are those of DefinitionsManager
+
+/// <summary>The lists read from the data files, checked and ready to hand to <see cref="DefinitionsManager"/>.</summary>
+internal sealed class Catalogue
+{
+    public required IReadOnlyList<Item> miners { get; init; }
+    public required IReadOnlyList<Item> pickaxes { get; init; }
+    public required IReadOnlyList<Item> accessories { get; init; }
+    public required IReadOnlyList<Item> lights { get; init; }
+    public required IReadOnlyList<Item> inventories { get; init; }
+    public required IReadOnlyList<Item> piggyBanks { get; init; }
+    public required IReadOnlyList<Ore> ores { get; init; }
+    public required IReadOnlyList<Biome> biomes { get; init; }
+    public required IReadOnlyList<Talent> talents { get; init; }
+}

@@ -1,0 +1,135 @@
+using Kaivos.Engine.Rendering;
+using Kaivos.Engine.Scene;
+
+namespace Kaivos.Game.Definitions;
+
+#pragma warning disable IDE1006 // the lower-case names are the ones every other manager uses
+
+/// <summary>
+/// The game's read-only catalogue of items, ores, biomes and talents. A position in any list is an identity
+/// kept in profiles and used by the world, so the data files only ever append. Records are shared by
+/// reference and compared by identity.
+/// </summary>
+public sealed class DefinitionsManager : Component
+{
+    internal DefinitionsManager(Catalogue catalogue)
+    {
+        miners = catalogue.miners;
+        pickaxes = catalogue.pickaxes;
+        accessories = catalogue.accessories;
+        lights = catalogue.lights;
+        inventories = catalogue.inventories;
+        piggyBanks = catalogue.piggyBanks;
+        ores = catalogue.ores;
+        biomes = catalogue.biomes;
+        talents = catalogue.talents;
+    }
+
+    /// <summary>The catalogue; published when the composition root creates it, before any other manager starts.</summary>
+    public static DefinitionsManager instance { get; private set; } = null!;
+
+    /// <summary>Entry 0 is the starting miner every profile owns.</summary>
+    public IReadOnlyList<Item> miners { get; }
+
+    /// <summary>Position = level.</summary>
+    public IReadOnlyList<Item> pickaxes { get; }
+
+    public IReadOnlyList<Item> accessories { get; }
+
+    /// <summary>Position = level.</summary>
+    public IReadOnlyList<Item> lights { get; }
+
+    /// <summary>Bags; position = level.</summary>
+    public IReadOnlyList<Item> inventories { get; }
+
+    /// <summary>Position = level.</summary>
+    public IReadOnlyList<Item> piggyBanks { get; }
+
+    /// <summary>Position = ore index, as named by <see cref="Biome.oreIndexes"/>.</summary>
+    public IReadOnlyList<Ore> ores { get; }
+
+    /// <summary>Position = biome level, 0 at the surface.</summary>
+    public IReadOnlyList<Biome> biomes { get; }
+
+    /// <summary>Position = talent index, the key a talent's level is stored under.</summary>
+    public IReadOnlyList<Talent> talents { get; }
+
+    /// <summary>
+    /// Reads and checks the catalogue in <paramref name="contentRoot"/>, adds it to <paramref name="host"/> and
+    /// publishes it as <see cref="instance"/>. Bad data throws a <see cref="Engine.Content.ContentException"/>
+    /// naming the file and entry, before anything is published.
+    /// </summary>
+    public static DefinitionsManager Load(SceneObject host, string contentRoot, SpriteAtlas atlas) =>
+        host.AddComponent(new DefinitionsManager(CatalogueLoader.Load(contentRoot, atlas)));
+
+    /// <summary>The first item with that id, searching miners, lights, piggy banks, pickaxes, bags, accessories; null when none has it.</summary>
+    public Item? GetItemWithId(string? id)
+    {
+        if (id is null)
+        {
+            return null;
+        }
+        // PERF: called from screens and profile reads; plain loops, no dictionary built per call.
+        return Find(miners, id) ?? Find(lights, id) ?? Find(piggyBanks, id) ?? Find(pickaxes, id) ?? Find(inventories, id) ?? Find(accessories, id);
+    }
+
+    /// <summary>The list holding items of that kind; null for a value outside the enumeration.</summary>
+    public IReadOnlyList<Item>? GetItemList(itemType type) => type switch
+    {
+        itemType.Pickaxe => pickaxes,
+        itemType.Light => lights,
+        itemType.Inventory => inventories,
+        itemType.Accessory => accessories,
+        itemType.Miner => miners,
+        itemType.PiggyBank => piggyBanks,
+        _ => null,
+    };
+
+    /// <summary>The item's position in the list of its kind; -1 when it is not there.</summary>
+    public int GetItemIndex(Item? item) => item is null || GetItemList(item.itemType) is not { } list ? -1 : IndexOf(list, item);
+
+    /// <summary>The first position holding that biome record; 0 when it is not in the list.</summary>
+    public int GetBiomeIndex(Biome? biome)
+    {
+        var index = biome is null ? -1 : IndexOf(biomes, biome);
+        return index < 0 ? 0 : index;
+    }
+
+    /// <summary>The talent's position, which is its stored key; -1 when it is not in the list.</summary>
+    public int GetTalentIndex(Talent? talent) => talent is null ? -1 : IndexOf(talents, talent);
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null!;
+        }
+    }
+
+    private static Item? Find(IReadOnlyList<Item> list, string id)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (string.Equals(list[i].itemId, id, StringComparison.Ordinal))
+            {
+                return list[i];
+            }
+        }
+        return null;
+    }
+
+    // Identity, never value: two entries may hold equal numbers and still be different definitions.
+    private static int IndexOf<T>(IReadOnlyList<T> list, T record) where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], record))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+}

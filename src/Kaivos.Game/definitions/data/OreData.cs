@@ -1,0 +1,12 @@
+namespace Kaivos.Game.Definitions.Data;
+
+#pragma warning disable IDE1006 // property names mirror the data file's keys
+
+internal sealed class OreData
+{
+    public string[]? names { get; set; }
+    public string? worldSprite { get; set; }
+    public string? uiSprite { get; set; }
+    public int? value { get; set; }
+    public string? color { get; set; }
+}
