@@ -1,0 +1,242 @@
+using System.Numerics;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Physics;
+using Kaivos.Engine.Rendering;
+using Kaivos.Engine.Scene;
+using Kaivos.Game.Hazards;
+using Kaivos.Game.World;
+
+namespace Kaivos.Game.Run;
+
+// The live window of block nodes around the miner: reset, streaming, recycling and the miner's light.
+public sealed partial class GameManager
+{
+    // Window filled around the miner's cell (a, b): rows b + 6 down to b - 13, columns a - 4 to a + 5.
+    private const int FillRowsAbove = 6;
+    private const int FillRowsBelow = 13;
+    private const int FillColumnsLeft = 4;
+    private const int FillColumnsRight = 5;
+
+    // Live nodes farther than this are recycled: more than 8 rows above the miner or 20 columns aside.
+    private const int RecycleRowsAbove = 8;
+    private const int RecycleColumns = 20;
+
+    public SceneObject nodePrefab = null!;
+    public SceneObject nodeHolder = null!;
+    public SceneObject activeNodeHolder = null!;
+    public SceneObject bottomCatcher = null!;
+    public SceneObject playerHolder = null!;
+    public SceneObject cameraHolder = null!;
+    public Vector2 cameraWantedPos;
+    public float lightStatModifier;
+    public Vector2 lastBlockEntered;
+    public Light2D playerLight = null!;
+    public SceneObject miningBarToScale = null!;
+
+    // PERF: streaming runs whenever the miner changes cell; these lists keep it from allocating.
+    private readonly List<SceneObject> nodeScratch = [];
+    private readonly List<Collider2D> enterHits = [];
+    private PhysicsWorld? worldPhysics;
+
+    /// <summary>Empties the world and generates it again around the origin, with the miner and camera there.</summary>
+    public void ResetWorld()
+    {
+        if (!WorldWired(nameof(ResetWorld)))
+        {
+            return;
+        }
+        NpcManager.instance?.DeactivateAll();
+        NodeManager.instance.OnResetWorld();
+        miningBarToScale?.Parent?.SetActive(false);
+
+        playerHolder.Position = Vector3.Zero;
+        if (cameraHolder is not null)
+        {
+            cameraHolder.Position = new Vector3(0f, 2f, 0f);
+        }
+        cameraWantedPos = new Vector2(0f, 2f);
+
+        // Re-parenting changes the live list, so it is copied first.
+        nodeScratch.Clear();
+        for (var i = 0; i < activeNodeHolder.ChildCount; i++)
+        {
+            nodeScratch.Add(activeNodeHolder.GetChild(i));
+        }
+        foreach (var node in nodeScratch)
+        {
+            node.SetParent(nodeHolder);
+        }
+        nodeScratch.Clear();
+        for (var i = 0; i < nodeHolder.ChildCount; i++)
+        {
+            nodeHolder.GetChild(i).SetActive(false);
+        }
+
+        GenerateWorld();
+    }
+
+    /// <summary>Recycles nodes far from the miner and fills the window around the miner's cell.</summary>
+    // PERF: runs on every cell change; no allocation once the node pool has grown to the window.
+    public void GenerateWorld()
+    {
+        if (!WorldWired(nameof(GenerateWorld)))
+        {
+            return;
+        }
+        var miner = GetPlayerRawPos();
+        var a = MathUtil.RoundToInt(miner.X);
+        var b = MathUtil.RoundToInt(miner.Y);
+
+        nodeScratch.Clear();
+        for (var i = 0; i < activeNodeHolder.ChildCount; i++)
+        {
+            var node = activeNodeHolder.GetChild(i);
+            var p = node.Position;
+            if (p.Y - RecycleRowsAbove > b || MathF.Abs(p.X - a) > RecycleColumns)
+            {
+                nodeScratch.Add(node);
+            }
+        }
+        foreach (var node in nodeScratch)
+        {
+            node.SetParent(nodeHolder);
+            node.SetActive(false);
+        }
+        nodeScratch.Clear();
+
+        var nodes = NodeManager.instance;
+        for (var y = b + FillRowsAbove; y >= b - FillRowsBelow; y--)
+        {
+            if (y < 0)
+            {
+                for (var x = a - FillColumnsLeft; x <= a + FillColumnsRight; x++)
+                {
+                    var cell = new Vector2(x, y);
+                    if (!nodes.IsCellOccupied(cell))
+                    {
+                        SpawNodeToPos(cell);
+                    }
+                }
+            }
+            bottomCatcher.Position = new Vector3(miner.X, y, bottomCatcher.Position.Z);
+        }
+
+        UpdateShapes(8f);
+    }
+
+    /// <summary>Puts a node from the pool (or a new copy of the template) at the cell.</summary>
+    public void SpawNodeToPos(Vector2 pos)
+    {
+        var node = NodeManager.FirstInactiveChild(nodeHolder) ?? SceneObject.Instantiate(nodePrefab, nodeHolder);
+        node.SetParent(activeNodeHolder);
+
+        var script = node.GetComponent<NodeScript>();
+        if (script is null)
+        {
+            Scene.Log.Error($"GameManager: node '{node.Name}' has no NodeScript; the cell {pos} stays empty");
+            node.SetParent(nodeHolder);
+            return;
+        }
+        script.Spawn(pos, IsUnbreakableCell(MathUtil.RoundToInt(pos.X), MathUtil.RoundToInt(pos.Y)));
+    }
+
+    /// <summary>
+    /// The start area is walled by a funnel of unbreakable blocks widening towards the surface, with a
+    /// few fixed ones on the first row; from six rows down everything can be mined.
+    /// </summary>
+    internal static bool IsUnbreakableCell(int x, int y)
+    {
+        if (y < -5)
+        {
+            return false;
+        }
+        var ax = Math.Abs(x);
+        if (ax > 4 * Math.Abs(y) + 2)
+        {
+            return true;
+        }
+        return y == -1 && (x == -5 || x == -2 || x == 3 || x == 5);
+    }
+
+    /// <summary>Redraws every live node within <paramref name="dist"/> cells of the miner on both axes.</summary>
+    public void UpdateShapes(float dist)
+    {
+        if (activeNodeHolder is null || playerHolder is null)
+        {
+            return;
+        }
+        var miner = GetPlayerRawPos();
+        var a = MathUtil.RoundToInt(miner.X);
+        var b = MathUtil.RoundToInt(miner.Y);
+        for (var i = 0; i < activeNodeHolder.ChildCount; i++)
+        {
+            var node = activeNodeHolder.GetChild(i);
+            var p = node.Position;
+            if (MathF.Abs(p.X - a) <= dist && MathF.Abs(p.Y - b) <= dist)
+            {
+                node.GetComponent<NodeScript>()?.UpdateShape();
+            }
+        }
+    }
+
+    public Vector2 GetPlayerRawPos()
+    {
+        var p = playerHolder.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    public Vector2 GetBlockWithRawPos(Vector2 rawPos) => new(MathUtil.RoundToInt(rawPos.X), MathUtil.RoundToInt(rawPos.Y));
+
+    /// <summary>
+    /// The per-frame world duty of a run (the caller checks that a run is on): when the miner's cell
+    /// changes, tell the nodes there and stream the window.
+    /// </summary>
+    public void StreamWorldOnCellChange()
+    {
+        if (playerHolder is null)
+        {
+            return;
+        }
+        var cell = GetBlockWithRawPos(GetPlayerRawPos());
+        if (cell == lastBlockEntered)
+        {
+            return;
+        }
+        worldPhysics ??= Scene.GetSystem<PhysicsWorld>();
+        if (worldPhysics is not null)
+        {
+            worldPhysics.OverlapPoint(cell, enterHits);
+            for (var i = 0; i < enterHits.Count; i++)
+            {
+                enterHits[i].SceneObject.GetComponent<NodeScript>()?.EnterBlock("Player");
+            }
+            enterHits.Clear();
+        }
+        GenerateWorld();
+        lastBlockEntered = GetBlockWithRawPos(GetPlayerRawPos());
+    }
+
+    /// <summary>The miner's light narrows with depth down to 75 blocks, less so with the light stats.</summary>
+    public void UpdateLight()
+    {
+        if (playerLight is null || playerHolder is null)
+        {
+            return;
+        }
+        var t = MathF.Min(MathF.Abs(playerHolder.Position.Y) / 75f, 1f);
+        var k = 1f - lightStatModifier;
+        playerLight.OuterRadius = 18f - 15.4f * k * t;
+        playerLight.InnerRadius = 2f - 1.75f * k * t;
+    }
+
+    private bool WorldWired(string operation)
+    {
+        if (nodePrefab is not null && nodeHolder is not null && activeNodeHolder is not null && bottomCatcher is not null
+            && playerHolder is not null && NodeManager.instance is not null)
+        {
+            return true;
+        }
+        Scene.Log.Error($"GameManager.{operation}: the world objects are not wired; nothing done");
+        return false;
+    }
+}

@@ -1,0 +1,18 @@
+using Kaivos.Engine.Scene;
+
+namespace Kaivos.Game.World;
+
+/// <summary>One liquid cell. Only its release back to the idle pool exists so far.</summary>
+public sealed class LiquidScript : Behaviour
+{
+    /// <summary>Moves the cell to the idle liquid pool and deactivates it.</summary>
+    public void Disable()
+    {
+        var idle = NodeManager.instance?.liquidInactivePool;
+        if (idle is not null)
+        {
+            SceneObject.SetParent(idle);
+        }
+        SceneObject.SetActive(false);
+    }
+}
