@@ -41,7 +41,7 @@ public class RendererBenchmarks
         var cameraObject = scene.CreateObject("camera");
         cameraObject.LocalPosition = new System.Numerics.Vector3(0f, 0f, -32f);
         camera = cameraObject.AddComponent<Camera>();
-        StartSceneBuilder.BuildBlockField(scene, services.Content.Atlas, scene.CreateObject("blocks"), Columns, Rows);
+        BuildBlockField(scene, services.Content.Atlas, scene.CreateObject("blocks"));
         scene.Step(1f / 60f);
         view = new Rectangle(0, 0, BenchHost.Width, BenchHost.Height);
 
@@ -63,6 +63,25 @@ public class RendererBenchmarks
         if (quads.Length != Columns * Rows)
         {
             throw new InvalidOperationException($"expected {Columns * Rows} sprites, found {quads.Length}");
+        }
+    }
+
+    /// <summary>Tinted block sprites in three looks, as the world draws them.</summary>
+    private static void BuildBlockField(Kaivos.Engine.Scene.Scene scene, SpriteAtlas atlas, Kaivos.Engine.Scene.SceneObject parent)
+    {
+        string[] variants = ["block", "block_b", "block_c"];
+        Kaivos.Engine.Maths.Colour[] tints =
+            [Kaivos.Engine.Maths.Colour.FromHex("#c08a5a"), Kaivos.Engine.Maths.Colour.FromHex("#b8755a"), Kaivos.Engine.Maths.Colour.FromHex("#8e949c")];
+        for (var y = 0; y < Rows; y++)
+        {
+            for (var x = 0; x < Columns; x++)
+            {
+                var o = scene.CreateObject("block", parent);
+                o.LocalPosition = new System.Numerics.Vector3(x - Columns / 2, y - Rows / 2, 0f);
+                var layer = o.AddComponent<SpriteLayer>();
+                layer.Sprite = atlas.Get(variants[(x + y) % variants.Length]);
+                layer.Colour = tints[(x / 4 + y / 3) % tints.Length];
+            }
         }
     }
 

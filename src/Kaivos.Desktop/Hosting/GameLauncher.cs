@@ -46,20 +46,33 @@ public static class GameLauncher
         }
 
         var seed = options.Seed ?? Environment.TickCount;
+        var input = new InputState();
+        using var audio = options.Headless ? null : new MonoGameAudioOutput(log);
+        var services = new GameServices(log, new SeededRandom(unchecked((ulong)seed)), new SystemClock(),
+            audio is null ? new SilentAudioOutput() : audio, input, content, folders.Data);
+        GameRoot root;
+        try
+        {
+            root = GameRoot.Build(services);
+        }
+        catch (ContentException e)
+        {
+            // The catalogue and templates are content too: a broken entry stops start-up the same way.
+            error.WriteLine($"Kaivos could not start: {e.Message}");
+            file.Write(LogLevel.Error, $"could not start: {e.Message}");
+            return 1;
+        }
         if (options.Headless)
         {
-            return RunHeadless(options, folders, log, content, seed);
+            return RunHeadless(options, log, root, input);
         }
-        using var game = new KaivosGame(options, folders, log, content, seed);
+        using var game = new KaivosGame(options, folders, log, content, root, input, audio!);
         game.Run();
         return game.ExitCode;
     }
 
-    private static int RunHeadless(LaunchOptions options, DataFolders folders, EngineLog log, ContentLibrary content, int seed)
+    private static int RunHeadless(LaunchOptions options, EngineLog log, GameRoot root, InputState input)
     {
-        var input = new InputState();
-        var services = new GameServices(log, new SeededRandom(unchecked((ulong)seed)), new SystemClock(), new SilentAudioOutput(), input, content, folders.Data);
-        var root = GameRoot.Build(services);
         var dt = 1f / root.Scene.Time.TargetFrameRate;
         var pace = options.Frames is null; // an endless headless run keeps real time; a counted one runs flat out
         var clock = Stopwatch.StartNew();

@@ -2,7 +2,7 @@ using Kaivos.Desktop.Platform;
 using Kaivos.Desktop.Rendering;
 using Kaivos.Engine.Content;
 using Kaivos.Engine.Platform;
-using Kaivos.Game.Platform;
+using Kaivos.Engine.Input;
 using Kaivos.Game.Shell;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -20,23 +20,25 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     private readonly DataFolders folders;
     private readonly EngineLog log;
     private readonly ContentLibrary content;
-    private readonly int seed;
     private readonly GraphicsDeviceManager graphics;
-    private readonly DesktopInput input = new();
-    private MonoGameAudioOutput? audio;
-    private GameRoot? root;
+    private readonly DesktopInput input;
+    private readonly MonoGameAudioOutput audio;
+    private readonly GameRoot root;
     private SceneRenderer? renderer;
     private int frames;
     private string? pendingScreenshot;
     private Rectangle windowedBounds = new(0, 0, DefaultWidth, DefaultHeight);
 
-    public KaivosGame(LaunchOptions options, DataFolders folders, EngineLog log, ContentLibrary content, int seed)
+    public KaivosGame(LaunchOptions options, DataFolders folders, EngineLog log, ContentLibrary content, GameRoot root, InputState state,
+        MonoGameAudioOutput audio)
     {
         this.options = options;
         this.folders = folders;
         this.log = log;
         this.content = content;
-        this.seed = seed;
+        this.root = root;
+        this.audio = audio;
+        input = new DesktopInput(state);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,
@@ -60,9 +62,6 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        audio = new MonoGameAudioOutput(log);
-        var services = new GameServices(log, new SeededRandom(unchecked((ulong)seed)), new SystemClock(), audio, input.State, content, folders.Data);
-        root = GameRoot.Build(services);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / root.Scene.Time.TargetFrameRate);
         renderer = new SceneRenderer(GraphicsDevice, content, log);
         renderer.Attach(root, GraphicsDevice.PresentationParameters.Bounds);
@@ -71,10 +70,6 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (root is null)
-        {
-            return;
-        }
         var window = GraphicsDevice.PresentationParameters.Bounds;
         var view = ViewTransform.Letterbox(window.Width, window.Height);
         input.Update(view, window, IsActive);
@@ -91,7 +86,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         // Counted runs step the same time every frame so that what they show does not depend on speed.
         var dt = options.Frames is null ? (float)gameTime.ElapsedGameTime.TotalSeconds : 1f / root.Scene.Time.TargetFrameRate;
         root.Step(dt);
-        audio?.Collect();
+        audio.Collect();
         frames++;
         if (options.Frames is { } n && frames >= n && options.Screenshot is not null)
         {
@@ -102,7 +97,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (root is null || renderer is null)
+        if (renderer is null)
         {
             return;
         }
@@ -169,7 +164,6 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             renderer?.Dispose();
-            audio?.Dispose();
         }
         base.Dispose(disposing);
     }

@@ -12,7 +12,7 @@ namespace Kaivos.Desktop.Platform;
 /// Feeds mouse, touch and keyboard into the engine's input once per frame. Positions are pixels of the
 /// letterboxed game view with the origin at its bottom-left, y up, as the engine expects.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput(InputState state)
 {
     private static readonly (EngineKey Engine, Keys Xna)[] KeyMap =
     [
@@ -25,7 +25,7 @@ public sealed class DesktopInput
     private Touch[] touchScratch = new Touch[10];
     private string lastTyped = "";
 
-    public InputState State { get; } = new();
+    public InputState State { get; } = state;
 
     public void OnTextInput(char c)
     {

@@ -1,10 +1,40 @@
 using Kaivos.Engine.Scene;
+using Kaivos.Game.Definitions;
 
 namespace Kaivos.Game.Collection;
 
+/// <summary>
+/// Keeper of balances, the bag, items and stats. Balances, loot and stats come with the profile; until
+/// then every query answers "nothing held" and every change is refused.
+/// </summary>
 public sealed class CollectionManager : Behaviour
 {
-    public static CollectionManager? instance;
+    public static CollectionManager instance = null!;
 
-    public long RequestAmount(string kind) => 0;
+    /// <summary>The coin counter is counting towards the balance.</summary>
+    public static bool updatingCurrencyAmount = true;
+
+    public int RequestAmount(string type) => 0;
+
+    public bool ModifyAmount(string type, int amount, SceneObject? source) => false;
+
+    public int GetStat(statType stat) => 0;
+
+    public float GetStatModifier(statType stat) => 0f;
+
+    public int GetUpgradePrice(itemType type) => 0;
+
+    public int GetItemLevel(itemType type) => 0;
+
+    public void UpdatePlayerVisuals()
+    {
+    }
+
+    public void UpdateInventoryCapacity()
+    {
+    }
+
+    public void UpdateInventory()
+    {
+    }
 }

@@ -13,4 +13,8 @@ public sealed record GameServices(
     IAudioOutput Audio,
     IInput Input,
     ContentLibrary Content,
-    string DataFolder);
+    string DataFolder)
+{
+    /// <summary>Device preferences; in memory unless the host gives a stored one.</summary>
+    public ILocalSettings LocalSettings { get; init; } = new MemoryLocalSettings();
+}

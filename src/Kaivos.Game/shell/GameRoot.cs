@@ -39,7 +39,7 @@ public sealed class GameRoot
     public static GameRoot Build(GameServices services)
     {
         var scene = NewScene(services);
-        StartSceneBuilder.Build(scene, services);
+        GameSceneBuilder.Build(scene, services);
         return new GameRoot(scene, services);
     }
 

@@ -91,7 +91,7 @@ public sealed class NodeManager : Behaviour
     public int GetBiomeIndex(Biome? biome)
     {
         var biomes = DefinitionsManager.instance.biomes;
-        for (var i = 0; i < biomes.Length; i++)
+        for (var i = 0; i < biomes.Count; i++)
         {
             if (ReferenceEquals(biomes[i], biome))
             {
@@ -122,7 +122,7 @@ public sealed class NodeManager : Behaviour
         var best = 0;
         foreach (var index in biome.oreIndexes)
         {
-            if ((uint)index >= (uint)ores.Length)
+            if ((uint)index >= (uint)ores.Count)
             {
                 continue;
             }

@@ -41,7 +41,7 @@ public sealed class NodeScript : Behaviour
         SceneObject.Position = new Vector3(pos, 0f);
 
         var biomes = DefinitionsManager.instance.biomes;
-        if (biomes.Length == 0)
+        if (biomes.Count == 0)
         {
             Scene.Log.Error("NodeScript: the catalogue holds no biomes; the block is left plain");
             biome = null;
@@ -49,7 +49,7 @@ public sealed class NodeScript : Behaviour
         }
         else
         {
-            biomeLevel = Math.Clamp(NodeManager.instance.GetBiomeLevelWithDepth(MathF.Abs(pos.Y)), 0, biomes.Length - 1);
+            biomeLevel = Math.Clamp(NodeManager.instance.GetBiomeLevelWithDepth(MathF.Abs(pos.Y)), 0, biomes.Count - 1);
             biome = biomes[biomeLevel];
         }
         health = NodeManager.instance.GetBlockhealth(biomeLevel);

@@ -1,0 +1,401 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Routines;
+using Kaivos.Game.Collection;
+using Kaivos.Game.Definitions;
+using Kaivos.Game.Online;
+using Kaivos.Game.Shell;
+using Kaivos.Game.Store;
+using Kaivos.Game.Talents;
+using Kaivos.Game.World;
+
+namespace Kaivos.Game.Run;
+
+// From the menu into a run, out of it through the game-over screen, and back to the menu.
+public sealed partial class GameManager
+{
+    private static readonly Dictionary<string, (string English, string Finnish)> EndReasons = new(StringComparer.Ordinal)
+    {
+        ["Spikes"] = ("You hit the spikes!", "Osuit piikkeihin!"),
+        ["SpikeBall"] = ("You hit the ´spikeball!", "Osuit piikkipalloon!"),
+        ["Boulder"] = ("You got crushed!", "Liiskaannuit!"),
+        ["Left"] = ("You ended the game", "Lopetit pelin"),
+        ["Skeleton"] = ("You hit the skeleton!", "Osuit luurankoon!"),
+        ["Laser"] = ("You hit the laser!", "Osuit laseriin!"),
+    };
+
+    private static readonly (string English, string Finnish) OtherEndReason = ("Game over", "Peli päättyi");
+    private static readonly (string English, string Finnish) RecordLineLabel = ("your best", "ennätys");
+
+    /// <summary>The end-of-run text for a cause, in the selected language.</summary>
+    public static string EndReasonText(string cause)
+    {
+        var (en, fi) = EndReasons.TryGetValue(cause, out var pair) ? pair : OtherEndReason;
+        return SettingsManager.Pick(en, fi);
+    }
+
+    /// <summary>
+    /// Diamonds for the next continue: the share of the biome passed times a price that grows with each
+    /// continue and with the biome, plus the biome level, and never less than one.
+    /// </summary>
+    public static int ContinuePrice(float biomeProgress, int continuesUsed, int lastBiomeEntered)
+    {
+        var p = MathUtil.RoundToInt(biomeProgress * ((2 * continuesUsed + 2) * lastBiomeEntered));
+        return Math.Max(1, p + lastBiomeEntered);
+    }
+
+    /// <summary>Depth in metres as players read it: twice the blocks, one decimal, "m".</summary>
+    public static string DepthText(float y) =>
+        MathF.Abs(y * 2f).ToString("0.0", CultureInfo.InvariantCulture) + "m";
+
+    /// <summary>Cooldown between mining hits from the mining-speed stats, never below 0.05 s.</summary>
+    public static float MiningCooldownFor(int miningSpeed, float miningSpeedPercentages)
+    {
+        var cooldown = 1f;
+        for (var i = 0; i < miningSpeed; i++)
+        {
+            cooldown *= 0.8f;
+        }
+        cooldown = MathF.Max(cooldown, 0.05f);
+        cooldown *= 1f - miningSpeedPercentages;
+        return MathF.Max(cooldown, 0.05f);
+    }
+
+    public void OnLogin()
+    {
+        Scene.Log.Info("******** ON LOGIN");
+        OnEnterMenu();
+        CloudManager.instance.CheckForWinner();
+        if (CloudManager.instance.Read("hiscore") is null)
+        {
+            StartGame(0, true);
+        }
+    }
+
+    public void OnEnterMenu()
+    {
+        ResetCharacter();
+        cameraWorldMenuAnims?.SetInteger("State", 0);
+        topBar?.SetActive(true);
+        NotiBallsManager.instance.UpdateNotiBalls();
+        menuGuidePlay?.SetActive(false);
+        var collection = CollectionManager.instance;
+        menuGuideItems?.SetActive(collection.RequestAmount("Currency") >= collection.GetUpgradePrice(itemType.Pickaxe)
+                                  && collection.GetItemLevel(itemType.Pickaxe) == 0
+                                  && localSettings.GetInt("guidUpgr") == 0);
+        menuTalentsButton?.SetActive(TalentsManager.instance.GetTotalCrystalAmount(true) > 0);
+        menuGuideCrystals?.SetActive(TalentsManager.instance.GetAvailableUpgradeAmount(true) > 0 && localSettings.GetInt("guidTalUp") == 0);
+        CloudManager.instance.UpdateLeaderboards();
+        collection.UpdatePlayerVisuals();
+        StoreManager.instance.UpdateSpinnerSideButton();
+    }
+
+    public void StartGame(int biomeIndex, bool firstGame)
+    {
+        playingFirstGame = firstGame;
+        Transition(true);
+        StartRoutine(StartGameOrder(biomeIndex));
+    }
+
+    private IEnumerator StartGameOrder(int biomeIndex)
+    {
+        yield return new WaitSeconds(0.75f);
+        Transition(false);
+        treasureMapScreen?.SetActive(false);
+        reachedNewHiscore = false;
+        ResetWorld();
+        ResetCharacter();
+
+        var collection = CollectionManager.instance;
+        var startDepth = NodeManager.instance.GetBiomeLevelEndingDepth(biomeIndex);
+        var start = new Vector2(0f, -startDepth);
+        if (playerRb is not null)
+        {
+            playerRb.Position = start;
+            playerRb.Velocity = Vector2.Zero;
+        }
+        else if (playerHolder is not null)
+        {
+            playerHolder.Position = new Vector3(start, playerHolder.Position.Z);
+        }
+        if (cameraHolder is not null)
+        {
+            cameraHolder.Position = new Vector3(start, cameraHolder.Position.Z);
+        }
+        cameraWantedPos = start;
+        Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{biomeIndex} {startDepth}"));
+
+        if (biomeIndex > 0)
+        {
+            if (minecart is not null)
+            {
+                minecart.SetActive(true);
+                minecart.Position = new Vector3(-1f, -startDepth, minecart.Position.Z);
+            }
+            AddInvincibility(2f);
+            var audio = AudioManager.instance;
+            audio.PlayRequestedClip(audio.minecartSound1, 0.5f);
+            audio.PlayRequestedClip(audio.minecartSound2, 0.5f);
+        }
+
+        if (playerRb is not null)
+        {
+            playerRb.GravityScale = playerNormalGs;
+        }
+        cameraWorldMenuAnims?.SetInteger("State", 1);
+
+        movementSpeed = (1.75f + collection.GetStatModifier(statType.MovementSpeed)) * (1f + collection.GetStatModifier(statType.MovementSpeedPercentages));
+        oreSpawnLikeliness = collection.GetStatModifier(statType.OreSpawns) + 0.125f;
+        chestSpawnLikeliness = (collection.GetStatModifier(statType.ChestSpawns) + 1f) * 0.015f;
+        nodeHealthDecreaser = collection.GetStat(statType.NodeHealthDecreasedBy);
+        oreHighlightOn = collection.GetStat(statType.OreHighlight) > 0;
+        spikeImmunityOn = collection.GetStat(statType.SpikeImmunity) > 0;
+        boosters3usedThisRun = 0;
+        blocksDestroyedThisRun = 0;
+        boosters0usedThisRun = 0;
+        boosters1usedThisRun = 0;
+        boosters2usedThisRun = 0;
+        miningCooldownMax = MiningCooldownFor(collection.GetStat(statType.MiningSpeed), collection.GetStatModifier(statType.MiningSpeedPercentages));
+
+        maxLives = collection.GetStat(statType.Lives);
+        if (CloudManager.instance.Read("OneLifeMode") is { } oneLife
+            && int.TryParse(Convert.ToString(oneLife, CultureInfo.InvariantCulture), NumberStyles.Integer, CultureInfo.InvariantCulture, out var flag)
+            && flag == 1)
+        {
+            maxLives = 1;
+        }
+        invincibility = 0f;
+        lives = maxLives;
+        lightStatModifier = collection.GetStatModifier(statType.Light) * (1f + collection.GetStatModifier(statType.VisibilityPercentages));
+        lastBiomeEntered = 0;
+        hasMoved = false;
+
+        mainmenuUi?.SetActive(false);
+        ingameUi?.SetActive(true);
+        topBar?.SetActive(false);
+        gameoverScreen?.SetActive(false);
+        miningBarToScale?.Parent?.SetActive(true);
+
+        gameOn = true;
+        gameOver = false;
+        leavingGame = false;
+        drillOn = false;
+        drillDuratinBlocks = 0;
+        drillDurationSecs = 0f;
+        miningBoostOn = false;
+        usedExtraLife = false;
+        extraLifeEffect?.SetActive(false);
+        miningBoostEffect?.SetActive(false);
+        miningBoostEffectUI?.SetActive(false);
+
+        continuesUsed = 0;
+        nextEventCooldown = 5f;
+        joystickHolder?.SetActive(true);
+        FreezePlayerRb(false);
+        collection.UpdatePlayerVisuals();
+        collection.UpdateInventoryCapacity();
+
+        var best = collection.RequestAmount("Hiscore");
+        if (best >= 50)
+        {
+            startOffers?.SetActive(true);
+            startOffersTimer = startOffersTimerMax;
+            StoreManager.instance.UpdateStartOffers(true);
+        }
+        else
+        {
+            startOffers?.SetActive(false);
+            startOffersTimer = 0.01f;
+        }
+
+        if (recordLineWorld is not null)
+        {
+            var bestDepth = Math.Abs(best);
+            recordLineWorld.Position = new Vector3(0f, -bestDepth, recordLineWorld.Position.Z);
+            recordLineWorld.SetActive(bestDepth > 0);
+        }
+        if (recordLineText is not null)
+        {
+            recordLineText.Content = SettingsManager.Pick(RecordLineLabel.English, RecordLineLabel.Finnish);
+        }
+        hasBoughtAllStartOffers = false;
+        UpdateHearts();
+        HandleBoosterCooldown("Booster0", "Ready", false);
+        HandleBoosterCooldown("Booster1", "Ready", false);
+        HandleBoosterCooldown("Booster2", "Ready", false);
+        HandleBoosterCooldown("Booster3", "Ready", false);
+        if (mainGameCamera is not null)
+        {
+            mainGameCamera.SceneObject.LocalPosition = new Vector3(0f, 0f, -10f - collection.GetStat(statType.CameraDistance));
+        }
+        newAreaPopup?.SetActive(false);
+    }
+
+    public void EndGame(string cause)
+    {
+        if (!gameOn || gamePaused)
+        {
+            return;
+        }
+        gameOn = false;
+        if (gameoverReasonText is not null)
+        {
+            gameoverReasonText.Content = EndReasonText(cause);
+        }
+
+        var cloud = CloudManager.instance;
+        cloud.AddStat("gamesPlayed", 1, true);
+        cloud.AddStat("blocksDestroyed", blocksDestroyedThisRun, true);
+        cloud.AddStat("booster0used", boosters0usedThisRun, true);
+        cloud.AddStat("booster1used", boosters1usedThisRun, true);
+        cloud.AddStat("booster2used", boosters2usedThisRun, true);
+        cloud.AddStat("booster3used", boosters3usedThisRun, true);
+
+        var newScore = MathUtil.RoundToInt(MathF.Abs(GetPlayerRawPos().Y));
+        var oldBest = CollectionManager.instance.RequestAmount("Hiscore");
+        if (oldBest < newScore)
+        {
+            var firstScore = cloud.Read("hiscore") is null;
+            cloud.Write("hiscore", newScore);
+            cloud.SubmitScore(newScore, firstScore, false);
+            foreach (var miner in DefinitionsManager.instance.miners)
+            {
+                if (oldBest < miner.hiscoreRequirement && miner.hiscoreRequirement <= newScore)
+                {
+                    NotiBallsManager.instance.HandleNewItems(miner, true);
+                }
+            }
+        }
+
+        continueGameCost = ContinuePrice(biomeProgress, continuesUsed, lastBiomeEntered);
+        if (continueGameLivesAmount is not null)
+        {
+            continueGameLivesAmount.Content = "+" + maxLives.ToString(CultureInfo.InvariantCulture);
+        }
+        continueGamePriceSlot?.UpdateSlot("ContinueGame", purchaseType.SpecialCurrency, continueGameCost);
+
+        cameraAnimations?.Play("CameraShake01");
+        deathAnimator?.Play("Death");
+        joystickHolder?.SetActive(false);
+        FreezePlayerRb(true);
+        DeactivateDrill();
+        AudioManager.instance.PlayRequestedClip(AudioManager.instance.deathSound2, 0.1f);
+        StartRoutine(EndGameOrder(cause));
+        cloud.ResetLeaderboardFetchCooldown();
+    }
+
+    private IEnumerator EndGameOrder(string cause)
+    {
+        yield return new WaitSeconds(0.5f);
+        gameOver = true;
+        continueGameTimer = continueGameTimerMax;
+        gameoverScreen?.SetActive(true);
+        gameoverScreenContinueHolder?.SetActive(true);
+        gameoverScreenSellingHolder?.SetActive(false);
+        if (gameoverScoreText is not null)
+        {
+            gameoverScoreText.Content = DepthText(GetPlayerRawPos().Y);
+        }
+        if (cause == "Left" || continuesUsed > 1)
+        {
+            NoContinue();
+        }
+    }
+
+    public void ContinueGame()
+    {
+        if (!CollectionManager.instance.ModifyAmount("SpecialCurrency", -continueGameCost, null))
+        {
+            return;
+        }
+        continuesUsed++;
+        gameOn = true;
+        gameOver = false;
+        lives = maxLives;
+        UpdateHearts();
+        gameoverScreen?.SetActive(false);
+        ResetCharacter();
+        joystickHolder?.SetActive(true);
+        FreezePlayerRb(false);
+        AddInvincibility(5f);
+        AnalyticsManager.instance.AnalyticsEvent("ContinueGame", "Continue", continueGameCost);
+    }
+
+    public void NoContinue()
+    {
+        topBar?.SetActive(true);
+        gameoverScreenContinueHolder?.SetActive(false);
+        gameoverScreenSellingHolder?.SetActive(true);
+        gameOverNewHiscore?.SetActive(reachedNewHiscore);
+        gameOverNoNewHiscore?.SetActive(!reachedNewHiscore);
+        ingameTopInfoAnim?.SetInteger("State", 0);
+        CollectionManager.instance.UpdateInventory();
+        StoreManager.instance.ShowMidroll();
+    }
+
+    public void LeaveGame()
+    {
+        gameOver = false;
+        leavingGame = true;
+        StartRoutine(LeaveGameOrder());
+    }
+
+    private IEnumerator LeaveGameOrder()
+    {
+        Transition(true);
+        yield return new WaitSeconds(0.75f);
+        CollectionManager.updatingCurrencyAmount = true;
+        leavingGame = false;
+        mainmenuUi?.SetActive(true);
+        ingameUi?.SetActive(false);
+        ResetWorld();
+        Transition(false);
+        OnEnterMenu();
+        if (CollectionManager.instance.RequestAmount("Hiscore") > 75)
+        {
+            SettingsManager.instance.OpenRateGameScreen();
+        }
+    }
+
+    public void AbandonGame()
+    {
+        if (!hammerModeOn)
+        {
+            EndGame("Left");
+        }
+    }
+
+    public void FreezeUnfreezeGame(bool freeze) => Scene.Time.TimeScale = freeze && gameOn ? 0f : 1f;
+
+    public void PauseUnpauseGame(bool pause) => gamePaused = pause;
+
+    public void Transition(bool show)
+    {
+        var audio = AudioManager.instance;
+        audio.PlayRequestedClip(show ? audio.transitionInSound : audio.transitionOutSound, 0.4f);
+        transition?.Play(show ? "TransitionShow" : "TransitionHide");
+    }
+
+    public void ResetCharacter()
+    {
+        if (playerRotated is not null)
+        {
+            playerRotated.LocalScale = new Vector3(1f, 1f, 0f);
+        }
+        if (deathAnimation is not null)
+        {
+            deathAnimator?.Stop();
+            deathAnimation.LocalPosition = Vector3.Zero;
+            deathAnimation.LocalRotation = 0f;
+            deathAnimation.LocalScale = Vector3.One;
+        }
+        if (playerHeadHolder is not null)
+        {
+            playerHeadHolder.LocalRotation = 0f;
+        }
+        playerWalkAnimator?.SetInteger("State", 0);
+        HideShowAllPlayerSrs("Show");
+    }
+}

@@ -1,0 +1,37 @@
+namespace Kaivos.Game.Run;
+
+// Operations of the run controller that belong to the lives, movement and booster concerns. They are
+// called from the run's sequences already and get their behaviour with those concerns.
+public sealed partial class GameManager
+{
+    /// <summary>Redraws the hearts for the lives left.</summary>
+    public void UpdateHearts()
+    {
+    }
+
+    public void AddInvincibility(float seconds)
+    {
+    }
+
+    /// <summary>"Show" or "Hide" every sprite of the miner.</summary>
+    public void HideShowAllPlayerSrs(string action)
+    {
+    }
+
+    public void FreezePlayerRb(bool freeze)
+    {
+    }
+
+    public void DeactivateDrill()
+    {
+    }
+
+    public void HandleBoosterCooldown(string booster, string action, bool playSound)
+    {
+    }
+
+    /// <summary>Shows one of the shared pop-up messages by its id.</summary>
+    public void ShowPopUpMessage(string message)
+    {
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Kaivos.Engine.Animation;
+using Kaivos.Engine.Audio;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Physics;
+using Kaivos.Engine.Rendering;
+using Kaivos.Engine.Scene;
+using Kaivos.Game.Collection;
+using Kaivos.Game.Definitions;
+using Kaivos.Game.Hazards;
+using Kaivos.Game.Online;
+using Kaivos.Game.Platform;
+using Kaivos.Game.Run;
+using Kaivos.Game.Store;
+using Kaivos.Game.Talents;
+using Kaivos.Game.World;
+
+namespace Kaivos.Game.Shell;
+
+/// <summary>
+/// Builds the game scene the way an editor would: every manager on its own object, the camera rig,
+/// the miner, the world and the screens, with all references wired. Rules stay in the managers.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public const int SortSky = -20;
+    public const int SortMiner = 10;
+    public const int SortMarkers = 8;
+
+    public static GameManager Build(Scene scene, GameServices services)
+    {
+        var content = services.Content;
+        var atlas = content.Atlas;
+        scene.Lighting.Ambient = new Colour(0.07f, 0.065f, 0.09f);
+        scene.Lighting.Background = Colour.FromHex("#0e0b0a");
+
+        var managers = scene.CreateObject("Managers");
+        DefinitionsManager.Load(scene.CreateObject("DefinitionsManager", managers), content.Root, atlas);
+        UtilitiesManager.instance = Manager<UtilitiesManager>(scene, managers);
+        SettingsManager.instance = Manager<SettingsManager>(scene, managers);
+        AnalyticsManager.instance = Manager<AnalyticsManager>(scene, managers);
+        NotiBallsManager.instance = Manager<NotiBallsManager>(scene, managers);
+        CollectionManager.instance = Manager<CollectionManager>(scene, managers);
+        CloudManager.instance = Manager<CloudManager>(scene, managers);
+        TalentsManager.instance = Manager<TalentsManager>(scene, managers);
+        StoreManager.instance = Manager<StoreManager>(scene, managers);
+        NpcManager.instance = Manager<NpcManager>(scene, managers);
+
+        var audio = Manager<AudioManager>(scene, managers);
+        AudioManager.instance = audio;
+        audio.mainSource = audio.SceneObject.AddComponent<AudioSource>();
+        audio.clickSound = Sound(services, "click");
+        audio.transitionInSound = Sound(services, "dig");
+        audio.transitionOutSound = null;
+        audio.minecartSound1 = Sound(services, "chest");
+        audio.minecartSound2 = Sound(services, "coin");
+        audio.deathSound2 = Sound(services, "hurt");
+
+        var nodes = Manager<NodeManager>(scene, managers);
+        NodeManager.instance = nodes;
+        var game = Manager<GameManager>(scene, managers);
+        GameManager.instance = game;
+        game.localSettings = services.LocalSettings;
+
+        BuildCamera(scene, game);
+        BuildSky(scene, atlas);
+        BuildMiner(scene, atlas, game);
+        BuildMarkers(scene, atlas, game);
+        WorldBuilder.Build(scene, atlas, game, nodes);
+        var ui = new UiFactory(scene, atlas, audio.clickSound);
+        GameScreensBuilder.Build(ui, game);
+
+        game.OnCreated();
+        nodes.OnSceneStart();
+        game.OnSceneStart();
+        // Sign-in hands over to the login once the profile is loaded; until then the menu stands.
+        game.OnEnterMenu();
+        return game;
+    }
+
+    private static T Manager<T>(Scene scene, SceneObject parent) where T : Component, new() =>
+        scene.CreateObject(typeof(T).Name, parent).AddComponent<T>();
+
+    private static Engine.Audio.SoundClip? Sound(GameServices services, string name) =>
+        services.Content.Sounds.TryGetValue(name, out var clip) ? clip : null;
+
+    private static void BuildCamera(Scene scene, GameManager game)
+    {
+        var holder = scene.CreateObject("Camera Holder");
+        game.cameraHolder = holder;
+        var framing = scene.CreateObject("Camera Framing", holder);
+        var shake = scene.CreateObject("Camera Shake", framing);
+        var cameraObject = scene.CreateObject("Main Camera", shake);
+        cameraObject.LocalPosition = new Vector3(0f, 0f, -10f);
+        game.mainGameCamera = cameraObject.AddComponent<Camera>();
+
+        // Menu framing leaves the upper screen to the title; the run centres on the miner.
+        game.cameraWorldMenuAnims = framing.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Menu").Position("", Easing.Smooth, (0f, new Vector2(0f, -1.5f)), (0.6f, Vector2.Zero)))
+            .AddClip(new AnimationClip("Run").Position("", Easing.Smooth, (0f, Vector2.Zero), (0.01f, Vector2.Zero)))
+            .MapState(0, "Menu").MapState(1, "Run");
+        game.cameraAnimations = shake.AddComponent<Animator>()
+            .AddClip(new AnimationClip("CameraShake01").Position("", Easing.Linear,
+                (0f, Vector2.Zero), (0.05f, new Vector2(0.15f, -0.1f)), (0.1f, new Vector2(-0.12f, 0.08f)),
+                (0.15f, new Vector2(0.08f, 0.05f)), (0.2f, new Vector2(-0.05f, -0.04f)), (0.3f, Vector2.Zero)));
+    }
+
+    private static void BuildSky(Scene scene, SpriteAtlas atlas)
+    {
+        // Daylight above the surface: the miner's lamp reaches far at the top, so the sky reads bright.
+        var sky = scene.CreateObject("Sky");
+        sky.LocalPosition = new Vector3(0f, 15f, 0f);
+        var layer = sky.AddComponent<SpriteLayer>();
+        layer.Sprite = atlas.Get("white");
+        layer.Colour = Colour.FromHex("#8fd3f4");
+        layer.DrawSize = new Vector2(200f, 30f);
+        layer.SortingOrder = SortSky;
+        var horizon = scene.CreateObject("Horizon", sky);
+        horizon.LocalPosition = new Vector3(0f, -14.6f, 0f);
+        var haze = horizon.AddComponent<SpriteLayer>();
+        haze.Sprite = atlas.Get("white");
+        haze.Colour = Colour.FromHex("#d9f1ff");
+        haze.DrawSize = new Vector2(200f, 0.8f);
+        haze.SortingOrder = SortSky + 1;
+    }
+
+    private static void BuildMiner(Scene scene, SpriteAtlas atlas, GameManager game)
+    {
+        var holder = scene.CreateObject("Player");
+        holder.Tag = "Player";
+        game.playerHolder = holder;
+        var rb = holder.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Dynamic;
+        rb.FreezeRotation = true;
+        rb.GravityScale = GameManager.playerNormalGs;
+        game.playerRb = rb;
+        var box = holder.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.7f, 0.9f);
+        box.Friction = 0f;
+
+        var light = holder.AddComponent<Light2D>();
+        light.Colour = Colour.FromHex("#fff1d6");
+        light.Intensity = 1.15f;
+        light.OuterRadius = 18f;
+        light.InnerRadius = 2f;
+        game.playerLight = light;
+
+        var death = scene.CreateObject("Death Animation", holder);
+        game.deathAnimation = death;
+        game.deathAnimator = death.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Death")
+                .Rotation("", Easing.EaseOut, (0f, 0f), (0.4f, 90f))
+                .Position("", Easing.EaseOut, (0f, Vector2.Zero), (0.4f, new Vector2(0f, -0.2f))));
+
+        var rotated = scene.CreateObject("Rotated", death);
+        game.playerRotated = rotated;
+        var body = Part(scene, atlas, rotated, "Body", "miner_body", new Vector2(0f, -0.15f), SortMiner);
+        var head = scene.CreateObject("Head Holder", rotated);
+        head.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        game.playerHeadHolder = head;
+        Part(scene, atlas, head, "Head", "miner_head", Vector2.Zero, SortMiner + 1);
+        Part(scene, atlas, body, "Pickaxe", "miner_pickaxe", new Vector2(-0.3f, 0f), SortMiner + 2);
+        game.playerWalkAnimator = rotated.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Idle", loop: true).Position("Head Holder", Easing.Smooth,
+                (0f, new Vector2(0f, 0.3f)), (0.6f, new Vector2(0f, 0.33f)), (1.2f, new Vector2(0f, 0.3f))))
+            .MapState(0, "Idle");
+    }
+
+    private static SceneObject Part(Scene scene, SpriteAtlas atlas, SceneObject parent, string name, string sprite, Vector2 at, int order)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.LocalPosition = new Vector3(at, 0f);
+        var layer = o.AddComponent<SpriteLayer>();
+        layer.Sprite = atlas.Get(sprite);
+        layer.SortingOrder = order;
+        return o;
+    }
+
+    private static void BuildMarkers(Scene scene, SpriteAtlas atlas, GameManager game)
+    {
+        var line = scene.CreateObject("Record Line");
+        var stripe = line.AddComponent<SpriteLayer>();
+        stripe.Sprite = atlas.Get("white");
+        stripe.Colour = UiFactory.Accent.WithAlpha(0.85f);
+        stripe.DrawSize = new Vector2(30f, 0.08f);
+        stripe.SortingOrder = SortMarkers;
+        line.LocalPosition = new Vector3(0f, 0f, 0f);
+        line.SetActive(false);
+        game.recordLineWorld = line;
+
+        var cart = scene.CreateObject("Minecart");
+        var cartBody = cart.AddComponent<SpriteLayer>();
+        cartBody.Sprite = atlas.Get("panel");
+        cartBody.Colour = Colour.FromHex("#6b4a32");
+        cartBody.DrawSize = new Vector2(1f, 0.6f);
+        cartBody.SortingOrder = SortMiner - 1;
+        cart.SetActive(false);
+        game.minecart = cart;
+    }
+}

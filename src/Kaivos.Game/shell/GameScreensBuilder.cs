@@ -1,0 +1,226 @@
+using System.Numerics;
+using Kaivos.Engine.Animation;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Scene;
+using Kaivos.Engine.UI;
+using Kaivos.Game.Run;
+using Kaivos.Game.Store;
+
+namespace Kaivos.Game.Shell;
+
+/// <summary>
+/// The screens of the game scene: the top bar, the main menu, the in-run display, the game-over
+/// screen, the new-area banner and the full-screen transition, wired into the run controller.
+/// </summary>
+public static class GameScreensBuilder
+{
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+
+    public static Canvas Build(UiFactory ui, GameManager game)
+    {
+        var scene = ui.Scene;
+        var atlas = ui.Atlas;
+        var system = UiSystem.Install(scene);
+        system.Icons = new UiIconSet(atlas.Get("icon_diamond"), atlas.Get("icon_coin"), atlas.Get("icon_ticket"), atlas.Get("icon_crystal"));
+
+        var canvasObject = scene.CreateObject("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        var safe = ui.Rect("Safe Area", canvasObject);
+        safe.SceneObject.AddComponent<SafeAreaFitter>();
+        var root = safe.SceneObject;
+
+        BuildWorldLabels(ui, canvasObject, game);
+        BuildInRun(ui, root, game);
+        BuildMenu(ui, root, game);
+        BuildGameOver(ui, root, game);
+        BuildTopBar(ui, root, game);
+        BuildNewAreaPopup(ui, root, game);
+        BuildTransition(ui, canvasObject, game);
+        return canvas;
+    }
+
+    private static string T(string english, string finnish) => SettingsManager.Pick(english, finnish);
+
+    private static void BuildWorldLabels(UiFactory ui, SceneObject canvas, GameManager game)
+    {
+        var label = ui.Rect("Record Line Label", canvas);
+        label.Pivot = new Vector2(0f, 0f);
+        label.SetSize(360f, 56f);
+        game.recordLineText = ui.Label(label, "", 36f, true, UiFactory.Accent, UiAlignment.BottomLeft);
+        var anchor = label.SceneObject.AddComponent<UiWorldAnchor>();
+        anchor.Target = game.recordLineWorld;
+        anchor.Camera = game.mainGameCamera;
+        anchor.Offset = new Vector2(-4.2f, 0.06f);
+    }
+
+    private static void BuildTopBar(UiFactory ui, SceneObject root, GameManager game)
+    {
+        var bar = ui.Rect("Top Bar", root, Top, Vector2.Zero, new Vector2(1080f, 150f));
+        bar.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        bar.SizeDelta = new Vector2(0f, 150f);
+        ui.Image(bar, "white", Colour.FromHex("#140e0b").WithAlpha(0.72f)).RaycastTarget = false;
+        var row = bar.SceneObject.AddComponent<HorizontalLayout>();
+        row.Padding = new UiPadding(40f, 40f, 20f, 20f);
+        row.Spacing = 20f;
+        row.ChildAlignment = UiAlignment.MiddleCenter;
+        row.ControlChildWidth = true;
+        row.ControlChildHeight = true;
+        row.ForceExpandWidth = true;
+        row.ForceExpandHeight = true;
+        foreach (var (name, icon) in new[] { ("Coins", "<sprite=1>"), ("Diamonds", "<sprite=0>"), ("Tickets", "<sprite=2>") })
+        {
+            var cell = ui.Rect(name, bar.SceneObject);
+            ui.Label(cell, icon + " 0", 52f, true);
+        }
+        game.topBar = bar.SceneObject;
+    }
+
+    private static void BuildMenu(UiFactory ui, SceneObject root, GameManager game)
+    {
+        var menu = ui.Fill("Main Menu", root);
+        game.mainmenuUi = menu.SceneObject;
+        var title = ui.Label("Title", menu.SceneObject, Top, new Vector2(0f, -250f), new Vector2(1000f, 220f), "KAIVOS", 170f, true,
+            UiFactory.Accent);
+        title.WrapWidth = false;
+        ui.Label("Tagline", menu.SceneObject, Top, new Vector2(0f, -450f), new Vector2(900f, 90f),
+            T("Dig deep. Fill your bag. Get rich.", "Kaiva syvälle. Täytä reppu. Rikastu."), 48f, false, UiFactory.TextColour);
+
+        ui.Button("Play Button", menu.SceneObject, Bottom, new Vector2(0f, 300f), new Vector2(640f, 190f), T("PLAY", "PELAA"), 84f,
+            UiFactory.Accent, () => game.StartGame(0, false));
+
+        var guide = ui.Label("Play Guide", menu.SceneObject, Bottom, new Vector2(0f, 520f), new Vector2(800f, 70f),
+            T("Tap to start digging", "Aloita kaivaminen napauttamalla"), 40f, false, UiFactory.TextColour);
+        game.menuGuidePlay = guide.SceneObject;
+        game.menuGuideItems = ui.Label("Items Guide", menu.SceneObject, Bottom, new Vector2(-330f, 120f), new Vector2(400f, 60f),
+            T("Upgrade your pickaxe!", "Paranna hakkuasi!"), 36f, true, UiFactory.Affordable).SceneObject;
+        game.menuGuideItems.SetActive(false);
+        game.menuTalentsButton = ui.Button("Talents Button", menu.SceneObject, Bottom, new Vector2(330f, 100f), new Vector2(300f, 110f),
+            T("Talents", "Kyvyt"), 44f, UiFactory.Affordable, () => { }).SceneObject;
+        game.menuTalentsButton.SetActive(false);
+        game.menuGuideCrystals = ui.Label("Crystals Guide", game.menuTalentsButton, Top, new Vector2(0f, 60f), new Vector2(400f, 60f),
+            T("New talent!", "Uusi kyky!"), 36f, true, UiFactory.Affordable).SceneObject;
+        game.menuGuideCrystals.SetActive(false);
+        game.treasureMapScreen = ui.Fill("Treasure Map", root).SceneObject;
+        game.treasureMapScreen.SetActive(false);
+    }
+
+    private static void BuildInRun(UiFactory ui, SceneObject root, GameManager game)
+    {
+        var run = ui.Fill("In Run", root);
+        game.ingameUi = run.SceneObject;
+
+        var top = ui.Rect("Top Info", run.SceneObject, Top, new Vector2(0f, -30f), new Vector2(1000f, 250f));
+        game.ingameTopInfoAnim = top.SceneObject.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Hidden").Alpha("", Easing.Linear, (0f, 1f)))
+            .AddClip(new AnimationClip("Shown").Alpha("", Easing.Linear, (0f, 1f)))
+            .MapState(0, "Hidden").MapState(1, "Shown");
+        top.SceneObject.AddComponent<OpacityGroup>().BlocksTouches = false;
+
+        var depth = ui.Label("Depth", top.SceneObject, Top, new Vector2(0f, 0f), new Vector2(600f, 120f), "0.0m", 96f, true);
+        depth.WrapWidth = false;
+        game.biomeProgressScoreText = depth;
+        var (_, fill) = ui.Bar("Biome Progress", top.SceneObject, Top, new Vector2(-40f, -130f), new Vector2(560f, 44f), UiFactory.Accent);
+        game.biomeProgressFill = fill.SceneObject;
+        game.biomeProgressPercentageText = ui.Label("Percentage", top.SceneObject, Top, new Vector2(320f, -122f), new Vector2(160f, 60f), "0%",
+            40f, true, UiFactory.TextColour, UiAlignment.MiddleLeft);
+
+        var hearts = ui.Rect("Hearts", run.SceneObject, TopLeft, new Vector2(36f, -40f), new Vector2(300f, 84f));
+        var heartRow = hearts.SceneObject.AddComponent<HorizontalLayout>();
+        heartRow.Spacing = 12f;
+        heartRow.ChildAlignment = UiAlignment.MiddleLeft;
+        for (var i = 0; i < 3; i++)
+        {
+            ui.Image(ui.Rect("Heart", hearts.SceneObject, Vector2.Zero, Vector2.Zero, new Vector2(78f, 78f)), "heart", Colour.White).RaycastTarget = false;
+        }
+        game.livesHeartsHolder = hearts.SceneObject;
+
+        ui.Button("Quit Button", run.SceneObject, TopRight, new Vector2(-30f, -40f), new Vector2(200f, 96f), T("Quit", "Lopeta"), 40f,
+            UiFactory.Unavailable, game.AbandonGame, UiFactory.TextColour);
+
+        var (miningBar, miningFill) = ui.Bar("Mining Bar", run.SceneObject, Centre, new Vector2(-80f, -150f), new Vector2(160f, 28f),
+            UiFactory.Affordable);
+        game.miningBarToScale = miningFill.SceneObject;
+        miningBar.SceneObject.SetActive(false);
+
+        game.joystickHolder = ui.Fill("Joystick", run.SceneObject).SceneObject;
+        game.startOffers = ui.Rect("Start Offers", run.SceneObject, Bottom, new Vector2(0f, 80f), new Vector2(900f, 200f)).SceneObject;
+        game.startOffers.SetActive(false);
+        run.SceneObject.SetActive(false);
+    }
+
+    private static void BuildGameOver(UiFactory ui, SceneObject root, GameManager game)
+    {
+        var screen = ui.Fill("Game Over", root);
+        ui.Image(screen, "white", Colour.Black.WithAlpha(0.55f));
+        game.gameoverScreen = screen.SceneObject;
+
+        var panel = ui.Panel("Panel", screen.SceneObject, Centre, new Vector2(0f, 60f), new Vector2(900f, 1080f));
+        panel.Pivot = Centre;
+        game.gameoverReasonText = ui.Label("Reason", panel.SceneObject, Top, new Vector2(0f, -70f), new Vector2(800f, 110f), "", 60f, true,
+            UiFactory.TextColour);
+        ui.Label("Depth Caption", panel.SceneObject, Top, new Vector2(0f, -190f), new Vector2(800f, 60f), T("Depth reached", "Syvyys"), 40f,
+            false, UiFactory.TextColour.Shade(0.8f));
+        game.gameoverScoreText = ui.Label("Depth", panel.SceneObject, Top, new Vector2(0f, -250f), new Vector2(800f, 170f), "0.0m", 140f, true,
+            UiFactory.Accent);
+
+        // The continue offer: price in diamonds, lives it gives, and the countdown circle.
+        var cont = ui.Rect("Continue", panel.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(800f, 560f));
+        game.gameoverScreenContinueHolder = cont.SceneObject;
+        ui.Label("Question", cont.SceneObject, Top, Vector2.Zero, new Vector2(800f, 90f), T("Continue?", "Jatketaanko?"), 64f, true);
+        var timer = ui.Rect("Timer", cont.SceneObject, Top, new Vector2(0f, -110f), new Vector2(150f, 150f));
+        ui.Image(timer, "circle", Colour.FromHex("#1e1612"));
+        var timerFill = ui.Fill("Fill", timer.SceneObject);
+        var fillImage = ui.Image(timerFill, "circle", UiFactory.Accent);
+        fillImage.ImageType = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Radial360;
+        fillImage.FillOrigin = 2;
+        fillImage.FillAmount = 0f;
+        var circle = timer.SceneObject.AddComponent<TimerCircle>();
+        circle.fill = fillImage;
+        game.continueGameCircleTimer = circle;
+        var button = ui.Button("Continue Button", cont.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(560f, 190f), "", 64f,
+            UiFactory.Affordable, game.ContinueGame);
+        var price = button.SceneObject.AddComponent<PriceSlot>();
+        price.priceText = button.SceneObject.Find("Label")!.GetRequiredComponent<Text>();
+        game.continueGamePriceSlot = price;
+        game.continueGameLivesAmount = ui.Label("Lives", cont.SceneObject, Bottom, new Vector2(0f, 270f), new Vector2(400f, 70f), "+3", 52f,
+            true, Colour.FromHex("#ff6b6b"));
+
+        // After the offer: where the loot is sold before going back.
+        var selling = ui.Rect("Selling", panel.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(800f, 560f));
+        game.gameoverScreenSellingHolder = selling.SceneObject;
+        game.gameOverNewHiscore = ui.Label("New Best", selling.SceneObject, Top, Vector2.Zero, new Vector2(800f, 100f),
+            T("New best depth!", "Uusi ennätys!"), 64f, true, UiFactory.Affordable).SceneObject;
+        game.gameOverNoNewHiscore = ui.Label("No New Best", selling.SceneObject, Top, Vector2.Zero, new Vector2(800f, 100f),
+            T("Dig deeper next time", "Kaiva ensi kerralla syvemmälle"), 48f, false, UiFactory.TextColour).SceneObject;
+        ui.Button("Back Button", selling.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(560f, 170f), T("To the menu", "Valikkoon"),
+            60f, UiFactory.Accent, game.LeaveGame);
+        selling.SceneObject.SetActive(false);
+        screen.SceneObject.SetActive(false);
+    }
+
+    private static void BuildNewAreaPopup(UiFactory ui, SceneObject root, GameManager game)
+    {
+        var popup = ui.Panel("New Area", root, Top, new Vector2(0f, -330f), new Vector2(760f, 200f), UiFactory.Accent.Shade(0.55f));
+        ui.Label("Caption", popup.SceneObject, Top, new Vector2(0f, -20f), new Vector2(700f, 60f), T("New area", "Uusi alue"), 40f, false);
+        game.newAreaPopupName = ui.Label("Name", popup.SceneObject, Bottom, new Vector2(0f, 24f), new Vector2(700f, 90f), "", 64f, true);
+        game.newAreaPopup = popup.SceneObject;
+        popup.SceneObject.SetActive(false);
+    }
+
+    private static void BuildTransition(UiFactory ui, SceneObject canvas, GameManager game)
+    {
+        var cover = ui.Fill("Transition", canvas);
+        ui.Image(cover, "white", Colour.FromHex("#0e0b0a")).RaycastTarget = false;
+        var group = cover.SceneObject.AddComponent<OpacityGroup>();
+        group.Alpha = 0f;
+        group.BlocksTouches = false;
+        game.transition = cover.SceneObject.AddComponent<Animator>()
+            .AddClip(new AnimationClip("TransitionShow").Alpha("", Easing.Smooth, (0f, 0f), (0.35f, 1f)))
+            .AddClip(new AnimationClip("TransitionHide").Alpha("", Easing.Smooth, (0f, 1f), (0.45f, 0f)));
+    }
+}

@@ -1,0 +1,18 @@
+using Kaivos.Engine.Scene;
+using Kaivos.Game.Definitions;
+
+namespace Kaivos.Game.Shell;
+
+/// <summary>The small "new" markers on menu buttons.</summary>
+public sealed class NotiBallsManager : Behaviour
+{
+    public static NotiBallsManager instance = null!;
+
+    public void UpdateNotiBalls()
+    {
+    }
+
+    public void HandleNewItems(Item item, bool add)
+    {
+    }
+}

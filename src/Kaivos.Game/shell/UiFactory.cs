@@ -1,0 +1,114 @@
+using System.Numerics;
+using Kaivos.Engine.Audio;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Rendering;
+using Kaivos.Engine.Scene;
+using Kaivos.Engine.UI;
+
+namespace Kaivos.Game.Shell;
+
+/// <summary>
+/// Makes the interface's building blocks in the game's one look: rounded panels with a soft shadow,
+/// accent buttons that press down, bold counters. Screen builders compose these.
+/// </summary>
+public sealed class UiFactory(Scene scene, SpriteAtlas atlas, SoundClip? clickSound)
+{
+    public static readonly Colour Accent = Colour.FromHex("#ff9a3c");
+    public static readonly Colour Affordable = Colour.FromHex("#5cc95c");
+    public static readonly Colour Unavailable = Colour.FromHex("#8a8a8a");
+    public static readonly Colour PanelColour = Colour.FromHex("#3a2a22");
+    public static readonly Colour TextColour = Colour.FromHex("#fff4e6");
+    public static readonly Colour DarkText = Colour.FromHex("#2b1a10");
+
+    public Scene Scene => scene;
+    public SpriteAtlas Atlas => atlas;
+
+    public UiRect Rect(string name, SceneObject parent) => scene.CreateObject(name, parent).AddComponent<UiRect>();
+
+    /// <summary>A rectangle of <paramref name="size"/> hung from <paramref name="anchor"/> of its parent (which is also its pivot).</summary>
+    public UiRect Rect(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var r = Rect(name, parent);
+        r.SetAnchors(anchor, anchor);
+        r.Pivot = anchor;
+        r.AnchoredPosition = position;
+        r.SetSize(size);
+        return r;
+    }
+
+    /// <summary>A rectangle filling its parent.</summary>
+    public UiRect Fill(string name, SceneObject parent)
+    {
+        var r = Rect(name, parent);
+        r.FillParent();
+        return r;
+    }
+
+    public Image Image(UiRect rect, string? sprite, Colour colour, bool sliced = false)
+    {
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Sprite = sprite is null ? null : atlas.Get(sprite);
+        image.ImageType = sliced ? ImageType.Sliced : ImageType.Simple;
+        image.Colour = colour;
+        return image;
+    }
+
+    /// <summary>A rounded panel with its drop shadow; children go on the returned panel.</summary>
+    public UiRect Panel(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Colour? colour = null)
+    {
+        var holder = Rect(name, parent, anchor, position, size);
+        var shadow = Rect("Shadow", holder.SceneObject);
+        shadow.FillParent(-14f, -22f, -14f, -6f);
+        Image(shadow, "panel_shadow", Colour.Black.WithAlpha(0.5f), sliced: true).RaycastTarget = false;
+        Image(holder, "panel", colour ?? PanelColour, sliced: true);
+        return holder;
+    }
+
+    public Text Label(UiRect rect, string content, float size, bool bold = false, Colour? colour = null, UiAlignment alignment = UiAlignment.MiddleCenter)
+    {
+        var text = rect.SceneObject.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Bold = bold;
+        text.Colour = colour ?? TextColour;
+        text.Alignment = alignment;
+        text.WrapWidth = true;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A text in its own rectangle.</summary>
+    public Text Label(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string content, float fontSize,
+        bool bold = false, Colour? colour = null, UiAlignment alignment = UiAlignment.MiddleCenter) =>
+        Label(Rect(name, parent, anchor, position, size), content, fontSize, bold, colour, alignment);
+
+    /// <summary>A tinted button that presses down and clicks, with a centred label.</summary>
+    public Button Button(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string label, float fontSize,
+        Colour colour, Action onClick, Colour? labelColour = null)
+    {
+        var rect = Rect(name, parent, anchor, position, size);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = position + (new Vector2(0.5f, 0.5f) - anchor) * size;
+        Image(rect, "button", colour, sliced: true);
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.ClickSound = clickSound;
+        button.OnClick += onClick;
+        var text = Label(Fill("Label", rect.SceneObject), label, fontSize, true, labelColour ?? DarkText);
+        text.WrapWidth = false;
+        return button;
+    }
+
+    /// <summary>A horizontal bar: a dark track with a fill that scales from its left end.</summary>
+    public (UiRect Bar, UiRect Fill) Bar(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Colour fillColour)
+    {
+        var bar = Rect(name, parent, anchor, position, size);
+        Image(bar, "bar_back", Colour.FromHex("#1e1612"), sliced: true).PixelsPerUnitMultiplier = 2f;
+        var fill = Rect("Fill", bar.SceneObject);
+        fill.SetAnchors(Vector2.Zero, new Vector2(0f, 1f));
+        fill.Pivot = new Vector2(0f, 0.5f);
+        fill.OffsetMin = new Vector2(6f, 6f);
+        fill.OffsetMax = new Vector2(size.X - 6f, -6f);
+        Image(fill, "bar_fill", fillColour, sliced: true).PixelsPerUnitMultiplier = 2f;
+        return (bar, fill);
+    }
+}

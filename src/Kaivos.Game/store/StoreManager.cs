@@ -1,0 +1,24 @@
+using Kaivos.Engine.Scene;
+
+namespace Kaivos.Game.Store;
+
+/// <summary>Products, offers, the spinner and adverts.</summary>
+public sealed class StoreManager : Behaviour
+{
+    public static StoreManager instance = null!;
+
+    /// <summary>The offer screen is open (it holds the in-run countdowns).</summary>
+    public bool IsOfferScreenShown => false;
+
+    public void UpdateStartOffers(bool build)
+    {
+    }
+
+    public void UpdateSpinnerSideButton()
+    {
+    }
+
+    public void ShowMidroll()
+    {
+    }
+}

@@ -1,0 +1,19 @@
+using Kaivos.Engine.Scene;
+using Kaivos.Engine.UI;
+
+namespace Kaivos.Game.Store;
+
+/// <summary>A circle that fills up as a countdown runs out.</summary>
+public sealed class TimerCircle : Behaviour
+{
+    public Image? fill;
+
+    public void UpdateFill(float time, float timeMax)
+    {
+        if (fill is null || timeMax <= 0f)
+        {
+            return;
+        }
+        fill.FillAmount = Math.Clamp(1f - time / timeMax, 0f, 1f);
+    }
+}

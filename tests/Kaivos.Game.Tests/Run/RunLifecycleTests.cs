@@ -1,0 +1,212 @@
+using System.Numerics;
+using Kaivos.Engine.UI;
+using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
+
+namespace Kaivos.Game.Tests.Run;
+
+public class RunLifecycleTests
+{
+    [Theory]
+    [InlineData(0.5f, 0, 2, 4)]
+    [InlineData(0.5f, 1, 2, 6)]
+    [InlineData(0.9f, 0, 0, 1)]
+    [InlineData(0.0f, 1, 0, 1)]
+    [InlineData(0.25f, 0, 1, 2)] // 0.5 rounds to the even 0, plus the level
+    [InlineData(0.75f, 0, 1, 3)] // 1.5 rounds to the even 2
+    public void Continue_price_grows_with_the_biome_and_each_continue(float progress, int continuesUsed, int biome, int price) =>
+        Assert.Equal(price, GameManager.ContinuePrice(progress, continuesUsed, biome));
+
+    [Theory]
+    [InlineData(0, 0f, 1f)]
+    [InlineData(1, 0f, 0.8f)]
+    [InlineData(14, 0f, 0.05f)]
+    [InlineData(0, 0.5f, 0.5f)]
+    [InlineData(10, 0.9f, 0.05f)]
+    public void Mining_cooldown_comes_from_the_speed_stats_with_a_floor(int speed, float percent, float cooldown) =>
+        Assert.Equal(cooldown, GameManager.MiningCooldownFor(speed, percent), 4);
+
+    [Theory]
+    [InlineData(-120.4f, "240.8m")]
+    [InlineData(0f, "0.0m")]
+    [InlineData(-300f, "600.0m")]
+    public void Depth_reads_in_metres_with_one_decimal(float y, string text) => Assert.Equal(text, GameManager.DepthText(y));
+
+    [Theory]
+    [InlineData("Left", 0, "You ended the game")]
+    [InlineData("Left", 1, "Lopetit pelin")]
+    [InlineData("Spikes", 0, "You hit the spikes!")]
+    [InlineData("Laser", 1, "Osuit laseriin!")]
+    [InlineData("Spider", 0, "Game over")]
+    [InlineData("Spider", 1, "Peli päättyi")]
+    public void The_end_reason_is_told_in_the_selected_language(string cause, int language, string text)
+    {
+        SettingsManager.selectedLanguage = language;
+        try
+        {
+            Assert.Equal(text, GameManager.EndReasonText(cause));
+        }
+        finally
+        {
+            SettingsManager.selectedLanguage = 0;
+        }
+    }
+
+    [Fact]
+    public void The_game_opens_on_the_menu_with_the_world_behind_it()
+    {
+        var h = new GameHarness();
+        h.Frame();
+        var game = GameManager.instance;
+
+        Assert.False(GameManager.gameOn);
+        Assert.True(game.mainmenuUi!.ActiveSelf);
+        Assert.False(game.ingameUi!.ActiveSelf);
+        Assert.True(game.topBar!.ActiveSelf);
+        Assert.Equal(130, game.activeNodeHolder!.Children.Count);
+    }
+
+    [Fact]
+    public void A_run_at_biome_0_starts_at_the_surface_without_a_minecart()
+    {
+        var h = new GameHarness();
+        var game = GameManager.instance;
+        h.Frame();
+        game.StartGame(0, false);
+
+        h.Until(() => GameManager.gameOn);
+
+        Assert.Equal(Vector2.Zero, game.GetPlayerRawPos());
+        Assert.False(game.minecart!.ActiveSelf);
+        Assert.False(game.mainmenuUi!.ActiveSelf);
+        Assert.True(game.ingameUi!.ActiveSelf);
+        Assert.False(game.topBar!.ActiveSelf);
+        Assert.Equal(1f, game.miningCooldownMax, 4);
+        Assert.Equal(1.75f, game.movementSpeed, 4);
+        Assert.Equal(0.125f, GameManager.oreSpawnLikeliness, 4);
+        Assert.Equal(0.015f, GameManager.chestSpawnLikeliness, 4);
+        Assert.Contains(h.Log.Lines, l => l.Message == "0 0");
+    }
+
+    [Fact]
+    public void A_run_at_biome_3_starts_300_blocks_down_next_to_the_minecart()
+    {
+        var h = new GameHarness();
+        var game = GameManager.instance;
+        h.Frame();
+        game.StartGame(3, false);
+
+        h.Until(() => GameManager.gameOn);
+
+        Assert.Equal(new Vector2(0f, -300f), game.GetPlayerRawPos());
+        Assert.True(game.minecart!.ActiveSelf);
+        Assert.Equal(new Vector2(-1f, -300f), game.minecart.Position2);
+        Assert.Contains(h.Log.Lines, l => l.Message == "3 300");
+        Assert.Contains(game.activeNodeHolder!.Children, n => n.ActiveSelf && (int)n.Position.Y == -301);
+    }
+
+    private static (GameHarness H, GameManager Game) InRun()
+    {
+        var h = new GameHarness();
+        var game = GameManager.instance;
+        h.Frame();
+        game.StartGame(0, false);
+        h.Until(() => GameManager.gameOn);
+        return (h, game);
+    }
+
+    [Fact]
+    public void Quitting_goes_to_the_selling_panel_without_a_continue()
+    {
+        var (h, game) = InRun();
+
+        game.AbandonGame();
+        Assert.False(GameManager.gameOn);
+        h.Until(() => game.gameOver);
+
+        Assert.Equal("You ended the game", game.gameoverReasonText!.Content);
+        Assert.True(game.gameoverScreen!.ActiveSelf);
+        Assert.False(game.gameoverScreenContinueHolder!.ActiveSelf);
+        Assert.True(game.gameoverScreenSellingHolder!.ActiveSelf);
+        Assert.True(game.topBar!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_continue_is_offered_until_two_were_bought(int continuesUsed, bool offered)
+    {
+        var (h, game) = InRun();
+        game.continuesUsed = continuesUsed;
+
+        game.EndGame("Spikes");
+        h.Until(() => game.gameOver);
+
+        Assert.Equal(offered, game.gameoverScreenContinueHolder!.ActiveSelf);
+        Assert.Equal(!offered, game.gameoverScreenSellingHolder!.ActiveSelf);
+        Assert.Equal("You hit the spikes!", game.gameoverReasonText!.Content);
+    }
+
+    [Fact]
+    public void The_continue_countdown_runs_out_into_the_selling_panel()
+    {
+        var (h, game) = InRun();
+        game.EndGame("Skeleton");
+        h.Until(() => game.gameOver);
+        Assert.True(game.gameoverScreenContinueHolder!.ActiveSelf);
+
+        h.Seconds(GameManager.continueGameTimerMax + 0.1f);
+
+        Assert.False(game.gameoverScreenContinueHolder.ActiveSelf);
+        Assert.True(game.gameoverScreenSellingHolder!.ActiveSelf);
+        Assert.Equal(1f, game.continueGameCircleTimer!.fill!.FillAmount, 3);
+    }
+
+    [Fact]
+    public void The_game_over_screen_shows_the_depth_reached_and_a_second_end_does_nothing()
+    {
+        var (h, game) = InRun();
+        game.playerRb!.FreezePosition = true;
+        game.playerRb.Position = new Vector2(0.2f, -120.4f);
+
+        game.EndGame("Spikes");
+        game.EndGame("Left");
+        h.Until(() => game.gameOver);
+
+        Assert.Equal("240.8m", game.gameoverScoreText!.Content);
+        Assert.Equal("You hit the spikes!", game.gameoverReasonText!.Content);
+    }
+
+    [Fact]
+    public void Leaving_returns_to_the_menu_through_the_transition()
+    {
+        var (h, game) = InRun();
+        game.AbandonGame();
+        h.Until(() => game.gameOver);
+
+        game.LeaveGame();
+        Assert.True(game.leavingGame);
+        h.Until(() => !game.leavingGame);
+
+        Assert.True(game.mainmenuUi!.ActiveSelf);
+        Assert.False(game.ingameUi!.ActiveSelf);
+        Assert.Equal(Vector2.Zero, game.GetPlayerRawPos());
+        Assert.Equal(130, game.activeNodeHolder!.Children.Count);
+    }
+
+    [Fact]
+    public void Freezing_stops_time_only_during_a_run()
+    {
+        var (_, game) = InRun();
+
+        game.FreezeUnfreezeGame(true);
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+        game.FreezeUnfreezeGame(false);
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+
+        GameManager.gameOn = false;
+        game.FreezeUnfreezeGame(true);
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+    }
+}
