@@ -32,6 +32,7 @@ public class LaunchOptionsTests
     [InlineData("--windowed --fullscreen", "--windowed")]
     [InlineData("--fast", "--fast")]
     [InlineData("stray", "stray")]
+    [InlineData("--start-biome 10", "--start-biome")]
     public void A_bad_option_is_refused_with_its_name(string line, string named)
     {
         var o = LaunchOptions.Parse(line.Split(' '), out var error);

@@ -62,6 +62,10 @@ public static class GameLauncher
             file.Write(LogLevel.Error, $"could not start: {e.Message}");
             return 1;
         }
+        if (options.StartBiome is { } startBiome)
+        {
+            root.StartRun(startBiome);
+        }
         if (options.Headless)
         {
             return RunHeadless(options, log, root, input);

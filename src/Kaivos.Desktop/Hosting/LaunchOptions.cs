@@ -6,7 +6,7 @@ namespace Kaivos.Desktop.Hosting;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "usage: Kaivos [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--headless] [--windowed | --fullscreen] [--help]";
+        "usage: Kaivos [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--headless] [--windowed | --fullscreen] [--start-biome N] [--help]";
 
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
@@ -15,6 +15,9 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>Start a run in this biome at once instead of waiting in the menu (for trying things out).</summary>
+    public int? StartBiome { get; init; }
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> names the offending option.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -69,6 +72,14 @@ public sealed record LaunchOptions
                         return null;
                     }
                     o = o with { Screenshot = file };
+                    break;
+                case "--start-biome":
+                    if (!TryInt(Value(), 0, out var biome) || biome > 9)
+                    {
+                        error = "option --start-biome needs a biome number from 0 to 9";
+                        return null;
+                    }
+                    o = o with { StartBiome = biome };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

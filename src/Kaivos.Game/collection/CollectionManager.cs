@@ -22,7 +22,13 @@ public sealed class CollectionManager : Behaviour
 
     public float GetStatModifier(statType stat) => 0f;
 
-    public int GetUpgradePrice(itemType type) => 0;
+    /// <summary>Coins (diamonds for the piggy bank) from the current level of a line to the next.</summary>
+    public int GetUpgradePrice(itemType type)
+    {
+        var list = DefinitionsManager.instance.GetItemList(type);
+        var level = GetItemLevel(type);
+        return list is not null && level >= 0 && level < list.Count ? list[level].upgradePrice : 0;
+    }
 
     public int GetItemLevel(itemType type) => 0;
 

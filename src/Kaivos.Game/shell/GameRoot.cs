@@ -57,4 +57,7 @@ public sealed class GameRoot
     }
 
     public void Step(float deltaTime) => Scene.Step(deltaTime);
+
+    /// <summary>Starts a run in <paramref name="biome"/> straight from the menu.</summary>
+    public void StartRun(int biome) => Run.GameManager.instance.StartGame(biome, false);
 }

@@ -109,14 +109,14 @@ public static class GameSceneBuilder
     {
         // Daylight above the surface: the miner's lamp reaches far at the top, so the sky reads bright.
         var sky = scene.CreateObject("Sky");
-        sky.LocalPosition = new Vector3(0f, 15f, 0f);
+        sky.LocalPosition = new Vector3(0f, 14.75f, 0f);
         var layer = sky.AddComponent<SpriteLayer>();
         layer.Sprite = atlas.Get("white");
         layer.Colour = Colour.FromHex("#8fd3f4");
-        layer.DrawSize = new Vector2(200f, 30f);
+        layer.DrawSize = new Vector2(200f, 30.5f);
         layer.SortingOrder = SortSky;
         var horizon = scene.CreateObject("Horizon", sky);
-        horizon.LocalPosition = new Vector3(0f, -14.6f, 0f);
+        horizon.LocalPosition = new Vector3(0f, -14.85f, 0f);
         var haze = horizon.AddComponent<SpriteLayer>();
         haze.Sprite = atlas.Get("white");
         haze.Colour = Colour.FromHex("#d9f1ff");

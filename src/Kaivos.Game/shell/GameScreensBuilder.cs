@@ -89,13 +89,13 @@ public static class GameScreensBuilder
         ui.Label("Tagline", menu.SceneObject, Top, new Vector2(0f, -450f), new Vector2(900f, 90f),
             T("Dig deep. Fill your bag. Get rich.", "Kaiva syvälle. Täytä reppu. Rikastu."), 48f, false, UiFactory.TextColour);
 
-        ui.Button("Play Button", menu.SceneObject, Bottom, new Vector2(0f, 300f), new Vector2(640f, 190f), T("PLAY", "PELAA"), 84f,
+        ui.Button("Play Button", menu.SceneObject, Bottom, new Vector2(0f, 150f), new Vector2(600f, 180f), T("PLAY", "PELAA"), 84f,
             UiFactory.Accent, () => game.StartGame(0, false));
 
-        var guide = ui.Label("Play Guide", menu.SceneObject, Bottom, new Vector2(0f, 520f), new Vector2(800f, 70f),
+        var guide = ui.Label("Play Guide", menu.SceneObject, Bottom, new Vector2(0f, 350f), new Vector2(800f, 70f),
             T("Tap to start digging", "Aloita kaivaminen napauttamalla"), 40f, false, UiFactory.TextColour);
         game.menuGuidePlay = guide.SceneObject;
-        game.menuGuideItems = ui.Label("Items Guide", menu.SceneObject, Bottom, new Vector2(-330f, 120f), new Vector2(400f, 60f),
+        game.menuGuideItems = ui.Label("Items Guide", menu.SceneObject, Bottom, new Vector2(-330f, 350f), new Vector2(400f, 60f),
             T("Upgrade your pickaxe!", "Paranna hakkuasi!"), 36f, true, UiFactory.Affordable).SceneObject;
         game.menuGuideItems.SetActive(false);
         game.menuTalentsButton = ui.Button("Talents Button", menu.SceneObject, Bottom, new Vector2(330f, 100f), new Vector2(300f, 110f),
@@ -119,6 +119,8 @@ public static class GameScreensBuilder
             .AddClip(new AnimationClip("Shown").Alpha("", Easing.Linear, (0f, 1f)))
             .MapState(0, "Hidden").MapState(1, "Shown");
         top.SceneObject.AddComponent<OpacityGroup>().BlocksTouches = false;
+        var backdrop = ui.Rect("Backdrop", top.SceneObject, Top, new Vector2(0f, 10f), new Vector2(700f, 230f));
+        ui.Image(backdrop, "panel_shadow", Colour.Black.WithAlpha(0.45f), sliced: true).RaycastTarget = false;
 
         var depth = ui.Label("Depth", top.SceneObject, Top, new Vector2(0f, 0f), new Vector2(600f, 120f), "0.0m", 96f, true);
         depth.WrapWidth = false;
@@ -141,7 +143,7 @@ public static class GameScreensBuilder
         ui.Button("Quit Button", run.SceneObject, TopRight, new Vector2(-30f, -40f), new Vector2(200f, 96f), T("Quit", "Lopeta"), 40f,
             UiFactory.Unavailable, game.AbandonGame, UiFactory.TextColour);
 
-        var (miningBar, miningFill) = ui.Bar("Mining Bar", run.SceneObject, Centre, new Vector2(-80f, -150f), new Vector2(160f, 28f),
+        var (miningBar, miningFill) = ui.Bar("Mining Bar", run.SceneObject, Centre, new Vector2(-80f, 120f), new Vector2(160f, 28f),
             UiFactory.Affordable);
         game.miningBarToScale = miningFill.SceneObject;
         miningBar.SceneObject.SetActive(false);

@@ -102,7 +102,7 @@ public sealed class UiFactory(Scene scene, SpriteAtlas atlas, SoundClip? clickSo
     public (UiRect Bar, UiRect Fill) Bar(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Colour fillColour)
     {
         var bar = Rect(name, parent, anchor, position, size);
-        Image(bar, "bar_back", Colour.FromHex("#1e1612"), sliced: true).PixelsPerUnitMultiplier = 2f;
+        Image(bar, "bar_back", Colour.FromHex("#4a3a30").WithAlpha(0.9f), sliced: true).PixelsPerUnitMultiplier = 2f;
         var fill = Rect("Fill", bar.SceneObject);
         fill.SetAnchors(Vector2.Zero, new Vector2(0f, 1f));
         fill.Pivot = new Vector2(0f, 0.5f);

@@ -12,7 +12,7 @@ public class RunLifecycleTests
     [InlineData(0.5f, 1, 2, 6)]
     [InlineData(0.9f, 0, 0, 1)]
     [InlineData(0.0f, 1, 0, 1)]
-    [InlineData(0.25f, 0, 1, 2)] // 0.5 rounds to the even 0, plus the level
+    [InlineData(0.25f, 0, 1, 1)] // 0.5 rounds to the even 0, plus the level
     [InlineData(0.75f, 0, 1, 3)] // 1.5 rounds to the even 2
     public void Continue_price_grows_with_the_biome_and_each_continue(float progress, int continuesUsed, int biome, int price) =>
         Assert.Equal(price, GameManager.ContinuePrice(progress, continuesUsed, biome));
@@ -102,6 +102,9 @@ public class RunLifecycleTests
         Assert.True(game.minecart!.ActiveSelf);
         Assert.Equal(new Vector2(-1f, -300f), game.minecart.Position2);
         Assert.Contains(h.Log.Lines, l => l.Message == "3 300");
+
+        // The new cell streams the world in around the miner on the next frame.
+        h.Frame();
         Assert.Contains(game.activeNodeHolder!.Children, n => n.ActiveSelf && (int)n.Position.Y == -301);
     }
 
