@@ -280,7 +280,7 @@ internal sealed class CatalogueLoader
         }
         if (names.Length != 2)
         {
-            throw Fault(index, entry, $"names holds {names.Length} entries; it needs exactly 2 (English, Finnish)");
+            throw Fault(index, entry, $"names needs exactly 2 entries (English, Finnish), found {names.Length}");
         }
         for (var k = 0; k < 2; k++)
         {

@@ -1,0 +1,107 @@
+using Kaivos.Engine.Content;
+using Kaivos.Game.Definitions;
+
+namespace Kaivos.Game.Tests.Definitions;
+
+public class CatalogueValidationTests
+{
+    [Fact]
+    public void The_fixture_loads_with_every_field_read()
+    {
+        var c = CatalogueFixture.Load(CatalogueFixture.Files());
+
+        Assert.Equal(["p0", "p1"], c.pickaxes.Select(i => i.itemId));
+        Assert.All(c.pickaxes, i => Assert.Equal(itemType.Pickaxe, i.itemType));
+        Assert.Equal(ChestType.Wooden, c.accessories[0].chestSource);
+        Assert.Equal(["Shiny", "Kiiltävä"], c.accessories[0].descriptions);
+        Assert.Empty(c.inventories[0].descriptions);
+        Assert.Equal(statType.Lives, c.miners[0].stats[0].statType);
+        Assert.Equal(3, c.miners[0].stats[0].statLevel);
+        Assert.Equal(1f, c.ores[0].color.R);
+        Assert.Equal(0.5f, c.ores[0].color.G, 2);
+        Assert.Equal([0, 2], c.biomes[4].oreIndexes);
+        Assert.Same(c.biomes[0].rockSprite, c.ores[0].worldSprite);
+        Assert.Null(c.biomes[0].ceilingExtrasSprite);
+        Assert.Equal(statType.MiningSpeed, c.talents[0].talentStat);
+    }
+
+    // file, text to find (on the broken entry's line, or "" for a fault of the whole file), its replacement, what the reason says
+    public static TheoryData<string, string, string, string> Broken => new()
+    {
+        { CatalogueLoader.ItemsPath, "\"statType\": \"Lives\"", "\"statType\": \"Livez\"", "miners 0 'm0': unknown statType 'Livez' for stat 0" },
+        { CatalogueLoader.ItemsPath, "\"purchaseType\": \"FREE\"", "\"purchaseType\": \"Gratis\"", "miners 0 'm0': unknown purchaseType 'Gratis'" },
+        { CatalogueLoader.ItemsPath, "\"chestSource\": \"Wooden\"", "\"chestSource\": \"3\"", "accessories 0 'a0': unknown ChestType '3'" },
+        { CatalogueLoader.ItemsPath, "\"itemId\": \"p1\"", "\"itemId\": \"m0\"", "pickaxes 1 'm0': itemId 'm0' is already used by miners 0 'm0'" },
+        { CatalogueLoader.ItemsPath, "\"upgradePrice\": 100", "\"upgradePrice\": -100", "pickaxes 0 'p0': upgradePrice -100 is negative" },
+        { CatalogueLoader.ItemsPath, "[\"Bag\", \"Reppu\"]", "[\"Bag\"]", "inventories 0 'i0': names needs exactly 2 entries (English, Finnish), found 1" },
+        { CatalogueLoader.ItemsPath, "[\"Shiny\", \"Kiiltävä\"]", "[\"Shiny\"]", "accessories 0 'a0': descriptions must be empty or hold an English and a Finnish text" },
+        { CatalogueLoader.ItemsPath, "\"purchaseType\": \"FREE\", ", "", "miners 0 'm0': purchaseType is missing" },
+        { CatalogueLoader.ItemsPath, "\"upgradePrice\": 100", "\"upgradeprise\": 100", "upgradeprise" },
+        { CatalogueLoader.ItemsPath, "", CatalogueFixture.LightLine, "the list 'lights' is empty" },
+        { CatalogueLoader.OresPath, "[\"Ore 1\", \"Malmi 1\"]", "[\"\", \"Malmi 1\"]", "ore 1: the English name is empty" },
+        { CatalogueLoader.OresPath, "\"value\": 3", "\"value\": 3.5", "value" },
+        { CatalogueLoader.BiomesPath, "\"B4 fi\"], \"oreIndexes\": [0, 2]", "\"B4 fi\"], \"oreIndexes\": [0, 3]", "biome 4 'B4': ore index 3 is outside the ore list (0..2)" },
+        { CatalogueLoader.BiomesPath, "[\"B3\", \"B3 fi\"]", "[\"B3\"]", "biome 3 'B3': names needs exactly 2 entries (English, Finnish), found 1" },
+        { CatalogueLoader.BiomesPath, "\"B2 fi\"], \"oreIndexes\": [0, 2], \"rocks\": 0.1", "\"B2 fi\"], \"oreIndexes\": [0, 2], \"rocks\": 1.5", "biome 2 'B2': rocks 1.5 is outside 0..1" },
+        { CatalogueLoader.BiomesPath, "\"ticketCost\": 7", "\"ticketCost\": -7", "biome 7 'B7': ticketCost -7 is negative" },
+        { CatalogueLoader.BiomesPath, "\"B6 fi\"], \"oreIndexes\": [0, 2], \"rocks\": 0.1, \"ticketCost\": 6, \"blockColor\": \"#808080\", \"backgroundSprite\": \"s\", \"rockSprite\": \"s\", \"spikeSprite\": \"s\", \"chestType\": \"Wooden\"",
+          "\"B6 fi\"], \"oreIndexes\": [0, 2], \"rocks\": 0.1, \"ticketCost\": 6, \"blockColor\": \"#808080\", \"backgroundSprite\": \"s\", \"rockSprite\": \"s\", \"spikeSprite\": \"s\", \"chestType\": \"Wood\"",
+          "biome 6 'B6': unknown ChestType 'Wood' for chestType" },
+        { CatalogueLoader.BiomesPath, "", ",\n" + CatalogueFixture.BiomeLine(9), "10 biomes are needed, one per depth band; found 9" },
+        { CatalogueLoader.TalentsPath, "\"talentImage\": \"s\"", "\"talentImage\": \"nope\"", "talent 0 'Talent': unknown sprite 'nope' for talentImage" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_broken_entry_is_refused_naming_file_entry_and_line(string file, string find, string replace, string reason)
+    {
+        var files = CatalogueFixture.Files();
+        var text = files[file];
+        int line;
+        if (find.Length == 0)
+        {
+            // A fault of the whole list or file: the text is taken out, and no line is named.
+            Assert.Contains(replace, text);
+            files[file] = text.Replace(replace, "", StringComparison.Ordinal);
+            line = 0;
+        }
+        else
+        {
+            var at = text.IndexOf(find, StringComparison.Ordinal);
+            Assert.True(at >= 0 && text.IndexOf(find, at + 1, StringComparison.Ordinal) < 0, $"the fixture must hold '{find}' exactly once");
+            files[file] = text.Replace(find, replace, StringComparison.Ordinal);
+            line = 1 + text[..at].Count(c => c == '\n');
+        }
+
+        var e = Assert.Throws<ContentException>(() => CatalogueFixture.Load(files));
+
+        Assert.Equal(file, e.File);
+        Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
+        Assert.Equal(line, e.Line);
+        Assert.StartsWith($"content/{file}", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_data_file_is_named()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kaivos-catalogue-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "data"));
+        try
+        {
+            foreach (var (path, text) in CatalogueFixture.Files())
+            {
+                if (path != CatalogueLoader.BiomesPath)
+                {
+                    File.WriteAllText(Path.Combine(root, path), text);
+                }
+            }
+            var e = Assert.Throws<ContentException>(() => CatalogueLoader.Load(root, CatalogueFixture.Atlas()));
+            Assert.Equal(CatalogueLoader.BiomesPath, e.File);
+            Assert.Contains("not found", e.Reason, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+}
