@@ -4,7 +4,7 @@ namespace Kaivos.Engine.Scene;
 /// The live components of one kind, in the order they went live. Removal only blanks a slot;
 /// the gaps close at the next <see cref="Compact"/>, so removing during a pass is safe and cheap.
 /// </summary>
-public sealed class LiveSet<T> where T : Component
+public sealed class LiveSet<T> : ILiveSet where T : Component
 {
     private T?[] items = new T?[64];
     private int count;

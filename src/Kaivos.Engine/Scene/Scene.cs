@@ -19,6 +19,7 @@ public sealed class Scene
     private readonly List<Behaviour> toStart = [];
     private readonly List<IFrameSystem> systems = [];
     private readonly Dictionary<Type, object> sets = [];
+    private readonly List<ILiveSet> setList = [];
     private double fixedAccumulator;
 
     public Scene(EngineLog? log = null, IRandomSource? random = null, IClock? clock = null)
@@ -65,8 +66,10 @@ public sealed class Scene
     {
         if (!sets.TryGetValue(typeof(T), out var s))
         {
-            s = new LiveSet<T>();
-            sets[typeof(T)] = s;
+            var set = new LiveSet<T>();
+            sets[typeof(T)] = set;
+            setList.Add(set);
+            s = set;
         }
         return (LiveSet<T>)s;
     }
@@ -90,6 +93,14 @@ public sealed class Scene
     public void Step(float realDelta)
     {
         Time.Advance(realDelta);
+
+        // Pooled objects switched off and on (a streamed world does this every few frames) leave gaps in
+        // the kind sets; closing them once a frame keeps every set as long as what is live, not as long
+        // as everything that ever went live.
+        for (var i = 0; i < setList.Count; i++)
+        {
+            setList[i].Compact();
+        }
 
         fixedAccumulator += Time.DeltaTime;
         const double eps = 1e-6;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaivos.Engine.Platform;
+using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 
 namespace Kaivos.Engine.Tests.Core;
@@ -127,6 +128,24 @@ public class SceneObjectTests
         Assert.Equal(4, pool.Members.Count);
         Assert.DoesNotContain(d, new[] { a, b, c });
         Assert.Equal(4, pool.ActiveCount);
+    }
+
+    [Fact]
+    public void A_kind_set_only_the_renderer_reads_stays_as_long_as_what_is_live()
+    {
+        // Pooled objects flicker off and on every frame; without per-frame compaction the set of a kind
+        // nobody iterates would grow by one slot per flicker.
+        var scene = NewScene();
+        var set = scene.LiveSetOf<Light2D>();
+        var flicker = scene.CreateObject("flicker").AddComponent<Light2D>();
+        scene.CreateObject("steady").AddComponent<Light2D>();
+        for (var i = 0; i < 100; i++)
+        {
+            flicker.SceneObject.SetActive(false);
+            flicker.SceneObject.SetActive(true);
+            scene.Step(0.016f);
+        }
+        Assert.Equal(2, set.Count);
     }
 
     [Fact]

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Physics;
+using Kaivos.Engine.Platform;
+using Kaivos.Game.World;
+
+namespace Kaivos.Game.Tests.World;
+
+public class WindowStreamingTests
+{
+    private static HashSet<(int, int)> Rect(int x0, int x1, int y0, int y1)
+    {
+        var set = new HashSet<(int, int)>();
+        for (var x = x0; x <= x1; x++)
+        {
+            for (var y = y0; y <= y1; y++)
+            {
+                set.Add((x, y));
+            }
+        }
+        return set;
+    }
+
+    [Fact]
+    public void A_fresh_world_fills_the_window_below_the_surface_with_the_first_row_walled()
+    {
+        var w = WorldScene.Build();
+
+        Assert.Equal(130, w.Game.activeNodeHolder.ChildCount);
+        Assert.True(Rect(-4, 5, -13, -1).SetEquals(w.LiveCells()), "the window is x -4..5, y -1..-13 around the miner at the origin");
+        Assert.Equal([(-2, -1), (3, -1), (5, -1)], w.LiveNodes().Where(n => n.unbreakable).Select(WorldScene.Cell).Order());
+        Assert.All(w.LiveNodes(), n =>
+        {
+            Assert.True(n.SceneObject.ActiveInHierarchy);
+            Assert.Equal(NodeManager.SolidTag, n.solidCollider.Tag);
+            Assert.False(n.solidCollider.IsTrigger);
+        });
+        Assert.Equal(-13f, w.Game.bottomCatcher.Position.Y);
+        Assert.Equal(new Vector3(0f, 2f, 0f), w.Game.cameraHolder.Position);
+        Assert.Equal(new Vector2(0f, 2f), w.Game.cameraWantedPos);
+        Assert.False(w.MiningBar.ActiveSelf, "the mining bar is hidden by a reset");
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void A_node_is_a_solid_block_of_its_band_with_a_top_strip_under_open_space()
+    {
+        var w = WorldScene.Build();
+        var rock = w.NodeAt(-2, -1);
+        Assert.Equal("rock", rock.solidSr.Sprite!.Name);
+
+        var surface = w.NodeAt(0, -1);
+        Assert.StartsWith("block", surface.solidSr.Sprite!.Name);
+        Assert.Equal(w.Definitions.biomes[0].blockColor, surface.solidSr.Colour);
+        Assert.True(surface.groundGrass.Enabled, "the surface row wears grass");
+        Assert.False(w.NodeAt(0, -2).groundGrass.Enabled);
+        Assert.Equal(1, surface.health);
+
+        // Deep in band 1 a block takes that band's colour and health.
+        w.MoveMiner(0f, -60f);
+        w.Game.GenerateWorld();
+        var deep = w.NodeAt(0, -60);
+        Assert.Same(w.Definitions.biomes[1], deep.biome);
+        Assert.Equal(w.Definitions.biomes[1].blockColor, deep.solidSr.Colour);
+        Assert.Equal(2, deep.health);
+
+        // Opening a cell gives the block beneath it a top strip at the next redraw.
+        WorldScene.Dig(w.NodeAt(1, -60));
+        w.Game.UpdateShapes(2f);
+        Assert.True(w.NodeAt(1, -61).groundGrass.Enabled);
+        Assert.False(w.NodeAt(0, -61).groundGrass.Enabled);
+    }
+
+    [Fact]
+    public void Stepping_one_cell_right_spawns_the_new_column_and_recycles_nothing()
+    {
+        var w = WorldScene.Build();
+        var before = w.LiveCells();
+
+        w.StepMinerTo(1f, 0f);
+
+        var added = w.LiveCells();
+        added.ExceptWith(before);
+        Assert.True(Rect(6, 6, -13, -1).SetEquals(added), "only the column x = 6 is new");
+        Assert.True(before.IsSubsetOf(w.LiveCells()), "no node is recycled within 20 columns");
+        Assert.Equal(new Vector2(1f, 0f), w.Game.lastBlockEntered);
+        Assert.Equal(1f, w.Game.bottomCatcher.Position.X);
+    }
+
+    [Fact]
+    public void Streaming_waits_for_the_miners_rounded_cell_to_change()
+    {
+        var w = WorldScene.Build();
+        w.Recycle(w.NodeAt(2, -5));
+
+        w.StepMinerTo(0.4f, -0.5f); // still cell (0, 0): -0.5 rounds to the even 0
+        Assert.DoesNotContain((2, -5), w.LiveCells());
+
+        w.StepMinerTo(0.5f, -0.5f); // 0.5 rounds to 0 as well
+        Assert.DoesNotContain((2, -5), w.LiveCells());
+
+        w.StepMinerTo(0.6f, 0f);
+        Assert.Contains((2, -5), w.LiveCells());
+        Assert.Equal(new Vector2(1f, 0f), w.Game.lastBlockEntered);
+    }
+
+    [Fact]
+    public void A_dug_cell_is_not_spawned_again_but_an_empty_one_is_refilled()
+    {
+        var w = WorldScene.Build();
+        var dug = w.NodeAt(2, -3);
+        WorldScene.Dig(dug);
+        w.Recycle(w.NodeAt(-3, -8));
+
+        w.Game.GenerateWorld();
+
+        Assert.Equal(130, w.Game.activeNodeHolder.ChildCount);
+        Assert.Same(dug, w.NodeAt(2, -3));
+        Assert.Equal(NodeManager.EmptyTag, dug.solidCollider.Tag);
+        Assert.Contains((-3, -8), w.LiveCells());
+
+        var hits = new List<Collider2D>();
+        w.Scene.GetSystem<PhysicsWorld>()!.OverlapPoint(new Vector2(2f, -3f), hits);
+        Assert.Single(hits, h => h.Tag is NodeManager.SolidTag or NodeManager.EmptyTag);
+    }
+
+    [Fact]
+    public void Nodes_beyond_20_columns_or_8_rows_above_are_recycled_but_never_those_below()
+    {
+        var w = WorldScene.Build();
+
+        w.StepMinerTo(21f, 0f);
+        Assert.DoesNotContain(w.LiveCells(), c => c.X <= 0);
+        Assert.Contains((1, -1), w.LiveCells());
+
+        var d = WorldScene.Build();
+        d.StepMinerTo(0f, -20f);
+        var cells = d.LiveCells();
+        Assert.DoesNotContain(cells, c => c.Y > -12);
+        Assert.Contains((0, -12), cells);
+        Assert.Contains((0, -33), cells);
+        Assert.Equal(-33f, d.Game.bottomCatcher.Position.Y);
+
+        // Climbing back up refills the rows above and keeps everything below.
+        d.StepMinerTo(0f, -1f);
+        cells = d.LiveCells();
+        Assert.Contains((0, -1), cells);
+        Assert.Contains((0, -33), cells);
+        Assert.All(d.Game.nodeHolder.Children, n => Assert.False(n.ActiveSelf));
+    }
+
+    [Fact]
+    public void Recycled_nodes_are_reused_so_no_node_is_made_once_the_pool_is_warm()
+    {
+        var w = WorldScene.Build();
+        void Walk()
+        {
+            for (var x = 1; x <= 40; x++)
+            {
+                w.StepMinerTo(x, -3f);
+            }
+            for (var x = 39; x >= 0; x--)
+            {
+                w.StepMinerTo(x, -3f);
+            }
+        }
+
+        Walk();
+        var made = w.NodesMade;
+        Walk();
+        Walk();
+        Assert.Equal(made, w.NodesMade);
+
+        w.Game.ResetWorld();
+        Assert.Equal(made, w.NodesMade);
+        Assert.Equal(130, w.Game.activeNodeHolder.ChildCount);
+        Assert.True(Rect(-4, 5, -13, -1).SetEquals(w.LiveCells()));
+        Assert.Equal(Vector3.Zero, w.Miner.Position);
+    }
+
+    [Fact]
+    public void Streaming_allocates_nothing_once_warm()
+    {
+        var w = WorldScene.Build();
+        long Frames()
+        {
+            // Wandering over 60 columns and three rows: most steps spawn one column and recycle another.
+            // Frames run in between so the scene's own bookkeeping of what went live is part of it.
+            long bytes = 0;
+            for (var i = 0; i < 200; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                w.StepMinerTo(MathUtil.RoundToInt(MathF.Sin(i * 0.05f) * 30f), -3f - (i % 3));
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                w.Scene.Step(1f / 60f);
+            }
+            return bytes;
+        }
+
+        // The physics library's broad-phase buffers still double a few times over the first passes;
+        // once a pass allocates nothing, later ones must not either.
+        var warm = 0;
+        while (Frames() != 0)
+        {
+            Assert.True(++warm < 8, "streaming still allocates after eight passes over the same ground");
+        }
+        Assert.Equal(0, Frames() + Frames());
+    }
+}

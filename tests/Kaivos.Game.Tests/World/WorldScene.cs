@@ -1,0 +1,76 @@
+using System.Numerics;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Platform;
+using Kaivos.Engine.Scene;
+using Kaivos.Game.Definitions;
+using Kaivos.Game.Run;
+using Kaivos.Game.World;
+
+namespace Kaivos.Game.Tests.World;
+
+/// <summary>
+/// The whole game scene standing at the menu, seen from the world's side: the live nodes, the pools,
+/// and the miner moved by hand as a run would move it.
+/// </summary>
+internal sealed class WorldScene
+{
+    private WorldScene(GameHarness harness)
+    {
+        Harness = harness;
+    }
+
+    public GameHarness Harness { get; }
+    public Scene Scene => Harness.Scene;
+    public MemoryLogSink Log => Harness.Log;
+    public GameManager Game => GameManager.instance;
+    public NodeManager Nodes => NodeManager.instance;
+    public DefinitionsManager Definitions => DefinitionsManager.instance;
+    public SceneObject Miner => Game.playerHolder;
+    public SceneObject MiningBar => Game.miningBarToScale.Parent!;
+
+    /// <summary>The menu's world: reset once by entering the menu.</summary>
+    public static WorldScene Build() => new(new GameHarness());
+
+    public IEnumerable<NodeScript> LiveNodes()
+    {
+        var holder = Game.activeNodeHolder;
+        for (var i = 0; i < holder.ChildCount; i++)
+        {
+            yield return holder.GetChild(i).GetRequiredComponent<NodeScript>();
+        }
+    }
+
+    public HashSet<(int X, int Y)> LiveCells() => [.. LiveNodes().Select(Cell)];
+
+    public NodeScript NodeAt(int x, int y) => LiveNodes().Single(n => Cell(n) == (x, y));
+
+    /// <summary>Every node ever made: the live ones and the pooled ones.</summary>
+    public int NodesMade => Game.activeNodeHolder.ChildCount + Game.nodeHolder.ChildCount;
+
+    public void MoveMiner(float x, float y) => Miner.Position = new Vector3(x, y, 0f);
+
+    /// <summary>Moves the miner and runs the streaming duty as a frame of a run would.</summary>
+    public void StepMinerTo(float x, float y)
+    {
+        MoveMiner(x, y);
+        Game.StreamWorldOnCellChange();
+    }
+
+    public static (int X, int Y) Cell(NodeScript n) =>
+        (MathUtil.RoundToInt(n.SceneObject.Position.X), MathUtil.RoundToInt(n.SceneObject.Position.Y));
+
+    /// <summary>What digging will do to a node: open space, passable, still found by cell probes.</summary>
+    public static void Dig(NodeScript n)
+    {
+        n.SceneObject.Tag = NodeManager.EmptyTag;
+        n.solidCollider.IsTrigger = true;
+        n.empty = true;
+    }
+
+    /// <summary>Takes a node out of the grid the way recycling does.</summary>
+    public void Recycle(NodeScript n)
+    {
+        n.SceneObject.SetParent(Game.nodeHolder);
+        n.SceneObject.SetActive(false);
+    }
+}
