@@ -64,6 +64,7 @@ public sealed partial class GameManager
         }
         foreach (var node in nodeScratch)
         {
+            ForgetNode(node);
             node.SetParent(nodeHolder);
         }
         nodeScratch.Clear();
@@ -99,6 +100,7 @@ public sealed partial class GameManager
         }
         foreach (var node in nodeScratch)
         {
+            ForgetNode(node);
             node.SetParent(nodeHolder);
             node.SetActive(false);
         }
@@ -227,6 +229,14 @@ public sealed partial class GameManager
         var k = 1f - lightStatModifier;
         playerLight.OuterRadius = 18f - 15.4f * k * t;
         playerLight.InnerRadius = 2f - 1.75f * k * t;
+    }
+
+    private static void ForgetNode(SceneObject node)
+    {
+        if (node.GetComponent<NodeScript>() is { } script)
+        {
+            NodeManager.instance.UnindexNode(script);
+        }
     }
 
     private bool WorldWired(string operation)

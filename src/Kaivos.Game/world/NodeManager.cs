@@ -44,6 +44,12 @@ public sealed class NodeManager : Behaviour
 
     // PERF: one list for every cell probe; callers read it before the next probe.
     private readonly List<Collider2D> probeHits = [];
+
+    // PERF: blocks sit at integer cells and are the only colliders tagged "Solid" or "Empty", so the
+    // probes of a cell centre read this index instead of querying the physics world (hundreds of probes
+    // per streamed cell). An entry is trusted only while its node is live at that very cell, so a node
+    // recycled or moved without telling the index is simply not found there.
+    private readonly Dictionary<long, NodeScript> nodesByCell = [];
     private readonly List<SceneObject> liquidScratch = [];
     private PhysicsWorld? physics;
 
@@ -168,6 +174,11 @@ public sealed class NodeManager : Behaviour
     /// <summary>A node stands at the cell: some collider at its centre is tagged "Solid" or "Empty".</summary>
     public bool IsCellOccupied(Vector2 cell)
     {
+        if (IsCellCentre(cell))
+        {
+            var tag = NodeAtCell(cell)?.solidCollider.Tag;
+            return tag is SolidTag or EmptyTag;
+        }
         Probe(cell);
         for (var i = 0; i < probeHits.Count; i++)
         {
@@ -183,6 +194,10 @@ public sealed class NodeManager : Behaviour
     /// <summary>The cell is open space: some collider at its centre is tagged "Empty".</summary>
     public bool IsCellEmpty(Vector2 cell)
     {
+        if (IsCellCentre(cell))
+        {
+            return NodeAtCell(cell)?.solidCollider.Tag == EmptyTag;
+        }
         Probe(cell);
         for (var i = 0; i < probeHits.Count; i++)
         {
@@ -193,6 +208,41 @@ public sealed class NodeManager : Behaviour
         }
         return false;
     }
+
+    /// <summary>The live node at a cell centre, or null.</summary>
+    public NodeScript? NodeAtCell(Vector2 cell)
+    {
+        var x = MathUtil.RoundToInt(cell.X);
+        var y = MathUtil.RoundToInt(cell.Y);
+        if (!nodesByCell.TryGetValue(CellKey(x, y), out var node))
+        {
+            return null;
+        }
+        var p = node.SceneObject.Position;
+        return node.solidCollider is { IsLive: true } && MathUtil.RoundToInt(p.X) == x && MathUtil.RoundToInt(p.Y) == y ? node : null;
+    }
+
+    /// <summary>A node has just been placed at its cell.</summary>
+    internal void IndexNode(NodeScript node)
+    {
+        var p = node.SceneObject.Position;
+        nodesByCell[CellKey(MathUtil.RoundToInt(p.X), MathUtil.RoundToInt(p.Y))] = node;
+    }
+
+    /// <summary>A node leaves the grid; its cell is forgotten unless another node stands there now.</summary>
+    internal void UnindexNode(NodeScript node)
+    {
+        var p = node.SceneObject.Position;
+        var key = CellKey(MathUtil.RoundToInt(p.X), MathUtil.RoundToInt(p.Y));
+        if (nodesByCell.TryGetValue(key, out var there) && ReferenceEquals(there, node))
+        {
+            nodesByCell.Remove(key);
+        }
+    }
+
+    private static long CellKey(int x, int y) => ((long)x << 32) | (uint)y;
+
+    private static bool IsCellCentre(Vector2 p) => p.X == MathF.Round(p.X) && p.Y == MathF.Round(p.Y);
 
     private void Probe(Vector2 cell)
     {

@@ -74,6 +74,7 @@ public sealed class NodeScript : Behaviour
         groundGrass.Enabled = false;
 
         SceneObject.SetActive(true);
+        NodeManager.instance.IndexNode(this);
     }
 
     /// <summary>

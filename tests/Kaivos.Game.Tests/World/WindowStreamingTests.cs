@@ -125,6 +125,33 @@ public class WindowStreamingTests
     }
 
     [Fact]
+    public void Cell_probes_agree_with_the_physics_world_after_digging_streaming_and_recycling()
+    {
+        var w = WorldScene.Build();
+        WorldScene.Dig(w.NodeAt(1, -2));
+        w.Recycle(w.NodeAt(0, -4)); // taken out by hand: the index is not told
+        w.StepMinerTo(3f, -2f);
+        w.StepMinerTo(25f, -2f);
+        w.StepMinerTo(24f, -3f);
+        WorldScene.Dig(w.NodeAt(24, -5));
+
+        var physics = w.Scene.GetSystem<PhysicsWorld>()!;
+        var hits = new List<Collider2D>();
+        for (var x = -6; x <= 32; x++)
+        {
+            for (var y = 1; y >= -18; y--)
+            {
+                physics.OverlapPoint(new Vector2(x, y), hits);
+                var occupied = hits.Exists(h => h.Tag is NodeManager.SolidTag or NodeManager.EmptyTag);
+                var empty = hits.Exists(h => h.Tag == NodeManager.EmptyTag);
+                Assert.True(occupied == w.Nodes.IsCellOccupied(new Vector2(x, y)), $"occupied at ({x}, {y})");
+                Assert.True(empty == w.Nodes.IsCellEmpty(new Vector2(x, y)), $"empty at ({x}, {y})");
+            }
+        }
+        Assert.True(w.Nodes.IsCellEmpty(new Vector2(24f, -5f)));
+    }
+
+    [Fact]
     public void Nodes_beyond_20_columns_or_8_rows_above_are_recycled_but_never_those_below()
     {
         var w = WorldScene.Build();
