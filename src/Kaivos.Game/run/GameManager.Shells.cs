@@ -26,6 +26,11 @@ public sealed partial class GameManager
     {
     }
 
+    /// <summary>Costs the miner a life; <paramref name="cause"/> is the hazard ("Spikes", a creature, a liquid).</summary>
+    public void LoseLife(string cause)
+    {
+    }
+
     public void HandleBoosterCooldown(string booster, string action, bool playSound)
     {
     }
