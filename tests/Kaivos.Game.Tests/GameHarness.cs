@@ -47,6 +47,16 @@ internal sealed class GameHarness
         }
     }
 
+    /// <summary>A harness whose run at <paramref name="biome"/> has started (the start transition is over).</summary>
+    public static GameHarness InRun(int biome = 0)
+    {
+        var h = new GameHarness();
+        h.Frame();
+        Game.Run.GameManager.instance.StartGame(biome, false);
+        h.Until(() => Game.Run.GameManager.gameOn);
+        return h;
+    }
+
     /// <summary>Steps frames until <paramref name="done"/> holds; fails after <paramref name="limit"/> seconds.</summary>
     public void Until(Func<bool> done, float limit = 5f)
     {

@@ -28,6 +28,9 @@ public sealed class Animator : Behaviour
 
     public float Speed { get; set; } = 1f;
 
+    /// <summary>A clip played from its start every time the object becomes active (a banner's show).</summary>
+    public string? PlayOnEnable { get; set; }
+
     public AnimationClip? CurrentClip => current;
     public float CurrentTime => clipTime;
 
@@ -56,6 +59,14 @@ public sealed class Animator : Behaviour
     {
         triggerClips[trigger] = clipName;
         return this;
+    }
+
+    protected override void OnEnable()
+    {
+        if (PlayOnEnable is { } clip)
+        {
+            Play(clip);
+        }
     }
 
     public bool IsPlayingClip(string name) => IsPlaying && current?.Name == name;

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Kaivos.Engine.Animation;
+using Kaivos.Engine.Input;
 using Kaivos.Engine.Maths;
+using Kaivos.Engine.Physics;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Hazards;
 using Kaivos.Game.Shell;
 using Kaivos.Game.Store;
 using Kaivos.Game.World;
@@ -30,6 +34,34 @@ public sealed partial class GameManager
             recordLineWorld.Position = new Vector3(player.X, p.Y, p.Z);
         }
 
+        // 2: the liquids flow three times a second; the first frame already runs a step.
+        if (liquidUpdateRate >= 0f)
+        {
+            liquidUpdateRate -= dt;
+            if (liquidUpdateRate < 0f)
+            {
+                liquidUpdateRate = 0.33f;
+                UpdateLiquids();
+            }
+        }
+
+        // 3: any tap hides the tooltip.
+        var input = Scene.Input;
+        var tapped = input.PointerPressed || AnyTouchBegan(input);
+        if (tapped)
+        {
+            ForceHideTooltip();
+        }
+
+        // 4: the pet's orbit point turns slowly.
+        if (petFollorPointRotator is not null)
+        {
+            petFollorPointRotator.LocalRotation = (petFollorPointRotator.LocalRotation + 30f * dt) % 360f;
+        }
+
+        // 5: invincibility blinking and expiry.
+        UpdateInvincibility(dt);
+
         // 6: entering a biome deeper than any before this run.
         var level = NodeManager.instance.GetBiomeLevelWithDepth(MathF.Abs(player.Y));
         if (level > lastBiomeEntered)
@@ -41,7 +73,7 @@ public sealed partial class GameManager
             {
                 var names = DefinitionsManager.instance.biomes[lastBiomeEntered].names;
                 newAreaPopupName.Content = names[Math.Clamp(SettingsManager.selectedLanguage, 0, names.Count - 1)];
-                ShowPopUpMessage("NewRoute");
+                ShowPopUpMessage(NewRouteMessage);
             }
         }
 
@@ -50,6 +82,12 @@ public sealed partial class GameManager
         {
             line.SetActive(false);
             reachedNewHiscore = true;
+        }
+
+        // 8: the debug marker sits on the miner's cell.
+        if (blockDebug is not null)
+        {
+            blockDebug.Position = new Vector3(GetBlockWithRawPos(player), blockDebug.Position.Z);
         }
 
         // 9: the continue countdown on the game-over screen.
@@ -70,13 +108,45 @@ public sealed partial class GameManager
             continueGameCircleTimer?.UpdateFill(continueGameTimer, continueGameTimerMax);
         }
 
-        // 12c: entering a new cell streams the world.
+        // 10: the start offers count down once the miner has moved.
+        if (startOffersTimer > 0f && !StoreManager.instance.IsOfferScreenShown && gameoverScreen is not { ActiveInHierarchy: true } && hasMoved)
+        {
+            startOffersTimer -= dt;
+            if (hasBoughtAllStartOffers)
+            {
+                startOffersTimer -= 2f * dt;
+            }
+            startOffersCircleTimer?.UpdateFill(startOffersTimer, startOffersTimerMax);
+            if (startOffersTimer <= 0f)
+            {
+                startOffersAnim?.SetInteger(Animator.StateParameter, 1);
+                sideBoostersAnim?.SetInteger(Animator.StateParameter, 1);
+                ingameTopInfoAnim?.SetInteger(Animator.StateParameter, 1);
+            }
+        }
+
+        // 11: the mining bar and the cooldowns, in the menu too.
+        UpdateMiningCooldowns(dt);
+
         if (gameOn)
         {
+            // 12a: the biome's dangers.
+            UpdateDangerEvents(dt, player);
+            // 12b: walking and falling.
+            UpdateWalkAnimation();
+            // 12c: entering a new cell streams the world.
             StreamWorldOnCellChange();
+            // 12d: a tap on the cart.
+            if (tapped)
+            {
+                TapCar(input);
+            }
+            // 12e: the hammer's tap.
+            HandleHammerTap(tapped);
         }
 
         // 13: the camera eases after the miner, looking a little below it near the start.
+        player = GetPlayerRawPos();
         if (cameraHolder is not null)
         {
             if (mainmenuUi is { ActiveInHierarchy: true })
@@ -93,11 +163,98 @@ public sealed partial class GameManager
             }
         }
 
+        // 14: the arrow keys push once per press.
+        HandleArrowKeys();
+
         // 15: depth and the share of the biome passed.
-        UpdateDepthDisplay(player.Y);
+        UpdateDepthDisplay(GetPlayerRawPos().Y);
+
+        // 16: the drill's time.
+        UpdateDrillTime(dt);
+
+        // 17: the boosters' cooldowns.
+        if (gameOn)
+        {
+            UpdateBoosterCooldowns(dt);
+        }
 
         // 18: the miner's lamp narrows with depth.
         UpdateLight();
+    }
+
+    private static bool AnyTouchBegan(IInput input)
+    {
+        for (var i = 0; i < input.TouchCount; i++)
+        {
+            if (input.GetTouch(i).Phase == TouchPhase.Began)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // Every danger of the biome that is a missile flies in; the last one sets when the next check comes.
+    private void UpdateDangerEvents(float dt, Vector2 player)
+    {
+        nextEventCooldown -= dt;
+        if (nextEventCooldown >= 0f)
+        {
+            return;
+        }
+        var random = Scene.Random;
+        if (drillOn)
+        {
+            nextEventCooldown = random.Range(3f, 6f);
+            return;
+        }
+        var level = NodeManager.instance.GetBiomeLevelWithDepth(player.Y);
+        var dangers = DefinitionsManager.instance.biomes[level].dangers;
+        var anyMissile = false;
+        var missiles = MissileManager.instance;
+        for (var i = 0; i < dangers.Count; i++)
+        {
+            if (missiles is null || !missiles.TryGetMissile(dangers[i], out var missile))
+            {
+                continue;
+            }
+            anyMissile = true;
+            missiles.SpawnMissile(null, missile);
+            nextEventCooldown = missile.spawnRateSecs * random.Range(0.75f, 1.25f);
+            if (random.Range(0, 5) == 0)
+            {
+                nextEventCooldown *= 0.75f;
+            }
+            if (random.Range(0, 5) == 0)
+            {
+                nextEventCooldown *= 0.75f;
+            }
+        }
+        if (!anyMissile)
+        {
+            nextEventCooldown = random.Range(3f, 6f);
+        }
+    }
+
+    // A tap on the minecart makes it rattle.
+    private void TapCar(IInput input)
+    {
+        if (mainGameCamera is null || worldPhysics is null && (worldPhysics = Scene.GetSystem<PhysicsWorld>()) is null)
+        {
+            return;
+        }
+        var world = mainGameCamera.ScreenToWorld(input.PointerPosition, input.ScreenSize);
+        worldPhysics.OverlapPoint(GetBlockWithRawPos(world), enterHits);
+        for (var i = 0; i < enterHits.Count; i++)
+        {
+            if (enterHits[i].Tag == CarTag)
+            {
+                carAnim?.Stop();
+                carAnim?.Play(CarRattleClip);
+                AudioManager.instance?.RandomCarSound();
+            }
+        }
+        enterHits.Clear();
     }
 
     private void UpdateDepthDisplay(float y)

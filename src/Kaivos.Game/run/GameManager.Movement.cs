@@ -1,8 +1,229 @@
+using System.Numerics;
+using Kaivos.Engine.Animation;
+using Kaivos.Engine.Input;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Scene;
+using Kaivos.Game.World;
+
 namespace Kaivos.Game.Run;
 
 // Walking and mining: direction input both moves the miner and hits the block it pushes into.
 public sealed partial class GameManager
 {
+    public const string DirLeft = "Left";
+    public const string DirRight = "Right";
+    public const string DirDown = "Down";
+    public const string DirUp = "Up";
+
+    // A hit lands only on a block this close to the miner's exact position.
+    private const float MiningReach = 1.25f;
+
+    public Animator? miningAnim;
+    public Animator? drillingAnim;
+    public Animator? hitFlashAnim;
+    public Animator? miningIndicator;
+    public SceneObject? miningSpotDebug;
+    public SceneObject? blockDebug;
+    public SceneObject? characterLightsHolderToMove;
+    public SceneObject? drillEffectPlayer;
+
+    /// <summary>Pushes the miner one way: sets its walking velocity and, when the cooldowns allow, hits the block there.</summary>
+    public void Move(string dir)
+    {
+        if (!gameOn || gamePaused || playerRb is null)
+        {
+            return;
+        }
+        var cell = GetBlockWithRawPos(GetPlayerRawPos());
+        var s = drillOn ? 2f : 1f;
+        var velocity = playerRb.Velocity;
+        Vector2 target;
+        switch (dir)
+        {
+            case DirLeft:
+                velocity = new Vector2(-s * movementSpeed, velocity.Y);
+                Face(left: true);
+                target = cell + new Vector2(-1f, 0f);
+                break;
+            case DirRight:
+                velocity = new Vector2(s * movementSpeed, velocity.Y);
+                Face(left: false);
+                target = cell + new Vector2(1f, 0f);
+                break;
+            case DirDown:
+                velocity = new Vector2(0f, velocity.Y);
+                target = cell + new Vector2(0f, -1f);
+                break;
+            case DirUp:
+                velocity = new Vector2(0f, velocity.Y);
+                target = cell + new Vector2(0f, 1f);
+                break;
+            default:
+                target = Vector2.Zero;
+                break;
+        }
+
+        if (miningSpotDebug is not null)
+        {
+            miningSpotDebug.Position = new Vector3(target, miningSpotDebug.Position.Z);
+        }
+        if (target != currentPosToMine)
+        {
+            currentPosToMine = target;
+            rockStall = false;
+            currentDirectionToMine = dir;
+        }
+
+        var allowed = miningCooldown <= 0f && !rockStall && (miningStartingCooldown <= 0f || drillOn);
+        if (allowed && Vector2.Distance(GetPlayerRawPos(), target) < MiningReach
+            && NodeManager.instance.NodeAtCell(target) is { } node && node.solidCollider.Tag == NodeManager.SolidTag)
+        {
+            Hit(node, dir, target);
+        }
+
+        // Walking on even when no hit was allowed, so the miner leans into a wall it cannot break yet.
+        playerRb.Velocity = velocity;
+    }
+
+    private void Hit(NodeScript node, string dir, Vector2 target)
+    {
+        miningCooldown = drillOn ? drillRate : miningCooldownMax;
+        node.Dug(false, drillOn);
+        UpdateShapes(2f);
+        if (drillOn)
+        {
+            drillDuratinBlocks--;
+            if (drillDuratinBlocks <= 0)
+            {
+                DeactivateDrill();
+            }
+            return;
+        }
+
+        miningAnim?.Stop();
+        drillingAnim?.Stop();
+        var vertical = dir is DirDown or DirUp;
+        miningAnim?.Play(vertical ? "MineVertical" : "MineHorizontal");
+        drillingAnim?.Play(dir == DirDown ? "DrillDown" : dir == DirUp ? "DrillUp" : "DrillHorizontal");
+        if (hitFlashAnim is not null)
+        {
+            var flash = hitFlashAnim.SceneObject;
+            flash.Position = new Vector3(target, flash.Position.Z);
+            hitFlashAnim.Stop();
+            hitFlashAnim.Play("HitFlash");
+        }
+    }
+
+    // The miner's sprites face left; a horizontal scale of -1 turns them right.
+    private void Face(bool left)
+    {
+        if (playerRotated is null)
+        {
+            return;
+        }
+        var scale = playerRotated.LocalScale;
+        playerRotated.LocalScale = new Vector3(left ? MathF.Abs(scale.X) : -MathF.Abs(scale.X), scale.Y, scale.Z);
+    }
+
+    /// <summary>The stick was touched: a fresh push, so a stalled target may be tried again after a short delay.</summary>
+    public void OnJoystickInput()
+    {
+        rockStall = false;
+        miningStartingCooldown = miningStartingCooldownMax;
+        miningIndicator?.SetInteger(Animator.StateParameter, 1);
+    }
+
+    /// <summary>The stick is held this frame.</summary>
+    public void Moving() => hasMoved = true;
+
+    /// <summary>The stick is idle this frame: the miner stops walking at once.</summary>
+    public void Stationary()
+    {
+        if (playerRb is not null)
+        {
+            playerRb.Velocity = new Vector2(0f, playerRb.Velocity.Y);
+        }
+        miningIndicator?.SetInteger(Animator.StateParameter, 0);
+    }
+
+    /// <summary>The miner's body came down on a block after falling.</summary>
+    public void OnLanded()
+    {
+        if (playerRb is not null)
+        {
+            playerRb.GravityScale = drillOn ? playerDrillingGs : playerNormalGs;
+        }
+    }
+
+    /// <summary>Locks the miner in place (or frees it); it never tips over either way.</summary>
+    public void FreezePlayerRb(bool freeze)
+    {
+        if (playerRb is not null)
+        {
+            playerRb.FreezePosition = freeze;
+            playerRb.FreezeRotation = true;
+        }
+        miningBarToScale?.Parent?.SetActive(!freeze);
+    }
+
     /// <summary>One more block dug out this run.</summary>
     public void AddToDestroyedBlocksCount() => blocksDestroyedThisRun++;
+
+    // The bar fills as the next hit comes due; both cooldowns run down in the menu too.
+    private void UpdateMiningCooldowns(float dt)
+    {
+        if (miningBarToScale is not null)
+        {
+            var fill = miningCooldownMax > 0f ? 1f - miningCooldown / miningCooldownMax : 1f;
+            var s = miningBarToScale.LocalScale;
+            miningBarToScale.LocalScale = new Vector3(fill, 1f, s.Z);
+        }
+        if (miningCooldown > 0f)
+        {
+            miningCooldown = MathF.Max(0f, miningCooldown - dt);
+        }
+        if (miningStartingCooldown > 0f)
+        {
+            miningStartingCooldown -= dt;
+        }
+    }
+
+    private void UpdateWalkAnimation()
+    {
+        if (playerRb is null || playerWalkAnimator is null)
+        {
+            return;
+        }
+        var v = playerRb.Velocity;
+        var p = GetPlayerRawPos();
+        var state = 0;
+        if (MathF.Abs(v.X) > 0.5f && MathF.Abs(p.X - playerPosLastFrame.X) > 0.005f)
+        {
+            state = 1;
+        }
+        if (MathF.Abs(v.Y) > 1f)
+        {
+            state = 2;
+            characterFalling = true;
+        }
+        playerWalkAnimator.SetInteger(Animator.StateParameter, state);
+        playerPosLastFrame = p;
+    }
+
+    private void HandleArrowKeys()
+    {
+        var input = Scene.Input;
+        if (input.GetKeyDown(Key.Left))
+        {
+            Move(DirLeft);
+        }
+        if (input.GetKeyDown(Key.Right))
+        {
+            Move(DirRight);
+        }
+        if (input.GetKeyDown(Key.Down))
+        {
+            Move(DirDown);
+        }
+    }
 }

@@ -18,10 +18,6 @@ public sealed partial class GameManager
     {
     }
 
-    public void FreezePlayerRb(bool freeze)
-    {
-    }
-
     public void DeactivateDrill()
     {
     }
@@ -35,8 +31,24 @@ public sealed partial class GameManager
     {
     }
 
-    /// <summary>Shows one of the shared pop-up messages by its id.</summary>
-    public void ShowPopUpMessage(string message)
+    // Per-frame duties of the liquids, lives and boosters; each concern fills in its own.
+    private void UpdateLiquids()
+    {
+    }
+
+    private void UpdateInvincibility(float dt)
+    {
+    }
+
+    private void HandleHammerTap(bool tapped)
+    {
+    }
+
+    private void UpdateDrillTime(float dt)
+    {
+    }
+
+    private void UpdateBoosterCooldowns(float dt)
     {
     }
 }

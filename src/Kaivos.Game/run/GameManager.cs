@@ -132,7 +132,11 @@ public sealed partial class GameManager : Behaviour
     public Animator? deathAnimator;
 
     // World markers.
+    public const string CarTag = "Car";
+    public const string CarRattleClip = "Rattle";
     public SceneObject? recordLineWorld;
+    public Animator? carAnim;
+    public SceneObject? petFollorPointRotator;
     public Text? recordLineText;
     public SceneObject? minecart;
 
@@ -146,6 +150,30 @@ public sealed partial class GameManager : Behaviour
 
     /// <summary>The device's preferences (guide flags and the like).</summary>
     public ILocalSettings localSettings = new MemoryLocalSettings();
+
+    /// <summary>
+    /// Puts the class-wide run values back to how a fresh process has them. The composition root calls
+    /// it before building a scene, so a second scene in one process (tests, benchmarks) starts clean.
+    /// </summary>
+    internal static void ResetClassValues()
+    {
+        liquidUpdateRate = 0f;
+        continueGameTimer = 0f;
+        continueGameTimerMax = 2.5f;
+        startOffersTimer = 0f;
+        startOffersTimerMax = 3f;
+        hasBoughtAllStartOffers = false;
+        characterFalling = false;
+        gameOn = false;
+        oreSpawnLikeliness = 0f;
+        chestSpawnLikeliness = 0f;
+        oreHighlightOn = false;
+        spikeImmunityOn = false;
+        nodeHealthDecreaser = 0;
+        rockStall = false;
+        hiscoreReqPiggyBank = 150;
+        playingFirstGame = false;
+    }
 
     /// <summary>Runs the creation steps; the composition root calls it once every reference is wired.</summary>
     public void OnCreated()

@@ -9,6 +9,7 @@ public sealed class AudioManager : Behaviour
     public static AudioManager instance = null!;
 
     public AudioSource? mainSource;
+    public SoundClip? newAreaSound;
 
     public SoundClip? transitionInSound;
     public SoundClip? transitionOutSound;
@@ -32,5 +33,10 @@ public sealed class AudioManager : Behaviour
         {
             Scene.Audio.PlayOneShot(clip, volume, 1f);
         }
+    }
+
+    /// <summary>A random one of the car's sounds.</summary>
+    public void RandomCarSound()
+    {
     }
 }

@@ -34,6 +34,7 @@ public static class GameSceneBuilder
         scene.Lighting.Ambient = new Colour(0.07f, 0.065f, 0.09f);
         scene.Lighting.Background = Colour.FromHex("#0e0b0a");
 
+        GameManager.ResetClassValues();
         var managers = scene.CreateObject("Managers");
         DefinitionsManager.Load(scene.CreateObject("DefinitionsManager", managers), content.Root, atlas);
         UtilitiesManager.instance = Manager<UtilitiesManager>(scene, managers);
@@ -45,6 +46,7 @@ public static class GameSceneBuilder
         TalentsManager.instance = Manager<TalentsManager>(scene, managers);
         StoreManager.instance = Manager<StoreManager>(scene, managers);
         NpcManager.instance = Manager<NpcManager>(scene, managers);
+        MissileManager.instance = Manager<MissileManager>(scene, managers);
 
         var audio = Manager<AudioManager>(scene, managers);
         AudioManager.instance = audio;
@@ -138,7 +140,12 @@ public static class GameSceneBuilder
         box.Size = new Vector2(0.7f, 0.9f);
         box.Friction = 0f;
 
-        var light = holder.AddComponent<Light2D>();
+        holder.AddComponent<PlayerCollider>().playerFloorHitParticles = BuildFloorDust(scene, atlas);
+
+        // The lamp hangs on its own holder so the stick can lean it the way the miner looks.
+        var lights = scene.CreateObject("Lights", holder);
+        game.characterLightsHolderToMove = lights;
+        var light = lights.AddComponent<Light2D>();
         light.Colour = Colour.FromHex("#fff1d6");
         light.Intensity = 1.15f;
         light.OuterRadius = 18f;
@@ -159,11 +166,65 @@ public static class GameSceneBuilder
         head.LocalPosition = new Vector3(0f, 0.3f, 0f);
         game.playerHeadHolder = head;
         Part(scene, atlas, head, "Head", "miner_head", Vector2.Zero, SortMiner + 1);
-        Part(scene, atlas, body, "Pickaxe", "miner_pickaxe", new Vector2(-0.3f, 0f), SortMiner + 2);
+        var pickaxe = Part(scene, atlas, body, "Pickaxe", "miner_pickaxe", new Vector2(0.3f, 0f), SortMiner + 2);
         game.playerWalkAnimator = rotated.AddComponent<Animator>()
             .AddClip(new AnimationClip("Idle", loop: true).Position("Head Holder", Easing.Smooth,
                 (0f, new Vector2(0f, 0.3f)), (0.6f, new Vector2(0f, 0.33f)), (1.2f, new Vector2(0f, 0.3f))))
-            .MapState(0, "Idle");
+            .AddClip(new AnimationClip("Walk", loop: true)
+                .Position("Head Holder", Easing.Smooth, (0f, new Vector2(0f, 0.3f)), (0.15f, new Vector2(0f, 0.34f)), (0.3f, new Vector2(0f, 0.3f)))
+                .Rotation("Body", Easing.Smooth, (0f, -4f), (0.15f, 4f), (0.3f, -4f)))
+            .AddClip(new AnimationClip("Fall", loop: true)
+                .Position("Head Holder", Easing.Smooth, (0f, new Vector2(0f, 0.36f)), (0.2f, new Vector2(0f, 0.38f)), (0.4f, new Vector2(0f, 0.36f)))
+                .Rotation("Body", Easing.Linear, (0f, 0f)))
+            .MapState(0, "Idle").MapState(1, "Walk").MapState(2, "Fall");
+
+        // A swing of the pickaxe per hit: sideways into a wall, or down into the floor.
+        game.miningAnim = pickaxe.AddComponent<Animator>()
+            .AddClip(new AnimationClip("MineHorizontal").Rotation("", Easing.EaseOut, (0f, -35f), (0.06f, 55f), (0.18f, 0f)))
+            .AddClip(new AnimationClip("MineVertical").Rotation("", Easing.EaseOut, (0f, 20f), (0.06f, -75f), (0.18f, 0f)));
+
+        // The drill's shudder, shown only while the drill is on.
+        var drill = scene.CreateObject("Drill Effect", holder);
+        game.drillEffectPlayer = drill;
+        game.drillingAnim = drill.AddComponent<Animator>()
+            .AddClip(new AnimationClip("DrillDown").Position("", Easing.Linear, (0f, new Vector2(0f, -0.05f)), (0.05f, Vector2.Zero)))
+            .AddClip(new AnimationClip("DrillUp").Position("", Easing.Linear, (0f, new Vector2(0f, 0.05f)), (0.05f, Vector2.Zero)))
+            .AddClip(new AnimationClip("DrillHorizontal").Position("", Easing.Linear, (0f, new Vector2(0.05f, 0f)), (0.05f, Vector2.Zero)));
+        drill.SetActive(false);
+
+        // Companions circle this point around the miner.
+        var orbit = scene.CreateObject("Pet Orbit", holder);
+        scene.CreateObject("Pet Point", orbit).LocalPosition = new Vector3(1.1f, 0.6f, 0f);
+        game.petFollorPointRotator = orbit;
+
+        game.miningSpotDebug = scene.CreateObject("Mining Spot");
+        game.blockDebug = scene.CreateObject("Block Spot");
+    }
+
+    // Dust puffed where the miner lands: a low burst each side.
+    private static SceneObject BuildFloorDust(Scene scene, SpriteAtlas atlas)
+    {
+        var dust = scene.CreateObject("Floor Hit");
+        foreach (var (name, direction) in new[] { ("Left", 160f), ("Right", 20f) })
+        {
+            var emitter = scene.CreateObject(name, dust).AddComponent<ParticleEmitter>();
+            emitter.Sprite = atlas.Get("particle");
+            emitter.SortingOrder = SortMiner + 3;
+            emitter.Looping = false;
+            emitter.Burst = 4;
+            emitter.MaxParticles = 8;
+            emitter.Direction = direction;
+            emitter.Spread = 30f;
+            emitter.StartSpeedMin = 0.6f;
+            emitter.StartSpeedMax = 1.4f;
+            emitter.StartSizeMin = 0.06f;
+            emitter.StartSizeMax = 0.12f;
+            emitter.LifetimeMin = 0.25f;
+            emitter.LifetimeMax = 0.45f;
+            emitter.Gravity = new Vector2(0f, -2f);
+            emitter.StartColour = Colour.FromHex("#c8b49a");
+        }
+        return dust;
     }
 
     private static SceneObject Part(Scene scene, SpriteAtlas atlas, SceneObject parent, string name, string sprite, Vector2 at, int order)
@@ -196,5 +257,31 @@ public static class GameSceneBuilder
         cartBody.SortingOrder = SortMiner - 1;
         cart.SetActive(false);
         game.minecart = cart;
+
+        // The hit flash: a white blink over the block just struck.
+        var flash = scene.CreateObject("Hit Flash");
+        var blink = flash.AddComponent<SpriteLayer>();
+        blink.Sprite = atlas.Get("white");
+        blink.DrawSize = Vector2.One;
+        blink.Colour = Colour.White.WithAlpha(0f);
+        blink.SortingOrder = SortMarkers;
+        game.hitFlashAnim = flash.AddComponent<Animator>()
+            .AddClip(new AnimationClip("HitFlash").Alpha("", Easing.EaseOut, (0f, 0.45f), (0.15f, 0f)));
+
+        // The family car parked at the surface; tapping it makes it rattle.
+        var car = scene.CreateObject("Car");
+        car.LocalPosition = new Vector3(-3.4f, 0f, 0f);
+        car.Tag = GameManager.CarTag;
+        var carBody = scene.CreateObject("Body", car);
+        var carSprite = carBody.AddComponent<SpriteLayer>();
+        carSprite.Sprite = atlas.Get("car");
+        carSprite.SortingOrder = SortMiner - 2;
+        var carCollider = car.AddComponent<BoxCollider2D>();
+        carCollider.Size = new Vector2(2f, 1f);
+        carCollider.IsTrigger = true;
+        game.carAnim = car.AddComponent<Animator>()
+            .AddClip(new AnimationClip(GameManager.CarRattleClip)
+                .Rotation("Body", Easing.Linear, (0f, 0f), (0.05f, 4f), (0.1f, -3f), (0.15f, 2f), (0.2f, -1f), (0.25f, 0f))
+                .Position("Body", Easing.Linear, (0f, Vector2.Zero), (0.1f, new Vector2(0f, 0.06f)), (0.25f, Vector2.Zero)));
     }
 }

@@ -39,6 +39,7 @@ public static class GameScreensBuilder
         BuildGameOver(ui, root, game);
         BuildTopBar(ui, root, game);
         BuildNewAreaPopup(ui, root, game);
+        ControlsBuilder.BuildPopUps(ui, root, game);
         BuildTransition(ui, canvasObject, game);
         return canvas;
     }
@@ -143,12 +144,19 @@ public static class GameScreensBuilder
         ui.Button("Quit Button", run.SceneObject, TopRight, new Vector2(-30f, -40f), new Vector2(200f, 96f), T("Quit", "Lopeta"), 40f,
             UiFactory.Unavailable, game.AbandonGame, UiFactory.TextColour);
 
-        var (miningBar, miningFill) = ui.Bar("Mining Bar", run.SceneObject, Centre, new Vector2(-80f, 120f), new Vector2(160f, 28f),
+        var (miningBar, miningFill) = ui.Bar("Mining Bar", run.SceneObject, Centre, new Vector2(0f, 150f), new Vector2(160f, 28f),
             UiFactory.Affordable);
         game.miningBarToScale = miningFill.SceneObject;
+        var barGroup = miningBar.SceneObject.AddComponent<OpacityGroup>();
+        barGroup.BlocksTouches = false;
+        game.miningIndicator = miningBar.SceneObject.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Resting").Alpha("", Easing.Smooth, (0f, 1f), (0.3f, 0.45f)))
+            .AddClip(new AnimationClip("Mining").Alpha("", Easing.Smooth, (0f, 0.45f), (0.1f, 1f)))
+            .MapState(0, "Resting").MapState(1, "Mining");
         miningBar.SceneObject.SetActive(false);
 
         game.joystickHolder = ui.Fill("Joystick", run.SceneObject).SceneObject;
+        ControlsBuilder.BuildJoystick(ui, game.joystickHolder);
         game.startOffers = ui.Rect("Start Offers", run.SceneObject, Bottom, new Vector2(0f, 80f), new Vector2(900f, 200f)).SceneObject;
         game.startOffers.SetActive(false);
         run.SceneObject.SetActive(false);
@@ -211,6 +219,7 @@ public static class GameScreensBuilder
         ui.Label("Caption", popup.SceneObject, Top, new Vector2(0f, -20f), new Vector2(700f, 60f), T("New area", "Uusi alue"), 40f, false);
         game.newAreaPopupName = ui.Label("Name", popup.SceneObject, Bottom, new Vector2(0f, 24f), new Vector2(700f, 90f), "", 64f, true);
         game.newAreaPopup = popup.SceneObject;
+        ControlsBuilder.AnimateNewAreaBanner(popup.SceneObject);
         popup.SceneObject.SetActive(false);
     }
 

@@ -4,6 +4,7 @@ using Kaivos.Engine.Physics;
 using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Run;
 
 namespace Kaivos.Game.World;
 
@@ -91,6 +92,32 @@ public sealed class NodeScript : Behaviour
         {
             groundGrass.Colour = surface ? SurfaceGrass : (biome?.blockColor ?? Colour.White).Shade(1.15f);
         }
+    }
+
+    /// <summary>One hit on the block; true when this hit opened it.</summary>
+    public bool Dug(bool explode, bool drill)
+    {
+        if (!SceneObject.ActiveInHierarchy || empty)
+        {
+            return false;
+        }
+        if (unbreakable)
+        {
+            GameManager.rockStall = true;
+            return false;
+        }
+        health = explode || drill ? 0 : health - 1;
+        if (health > 0)
+        {
+            return false;
+        }
+        GameManager.instance.AddToDestroyedBlocksCount();
+        SceneObject.Tag = NodeManager.EmptyTag;
+        solidCollider.IsTrigger = true;
+        solidSr.Enabled = false;
+        backgroundSr.Enabled = true;
+        empty = true;
+        return true;
     }
 
     /// <summary>Something entered the node's cell ("Player", an explosion).</summary>

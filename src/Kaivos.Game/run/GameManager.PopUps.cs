@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Numerics;
+using Kaivos.Engine.Animation;
+using Kaivos.Engine.Routines;
+using Kaivos.Engine.Scene;
+using Kaivos.Engine.UI;
+using Kaivos.Game.Collection;
+using Kaivos.Game.Shell;
+
+namespace Kaivos.Game.Run;
+
+// The shared pop-up message, the new-area banner and the tooltip; in the menu as well as in a run.
+public sealed partial class GameManager
+{
+    public const string NewRouteMessage = "NewRoute";
+    private const string ShowPopUpOrderName = "ShowPopUpOrder";
+    private const string HideToolTipName = "HideToolTip";
+
+    // Both hide timers wait scaled time: a frozen game keeps its message up.
+    private static readonly WaitSeconds PopUpStay = new(2f);
+    private static readonly WaitSeconds ToolTipStay = new(2.5f);
+
+    public SceneObject? popUpMessage;
+    public Animator? popUpMessageAnim;
+    public SceneObject? popUpMessageSymbol;
+    public Text? popUpMessageText;
+    public InfoBox? toolTip;
+
+    /// <summary>
+    /// Shows <paramref name="message"/> on the shared pop-up for two seconds; a newer message replaces it and
+    /// gets its own two seconds. "NewRoute" shows the new-area banner instead.
+    /// </summary>
+    public void ShowPopUpMessage(string message)
+    {
+        if (message == NewRouteMessage)
+        {
+            if (newAreaPopup is not null)
+            {
+                newAreaPopup.SetActive(false);
+                newAreaPopup.SetActive(true);
+            }
+            AudioManager.instance?.PlayRequestedClip(AudioManager.instance.newAreaSound, 0.5f);
+            return;
+        }
+        Scene.Log.Info("ShowPopUp " + message);
+        if (popUpMessage is not null && !popUpMessage.ActiveSelf)
+        {
+            popUpMessage.SetActive(true);
+        }
+        popUpMessageSymbol?.SetActive(false);
+        if (popUpMessageText is not null)
+        {
+            popUpMessageText.Content = message;
+        }
+        popUpMessageAnim?.SetInteger(Animator.StateParameter, 0);
+        StopRoutine(ShowPopUpOrderName);
+        StartRoutine(ShowPopUpOrder(), ShowPopUpOrderName);
+    }
+
+    private IEnumerator ShowPopUpOrder()
+    {
+        yield return PopUpStay;
+        popUpMessageAnim?.SetInteger(Animator.StateParameter, 1);
+    }
+
+    /// <summary>Shows a tooltip at <paramref name="position"/> + <paramref name="offSet"/> (UI units) for 2.5 seconds.</summary>
+    public void ShowToolTip(string message, Vector2 position, Vector2 offSet)
+    {
+        if (string.IsNullOrEmpty(message) || toolTip is null)
+        {
+            return;
+        }
+        toolTip.SceneObject.SetActive(true);
+        if (toolTip.SceneObject.GetComponent<UiRect>() is { } rect)
+        {
+            rect.AnchoredPosition = position + offSet;
+        }
+        if (toolTip.descText is not null)
+        {
+            toolTip.descText.Content = message;
+        }
+        StopRoutine(HideToolTipName);
+        StartRoutine(HideToolTip(), HideToolTipName);
+    }
+
+    private IEnumerator HideToolTip()
+    {
+        yield return ToolTipStay;
+        toolTip?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Hides a shown tooltip at once (any tap does this).</summary>
+    public void ForceHideTooltip()
+    {
+        if (toolTip is { SceneObject.ActiveInHierarchy: true })
+        {
+            StopRoutine(HideToolTipName);
+            toolTip.SceneObject.SetActive(false);
+        }
+    }
+}

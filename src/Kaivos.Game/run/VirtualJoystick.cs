@@ -1,0 +1,191 @@
+using System.Numerics;
+using Kaivos.Engine.Animation;
+using Kaivos.Engine.Input;
+using Kaivos.Engine.Scene;
+using Kaivos.Engine.UI;
+
+namespace Kaivos.Game.Run;
+
+/// <summary>
+/// The on-screen stick: a drag on its base becomes one of four directions that walk and mine every
+/// frame while a finger is on it. It also tilts the miner's head and lamp and turns the drill.
+/// </summary>
+public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+{
+    public const string GuideSettingKey = "guidJoy";
+
+    // Pushes shorter than this on both axes hold the stick without moving the miner.
+    public const float DeadZone = 0.2f;
+
+    public Animator? joystickGuideAnimator;
+    public Image? backgroundImage;
+    public Image? joystickImage;
+    public Vector3 inputVector;
+    public Vector3 stickTargetPos;
+    public SceneObject? joystickHolder;
+    public Vector2 wantedJoystickPosition;
+    public bool movementStick = true;
+    public float stickRota;
+    public bool inputOn;
+    public float timeSinceMoving;
+    public SceneObject? joystickGuideHand;
+    public bool disabledGuide;
+
+    protected override void OnEnable()
+    {
+        var settings = GameManager.instance?.localSettings;
+        var showGuide = settings is not null && settings.GetInt(GuideSettingKey) == 0;
+        joystickGuideHand?.SetActive(showGuide);
+        disabledGuide = !showGuide;
+    }
+
+    protected override void OnDisable() => Release();
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        GameManager.instance?.OnJoystickInput();
+        joystickGuideAnimator?.SetInteger(Animator.StateParameter, 0);
+        timeSinceMoving = 0f;
+        OnDrag(eventData);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (backgroundImage?.SceneObject.GetComponent<UiRect>() is not { } rect || eventData.Canvas is null)
+        {
+            return;
+        }
+        var layout = rect.LayoutRect;
+        if (layout.Width <= 0f || layout.Height <= 0f)
+        {
+            return;
+        }
+        var pivot = layout.Min + rect.Pivot * layout.Size;
+        var local = rect.WorldToLayout(eventData.Position) - pivot;
+        inputOn = true;
+
+        var v = new Vector2(2f * local.X / layout.Width, 2f * local.Y / layout.Height);
+        if (v.Length() > 1f)
+        {
+            v = Vector2.Normalize(v);
+        }
+        inputVector = new Vector3(v, 0f);
+        stickTargetPos = new Vector3(v.X * layout.Width / 3f, v.Y * layout.Height / 3f, 0f);
+        stickRota = MathF.Atan2(-v.Y, -v.X) * (180f / MathF.PI);
+
+        if (GameManager.instance is { } game)
+        {
+            if (game.playerHeadHolder is not null)
+            {
+                game.playerHeadHolder.LocalRotation = v.Y * -35f;
+            }
+            if (game.characterLightsHolderToMove is not null)
+            {
+                var n = v == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(v);
+                game.characterLightsHolderToMove.LocalPosition = new Vector3(MathF.Abs(n.X) * -0.05f, n.Y * 0.1f, 0f);
+            }
+            if (game.drillEffectPlayer is not null)
+            {
+                game.drillEffectPlayer.LocalRotation = stickRota - 90f;
+            }
+        }
+
+        if (!disabledGuide)
+        {
+            disabledGuide = true;
+            joystickGuideHand?.SetActive(false);
+            GameManager.instance?.localSettings.SetInt(GuideSettingKey, 1);
+        }
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (movementStick)
+        {
+            Release();
+        }
+    }
+
+    private void Release()
+    {
+        inputVector = Vector3.Zero;
+        stickTargetPos = Vector3.Zero;
+        inputOn = false;
+    }
+
+    /// <summary>The stick's x for the dead zone, or the keyboard's when the stick's x is exactly zero.</summary>
+    public float Horizontal() => inputVector.X != 0f ? inputVector.X : KeyboardAxes().X;
+
+    /// <summary>The stick's y, or the keyboard's when the stick's x is exactly zero.</summary>
+    public float Vertical() => inputVector.X != 0f ? inputVector.Y : KeyboardAxes().Y;
+
+    // The arrow keys as axes, for the rare push whose x is exactly zero.
+    private Vector2 KeyboardAxes()
+    {
+        var input = Scene.Input;
+        return new Vector2(
+            (input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.Left) ? 1f : 0f),
+            (input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.Down) ? 1f : 0f));
+    }
+
+    /// <summary>
+    /// The direction of a push at <paramref name="rota"/> degrees (0 = left, ±180 = right, -90 = up,
+    /// 90 = down). Exact diagonals go right.
+    /// </summary>
+    public static string DirectionFor(float rota)
+    {
+        if (rota > -135f && rota < -45f)
+        {
+            return GameManager.DirUp;
+        }
+        if (rota > 45f && rota < 135f)
+        {
+            return GameManager.DirDown;
+        }
+        return MathF.Abs(rota) < 45f ? GameManager.DirLeft : GameManager.DirRight;
+    }
+
+    protected override void Update()
+    {
+        if (!movementStick)
+        {
+            return;
+        }
+        var game = GameManager.instance;
+        var dt = Scene.Time.DeltaTime;
+        if (inputOn)
+        {
+            timeSinceMoving = 0f;
+            game?.Moving();
+            if (MathF.Abs(Horizontal()) > DeadZone || MathF.Abs(Vertical()) > DeadZone)
+            {
+                game?.Move(DirectionFor(stickRota));
+            }
+        }
+        else
+        {
+            game?.Stationary();
+            timeSinceMoving += dt;
+            if (timeSinceMoving > 2f)
+            {
+                joystickGuideAnimator?.SetInteger(Animator.StateParameter, 1);
+            }
+        }
+
+        if (joystickImage?.SceneObject.GetComponent<UiRect>() is { } knob)
+        {
+            var k = Math.Clamp(dt * 20f, 0f, 1f);
+            var target = new Vector2(stickTargetPos.X, stickTargetPos.Y);
+            knob.AnchoredPosition += (target - knob.AnchoredPosition) * k;
+        }
+    }
+
+    protected override void RemapReferences(CloneMap map)
+    {
+        joystickGuideAnimator = map.Remap(joystickGuideAnimator);
+        backgroundImage = map.Remap(backgroundImage);
+        joystickImage = map.Remap(joystickImage);
+        joystickHolder = map.Remap(joystickHolder);
+        joystickGuideHand = map.Remap(joystickGuideHand);
+    }
+}

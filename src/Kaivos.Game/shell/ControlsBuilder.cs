@@ -1,0 +1,97 @@
+using System.Numerics;
+using Kaivos.Engine.Animation;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Scene;
+using Kaivos.Engine.UI;
+using Kaivos.Game.Collection;
+using Kaivos.Game.Run;
+
+namespace Kaivos.Game.Shell;
+
+/// <summary>The run's touch stick and guide, the shared pop-up message and the tooltip box.</summary>
+public static class ControlsBuilder
+{
+    public const float StickSize = 400f;
+    private const float KnobSize = 170f;
+
+    /// <summary>The stick sits low in the middle of the screen, within a thumb's reach either side.</summary>
+    public static VirtualJoystick BuildJoystick(UiFactory ui, SceneObject holder)
+    {
+        var area = ui.Rect("Stick", holder, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(StickSize, StickSize));
+        area.Pivot = new Vector2(0.5f, 0.5f);
+        area.AnchoredPosition = new Vector2(0f, 170f + StickSize * 0.5f);
+        var baseImage = ui.Image(area, "ring", Colour.FromHex("#fff4e6").WithAlpha(0.55f));
+
+        var knob = ui.Rect("Knob", area.SceneObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(KnobSize, KnobSize));
+        var knobImage = ui.Image(knob, "circle", UiFactory.Accent.WithAlpha(0.85f));
+        knobImage.RaycastTarget = false;
+
+        var stick = area.SceneObject.AddComponent<VirtualJoystick>();
+        stick.backgroundImage = baseImage;
+        stick.joystickImage = knobImage;
+        stick.joystickHolder = holder;
+
+        // The first-time hint: a hand that drags the knob, and a prompt that pulses after two idle seconds.
+        var hand = ui.Rect("Guide Hand", area.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(30f, -60f), new Vector2(150f, 150f));
+        hand.Pivot = new Vector2(0.5f, 1f);
+        ui.Image(hand, "hand", Colour.White).RaycastTarget = false;
+        hand.SceneObject.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Drag", loop: true).Position("", Easing.Smooth,
+                (0f, new Vector2(0f, 0f)), (0.7f, new Vector2(0f, -0.001f)), (1.4f, new Vector2(0f, 0f))))
+            .Play("Drag");
+        stick.joystickGuideHand = hand.SceneObject;
+
+        var prompt = ui.Label("Guide Prompt", area.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, 70f), new Vector2(700f, 70f),
+            SettingsManager.Pick("Drag to walk and dig", "Vedä kävelläksesi ja kaivaaksesi"), 40f, true, UiFactory.TextColour);
+        prompt.RaycastTarget = false;
+        var promptGroup = prompt.SceneObject.AddComponent<OpacityGroup>();
+        promptGroup.BlocksTouches = false;
+        promptGroup.Alpha = 0f;
+        stick.joystickGuideAnimator = prompt.SceneObject.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Hidden").Alpha("", Easing.Linear, (0f, 0f)))
+            .AddClip(new AnimationClip("Pulse", loop: true).Alpha("", Easing.Smooth, (0f, 0.25f), (0.8f, 1f), (1.6f, 0.25f)))
+            .MapState(0, "Hidden").MapState(1, "Pulse");
+        return stick;
+    }
+
+    /// <summary>The shared message panel slides in from the top and out again; the tooltip is a small dark box.</summary>
+    public static void BuildPopUps(UiFactory ui, SceneObject root, GameManager game)
+    {
+        var popUp = ui.Panel("Pop Up", root, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(900f, 150f), UiFactory.PanelColour);
+        popUp.Pivot = new Vector2(0.5f, 1f);
+        var group = popUp.SceneObject.AddComponent<OpacityGroup>();
+        group.BlocksTouches = false;
+        var symbol = ui.Rect("Symbol", popUp.SceneObject, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(90f, 90f));
+        symbol.Pivot = new Vector2(0f, 0.5f);
+        ui.Image(symbol, "icon_coin", Colour.White).RaycastTarget = false;
+        game.popUpMessageSymbol = symbol.SceneObject;
+        var text = ui.Label(ui.Fill("Text", popUp.SceneObject), "", 46f, true, UiFactory.TextColour);
+        text.RaycastTarget = false;
+        game.popUpMessageText = text;
+        game.popUpMessage = popUp.SceneObject;
+        game.popUpMessageAnim = popUp.SceneObject.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Show").Alpha("", Easing.EaseOut, (0f, 0f), (0.2f, 1f)).Scale("", Easing.EaseOut, (0f, 0.85f), (0.2f, 1f)))
+            .AddClip(new AnimationClip("Leave").Alpha("", Easing.Smooth, (0f, 1f), (0.3f, 0f)).Active("", (0.3f, false)))
+            .MapState(0, "Show").MapState(1, "Leave");
+        popUp.SceneObject.SetActive(false);
+
+        var tip = ui.Panel("Tool Tip", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 150f), Colour.FromHex("#140e0b").WithAlpha(0.92f));
+        tip.Pivot = new Vector2(0.5f, 0.5f);
+        var box = tip.SceneObject.AddComponent<InfoBox>();
+        var desc = ui.Label(ui.Fill("Description", tip.SceneObject), "", 36f, false, UiFactory.TextColour);
+        desc.RaycastTarget = false;
+        box.descText = desc;
+        game.toolTip = box;
+        tip.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The new-area banner drops in and settles whenever it is shown.</summary>
+    public static void AnimateNewAreaBanner(SceneObject banner)
+    {
+        banner.AddComponent<OpacityGroup>().BlocksTouches = false;
+        banner.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Show").Alpha("", Easing.EaseOut, (0f, 0f), (0.25f, 1f), (2.6f, 1f), (3.2f, 0f))
+                .Scale("", Easing.EaseOut, (0f, 1.25f), (0.25f, 1f)).Active("", (3.2f, false)))
+            .PlayOnEnable = "Show";
+    }
+}
