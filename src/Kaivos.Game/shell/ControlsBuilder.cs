@@ -71,7 +71,7 @@ public static class ControlsBuilder
         game.popUpMessage = popUp.SceneObject;
         game.popUpMessageAnim = popUp.SceneObject.AddComponent<Animator>()
             .AddClip(new AnimationClip("Show").Alpha("", Easing.EaseOut, (0f, 0f), (0.2f, 1f)).Scale("", Easing.EaseOut, (0f, 0.85f), (0.2f, 1f)))
-            .AddClip(new AnimationClip("Leave").Alpha("", Easing.Smooth, (0f, 1f), (0.3f, 0f)).Active("", (0.3f, false)))
+            .AddClip(new AnimationClip("Leave").Alpha("", Easing.Smooth, (0f, 1f), (0.3f, 0f)).Active("", (0f, true), (0.3f, false)))
             .MapState(0, "Show").MapState(1, "Leave");
         popUp.SceneObject.SetActive(false);
 
@@ -91,7 +91,7 @@ public static class ControlsBuilder
         banner.AddComponent<OpacityGroup>().BlocksTouches = false;
         banner.AddComponent<Animator>()
             .AddClip(new AnimationClip("Show").Alpha("", Easing.EaseOut, (0f, 0f), (0.25f, 1f), (2.6f, 1f), (3.2f, 0f))
-                .Scale("", Easing.EaseOut, (0f, 1.25f), (0.25f, 1f)).Active("", (3.2f, false)))
+                .Scale("", Easing.EaseOut, (0f, 1.25f), (0.25f, 1f)).Active("", (0f, true), (3.2f, false)))
             .PlayOnEnable = "Show";
     }
 }

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Kaivos.Game.Run;
+
+namespace Kaivos.Game.Tests.Run;
+
+public class FrameDutyTests
+{
+    private static void Place(GameManager game, float x, float y)
+    {
+        game.playerRb!.FreezePosition = true;
+        game.playerRb.Position = new Vector2(x, y);
+    }
+
+    [Fact]
+    public void In_the_menu_the_camera_stays_put_and_in_a_run_it_looks_below_the_miner_near_the_start()
+    {
+        var h = new GameHarness();
+        var game = GameManager.instance;
+        game.playerHolder.Position = new Vector3(5f, -7f, 0f);
+        h.Frame();
+        Assert.Equal(new Vector3(0f, 3.4f, 0f), game.cameraHolder.Position);
+
+        h = GameHarness.InRun();
+        game = GameManager.instance;
+        h.Frame();
+        Assert.Equal(0f, game.cameraWantedPos.X, 3);
+        Assert.Equal(-2f, game.cameraWantedPos.Y, 2);
+        Place(game, 3f, -4f);
+        h.Frame();
+        Assert.Equal(new Vector2(3f, -4f), game.cameraWantedPos);
+        h.Seconds(3f);
+        Assert.Equal(3f, game.cameraHolder.Position.X, 2);
+        Assert.Equal(-4f, game.cameraHolder.Position.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(-100f, "50%", 1)]
+    [InlineData(-50f, "0%", 1)]   // the band moves in the frame the threshold is crossed
+    [InlineData(-3000f, "150%", 9)]
+    public void Progress_reads_the_share_of_the_band_passed(float y, string text, int level)
+    {
+        var h = GameHarness.InRun();
+        var game = GameManager.instance;
+        Place(game, 0f, y);
+        h.Frame();
+        Assert.Equal(level, game.lastBiomeEntered);
+        Assert.Equal(text, game.biomeProgressPercentageText!.Content);
+    }
+
+    [Fact]
+    public void Climbing_back_reads_a_negative_share_and_a_new_band_shows_its_banner_once()
+    {
+        var h = GameHarness.InRun();
+        var game = GameManager.instance;
+        Place(game, 0f, -160f);
+        h.Frame();
+        Assert.Equal(2, game.lastBiomeEntered);
+        Assert.True(game.newAreaPopup!.ActiveSelf, "nobody reached band 2 before");
+        Assert.Equal("Bedrock", game.newAreaPopupName!.Content);
+
+        h.Seconds(4f);
+        Assert.False(game.newAreaPopup.ActiveSelf);
+        Place(game, 0f, -120f);
+        h.Frame();
+        Assert.Equal("-20%", game.biomeProgressPercentageText!.Content);
+        Place(game, 0f, -170f);
+        h.Frame();
+        Assert.False(game.newAreaPopup.ActiveSelf, "the same band does not announce itself twice in a run");
+    }
+
+    [Fact]
+    public void The_liquids_step_on_the_first_frame_and_then_every_third_of_a_second()
+    {
+        var h = new GameHarness();
+        h.Frame();
+        Assert.Equal(0.33f, GameManager.liquidUpdateRate, 3);
+        h.Seconds(0.2f);
+        Assert.True(GameManager.liquidUpdateRate < 0.33f && GameManager.liquidUpdateRate > 0.1f);
+    }
+
+    [Fact]
+    public void A_new_player_sees_no_start_offers_and_the_side_boosters_come_after_the_first_push()
+    {
+        var h = GameHarness.InRun();
+        var game = GameManager.instance;
+        h.Seconds(1f);
+        Assert.Equal(0.01f, GameManager.startOffersTimer, 4);
+        Assert.False(game.startOffers!.ActiveSelf);
+
+        game.Moving();
+        h.Frame();
+        Assert.True(GameManager.startOffersTimer <= 0f);
+    }
+
+    [Fact]
+    public void Landing_after_a_fall_ends_the_fall()
+    {
+        var h = GameHarness.InRun();
+        var game = GameManager.instance;
+        // Drop the miner from two blocks above the surface onto the grass.
+        game.playerRb!.Position = new Vector2(0f, 2.5f);
+        h.Until(() => GameManager.characterFalling, 2f);
+        h.Until(() => !GameManager.characterFalling, 3f);
+        Assert.Equal(GameManager.playerNormalGs, game.playerRb.GravityScale);
+        Assert.InRange(game.GetPlayerRawPos().Y, -0.1f, 0.1f);
+    }
+}

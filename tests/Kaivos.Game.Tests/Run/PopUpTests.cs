@@ -1,0 +1,86 @@
+using System.Numerics;
+using Kaivos.Game.Run;
+
+namespace Kaivos.Game.Tests.Run;
+
+public class PopUpTests
+{
+    [Fact]
+    public void A_second_message_replaces_the_first_and_gets_its_own_two_seconds()
+    {
+        var h = new GameHarness();
+        var game = GameManager.instance;
+        h.Frame();
+
+        game.ShowPopUpMessage("Not enough coins");
+        h.Seconds(1f);
+        game.ShowPopUpMessage("Saved");
+        Assert.Equal("Saved", game.popUpMessageText!.Content);
+        Assert.Contains(h.Log.Lines, l => l.Message == "ShowPopUp Saved");
+
+        h.Seconds(1.5f); // 2.5 s after the first, 1.5 s after the second
+        Assert.Equal(0, game.popUpMessageAnim!.GetInteger("State"));
+        Assert.True(game.popUpMessage!.ActiveSelf);
+        h.Seconds(0.6f);
+        Assert.Equal(1, game.popUpMessageAnim.GetInteger("State"));
+        h.Seconds(0.5f);
+        Assert.False(game.popUpMessage.ActiveSelf, "the panel slides out and hides");
+    }
+
+    [Fact]
+    public void The_new_route_banner_leaves_the_shared_pop_up_alone()
+    {
+        var h = new GameHarness();
+        var game = GameManager.instance;
+        h.Frame();
+        game.ShowPopUpMessage("Hello");
+        h.Seconds(1.5f);
+
+        game.ShowPopUpMessage("NewRoute");
+        Assert.True(game.newAreaPopup!.ActiveSelf);
+        Assert.Equal("Hello", game.popUpMessageText!.Content);
+        h.Seconds(0.6f);
+        Assert.Equal(1, game.popUpMessageAnim!.GetInteger("State"));
+        Assert.DoesNotContain(h.Log.Lines, l => l.Message == "ShowPopUp NewRoute");
+    }
+
+    [Fact]
+    public void A_tooltip_hides_after_two_and_a_half_seconds_or_at_the_next_tap()
+    {
+        var h = new GameHarness();
+        var game = GameManager.instance;
+        h.Frame();
+
+        game.ShowToolTip("", Vector2.Zero, Vector2.Zero);
+        Assert.False(game.toolTip!.SceneObject.ActiveSelf);
+
+        game.ShowToolTip("Dig!", new Vector2(100f, 200f), new Vector2(0f, 50f));
+        Assert.Equal("Dig!", game.toolTip.descText!.Content);
+        Assert.Equal(new Vector2(100f, 250f), game.toolTip.SceneObject.GetRequiredComponent<Kaivos.Engine.UI.UiRect>().AnchoredPosition);
+        h.Seconds(2.4f);
+        Assert.True(game.toolTip.SceneObject.ActiveSelf);
+        h.Seconds(0.2f);
+        Assert.False(game.toolTip.SceneObject.ActiveSelf);
+
+        game.ShowToolTip("Again", Vector2.Zero, Vector2.Zero);
+        h.Frame();
+        h.Input.PointerDown(new Vector2(10f, 10f)); // anywhere
+        h.Frame();
+        Assert.False(game.toolTip.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_frozen_game_keeps_its_message_up()
+    {
+        var h = new GameHarness();
+        var game = GameManager.instance;
+        h.Frame();
+        game.ShowPopUpMessage("Paused");
+        h.Scene.Time.TimeScale = 0f;
+        h.Seconds(3f);
+        Assert.Equal(0, game.popUpMessageAnim!.GetInteger("State"));
+        h.Scene.Time.TimeScale = 1f;
+        h.Seconds(2.1f);
+        Assert.Equal(1, game.popUpMessageAnim.GetInteger("State"));
+    }
+}
