@@ -49,6 +49,7 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
 
     public StorageProblem? Problem => problem;
 
+    /// <summary>The file is both the server and the local copy here, so every source reads the same row.</summary>
     public void Get(string collection, string id, ReadSource source, Action<DocumentRead> completion) =>
         Enqueue(new GetWork(collection, id, completion));
 
