@@ -1,3 +1,5 @@
+using Kaivos.Game.Platform;
+
 namespace Kaivos.Desktop.Hosting;
 
 /// <summary>Where settings, saves, logs and screenshots live. One <c>--data-dir</c> puts all of them in one place.</summary>
@@ -5,6 +7,9 @@ public sealed record DataFolders(string Config, string Data, string State)
 {
     public string LogFile => Path.Combine(State, "kaivos.log");
     public string Screenshots => Path.Combine(Data, "screenshots");
+    public string SettingsFile => Path.Combine(Config, JsonFileLocalSettings.FileName);
+    public string DocumentsFile => Path.Combine(Data, SqliteDocumentStore.FileName);
+    public string AccountFile => Path.Combine(Data, LocalGuestAuthService.FileName);
 
     public static DataFolders Resolve(string? dataDir)
     {

@@ -48,8 +48,20 @@ public static class GameLauncher
         var seed = options.Seed ?? Environment.TickCount;
         var input = new InputState();
         using var audio = options.Headless ? null : new MonoGameAudioOutput(log);
+        var dispatcher = new MainThreadDispatcher(log);
+        using var settings = new JsonFileLocalSettings(folders.SettingsFile, log);
+        using var documents = new SqliteDocumentStore(folders.DocumentsFile, dispatcher, log);
+        var gamesSignIn = new DesktopGamesSignIn(dispatcher);
         var services = new GameServices(log, new SeededRandom(unchecked((ulong)seed)), new SystemClock(),
-            audio is null ? new SilentAudioOutput() : audio, input, content, folders.Data);
+            audio is null ? new SilentAudioOutput() : audio, input, content, folders.Data)
+        {
+            LocalSettings = settings,
+            Dispatcher = dispatcher,
+            Documents = documents,
+            Auth = new LocalGuestAuthService(folders.AccountFile, dispatcher, log),
+            AndroidSignIn = gamesSignIn,
+            IosSignIn = gamesSignIn,
+        };
         GameRoot root;
         try
         {

@@ -14,6 +14,11 @@ public sealed class CollectionManager : Behaviour
     /// <summary>The coin counter is counting towards the balance.</summary>
     public static bool updatingCurrencyAmount = true;
 
+    /// <summary>Takes what it holds from the profile once it is loaded.</summary>
+    public void SubLoaded()
+    {
+    }
+
     public int RequestAmount(string type) => 0;
 
     public bool ModifyAmount(string type, int amount, SceneObject? source) => false;

@@ -1,35 +1,73 @@
 using Kaivos.Engine.Scene;
+using Kaivos.Engine.UI;
+using Kaivos.Game.Platform;
 
 namespace Kaivos.Game.Online;
 
-/// <summary>The player's profile and the shared leaderboard. Nobody is signed in yet, so nothing is kept.</summary>
-public sealed class CloudManager : Behaviour
+/// <summary>
+/// The player's profile, sign-in, the remote game settings and the shared leaderboard. The profile is one
+/// map held here; every other part of the game reads and changes persisted progress through this class.
+/// </summary>
+public sealed partial class CloudManager : Behaviour
 {
     public static CloudManager instance = null!;
 
-    public object? Read(string key) => null;
+    public const string usersKey = "users";
+    public const string leaderboardsKey = "leaderboards";
 
-    public void Write(string key, object value)
-    {
-    }
+    /// <summary>Source of the current user.</summary>
+    public IAuthService? mAuth;
 
-    public void AddStat(string key, int amount, bool increment)
-    {
-    }
+    /// <summary>All document reads and writes.</summary>
+    public IDocumentStore? db;
 
-    public void SubmitScore(int yourNewScore, bool addToPlayerCount, bool fake)
-    {
-    }
+    /// <summary>The user document in memory.</summary>
+    public Dictionary<string, object?> yourData = new(StringComparer.Ordinal);
 
-    public void ResetLeaderboardFetchCooldown()
-    {
-    }
+    /// <summary>The guest's profile, held while a guest account is linked to a platform account.</summary>
+    public Dictionary<string, object?> cachedDataOnTransition = new(StringComparer.Ordinal);
 
-    public void UpdateLeaderboards()
-    {
-    }
+    /// <summary>True once the user document was loaded after sign-in; never reset.</summary>
+    public bool loadedData;
 
-    public void CheckForWinner()
-    {
-    }
+    // Sign-in screen, wired by its builder.
+    public SceneObject? nameSelection;
+    public SceneObject? loading;
+    public SceneObject? loadingBar;
+    public Text? loadingPercentageText;
+    public Text? welcomeScreenTitleText;
+    public SceneObject? loginScreen;
+
+    /// <summary>Remote game settings, read once per sign-in.</summary>
+    public Dictionary<string, object?> settings = new(StringComparer.Ordinal);
+
+    // Leaderboard state and its menu panel.
+    public bool fetchingScores;
+    public long highestScoreInTop100;
+    public Func<float, float>? leaderboardPlacementCurve;
+    public Text? menuCompetitionPlayerCountText;
+    public Text? menuCompetitionYourScoreText;
+    public Text? menuCompetitionPlacementInfo;
+    public SceneObject? menuCompetitionHolder;
+    public SceneObject? menuCompetitionDisabledHolder;
+    public Text? menuCompetitionDisabledYourScoreText;
+    public DateTime lastLeaderboardFetchTime;
+    public const int scoresAmountToLoad = 50;
+    public SceneObject? winnerScreen;
+    public Text? winnerScreenCodeText;
+    public Text? winnerScreenUserIdText;
+
+    /// <summary>The authentication service exists and has a current user.</summary>
+    public bool IsAuthenticated() => mAuth?.CurrentUser is not null;
+
+    /// <summary>The current user's id, or "None" when nobody is signed in.</summary>
+    public string CurrentUid() => mAuth?.CurrentUser?.UserId ?? "None";
+
+    public bool IsLoaded() => loadedData;
+
+    /// <summary>
+    /// Why progress is not being saved this session (a damaged save or account file), or null. The file
+    /// named in it is kept untouched; the game shows the notice to the player.
+    /// </summary>
+    public StorageProblem? SaveProblem() => db?.Problem ?? mAuth?.Problem;
 }

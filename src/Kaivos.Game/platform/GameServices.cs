@@ -17,4 +17,17 @@ public sealed record GameServices(
 {
     /// <summary>Device preferences; in memory unless the host gives a stored one.</summary>
     public ILocalSettings LocalSettings { get; init; } = new MemoryLocalSettings();
+
+    /// <summary>Brings background completions onto the main thread; pumped once at the start of every frame.</summary>
+    public MainThreadDispatcher Dispatcher { get; init; } = new();
+
+    /// <summary>The document database of profiles, settings and leaderboards; none means nothing is kept.</summary>
+    public IDocumentStore? Documents { get; init; }
+
+    /// <summary>Who is signed in; none means nobody can be.</summary>
+    public IAuthService? Auth { get; init; }
+
+    public IAndroidGamesSignIn? AndroidSignIn { get; init; }
+
+    public IIosGamesSignIn? IosSignIn { get; init; }
 }

@@ -11,4 +11,7 @@ public interface ILocalSettings
     bool HasKey(string key);
 
     void DeleteAll();
+
+    /// <summary>Set when the stored preferences could not be read: they then live in memory only for this session.</summary>
+    StorageProblem? Problem => null;
 }

@@ -10,6 +10,11 @@ public sealed class StoreManager : Behaviour
     /// <summary>The offer screen is open (it holds the in-run countdowns).</summary>
     public bool IsOfferScreenShown => false;
 
+    /// <summary>Takes what it holds from the profile once it is loaded.</summary>
+    public void SubLoaded()
+    {
+    }
+
     public void UpdateStartOffers(bool build)
     {
     }

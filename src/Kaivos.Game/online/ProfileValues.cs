@@ -1,0 +1,61 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Kaivos.Game.Online;
+
+/// <summary>
+/// Reading numbers out of the profile. A stored number is read by its decimal text, because a reload turns
+/// every integer into a 64-bit one and other writers may have left text; the fast paths below give the
+/// same answers as formatting and parsing would, without making the text.
+/// </summary>
+public static class ProfileValues
+{
+    /// <summary>The value's decimal text parsed as a 32-bit integer; false when there is no value or it does not parse.</summary>
+    public static bool TryParseInt(object? value, out int result)
+    {
+        switch (value)
+        {
+            case int i:
+                result = i;
+                return true;
+            case long l when l is >= int.MinValue and <= int.MaxValue:
+                result = (int)l;
+                return true;
+            case long:
+            case null:
+                result = 0;
+                return false;
+            case string s:
+                return int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out result);
+            default:
+                return int.TryParse(Convert.ToString(value, CultureInfo.InvariantCulture), NumberStyles.Integer, CultureInfo.InvariantCulture,
+                    out result);
+        }
+    }
+
+    /// <summary>The value's decimal text parsed as a 64-bit integer.</summary>
+    public static bool TryParseLong(object? value, out long result)
+    {
+        switch (value)
+        {
+            case long l:
+                result = l;
+                return true;
+            case int i:
+                result = i;
+                return true;
+            case null:
+                result = 0;
+                return false;
+            case string s:
+                return long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out result);
+            default:
+                return long.TryParse(Convert.ToString(value, CultureInfo.InvariantCulture), NumberStyles.Integer, CultureInfo.InvariantCulture,
+                    out result);
+        }
+    }
+
+    /// <summary>The nested map under <paramref name="key"/>, or null when it is absent or not a map.</summary>
+    public static IDictionary? Map(Dictionary<string, object?> data, string key) =>
+        data.TryGetValue(key, out var v) && v is IDictionary map ? map : null;
+}

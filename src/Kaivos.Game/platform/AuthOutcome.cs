@@ -1,0 +1,8 @@
+namespace Kaivos.Game.Platform;
+
+public enum AuthOutcome
+{
+    Succeeded,
+    Cancelled,
+    Failed,
+}

@@ -1,0 +1,31 @@
+namespace Kaivos.Game.Platform;
+
+/// <summary>
+/// The authentication service: who is signed in. Completions and <see cref="StateChanged"/> are delivered
+/// on the main thread. <see cref="StateChanged"/> is raised once soon after a handler is added (with the
+/// user kept from the last time the game ran, if any) and after every sign-in and sign-out.
+/// </summary>
+public interface IAuthService
+{
+    /// <summary>The signed-in user, or null.</summary>
+    AuthUser? CurrentUser { get; }
+
+    event EventHandler StateChanged;
+
+    /// <summary>Signs in as a guest.</summary>
+    void SignInAnonymously(Action<AuthResult> completion);
+
+    /// <summary>Signs in to the account that owns the platform credential.</summary>
+    void SignInWithCredential(AuthCredential credential, Action<AuthResult> completion);
+
+    /// <summary>
+    /// Adds the platform credential to the current user, keeping its id. Fails when the platform account
+    /// already belongs to another user.
+    /// </summary>
+    void LinkWithCredential(AuthCredential credential, Action<AuthResult> completion);
+
+    void SignOut();
+
+    /// <summary>Set when the stored account could not be read.</summary>
+    StorageProblem? Problem => null;
+}

@@ -1,0 +1,174 @@
+using System.Text.Json;
+using Kaivos.Engine.Platform;
+
+namespace Kaivos.Game.Platform;
+
+/// <summary>
+/// Device preferences in one small JSON object of key → integer in the config folder. Every change replaces
+/// the file whole (temp file, flushed to disk, renamed over the old one) on a background thread, so the
+/// main thread never waits for the disk and a crash leaves the old or the new file. A file that cannot be
+/// read is reported and left alone: the preferences then start empty and are not saved this session.
+/// </summary>
+public sealed class JsonFileLocalSettings : ILocalSettings, IDisposable
+{
+    public const string FileName = "settings.json";
+
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly EngineLog log;
+    private readonly object gate = new();
+    private byte[]? pending;
+    private bool writing;
+    private string? lastWriteError;
+
+    public JsonFileLocalSettings(string path, EngineLog log)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        this.log = log;
+        Load();
+    }
+
+    public string Path { get; }
+
+    public StorageProblem? Problem { get; private set; }
+
+    public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) ? v : fallback;
+
+    public void SetInt(string key, int value)
+    {
+        if (values.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+        values[key] = value;
+        Save();
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void DeleteAll()
+    {
+        values.Clear();
+        Save();
+    }
+
+    /// <summary>Blocks until the latest change is on disk.</summary>
+    public void Flush()
+    {
+        lock (gate)
+        {
+            while (writing)
+            {
+                Monitor.Wait(gate);
+            }
+        }
+        ReportWriteError();
+    }
+
+    public void Dispose() => Flush();
+
+    private void Load()
+    {
+        if (!File.Exists(Path))
+        {
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Damaged($"it holds {doc.RootElement.ValueKind} where key → number pairs belong");
+                return;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                {
+                    Damaged($"the value of \"{p.Name}\" is not a whole number");
+                    return;
+                }
+                values[p.Name] = v;
+            }
+        }
+        catch (JsonException e)
+        {
+            Damaged($"it is not valid JSON: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Damaged($"it cannot be read: {e.Message}");
+        }
+    }
+
+    private void Damaged(string reason)
+    {
+        values.Clear();
+        Problem = new StorageProblem(Path, reason);
+        log.Error($"Settings file unusable, kept as it is; settings are not saved this session: {Problem}");
+    }
+
+    private void Save()
+    {
+        if (Problem is not null)
+        {
+            return;
+        }
+        ReportWriteError();
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(values);
+        lock (gate)
+        {
+            pending = bytes;
+            if (writing)
+            {
+                return; // the running writer takes the newest bytes when it is done
+            }
+            writing = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(static s => s.WriteLoop(), this, preferLocal: false);
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            byte[]? bytes;
+            lock (gate)
+            {
+                bytes = pending;
+                pending = null;
+                if (bytes is null)
+                {
+                    writing = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+            }
+            try
+            {
+                AtomicFile.Write(Path, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (gate)
+                {
+                    lastWriteError = e.Message;
+                }
+            }
+        }
+    }
+
+    /// <summary>The log is the main thread's: a failed background write is told on the next change or flush.</summary>
+    private void ReportWriteError()
+    {
+        string? error;
+        lock (gate)
+        {
+            error = lastWriteError;
+            lastWriteError = null;
+        }
+        if (error is not null)
+        {
+            log.Warning($"Settings could not be saved to {Path}: {error}");
+        }
+    }
+}

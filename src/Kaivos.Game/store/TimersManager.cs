@@ -1,0 +1,13 @@
+using Kaivos.Engine.Scene;
+
+namespace Kaivos.Game.Store;
+
+/// <summary>Real-time timers of the spinner and the advert rewards.</summary>
+public sealed class TimersManager : Behaviour
+{
+    public static TimersManager instance = null!;
+
+    public void SubLoaded()
+    {
+    }
+}

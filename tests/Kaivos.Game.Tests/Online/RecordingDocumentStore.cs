@@ -1,0 +1,26 @@
+using Kaivos.Game.Platform;
+
+namespace Kaivos.Game.Tests.Online;
+
+/// <summary>Passes every call to a real store and keeps a copy of every document write, as it was when made.</summary>
+internal sealed class RecordingDocumentStore(IDocumentStore inner) : IDocumentStore
+{
+    private readonly DocumentCodec codec = new();
+
+    public List<(string Collection, string Id, Dictionary<string, object?> Fields)> Writes { get; } = [];
+
+    public StorageProblem? Problem => inner.Problem;
+
+    public void Get(string collection, string id, ReadSource source, Action<DocumentRead> completion) =>
+        inner.Get(collection, id, source, completion);
+
+    public void Set(string collection, string id, IReadOnlyDictionary<string, object?> fields, Action<DocumentWrite>? completion = null)
+    {
+        Writes.Add((collection, id, DocumentCodec.Decode(codec.Encode(fields))));
+        inner.Set(collection, id, fields, completion);
+    }
+
+    public void RunTransaction(string collection, string id, Func<Dictionary<string, object?>?, Dictionary<string, object?>?> update,
+        Action<DocumentTransaction>? completion = null) =>
+        inner.RunTransaction(collection, id, update, completion);
+}

@@ -1,0 +1,248 @@
+using Kaivos.Engine.Platform;
+using Kaivos.Game.Platform;
+using Microsoft.Data.Sqlite;
+
+namespace Kaivos.Game.Tests.Platform;
+
+public sealed class SqliteDocumentStoreTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly MainThreadDispatcher dispatcher = new();
+    private readonly MemoryLogSink logSink = new();
+    private readonly EngineLog log;
+
+    public SqliteDocumentStoreTests()
+    {
+        log = new EngineLog(logSink);
+    }
+
+    private string DbPath => folder.File(SqliteDocumentStore.FileName);
+
+    private SqliteDocumentStore Open() => new(DbPath, dispatcher, log);
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Values_come_back_after_a_reopen_with_integers_as_64_bit_and_maps_as_dictionaries()
+    {
+        using (var store = Open())
+        {
+            var written = store.Write(dispatcher, "users", "u1", new Dictionary<string, object?>
+            {
+                ["coins"] = 1234,
+                ["time"] = 638_000_000_000_000_000L,
+                ["big"] = long.MinValue,
+                ["name"] = "Kaivaja ä",
+                ["empty"] = null,
+                ["flag"] = true,
+                ["Inventory"] = new Dictionary<string, object?> { ["Miners"] = new Dictionary<string, int> { ["miner0"] = 1 } },
+            });
+            Assert.True(written.Succeeded, written.Error);
+        }
+
+        using var reopened = Open();
+        var read = reopened.Read(dispatcher, "users", "u1");
+        Assert.True(read.Succeeded && read.Exists, read.Error);
+        var f = read.Fields!;
+        Assert.Equal(1234L, Assert.IsType<long>(f["coins"]));
+        Assert.Equal(638_000_000_000_000_000L, f["time"]);
+        Assert.Equal(long.MinValue, f["big"]);
+        Assert.Equal("Kaivaja ä", f["name"]);
+        Assert.True(f.ContainsKey("empty") && f["empty"] is null, "a null field must stay as a key");
+        Assert.Equal(true, f["flag"]);
+        var miners = Assert.IsType<Dictionary<string, object?>>(Assert.IsType<Dictionary<string, object?>>(f["Inventory"])["Miners"]);
+        Assert.Equal(1L, miners["miner0"]);
+    }
+
+    [Fact]
+    public void A_write_replaces_the_whole_document_and_other_documents_are_untouched()
+    {
+        using var store = Open();
+        store.Write(dispatcher, "users", "u1", new() { ["a"] = 1, ["b"] = 2 });
+        store.Write(dispatcher, "users", "u2", new() { ["a"] = 9 });
+        store.Write(dispatcher, "users", "u1", new() { ["c"] = 3 });
+
+        Assert.Equal(new Dictionary<string, object?> { ["c"] = 3L }, store.Read(dispatcher, "users", "u1").Fields);
+        Assert.Equal(new Dictionary<string, object?> { ["a"] = 9L }, store.Read(dispatcher, "users", "u2").Fields);
+        Assert.False(store.Read(dispatcher, "leaderboards", "u1").Exists, "collections are separate");
+    }
+
+    [Fact]
+    public void Completions_wait_for_the_pump_and_the_fields_handed_in_are_copied_at_once()
+    {
+        using var store = Open();
+        var map = new Dictionary<string, object?> { ["coins"] = 5 };
+        var completed = false;
+        store.Set("users", "u1", map, _ => completed = true);
+        map["coins"] = 6; // the save of the earlier state must not see this
+        store.WaitIdle();
+        Assert.False(completed, "a completion ran off the main thread's pump");
+        dispatcher.Pump();
+        Assert.True(completed);
+        Assert.Equal(5L, store.Read(dispatcher, "users", "u1").Fields!["coins"]);
+    }
+
+    [Fact]
+    public void A_value_that_cannot_be_stored_fails_the_write_and_leaves_the_document()
+    {
+        using var store = Open();
+        store.Write(dispatcher, "users", "u1", new() { ["coins"] = 5 });
+        var refused = store.Write(dispatcher, "users", "u1", new() { ["coins"] = 6, ["where"] = new Uri("http://x") });
+        Assert.False(refused.Succeeded);
+        Assert.Contains("where", refused.Error);
+        Assert.Equal(5L, store.Read(dispatcher, "users", "u1").Fields!["coins"]);
+    }
+
+    [Fact]
+    public void A_transaction_whose_document_changes_under_it_runs_again_and_keeps_both_changes()
+    {
+        using var store = Open();
+        using var other = Open();
+        store.Write(dispatcher, "leaderboards", "all", new() { ["count"] = 10 });
+        var runs = 0;
+        DocumentTransaction? result = null;
+        store.RunTransaction("leaderboards", "all", current =>
+        {
+            runs++;
+            if (runs == 1)
+            {
+                // A second writer commits between this read and its write.
+                other.Set("leaderboards", "all", new Dictionary<string, object?> { ["count"] = 100, ["other"] = "b" });
+                other.WaitIdle();
+            }
+            current!["count"] = (long)current["count"]! + 1;
+            return current;
+        }, r => result = r);
+        store.WaitIdle();
+        dispatcher.Pump();
+
+        Assert.True(result is { Succeeded: true, Committed: true }, result?.Error);
+        Assert.Equal(2, runs);
+        Assert.Equal(2, result!.Attempts);
+        var fields = store.Read(dispatcher, "leaderboards", "all").Fields!;
+        Assert.Equal(101L, fields["count"]);
+        Assert.Equal("b", fields["other"]);
+    }
+
+    [Fact]
+    public void Concurrent_increments_through_transactions_lose_none()
+    {
+        // Four stores on one file stand for four processes; each worker runs its own transactions at once.
+        var stores = new SqliteDocumentStore[4];
+        for (var i = 0; i < stores.Length; i++)
+        {
+            stores[i] = Open();
+        }
+        var failures = new List<string>();
+        try
+        {
+            for (var n = 0; n < 200; n++)
+            {
+                stores[n % stores.Length].RunTransaction("counters", "c", current =>
+                {
+                    var next = current ?? new Dictionary<string, object?>();
+                    next["n"] = (next.TryGetValue("n", out var v) ? (long)v! : 0L) + 1;
+                    return next;
+                }, r =>
+                {
+                    if (!r.Committed)
+                    {
+                        failures.Add(r.Error ?? "not committed");
+                    }
+                });
+            }
+            foreach (var s in stores)
+            {
+                s.WaitIdle();
+            }
+            dispatcher.Pump();
+            Assert.Empty(failures);
+            Assert.Equal(200L, stores[0].Read(dispatcher, "counters", "c").Fields!["n"]);
+        }
+        finally
+        {
+            foreach (var s in stores)
+            {
+                s.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public void A_transaction_that_returns_null_writes_nothing()
+    {
+        using var store = Open();
+        DocumentTransaction? result = null;
+        store.RunTransaction("winners", "u1", current => null, r => result = r);
+        store.WaitIdle();
+        dispatcher.Pump();
+        Assert.True(result is { Succeeded: true, Committed: false });
+        Assert.False(store.Read(dispatcher, "winners", "u1").Exists);
+    }
+
+    public static TheoryData<string> DamagedFiles => new() { "garbage", "broken page", "broken document" };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_reported_with_its_path_and_never_written(string damage)
+    {
+        MakeDamagedFile(damage);
+        var before = File.ReadAllBytes(DbPath);
+
+        using (var store = Open())
+        {
+            var read = store.Read(dispatcher, "users", "u1");
+            Assert.False(read.Succeeded, "a damaged file must not read as a profile");
+            Assert.NotNull(store.Problem);
+            Assert.Equal(DbPath, store.Problem!.Path);
+            Assert.Contains(DbPath, store.Problem.Text(0));
+            var write = store.Write(dispatcher, "users", "u1", new() { ["coins"] = 1 });
+            Assert.False(write.Succeeded, "a write to a damaged file was reported as done");
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+        Assert.True(logSink.Lines.Any(l => l.Level == LogLevel.Error && l.Message.Contains(DbPath, StringComparison.Ordinal)),
+            "the damage was not logged with the file's path");
+    }
+
+    private void MakeDamagedFile(string damage)
+    {
+        switch (damage)
+        {
+            case "garbage":
+                File.WriteAllText(DbPath, "this is the player's notes, not a database\n");
+                break;
+            case "broken page":
+            {
+                using (var store = Open())
+                {
+                    for (var i = 0; i < 40; i++)
+                    {
+                        store.Set("users", "u" + i, new Dictionary<string, object?> { ["pad"] = new string('x', 3000) });
+                    }
+                }
+                var bytes = File.ReadAllBytes(DbPath);
+                // Keep the header page; scribble over the table's pages after it.
+                for (var i = 4096 + 8; i < bytes.Length; i += 7)
+                {
+                    bytes[i] = 0xA5;
+                }
+                File.WriteAllBytes(DbPath, bytes);
+                break;
+            }
+            case "broken document":
+            {
+                using (var store = Open())
+                {
+                    store.Write(dispatcher, "users", "u1", new() { ["coins"] = 1 });
+                }
+                using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "UPDATE documents SET body = '{\"coins\": 1, \"cur' WHERE id = 'u1';";
+                cmd.ExecuteNonQuery();
+                break;
+            }
+        }
+    }
+}

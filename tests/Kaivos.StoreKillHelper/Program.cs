@@ -1,0 +1,65 @@
+using System.Globalization;
+using Kaivos.Engine.Platform;
+using Kaivos.Game.Platform;
+
+namespace Kaivos.StoreKillHelper;
+
+/// <summary>
+/// Saves a 200-key profile and a setting over and over, each generation one higher than what the files
+/// already hold, and prints "committed N" once the store confirms generation N. It never stops by itself.
+/// Arguments: the database file, the settings file.
+/// </summary>
+public static class Program
+{
+    public const int Keys = 200;
+
+    public static int Main(string[] args)
+    {
+        var log = new EngineLog(new MemoryLogSink());
+        var dispatcher = new MainThreadDispatcher(log);
+        using var store = new SqliteDocumentStore(args[0], dispatcher, log);
+        using var settings = new JsonFileLocalSettings(args[1], log);
+        if (store.Problem is not null || settings.Problem is not null)
+        {
+            Console.WriteLine($"damaged {store.Problem} {settings.Problem}");
+            return 2;
+        }
+
+        long gen = 0;
+        store.Get("users", "u1", ReadSource.Default, r =>
+        {
+            if (r.Fields?.TryGetValue("gen", out var g) == true)
+            {
+                gen = (long)g!;
+            }
+        });
+        store.WaitIdle();
+        dispatcher.Pump();
+
+        var profile = new Dictionary<string, object?>(StringComparer.Ordinal);
+        while (true)
+        {
+            gen++;
+            for (var k = 0; k < Keys; k++)
+            {
+                profile["k" + k.ToString(CultureInfo.InvariantCulture)] = gen;
+            }
+            profile["gen"] = gen;
+            profile["nested"] = new Dictionary<string, object?> { ["gen"] = gen, ["text"] = new string('x', (int)(gen % 500)) };
+            var committed = gen;
+            store.Set("users", "u1", profile, w =>
+            {
+                if (w.Succeeded)
+                {
+                    Console.WriteLine("committed " + committed.ToString(CultureInfo.InvariantCulture));
+                }
+            });
+            settings.SetInt("gen", (int)gen);
+            if (gen % 3 == 0)
+            {
+                store.WaitIdle();
+            }
+            dispatcher.Pump();
+        }
+    }
+}
