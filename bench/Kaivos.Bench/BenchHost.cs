@@ -4,6 +4,7 @@ using Kaivos.Engine.Content;
 using Kaivos.Engine.Input;
 using Kaivos.Engine.Platform;
 using Kaivos.Game.Platform;
+using Kaivos.Game.Shell;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -38,13 +39,56 @@ public sealed class BenchHost : Microsoft.Xna.Framework.Game
         return host;
     }
 
-    public static GameServices MakeServices(InputState input)
+    public static GameServices MakeServices(InputState input) => MakeServices(input, Directory.CreateTempSubdirectory("kaivos-bench-").FullName);
+
+    /// <summary>The game's services over a save folder of its own: the document store, a guest account, settings in memory.</summary>
+    public static GameServices MakeServices(InputState input, string folder)
     {
         var log = new EngineLog(new MemoryLogSink());
         var content = ContentLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content"), log);
         input.ScreenSize = new System.Numerics.Vector2(Width, Height);
+        var dispatcher = new MainThreadDispatcher(log);
         return new GameServices(log, new SeededRandom(1), new ManualClock(new DateTime(2026, 12, 23)), new SilentAudioOutput(), input, content,
-            Path.GetTempPath());
+            folder)
+        {
+            Dispatcher = dispatcher,
+            Documents = new SqliteDocumentStore(Path.Combine(folder, SqliteDocumentStore.FileName), dispatcher, log),
+            Auth = new LocalGuestAuthService(Path.Combine(folder, LocalGuestAuthService.FileName), dispatcher, log),
+        };
+    }
+
+    /// <summary>
+    /// The game standing on the menu of a returning player. A first start signs a guest in and starts the
+    /// first run by itself, so a best depth is saved in a first session and the returned game is the second.
+    /// </summary>
+    public static GameRoot ReturningPlayer(InputState input)
+    {
+        var folder = Directory.CreateTempSubdirectory("kaivos-bench-").FullName;
+        var first = MakeServices(input, folder);
+        var root = GameRoot.Build(first);
+        StepUntil(root, input, () => Kaivos.Game.Online.CloudManager.instance.IsLoaded() && Kaivos.Game.Run.GameManager.gameOn);
+        Kaivos.Game.Online.CloudManager.instance.Write("hiscore", 0);
+        StepUntil(root, input, () => Kaivos.Game.Online.CloudManager.instance.Read("userId") is not null);
+        ((IDisposable)first.Documents!).Dispose();
+
+        var second = MakeServices(input, folder);
+        root = GameRoot.Build(second);
+        StepUntil(root, input, () => Kaivos.Game.Online.CloudManager.instance.loginScreen is { ActiveSelf: false });
+        return root;
+    }
+
+    private static void StepUntil(GameRoot root, InputState input, Func<bool> done)
+    {
+        for (var i = 0; i < 3000 && !done(); i++)
+        {
+            root.Step(1f / 60f);
+            input.BeginFrame();
+            Thread.Sleep(1);
+        }
+        if (!done())
+        {
+            throw new InvalidOperationException("the game did not reach the expected state while setting up the benchmark");
+        }
     }
 
     /// <summary>Waits for the device to finish, so the GPU's share of a frame is inside the measurement.</summary>

@@ -20,7 +20,7 @@ public static class DigRun
     public static int Run(TextWriter output)
     {
         var input = new InputState();
-        var root = GameRoot.Build(BenchHost.MakeServices(input));
+        var root = BenchHost.ReturningPlayer(input);
         // Screen pixels equal canvas units at the reference size, so the stick is pressed where it is laid out.
         input.ScreenSize = new Vector2(1080f, 1920f);
         var game = GameManager.instance;
@@ -109,7 +109,6 @@ public static class DigRun
         private int startX = int.MinValue;
         private int dodge;
         private int lastDug;
-        private int dbg;
 
         public int Depth => -(int)MathF.Round(game.GetPlayerRawPos().Y);
         public int Sideways => startX == int.MinValue ? 0 : (int)MathF.Round(game.GetPlayerRawPos().X) - startX;
@@ -132,11 +131,6 @@ public static class DigRun
                 return false;
             }
 
-            if (!down && Environment.GetEnvironmentVariable("DIG_DEBUG") is not null && ++dbg % 60 == 0 && dbg < 3000)
-            {
-                var n = Kaivos.Game.World.NodeManager.instance.NodeAtCell(game.currentPosToMine);
-                Console.WriteLine($"pos {game.GetPlayerRawPos()} dir {game.currentDirectionToMine} target {game.currentPosToMine} node {n?.health} {n?.empty} {n?.unbreakable} dug {game.blocksDestroyedThisRun} stuck {stuckFor} dodge {dodge}");
-            }
             // Deep blocks take several hits, so a dug block counts as progress as much as a new cell.
             var progressed = (down ? Depth != lastDepth : x != lastX) || game.blocksDestroyedThisRun != lastDug;
             lastDug = game.blocksDestroyedThisRun;

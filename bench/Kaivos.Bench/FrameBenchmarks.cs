@@ -26,8 +26,8 @@ public class FrameBenchmarks
     {
         host = BenchHost.Open();
         input = new InputState();
-        var services = BenchHost.MakeServices(input);
-        root = GameRoot.Build(services);
+        root = BenchHost.ReturningPlayer(input);
+        var services = root.Services;
         renderer = new SceneRenderer(host.GraphicsDevice, services.Content, services.Log);
         // Warm up: layouts, glyph caches, particle buffers and pools reach their steady size.
         for (var i = 0; i < 300; i++)

@@ -22,7 +22,7 @@ public class WorldBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        root = GameRoot.Build(BenchHost.MakeServices(new InputState()));
+        root = BenchHost.ReturningPlayer(new InputState());
         game = GameManager.instance;
         // Walk the ground the benchmark walks until the pools (and the physics library's buffers) are full.
         for (var i = 0; i < 2000; i++)

@@ -4,7 +4,9 @@ using Kaivos.Engine.Content;
 using Kaivos.Engine.Input;
 using Kaivos.Engine.Platform;
 using Kaivos.Game.Platform;
+
 using Kaivos.Game.Shell;
+using Kaivos.Game.Tests.Platform;
 
 namespace Kaivos.Game.Tests;
 
@@ -15,16 +17,50 @@ internal sealed class GameHarness
 
     private static ContentLibrary? content;
 
-    public GameHarness()
+    /// <param name="returningPlayer">
+    /// Signs a returning player in (a kept user whose profile holds a best depth of 0) and steps until the
+    /// menu is entered. Without it the scene is left on the sign-in screen with a fresh device: no user.
+    /// </param>
+    public GameHarness(bool returningPlayer = true, Action<GameHarness>? beforeBuild = null)
     {
         Log = new MemoryLogSink();
         var log = new EngineLog(Log);
         content ??= ContentLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content"), log);
         Input = new InputState { ScreenSize = new Vector2(1080, 1920) };
+        Folder = new Tests.Platform.TempFolder();
+        Dispatcher = new MainThreadDispatcher(log);
+        Documents = new SqliteDocumentStore(Folder.File(SqliteDocumentStore.FileName), Dispatcher, log);
+        Auth = new Tests.Platform.FakeAuthService(Dispatcher);
+        GamesSignIn = new Tests.Platform.FakeGamesSignIn(Dispatcher);
+        if (returningPlayer)
+        {
+            Auth.CurrentUser = new AuthUser(PlayerId, true, [], "");
+            Documents.Write(Dispatcher, Game.Online.CloudManager.usersKey, PlayerId, new Dictionary<string, object?> { ["hiscore"] = 0L });
+        }
         Services = new GameServices(log, new SeededRandom(11), new ManualClock(new DateTime(2026, 12, 23, 12, 0, 0)), Audio, Input, content,
-            Path.GetTempPath());
+            Folder.Path)
+        {
+            Dispatcher = Dispatcher,
+            Documents = Documents,
+            Auth = Auth,
+            AndroidSignIn = GamesSignIn,
+            IosSignIn = GamesSignIn,
+        };
+        beforeBuild?.Invoke(this);
         Root = GameRoot.Build(Services);
+        if (returningPlayer)
+        {
+            Until(() => Game.Online.CloudManager.instance.loginScreen is { ActiveSelf: false }, 5f);
+        }
     }
+
+    public const string PlayerId = "player-1";
+
+    public Tests.Platform.TempFolder Folder { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public SqliteDocumentStore Documents { get; }
+    public Tests.Platform.FakeAuthService Auth { get; }
+    public Tests.Platform.FakeGamesSignIn GamesSignIn { get; }
 
     public MemoryLogSink Log { get; }
     public InputState Input { get; }
@@ -35,6 +71,8 @@ internal sealed class GameHarness
 
     public void Frame()
     {
+        // The store's worker finishes first, so its completions land on this frame's pump every time.
+        Documents.WaitIdle();
         Root.Step(Dt);
         Input.BeginFrame();
     }

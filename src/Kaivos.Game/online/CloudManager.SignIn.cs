@@ -1,16 +1,401 @@
 using System.Collections;
+using System.Globalization;
+using Kaivos.Engine.Animation;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Routines;
+using Kaivos.Game.Platform;
+using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Online;
 
+// Signing the player in at start: the phone's game-services account when there is one, a guest
+// otherwise; linking a guest to a platform account later; and the sign-in screen's loading bar.
 public sealed partial class CloudManager
 {
-    public void UpdateLoadingBar(string state)
+    public const string AndroidAccount = "AndroidAccount";
+    public const string IosAccount = "IosAccount";
+    public const string PlatformMethod = "Platform";
+    public const string GuestMethod = "Guest";
+    public const string WelcomeScreenSource = "WelcomeScreen";
+    public const string SettingsSource = "Settings";
+
+    private static readonly WaitSeconds EnterSettle = new(1f);
+    private static readonly WaitSeconds EnterClose = new(0.5f);
+
+    public IAndroidGamesSignIn? androidSignIn;
+    public IIosGamesSignIn? iosSignIn;
+
+    /// <summary>The device's preferences (whether a name was ever set, for the welcome title).</summary>
+    public ILocalSettings localSettings = new MemoryLocalSettings();
+
+    /// <summary>The sign-in screen's closing animation ("State" 1).</summary>
+    public Animator? loginScreenAnim;
+
+    private bool stateHandlerRegistered;
+
+    /// <summary>
+    /// Begins sign-in: the screen, the welcome title, the state-change handler and the automatic sign-in.
+    /// The composition root calls it once every manager exists and the screens are wired.
+    /// </summary>
+    public void StartSignIn()
     {
+        ResetLeaderboardFetchCooldown();
+        loginScreen?.SetActive(true);
+        nameSelection?.SetActive(false);
+        loading?.SetActive(false);
+        if (welcomeScreenTitleText is not null)
+        {
+            welcomeScreenTitleText.Content = localSettings.HasKey("HasUsername")
+                ? SettingsManager.Pick("Welcome back!", "Tervetuloa takaisin!")
+                : SettingsManager.Pick("Welcome!", "Tervetuloa!");
+        }
+        if (mAuth is not null && !stateHandlerRegistered)
+        {
+            mAuth.StateChanged += HandleAuthStateChanged;
+            stateHandlerRegistered = true;
+        }
+        SettingsManager.instance?.UpdateLoginButtons();
+        androidSignIn?.Activate(requestServerAuthCode: true, forceRefreshToken: false, debugLogging: true);
+        AutoLogin();
     }
 
-    /// <summary>The closing routine of sign-in.</summary>
+    protected override void OnDestroy()
+    {
+        if (mAuth is not null && stateHandlerRegistered)
+        {
+            mAuth.StateChanged -= HandleAuthStateChanged;
+            stateHandlerRegistered = false;
+        }
+    }
+
+    /// <summary>Signs in at start unless the service kept a user from last time (its state change carries on).</summary>
+    public void AutoLogin()
+    {
+        loading?.SetActive(true);
+        if (mAuth?.CurrentUser is null)
+        {
+            LoginWithMethod(PlatformMethod);
+        }
+    }
+
+    public void LoginWithMethod(string method)
+    {
+        Scene.Log.Info("Login with method: " + method);
+        loading?.SetActive(true);
+        UpdateLoadingBar("Start");
+        if (method == PlatformMethod)
+        {
+            method = AndroidAccount;
+        }
+        switch (method)
+        {
+            case AndroidAccount:
+                AndroidAccountLogin(WelcomeScreenSource);
+                break;
+            case IosAccount:
+                IosAccountLogin(WelcomeScreenSource);
+                break;
+            case GuestMethod:
+                GuestLogin();
+                break;
+        }
+    }
+
+    /// <summary>A guest sign-in; the state change that follows a success carries on.</summary>
+    public void GuestLogin()
+    {
+        if (mAuth is null)
+        {
+            Scene.Log.Error("No authentication service: nobody can sign in");
+            return;
+        }
+        mAuth.SignInAnonymously(result =>
+        {
+            switch (result.Outcome)
+            {
+                case AuthOutcome.Cancelled:
+                    Scene.Log.Error("Guest sign-in was cancelled");
+                    break;
+                case AuthOutcome.Failed:
+                    Scene.Log.Error("Guest sign-in failed: " + result.Error);
+                    break;
+                default:
+                    Scene.Log.Info(string.Format(CultureInfo.InvariantCulture, "User signed in successfully: {0} ({1})",
+                        result.User?.DisplayName, result.User?.UserId));
+                    break;
+            }
+        });
+    }
+
+    public void AndroidAccountLogin(string source)
+    {
+        if (!(source == WelcomeScreenSource || (source == SettingsSource && !IsAuthenticatedWithProvider(AndroidAccount))))
+        {
+            return;
+        }
+        loading?.SetActive(true);
+        if (IsAuthenticatedWithProvider(AndroidAccount))
+        {
+            OnLoggedIn();
+            return;
+        }
+        if (androidSignIn is not { } games || mAuth is null)
+        {
+            OnLoginFailed(AndroidAccount);
+            return;
+        }
+        games.Authenticate(allowPrompt: true, success =>
+        {
+            var code = success ? games.GetServerAuthCode() : "";
+            if (!success || string.IsNullOrEmpty(code))
+            {
+                OnLoginFailed(AndroidAccount);
+                return;
+            }
+            var credential = games.CredentialFromAuthCode(code);
+            var user = mAuth.CurrentUser;
+            if (user is null)
+            {
+                mAuth.SignInWithCredential(credential, result =>
+                {
+                    if (result.Outcome != AuthOutcome.Succeeded)
+                    {
+                        Scene.Log.Error("Sign-in with the game-services account failed: " + result.Error);
+                        OnLoginFailed(AndroidAccount);
+                    }
+                    else
+                    {
+                        Scene.Log.Info("Sign-in with the game-services account succeeded");
+                    }
+                });
+                return;
+            }
+            if (user.IsAnonymous)
+            {
+                Link(credential, AndroidAccount);
+            }
+        });
+    }
+
+    public void IosAccountLogin(string source)
+    {
+        if (!(source == WelcomeScreenSource || (source == SettingsSource && !IsAuthenticatedWithProvider(IosAccount))))
+        {
+            return;
+        }
+        if (iosSignIn is null)
+        {
+            IosAccountProcessAuth(false);
+            return;
+        }
+        iosSignIn.AuthenticateLocalPlayer(IosAccountProcessAuth);
+    }
+
+    public void IosAccountProcessAuth(bool success)
+    {
+        GameManager.instance?.ShowPopUpMessage("Processing the Game Center sign-in");
+        if (!success || iosSignIn is null || mAuth is null)
+        {
+            OnLoginFailed(IosAccount);
+            return;
+        }
+        iosSignIn.GetCredential((credential, error) =>
+        {
+            if (credential is null)
+            {
+                Scene.Log.Error("No Game Center credential: " + error);
+                OnLoginFailed(IosAccount);
+                return;
+            }
+            var user = mAuth.CurrentUser;
+            if (user is null)
+            {
+                mAuth.SignInWithCredential(credential, result =>
+                {
+                    if (result.Outcome == AuthOutcome.Succeeded)
+                    {
+                        OnLoggedIn();
+                    }
+                    else
+                    {
+                        OnLoginFailed(IosAccount);
+                    }
+                });
+                return;
+            }
+            if (user.IsAnonymous)
+            {
+                Link(credential, IosAccount);
+            }
+        });
+    }
+
+    // A guest takes on a platform account. When that account is somebody's already, its owner is signed
+    // in instead and the deeper of the two profiles wins at load.
+    private void Link(AuthCredential credential, string selector)
+    {
+        cachedDataOnTransition = yourData;
+        loginScreen?.SetActive(true);
+        nameSelection?.SetActive(false);
+        mAuth!.LinkWithCredential(credential, result =>
+        {
+            Scene.Log.Info("****** Linking attempt");
+            switch (result.Outcome)
+            {
+                case AuthOutcome.Cancelled:
+                    Scene.Log.Info("****** Linking cancelled");
+                    break;
+                case AuthOutcome.Failed:
+                    Scene.Log.Info("***** " + result.Error);
+                    SignInToExistingAccount(credential, selector);
+                    break;
+                default:
+                    Scene.Log.Info("****** Linking success");
+                    OnLoggedIn();
+                    break;
+            }
+        });
+    }
+
+    private void SignInToExistingAccount(AuthCredential credential, string selector)
+    {
+        if (selector == IosAccount)
+        {
+            mAuth!.SignInWithCredential(credential, result =>
+            {
+                if (result.Outcome == AuthOutcome.Succeeded)
+                {
+                    OnLoggedIn();
+                }
+                else
+                {
+                    OnLoginFailed(IosAccount);
+                }
+            });
+            return;
+        }
+        // A server authorization code is good for one use: the link spent it, so ask for another.
+        var games = androidSignIn!;
+        games.GetAnotherServerAuthCode(forceRefreshToken: false, code =>
+        {
+            mAuth!.SignInWithCredential(games.CredentialFromAuthCode(code), result =>
+            {
+                if (result.Outcome != AuthOutcome.Succeeded)
+                {
+                    OnLoginFailed(AndroidAccount);
+                }
+            });
+        });
+    }
+
+    public void HandleAuthStateChanged(object? sender, EventArgs e)
+    {
+        if (mAuth?.CurrentUser is not null)
+        {
+            OnLoggedIn();
+        }
+        else
+        {
+            loginScreen?.SetActive(true);
+        }
+        SettingsManager.instance?.UpdateLoginButtons();
+    }
+
+    /// <summary>Someone is signed in: load their profile, then the settings, then enter the game.</summary>
+    public void OnLoggedIn()
+    {
+        try
+        {
+            Scene.Log.Info("****** On logged in");
+            loginScreen?.SetActive(true);
+            nameSelection?.SetActive(false);
+            UpdateLoadingBar("LoggedIn");
+            LoadYourUser();
+            Scene.Log.Info("****** On logged in2");
+        }
+        catch (Exception ex)
+        {
+            Scene.Log.Error("**** ERROR " + ex);
+        }
+        SettingsManager.instance?.UpdateLoginButtons();
+    }
+
+    /// <summary>A platform account could not be used: fall back to a guest.</summary>
+    public void OnLoginFailed(string loginMethod)
+    {
+        Scene.Log.Info("***** On log-in failed with method: " + loginMethod);
+        loading?.SetActive(false);
+        LoginWithMethod(GuestMethod);
+        SettingsManager.instance?.UpdateLoginButtons();
+        Scene.Log.Info("***** On log-in failed2");
+    }
+
+    /// <summary>Signs out of the game services and then of the authentication service.</summary>
+    public void SignOutUser()
+    {
+        androidSignIn?.SignOut();
+        mAuth?.SignOut();
+    }
+
+    /// <summary>Moves the sign-in screen's bar to the stage's share of the way.</summary>
+    public void UpdateLoadingBar(string state)
+    {
+        var random = Scene.Random;
+        var fraction = state switch
+        {
+            "LoggedIn" => random.Range(0.25f, 0.3f),
+            "Loaded" => random.Range(0.5f, 0.55f),
+            "Settings" => random.Range(0.75f, 0.8f),
+            "Finish" => 1f,
+            _ => 0f,
+        };
+        if (loadingBar is not null)
+        {
+            var s = loadingBar.LocalScale;
+            loadingBar.LocalScale = new System.Numerics.Vector3(fraction, s.Y, s.Z);
+        }
+        if (loadingPercentageText is not null)
+        {
+            loadingPercentageText.Content = MathUtil.RoundToInt(fraction * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+        }
+    }
+
+    /// <summary>The closing routine of sign-in: the last stages of the bar, the game's login, the screen closing.</summary>
     public IEnumerator EnterFromLoginScreen()
     {
-        yield break;
+        UpdateLoadingBar("Settings");
+        yield return EnterSettle;
+        UpdateLoadingBar("Finish");
+        GameManager.instance.OnLogin();
+        loginScreenAnim?.SetInteger(Animator.StateParameter, 1);
+        yield return EnterClose;
+        loginScreen?.SetActive(false);
     }
+
+    /// <summary>Whether the signed-in user carries the provider of the given game-services account.</summary>
+    public bool IsAuthenticatedWithProvider(string checkingProvider)
+    {
+        if (mAuth?.CurrentUser is not { } user)
+        {
+            return false;
+        }
+        var joined = JoinedProviders(user);
+        return checkingProvider switch
+        {
+            AndroidAccount => joined.Contains(androidSignIn?.ProviderId ?? GamesProviders.Android, StringComparison.Ordinal),
+            IosAccount => joined.Contains(iosSignIn?.ProviderId ?? GamesProviders.Ios, StringComparison.Ordinal),
+            _ => false,
+        };
+    }
+
+    /// <summary>"None" with nobody signed in, else "--" and the user's provider ids run together.</summary>
+    public string GetProviderId() => mAuth?.CurrentUser is { } user ? "--" + JoinedProviders(user) : "None";
+
+    /// <summary>Shows who is signed in, for support.</summary>
+    public void CheckInfo() => GameManager.instance?.ShowPopUpMessage(CurrentUid() + " " + GetProviderId());
+
+    public bool IsYourId(string entryId) => entryId == CurrentUid();
+
+    private static string JoinedProviders(AuthUser user) => string.Concat(user.ProviderIds).ToLowerInvariant();
 }

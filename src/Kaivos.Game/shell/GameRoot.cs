@@ -51,6 +51,8 @@ public sealed class GameRoot
             Input = services.Input,
             Audio = services.Audio,
         };
+        // Background completions (the document store's) reach the game at the start of each frame.
+        scene.AddSystem(services.Dispatcher);
         Engine.Physics.PhysicsWorld.Install(scene);
         Engine.UI.UiSystem.Install(scene);
         return scene;
@@ -58,6 +60,6 @@ public sealed class GameRoot
 
     public void Step(float deltaTime) => Scene.Step(deltaTime);
 
-    /// <summary>Starts a run in <paramref name="biome"/> straight from the menu.</summary>
-    public void StartRun(int biome) => Run.GameManager.instance.StartGame(biome, false);
+    /// <summary>Starts a run in <paramref name="biome"/> as soon as sign-in has reached the menu.</summary>
+    public void StartRun(int biome) => Scene.CreateObject("Start Run").AddComponent<StartRunWhenSignedIn>().biome = biome;
 }

@@ -42,7 +42,14 @@ public static class GameSceneBuilder
         AnalyticsManager.instance = Manager<AnalyticsManager>(scene, managers);
         NotiBallsManager.instance = Manager<NotiBallsManager>(scene, managers);
         CollectionManager.instance = Manager<CollectionManager>(scene, managers);
-        CloudManager.instance = Manager<CloudManager>(scene, managers);
+        var cloud = Manager<CloudManager>(scene, managers);
+        CloudManager.instance = cloud;
+        cloud.mAuth = services.Auth;
+        cloud.db = services.Documents;
+        cloud.androidSignIn = services.AndroidSignIn;
+        cloud.iosSignIn = services.IosSignIn;
+        cloud.localSettings = services.LocalSettings;
+        TimersManager.instance = Manager<TimersManager>(scene, managers);
         TalentsManager.instance = Manager<TalentsManager>(scene, managers);
         StoreManager.instance = Manager<StoreManager>(scene, managers);
         NpcManager.instance = Manager<NpcManager>(scene, managers);
@@ -75,8 +82,8 @@ public static class GameSceneBuilder
         game.OnCreated();
         nodes.OnSceneStart();
         game.OnSceneStart();
-        // Sign-in hands over to the login once the profile is loaded; until then the menu stands.
-        game.OnEnterMenu();
+        // The sign-in screen stands over the world until the profile is loaded and the login enters the menu.
+        cloud.StartSignIn();
         return game;
     }
 

@@ -41,6 +41,8 @@ public static class GameScreensBuilder
         BuildNewAreaPopup(ui, root, game);
         ControlsBuilder.BuildPopUps(ui, root, game);
         BuildTransition(ui, canvasObject, game);
+        LoginScreenBuilder.Build(ui, canvasObject, Online.CloudManager.instance);
+        LoginScreenBuilder.BuildStorageNotice(ui, canvasObject, game.localSettings);
         return canvas;
     }
 

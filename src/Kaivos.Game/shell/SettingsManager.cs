@@ -16,4 +16,9 @@ public sealed class SettingsManager : Behaviour
     public void OpenRateGameScreen()
     {
     }
+
+    /// <summary>Shows on the settings screen whether the profile is synced with a platform account.</summary>
+    public void UpdateLoginButtons()
+    {
+    }
 }

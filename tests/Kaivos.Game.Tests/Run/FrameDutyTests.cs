@@ -71,7 +71,7 @@ public class FrameDutyTests
     [Fact]
     public void The_liquids_step_on_the_first_frame_and_then_every_third_of_a_second()
     {
-        var h = new GameHarness();
+        var h = new GameHarness(returningPlayer: false);
         h.Frame();
         Assert.Equal(0.33f, GameManager.liquidUpdateRate, 3);
         h.Seconds(0.2f);

@@ -25,6 +25,7 @@ public class WindowStreamingTests
     public void A_fresh_world_fills_the_window_below_the_surface_with_the_first_row_walled()
     {
         var w = WorldScene.Build();
+        w.Game.ResetWorld();
 
         Assert.Equal(130, w.Game.activeNodeHolder.ChildCount);
         Assert.True(Rect(-4, 5, -13, -1).SetEquals(w.LiveCells()), "the window is x -4..5, y -1..-13 around the miner at the origin");

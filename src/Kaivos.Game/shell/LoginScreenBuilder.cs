@@ -1,0 +1,73 @@
+using System.Numerics;
+using Kaivos.Engine.Animation;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Scene;
+using Kaivos.Engine.UI;
+using Kaivos.Game.Online;
+using Kaivos.Game.Platform;
+
+namespace Kaivos.Game.Shell;
+
+/// <summary>The sign-in screen over everything at start, and the notice shown when a stored file is damaged.</summary>
+public static class LoginScreenBuilder
+{
+    public static void Build(UiFactory ui, SceneObject canvas, CloudManager cloud)
+    {
+        var screen = ui.Fill("Login Screen", canvas);
+        ui.Image(screen, "white", Colour.FromHex("#1a120d"));
+        var group = screen.SceneObject.AddComponent<OpacityGroup>();
+        cloud.loginScreen = screen.SceneObject;
+        cloud.loginScreenAnim = screen.SceneObject.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Open").Alpha("", Easing.Linear, (0f, 1f)))
+            .AddClip(new AnimationClip("Close").Alpha("", Easing.Smooth, (0f, 1f), (0.45f, 0f)))
+            .MapState(0, "Open").MapState(1, "Close");
+        _ = group;
+
+        // A strip of blocks along the bottom so the screen already looks like the game.
+        var ground = ui.Rect("Ground", screen.SceneObject, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 420f));
+        ui.Image(ground, "block", Colour.FromHex("#b07a48")).RaycastTarget = false;
+        var grass = ui.Rect("Grass", ground.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, 18f), new Vector2(1080f, 60f));
+        ui.Image(grass, "white", Colour.FromHex("#7fbf4a")).RaycastTarget = false;
+
+        var title = ui.Label("Title", screen.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(1000f, 220f), "KAIVOS",
+            170f, true, UiFactory.Accent);
+        title.WrapWidth = false;
+        cloud.welcomeScreenTitleText = ui.Label("Welcome", screen.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -660f),
+            new Vector2(900f, 110f), "", 72f, true, UiFactory.TextColour);
+
+        var loading = ui.Rect("Loading", screen.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(760f, 200f));
+        loading.Pivot = new Vector2(0.5f, 0.5f);
+        cloud.loading = loading.SceneObject;
+        ui.Label("Caption", loading.SceneObject, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(760f, 70f),
+            SettingsManager.Pick("Loading your mine...", "Ladataan kaivostasi..."), 44f, false, UiFactory.TextColour.Shade(0.85f));
+        var (_, fill) = ui.Bar("Loading Bar", loading.SceneObject, new Vector2(0.5f, 0f), new Vector2(-60f, 20f), new Vector2(600f, 56f),
+            UiFactory.Accent);
+        cloud.loadingBar = fill.SceneObject;
+        fill.SceneObject.LocalScale = new Vector3(0f, 1f, 1f);
+        cloud.loadingPercentageText = ui.Label("Percentage", loading.SceneObject, new Vector2(0.5f, 0f), new Vector2(330f, 18f),
+            new Vector2(140f, 60f), "0%", 44f, true, UiFactory.TextColour, UiAlignment.MiddleLeft);
+
+        cloud.nameSelection = ui.Rect("Name Selection", screen.SceneObject).SceneObject;
+        cloud.nameSelection.SetActive(false);
+    }
+
+    public static StorageNotice BuildStorageNotice(UiFactory ui, SceneObject canvas, ILocalSettings settings)
+    {
+        var panel = ui.Panel("Storage Notice", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, 620f),
+            Colour.FromHex("#4a1e1a"));
+        panel.Pivot = new Vector2(0.5f, 0.5f);
+        ui.Label("Heading", panel.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(880f, 90f),
+            SettingsManager.Pick("Your save could not be read", "Tallennusta ei voitu lukea"), 54f, true, UiFactory.TextColour);
+        var text = ui.Label("Message", panel.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(860f, 300f), "",
+            36f, false, UiFactory.TextColour);
+        // The watcher stays active while the panel is hidden, so it can bring the panel up.
+        var notice = ui.Scene.CreateObject("Storage Watch", canvas).AddComponent<StorageNotice>();
+        notice.panel = panel.SceneObject;
+        notice.message = text;
+        notice.localSettings = settings;
+        ui.Button("OK", panel.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 130f), "OK", 56f, UiFactory.Accent,
+            notice.Dismiss);
+        panel.SceneObject.SetActive(false);
+        return notice;
+    }
+}
