@@ -24,10 +24,22 @@ public static class LoginScreenBuilder
         _ = group;
 
         // A strip of blocks along the bottom so the screen already looks like the game.
-        var ground = ui.Rect("Ground", screen.SceneObject, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, 420f));
-        ui.Image(ground, "block", Colour.FromHex("#b07a48")).RaycastTarget = false;
-        var grass = ui.Rect("Grass", ground.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, 18f), new Vector2(1080f, 60f));
-        ui.Image(grass, "white", Colour.FromHex("#7fbf4a")).RaycastTarget = false;
+        const float block = 154.3f;
+        string[] looks = ["block", "block_b", "block_c"];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 7; col++)
+            {
+                var cell = ui.Rect("Block", screen.SceneObject, Vector2.Zero, new Vector2(col * block, row * block), new Vector2(block, block));
+                var tint = Colour.FromHex("#b07a48").Shade(1f - 0.12f * (2 - row));
+                ui.Image(cell, looks[(col * 7 + row * 3) % looks.Length], tint).RaycastTarget = false;
+                if (row == 2)
+                {
+                    var top = ui.Rect("Grass", cell.SceneObject, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(block, block));
+                    ui.Image(top, "block_top", Colour.FromHex("#7fbf4a")).RaycastTarget = false;
+                }
+            }
+        }
 
         var title = ui.Label("Title", screen.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(1000f, 220f), "KAIVOS",
             170f, true, UiFactory.Accent);
