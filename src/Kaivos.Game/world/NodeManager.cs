@@ -42,6 +42,9 @@ public sealed class NodeManager : Behaviour
     public SceneObject liquidPool = null!;
     public SceneObject liquidInactivePool = null!;
 
+    /// <summary>One template per liquid kind the biomes name, the template's name being the kind.</summary>
+    public List<SceneObject> liquidPrefabs = [];
+
     // PERF: one list for every cell probe; callers read it before the next probe.
     private readonly List<Collider2D> probeHits = [];
 
@@ -310,6 +313,19 @@ public sealed class NodeManager : Behaviour
             if (cell.Name == kind)
             {
                 return cell.GetComponent<LiquidScript>();
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The liquid template of that kind, or null when none is authored.</summary>
+    public SceneObject? GetLiquidTemplate(string kind)
+    {
+        for (var i = 0; i < liquidPrefabs.Count; i++)
+        {
+            if (liquidPrefabs[i].Name == kind)
+            {
+                return liquidPrefabs[i];
             }
         }
         return null;

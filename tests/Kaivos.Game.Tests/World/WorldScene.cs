@@ -47,6 +47,11 @@ internal sealed class WorldScene
     /// <summary>Every node ever made: the live ones and the pooled ones.</summary>
     public int NodesMade => Game.activeNodeHolder.ChildCount + Game.nodeHolder.ChildCount;
 
+    /// <summary>Every object the world's pools hold, live or idle: nodes, treasures and liquid cells.</summary>
+    public int PooledObjects =>
+        NodesMade + Nodes.potsPool.ChildCount + Nodes.coinPilePool.ChildCount + Nodes.chestsPool.ChildCount + Nodes.crystalPool.ChildCount
+        + Nodes.liquidPool.ChildCount + Nodes.liquidInactivePool.ChildCount;
+
     public void MoveMiner(float x, float y) => Miner.Position = new Vector3(x, y, 0f);
 
     /// <summary>Moves the miner and runs the streaming duty as a frame of a run would.</summary>
