@@ -96,6 +96,13 @@ public sealed class NodeScript : Behaviour
 
     public SpriteLayer healthBarFill = null!;
 
+    // The cell this node was last spawned at; the cell index and the neighbour probes read it.
+    internal int cellX;
+    internal int cellY;
+
+    // What the last reshape saw (neighbours, openness, spikes); a reshape that sees the same changes nothing.
+    private int shapeKey = -1;
+
     // PERF: one list for the creature probe of every solid spawn.
     private static readonly List<Collider2D> creatureHits = [];
 
@@ -140,6 +147,9 @@ public sealed class NodeScript : Behaviour
         solidCollider.IsTrigger = false;
         solidSr.Enabled = true;
         SceneObject.Position = new Vector3(pos, 0f);
+        cellX = MathUtil.RoundToInt(x);
+        cellY = MathUtil.RoundToInt(y);
+        shapeKey = -1;
         empty = false;
         spike = false;
         backgroundDivider.SetActive(false);
@@ -390,8 +400,8 @@ public sealed class NodeScript : Behaviour
 
     private void DestroyCreaturesInCell(Vector2 pos)
     {
-        var physics = Scene.GetSystem<PhysicsWorld>();
-        if (physics is null)
+        // PERF: the overlap query is the dearest part of a spawn; with no creature about it finds nothing.
+        if (NpcScript.liveCount <= 0 || Scene.GetSystem<PhysicsWorld>() is not { } physics)
         {
             return;
         }
@@ -574,9 +584,8 @@ public sealed class NodeScript : Behaviour
         // The block breaks.
         GameManager.instance?.AddToDestroyedBlocksCount();
         healthBar.SetActive(false);
-        var p = SceneObject.Position;
         // A treasure standing on this block goes with its floor.
-        NodeManager.instance.NodeAtCell(new Vector2(p.X, p.Y + 1f))?.CollectTreasure();
+        NodeManager.instance.NodeAtCell(cellX, cellY + 1)?.CollectTreasure();
         if (!empty)
         {
             breakPs.Emit(BreakParticles);
@@ -647,8 +656,7 @@ public sealed class NodeScript : Behaviour
             case CoinPile:
             {
                 var best = biome is null ? 0 : NodeManager.instance.GetBiomesHighestOreValue(biome);
-                var amount = best >= 1 ? best * random.Range(2, 5) : 50;
-                collection?.CollectLoot("Currency", null, Math.Max(amount, 50), SceneObject);
+                collection?.CollectLoot("Currency", null, CoinPileAmount(best, best >= 1 ? random.Range(2, 5) : 0), SceneObject);
                 audio?.CoinPileSound();
                 break;
             }
@@ -669,6 +677,12 @@ public sealed class NodeScript : Behaviour
         connectedTreasureType = "";
     }
 
+    /// <summary>
+    /// Coins in a coin pile: <paramref name="k"/> (2 to 4) times the band's best ore value, and never
+    /// fewer than 50, so the shallow bands' piles are still worth picking up.
+    /// </summary>
+    internal static int CoinPileAmount(int bestOreValue, int k) => bestOreValue >= 1 ? Math.Max(bestOreValue * k, 50) : 50;
+
     // A pooled node takes no treasure with it into the pool.
     protected override void OnDisable()
     {
@@ -687,19 +701,28 @@ public sealed class NodeScript : Behaviour
     public void UpdateShape()
     {
         var nodes = NodeManager.instance;
-        var p = SceneObject.Position;
-        var x = p.X;
-        var y = p.Y;
+        var x = cellX;
+        var y = cellY;
         // true = solid (or no node there at all).
-        var u = !nodes.IsCellEmpty(new Vector2(x, y + 1f));
-        var d = !nodes.IsCellEmpty(new Vector2(x, y - 1f));
-        var r = !nodes.IsCellEmpty(new Vector2(x + 1f, y));
-        var l = !nodes.IsCellEmpty(new Vector2(x - 1f, y));
-        var ul = !nodes.IsCellEmpty(new Vector2(x - 1f, y + 1f));
-        var ur = !nodes.IsCellEmpty(new Vector2(x + 1f, y + 1f));
-        var dl = !nodes.IsCellEmpty(new Vector2(x - 1f, y - 1f));
-        var dr = !nodes.IsCellEmpty(new Vector2(x + 1f, y - 1f));
-        var surface = MathUtil.RoundToInt(y) == -1;
+        var u = !nodes.IsCellEmpty(x, y + 1);
+        var d = !nodes.IsCellEmpty(x, y - 1);
+        var r = !nodes.IsCellEmpty(x + 1, y);
+        var l = !nodes.IsCellEmpty(x - 1, y);
+        var ul = !nodes.IsCellEmpty(x - 1, y + 1);
+        var ur = !nodes.IsCellEmpty(x + 1, y + 1);
+        var dl = !nodes.IsCellEmpty(x - 1, y - 1);
+        var dr = !nodes.IsCellEmpty(x + 1, y - 1);
+        var surface = y == -1;
+
+        // PERF: most reshapes find a node as it was; only a change of what it sees redraws it.
+        var key = (u ? 1 : 0) | (d ? 2 : 0) | (r ? 4 : 0) | (l ? 8 : 0) | (ul ? 16 : 0) | (ur ? 32 : 0) | (dl ? 64 : 0) | (dr ? 128 : 0)
+            | (empty ? 256 : 0) | (spike ? 512 : 0) | (GameManager.spikeImmunityOn ? 1024 : 0) | (middleExtras ? 2048 : 0)
+            | (liquid && !spawnedLiquid ? 4096 : 0) | (connectedTreasure is not null ? 8192 : 0);
+        if (key == shapeKey)
+        {
+            return;
+        }
+        shapeKey = key;
 
         // Every state below is set once, so layers that keep their state do not leave and rejoin the scene's lists.
         bool tl, tr, bl, br;
