@@ -158,6 +158,8 @@ public sealed class NodeScript : Behaviour
         connectedTreasure = null;
         connectedTreasureType = "";
         crackSr.Colour = emptyColor.WithAlpha(0f);
+        // PERF: an unhit block keeps its crack layer out of the scene's lists, so streaming handles fewer layers.
+        crackSr.Enabled = false;
 
         // 2. Band.
         var biomes = DefinitionsManager.instance.biomes;
@@ -568,6 +570,7 @@ public sealed class NodeScript : Behaviour
 
         healthBar.SetActive(true);
         crackSr.Colour = emptyColor.WithAlpha((1f - blockHealth / blockMaxHealth) * CrackAlphaMax);
+        crackSr.Enabled = true;
         if (!empty)
         {
             breakPs.Enabled = true;
@@ -593,6 +596,7 @@ public sealed class NodeScript : Behaviour
         SceneObject.Tag = NodeManager.EmptyTag;
         solidCollider.IsTrigger = true;
         crackSr.Colour = emptyColor.WithAlpha(0f);
+        crackSr.Enabled = false;
         if (!empty)
         {
             solidSr.Enabled = false;
