@@ -279,6 +279,8 @@ public sealed class NodeScript : Behaviour
                     var o = ores[index];
                     ore = o;
                     veinSr.Sprite = o.worldSprite;
+                    // The vein art is near-white so every ore shows in its own colour.
+                    veinSr.Colour = o.color;
                     veinSr.SceneObject.LocalRotation = random.Range(0f, 360f);
                     veinSr.Enabled = true;
                     if (GameManager.oreHighlightOn)
