@@ -37,6 +37,17 @@ public sealed class CollectionManager : Behaviour
 
     public int GetItemLevel(itemType type) => 0;
 
+    /// <summary>Ownership comes with the profile; until then nothing is owned.</summary>
+    public bool IsItemOwned(Item item) => false;
+
+    /// <summary>
+    /// Records a pickup: "Ore" with the ore, "Currency" with no item, "Chest" with the chest record;
+    /// <paramref name="source"/> is the block it came from.
+    /// </summary>
+    public void CollectLoot(string type, object? item, int amount, SceneObject? source)
+    {
+    }
+
     public void UpdatePlayerVisuals()
     {
     }

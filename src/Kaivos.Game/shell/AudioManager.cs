@@ -1,4 +1,6 @@
+using System.Collections;
 using Kaivos.Engine.Audio;
+using Kaivos.Engine.Routines;
 using Kaivos.Engine.Scene;
 
 namespace Kaivos.Game.Shell;
@@ -11,12 +13,23 @@ public sealed class AudioManager : Behaviour
     public AudioSource? mainSource;
     public SoundClip? newAreaSound;
 
+    /// <summary>Mining hits; its pitch rises with each hit on the same block.</summary>
+    public AudioSource? pickaxeSource;
+
     public SoundClip? transitionInSound;
     public SoundClip? transitionOutSound;
     public SoundClip? minecartSound1;
     public SoundClip? minecartSound2;
     public SoundClip? deathSound2;
     public SoundClip? clickSound;
+    public SoundClip? coinPilePickup;
+    public SoundClip? potBreak;
+    public SoundClip? miningSound;
+    public SoundClip? miningSound2;
+    public SoundClip? rockHit;
+
+    // One chime per ore, a tenth of a second apart.
+    private static readonly WaitSeconds OreChimeGap = new(0.1f);
 
     /// <summary>Plays <paramref name="clip"/> once at <paramref name="volume"/>, over whatever is playing.</summary>
     public void PlayRequestedClip(SoundClip? clip, float volume)
@@ -32,6 +45,55 @@ public sealed class AudioManager : Behaviour
         else
         {
             Scene.Audio.PlayOneShot(clip, volume, 1f);
+        }
+    }
+
+    /// <summary>One pickaxe hit; <paramref name="hitCount"/> is the hits the block has already taken.</summary>
+    public void MiningSound(int hitCount)
+    {
+        if (miningSound is null)
+        {
+            return;
+        }
+        var pitch = 0.85f + 0.1f * hitCount;
+        if (pickaxeSource is { IsLive: true } source)
+        {
+            source.Pitch = pitch;
+            source.PlayOneShot(miningSound, 0.5f);
+        }
+        else
+        {
+            Scene.Audio.PlayOneShot(miningSound, 0.5f, Math.Clamp(pitch, 0.05f, 4f));
+        }
+    }
+
+    /// <summary>A chime for each ore gained from a vein.</summary>
+    public void OreMineSound(int oreAmount)
+    {
+        if (miningSound2 is null || oreAmount <= 0)
+        {
+            return;
+        }
+        PlayRequestedClip(miningSound2, 0.4f);
+        if (oreAmount > 1)
+        {
+            StartRoutine(OreChimeOrder(oreAmount - 1));
+        }
+    }
+
+    /// <summary>A hit on a block that resists: rock, unbreakable ground, a creature's block.</summary>
+    public void RockHitSound() => PlayRequestedClip(rockHit, 0.5f);
+
+    public void CoinPileSound() => PlayRequestedClip(coinPilePickup, 0.4f);
+
+    public void PotSound() => PlayRequestedClip(potBreak, 0.4f);
+
+    private IEnumerator OreChimeOrder(int more)
+    {
+        for (var i = 0; i < more; i++)
+        {
+            yield return OreChimeGap;
+            PlayRequestedClip(miningSound2, 0.4f);
         }
     }
 

@@ -50,6 +50,9 @@ public static class GameSceneBuilder
         cloud.iosSignIn = services.IosSignIn;
         cloud.localSettings = services.LocalSettings;
         TimersManager.instance = Manager<TimersManager>(scene, managers);
+        var chests = Manager<ChestManager>(scene, managers);
+        ChestManager.instance = chests;
+        AuthorChests(chests, atlas);
         TalentsManager.instance = Manager<TalentsManager>(scene, managers);
         StoreManager.instance = Manager<StoreManager>(scene, managers);
         NpcManager.instance = Manager<NpcManager>(scene, managers);
@@ -64,6 +67,13 @@ public static class GameSceneBuilder
         audio.minecartSound1 = Sound(services, "chest");
         audio.minecartSound2 = Sound(services, "coin");
         audio.deathSound2 = Sound(services, "hurt");
+        audio.pickaxeSource = audio.SceneObject.AddComponent<AudioSource>();
+        audio.miningSound = Sound(services, "dig");
+        audio.miningSound2 = Sound(services, "ore");
+        audio.rockHit = Sound(services, "dig");
+        audio.potBreak = Sound(services, "chest");
+        audio.coinPilePickup = Sound(services, "coin");
+        audio.newAreaSound = Sound(services, "chest");
 
         var nodes = Manager<NodeManager>(scene, managers);
         NodeManager.instance = nodes;
@@ -85,6 +95,29 @@ public static class GameSceneBuilder
         // The sign-in screen stands over the world until the profile is loaded and the login enters the menu.
         cloud.StartSignIn();
         return game;
+    }
+
+    // The ten chest kinds in tier order, one per biome band.
+    private static void AuthorChests(ChestManager chests, SpriteAtlas atlas)
+    {
+        (ChestType Type, string English, string Finnish)[] kinds =
+        [
+            (ChestType.Wooden, "Wooden Chest", "Puuarkku"),
+            (ChestType.Iron, "Iron Chest", "Rauta-arkku"),
+            (ChestType.Gold, "Golden Chest", "Kulta-arkku"),
+            (ChestType.Ice, "Ice Chest", "Jääarkku"),
+            (ChestType.Jungle, "Jungle Chest", "Viidakkoarkku"),
+            (ChestType.Temple, "Temple Chest", "Temppeliarkku"),
+            (ChestType.Granite, "Granite Chest", "Graniittiarkku"),
+            (ChestType.Mythical, "Mythical Chest", "Taruarkku"),
+            (ChestType.Crimson, "Crimson Chest", "Purppura-arkku"),
+            (ChestType.Lava, "Lava Chest", "Laava-arkku"),
+        ];
+        var sprite = atlas.Get("chest_world");
+        foreach (var (type, english, finnish) in kinds)
+        {
+            chests.chests.Add(new ChestManager.Chest { type = type, names = [english, finnish], worldSprite = sprite, uiSprite = sprite });
+        }
     }
 
     private static T Manager<T>(Scene scene, SceneObject parent) where T : Component, new() =>
@@ -262,6 +295,7 @@ public static class GameSceneBuilder
         cartBody.Colour = Colour.FromHex("#6b4a32");
         cartBody.DrawSize = new Vector2(1f, 0.6f);
         cartBody.SortingOrder = SortMiner - 1;
+        cart.AddComponent<MineCartScript>();
         cart.SetActive(false);
         game.minecart = cart;
 

@@ -42,6 +42,9 @@ public sealed class NodeManager : Behaviour
     public SceneObject liquidPool = null!;
     public SceneObject liquidInactivePool = null!;
 
+    /// <summary>One template per liquid kind the biomes name, the template's name being the kind.</summary>
+    public List<SceneObject> liquidPrefabs = [];
+
     // PERF: one list for every cell probe; callers read it before the next probe.
     private readonly List<Collider2D> probeHits = [];
 
@@ -196,7 +199,7 @@ public sealed class NodeManager : Behaviour
     {
         if (IsCellCentre(cell))
         {
-            return NodeAtCell(cell)?.solidCollider.Tag == EmptyTag;
+            return IsCellEmpty((int)cell.X, (int)cell.Y);
         }
         Probe(cell);
         for (var i = 0; i < probeHits.Count; i++)
@@ -209,31 +212,30 @@ public sealed class NodeManager : Behaviour
         return false;
     }
 
+    /// <summary>The cell centre (x, y) holds an open node.</summary>
+    public bool IsCellEmpty(int x, int y) => NodeAtCell(x, y)?.solidCollider.Tag == EmptyTag;
+
     /// <summary>The live node at a cell centre, or null.</summary>
-    public NodeScript? NodeAtCell(Vector2 cell)
+    public NodeScript? NodeAtCell(Vector2 cell) => NodeAtCell(MathUtil.RoundToInt(cell.X), MathUtil.RoundToInt(cell.Y));
+
+    /// <summary>The live node at the cell (x, y), or null.</summary>
+    public NodeScript? NodeAtCell(int x, int y)
     {
-        var x = MathUtil.RoundToInt(cell.X);
-        var y = MathUtil.RoundToInt(cell.Y);
         if (!nodesByCell.TryGetValue(CellKey(x, y), out var node))
         {
             return null;
         }
-        var p = node.SceneObject.Position;
-        return node.solidCollider is { IsLive: true } && MathUtil.RoundToInt(p.X) == x && MathUtil.RoundToInt(p.Y) == y ? node : null;
+        // A node is placed only by its spawn, which records its cell; a pooled one is no longer live.
+        return node.solidCollider is { IsLive: true } && node.cellX == x && node.cellY == y ? node : null;
     }
 
     /// <summary>A node has just been placed at its cell.</summary>
-    internal void IndexNode(NodeScript node)
-    {
-        var p = node.SceneObject.Position;
-        nodesByCell[CellKey(MathUtil.RoundToInt(p.X), MathUtil.RoundToInt(p.Y))] = node;
-    }
+    internal void IndexNode(NodeScript node) => nodesByCell[CellKey(node.cellX, node.cellY)] = node;
 
     /// <summary>A node leaves the grid; its cell is forgotten unless another node stands there now.</summary>
     internal void UnindexNode(NodeScript node)
     {
-        var p = node.SceneObject.Position;
-        var key = CellKey(MathUtil.RoundToInt(p.X), MathUtil.RoundToInt(p.Y));
+        var key = CellKey(node.cellX, node.cellY);
         if (nodesByCell.TryGetValue(key, out var there) && ReferenceEquals(there, node))
         {
             nodesByCell.Remove(key);
@@ -310,6 +312,19 @@ public sealed class NodeManager : Behaviour
             if (cell.Name == kind)
             {
                 return cell.GetComponent<LiquidScript>();
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The liquid template of that kind, or null when none is authored.</summary>
+    public SceneObject? GetLiquidTemplate(string kind)
+    {
+        for (var i = 0; i < liquidPrefabs.Count; i++)
+        {
+            if (liquidPrefabs[i].Name == kind)
+            {
+                return liquidPrefabs[i];
             }
         }
         return null;

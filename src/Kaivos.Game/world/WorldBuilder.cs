@@ -1,26 +1,45 @@
 using System.Numerics;
+using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Physics;
 using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
+using Kaivos.Game.Definitions;
 using Kaivos.Game.Run;
 
 namespace Kaivos.Game.World;
 
 /// <summary>
-/// Authors the world's objects the way an editor would: the node template, the node pool and live
-/// grid, the bottom catcher, and the treasure and liquid pools with their templates, then hands them
-/// to the run controller and the world manager.
+/// Authors the world's objects the way an editor would: the node template with all its layers, the
+/// node pool and live grid, the bottom catcher, and the treasure and liquid pools with their templates,
+/// then hands them to the run controller and the world manager.
 /// </summary>
 public static class WorldBuilder
 {
     public const int SortBackground = -10;
+    public const int SortBorder = -9;
+    public const int SortOpenDecor = -8;
+    public const int SortRail = -7;
     public const int SortBlocks = 0;
-    public const int SortOverlay = 1;
+    public const int SortBlockShade = 1;
+    public const int SortVein = 2;
+    public const int SortHighlight = 3;
+    public const int SortRock = 4;
+    public const int SortMiddle = 5;
+    public const int SortCrack = 6;
+    public const int SortTop = 7;
     public const int SortTreasure = 2;
+    public const int SortMined = 9;
+    public const int SortHealthBar = 20;
+    public const int SortParticles = 21;
+
+    public const string MinedClip = "Mined";
 
     // Wide enough to span every live column (the grid keeps 20 either side of the miner).
     public const float BottomCatcherWidth = 41f;
+
+    // The crack overlay darkens towards this colour as the block is worn down.
+    private static readonly Colour CrackColour = new(0.07f, 0.05f, 0.04f);
 
     /// <summary>Builds the world under a root object "World" and wires it; returns that root.</summary>
     public static SceneObject Build(Scene scene, SpriteAtlas atlas, GameManager game, NodeManager nodes)
@@ -37,26 +56,28 @@ public static class WorldBuilder
         game.bottomCatcher = catcher;
 
         nodes.crystalPool = scene.CreateObject("Crystals", world);
-        nodes.crystalPrefab = BuildTreasureTemplate(scene, atlas, templates, "Crystal", "icon_crystal");
+        nodes.crystalPrefab = BuildTreasureTemplate(scene, atlas, templates, "Crystal", "crystal_world", Colour.FromHex("#b58cff"), 2.2f);
         nodes.crystalPrefab.AddComponent<FloatingItemScript>();
         nodes.chestsPool = scene.CreateObject("Chests", world);
-        nodes.chestPrefab = BuildTreasureTemplate(scene, atlas, templates, "Chest", "panel");
+        nodes.chestPrefab = BuildTreasureTemplate(scene, atlas, templates, "Chest", "chest_world", Colour.FromHex("#ffd27a"), 1.6f);
         nodes.potsPool = scene.CreateObject("Pots", world);
-        nodes.potPrefab = BuildTreasureTemplate(scene, atlas, templates, "Pot", "circle");
+        nodes.potPrefab = BuildTreasureTemplate(scene, atlas, templates, "Pot", "pot_a", null, 0f);
         nodes.coinPilePool = scene.CreateObject("Coin Piles", world);
-        nodes.coinPilePrefab = BuildTreasureTemplate(scene, atlas, templates, "Coin Pile", "icon_coin");
+        nodes.coinPilePrefab = BuildTreasureTemplate(scene, atlas, templates, "Coin Pile", "coin_pile_a", Colour.FromHex("#ffe08a"), 1.2f);
         nodes.liquidPool = scene.CreateObject("Liquids", world);
         nodes.liquidInactivePool = scene.CreateObject("Idle Liquids", world);
+        nodes.liquidPrefabs = BuildLiquidTemplates(scene, atlas, templates);
 
-        nodes.potSprites = [atlas.Get("circle")];
-        nodes.coinPileSprites = [atlas.Get("icon_coin")];
-        nodes.nodeMidSprite = atlas.Get("block");
+        nodes.potSprites = [atlas.Get("pot_a"), atlas.Get("pot_b"), atlas.Get("pot_c")];
+        nodes.coinPileSprites = [atlas.Get("coin_pile_a"), atlas.Get("coin_pile_b")];
+        nodes.nodeMidSprite = atlas.Get("block_mid");
         return world;
     }
 
     /// <summary>
     /// One block cell: a unit box collider at its centre (solid while a block; a trigger once open, so
-    /// cell probes still find it), the block body, the background behind it and its top strip.
+    /// cell probes still find it) and every layer a cell can show. Layers that need no transform of their
+    /// own sit on the node itself, so activating a node touches few objects.
     /// </summary>
     public static SceneObject BuildNodeTemplate(Scene scene, SpriteAtlas atlas, SceneObject parent)
     {
@@ -67,36 +88,184 @@ public static class WorldBuilder
         var collider = node.AddComponent<BoxCollider2D>();
         collider.Size = Vector2.One;
 
-        var script = node.AddComponent<NodeScript>();
-        script.solidCollider = collider;
-        script.backgroundSr = AddLayer(scene, node, "Background", atlas.Get("background"), SortBackground);
-        script.solidSr = AddLayer(scene, node, "Solid", atlas.Get("block"), SortBlocks);
-        script.groundGrass = AddLayer(scene, node, "Top", atlas.Get("block_top"), SortOverlay);
-        script.backgroundSr.Enabled = false;
-        script.groundGrass.Enabled = false;
-        script.blockSprites = [atlas.Get("block"), atlas.Get("block_b"), atlas.Get("block_c")];
-        script.rockSprite = atlas.Get("rock");
-        script.defaultBackgroundSprite = atlas.Get("background");
+        var n = node.AddComponent<NodeScript>();
+        n.solidCollider = collider;
+        n.emptyColor = CrackColour;
+        n.blockSprites = [atlas.Get("block"), atlas.Get("block_b"), atlas.Get("block_c")];
+        n.defaultBackgroundSprite = atlas.Get("background");
+        n.outerCornerSprites = [atlas.Get("corner_tl"), atlas.Get("corner_tr"), atlas.Get("corner_bl"), atlas.Get("corner_br")];
+        n.innerCornerSprites = [atlas.Get("fillet_tl"), atlas.Get("fillet_tr"), atlas.Get("fillet_bl"), atlas.Get("fillet_br")];
+
+        n.backgroundSr = Layer(node, atlas.Get("background"), SortBackground);
+        n.solidSr = Layer(node, atlas.Get("block"), SortBlocks - 1);
+        n.topLeftCornerSr = Layer(node, atlas.Get("corner_tl"), SortBlocks, false);
+        n.topRightCornerSr = Layer(node, atlas.Get("corner_tr"), SortBlocks, false);
+        n.botLeftCornerSr = Layer(node, atlas.Get("corner_bl"), SortBlocks, false);
+        n.botRightCornerSr = Layer(node, atlas.Get("corner_br"), SortBlocks, false);
+        n.darkenerSr = Layer(node, atlas.Get("block_shade"), SortBlockShade, false);
+        n.middleExtrasSr = Layer(node, atlas.Get("block_mid"), SortMiddle, false);
+        n.walkingSurfaceExtrasSr = Layer(node, atlas.Get("walk_top"), SortTop, false);
+        n.walkingSurfaceExtrasSr.Colour = new Colour(1f, 1f, 1f, 0.9f);
+        n.groundGrass = Layer(node, atlas.Get("surface_grass"), SortTop, false);
+        n.ceilingExtrasSr = Layer(node, null, SortOpenDecor, false);
+        n.groundExtrasSr = Layer(node, null, SortOpenDecor, false);
+        n.spikeSr = Layer(node, atlas.Get("spikes"), SortOpenDecor, false);
+
+        var vein = Child(scene, node, "Vein");
+        n.veinSr = Layer(vein, atlas.Get("ore"), SortVein, false);
+        n.oreHighlight = Layer(node, atlas.Get("ore_glow"), SortHighlight, false);
+
+        var rock = Child(scene, node, "Rock");
+        n.rockSr = Layer(rock, atlas.Get("rock"), SortRock, false);
+
+        var crack = Child(scene, node, "Crack");
+        n.crackSr = Layer(crack, atlas.Get("crack"), SortCrack);
+        n.crackSr.Colour = CrackColour.WithAlpha(0f);
+
+        var divider = Child(scene, node, "Band Border");
+        Layer(divider, atlas.Get("band_border"), SortBorder);
+        divider.SetActive(false);
+        n.backgroundDivider = divider;
+
+        var rail = Child(scene, node, "Cart Rail");
+        Layer(rail, atlas.Get("rail"), SortRail);
+        n.cartRailBridgeSupportLegt = Layer(rail, atlas.Get("rail_leg_l"), SortRail, false);
+        n.cartRailBridgeSupportRight = Layer(rail, atlas.Get("rail_leg_r"), SortRail, false);
+        rail.SetActive(false);
+        n.cartRail = rail;
+
+        var bar = Child(scene, node, "Health Bar");
+        bar.LocalPosition = new Vector3(0f, -0.34f, 0f);
+        Layer(bar, atlas.Get("hp_back"), SortHealthBar);
+        var fill = Child(scene, bar, "Fill");
+        fill.LocalPosition = new Vector3(-0.3125f, 0f, 0f);
+        n.healthBarFill = Layer(fill, atlas.Get("hp_fill"), SortHealthBar + 1);
+        n.healthBarToScale = fill;
+        bar.SetActive(false);
+        n.healthBar = bar;
+
+        var particles = Child(scene, node, "Hit Particles");
+        var ps = particles.AddComponent<ParticleEmitter>();
+        ps.Sprite = atlas.Get("particle");
+        ps.SortingOrder = SortParticles;
+        ps.MaxParticles = 5;
+        ps.Looping = false;
+        ps.Burst = 0;
+        ps.Rate = 0f;
+        ps.StartSizeMin = 0.07f;
+        ps.StartSizeMax = 0.15f;
+        ps.StartSpeedMin = 1.2f;
+        ps.StartSpeedMax = 2.6f;
+        ps.LifetimeMin = 0.25f;
+        ps.LifetimeMax = 0.5f;
+        ps.Direction = 90f;
+        ps.Spread = 70f;
+        ps.ShapeRadius = 0.3f;
+        ps.Gravity = new Vector2(0f, -9f);
+        ps.SpinMax = 360f;
+        ps.EndSizeFactor = 0.4f;
+        ps.Enabled = false;
+        n.breakPs = ps;
+
+        // A crumbling copy of the body that shrinks and fades where the block stood.
+        var mined = Child(scene, node, "Mined");
+        var minedLayer = Layer(mined, atlas.Get("block"), SortMined);
+        minedLayer.Colour = Colour.White;
+        n.minedAnim = mined.AddComponent<Animator>()
+            .AddClip(new AnimationClip(MinedClip)
+                .Scale("", Easing.EaseOut, (0f, 1f), (0.22f, 0.35f))
+                .Alpha("", Easing.Linear, (0f, 0.9f), (0.22f, 0f))
+                .Active("", (0f, true), (0.24f, false)));
+        mined.SetActive(false);
         return node;
     }
 
-    private static SceneObject BuildTreasureTemplate(Scene scene, SpriteAtlas atlas, SceneObject parent, string name, string sprite)
+    private static SceneObject BuildTreasureTemplate(Scene scene, SpriteAtlas atlas, SceneObject parent, string name, string sprite,
+        Colour? glow, float glowRadius)
     {
         var o = scene.CreateObject(name, parent);
         o.SetActive(false);
-        var layer = o.AddComponent<SpriteLayer>();
-        layer.Sprite = atlas.Get(sprite);
-        layer.Colour = Colour.White;
-        layer.SortingOrder = SortTreasure;
+        var treasure = o.AddComponent<TreasureScript>();
+        treasure.sr = Layer(o, atlas.Get(sprite), SortTreasure);
+
+        var burst = Child(scene, o, "Collect Burst");
+        var ps = burst.AddComponent<ParticleEmitter>();
+        ps.Sprite = atlas.Get("spark");
+        ps.SortingOrder = SortParticles;
+        ps.MaxParticles = 12;
+        ps.Looping = false;
+        ps.Burst = 10;
+        ps.StartColour = glow ?? Colour.FromHex("#d9a066");
+        ps.StartColourAlt = Colour.White;
+        ps.StartSizeMin = 0.1f;
+        ps.StartSizeMax = 0.22f;
+        ps.StartSpeedMin = 1.5f;
+        ps.StartSpeedMax = 3.5f;
+        ps.LifetimeMin = 0.3f;
+        ps.LifetimeMax = 0.7f;
+        ps.Spread = 180f;
+        ps.Gravity = new Vector2(0f, -4f);
+        ps.EndSizeFactor = 0.2f;
+        treasure.collectPs = ps;
+
+        if (glow is { } colour && glowRadius > 0f)
+        {
+            var light = o.AddComponent<Light2D>();
+            light.Colour = colour;
+            light.Intensity = 0.7f;
+            light.InnerRadius = 0.1f;
+            light.OuterRadius = glowRadius;
+            treasure.treasureLight = light;
+        }
         return o;
     }
 
-    private static SpriteLayer AddLayer(Scene scene, SceneObject node, string name, Sprite sprite, int order)
+    /// <summary>One still liquid cell per kind the biomes name; the liquid's own behaviour drives it from there.</summary>
+    private static List<SceneObject> BuildLiquidTemplates(Scene scene, SpriteAtlas atlas, SceneObject parent)
     {
-        var o = scene.CreateObject(name, node);
-        var layer = o.AddComponent<SpriteLayer>();
+        var result = new List<SceneObject>();
+        foreach (var biome in DefinitionsManager.instance.biomes)
+        {
+            foreach (var kind in biome.liquids)
+            {
+                if (result.Exists(t => t.Name == kind))
+                {
+                    continue;
+                }
+                var o = scene.CreateObject(kind, parent);
+                o.SetActive(false);
+                o.Tag = "Liquid";
+                o.AddComponent<LiquidScript>();
+                var layer = Layer(o, atlas.Get("liquid"), SortOpenDecor + 1);
+                layer.Colour = LiquidColour(kind);
+                if (kind == "Lava")
+                {
+                    var light = o.AddComponent<Light2D>();
+                    light.Colour = Colour.FromHex("#ff8a3a");
+                    light.Intensity = 0.8f;
+                    light.OuterRadius = 2.2f;
+                }
+                result.Add(o);
+            }
+        }
+        return result;
+    }
+
+    private static Colour LiquidColour(string kind) => kind switch
+    {
+        "Lava" => Colour.FromHex("#ff6a1acc"),
+        "Slime" => Colour.FromHex("#7ad23acc"),
+        _ => Colour.FromHex("#3a8ad8b0"),
+    };
+
+    private static SceneObject Child(Scene scene, SceneObject parent, string name) => scene.CreateObject(name, parent);
+
+    private static SpriteLayer Layer(SceneObject host, Sprite? sprite, int order, bool shown = true)
+    {
+        var layer = host.AddComponent<SpriteLayer>();
         layer.Sprite = sprite;
         layer.SortingOrder = order;
+        layer.Enabled = shown;
         return layer;
     }
 }

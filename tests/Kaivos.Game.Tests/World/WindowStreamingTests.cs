@@ -33,8 +33,8 @@ public class WindowStreamingTests
         Assert.All(w.LiveNodes(), n =>
         {
             Assert.True(n.SceneObject.ActiveInHierarchy);
-            Assert.Equal(NodeManager.SolidTag, n.solidCollider.Tag);
-            Assert.False(n.solidCollider.IsTrigger);
+            Assert.Equal(n.empty ? NodeManager.EmptyTag : NodeManager.SolidTag, n.solidCollider.Tag);
+            Assert.Equal(n.empty, n.solidCollider.IsTrigger);
         });
         Assert.Equal(-13f, w.Game.bottomCatcher.Position.Y);
         Assert.Equal(new Vector3(0f, 2f, 0f), w.Game.cameraHolder.Position);
@@ -44,32 +44,33 @@ public class WindowStreamingTests
     }
 
     [Fact]
-    public void A_node_is_a_solid_block_of_its_band_with_a_top_strip_under_open_space()
+    public void A_node_takes_its_bands_colour_and_health_and_a_walking_surface_under_open_space()
     {
         var w = WorldScene.Build();
         var rock = w.NodeAt(-2, -1);
-        Assert.Equal("rock", rock.solidSr.Sprite!.Name);
+        Assert.True(rock.rockSr.Enabled, "an unbreakable cell shows a rock");
+        Assert.Equal("rock", rock.rockSr.Sprite!.Name);
 
         var surface = w.NodeAt(0, -1);
         Assert.StartsWith("block", surface.solidSr.Sprite!.Name);
         Assert.Equal(w.Definitions.biomes[0].blockColor, surface.solidSr.Colour);
         Assert.True(surface.groundGrass.Enabled, "the surface row wears grass");
         Assert.False(w.NodeAt(0, -2).groundGrass.Enabled);
-        Assert.Equal(1, surface.health);
+        Assert.Equal(1f, surface.blockHealth);
 
         // Deep in band 1 a block takes that band's colour and health.
         w.MoveMiner(0f, -60f);
         w.Game.GenerateWorld();
         var deep = w.NodeAt(0, -60);
         Assert.Same(w.Definitions.biomes[1], deep.biome);
-        Assert.Equal(w.Definitions.biomes[1].blockColor, deep.solidSr.Colour);
-        Assert.Equal(2, deep.health);
+        Assert.Equal(w.Definitions.biomes[1].blockColor, deep.solidColor);
+        Assert.Equal(2f, deep.blockMaxHealth);
 
-        // Opening a cell gives the block beneath it a top strip at the next redraw.
+        // Opening a cell gives the block beneath it a walking surface at the next redraw.
+        var below = w.NodeAt(1, -61);
         WorldScene.Dig(w.NodeAt(1, -60));
         w.Game.UpdateShapes(2f);
-        Assert.True(w.NodeAt(1, -61).groundGrass.Enabled);
-        Assert.False(w.NodeAt(0, -61).groundGrass.Enabled);
+        Assert.Equal(!below.empty, below.walkingSurfaceExtrasSr.Enabled);
     }
 
     [Fact]
@@ -214,12 +215,18 @@ public class WindowStreamingTests
         {
             // Wandering over 60 columns and three rows: most steps spawn one column and recycle another.
             // Frames run in between so the scene's own bookkeeping of what went live is part of it.
+            // A step that had to add an object to a pool (pools only grow) is warming, not counted.
             long bytes = 0;
             for (var i = 0; i < 200; i++)
             {
+                var pooled = w.PooledObjects;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 w.StepMinerTo(MathUtil.RoundToInt(MathF.Sin(i * 0.05f) * 30f), -3f - (i % 3));
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (w.PooledObjects == pooled)
+                {
+                    bytes += allocated;
+                }
                 w.Scene.Step(1f / 60f);
             }
             return bytes;

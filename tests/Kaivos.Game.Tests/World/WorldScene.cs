@@ -4,6 +4,7 @@ using Kaivos.Engine.Platform;
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Definitions;
 using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
 using Kaivos.Game.World;
 
 namespace Kaivos.Game.Tests.World;
@@ -47,6 +48,11 @@ internal sealed class WorldScene
     /// <summary>Every node ever made: the live ones and the pooled ones.</summary>
     public int NodesMade => Game.activeNodeHolder.ChildCount + Game.nodeHolder.ChildCount;
 
+    /// <summary>Every object the world's pools hold, live or idle: nodes, treasures and liquid cells.</summary>
+    public int PooledObjects =>
+        NodesMade + Nodes.potsPool.ChildCount + Nodes.coinPilePool.ChildCount + Nodes.chestsPool.ChildCount + Nodes.crystalPool.ChildCount
+        + Nodes.liquidPool.ChildCount + Nodes.liquidInactivePool.ChildCount;
+
     public void MoveMiner(float x, float y) => Miner.Position = new Vector3(x, y, 0f);
 
     /// <summary>Moves the miner and runs the streaming duty as a frame of a run would.</summary>
@@ -65,6 +71,62 @@ internal sealed class WorldScene
         n.SceneObject.Tag = NodeManager.EmptyTag;
         n.solidCollider.IsTrigger = true;
         n.empty = true;
+    }
+
+    /// <summary>Makes a node a plain solid block again, as a spawn that opened nothing leaves it.</summary>
+    public static void Fill(NodeScript n)
+    {
+        n.SceneObject.Tag = NodeManager.SolidTag;
+        n.solidCollider.IsTrigger = false;
+        n.empty = false;
+    }
+
+    /// <summary>
+    /// Spawns the node at a cell with the scene's random source fixed at <paramref name="v"/>, the
+    /// wandering cavern shapes kept far away so only the rules under test open cells.
+    /// </summary>
+    public NodeScript SpawnAt(int x, int y, float v, bool unbreak = false)
+    {
+        CalmCaverns();
+        var random = Scene.Random;
+        Scene.Random = new ConstantRandom(v);
+        try
+        {
+            var node = Nodes.NodeAtCell(new Vector2(x, y)) ?? TakePooledNode();
+            node.Spawn(new Vector2(x, y), unbreak);
+            return node;
+        }
+        finally
+        {
+            Scene.Random = random;
+        }
+    }
+
+    /// <summary>Cavern and tunnel far below whatever a test spawns, so neither carves nor is replaced.</summary>
+    public void CalmCaverns()
+    {
+        Nodes.currentCavernPos = new Vector2(0f, -100000f);
+        Nodes.currentCavernRadius = 2f;
+        Nodes.currentCavernLinePos = new Vector2(0f, -100000f);
+        Nodes.currentCavernLineLength = 1f;
+    }
+
+    private NodeScript TakePooledNode()
+    {
+        var o = SceneObject.Instantiate(Game.nodePrefab, Game.activeNodeHolder);
+        return o.GetRequiredComponent<NodeScript>();
+    }
+
+    /// <summary>Gives the audio manager the shipped sounds for the world's operations, as the scene will.</summary>
+    public void WireWorldSounds()
+    {
+        var sounds = Harness.Services.Content.Sounds;
+        var audio = AudioManager.instance;
+        audio.miningSound = sounds["dig"];
+        audio.miningSound2 = sounds["ore"];
+        audio.rockHit = sounds["dig"];
+        audio.potBreak = sounds["chest"];
+        audio.coinPilePickup = sounds["coin"];
     }
 
     /// <summary>Takes a node out of the grid the way recycling does.</summary>
