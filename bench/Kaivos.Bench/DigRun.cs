@@ -41,21 +41,57 @@ public static class DigRun
         }
         var centre = stick.backgroundImage!.SceneObject.GetComponent<UiRect>()!.WorldRect.Center;
         var half = stick.backgroundImage.SceneObject.GetComponent<UiRect>()!.WorldRect.Width / 2f;
-        var bot = new Bot(game, input, centre, half);
-
-        // Warm up on the first 20 blocks (pools, glyph caches, physics buffers), then time the rest.
-        for (var i = 0; i < 20000 && bot.Depth < 20; i++)
+        // Warm-up: the whole script twice, unmeasured, so the node pool, the treasure pools, glyph caches and
+        // the physics library's buffers reach the size such a run needs. Then the world is reset and the
+        // same script is run again and timed.
+        for (var pass = 0; pass < 2; pass++)
         {
-            bot.Steer(300, 0);
+            var warm = new Bot(game, input, centre, half);
+            for (var i = 0; i < 400000 && warm.Steer(300, 100); i++)
+            {
+                Step(root, input);
+            }
+            input.PointerUp();
+            Step(root, input);
+            game.ResetWorld();
             Step(root, input);
         }
+        var bot = new Bot(game, input, centre, half);
+        using var allocations = Environment.GetEnvironmentVariable("DIG_ALLOC") is null ? null : new AllocationSampler();
         // A cap keeps a miner stuck for good from running forever; the report shows how far it got.
-        var frames = Measure(root, input, 200000, () => bot.Steer(300, 100), out var runBytes);
+        var frames = Measure(root, input, 400000, () => bot.Steer(300, 100), out var runBytes);
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"menu idle: {menu.Count} frames, median {Percentile(menu, 0.5):F1} us, p99 {Percentile(menu, 0.99):F1} us, {menuBytes / (double)menu.Count:F1} B/frame"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"dig run:   {frames.Count} frames, median {Percentile(frames, 0.5):F1} us, p99 {Percentile(frames, 0.99):F1} us, {runBytes / (double)frames.Count:F1} B/frame; reached depth {bot.Depth}, {bot.Sideways} blocks sideways, {game.blocksDestroyedThisRun} blocks dug"));
+        var target = Kaivos.Game.World.NodeManager.instance.NodeAtCell(game.currentPosToMine);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ended at {game.GetPlayerRawPos()} pushing {game.currentDirectionToMine} at {game.currentPosToMine}: health {target?.blockHealth}, rock {target?.rockSr.Enabled}, unbreakable {target?.unbreakable}, open {target?.empty}"));
+        if (allocations is not null)
+        {
+            output.WriteLine("allocation samples: " + allocations.Report());
+        }
+        if (Environment.GetEnvironmentVariable("DIG_DEBUG") is not null)
+        {
+            var hits = new List<Kaivos.Engine.Physics.Collider2D>();
+            root.Scene.GetSystem<Kaivos.Engine.Physics.PhysicsWorld>()!.OverlapBox(game.GetPlayerRawPos(), new Vector2(1.3f, 1.3f), 0f, hits);
+            foreach (var hit in hits)
+            {
+                output.WriteLine($"  near: {hit.SceneObject.Name} at {hit.SceneObject.Position2} tag {hit.Tag} trigger {hit.IsTrigger} {hit.GetType().Name}");
+            }
+            var body = (nkast.Aether.Physics2D.Dynamics.Body)typeof(Kaivos.Engine.Physics.Rigidbody2D)
+                .GetField("body", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(game.playerRb)!;
+            output.WriteLine($"  body awake {body.Awake} v {body.LinearVelocity} pos {body.Position} fixtures {body.FixtureList.Count}");
+            for (var ce = body.ContactList; ce != null; ce = ce.Next)
+            {
+                var other = ce.Other;
+                var f = ce.Contact.FixtureA.Body == body ? ce.Contact.FixtureB : ce.Contact.FixtureA;
+                f.GetAABB(out var box, 0);
+                var col = f.Tag as Kaivos.Engine.Physics.Collider2D;
+                output.WriteLine($"  contact with {other.BodyType} body at {other.Position} enabled {other.Enabled} aabb {box.Center} sensor {f.IsSensor} touching {ce.Contact.IsTouching} normal {ce.Contact.Manifold.LocalNormal} scene {col?.SceneObject.Position2} live {col?.IsLive} trigger {col?.IsTrigger} samebody {ReferenceEquals(f.Body, other)}");
+            }
+        }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ratios: median {Percentile(frames, 0.5) / Percentile(menu, 0.5):F2} x, p99 {Percentile(frames, 0.99) / Percentile(menu, 0.99):F2} x the menu's idle frame"));
         return 0;
@@ -70,7 +106,7 @@ public static class DigRun
     // Times each frame while keepGoing holds; allocation is counted over the whole stretch.
     private static List<double> Measure(GameRoot root, InputState input, int limit, Func<bool> keepGoing, out long bytes)
     {
-        var times = new List<double>(40000);
+        var times = new List<double>(limit == int.MaxValue ? 1 << 16 : Math.Min(limit, 1 << 19));
         var watch = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
         long botBytes = 0;
@@ -100,15 +136,20 @@ public static class DigRun
         return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 
-    /// <summary>Holds the stick the way a player would: down until the target depth, then right, sidestepping what stalls.</summary>
+    /// <summary>
+    /// Holds the stick the way a player would, looking at the blocks around the miner: down until the
+    /// target depth, then right. A rock or an unbreakable block in the way is gone round: sideways when
+    /// heading down, down (or back and down) when heading right.
+    /// </summary>
     private sealed class Bot(GameManager game, InputState input, Vector2 centre, float half)
     {
-        private float stuckFor;
-        private int lastDepth;
-        private int lastX;
+        private static readonly Vector2 PushDown = new(0.05f, -0.9f);
+        private static readonly Vector2 PushRight = new(0.9f, 0.05f);
+        private static readonly Vector2 PushLeft = new(-0.9f, 0.05f);
+
         private int startX = int.MinValue;
-        private int dodge;
-        private int lastDug;
+        private int side = 1;
+        private int needDownFrom = int.MinValue;
 
         public int Depth => -(int)MathF.Round(game.GetPlayerRawPos().Y);
         public int Sideways => startX == int.MinValue ? 0 : (int)MathF.Round(game.GetPlayerRawPos().X) - startX;
@@ -119,7 +160,9 @@ public static class DigRun
             {
                 return false;
             }
-            var x = (int)MathF.Round(game.GetPlayerRawPos().X);
+            var p = game.GetPlayerRawPos();
+            var x = (int)MathF.Round(p.X);
+            var y = (int)MathF.Round(p.Y);
             var down = Depth < depth;
             if (!down && startX == int.MinValue)
             {
@@ -131,31 +174,51 @@ public static class DigRun
                 return false;
             }
 
-            // Deep blocks take several hits, so a dug block counts as progress as much as a new cell.
-            var progressed = (down ? Depth != lastDepth : x != lastX) || game.blocksDestroyedThisRun != lastDug;
-            lastDug = game.blocksDestroyedThisRun;
-            stuckFor = progressed ? 0f : stuckFor + Dt;
-            lastDepth = Depth;
-            lastX = x;
-            if (stuckFor > 12f)
-            {
-                // Something will not break: step aside for a while (down when going sideways).
-                dodge = 90;
-                stuckFor = 0f;
-                input.PointerUp();
-                return true;
-            }
-
             Vector2 push;
-            if (dodge > 0)
+            if (down)
             {
-                dodge--;
-                push = down ? new Vector2(0.9f, 0.05f) : new Vector2(0.05f, -0.9f);
+                if (Passable(x, y - 1))
+                {
+                    push = PushDown;
+                }
+                else
+                {
+                    if (!Passable(x + side, y))
+                    {
+                        side = -side;
+                    }
+                    push = side > 0 ? PushRight : PushLeft;
+                }
             }
             else
             {
-                push = down ? new Vector2(0.05f, -0.9f) : new Vector2(0.9f, 0.05f);
+                if (needDownFrom != int.MinValue && y < needDownFrom)
+                {
+                    needDownFrom = int.MinValue;
+                }
+                if (needDownFrom == int.MinValue && Passable(x + 1, y))
+                {
+                    push = PushRight;
+                }
+                else if (Passable(x, y - 1))
+                {
+                    push = PushDown;
+                }
+                else
+                {
+                    // Boxed in on the right and below: back off one cell and go down from there.
+                    needDownFrom = y;
+                    push = PushLeft;
+                }
             }
+
+            // Half over an open cell and half on a block: step over the middle of the cell before digging down.
+            var off = p.X - x;
+            if (push.Y < -0.5f && MathF.Abs(off) > 0.1f)
+            {
+                push = new Vector2(off > 0f ? -0.9f : 0.9f, 0.05f);
+            }
+
             var at = centre + push * half;
             if (input.PointerHeld)
             {
@@ -167,5 +230,38 @@ public static class DigRun
             }
             return true;
         }
+
+        // A cell the miner can enter or dig: open, or a block without a rock.
+        private static bool Passable(int x, int y)
+        {
+            var node = Kaivos.Game.World.NodeManager.instance.NodeAtCell(new Vector2(x, y));
+            return node is null || node.empty || !(node.unbreakable || node.rockSr.Enabled);
+        }
     }
 }
+
+/// <summary>Samples what the run allocates, by type, from the runtime's allocation ticks (about one per 100 KB).</summary>
+internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> types = new();
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+        {
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+        }
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) == true && e.PayloadNames is { } names)
+        {
+            var i = names.IndexOf("TypeName");
+            types.AddOrUpdate(i >= 0 ? e.Payload![i]?.ToString() ?? "?" : "?", 1, (_, v) => v + 1);
+        }
+    }
+
+    public string Report() => string.Join(", ", types.OrderByDescending(kv => kv.Value).Select(kv => kv.Key + " " + kv.Value));
+}
+

@@ -18,6 +18,7 @@ public abstract class Collider2D : Component
     private Vector2 offset;
     private float friction = 0.4f;
     private float bounciness;
+    private bool queryOnlyWhenTrigger;
 
     // Simulation state, owned by the PhysicsWorld.
     internal PhysicsWorld? world;
@@ -50,8 +51,46 @@ public abstract class Collider2D : Component
             if (fixture is not null)
             {
                 fixture.IsSensor = value;
+                ApplyFilter(fixture);
             }
             attached?.RefreshBodyType();
+        }
+    }
+
+    /// <summary>
+    /// While a trigger, this collider is only found by queries and reports no trigger contacts. The library
+    /// tests every trigger pair for overlap on each step, with garbage each time; a grid of open cells that
+    /// only queries ever look for is cheaper without those pairs.
+    /// </summary>
+    public bool QueryOnlyWhenTrigger
+    {
+        get => queryOnlyWhenTrigger;
+        set
+        {
+            if (queryOnlyWhenTrigger == value)
+            {
+                return;
+            }
+            queryOnlyWhenTrigger = value;
+            if (fixture is not null)
+            {
+                ApplyFilter(fixture);
+            }
+        }
+    }
+
+    /// <summary>Sets whether the fixture pairs with anything at all; queries read the broad phase either way.</summary>
+    internal void ApplyFilter(Fixture f)
+    {
+        if (f.Body is null)
+        {
+            // Not on a body now; the filter is applied when it is added back.
+            return;
+        }
+        var wanted = isTrigger && queryOnlyWhenTrigger ? Category.None : Category.All;
+        if (f.CollidesWith != wanted)
+        {
+            f.CollidesWith = wanted;
         }
     }
 

@@ -54,7 +54,10 @@ public sealed partial class PhysicsWorld
         {
             normal = -normal;
         }
-        block.GetAABB(out var box, 0);
+        // The fixture's own stored box is not refreshed when a static body is moved (only the broad-phase
+        // tree is), so a pooled block spawned elsewhere would be probed at its old place: compute it fresh.
+        block.Body.GetTransform(out var xf);
+        block.Shape.ComputeAABB(out var box, ref xf, 0);
         var centre = box.Center;
         var extents = box.Extents;
         AVector2 probe;

@@ -351,6 +351,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         else if (c.fixture.Body is null)
         {
             body.Add(c.fixture);
+            c.ApplyFilter(c.fixture);
         }
         if (rb is null)
         {
@@ -471,6 +472,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         };
         fixture.Tag = c;
         body.Add(fixture);
+        c.ApplyFilter(fixture);
         c.fixture = fixture;
     }
 

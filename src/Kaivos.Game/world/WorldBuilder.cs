@@ -86,6 +86,8 @@ public static class WorldBuilder
         node.Tag = NodeManager.SolidTag;
 
         var collider = node.AddComponent<BoxCollider2D>();
+        // Open cells are only ever looked for by cell probes; nothing listens for the miner passing them.
+        collider.QueryOnlyWhenTrigger = true;
         collider.Size = Vector2.One;
 
         var n = node.AddComponent<NodeScript>();

@@ -133,6 +133,38 @@ public class BodyMotionTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Walking_over_pooled_blocks_moved_from_elsewhere_does_not_snag(bool throughThePool)
+    {
+        // A streamed world moves blocks far away and back; seams must be recognised at the new place.
+        for (var start = 0; start < 8; start++)
+        {
+            var p = new PhysicsScene();
+            var blocks = Enumerable.Range(0, 20).Select(x => p.Block(x, -22f)).ToList();
+            p.Steps(2);
+            foreach (var b in blocks)
+            {
+                var o = b.SceneObject;
+                if (throughThePool)
+                {
+                    o.SetActive(false);
+                }
+                o.Position = new Vector3(o.Position.X, 0f, 0f);
+                o.SetActive(true);
+            }
+            var rb = p.Body(1f + start * 0.125f, 2.5f);
+            rb.SceneObject.GetComponent<BoxCollider2D>()!.Friction = 0f;
+            while (rb.SceneObject.Position.X < 17f)
+            {
+                rb.Velocity = new Vector2(3f, rb.Velocity.Y);
+                p.Steps(1);
+                Assert.True(p.Scene.Time.FrameCount < 1000, $"The box snagged on a moved row (start {start}, stuck at x {rb.SceneObject.Position.X})");
+            }
+        }
+    }
+
     [Fact]
     public void A_real_wall_still_stops_the_box()
     {

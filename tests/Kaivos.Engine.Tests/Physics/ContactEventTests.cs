@@ -19,6 +19,39 @@ public class ContactEventTests
     }
 
     [Fact]
+    public void A_query_only_trigger_is_found_by_queries_reports_nothing_and_costs_nothing_per_step()
+    {
+        var (p, rb, onBody, onTrigger) = Crossing();
+        var liquid = onTrigger.SceneObject.GetComponent<BoxCollider2D>()!;
+        liquid.QueryOnlyWhenTrigger = true;
+        p.Block(0, -1);
+        rb.Velocity = new Vector2(5, 0);
+        p.Steps(40);
+        Assert.Empty(onBody.Events);
+        Assert.Empty(onTrigger.Events);
+
+        var hits = new List<Collider2D>();
+        p.World.OverlapPoint(Vector2.Zero, hits);
+        Assert.Contains(liquid, hits);
+
+        // A body resting inside it, on a block: the steps allocate nothing.
+        var resting = p.Body(0f, 0f, size: 0.5f);
+        p.Steps(100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        p.Steps(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        resting.SceneObject.SetActive(false);
+
+        // As a solid block again it collides as usual.
+        liquid.IsTrigger = false;
+        rb.SceneObject.Position = new Vector3(-2f, 0f, 0f);
+        rb.GravityScale = 0f;
+        rb.Velocity = new Vector2(5, 0);
+        p.Steps(40);
+        Assert.True(onBody.Count("collision enter Liquid") >= 1, string.Join(", ", onBody.Events));
+    }
+
+    [Fact]
     public void A_trigger_reports_enter_once_stay_every_step_and_exit_once()
     {
         var (p, rb, onBody, onTrigger) = Crossing();
