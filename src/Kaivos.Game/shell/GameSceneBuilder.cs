@@ -57,6 +57,7 @@ public static class GameSceneBuilder
         audio.minecartSound1 = Sound(services, "chest");
         audio.minecartSound2 = Sound(services, "coin");
         audio.deathSound2 = Sound(services, "hurt");
+        CurrencyBarBuilder.WireSounds(audio, services.Content.Sounds);
 
         var nodes = Manager<NodeManager>(scene, managers);
         NodeManager.instance = nodes;

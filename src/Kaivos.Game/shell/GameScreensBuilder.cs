@@ -72,12 +72,9 @@ public static class GameScreensBuilder
         row.ControlChildHeight = true;
         row.ForceExpandWidth = true;
         row.ForceExpandHeight = true;
-        foreach (var (name, icon) in new[] { ("Coins", "<sprite=1>"), ("Diamonds", "<sprite=0>"), ("Tickets", "<sprite=2>") })
-        {
-            var cell = ui.Rect(name, bar.SceneObject);
-            ui.Label(cell, icon + " 0", 52f, true);
-        }
+        CurrencyBarBuilder.BuildCounters(ui, bar.SceneObject);
         game.topBar = bar.SceneObject;
+        CurrencyBarBuilder.BuildFlyingSymbols(ui, root);
     }
 
     private static void BuildMenu(UiFactory ui, SceneObject root, GameManager game)

@@ -1,0 +1,82 @@
+using Kaivos.Engine.Platform;
+using Kaivos.Game.Collection;
+using Kaivos.Game.Online;
+using Kaivos.Game.Platform;
+using Kaivos.Game.Store;
+using Kaivos.Game.Tests.Platform;
+
+namespace Kaivos.Game.Tests.Collection;
+
+/// <summary>
+/// The whole game scene with a signed-in player whose profile was loaded through the real cloud manager,
+/// from a store on a temp file that starts with <c>profile</c>. Each frame lets the store's worker finish
+/// first, so its completions arrive on the next frame's pump.
+/// </summary>
+internal sealed class SignedInGame : IDisposable
+{
+    public const string Uid = "player-1";
+
+    private readonly TempFolder folder = new();
+
+    public SignedInGame(Dictionary<string, object?>? profile = null)
+    {
+        Game = new GameHarness();
+        var log = Game.Services.Log;
+        Dispatcher = Game.Services.Dispatcher;
+        Game.Scene.AddSystem(Dispatcher);
+        Store = new SqliteDocumentStore(folder.File(SqliteDocumentStore.FileName), Dispatcher, log);
+        if (profile is not null)
+        {
+            Store.Write(Dispatcher, CloudManager.usersKey, Uid, profile);
+        }
+        Auth = new FakeAuthService(Dispatcher) { CurrentUser = new AuthUser(Uid, true, [], "") };
+        TimersManager.instance = Game.Scene.CreateObject("TimersManager").AddComponent<TimersManager>();
+        Cloud.mAuth = Auth;
+        Cloud.db = Store;
+        Game.Frame();
+        Cloud.LoadYourUser();
+        for (var i = 0; i < 10 && !Cloud.IsLoaded(); i++)
+        {
+            Frame();
+        }
+        Assert.True(Cloud.IsLoaded(), "the profile did not load");
+        Frames(3);
+    }
+
+    public GameHarness Game { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public SqliteDocumentStore Store { get; }
+    public FakeAuthService Auth { get; }
+    public MemoryLogSink Log => Game.Log;
+    public static CloudManager Cloud => CloudManager.instance;
+    public static CollectionManager Collection => CollectionManager.instance;
+
+    public void Frame()
+    {
+        Store.WaitIdle();
+        Game.Frame();
+    }
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Frame();
+        }
+    }
+
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / GameHarness.Dt));
+
+    /// <summary>The user document as it is in the file now.</summary>
+    public Dictionary<string, object?> Stored()
+    {
+        Store.WaitIdle();
+        return Store.Read(Dispatcher, CloudManager.usersKey, Uid).Fields ?? [];
+    }
+
+    public void Dispose()
+    {
+        Store.Dispose();
+        folder.Dispose();
+    }
+}
