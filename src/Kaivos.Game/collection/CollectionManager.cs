@@ -37,12 +37,4 @@ public sealed partial class CollectionManager : Behaviour
     public void UpdatePlayerVisuals()
     {
     }
-
-    public void UpdateInventoryCapacity()
-    {
-    }
-
-    public void UpdateInventory()
-    {
-    }
 }
