@@ -142,6 +142,13 @@ public sealed partial class CollectionManager
     // The number each counter shows now, so a counter that has not moved by a whole unit makes no new text.
     private readonly int[] shownAmounts = [int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue];
 
+    protected override void Awake()
+    {
+        instance = this;
+        // A sale left unfinished by an earlier scene must not keep this scene's coin counter frozen.
+        updatingCurrencyAmount = true;
+    }
+
     protected override void Update() => OnFrame();
 
     /// <summary>Takes what it holds from the profile once it is loaded.</summary>

@@ -198,14 +198,13 @@ public static class GameScreensBuilder
             true, Colour.FromHex("#ff6b6b"));
 
         // After the offer: where the loot is sold before going back.
-        var selling = ui.Rect("Selling", panel.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(800f, 560f));
+        var selling = ui.Rect("Selling", panel.SceneObject, Bottom, new Vector2(0f, 30f), new Vector2(820f, 640f));
         game.gameoverScreenSellingHolder = selling.SceneObject;
         game.gameOverNewHiscore = ui.Label("New Best", selling.SceneObject, Top, Vector2.Zero, new Vector2(800f, 100f),
             T("New best depth!", "Uusi ennätys!"), 64f, true, UiFactory.Affordable).SceneObject;
         game.gameOverNoNewHiscore = ui.Label("No New Best", selling.SceneObject, Top, Vector2.Zero, new Vector2(800f, 100f),
             T("Dig deeper next time", "Kaiva ensi kerralla syvemmälle"), 48f, false, UiFactory.TextColour).SceneObject;
-        ui.Button("Back Button", selling.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(560f, 170f), T("To the menu", "Valikkoon"),
-            60f, UiFactory.Accent, game.LeaveGame);
+        SellingPanelBuilder.Build(ui, selling.SceneObject, game);
         selling.SceneObject.SetActive(false);
         screen.SceneObject.SetActive(false);
     }
