@@ -370,11 +370,12 @@ public sealed partial class CollectionManager
         }
     }
 
+    // PERF: an index loop; a foreach over the children would allocate an enumerator for every symbol.
     private static SceneObject FreeSymbol(SceneObject holder)
     {
-        foreach (var child in holder.Children)
+        for (var i = 0; i < holder.ChildCount; i++)
         {
-            if (!child.ActiveSelf)
+            if (holder.GetChild(i) is { ActiveSelf: false } child)
             {
                 return child;
             }
