@@ -18,10 +18,11 @@ internal sealed class GameHarness
     private static ContentLibrary? content;
 
     /// <param name="returningPlayer">
-    /// Signs a returning player in (a kept user whose profile holds a best depth of 0) and steps until the
-    /// menu is entered. Without it the scene is left on the sign-in screen with a fresh device: no user.
+    /// Signs a returning player in (a kept user whose profile is <paramref name="profile"/>, by default a best
+    /// depth of 0) and steps until the sign-in screen closes. Without it the scene is left on the sign-in
+    /// screen with a fresh device: no user.
     /// </param>
-    public GameHarness(bool returningPlayer = true, Action<GameHarness>? beforeBuild = null)
+    public GameHarness(bool returningPlayer = true, Action<GameHarness>? beforeBuild = null, Dictionary<string, object?>? profile = null)
     {
         Log = new MemoryLogSink();
         var log = new EngineLog(Log);
@@ -35,7 +36,7 @@ internal sealed class GameHarness
         if (returningPlayer)
         {
             Auth.CurrentUser = new AuthUser(PlayerId, true, [], "");
-            Documents.Write(Dispatcher, Game.Online.CloudManager.usersKey, PlayerId, new Dictionary<string, object?> { ["hiscore"] = 0L });
+            Documents.Write(Dispatcher, Game.Online.CloudManager.usersKey, PlayerId, profile ?? new Dictionary<string, object?> { ["hiscore"] = 0L });
         }
         Services = new GameServices(log, new SeededRandom(11), new ManualClock(new DateTime(2026, 12, 23, 12, 0, 0)), Audio, Input, content,
             Folder.Path)

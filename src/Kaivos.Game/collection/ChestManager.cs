@@ -54,6 +54,11 @@ public sealed class ChestManager : Behaviour
         return count;
     }
 
+    /// <summary>Opens the chest of position <paramref name="tier"/> on the chest screen, pausing the run.</summary>
+    public void OpenChestScreen(int tier)
+    {
+    }
+
     /// <summary>One chest kind as authored.</summary>
     public sealed class Chest
     {

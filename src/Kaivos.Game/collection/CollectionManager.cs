@@ -4,24 +4,13 @@ using Kaivos.Game.Definitions;
 namespace Kaivos.Game.Collection;
 
 /// <summary>
-/// Keeper of balances, the bag, items and stats. Balances, loot and stats come with the profile; until
-/// then every query answers "nothing held" and every change is refused.
+/// Keeper of balances, the bag, items and stats. Split by concern into partial files: the balances and
+/// their counters, the bag and the loot sale. Items and stats come later; until then every query here
+/// answers "nothing held".
 /// </summary>
-public sealed class CollectionManager : Behaviour
+public sealed partial class CollectionManager : Behaviour
 {
     public static CollectionManager instance = null!;
-
-    /// <summary>The coin counter is counting towards the balance.</summary>
-    public static bool updatingCurrencyAmount = true;
-
-    /// <summary>Takes what it holds from the profile once it is loaded.</summary>
-    public void SubLoaded()
-    {
-    }
-
-    public int RequestAmount(string type) => 0;
-
-    public bool ModifyAmount(string type, int amount, SceneObject? source) => false;
 
     public int GetStat(statType stat) => 0;
 
@@ -40,23 +29,12 @@ public sealed class CollectionManager : Behaviour
     /// <summary>Ownership comes with the profile; until then nothing is owned.</summary>
     public bool IsItemOwned(Item item) => false;
 
-    /// <summary>
-    /// Records a pickup: "Ore" with the ore, "Currency" with no item, "Chest" with the chest record;
-    /// <paramref name="source"/> is the block it came from.
-    /// </summary>
-    public void CollectLoot(string type, object? item, int amount, SceneObject? source)
+    /// <summary>The item half of loading the profile: owned items, the worn miner and the accessory slots.</summary>
+    public void LoadItemsAndEquipment()
     {
     }
 
     public void UpdatePlayerVisuals()
-    {
-    }
-
-    public void UpdateInventoryCapacity()
-    {
-    }
-
-    public void UpdateInventory()
     {
     }
 }

@@ -17,4 +17,7 @@ public sealed partial class CloudManager
     public void CheckForWinner()
     {
     }
+
+    /// <summary>Marks the profile as tampered with; a marked profile submits no more scores.</summary>
+    public void FlagUser() => Write("kusettaja", "on");
 }

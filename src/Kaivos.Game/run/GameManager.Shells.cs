@@ -31,6 +31,11 @@ public sealed partial class GameManager
     {
     }
 
+    /// <summary>Redraws the in-run booster buttons: counts, cooldowns and readiness.</summary>
+    public void UpdateSideBoostersVisuals()
+    {
+    }
+
     // Per-frame duties of the liquids, lives and boosters; each concern fills in its own.
     private void UpdateLiquids()
     {

@@ -10,6 +10,15 @@ public sealed class AudioManager : Behaviour
 {
     public static AudioManager instance = null!;
 
+    // Balances and the loot sale.
+    public SoundClip? goldAdd;
+    public SoundClip? diamondAdd;
+    public SoundClip? ticketAdd;
+    public SoundClip? boosterAdd;
+    public SoundClip? oreSellSound;
+    public SoundClip? lootSpawnSound1;
+    public SoundClip? lootSpawnSound2;
+
     public AudioSource? mainSource;
     public SoundClip? newAreaSound;
 

@@ -74,6 +74,7 @@ public static class GameSceneBuilder
         audio.potBreak = Sound(services, "chest");
         audio.coinPilePickup = Sound(services, "coin");
         audio.newAreaSound = Sound(services, "chest");
+        CurrencyBarBuilder.WireSounds(audio, services.Content.Sounds);
 
         var nodes = Manager<NodeManager>(scene, managers);
         NodeManager.instance = nodes;

@@ -74,12 +74,9 @@ public static class GameScreensBuilder
         row.ControlChildHeight = true;
         row.ForceExpandWidth = true;
         row.ForceExpandHeight = true;
-        foreach (var (name, icon) in new[] { ("Coins", "<sprite=1>"), ("Diamonds", "<sprite=0>"), ("Tickets", "<sprite=2>") })
-        {
-            var cell = ui.Rect(name, bar.SceneObject);
-            ui.Label(cell, icon + " 0", 52f, true);
-        }
+        CurrencyBarBuilder.BuildCounters(ui, bar.SceneObject);
         game.topBar = bar.SceneObject;
+        CurrencyBarBuilder.BuildFlyingSymbols(ui, root);
     }
 
     private static void BuildMenu(UiFactory ui, SceneObject root, GameManager game)
@@ -203,14 +200,13 @@ public static class GameScreensBuilder
             true, Colour.FromHex("#ff6b6b"));
 
         // After the offer: where the loot is sold before going back.
-        var selling = ui.Rect("Selling", panel.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(800f, 560f));
+        var selling = ui.Rect("Selling", panel.SceneObject, Bottom, new Vector2(0f, 30f), new Vector2(820f, 640f));
         game.gameoverScreenSellingHolder = selling.SceneObject;
         game.gameOverNewHiscore = ui.Label("New Best", selling.SceneObject, Top, Vector2.Zero, new Vector2(800f, 100f),
             T("New best depth!", "Uusi ennätys!"), 64f, true, UiFactory.Affordable).SceneObject;
         game.gameOverNoNewHiscore = ui.Label("No New Best", selling.SceneObject, Top, Vector2.Zero, new Vector2(800f, 100f),
             T("Dig deeper next time", "Kaiva ensi kerralla syvemmälle"), 48f, false, UiFactory.TextColour).SceneObject;
-        ui.Button("Back Button", selling.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(560f, 170f), T("To the menu", "Valikkoon"),
-            60f, UiFactory.Accent, game.LeaveGame);
+        SellingPanelBuilder.Build(ui, selling.SceneObject, game);
         selling.SceneObject.SetActive(false);
         screen.SceneObject.SetActive(false);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kaivos.Engine.Scene;
 
 namespace Kaivos.Game.Shell;
@@ -6,6 +7,65 @@ namespace Kaivos.Game.Shell;
 public sealed class UtilitiesManager : Behaviour
 {
     public static UtilitiesManager instance = null!;
+
+    /// <summary>
+    /// A number for a counter or a price: "1 234" and "12 345" get a space; without
+    /// <paramref name="onlySpaces"/>, from 100 000 up it shortens to thousands ("123K") and above
+    /// 9 999 999 to millions ("12M"); with it, six and seven digits are spaced ("123 456", "1 234 567").
+    /// </summary>
+    public static string HandleBigNumbers(long number, bool onlySpaces)
+    {
+        var s = number.ToString(CultureInfo.InvariantCulture);
+        // The spaces go by the length of the whole number, sign included, even when it is shortened below.
+        int first = -1, second = -1;
+        switch (s.Length)
+        {
+            case 4:
+                first = 1;
+                break;
+            case 5:
+                first = 2;
+                break;
+            case 6 when onlySpaces:
+                first = 3;
+                break;
+            case 7 when onlySpaces:
+                first = 1;
+                second = 4;
+                break;
+        }
+        if (!onlySpaces)
+        {
+            // Single precision, as the counters have always shown it: 99 999 999 reads "100M".
+            if (number > 99999)
+            {
+                s = ((long)MathF.Floor(number / 1000f)).ToString(CultureInfo.InvariantCulture) + "K";
+            }
+            if (number > 9999999)
+            {
+                s = ((long)MathF.Floor(number / 1000000f)).ToString(CultureInfo.InvariantCulture) + "M";
+            }
+        }
+        if (second >= 0 && second < s.Length)
+        {
+            s = s.Insert(second, " ");
+        }
+        if (first >= 0 && first < s.Length)
+        {
+            s = s.Insert(first, " ");
+        }
+        return s;
+    }
+
+    /// <summary>The inline icon tag of a currency for rich texts; empty for anything else.</summary>
+    public static string GetTextSymbol(string type) => type switch
+    {
+        "Currency" => "<sprite=1>",
+        "SpecialCurrency" => "<sprite=0>",
+        "Ticket" => "<sprite=2>",
+        "Crystal" => "<sprite=3>",
+        _ => "",
+    };
 
     /// <summary>Appends <paramref name="parent"/> and then all its descendants, depth first, in child order.</summary>
     public void GatherAllTransforms(SceneObject parent, List<SceneObject> transforms)

@@ -26,4 +26,9 @@ public sealed class StoreManager : Behaviour
     public void ShowMidroll()
     {
     }
+
+    /// <summary>Tells the player what a refused spend of <paramref name="amount"/> (negative) of <paramref name="type"/> lacks.</summary>
+    public void HandleCantAfford(int amount, string type)
+    {
+    }
 }

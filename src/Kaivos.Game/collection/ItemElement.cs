@@ -1,0 +1,14 @@
+using Kaivos.Engine.Scene;
+using Kaivos.Game.Definitions;
+
+namespace Kaivos.Game.Collection;
+
+#pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
+
+/// <summary>One item tile of the collection screens. Only the item it stands for exists so far; lists sort by it.</summary>
+public sealed class ItemElement : Behaviour
+{
+    public Item? assignedItem;
+
+    public Item? GetAssignedItem() => assignedItem;
+}

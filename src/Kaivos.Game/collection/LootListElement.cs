@@ -1,0 +1,32 @@
+using Kaivos.Engine.Scene;
+using Kaivos.Engine.UI;
+
+namespace Kaivos.Game.Collection;
+
+#pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
+
+/// <summary>One row of the selling panel: what it is, how many, the price of one and the row's coins.</summary>
+public sealed class LootListElement : Behaviour
+{
+    public Image? itemImage;
+    public Text? nameText;
+    public Text? amountText;
+    public Text? eachText;
+    public Text? totalValueText;
+
+    /// <summary>The row's coins; also what the list is sorted by.</summary>
+    public int totalValue;
+
+    public void SetValue(int value) => totalValue = value;
+
+    public int GetValue() => totalValue;
+
+    protected override void RemapReferences(CloneMap map)
+    {
+        itemImage = map.Remap(itemImage);
+        nameText = map.Remap(nameText);
+        amountText = map.Remap(amountText);
+        eachText = map.Remap(eachText);
+        totalValueText = map.Remap(totalValueText);
+    }
+}

@@ -1,0 +1,143 @@
+using Kaivos.Engine.Animation;
+using Kaivos.Engine.UI;
+using Kaivos.Game.Collection;
+using Kaivos.Game.Definitions;
+using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
+
+namespace Kaivos.Game.Tests.Collection;
+
+public sealed class SellingPanelTests
+{
+    private static CollectionManager Collection => CollectionManager.instance;
+    private static GameManager Game => GameManager.instance;
+
+    private static List<LootListElement> ShownRows() =>
+        Collection.oresListHolder!.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<LootListElement>()).ToList();
+
+    /// <summary>A run ended by quitting, with <paramref name="ores"/> in the bag and some coins picked up: the selling panel is up.</summary>
+    private static void EndRunWith(SignedInGame g, int coins, params (Ore Ore, int Units)[] ores)
+    {
+        Game.StartGame(0, false);
+        g.Game.Until(() => GameManager.gameOn);
+        foreach (var (ore, units) in ores)
+        {
+            Collection.inventory[ore] = units;
+        }
+        Collection.collectedCoins = coins;
+        Game.EndGame("Left");
+        g.Game.Until(() => Game.gameoverScreenSellingHolder!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_panel_lists_the_loot_by_value_with_the_coins_last_and_offers_both_sales()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 250 });
+        var ores = DefinitionsManager.instance.ores;
+        var (cheap, dear) = (ores[0], ores[3]);
+        Assert.True(dear.value > cheap.value, "the fixture needs two ores of different worth");
+        EndRunWith(g, 30, (cheap, 4), (dear, 2));
+
+        var rows = ShownRows();
+        Assert.Equal([dear.names[0], cheap.names[0], "Coins"], rows.Select(r => r.nameText!.Content));
+        Assert.Equal(("2", $"X {dear.value} <sprite=1>", $"{2 * dear.value} <sprite=1>"),
+            (rows[0].amountText!.Content, rows[0].eachText!.Content, rows[0].totalValueText!.Content));
+        Assert.Equal(("30", "30 <sprite=1>"), (rows[2].amountText!.Content, rows[2].totalValueText!.Content));
+
+        var value = 4 * cheap.value + 2 * dear.value + 30;
+        Assert.Equal($"+{value} <sprite=1>", Collection.lootTotalValueText!.Content);
+        Assert.Equal($"+{3 * value} <sprite=1>", Collection.lootTotalValuePremiumText!.Content);
+        Assert.Equal("<sprite=0> 1", Collection.premiumSellLootPriceSlot!.priceText!.Content);
+        Assert.True(Collection.lootNormalSellButton!.ActiveSelf && Collection.lootPremiumSellButton!.ActiveSelf);
+        Assert.False(Collection.lootNoLootContinueButton!.ActiveSelf || Collection.noLootHolder!.ActiveSelf);
+
+        // The rows pop in one after another, each with its sound.
+        Assert.All(rows, r => Assert.Equal(0, r.GetComponent<Animator>()!.GetInteger(Animator.StateParameter)));
+        g.Seconds(0.9f);
+        Assert.All(rows, r => Assert.Equal(1, r.GetComponent<Animator>()!.GetInteger(Animator.StateParameter)));
+        var pop = AudioManager.instance.lootSpawnSound1;
+        Assert.Equal(3, g.Game.Audio.OneShots.Count(s => s.Clip == pop && s.Volume == 0.35f));
+    }
+
+    [Fact]
+    public void A_second_panel_reuses_the_rows_and_pops_them_in_again()
+    {
+        using var g = new SignedInGame();
+        Game.gameoverScreen!.SetActive(true);
+        Game.gameoverScreenSellingHolder!.SetActive(true);
+        var ores = DefinitionsManager.instance.ores;
+        Collection.inventory[ores[0]] = 1;
+        Collection.inventory[ores[1]] = 1;
+        Collection.UpdateInventory();
+        g.Seconds(1f);
+        var rowObjects = Collection.oresListHolder!.ChildCount;
+
+        Collection.inventory.Remove(ores[1]);
+        Collection.UpdateInventory();
+        g.Frame();
+        var row = Assert.Single(ShownRows());
+        Assert.Equal(0f, row.GetComponent<OpacityGroup>()!.Alpha);
+        g.Seconds(1f);
+
+        Assert.Equal(rowObjects, Collection.oresListHolder.ChildCount);
+        Assert.Equal(1f, row.GetComponent<OpacityGroup>()!.Alpha);
+    }
+
+    [Fact]
+    public void With_nothing_to_sell_only_the_no_loot_view_and_its_continue_show_and_continuing_leaves_once()
+    {
+        using var g = new SignedInGame();
+        EndRunWith(g, 0);
+
+        Assert.True(Collection.noLootHolder!.ActiveSelf);
+        Assert.False(Collection.oresListHolder!.ActiveSelf);
+        Assert.False(Collection.lootNormalSellButton!.ActiveSelf || Collection.lootPremiumSellButton!.ActiveSelf);
+        Assert.True(Collection.lootNoLootContinueButton!.ActiveSelf);
+        Assert.Equal("<sprite=0> 1", Collection.premiumSellLootPriceSlot!.priceText!.Content);
+
+        var audio = AudioManager.instance;
+        int Transitions() => g.Game.Audio.OneShots.Count(o => o.Clip == audio.transitionInSound);
+        var before = Transitions();
+        var button = Collection.lootNoLootContinueButton.GetRequiredComponent<Button>();
+        button.Click();
+        button.Click();
+        Assert.Equal(before + 1, Transitions());
+        g.Seconds(1f);
+        Assert.True(Game.mainmenuUi!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(100, 0, false)] // an early player before the first normal sale
+    [InlineData(100, 1, true)]
+    [InlineData(250, 0, true)]
+    public void Early_players_are_offered_only_the_normal_sale_until_they_take_it(int best, int normalSold, bool premiumOffered)
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = best });
+        Game.localSettings.SetInt("guidNs", normalSold);
+        Collection.collectedCoins = 50;
+
+        Collection.UpdateInventory();
+
+        Assert.Equal(premiumOffered, Collection.lootPremiumSellButton!.ActiveSelf);
+        Assert.Equal(!premiumOffered, Collection.lootNormalSellGuideHand!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Sold_coins_wait_for_the_menu_and_then_count_up_with_symbols_flying_in()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 250 });
+        EndRunWith(g, 120);
+
+        Collection.lootNormalSellButton!.GetRequiredComponent<Button>().Click();
+        Assert.Equal(120, Collection.currencyAmount);
+        g.Seconds(0.5f);
+        Assert.Equal("0", Collection.currencyAmountText!.Content);
+        Assert.Equal(0, Collection.addAnimHolder!.Children.Count(c => c.ActiveSelf));
+
+        g.Game.Until(() => Game.mainmenuUi!.ActiveSelf);
+        g.Seconds(0.3f);
+        Assert.True(Collection.addAnimHolder.Children.Any(c => c.ActiveSelf), "no coins fly in on the menu");
+        g.Seconds(4f);
+        Assert.Equal("120", Collection.currencyAmountText.Content);
+    }
+}
