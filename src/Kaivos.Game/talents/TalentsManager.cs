@@ -24,4 +24,7 @@ public sealed class TalentsManager : Behaviour
     public void OpenCrystalPickupScreen()
     {
     }
+
+    /// <summary>The level the player has learned a talent to.</summary>
+    public int GetTalentLevel(Definitions.Talent talent) => 0;
 }

@@ -81,7 +81,7 @@ public class RunLifecycleTests
         Assert.False(game.mainmenuUi!.ActiveSelf);
         Assert.True(game.ingameUi!.ActiveSelf);
         Assert.False(game.topBar!.ActiveSelf);
-        Assert.Equal(1f, game.miningCooldownMax, 4);
+        Assert.Equal(0.8f, game.miningCooldownMax, 4); // the rusty pickaxe's mining speed 1
         Assert.Equal(1.75f, game.movementSpeed, 4);
         Assert.Equal(0.125f, GameManager.oreSpawnLikeliness, 4);
         Assert.Equal(0.015f, GameManager.chestSpawnLikeliness, 4);
