@@ -36,7 +36,8 @@ public static class GameScreensBuilder
         BuildWorldLabels(ui, canvasObject, game);
         BuildInRun(ui, root, game);
         BuildMenu(ui, root, game);
-        BuildGameOver(ui, root, game);
+        // The end screen belongs to the run: leaving the run hides it with the rest of the in-run screens.
+        BuildGameOver(ui, game.ingameUi!, game);
         BuildTopBar(ui, root, game);
         BuildNewAreaPopup(ui, root, game);
         ControlsBuilder.BuildPopUps(ui, root, game);

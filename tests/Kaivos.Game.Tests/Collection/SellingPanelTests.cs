@@ -63,6 +63,7 @@ public sealed class SellingPanelTests
     public void A_second_panel_reuses_the_rows_and_pops_them_in_again()
     {
         using var g = new SignedInGame();
+        Game.ingameUi!.SetActive(true);
         Game.gameoverScreen!.SetActive(true);
         Game.gameoverScreenSellingHolder!.SetActive(true);
         var ores = DefinitionsManager.instance.ores;

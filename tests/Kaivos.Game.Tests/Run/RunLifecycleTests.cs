@@ -194,6 +194,7 @@ public class RunLifecycleTests
 
         Assert.True(game.mainmenuUi!.ActiveSelf);
         Assert.False(game.ingameUi!.ActiveSelf);
+        Assert.False(game.gameoverScreen!.ActiveInHierarchy, "the end screen goes with the run");
         Assert.Equal(Vector2.Zero, game.GetPlayerRawPos());
         Assert.Equal(130, game.activeNodeHolder!.Children.Count);
     }
