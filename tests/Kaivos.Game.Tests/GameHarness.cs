@@ -22,18 +22,24 @@ internal sealed class GameHarness
     /// depth of 0) and steps until the sign-in screen closes. Without it the scene is left on the sign-in
     /// screen with a fresh device: no user.
     /// </param>
-    public GameHarness(bool returningPlayer = true, Action<GameHarness>? beforeBuild = null, Dictionary<string, object?>? profile = null)
+    public GameHarness(bool returningPlayer = true, Action<GameHarness>? beforeBuild = null, Dictionary<string, object?>? profile = null,
+        Tests.Platform.TempFolder? folder = null, string? keptUser = null)
     {
         Log = new MemoryLogSink();
         var log = new EngineLog(Log);
         content ??= ContentLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content"), log);
         Input = new InputState { ScreenSize = new Vector2(1080, 1920) };
-        Folder = new Tests.Platform.TempFolder();
+        Folder = folder ?? new Tests.Platform.TempFolder();
         Dispatcher = new MainThreadDispatcher(log);
         Documents = new SqliteDocumentStore(Folder.File(SqliteDocumentStore.FileName), Dispatcher, log);
         Auth = new Tests.Platform.FakeAuthService(Dispatcher);
         GamesSignIn = new Tests.Platform.FakeGamesSignIn(Dispatcher);
-        if (returningPlayer)
+        if (keptUser is not null)
+        {
+            // The account kept on this device from an earlier launch; its profile is already in the store.
+            Auth.CurrentUser = new AuthUser(keptUser, true, [], "");
+        }
+        else if (returningPlayer)
         {
             Auth.CurrentUser = new AuthUser(PlayerId, true, [], "");
             Documents.Write(Dispatcher, Game.Online.CloudManager.usersKey, PlayerId, profile ?? new Dictionary<string, object?> { ["hiscore"] = 0L });
