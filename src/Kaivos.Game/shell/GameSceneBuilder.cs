@@ -292,9 +292,7 @@ public static class GameSceneBuilder
 
         var cart = scene.CreateObject("Minecart");
         var cartBody = cart.AddComponent<SpriteLayer>();
-        cartBody.Sprite = atlas.Get("panel");
-        cartBody.Colour = Colour.FromHex("#6b4a32");
-        cartBody.DrawSize = new Vector2(1f, 0.6f);
+        cartBody.Sprite = atlas.Get("minecart");
         cartBody.SortingOrder = SortMiner - 1;
         cart.AddComponent<MineCartScript>();
         cart.SetActive(false);
