@@ -53,6 +53,13 @@ public sealed class NodeManager : Behaviour
     // per streamed cell). An entry is trusted only while its node is live at that very cell, so a node
     // recycled or moved without telling the index is simply not found there.
     private readonly Dictionary<long, NodeScript> nodesByCell = [];
+
+    // PERF: reshaping probes eight neighbours of every node near the miner after each move. The live
+    // window spans 41 columns and a few dozen rows, so a 64 x 64 grid wrapped around the cells answers
+    // nearly every probe with one array read; a slot taken by another cell falls back to the map.
+    private const int GridBits = 6;
+    private const int GridMask = (1 << GridBits) - 1;
+    private readonly NodeScript?[] nodeGrid = new NodeScript?[1 << (2 * GridBits)];
     private readonly List<SceneObject> liquidScratch = [];
     private PhysicsWorld? physics;
 
@@ -221,6 +228,11 @@ public sealed class NodeManager : Behaviour
     /// <summary>The live node at the cell (x, y), or null.</summary>
     public NodeScript? NodeAtCell(int x, int y)
     {
+        var near = nodeGrid[GridSlot(x, y)];
+        if (near is not null && near.cellX == x && near.cellY == y && near.solidCollider.IsLive)
+        {
+            return near;
+        }
         if (!nodesByCell.TryGetValue(CellKey(x, y), out var node))
         {
             return null;
@@ -230,7 +242,11 @@ public sealed class NodeManager : Behaviour
     }
 
     /// <summary>A node has just been placed at its cell.</summary>
-    internal void IndexNode(NodeScript node) => nodesByCell[CellKey(node.cellX, node.cellY)] = node;
+    internal void IndexNode(NodeScript node)
+    {
+        nodesByCell[CellKey(node.cellX, node.cellY)] = node;
+        nodeGrid[GridSlot(node.cellX, node.cellY)] = node;
+    }
 
     /// <summary>A node leaves the grid; its cell is forgotten unless another node stands there now.</summary>
     internal void UnindexNode(NodeScript node)
@@ -240,7 +256,14 @@ public sealed class NodeManager : Behaviour
         {
             nodesByCell.Remove(key);
         }
+        var slot = GridSlot(node.cellX, node.cellY);
+        if (ReferenceEquals(nodeGrid[slot], node))
+        {
+            nodeGrid[slot] = null;
+        }
     }
+
+    private static int GridSlot(int x, int y) => ((x & GridMask) << GridBits) | (y & GridMask);
 
     private static long CellKey(int x, int y) => ((long)x << 32) | (uint)y;
 
