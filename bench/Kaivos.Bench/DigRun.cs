@@ -57,6 +57,7 @@ public static class DigRun
             Step(root, input);
         }
         var bot = new Bot(game, input, centre, half);
+        // DIG_ALLOC=1 also samples what the timed pass allocates, by type.
         using var allocations = Environment.GetEnvironmentVariable("DIG_ALLOC") is null ? null : new AllocationSampler();
         // A cap keeps a miner stuck for good from running forever; the report shows how far it got.
         var frames = Measure(root, input, 400000, () => bot.Steer(300, 100), out var runBytes);
@@ -71,26 +72,6 @@ public static class DigRun
         if (allocations is not null)
         {
             output.WriteLine("allocation samples: " + allocations.Report());
-        }
-        if (Environment.GetEnvironmentVariable("DIG_DEBUG") is not null)
-        {
-            var hits = new List<Kaivos.Engine.Physics.Collider2D>();
-            root.Scene.GetSystem<Kaivos.Engine.Physics.PhysicsWorld>()!.OverlapBox(game.GetPlayerRawPos(), new Vector2(1.3f, 1.3f), 0f, hits);
-            foreach (var hit in hits)
-            {
-                output.WriteLine($"  near: {hit.SceneObject.Name} at {hit.SceneObject.Position2} tag {hit.Tag} trigger {hit.IsTrigger} {hit.GetType().Name}");
-            }
-            var body = (nkast.Aether.Physics2D.Dynamics.Body)typeof(Kaivos.Engine.Physics.Rigidbody2D)
-                .GetField("body", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(game.playerRb)!;
-            output.WriteLine($"  body awake {body.Awake} v {body.LinearVelocity} pos {body.Position} fixtures {body.FixtureList.Count}");
-            for (var ce = body.ContactList; ce != null; ce = ce.Next)
-            {
-                var other = ce.Other;
-                var f = ce.Contact.FixtureA.Body == body ? ce.Contact.FixtureB : ce.Contact.FixtureA;
-                f.GetAABB(out var box, 0);
-                var col = f.Tag as Kaivos.Engine.Physics.Collider2D;
-                output.WriteLine($"  contact with {other.BodyType} body at {other.Position} enabled {other.Enabled} aabb {box.Center} sensor {f.IsSensor} touching {ce.Contact.IsTouching} normal {ce.Contact.Manifold.LocalNormal} scene {col?.SceneObject.Position2} live {col?.IsLive} trigger {col?.IsTrigger} samebody {ReferenceEquals(f.Body, other)}");
-            }
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ratios: median {Percentile(frames, 0.5) / Percentile(menu, 0.5):F2} x, p99 {Percentile(frames, 0.99) / Percentile(menu, 0.99):F2} x the menu's idle frame"));

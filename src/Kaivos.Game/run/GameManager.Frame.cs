@@ -264,7 +264,7 @@ public sealed partial class GameManager
         if (biomeProgressScoreText is not null && (shown != lastDepthShown || lastDepthText is null))
         {
             lastDepthShown = shown;
-            lastDepthText = DepthText(y);
+            lastDepthText = Cached(depthTexts, MathUtil.RoundToInt(shown * 10f), y, static v => DepthText(v));
             biomeProgressScoreText.Content = lastDepthText;
         }
         var nodes = NodeManager.instance;
@@ -280,7 +280,29 @@ public sealed partial class GameManager
         if (biomeProgressPercentageText is not null && percent != lastPercentShown)
         {
             lastPercentShown = percent;
-            biomeProgressPercentageText.Content = percent.ToString(CultureInfo.InvariantCulture) + "%";
+            biomeProgressPercentageText.Content = Cached(percentTexts, percent, percent, static v => ((int)v).ToString(CultureInfo.InvariantCulture) + "%");
         }
+    }
+
+    // PERF: the depth changes by a tenth of a metre every few frames while digging or falling; each shown
+    // value's text is made once and kept, so a run over ground already seen builds no strings. The cache is
+    // capped so a very long dive cannot grow it without end (past the cap the text is simply made anew).
+    private const int TextCacheLimit = 40000;
+    // Sized for the first eight biomes' depths, so the map does not regrow during ordinary runs.
+    private readonly Dictionary<int, string> depthTexts = new(16384);
+    private readonly Dictionary<int, string> percentTexts = new(256);
+
+    private static string Cached(Dictionary<int, string> cache, int key, float value, Func<float, string> make)
+    {
+        if (cache.TryGetValue(key, out var text))
+        {
+            return text;
+        }
+        text = make(value);
+        if (cache.Count < TextCacheLimit)
+        {
+            cache[key] = text;
+        }
+        return text;
     }
 }
