@@ -23,7 +23,7 @@ internal sealed class GameHarness
     /// screen with a fresh device: no user.
     /// </param>
     public GameHarness(bool returningPlayer = true, Action<GameHarness>? beforeBuild = null, Dictionary<string, object?>? profile = null,
-        Tests.Platform.TempFolder? folder = null, string? keptUser = null)
+        Tests.Platform.TempFolder? folder = null, string? keptUser = null, Func<GameServices, GameServices>? adjust = null)
     {
         Log = new MemoryLogSink();
         var log = new EngineLog(Log);
@@ -53,6 +53,10 @@ internal sealed class GameHarness
             AndroidSignIn = GamesSignIn,
             IosSignIn = GamesSignIn,
         };
+        if (adjust is not null)
+        {
+            Services = adjust(Services);
+        }
         beforeBuild?.Invoke(this);
         Root = GameRoot.Build(Services);
         if (returningPlayer)
