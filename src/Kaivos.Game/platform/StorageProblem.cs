@@ -8,8 +8,8 @@ public sealed record StorageProblem(string Path, string Reason)
 {
     /// <summary>The notice for the player, in English (0) or Finnish (1).</summary>
     public string Text(int language) => language == 1
-        ? $"Tallennustiedosto {Path} on vioittunut ({Reason}). Tiedostoon ei kosketa, eikä tämän kerran edistymistä tallenneta."
-        : $"The save file {Path} is damaged ({Reason}). It has been left as it is, and progress made now will not be saved.";
+        ? $"Tiedosto {Path} on vioittunut ({Reason}). Tiedostoon ei kosketa, eikä siihen tallenneta mitään tällä kertaa."
+        : $"The file {Path} is damaged ({Reason}). It has been left as it is, and nothing will be saved to it this time.";
 
     public override string ToString() => $"{Path}: {Reason}";
 }
