@@ -142,6 +142,72 @@ public sealed class SceneObject
         RefreshActive(newParent?.activeInHierarchy ?? true);
     }
 
+    /// <summary>
+    /// Moves every object of <paramref name="objects"/> under <paramref name="newParent"/>, last among its
+    /// siblings in list order, as calling <see cref="SetParent"/> on each in turn would.
+    /// </summary>
+    // PERF: a streamed world moves a few dozen nodes out of a holder of hundreds at a time; taking them out
+    // of the old sibling list in one pass instead of one search and shift each makes that linear.
+    public static void MoveAll(List<SceneObject> objects, SceneObject newParent)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].Parent is null && !objects[i].IsDestroyed)
+            {
+                // Roots live in the scene's own list: the plain way keeps the order exact.
+                foreach (var o in objects)
+                {
+                    o.SetParent(newParent);
+                }
+                return;
+            }
+        }
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || o.Parent == newParent)
+            {
+                continue;
+            }
+            for (var p = newParent; p is not null; p = p.Parent)
+            {
+                if (p == o)
+                {
+                    throw new InvalidOperationException($"'{o.Name}' cannot become a child of its own descendant '{newParent.Name}'");
+                }
+            }
+            o.moving = true;
+        }
+        SceneObject? swept = null;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            // One pass per old parent takes out every marked child it has (usually all share one parent).
+            var o = objects[i];
+            if (o.moving && o.Parent is { } old && old != swept)
+            {
+                old.children.RemoveAll(IsMoving);
+                swept = old;
+            }
+        }
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.moving)
+            {
+                continue;
+            }
+            o.moving = false;
+            o.Parent = newParent;
+            newParent.children.Add(o);
+            o.MarkWorldDirty();
+            o.RefreshActive(newParent.activeInHierarchy);
+        }
+    }
+
+    private static readonly Predicate<SceneObject> IsMoving = static c => c.moving;
+
+    private bool moving;
+
     public void SetSiblingIndex(int index)
     {
         var list = Parent?.children;

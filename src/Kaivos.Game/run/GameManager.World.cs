@@ -65,8 +65,8 @@ public sealed partial class GameManager
         foreach (var node in nodeScratch)
         {
             ForgetNode(node);
-            node.SetParent(nodeHolder);
         }
+        SceneObject.MoveAll(nodeScratch, nodeHolder);
         nodeScratch.Clear();
         for (var i = 0; i < nodeHolder.ChildCount; i++)
         {
@@ -101,7 +101,10 @@ public sealed partial class GameManager
         foreach (var node in nodeScratch)
         {
             ForgetNode(node);
-            node.SetParent(nodeHolder);
+        }
+        SceneObject.MoveAll(nodeScratch, nodeHolder);
+        foreach (var node in nodeScratch)
+        {
             node.SetActive(false);
         }
         nodeScratch.Clear();
@@ -129,7 +132,10 @@ public sealed partial class GameManager
     /// <summary>Puts a node from the pool (or a new copy of the template) at the cell.</summary>
     public void SpawNodeToPos(Vector2 pos)
     {
-        var node = NodeManager.FirstInactiveChild(nodeHolder) ?? SceneObject.Instantiate(nodePrefab, nodeHolder);
+        // PERF: the pool can hold hundreds of nodes and a move spawns a column of them; taking the last idle
+        // node rather than the first spares shifting the whole pool list on every spawn. Which idle node
+        // comes back makes no difference: every spawn sets all of it anew.
+        var node = NodeManager.LastInactiveChild(nodeHolder) ?? SceneObject.Instantiate(nodePrefab, nodeHolder);
         node.SetParent(activeNodeHolder);
 
         var script = node.GetComponent<NodeScript>();

@@ -353,6 +353,20 @@ public sealed class NodeManager : Behaviour
         return null;
     }
 
+    /// <summary>The last inactive child: taking it leaves the sibling list without a shift.</summary>
+    internal static SceneObject? LastInactiveChild(SceneObject holder)
+    {
+        for (var i = holder.ChildCount - 1; i >= 0; i--)
+        {
+            var child = holder.GetChild(i);
+            if (!child.ActiveSelf)
+            {
+                return child;
+            }
+        }
+        return null;
+    }
+
     internal static SceneObject? FirstInactiveChild(SceneObject holder)
     {
         for (var i = 0; i < holder.ChildCount; i++)

@@ -104,6 +104,28 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void Moving_many_children_at_once_matches_moving_them_one_by_one()
+    {
+        var scene = NewScene();
+        var from = scene.CreateObject("from");
+        var to = scene.CreateObject("to");
+        to.SetActive(false);
+        var kids = Enumerable.Range(0, 8).Select(i => scene.CreateObject($"k{i}", from)).ToList();
+        var stay = new[] { kids[0], kids[3], kids[7] };
+        var moving = new List<SceneObject> { kids[6], kids[1], kids[2], kids[4], kids[5] };
+        from.Position = new Vector3(5f, 0f, 0f);
+
+        SceneObject.MoveAll(moving, to);
+
+        Assert.Equal(stay, from.Children);
+        Assert.Equal(moving, to.Children);
+        Assert.All(moving, k => Assert.Same(to, k.Parent));
+        Assert.All(moving, k => Assert.False(k.ActiveInHierarchy));
+        Assert.Equal(Vector3.Zero, kids[6].Position);
+        Assert.Throws<InvalidOperationException>(() => SceneObject.MoveAll([to], kids[6]));
+    }
+
+    [Fact]
     public void Pool_reuses_the_first_inactive_member_before_copying()
     {
         var scene = NewScene();
