@@ -367,7 +367,8 @@ public sealed partial class CloudManager
         UpdateLoadingBar("Settings");
         yield return EnterSettle;
         UpdateLoadingBar("Finish");
-        GameManager.instance.OnLogin();
+        // A scene with the profile but no run controller (a tool, a test of the profile alone) just closes the screen.
+        GameManager.instance?.OnLogin();
         loginScreenAnim?.SetInteger(Animator.StateParameter, 1);
         yield return EnterClose;
         loginScreen?.SetActive(false);

@@ -31,6 +31,8 @@ internal sealed class CloudFixture : IDisposable
         Store = new RecordingDocumentStore(Sqlite);
         Auth = new FakeAuthService(Dispatcher);
         Scene = new Scene(log);
+        // This scene has no run controller; one left over from another test's scene must not be called.
+        Game.Run.GameManager.instance = null!;
         Scene.AddSystem(Dispatcher);
         var managers = Scene.CreateObject("Managers");
         TimersManager.instance = Scene.CreateObject("TimersManager", managers).AddComponent<TimersManager>();
