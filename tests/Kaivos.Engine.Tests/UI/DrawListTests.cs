@@ -224,7 +224,9 @@ public class DrawListTests
         timer.FillMethod = FillMethod.Radial360;
         timer.FillAmount = 0.6f;
 
-        for (var i = 0; i < 5; i++)
+        // A long warm-up: the runtime's tiered compilation replaces the hot methods during the first
+        // hundred or so calls, and that is not what this measures.
+        for (var i = 0; i < 200; i++)
         {
             f.Draw();
         }
