@@ -193,13 +193,7 @@ public sealed class WorldRenderer
     private void Draw(Sprite sprite, SceneObject obj, System.Numerics.Vector2? drawSize, Colour colour, bool flipX, bool flipY, in ViewTransform vt)
     {
         var m = obj.WorldMatrix;
-        var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-        var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-        if (m.M11 * m.M22 - m.M12 * m.M21 < 0f)
-        {
-            sx = -sx;
-        }
-        var rotation = MathF.Atan2(m.M12, m.M11);
+        Decompose(m, out var rotation, out var sx, out var sy);
         var src = sprite.Source;
         var unit = vt.PixelsPerUnit / sprite.PixelsPerUnit;
         var scale = new XnaVector2(sx * unit, sy * unit);
@@ -224,6 +218,23 @@ public sealed class WorldRenderer
         var origin = new XnaVector2(pivotX * src.Width, pivotY * src.Height);
         batch.Draw(textures.Get(sprite.Texture), vt.ToScreen(new System.Numerics.Vector2(m.M31, m.M32)),
             new Rectangle(src.X, src.Y, src.Width, src.Height), ToXna(colour), -rotation, origin, scale, effects, 0f);
+    }
+
+    /// <summary>
+    /// Splits an object's world matrix into the turn and the two scales a sprite batch draws with, so that
+    /// rotate(rotation) after scale(sx, sy) gives the matrix back. A mirrored object (a parent with a
+    /// negative horizontal scale) gets a negative <paramref name="sx"/>, its turn measured on the mirrored axis.
+    /// </summary>
+    internal static void Decompose(in System.Numerics.Matrix3x2 m, out float rotation, out float sx, out float sy)
+    {
+        sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        rotation = MathF.Atan2(m.M12, m.M11);
+        if (m.M11 * m.M22 - m.M12 * m.M21 < 0f)
+        {
+            sx = -sx;
+            rotation = MathF.Atan2(-m.M12, -m.M11);
+        }
     }
 
     private void DrawParticles(ParticleEmitter e, in ViewTransform vt)
