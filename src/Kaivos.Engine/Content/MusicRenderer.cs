@@ -25,7 +25,7 @@ public static class MusicRenderer
             {
                 var start = track.StepToSample(note.Step, sampleRate);
                 var gate = track.StepToSample(note.Step + note.Steps, sampleRate) - start;
-                var spec = new ToneSpec
+                var voice = new ToneVoice
                 {
                     Wave = ins.Wave,
                     Duty = ins.Duty,
@@ -39,14 +39,14 @@ public static class MusicRenderer
                     Volume = ins.Volume * channel.Volume,
                     LowPass = ins.LowPass,
                 };
-                var length = ToneRenderer.Length(spec, gate, sampleRate);
+                var length = ToneRenderer.Length(voice, gate, sampleRate);
                 if (scratch.Length < length)
                 {
                     scratch = new float[Math.Max(length, scratch.Length * 2)];
                 }
                 var span = scratch.AsSpan(0, length);
                 span.Clear();
-                ToneRenderer.Render(span, spec, gate, sampleRate, ref noise);
+                ToneRenderer.Render(span, voice, gate, sampleRate, ref noise);
                 AddWrapped(mix, span, start % loop);
             }
         }

@@ -21,7 +21,7 @@ public static class SfxSynth
             var start = (int)(layer.Delay * sampleRate);
             var length = Math.Max(1, (int)(layer.Duration * sampleRate));
             var release = (int)(layer.Envelope.Release * sampleRate);
-            var spec = new ToneSpec
+            var voice = new ToneVoice
             {
                 Wave = layer.Wave,
                 Duty = layer.Duty,
@@ -41,7 +41,7 @@ public static class SfxSynth
             var seed = layer.Seed;
             if (start < total)
             {
-                ToneRenderer.Render(mix.AsSpan(start, Math.Min(length, total - start)), spec, Math.Max(0, length - release), sampleRate, ref seed);
+                ToneRenderer.Render(mix.AsSpan(start, Math.Min(length, total - start)), voice, Math.Max(0, length - release), sampleRate, ref seed);
             }
         }
         Fade(mix, (int)(FadeSeconds * sampleRate));

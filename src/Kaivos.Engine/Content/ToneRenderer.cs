@@ -7,14 +7,14 @@ internal static class ToneRenderer
     private const int ControlInterval = 16;
 
     /// <summary>Samples a note held for <paramref name="gate"/> samples occupies, release included.</summary>
-    public static int Length(in ToneSpec t, int gate, int sampleRate) => gate + (int)MathF.Ceiling(t.Envelope.Release * sampleRate);
+    public static int Length(in ToneVoice t, int gate, int sampleRate) => gate + (int)MathF.Ceiling(t.Envelope.Release * sampleRate);
 
     /// <summary>
     /// Adds the note into <paramref name="dest"/> from its first sample; writes at most
     /// <see cref="Length"/> samples. <paramref name="noise"/> is the noise generator's state, carried on
     /// so a track's drum hits differ from each other while the whole render stays repeatable.
     /// </summary>
-    public static void Render(Span<float> dest, in ToneSpec t, int gate, int sampleRate, ref uint noise)
+    public static void Render(Span<float> dest, in ToneVoice t, int gate, int sampleRate, ref uint noise)
     {
         var total = Math.Min(dest.Length, Length(t, gate, sampleRate));
         var dt = 1.0 / sampleRate;
@@ -127,7 +127,7 @@ internal static class ToneRenderer
         }
     }
 
-    private static double Frequency(in ToneSpec t, double time, bool sweeping, double ratio, IReadOnlyList<float>? arp)
+    private static double Frequency(in ToneVoice t, double time, bool sweeping, double ratio, IReadOnlyList<float>? arp)
     {
         double freq = t.StartFrequency;
         if (sweeping)

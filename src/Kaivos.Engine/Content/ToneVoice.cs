@@ -1,7 +1,7 @@
 namespace Kaivos.Engine.Content;
 
 /// <summary>Everything <see cref="ToneRenderer"/> needs for one note; shared by effects and music.</summary>
-internal struct ToneSpec
+internal struct ToneVoice
 {
     public Waveform Wave;
     public float Duty;
