@@ -239,7 +239,8 @@ public sealed partial class GameManager
     // A tap on the minecart makes it rattle.
     private void TapCar(IInput input)
     {
-        if (mainGameCamera is null || worldPhysics is null && (worldPhysics = Scene.GetSystem<PhysicsWorld>()) is null)
+        worldPhysics ??= Scene.GetSystem<PhysicsWorld>();
+        if (mainGameCamera is null || worldPhysics is null)
         {
             return;
         }

@@ -160,9 +160,7 @@ public sealed partial class GameManager
         miningCooldownMax = MiningCooldownFor(collection.GetStat(statType.MiningSpeed), collection.GetStatModifier(statType.MiningSpeedPercentages));
 
         maxLives = collection.GetStat(statType.Lives);
-        if (CloudManager.instance.Read("OneLifeMode") is { } oneLife
-            && int.TryParse(Convert.ToString(oneLife, CultureInfo.InvariantCulture), NumberStyles.Integer, CultureInfo.InvariantCulture, out var flag)
-            && flag == 1)
+        if (ProfileValues.TryParseInt(CloudManager.instance.Read("OneLifeMode"), out var flag) && flag == 1)
         {
             maxLives = 1;
         }

@@ -51,7 +51,7 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (backgroundImage?.SceneObject.GetComponent<UiRect>() is not { } rect || eventData.Canvas is null)
+        if (backgroundImage?.Rect is not { } rect || eventData.Canvas is null)
         {
             return;
         }
@@ -172,7 +172,7 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
             }
         }
 
-        if (joystickImage?.SceneObject.GetComponent<UiRect>() is { } knob)
+        if (joystickImage?.Rect is { } knob)
         {
             var k = Math.Clamp(dt * 20f, 0f, 1f);
             var target = new Vector2(stickTargetPos.X, stickTargetPos.Y);

@@ -82,7 +82,8 @@ public static class CurrencyBarBuilder
         audio.lootSpawnSound2 = Sound(sounds, "coin");
     }
 
-    private static SoundClip? Sound(IReadOnlyDictionary<string, SoundClip> sounds, string name) =>
+    /// <summary>A synthesized sound by name, or none when the content has no such recipe.</summary>
+    internal static SoundClip? Sound(IReadOnlyDictionary<string, SoundClip> sounds, string name) =>
         sounds.TryGetValue(name, out var clip) ? clip : null;
 
     private static (SceneObject Icon, Text Text, Animator Bounce) Counter(UiFactory ui, SceneObject bar, string name, string sprite)

@@ -124,8 +124,7 @@ public static class GameSceneBuilder
     private static T Manager<T>(Scene scene, SceneObject parent) where T : Component, new() =>
         scene.CreateObject(typeof(T).Name, parent).AddComponent<T>();
 
-    private static Engine.Audio.SoundClip? Sound(GameServices services, string name) =>
-        services.Content.Sounds.TryGetValue(name, out var clip) ? clip : null;
+    private static Engine.Audio.SoundClip? Sound(GameServices services, string name) => CurrencyBarBuilder.Sound(services.Content.Sounds, name);
 
     private static void BuildCamera(Scene scene, GameManager game)
     {
