@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Kaivos.Engine.Platform;
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Online;
+using Kaivos.Desktop.Services;
+using Kaivos.Documents;
 using Kaivos.Game.Platform;
 
 namespace Kaivos.Bench;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Kaivos.Engine.Platform;
+using Kaivos.Desktop.Services;
+using Kaivos.Documents;
 using Kaivos.Game.Platform;
 
 namespace Kaivos.StoreKillHelper;

@@ -1,3 +1,5 @@
+using Kaivos.Desktop.Services;
+using Kaivos.Documents;
 using Kaivos.Game.Platform;
 
 namespace Kaivos.Desktop.Hosting;

@@ -4,6 +4,8 @@ using Kaivos.Engine.Audio;
 using Kaivos.Engine.Content;
 using Kaivos.Engine.Input;
 using Kaivos.Engine.Platform;
+using Kaivos.Desktop.Services;
+using Kaivos.Documents;
 using Kaivos.Game.Platform;
 using Kaivos.Game.Shell;
 

@@ -1,9 +1,11 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Kaivos.Documents;
 using Kaivos.Engine.Platform;
+using Kaivos.Game.Platform;
 using Microsoft.Data.Sqlite;
 
-namespace Kaivos.Game.Platform;
+namespace Kaivos.Desktop.Services;
 
 /// <summary>
 /// The document store of the desktop: one SQLite file, each document one row of JSON text with a version

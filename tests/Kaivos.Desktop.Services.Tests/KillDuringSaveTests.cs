@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Kaivos.Engine.Platform;
-using Kaivos.Game.Platform;
 
-namespace Kaivos.Game.Tests.Platform;
+namespace Kaivos.Desktop.Services.Tests;
 
 /// <summary>
 /// A game killed at any moment of a save must leave files that open and hold one whole profile: the one

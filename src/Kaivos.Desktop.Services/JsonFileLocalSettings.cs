@@ -1,7 +1,9 @@
 using System.Text.Json;
+using Kaivos.Documents;
 using Kaivos.Engine.Platform;
+using Kaivos.Game.Platform;
 
-namespace Kaivos.Game.Platform;
+namespace Kaivos.Desktop.Services;
 
 /// <summary>
 /// Device preferences in one small JSON object of key → integer in the config folder. Every change replaces

@@ -1,4 +1,4 @@
-namespace Kaivos.Game.Platform;
+namespace Kaivos.Documents;
 
 /// <summary>
 /// The document database: collections of documents by id, each a map of text keys to values (integers,

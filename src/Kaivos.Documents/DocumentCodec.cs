@@ -3,7 +3,7 @@ using System.Collections;
 using System.Text;
 using System.Text.Json;
 
-namespace Kaivos.Game.Platform;
+namespace Kaivos.Documents;
 
 /// <summary>
 /// Turns document fields into JSON text and back. Every integer comes back as a 64-bit integer and every

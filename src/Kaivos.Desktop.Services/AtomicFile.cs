@@ -1,4 +1,7 @@
-namespace Kaivos.Game.Platform;
+using Kaivos.Documents;
+using Kaivos.Game.Platform;
+
+namespace Kaivos.Desktop.Services;
 
 /// <summary>Replaces a small file whole: a reader, or a crash at any moment, sees the old file or the new one, never a mix.</summary>
 public static class AtomicFile

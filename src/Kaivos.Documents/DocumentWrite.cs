@@ -1,4 +1,4 @@
-namespace Kaivos.Game.Platform;
+namespace Kaivos.Documents;
 
 /// <summary>The answer to a document write.</summary>
 public sealed record DocumentWrite(bool Succeeded, string? Error)

@@ -1,8 +1,6 @@
-using Kaivos.Engine.Platform;
-using Kaivos.Game.Platform;
 using Microsoft.Data.Sqlite;
 
-namespace Kaivos.Game.Tests.Platform;
+namespace Kaivos.Desktop.Services.Tests;
 
 public sealed class SqliteDocumentStoreTests : IDisposable
 {

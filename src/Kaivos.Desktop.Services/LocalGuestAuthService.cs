@@ -1,8 +1,10 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using Kaivos.Documents;
 using Kaivos.Engine.Platform;
+using Kaivos.Game.Platform;
 
-namespace Kaivos.Game.Platform;
+namespace Kaivos.Desktop.Services;
 
 /// <summary>
 /// The desktop's authentication: one local guest account per data folder, made on the first guest sign-in

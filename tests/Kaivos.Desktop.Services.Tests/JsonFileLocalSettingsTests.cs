@@ -1,7 +1,5 @@
-using Kaivos.Engine.Platform;
-using Kaivos.Game.Platform;
 
-namespace Kaivos.Game.Tests.Platform;
+namespace Kaivos.Desktop.Services.Tests;
 
 public sealed class JsonFileLocalSettingsTests : IDisposable
 {

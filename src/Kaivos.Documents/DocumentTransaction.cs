@@ -1,4 +1,4 @@
-namespace Kaivos.Game.Platform;
+namespace Kaivos.Documents;
 
 /// <summary>
 /// The answer to a read-then-write transaction. <see cref="Committed"/> is true when the update function's

@@ -1,4 +1,4 @@
-namespace Kaivos.Game.Platform;
+namespace Kaivos.Documents;
 
 /// <summary>Where a document read may be answered from.</summary>
 public enum ReadSource

@@ -1,4 +1,7 @@
-namespace Kaivos.Game.Platform;
+using Kaivos.Documents;
+using Kaivos.Game.Platform;
+
+namespace Kaivos.Desktop.Services;
 
 /// <summary>
 /// The desktop has no phone game-services account: every sign-in reports failure, so sign-in falls back to

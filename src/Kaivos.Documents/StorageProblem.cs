@@ -1,4 +1,4 @@
-namespace Kaivos.Game.Platform;
+namespace Kaivos.Documents;
 
 /// <summary>
 /// A stored file that could not be used: what is wrong and where. The file is kept exactly as it was, and

@@ -1,4 +1,4 @@
-namespace Kaivos.Game.Platform;
+namespace Kaivos.Documents;
 
 /// <summary>
 /// The answer to a document read. When <see cref="Succeeded"/> and <see cref="Exists"/>, <see cref="Fields"/>
