@@ -37,6 +37,12 @@ public sealed partial class GameManager
     private readonly List<SceneObject> nodeScratch = [];
     private readonly List<Collider2D> enterHits = [];
     private PhysicsWorld? worldPhysics;
+    private Pool<NodeScript>? nodePool;
+
+    // PERF: the pool can hold hundreds of nodes and a move spawns a column of them; taking the last idle
+    // node rather than the first spares shifting the whole idle list on every spawn. Which idle node
+    // comes back makes no difference: every spawn sets all of it anew.
+    private Pool<NodeScript> NodePool => nodePool ??= new Pool<NodeScript>(nodePrefab.GetRequiredComponent<NodeScript>(), activeNodeHolder, nodeHolder, takeLast: true);
 
     /// <summary>Empties the world and generates it again around the origin, with the miner and camera there.</summary>
     public void ResetWorld()
@@ -66,12 +72,8 @@ public sealed partial class GameManager
         {
             ForgetNode(node);
         }
-        SceneObject.MoveAll(nodeScratch, nodeHolder);
+        NodePool.Release(nodeScratch);
         nodeScratch.Clear();
-        for (var i = 0; i < nodeHolder.ChildCount; i++)
-        {
-            nodeHolder.GetChild(i).SetActive(false);
-        }
 
         GenerateWorld();
     }
@@ -102,11 +104,7 @@ public sealed partial class GameManager
         {
             ForgetNode(node);
         }
-        SceneObject.MoveAll(nodeScratch, nodeHolder);
-        foreach (var node in nodeScratch)
-        {
-            node.SetActive(false);
-        }
+        NodePool.Release(nodeScratch);
         nodeScratch.Clear();
 
         var nodes = NodeManager.instance;
@@ -132,19 +130,8 @@ public sealed partial class GameManager
     /// <summary>Puts a node from the pool (or a new copy of the template) at the cell.</summary>
     public void SpawNodeToPos(Vector2 pos)
     {
-        // PERF: the pool can hold hundreds of nodes and a move spawns a column of them; taking the last idle
-        // node rather than the first spares shifting the whole pool list on every spawn. Which idle node
-        // comes back makes no difference: every spawn sets all of it anew.
-        var node = NodeManager.LastInactiveChild(nodeHolder) ?? SceneObject.Instantiate(nodePrefab, nodeHolder);
-        node.SetParent(activeNodeHolder);
-
-        var script = node.GetComponent<NodeScript>();
-        if (script is null)
-        {
-            Scene.Log.Error($"GameManager: node '{node.Name}' has no NodeScript; the cell {pos} stays empty");
-            node.SetParent(nodeHolder);
-            return;
-        }
+        // The node stays inactive until its spawn has placed it, so it never enters the scene where it last stood.
+        var script = NodePool.TakeIdle();
         script.Spawn(pos, IsUnbreakableCell(MathUtil.RoundToInt(pos.X), MathUtil.RoundToInt(pos.Y)));
     }
 

@@ -13,10 +13,10 @@ public sealed class LiquidScript : Behaviour
     /// <summary>Moves the cell to the idle liquid pool and deactivates it.</summary>
     public void Disable()
     {
-        var idle = NodeManager.instance?.liquidInactivePool;
-        if (idle is not null)
+        if (NodeManager.instance is { } nodes)
         {
-            SceneObject.SetParent(idle);
+            nodes.ReleaseLiquid(this);
+            return;
         }
         SceneObject.SetActive(false);
     }

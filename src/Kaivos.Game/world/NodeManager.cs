@@ -5,6 +5,7 @@ using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Talents;
 
 namespace Kaivos.Game.World;
 
@@ -27,10 +28,6 @@ public sealed class NodeManager : Behaviour
     public List<Sprite> coinPileSprites = [];
     public Sprite? nodeMidSprite;
     public List<float> levelTresholds;
-    public Vector2 currentCavernPos;
-    public float currentCavernRadius;
-    public Vector2 currentCavernLinePos;
-    public float currentCavernLineLength;
     public SceneObject crystalPool = null!;
     public SceneObject crystalPrefab = null!;
     public SceneObject chestsPool = null!;
@@ -62,13 +59,58 @@ public sealed class NodeManager : Behaviour
     private readonly NodeScript?[] nodeGrid = new NodeScript?[1 << (2 * GridBits)];
     private readonly List<SceneObject> liquidScratch = [];
     private PhysicsWorld? physics;
+    private NodeGenerator? generator;
+    private Pool<TreasureScript>? pots;
+    private Pool<TreasureScript>? coinPiles;
+    private Pool<TreasureScript>? chests;
+    private Pool<TreasureScript>? crystals;
+    private Pool<LiquidScript>? liquids;
 
     public NodeManager()
     {
         levelTresholds = [];
-        currentCavernPos = Vector2.Zero;
-        currentCavernLinePos = Vector2.Zero;
     }
+
+    /// <summary>The rules that decide what each streamed cell becomes; it keeps the cavern state.</summary>
+    public NodeGenerator Generator => generator ??= new NodeGenerator(DefinitionsManager.instance.biomes, DefinitionsManager.instance.ores, levelTresholds)
+    {
+        PotLooks = potSprites.Count,
+        CoinPileLooks = coinPileSprites.Count,
+    };
+
+    /// <summary>Centre of the current circular cavern; (0, 0) for none yet.</summary>
+    public Vector2 currentCavernPos
+    {
+        get => Generator.Caverns.Centre;
+        set => Generator.Caverns.Centre = value;
+    }
+
+    public float currentCavernRadius
+    {
+        get => Generator.Caverns.Radius;
+        set => Generator.Caverns.Radius = value;
+    }
+
+    /// <summary>Middle of the current cavern line; (0, 0) for none yet.</summary>
+    public Vector2 currentCavernLinePos
+    {
+        get => Generator.Caverns.LinePos;
+        set => Generator.Caverns.LinePos = value;
+    }
+
+    public float currentCavernLineLength
+    {
+        get => Generator.Caverns.LineLength;
+        set => Generator.Caverns.LineLength = value;
+    }
+
+    private Pool<TreasureScript> Pots => pots ??= TreasurePool(potPrefab, potsPool);
+    private Pool<TreasureScript> CoinPiles => coinPiles ??= TreasurePool(coinPilePrefab, coinPilePool);
+    private Pool<TreasureScript> Chests => chests ??= TreasurePool(chestPrefab, chestsPool);
+    private Pool<TreasureScript> Crystals => crystals ??= TreasurePool(crystalPrefab, crystalPool);
+
+    /// <summary>Liquid cells of every kind: flowing ones in the live holder, released ones waiting in the idle one.</summary>
+    private Pool<LiquidScript> Liquids => liquids ??= Pool<LiquidScript>.Keyed(LiquidTemplates(), liquidPool, liquidInactivePool);
 
     protected override void Awake() => instance = this;
 
@@ -90,18 +132,7 @@ public sealed class NodeManager : Behaviour
     // ---- depth bands ---------------------------------------------------------------------------
 
     /// <summary>The band of a depth in blocks; the sign is ignored so a y coordinate may be passed.</summary>
-    public int GetBiomeLevelWithDepth(float depth)
-    {
-        var d = MathUtil.RoundToInt(MathF.Abs(depth));
-        for (var i = 0; i < levelTresholds.Count; i++)
-        {
-            if (d < (int)levelTresholds[i])
-            {
-                return i;
-            }
-        }
-        return Math.Max(0, levelTresholds.Count - 1);
-    }
+    public int GetBiomeLevelWithDepth(float depth) => NodeGenerator.BandOf(levelTresholds, depth);
 
     /// <summary>The position of a biome in the catalogue by identity; 0 when it is not there.</summary>
     public int GetBiomeIndex(Biome? biome)
@@ -285,8 +316,7 @@ public sealed class NodeManager : Behaviour
     public void SpawnCrystal(Vector2 spawnPos)
     {
         Scene.Log.Info("Spawning crystal");
-        var crystal = FirstInactiveChild(crystalPool) ?? SceneObject.Instantiate(crystalPrefab, crystalPool);
-        crystal.SetActive(true);
+        var crystal = Crystals.Take().SceneObject;
         var floating = crystal.GetComponent<FloatingItemScript>();
         if (floating is null)
         {
@@ -296,12 +326,82 @@ public sealed class NodeManager : Behaviour
         floating.OnSpawn(spawnPos);
     }
 
+    /// <summary>
+    /// Places a treasure of <paramref name="type"/> at <paramref name="pos"/> for a cell of band
+    /// <paramref name="biomeLevel"/>; <paramref name="look"/> picks a pot's or coin pile's look. Chests and
+    /// crystals are capped by what the band still has to give; null when none is placed.
+    /// </summary>
+    public SceneObject? PlaceTreasure(string type, Vector2 pos, Biome biome, int biomeLevel, int look)
+    {
+        switch (type)
+        {
+            case NodeScript.Pot:
+                return Place(Pots, pos, potSprites, look).SceneObject;
+            case NodeScript.CoinPile:
+                return Place(CoinPiles, pos, coinPileSprites, look).SceneObject;
+            case NodeScript.Chest:
+            {
+                var chestManager = ChestManager.instance;
+                var kind = biome.chestType;
+                var missing = chestManager is null ? 0 : chestManager.GetChestItemCount(kind, false) - chestManager.GetChestItemCount(kind, true);
+                if (Chests.CountActive(BandName(biomeLevel)) >= missing)
+                {
+                    return null;
+                }
+                var chest = Place(Chests, pos, null, 0);
+                chest.SceneObject.Name = BandName(biomeLevel);
+                if (chestManager!.GetChestWithType(kind)?.worldSprite is { } sprite)
+                {
+                    chest.sr.Sprite = sprite;
+                }
+                return chest.SceneObject;
+            }
+            case NodeScript.Crystal:
+            {
+                var talents = TalentsManager.instance;
+                var missing = talents is null ? 0 : talents.GetBiomeMaxCrystalAmount(biomeLevel) - talents.GetCrystalAmount(biomeLevel);
+                if (Crystals.CountActive(BandName(biomeLevel)) >= missing)
+                {
+                    return null;
+                }
+                var crystal = Place(Crystals, pos, null, 0);
+                crystal.SceneObject.Name = BandName(biomeLevel);
+                crystal.GetComponent<FloatingItemScript>()?.Rest(pos);
+                return crystal.SceneObject;
+            }
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Live liquid cells.</summary>
+    public int LiveLiquidCells => liquidPool is null ? 0 : liquidPool.ChildCount;
+
+    /// <summary>Starts a liquid cell of <paramref name="kind"/> at <paramref name="position"/>; false when no such liquid is authored.</summary>
+    public bool StartLiquid(string kind, Vector3 position)
+    {
+        var cell = Liquids.TakeIdle(kind);
+        if (cell is null)
+        {
+            Scene.Log.Warning($"NodeManager: no liquid template named '{kind}'");
+            return false;
+        }
+        var o = cell.SceneObject;
+        o.SetActive(true);
+        o.Position = new Vector3(position.X, position.Y, o.Position.Z);
+        cell.OnSpawn();
+        return true;
+    }
+
+    /// <summary>Sends a liquid cell back to the idle holder.</summary>
+    public void ReleaseLiquid(LiquidScript cell) => Liquids.Release(cell);
+
     public void OnResetWorld()
     {
-        DeactivateChildren(crystalPool);
-        DeactivateChildren(chestsPool);
-        DeactivateChildren(potsPool);
-        DeactivateChildren(coinPilePool);
+        Crystals.ReleaseAll();
+        Chests.ReleaseAll();
+        Pots.ReleaseAll();
+        CoinPiles.ReleaseAll();
 
         // Disabling moves a cell out of the live pool, so the children are collected first.
         liquidScratch.Clear();
@@ -322,69 +422,38 @@ public sealed class NodeManager : Behaviour
         }
         liquidScratch.Clear();
 
-        currentCavernPos = Vector2.Zero;
-        currentCavernLinePos = Vector2.Zero;
-    }
-
-    /// <summary>An idle liquid cell of that kind (cells are told apart by name), or null.</summary>
-    public LiquidScript? TryGetLiquidFromInactivePool(string kind)
-    {
-        for (var i = 0; i < liquidInactivePool.ChildCount; i++)
-        {
-            var cell = liquidInactivePool.GetChild(i);
-            if (cell.Name == kind)
-            {
-                return cell.GetComponent<LiquidScript>();
-            }
-        }
-        return null;
+        Generator.Caverns.Clear();
     }
 
     /// <summary>The liquid template of that kind, or null when none is authored.</summary>
-    public SceneObject? GetLiquidTemplate(string kind)
+    public SceneObject? GetLiquidTemplate(string kind) => Liquids.TemplateFor(kind)?.SceneObject;
+
+    private static TreasureScript Place(Pool<TreasureScript> pool, Vector2 pos, List<Sprite>? looks, int look)
     {
-        for (var i = 0; i < liquidPrefabs.Count; i++)
+        var t = pool.TakeIdle();
+        var o = t.SceneObject;
+        o.Position = new Vector3(pos, o.Position.Z);
+        o.SetActive(true);
+        if (looks is { Count: > 0 })
         {
-            if (liquidPrefabs[i].Name == kind)
-            {
-                return liquidPrefabs[i];
-            }
+            t.sr.Sprite = looks[Math.Clamp(look, 0, looks.Count - 1)];
         }
-        return null;
+        return t;
     }
 
-    /// <summary>The last inactive child: taking it leaves the sibling list without a shift.</summary>
-    internal static SceneObject? LastInactiveChild(SceneObject holder)
+    private static Pool<TreasureScript> TreasurePool(SceneObject template, SceneObject holder) =>
+        new(template.GetRequiredComponent<TreasureScript>(), holder);
+
+    private IEnumerable<LiquidScript> LiquidTemplates()
     {
-        for (var i = holder.ChildCount - 1; i >= 0; i--)
+        foreach (var t in liquidPrefabs)
         {
-            var child = holder.GetChild(i);
-            if (!child.ActiveSelf)
-            {
-                return child;
-            }
+            yield return t.GetRequiredComponent<LiquidScript>();
         }
-        return null;
     }
 
-    internal static SceneObject? FirstInactiveChild(SceneObject holder)
-    {
-        for (var i = 0; i < holder.ChildCount; i++)
-        {
-            var child = holder.GetChild(i);
-            if (!child.ActiveSelf)
-            {
-                return child;
-            }
-        }
-        return null;
-    }
+    // PERF: chests and crystals are named after their band; the names are built once, not per spawn.
+    private static readonly string[] BandNames = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
-    private static void DeactivateChildren(SceneObject holder)
-    {
-        for (var i = 0; i < holder.ChildCount; i++)
-        {
-            holder.GetChild(i).SetActive(false);
-        }
-    }
+    private static string BandName(int band) => (uint)band < (uint)BandNames.Length ? BandNames[band] : band.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -29,13 +29,9 @@ public sealed class NodeScript : Behaviour
 
     private const float CrackAlphaMax = 0.65f;
     private const float ImmuneSpikeAlpha = 0.12f;
-    private const int MaxLiveLiquidCells = 11;
     private const int HitParticles = 2;
     private const int BreakParticles = 5;
     private static readonly Vector2 CreatureProbeSize = new(0.5f, 0.5f);
-
-    // PERF: chests and crystals are named after their band; the names are built once, not per spawn.
-    private static readonly string[] BandNames = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     public bool unbreakable;
     public Biome? biome;
@@ -112,25 +108,24 @@ public sealed class NodeScript : Behaviour
     // PERF: runs for every streamed cell; no allocation, every random draw from the scene's source.
     public void Spawn(Vector2 pos, bool unbreak)
     {
-        var random = Scene.Random;
         var nodes = NodeManager.instance;
-        var x = pos.X;
-        var y = pos.Y;
-        var depth = MathF.Abs(y);
+        var game = GameManager.instance;
+        var minerX = game?.playerHolder is not null ? game.GetPlayerRawPos().X : 0f;
+        var odds = new GenerationOdds(GameManager.oreSpawnLikeliness, GameManager.chestSpawnLikeliness, GameManager.nodeHealthDecreaser);
+        var plan = nodes.Generator.Plan(pos, unbreak, minerX, nodes.LiveLiquidCells, odds, Scene.Random);
 
-        // 1. Reset what the last life of this node left behind.
+        // What the last life of this node left behind goes; the plan decides the rest.
         dug = false;
         healthBar.SetActive(false);
         unbreakable = unbreak;
-        crackSr.SceneObject.LocalRotation = 90f * random.Range(0, 4);
+        crackSr.SceneObject.LocalRotation = 90f * plan.CrackTurns;
         veinSr.Enabled = false;
         oreHighlight.Enabled = false;
         rockSr.Enabled = false;
         spikeSr.Enabled = false;
-        ceilingExtras = random.Range(0, 3) == 0;
+        ceilingExtras = plan.CeilingExtras;
         minedAnim.Stop();
         minedAnim.SceneObject.SetActive(false);
-        blockHealth = blockMaxHealth = 1f;
         hitCount = 0;
         topLeftCornerSr.Enabled = false;
         topRightCornerSr.Enabled = false;
@@ -143,222 +138,96 @@ public sealed class NodeScript : Behaviour
         // Sizes the particle buffer on a node's first spawn rather than at its first hit.
         breakPs.Emit(0);
         breakPs.Enabled = false;
-        SceneObject.Tag = NodeManager.SolidTag;
-        solidCollider.IsTrigger = false;
-        solidSr.Enabled = true;
         SceneObject.Position = new Vector3(pos, 0f);
-        cellX = MathUtil.RoundToInt(x);
-        cellY = MathUtil.RoundToInt(y);
+        cellX = MathUtil.RoundToInt(pos.X);
+        cellY = MathUtil.RoundToInt(pos.Y);
         shapeKey = -1;
-        empty = false;
         spike = false;
-        backgroundDivider.SetActive(false);
-        cartRail.SetActive(false);
         connectedNpc = null;
         connectedTreasure = null;
         connectedTreasureType = "";
         crackSr.Colour = emptyColor.WithAlpha(0f);
         // PERF: an unhit block keeps its crack layer out of the scene's lists, so streaming handles fewer layers.
         crackSr.Enabled = false;
+        blockHealth = blockMaxHealth = plan.Health;
+        biomeLevel = plan.BiomeLevel;
+        biome = plan.Biome;
+        SetOpen(false);
+        backgroundDivider.SetActive(plan.BorderRow);
+        cartRail.SetActive(plan.BorderRow);
 
-        // 2. Band.
-        var biomes = DefinitionsManager.instance.biomes;
-        if (biomes.Count == 0)
+        var b = plan.Biome;
+        if (b is null)
         {
             Scene.Log.Error("NodeScript: the catalogue holds no biomes; the block is left plain");
-            biome = null;
-            biomeLevel = 0;
             Activate();
             return;
         }
-        biomeLevel = Math.Clamp(nodes.GetBiomeLevelWithDepth(depth), 0, biomes.Count - 1);
-        var b = biomes[biomeLevel];
-        biome = b;
 
-        // 3. Floor decoration and background.
-        groundExtras = random.Value < b.groundExtras && b.groundExtrasSprites.Count > 0
-            ? b.groundExtrasSprites[random.Range(0, b.groundExtrasSprites.Count)]
-            : null;
+        groundExtras = plan.GroundExtras;
         var background = b.backgroundSprite ?? defaultBackgroundSprite;
         backgroundSr.Sprite = background;
         backgroundSr.Colour = BackgroundTint(b.blockColor);
         backgroundSr.Enabled = background is not null;
+        darkenerSr.Enabled = (pos.X % 2f == 0f) != (pos.Y % 2f == 0f);
 
-        // 4. Checkerboard shading.
-        darkenerSr.Enabled = (x % 2f == 0f) != (y % 2f == 0f);
-
-        // 5. Band borders.
-        var carved = false;
-        var nearBorder = false;
-        var forcedSolid = false;
-        if (IsBorder(depth))
-        {
-            backgroundDivider.SetActive(true);
-            cartRail.SetActive(true);
-            carved = true;
-            nearBorder = true;
-        }
-        else if (IsBorder(MathF.Abs(y - 1f)) || IsBorder(MathF.Abs(y + 1f)))
-        {
-            nearBorder = true;
-            carved = random.Value > 0.5f;
-        }
-        else if (IsBorder(MathF.Abs(y - 2f)) || IsBorder(MathF.Abs(y + 2f)))
-        {
-            nearBorder = true;
-            carved = random.Value > 0.8f;
-        }
-        else if (IsBorder(MathF.Abs(y - 3f)) || IsBorder(MathF.Abs(y + 3f)))
-        {
-            nearBorder = true;
-        }
-
-        // 6. Circular cavern: a new one is placed once generation has gone more than 10 rows below the last.
-        var c = b.caverns;
-        var minerX = GameManager.instance?.playerHolder is not null ? GameManager.instance.GetPlayerRawPos().X : 0f;
-        if (nodes.currentCavernPos.Y > y + 10f)
-        {
-            var ca = random.Range(-15f, 15f);
-            var cb = random.Range(10f, 30f);
-            nodes.currentCavernPos = new Vector2(
-                MathUtil.RoundToInt(ca * (1f - 0.3f * c) + minerX),
-                MathUtil.RoundToInt(y - cb * (1f - 0.5f * c)));
-            nodes.currentCavernRadius = random.Range(2f, 2f * c + 3f);
-        }
-        if (Vector2.Distance(pos, nodes.currentCavernPos) < nodes.currentCavernRadius && nodes.currentCavernPos != Vector2.Zero
-            && random.Value > 0.2f && c > 0f)
-        {
-            carved = true;
-        }
-
-        // 7. Cavern line: a short horizontal tunnel with a solid floor.
-        if (nodes.currentCavernLinePos.Y > y + 20f)
-        {
-            nodes.currentCavernLineLength = random.Range(1, 5);
-            var lx = MathUtil.RoundToInt(minerX + random.Range(-10f, 10f));
-            var ly = MathUtil.RoundToInt(y - random.Range(5f, 20f));
-            nodes.currentCavernLinePos = new Vector2(lx, ly);
-        }
-        var line = nodes.currentCavernLinePos;
-        var onLine = MathF.Abs(x - line.X) < nodes.currentCavernLineLength && line != Vector2.Zero;
-        if (onLine && y == line.Y && random.Value > 0.2f)
-        {
-            carved = true;
-        }
-        if (onLine && y + 1f == line.Y && !carved)
-        {
-            forcedSolid = true;
-        }
-
-        // 8. The start column just below a border row always gives the miner a floor.
-        if (x == 0f && IsBorder(depth - 1f))
-        {
-            forcedSolid = true;
-            carved = false;
-        }
-
-        // 9. Colour and health.
         solidColor = b.blockColor;
-        blockMaxHealth = blockHealth = Math.Max(biomeLevel + 1 - GameManager.nodeHealthDecreaser, 1);
-        solidSr.Sprite = blockSprites.Length == 0 ? null : blockSprites[Variant(x, y, blockSprites.Length)];
+        solidSr.Sprite = blockSprites.Length == 0 ? null : blockSprites[Variant(pos.X, pos.Y, blockSprites.Length)];
         solidSr.Colour = solidColor;
         topLeftCornerSr.Colour = solidColor;
         topRightCornerSr.Colour = solidColor;
         botLeftCornerSr.Colour = solidColor;
         botRightCornerSr.Colour = solidColor;
 
-        // 10. What an uncarved block holds.
-        if (!carved)
+        if (plan.Ore is { } o)
         {
-            var ores = DefinitionsManager.instance.ores;
-            if (random.Value < GameManager.oreSpawnLikeliness && !unbreak && b.oreIndexes.Count > 0)
+            ore = o;
+            veinSr.Sprite = o.worldSprite;
+            // The vein art is near-white so every ore shows in its own colour.
+            veinSr.Colour = o.color;
+            veinSr.SceneObject.LocalRotation = plan.VeinRotation;
+            veinSr.Enabled = true;
+            if (GameManager.oreHighlightOn)
             {
-                var index = b.oreIndexes[random.Range(0, b.oreIndexes.Count)];
-                if ((uint)index < (uint)ores.Count)
-                {
-                    var o = ores[index];
-                    ore = o;
-                    veinSr.Sprite = o.worldSprite;
-                    // The vein art is near-white so every ore shows in its own colour.
-                    veinSr.Colour = o.color;
-                    veinSr.SceneObject.LocalRotation = random.Range(0f, 360f);
-                    veinSr.Enabled = true;
-                    if (GameManager.oreHighlightOn)
-                    {
-                        oreHighlight.Colour = o.color;
-                        oreHighlight.Enabled = true;
-                    }
-                }
-            }
-            if ((random.Value < b.rocks && y <= -5f && !veinSr.Enabled) || unbreak)
-            {
-                rockSr.Sprite = b.rockSprite;
-                var rock = rockSr.SceneObject;
-                rock.LocalRotation = b.staticRocks ? 0f : random.Range(0f, 360f);
-                var s = random.Range(0.7f, 0.95f);
-                rock.LocalScale = new Vector3(s, s, 1f);
-                rockSr.Enabled = true;
+                oreHighlight.Colour = o.color;
+                oreHighlight.Enabled = true;
             }
         }
-        var vein = veinSr.Enabled;
-        var hasRock = rockSr.Enabled;
-
-        // 11. Opening.
-        if ((carved || (random.Value <= b.emptyBlocks && !vein && !hasRock && y <= -5f)) && !forcedSolid)
+        if (plan.Rock)
         {
-            SceneObject.Tag = NodeManager.EmptyTag;
-            solidCollider.IsTrigger = true;
-            empty = true;
-            solidSr.Enabled = false;
-            if (!nearBorder)
-            {
-                spike = random.Value < b.spikes;
-            }
+            rockSr.Sprite = b.rockSprite;
+            var rock = rockSr.SceneObject;
+            rock.LocalRotation = plan.RockRotation;
+            rock.LocalScale = new Vector3(plan.RockScale, plan.RockScale, 1f);
+            rockSr.Enabled = true;
         }
 
-        if (!empty)
+        if (plan.Open)
         {
-            // 12. A new block crushes whatever creature stood in its cell.
+            SetOpen(true);
+            spike = plan.Spike;
+            if (plan.Treasure.Length > 0)
+            {
+                connectedTreasureType = plan.Treasure;
+                connectedTreasure = nodes.PlaceTreasure(plan.Treasure, pos, b, biomeLevel, plan.TreasureLook);
+            }
+        }
+        else
+        {
+            // A new block crushes whatever creature stood in its cell.
             DestroyCreaturesInCell(pos);
-            middleExtras = !vein && !hasRock && random.Range(0, 5) == 0;
-        }
-        else if (!spike)
-        {
-            // 13. Treasure of an open floor without spikes; a later draw replaces an earlier one.
-            var type = "";
-            if (random.Value < 0.1f)
-            {
-                type = Pot;
-            }
-            if (random.Value < 0.01f && b.coinPiles)
-            {
-                type = CoinPile;
-            }
-            if (random.Value < GameManager.chestSpawnLikeliness * ChestBandFactor(biomeLevel))
-            {
-                type = Chest;
-            }
-            if (random.Value < 0.003f)
-            {
-                type = Crystal;
-            }
-            PlaceTreasure(type, pos);
+            middleExtras = plan.MiddleExtras;
         }
 
-        // 14. Liquid source; its liquid starts when a reshape finds the pocket closed.
-        liquid = random.Value < b.liquidsRate && b.liquids.Count > 0 && !nearBorder && empty
-            && (nodes.liquidPool is null || nodes.liquidPool.ChildCount < MaxLiveLiquidCells);
+        liquid = plan.LiquidSource;
         spawnedLiquid = false;
 
-        // 15. Danger creature.
         var npcs = NpcManager.instance;
-        if (random.Value < b.npcSpawnRate && !hasRock && !nearBorder && !vein)
+        if (plan.Danger)
         {
             npcs?.SpawnNpc(this, empty, pos, biomeLevel, false);
         }
-
-        // 16. Other creature, whatever the cell is.
-        if (random.Range(0, 20) == 0)
+        if (plan.Misc)
         {
             npcs?.SpawnNpc(this, empty, pos, biomeLevel, true);
         }
@@ -366,34 +235,20 @@ public sealed class NodeScript : Behaviour
         Activate();
     }
 
+    /// <summary>Open space (a trigger that cell probes still find) or a solid block.</summary>
+    private void SetOpen(bool open)
+    {
+        SceneObject.Tag = open ? NodeManager.EmptyTag : NodeManager.SolidTag;
+        solidCollider.IsTrigger = open;
+        empty = open;
+        solidSr.Enabled = !open;
+    }
+
     private void Activate()
     {
         SceneObject.SetActive(true);
         NodeManager.instance.IndexNode(this);
     }
-
-    /// <summary>The border rows are the band thresholds themselves.</summary>
-    private static bool IsBorder(float depth)
-    {
-        var thresholds = NodeManager.instance.levelTresholds;
-        for (var i = 0; i < thresholds.Count; i++)
-        {
-            if (thresholds[i] == depth)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    /// <summary>Chests are likelier near the surface, where a new player needs the first accessories.</summary>
-    private static float ChestBandFactor(int band) => band switch
-    {
-        0 => 3f,
-        1 => 2f,
-        2 => 1.5f,
-        _ => 1f,
-    };
 
     private static Colour BackgroundTint(Colour block)
     {
@@ -423,85 +278,6 @@ public sealed class NodeScript : Behaviour
         creatureHits.Clear();
     }
 
-    private void PlaceTreasure(string type, Vector2 pos)
-    {
-        if (type.Length == 0)
-        {
-            return;
-        }
-        connectedTreasureType = type;
-        var nodes = NodeManager.instance;
-        switch (type)
-        {
-            case Pot:
-                connectedTreasure = TakeTreasure(nodes.potsPool, nodes.potPrefab, pos, nodes.potSprites);
-                break;
-            case CoinPile:
-                connectedTreasure = TakeTreasure(nodes.coinPilePool, nodes.coinPilePrefab, pos, nodes.coinPileSprites);
-                break;
-            case Chest:
-            {
-                var chests = ChestManager.instance;
-                var kind = biome!.chestType;
-                var missing = chests is null ? 0 : chests.GetChestItemCount(kind, false) - chests.GetChestItemCount(kind, true);
-                if (CountPlaced(nodes.chestsPool, BandName(biomeLevel)) < missing)
-                {
-                    var chest = TakeTreasure(nodes.chestsPool, nodes.chestPrefab, pos, null);
-                    chest.Name = BandName(biomeLevel);
-                    if (chests!.GetChestWithType(kind)?.worldSprite is { } look && TreasureLayer(chest) is { } layer)
-                    {
-                        layer.Sprite = look;
-                    }
-                    connectedTreasure = chest;
-                }
-                break;
-            }
-            case Crystal:
-            {
-                var talents = TalentsManager.instance;
-                var missing = talents is null ? 0 : talents.GetBiomeMaxCrystalAmount(biomeLevel) - talents.GetCrystalAmount(biomeLevel);
-                if (CountPlaced(nodes.crystalPool, BandName(biomeLevel)) < missing)
-                {
-                    var crystal = TakeTreasure(nodes.crystalPool, nodes.crystalPrefab, pos, null);
-                    crystal.Name = BandName(biomeLevel);
-                    crystal.GetComponent<FloatingItemScript>()?.Rest(pos);
-                    connectedTreasure = crystal;
-                }
-                break;
-            }
-        }
-    }
-
-    private static SceneObject TakeTreasure(SceneObject pool, SceneObject template, Vector2 pos, List<Sprite>? looks)
-    {
-        var o = NodeManager.FirstInactiveChild(pool) ?? SceneObject.Instantiate(template, pool);
-        o.Position = new Vector3(pos, o.Position.Z);
-        o.SetActive(true);
-        if (looks is { Count: > 0 } && TreasureLayer(o) is { } layer)
-        {
-            layer.Sprite = looks[o.Scene.Random.Range(0, looks.Count)];
-        }
-        return o;
-    }
-
-    private static SpriteLayer? TreasureLayer(SceneObject o) => o.GetComponent<TreasureScript>()?.sr ?? o.GetComponent<SpriteLayer>();
-
-    private static int CountPlaced(SceneObject pool, string name)
-    {
-        var n = 0;
-        for (var i = 0; i < pool.ChildCount; i++)
-        {
-            var child = pool.GetChild(i);
-            if (child.ActiveSelf && child.Name == name)
-            {
-                n++;
-            }
-        }
-        return n;
-    }
-
-    private static string BandName(int band) => (uint)band < (uint)BandNames.Length ? BandNames[band] : band.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     // ---- digging -------------------------------------------------------------------------------
 
     /// <summary>
@@ -527,18 +303,7 @@ public sealed class NodeScript : Behaviour
         // A vein pays on the first hit, whether or not the block breaks.
         if (veinSr.Enabled)
         {
-            var amount = 1;
-            var collection = CollectionManager.instance;
-            if (Scene.Random.Value < (collection?.GetStatModifier(statType.DoubleOreChance) ?? 0f))
-            {
-                amount = 2;
-            }
-            if (Scene.Random.Value < (collection?.GetStatModifier(statType.TripleOreChance) ?? 0f))
-            {
-                amount = 3;
-            }
-            audio?.OreMineSound(amount);
-            collection?.CollectLoot("Ore", ore, amount, SceneObject);
+            Payouts.PayVein(ore, Scene.Random, SceneObject);
             veinSr.Enabled = false;
             oreHighlight.Enabled = false;
         }
@@ -654,40 +419,11 @@ public sealed class NodeScript : Behaviour
         {
             return;
         }
-        var collection = CollectionManager.instance;
-        var audio = AudioManager.instance;
-        var random = Scene.Random;
-        switch (connectedTreasureType)
-        {
-            case CoinPile:
-            {
-                var best = biome is null ? 0 : NodeManager.instance.GetBiomesHighestOreValue(biome);
-                collection?.CollectLoot("Currency", null, CoinPileAmount(best, best >= 1 ? random.Range(2, 5) : 0), SceneObject);
-                audio?.CoinPileSound();
-                break;
-            }
-            case Pot:
-                collection?.CollectLoot("Currency", null, 5 * random.Range(1, 6), SceneObject);
-                audio?.PotSound();
-                break;
-            case Chest:
-                collection?.CollectLoot("Chest", biome is null ? null : ChestManager.instance?.GetChestWithType(biome.chestType), 1, SceneObject);
-                break;
-            case Crystal:
-                TalentsManager.instance?.PickupCrystal(biomeLevel);
-                TalentsManager.instance?.OpenCrystalPickupScreen();
-                break;
-        }
+        Payouts.PayTreasure(connectedTreasureType, biome, biomeLevel, Scene.Random, SceneObject);
         treasure.GetComponent<TreasureScript>()?.Collect();
         connectedTreasure = null;
         connectedTreasureType = "";
     }
-
-    /// <summary>
-    /// Coins in a coin pile: <paramref name="k"/> (2 to 4) times the band's best ore value, and never
-    /// fewer than 50, so the shallow bands' piles are still worth picking up.
-    /// </summary>
-    internal static int CoinPileAmount(int bestOreValue, int k) => bestOreValue >= 1 ? Math.Max(bestOreValue * k, 50) : 50;
 
     // A pooled node takes no treasure with it into the pool.
     protected override void OnDisable()
@@ -709,19 +445,11 @@ public sealed class NodeScript : Behaviour
         var nodes = NodeManager.instance;
         var x = cellX;
         var y = cellY;
-        // true = solid (or no node there at all).
-        var u = !nodes.IsCellEmpty(x, y + 1);
-        var d = !nodes.IsCellEmpty(x, y - 1);
-        var r = !nodes.IsCellEmpty(x + 1, y);
-        var l = !nodes.IsCellEmpty(x - 1, y);
-        var ul = !nodes.IsCellEmpty(x - 1, y + 1);
-        var ur = !nodes.IsCellEmpty(x + 1, y + 1);
-        var dl = !nodes.IsCellEmpty(x - 1, y - 1);
-        var dr = !nodes.IsCellEmpty(x + 1, y - 1);
+        var around = SolidAround(nodes, x, y);
         var surface = y == -1;
 
         // PERF: most reshapes find a node as it was; only a change of what it sees redraws it.
-        var key = (u ? 1 : 0) | (d ? 2 : 0) | (r ? 4 : 0) | (l ? 8 : 0) | (ul ? 16 : 0) | (ur ? 32 : 0) | (dl ? 64 : 0) | (dr ? 128 : 0)
+        var key = (int)around
             | (empty ? 256 : 0) | (spike ? 512 : 0) | (GameManager.spikeImmunityOn ? 1024 : 0) | (middleExtras ? 2048 : 0)
             | (liquid && !spawnedLiquid ? 4096 : 0) | (connectedTreasure is not null ? 8192 : 0);
         if (key == shapeKey)
@@ -729,9 +457,11 @@ public sealed class NodeScript : Behaviour
             return;
         }
         shapeKey = key;
+        var u = (around & SolidNeighbours.Up) != 0;
+        var d = (around & SolidNeighbours.Down) != 0;
+        var outline = BlockOutline.Of(around, empty, surface);
 
         // Every state below is set once, so layers that keep their state do not leave and rejoin the scene's lists.
-        bool tl, tr, bl, br;
         var walking = false;
         var grass = false;
         var middle = false;
@@ -740,10 +470,6 @@ public sealed class NodeScript : Behaviour
         if (!empty)
         {
             walking = !u;
-            tl = u || l || ul;
-            tr = u || r || ur;
-            bl = l || d || dl;
-            br = r || d || dr;
             middle = middleExtras;
             grass = surface;
             SetCornerLooks(outerCornerSprites);
@@ -774,31 +500,23 @@ public sealed class NodeScript : Behaviour
                 DropUnsupportedTreasure();
                 spikeSr.Enabled = false;
             }
-            tl = u && l;
-            tr = u && r;
-            bl = l && d;
-            br = r && d;
             darkenerSr.Enabled = false;
             if (cartRail.ActiveSelf)
             {
-                cartRailBridgeSupportLegt.Enabled = dl;
-                cartRailBridgeSupportRight.Enabled = dr;
-            }
-            if (surface)
-            {
-                tl = false;
-                tr = false;
+                cartRailBridgeSupportLegt.Enabled = (around & SolidNeighbours.DownLeft) != 0;
+                cartRailBridgeSupportRight.Enabled = (around & SolidNeighbours.DownRight) != 0;
             }
             SetCornerLooks(innerCornerSprites);
-            if (liquid && !spawnedLiquid && l && r && d && !dug)
+            const SolidNeighbours pocket = SolidNeighbours.Left | SolidNeighbours.Right | SolidNeighbours.Down;
+            if (liquid && !spawnedLiquid && (around & pocket) == pocket && !dug)
             {
                 StartLiquid();
             }
         }
-        topLeftCornerSr.Enabled = tl;
-        topRightCornerSr.Enabled = tr;
-        botLeftCornerSr.Enabled = bl;
-        botRightCornerSr.Enabled = br;
+        topLeftCornerSr.Enabled = outline.TopLeft;
+        topRightCornerSr.Enabled = outline.TopRight;
+        botLeftCornerSr.Enabled = outline.BottomLeft;
+        botRightCornerSr.Enabled = outline.BottomRight;
         walkingSurfaceExtrasSr.Enabled = walking;
         groundGrass.Enabled = grass;
         ceilingExtrasSr.Enabled = ceiling;
@@ -808,6 +526,21 @@ public sealed class NodeScript : Behaviour
             middleExtrasSr.Sprite = nodes.nodeMidSprite;
         }
         middleExtrasSr.Enabled = middle;
+    }
+
+    /// <summary>The solid neighbours of a cell; a cell with no node counts as solid.</summary>
+    private static SolidNeighbours SolidAround(NodeManager nodes, int x, int y)
+    {
+        var n = SolidNeighbours.None;
+        n |= nodes.IsCellEmpty(x, y + 1) ? 0 : SolidNeighbours.Up;
+        n |= nodes.IsCellEmpty(x, y - 1) ? 0 : SolidNeighbours.Down;
+        n |= nodes.IsCellEmpty(x + 1, y) ? 0 : SolidNeighbours.Right;
+        n |= nodes.IsCellEmpty(x - 1, y) ? 0 : SolidNeighbours.Left;
+        n |= nodes.IsCellEmpty(x - 1, y + 1) ? 0 : SolidNeighbours.UpLeft;
+        n |= nodes.IsCellEmpty(x + 1, y + 1) ? 0 : SolidNeighbours.UpRight;
+        n |= nodes.IsCellEmpty(x - 1, y - 1) ? 0 : SolidNeighbours.DownLeft;
+        n |= nodes.IsCellEmpty(x + 1, y - 1) ? 0 : SolidNeighbours.DownRight;
+        return n;
     }
 
     private void SetCornerLooks(Sprite?[] looks)
@@ -843,23 +576,10 @@ public sealed class NodeScript : Behaviour
 
     private void StartLiquid()
     {
-        var nodes = NodeManager.instance;
         var kinds = biome!.liquids;
         var kind = kinds[Scene.Random.Range(0, kinds.Count)];
-        var template = nodes.GetLiquidTemplate(kind);
-        if (template is null)
-        {
-            Scene.Log.Warning($"NodeScript: no liquid template named '{kind}'");
-            spawnedLiquid = true;
-            return;
-        }
-        var cell = nodes.TryGetLiquidFromInactivePool(kind)?.SceneObject ?? SceneObject.Instantiate(template, nodes.liquidPool);
         spawnedLiquid = true;
-        cell.SetParent(nodes.liquidPool);
-        cell.Name = template.Name;
-        cell.SetActive(true);
-        cell.Position = new Vector3(SceneObject.Position.X, SceneObject.Position.Y, cell.Position.Z);
-        cell.GetComponent<LiquidScript>()?.OnSpawn();
+        NodeManager.instance.StartLiquid(kind, SceneObject.Position);
     }
 
     // The same cell always gets the same body, so a block recycled and spawned again does not flicker.

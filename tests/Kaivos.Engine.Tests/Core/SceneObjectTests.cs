@@ -153,6 +153,55 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void A_pool_with_an_idle_holder_keeps_the_live_holder_to_what_is_in_use_and_reuses_its_last_idle_member()
+    {
+        var scene = NewScene();
+        var template = scene.CreateObject("node").AddComponent<Counter>();
+        template.SceneObject.SetActive(false);
+        var live = scene.CreateObject("live");
+        var idle = scene.CreateObject("idle");
+        var pool = new Pool<Counter>(template, live, idle, takeLast: true);
+
+        var taken = Enumerable.Range(0, 4).Select(_ => pool.Take()).ToList();
+        Assert.Equal(4, live.ChildCount);
+        pool.Release([taken[0].SceneObject, taken[2].SceneObject]);
+        Assert.Equal([taken[1].SceneObject, taken[3].SceneObject], live.Children);
+        Assert.Equal([taken[0].SceneObject, taken[2].SceneObject], idle.Children);
+
+        // Taken idle, the member is under the live holder but not yet in the scene.
+        var next = pool.TakeIdle();
+        Assert.Same(taken[2], next);
+        Assert.Same(live, next.SceneObject.Parent);
+        Assert.False(next.SceneObject.ActiveSelf);
+        Assert.Equal(4, pool.Members.Count);
+    }
+
+    [Fact]
+    public void A_keyed_pool_reuses_only_members_of_the_key_asked_for()
+    {
+        var scene = NewScene();
+        Counter Kind(string name)
+        {
+            var t = scene.CreateObject(name).AddComponent<Counter>();
+            t.SceneObject.SetActive(false);
+            return t;
+        }
+        var holder = scene.CreateObject("holder");
+        var pool = Pool<Counter>.Keyed([Kind("Water"), Kind("Lava")], holder);
+
+        var water = pool.TakeIdle("Water")!;
+        Assert.Equal("Water", water.SceneObject.Name);
+        Assert.Null(pool.TakeIdle("Tar"));
+        var lava = pool.TakeIdle("Lava")!;
+        Assert.NotSame(water, lava);
+        Assert.Same(lava, pool.TakeIdle("Lava"));
+        lava.SceneObject.SetActive(true);
+        Assert.NotSame(lava, pool.TakeIdle("Lava"));
+        Assert.Equal(1, pool.CountActive("Lava"));
+        Assert.Throws<ArgumentException>(() => Pool<Counter>.Keyed([Kind("Water"), Kind("Water")], holder));
+    }
+
+    [Fact]
     public void A_kind_set_only_the_renderer_reads_stays_as_long_as_what_is_live()
     {
         // Pooled objects flicker off and on every frame; without per-frame compaction the set of a kind

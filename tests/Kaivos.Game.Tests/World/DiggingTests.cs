@@ -180,7 +180,7 @@ public sealed class DiggingTests : IDisposable
     [InlineData(125, 4, 500)]
     [InlineData(0, 0, 50)]
     public void Coin_piles_pay_a_multiple_of_the_bands_best_ore_and_at_least_fifty(int best, int k, int coins) =>
-        Assert.Equal(coins, NodeScript.CoinPileAmount(best, k));
+        Assert.Equal(coins, Kaivos.Game.Collection.Payouts.CoinPileAmount(best, k));
 
     [Theory]
     // drill on, entering type -> spikes left

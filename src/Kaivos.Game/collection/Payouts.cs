@@ -1,0 +1,75 @@
+using Kaivos.Engine.Platform;
+using Kaivos.Engine.Scene;
+using Kaivos.Game.Definitions;
+using Kaivos.Game.Shell;
+using Kaivos.Game.Talents;
+using Kaivos.Game.World;
+
+namespace Kaivos.Game.Collection;
+
+/// <summary>What digging pays: the ore of a vein, and the treasure lying in a cell.</summary>
+public static class Payouts
+{
+    /// <summary>Pots hold 5 to 25 coins in steps of five.</summary>
+    private const int PotStep = 5;
+
+    /// <summary>
+    /// Coins in a coin pile: <paramref name="k"/> (2 to 4) times the band's best ore value, and never
+    /// fewer than 50, so the shallow bands' piles are still worth picking up.
+    /// </summary>
+    public static int CoinPileAmount(int bestOreValue, int k) => bestOreValue >= 1 ? Math.Max(bestOreValue * k, 50) : 50;
+
+    /// <summary>Ore from a vein's first hit: one, two with the double chance, three with the triple chance (a later draw wins).</summary>
+    public static int VeinAmount(IRandomSource random, float doubleChance, float tripleChance)
+    {
+        var amount = 1;
+        if (random.Value < doubleChance)
+        {
+            amount = 2;
+        }
+        if (random.Value < tripleChance)
+        {
+            amount = 3;
+        }
+        return amount;
+    }
+
+    /// <summary>Pays the ore of a vein hit in <paramref name="source"/>'s cell, with its chimes.</summary>
+    public static void PayVein(Ore? ore, IRandomSource random, SceneObject source)
+    {
+        var collection = CollectionManager.instance;
+        var amount = VeinAmount(random,
+            collection?.GetStatModifier(statType.DoubleOreChance) ?? 0f,
+            collection?.GetStatModifier(statType.TripleOreChance) ?? 0f);
+        AudioManager.instance?.OreMineSound(amount);
+        collection?.CollectLoot("Ore", ore, amount, source);
+    }
+
+    /// <summary>Pays a treasure of <paramref name="type"/> found in a cell of <paramref name="biome"/> (band <paramref name="biomeLevel"/>).</summary>
+    public static void PayTreasure(string type, Biome? biome, int biomeLevel, IRandomSource random, SceneObject source)
+    {
+        var collection = CollectionManager.instance;
+        var audio = AudioManager.instance;
+        switch (type)
+        {
+            case NodeScript.CoinPile:
+            {
+                var best = biome is null ? 0 : NodeManager.instance.GetBiomesHighestOreValue(biome);
+                collection?.CollectLoot("Currency", null, CoinPileAmount(best, best >= 1 ? random.Range(2, 5) : 0), source);
+                audio?.CoinPileSound();
+                break;
+            }
+            case NodeScript.Pot:
+                collection?.CollectLoot("Currency", null, PotStep * random.Range(1, 6), source);
+                audio?.PotSound();
+                break;
+            case NodeScript.Chest:
+                collection?.CollectLoot("Chest", biome is null ? null : ChestManager.instance?.GetChestWithType(biome.chestType), 1, source);
+                break;
+            case NodeScript.Crystal:
+                TalentsManager.instance?.PickupCrystal(biomeLevel);
+                TalentsManager.instance?.OpenCrystalPickupScreen();
+                break;
+        }
+    }
+}
