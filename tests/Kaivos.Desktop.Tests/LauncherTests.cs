@@ -61,11 +61,11 @@ public sealed class LauncherTests : IDisposable
     public void A_missing_font_stops_start_up_naming_the_file()
     {
         var content = CopyOfContent();
-        File.Delete(Path.Combine(content, "fonts", "DejaVuSans-Bold.ttf"));
+        File.Delete(Path.Combine(content, "fonts", "unifont.otf"));
 
         var (code, error) = Launch(content);
 
         Assert.Equal(1, code);
-        Assert.Contains("DejaVuSans-Bold.ttf", error, StringComparison.Ordinal);
+        Assert.Contains("unifont.otf", error, StringComparison.Ordinal);
     }
 }

@@ -5,7 +5,7 @@ namespace Kaivos.Desktop.Rendering;
 
 /// <summary>
 /// Measures text at the very pixel size it will be drawn at, then converts back to canvas units, so
-/// hinted glyph advances and the UI's layout agree and inline icons sit exactly between words. A new
+/// glyph advances and the UI's layout agree and inline icons sit exactly between words. A new
 /// instance per screen scale makes the UI lay its texts out again after a resize.
 /// </summary>
 public sealed class TextMeasurer(FontLibrary fonts, float pixelsPerCanvasUnit) : ITextMeasurer
@@ -21,10 +21,13 @@ public sealed class TextMeasurer(FontLibrary fonts, float pixelsPerCanvasUnit) :
             return 0f;
         }
         scratch.Clear().Append(text);
-        return fonts.Get(fontSize * PixelsPerCanvasUnit, bold).MeasureString(scratch).X / PixelsPerCanvasUnit;
+        return fonts.MeasureWidth(scratch, fontSize * PixelsPerCanvasUnit, bold) / PixelsPerCanvasUnit;
     }
 
-    public float LineHeight(float fontSize) => fontSize * fonts.LineRatio;
+    // Lines are as tall as the font is drawn, which is a whole multiple of its pixel grid.
+    public float LineHeight(float fontSize) => DrawnUnits(fontSize) * fonts.LineRatio;
 
-    public float Ascent(float fontSize) => fontSize * fonts.AscentRatio;
+    public float Ascent(float fontSize) => DrawnUnits(fontSize) * fonts.AscentRatio;
+
+    private float DrawnUnits(float fontSize) => FontLibrary.DrawnSize(fontSize * PixelsPerCanvasUnit) / PixelsPerCanvasUnit;
 }

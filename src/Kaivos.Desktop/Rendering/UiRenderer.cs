@@ -32,7 +32,7 @@ public sealed class UiRenderer : IDisposable
         this.device = device;
         this.batch = batch;
         this.textures = textures;
-        Fonts = new FontLibrary(content.FontRegular, content.FontBold);
+        Fonts = new FontLibrary(content.FontPixel);
         white = new Texture2D(device, 1, 1);
         white.SetData([Color.White]);
         triangleEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
@@ -162,19 +162,19 @@ public sealed class UiRenderer : IDisposable
             return;
         }
         var pixelSize = c.FontSize * scale;
-        var font = Fonts.Get(pixelSize, c.Bold);
         var baseline = ToWindow(c.Position, view, scale, offset);
-        var position = new XnaVector2(MathF.Round(baseline.X), MathF.Round(baseline.Y - Fonts.AscentPixels(pixelSize)));
+        // The baseline falls on a whole pixel, so every row of font pixels does.
+        var position = new XnaVector2(MathF.Round(baseline.X), MathF.Round(baseline.Y) - Fonts.AscentPixels(pixelSize));
         var colour = WorldRenderer.ToXna(c.Colour);
         if (c.TextStart == 0 && c.TextLength == c.Text.Length)
         {
-            font.DrawText(batch, c.Text, position, colour);
+            Fonts.Draw(batch, c.Text, position, pixelSize, c.Bold, colour);
         }
         else
         {
             // PERF: a reused builder keeps drawing part of a string free of allocations.
             textScratch.Clear().Append(c.Text, c.TextStart, c.TextLength);
-            font.DrawText(batch, textScratch, position, colour);
+            Fonts.Draw(batch, textScratch, position, pixelSize, c.Bold, colour);
         }
     }
 

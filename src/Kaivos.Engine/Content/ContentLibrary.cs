@@ -16,8 +16,7 @@ public sealed class ContentLibrary
     public const string SoundFolder = "sounds";
     public const string MusicFolder = "music";
     public const string DataFolder = "data";
-    public const string FontRegularFile = "fonts/DejaVuSans.ttf";
-    public const string FontBoldFile = "fonts/DejaVuSans-Bold.ttf";
+    public const string FontPixelFile = "fonts/unifont.otf";
     public const string AtlasName = "sprites";
 
     private ContentLibrary(string root, SpriteAtlas atlas, Dictionary<string, SoundClip> sounds, Dictionary<string, SoundClip> music)
@@ -26,8 +25,7 @@ public sealed class ContentLibrary
         Atlas = atlas;
         Sounds = sounds;
         Music = music;
-        FontRegular = Path.Combine(root, FontRegularFile);
-        FontBold = Path.Combine(root, FontBoldFile);
+        FontPixel = Path.Combine(root, FontPixelFile);
     }
 
     /// <summary>The content folder as given to <see cref="Load"/>.</summary>
@@ -41,8 +39,8 @@ public sealed class ContentLibrary
     /// <summary>Looping music by file name without extension ("surface", "underground").</summary>
     public IReadOnlyDictionary<string, SoundClip> Music { get; }
 
-    public string FontRegular { get; }
-    public string FontBold { get; }
+    /// <summary>The interface's pixel font (see content/fonts/LICENSE-Unifont.txt).</summary>
+    public string FontPixel { get; }
 
     public static ContentLibrary Load(string contentRoot, EngineLog log)
     {
@@ -52,7 +50,7 @@ public sealed class ContentLibrary
             throw new ContentException("", 0, $"content folder not found at '{contentRoot}'");
         }
 
-        foreach (var font in (ReadOnlySpan<string>)[FontRegularFile, FontBoldFile])
+        foreach (var font in (ReadOnlySpan<string>)[FontPixelFile])
         {
             if (!File.Exists(Path.Combine(contentRoot, font)))
             {

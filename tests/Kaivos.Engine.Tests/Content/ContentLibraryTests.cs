@@ -59,13 +59,12 @@ public class ContentLibraryTests
     [Fact]
     public void The_fonts_are_found()
     {
-        Assert.True(File.Exists(Shipped.Value.FontRegular));
-        Assert.True(File.Exists(Shipped.Value.FontBold));
-        Assert.True(File.Exists(Path.Combine(ContentTestFiles.RepositoryContent(), "fonts", "LICENSE-DejaVu.txt")));
+        Assert.True(File.Exists(Shipped.Value.FontPixel));
+        Assert.True(File.Exists(Path.Combine(ContentTestFiles.RepositoryContent(), "fonts", "LICENSE-Unifont.txt")));
     }
 
     [Theory]
-    [InlineData("fonts/DejaVuSans-Bold.ttf", "fonts/DejaVuSans-Bold.ttf")]
+    [InlineData("fonts/unifont.otf", "fonts/unifont.otf")]
     [InlineData("sounds", "sounds")]
     [InlineData("art", "art")]
     public void A_missing_file_or_folder_is_named(string remove, string named)
