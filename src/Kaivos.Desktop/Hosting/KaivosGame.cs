@@ -25,6 +25,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     private readonly MonoGameAudioOutput audio;
     private readonly GameRoot root;
     private SceneRenderer? renderer;
+    private SdlEventWatch? events;
     private int frames;
     private string? pendingScreenshot;
     private Rectangle windowedBounds = new(0, 0, DefaultWidth, DefaultHeight);
@@ -62,6 +63,12 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        events = SdlEventWatch.TryStart(input, out var eventsError);
+        input.EventDriven = events is not null;
+        if (events is null)
+        {
+            log.Warning($"Mouse and keys are read once a frame (SDL events are out of reach: {eventsError}); clicks shorter than a frame may be missed");
+        }
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / root.Scene.Time.TargetFrameRate);
         renderer = new SceneRenderer(GraphicsDevice, content, log);
         renderer.Attach(root, GraphicsDevice.PresentationParameters.Bounds);
@@ -72,7 +79,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     {
         var window = GraphicsDevice.PresentationParameters.Bounds;
         var view = ViewTransform.Letterbox(window.Width, window.Height);
-        input.Update(view, window, IsActive);
+        input.Update(view, window, IsActive, Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState());
         var keys = input.State;
         if (keys.GetKeyDown(EngineKey.F11))
         {
@@ -164,6 +171,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             renderer?.Dispose();
+            events?.Dispose();
         }
         base.Dispose(disposing);
     }

@@ -12,6 +12,12 @@ namespace Kaivos.Desktop.Platform;
 /// Feeds mouse, touch and keyboard into the engine's input once per frame. Positions are pixels of the
 /// letterboxed game view with the origin at its bottom-left, y up, as the engine expects.
 /// </summary>
+/// <remarks>
+/// Mouse buttons, pointer moves and keys arrive as events (<see cref="OnPointerButton"/> and friends, fed by
+/// <see cref="SdlEventWatch"/>) and are queued, so a click shorter than a frame is still a press on one frame
+/// and a release on the next. A frame takes events in order and stops at the second change of one button
+/// or key, which waits for the next frame. Without events the state is polled once a frame.
+/// </remarks>
 public sealed class DesktopInput(InputState state)
 {
     private static readonly (EngineKey Engine, Keys Xna)[] KeyMap =
@@ -19,13 +25,34 @@ public sealed class DesktopInput(InputState state)
         (EngineKey.Left, Keys.Left), (EngineKey.Right, Keys.Right), (EngineKey.Up, Keys.Up), (EngineKey.Down, Keys.Down),
         (EngineKey.Escape, Keys.Escape), (EngineKey.Space, Keys.Space), (EngineKey.Enter, Keys.Enter),
         (EngineKey.Backspace, Keys.Back), (EngineKey.F11, Keys.F11), (EngineKey.F12, Keys.F12),
+        (EngineKey.W, Keys.W), (EngineKey.A, Keys.A), (EngineKey.S, Keys.S), (EngineKey.D, Keys.D),
     ];
 
+    private enum EventKind : byte
+    {
+        Move,
+        Button,
+        Key,
+    }
+
+    private readonly record struct InputEvent(EventKind Kind, int X, int Y, bool Down, EngineKey Key);
+
+    private static readonly int KeyCount = Enum.GetValues<EngineKey>().Length;
+
     private readonly System.Text.StringBuilder typed = new();
+    private readonly Queue<InputEvent> pending = new();
+    private readonly bool[] keyDown = new bool[KeyCount];
+    private readonly bool[] changedThisFrame = new bool[KeyCount];
     private Touch[] touchScratch = new Touch[10];
     private string lastTyped = "";
+    private int pointerX;
+    private int pointerY;
+    private bool buttonDown;
 
     public InputState State { get; } = state;
+
+    /// <summary>Whether mouse and keys come as events; otherwise they are polled each frame.</summary>
+    public bool EventDriven { get; set; }
 
     public void OnTextInput(char c)
     {
@@ -35,19 +62,38 @@ public sealed class DesktopInput(InputState state)
         }
     }
 
-    public void Update(Rectangle view, Rectangle window, bool active)
+    /// <summary>The pointer moved to (x, y) in window pixels, origin top-left.</summary>
+    public void OnPointerMoved(int x, int y) => pending.Enqueue(new InputEvent(EventKind.Move, x, y, false, default));
+
+    /// <summary>The primary button went down or up at (x, y) in window pixels.</summary>
+    public void OnPointerButton(bool down, int x, int y) => pending.Enqueue(new InputEvent(EventKind.Button, x, y, down, default));
+
+    public void OnKey(EngineKey key, bool down) => pending.Enqueue(new InputEvent(EventKind.Key, 0, 0, down, key));
+
+    public void Update(Rectangle view, Rectangle window, bool active, TouchCollection touches)
     {
         State.BeginFrame();
         State.ScreenSize = new NumericsVector2(view.Width, view.Height);
         State.SafeArea = new RectF(0, 0, view.Width, view.Height);
+        State.Focused = active;
 
-        var mouse = Mouse.GetState();
-        var inside = active && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < window.Width && mouse.Y < window.Height;
+        if (EventDriven)
+        {
+            TakeEvents(active);
+        }
+        else
+        {
+            Poll(active);
+        }
+        var inside = active && pointerX >= 0 && pointerY >= 0 && pointerX < window.Width && pointerY < window.Height;
+        State.PointerHeld = active && buttonDown && (inside || State.PointerHeld);
         State.PointerPresent = inside || (State.PointerHeld && active);
-        State.PointerPosition = ToView(mouse.X, mouse.Y, view);
-        State.PointerHeld = active && mouse.LeftButton == ButtonState.Pressed && (inside || State.PointerHeld);
+        State.PointerPosition = ToView(pointerX, pointerY, view);
+        for (var k = 0; k < KeyCount; k++)
+        {
+            State.SetKey((EngineKey)k, active && keyDown[k]);
+        }
 
-        var touches = TouchPanel.GetState();
         if (touchScratch.Length < touches.Count)
         {
             touchScratch = new Touch[touches.Count];
@@ -66,17 +112,72 @@ public sealed class DesktopInput(InputState state)
         }
         State.SetTouches(touchScratch.AsSpan(0, n));
 
-        var keyboard = active ? Keyboard.GetState() : default;
-        foreach (var (engine, xna) in KeyMap)
-        {
-            State.SetKey(engine, keyboard.IsKeyDown(xna));
-        }
-
         if (typed.Length > 0)
         {
             lastTyped = typed.ToString();
             typed.Clear();
             State.TypedText = lastTyped;
+        }
+    }
+
+    private void TakeEvents(bool active)
+    {
+        if (!active)
+        {
+            // What was held when the window lost the focus is let go; nothing queued meanwhile counts.
+            pending.Clear();
+            buttonDown = false;
+            Array.Clear(keyDown);
+            return;
+        }
+        Array.Clear(changedThisFrame);
+        var buttonChanged = false;
+        while (pending.TryPeek(out var e))
+        {
+            switch (e.Kind)
+            {
+                case EventKind.Move:
+                    if (buttonChanged)
+                    {
+                        return; // the frame of a press or release shows where it happened
+                    }
+                    pointerX = e.X;
+                    pointerY = e.Y;
+                    break;
+                case EventKind.Button:
+                    if (buttonChanged)
+                    {
+                        return;
+                    }
+                    pointerX = e.X;
+                    pointerY = e.Y;
+                    buttonChanged = buttonDown != e.Down;
+                    buttonDown = e.Down;
+                    break;
+                case EventKind.Key:
+                    var k = (int)e.Key;
+                    if (changedThisFrame[k])
+                    {
+                        return;
+                    }
+                    changedThisFrame[k] = keyDown[k] != e.Down;
+                    keyDown[k] = e.Down;
+                    break;
+            }
+            pending.Dequeue();
+        }
+    }
+
+    private void Poll(bool active)
+    {
+        var mouse = Mouse.GetState();
+        pointerX = mouse.X;
+        pointerY = mouse.Y;
+        buttonDown = mouse.LeftButton == ButtonState.Pressed;
+        var keyboard = active ? Keyboard.GetState() : default;
+        foreach (var (engine, xna) in KeyMap)
+        {
+            keyDown[(int)engine] = keyboard.IsKeyDown(xna);
         }
     }
 

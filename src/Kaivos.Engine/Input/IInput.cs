@@ -28,6 +28,12 @@ public interface IInput
     bool GetKeyDown(Key key);
     bool GetKeyUp(Key key);
 
+    /// <summary>Whether the game's window has the keyboard focus.</summary>
+    bool Focused { get; }
+
+    /// <summary>True on the frame the window lost the focus.</summary>
+    bool FocusLost { get; }
+
     /// <summary>Text typed this frame, for text fields.</summary>
     string TypedText { get; }
 }

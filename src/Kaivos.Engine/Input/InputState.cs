@@ -9,11 +9,12 @@ namespace Kaivos.Engine.Input;
 /// </summary>
 public sealed class InputState : IInput
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] wasHeld = new bool[KeyCount];
     private readonly List<Touch> touches = [];
     private bool pointerWasHeld;
+    private bool wasFocused = true;
     private RectF? safeArea;
 
     public Vector2 ScreenSize { get; set; } = new(1080, 1920);
@@ -35,6 +36,9 @@ public sealed class InputState : IInput
 
     public string TypedText { get; set; } = "";
 
+    public bool Focused { get; set; } = true;
+    public bool FocusLost => !Focused && wasFocused;
+
     public bool GetKey(Key key) => held[(int)key];
     public bool GetKeyDown(Key key) => held[(int)key] && !wasHeld[(int)key];
     public bool GetKeyUp(Key key) => !held[(int)key] && wasHeld[(int)key];
@@ -55,6 +59,7 @@ public sealed class InputState : IInput
     {
         Array.Copy(held, wasHeld, KeyCount);
         pointerWasHeld = PointerHeld;
+        wasFocused = Focused;
         TypedText = "";
     }
 

@@ -13,4 +13,8 @@ public enum Key
     Backspace,
     F11,
     F12,
+    W,
+    A,
+    S,
+    D,
 }
