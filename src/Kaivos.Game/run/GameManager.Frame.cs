@@ -165,6 +165,7 @@ public sealed partial class GameManager
 
         // 14: the arrow keys push once per press.
         HandleArrowKeys();
+        HandlePauseKeys();
 
         // 15: depth and the share of the biome passed.
         UpdateDepthDisplay(GetPlayerRawPos().Y);

@@ -176,6 +176,7 @@ public sealed partial class GameManager
         gameoverScreen?.SetActive(false);
         miningBarToScale?.Parent?.SetActive(true);
 
+        Scene.Log.Info("Run started");
         gameOn = true;
         gameOver = false;
         leavingGame = false;
@@ -238,6 +239,8 @@ public sealed partial class GameManager
             return;
         }
         gameOn = false;
+        var end = GetPlayerRawPos();
+        Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Run ended ({cause}) with the miner at ({end.X:0.00}, {end.Y:0.00})"));
         if (gameoverReasonText is not null)
         {
             gameoverReasonText.Content = EndReasonText(cause);

@@ -133,6 +133,16 @@ public sealed partial class GameManager
         miningIndicator?.SetInteger(Animator.StateParameter, 1);
     }
 
+    /// <summary>
+    /// A direction key went down: a fresh push, as a touch of the stick is, but without the first-hit delay,
+    /// so that a tap of a key still hits at once.
+    /// </summary>
+    private void OnKeyPush()
+    {
+        rockStall = false;
+        miningIndicator?.SetInteger(Animator.StateParameter, 1);
+    }
+
     /// <summary>The stick is held this frame.</summary>
     public void Moving() => hasMoved = true;
 
@@ -213,15 +223,23 @@ public sealed partial class GameManager
     private void HandleArrowKeys()
     {
         var input = Scene.Input;
-        if (input.GetKeyDown(Key.Left))
+        foreach (var (key, _) in VirtualJoystick.DirectionKeys)
+        {
+            if (input.GetKeyDown(key))
+            {
+                OnKeyPush();
+                break;
+            }
+        }
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A))
         {
             Move(DirLeft);
         }
-        if (input.GetKeyDown(Key.Right))
+        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D))
         {
             Move(DirRight);
         }
-        if (input.GetKeyDown(Key.Down))
+        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S))
         {
             Move(DirDown);
         }

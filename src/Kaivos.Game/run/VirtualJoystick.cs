@@ -31,6 +31,14 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
     public SceneObject? joystickGuideHand;
     public bool disabledGuide;
 
+    // The arrow keys and W A S D hold the stick in their direction while no finger is on it.
+    internal static readonly (Key Key, string Dir)[] DirectionKeys =
+    [
+        (Key.Left, GameManager.DirLeft), (Key.A, GameManager.DirLeft), (Key.Right, GameManager.DirRight), (Key.D, GameManager.DirRight),
+        (Key.Down, GameManager.DirDown), (Key.S, GameManager.DirDown), (Key.Up, GameManager.DirUp), (Key.W, GameManager.DirUp),
+    ];
+    private string? keyDirection;
+
     protected override void OnEnable()
     {
         var settings = GameManager.instance?.localSettings;
@@ -119,13 +127,43 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
     /// <summary>The stick's y, or the keyboard's when the stick's x is exactly zero.</summary>
     public float Vertical() => inputVector.X != 0f ? inputVector.Y : KeyboardAxes().Y;
 
-    // The arrow keys as axes, for the rare push whose x is exactly zero.
+    // The arrow keys and W A S D as axes, for the rare push whose x is exactly zero.
     private Vector2 KeyboardAxes()
     {
         var input = Scene.Input;
         return new Vector2(
-            (input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.Left) ? 1f : 0f),
-            (input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.Down) ? 1f : 0f));
+            (input.GetKey(Key.Right) || input.GetKey(Key.D) ? 1f : 0f) - (input.GetKey(Key.Left) || input.GetKey(Key.A) ? 1f : 0f),
+            (input.GetKey(Key.Up) || input.GetKey(Key.W) ? 1f : 0f) - (input.GetKey(Key.Down) || input.GetKey(Key.S) ? 1f : 0f));
+    }
+
+    // The way the held direction keys push: the one pressed last, or else any still held.
+    private string? HeldKeyDirection()
+    {
+        var input = Scene.Input;
+        string? pressed = null;
+        var stillHeld = false;
+        string? anyHeld = null;
+        foreach (var (key, dir) in DirectionKeys)
+        {
+            if (input.GetKeyDown(key))
+            {
+                pressed = dir;
+            }
+            if (input.GetKey(key))
+            {
+                anyHeld ??= dir;
+                stillHeld |= dir == keyDirection;
+            }
+        }
+        if (pressed is not null)
+        {
+            keyDirection = pressed;
+        }
+        else if (!stillHeld)
+        {
+            keyDirection = anyHeld;
+        }
+        return keyDirection;
     }
 
     /// <summary>
@@ -153,6 +191,7 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
         }
         var game = GameManager.instance;
         var dt = Scene.Time.DeltaTime;
+        var keys = HeldKeyDirection();
         if (inputOn)
         {
             timeSinceMoving = 0f;
@@ -161,6 +200,12 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
             {
                 game?.Move(DirectionFor(stickRota));
             }
+        }
+        else if (keys is not null)
+        {
+            timeSinceMoving = 0f;
+            game?.Moving();
+            game?.Move(keys);
         }
         else
         {

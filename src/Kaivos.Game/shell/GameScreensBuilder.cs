@@ -41,6 +41,7 @@ public static class GameScreensBuilder
         BuildTopBar(ui, root, game);
         BuildNewAreaPopup(ui, root, game);
         ControlsBuilder.BuildPopUps(ui, root, game);
+        PauseScreenBuilder.Build(ui, root, game);
         BuildTransition(ui, canvasObject, game);
         LoginScreenBuilder.Build(ui, canvasObject, Online.CloudManager.instance);
         LoginScreenBuilder.BuildStorageNotice(ui, canvasObject, game.localSettings);

@@ -78,7 +78,7 @@ public static class LoginScreenBuilder
         notice.message = text;
         notice.localSettings = settings;
         ui.Button("OK", panel.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 130f), "OK", 56f, UiFactory.Accent,
-            notice.Dismiss);
+            notice.Dismiss).SceneObject.AddComponent<BackButton>();
         panel.SceneObject.SetActive(false);
         return notice;
     }
