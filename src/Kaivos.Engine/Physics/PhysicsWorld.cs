@@ -420,9 +420,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private Body NewBody(AVector2 position, float angle, AetherBodyType type)
     {
         var body = world.CreateBody(position, angle, type);
-        // PERF: the library's sweep for fast bodies allocates for every touching contact on every step.
-        // Nothing here moves more than a fraction of a block per step (a 40 units/s fall is 0.8 per
-        // step), so plain discrete contacts hold and the step stays allocation-free.
+        // PERF: the library's sweep for fast bodies costs a time-of-impact search per touching contact on
+        // every step. Most bodies move a fraction of a block per step, so they take plain discrete contacts;
+        // a rigidbody marked continuous turns the sweep on for itself (blocks need none of their own).
         body.IgnoreCCD = true;
         return body;
     }

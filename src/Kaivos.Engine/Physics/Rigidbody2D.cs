@@ -17,6 +17,7 @@ public sealed class Rigidbody2D : Component
     private Vector2 velocity;
     private float angularVelocity;
     private bool freezeRotation;
+    private bool continuous;
     private float? mass;
 
     // Simulation state, owned by the PhysicsWorld.
@@ -94,6 +95,20 @@ public sealed class Rigidbody2D : Component
         set
         {
             freezeRotation = value;
+            ApplyMassAndFlags();
+        }
+    }
+
+    /// <summary>
+    /// The body's motion over each step is swept against what it could hit, so it cannot pass through a
+    /// block however fast it goes. Off by default: it costs a search for the time of impact every step.
+    /// </summary>
+    public bool Continuous
+    {
+        get => continuous;
+        set
+        {
+            continuous = value;
             ApplyMassAndFlags();
         }
     }
@@ -245,6 +260,8 @@ public sealed class Rigidbody2D : Component
             return;
         }
         body.FixedRotation = freezeRotation;
+        body.IsBullet = continuous;
+        body.IgnoreCCD = !continuous;
         body.SleepingAllowed = !RunsAsTriggerKinematic;
         if (mass is { } m && body.BodyType == AetherBodyType.Dynamic)
         {

@@ -17,7 +17,7 @@ namespace Kaivos.Game.Run;
 public sealed partial class GameManager
 {
     private string? lastDepthText;
-    private float lastDepthShown = float.NaN;
+    private long lastDepthShown = -1;
     private int lastPercentShown = int.MinValue;
 
     protected override void Update() => OnFrame();
@@ -262,11 +262,12 @@ public sealed partial class GameManager
     private void UpdateDepthDisplay(float y)
     {
         // PERF: the texts only change when what they show changes, so steady frames build no strings.
-        var shown = MathF.Round(MathF.Abs(y * 2f), 1);
-        if (biomeProgressScoreText is not null && (shown != lastDepthShown || lastDepthText is null))
+        // The text is keyed by exactly the tenths it shows, so whichever depth made it first reads the same.
+        var tenths = DepthTenths(y);
+        if (biomeProgressScoreText is not null && (tenths != lastDepthShown || lastDepthText is null))
         {
-            lastDepthShown = shown;
-            lastDepthText = Cached(depthTexts, MathUtil.RoundToInt(shown * 10f), y, static v => DepthText(v));
+            lastDepthShown = tenths;
+            lastDepthText = Cached(depthTexts, tenths, static v => DepthTextOfTenths(v));
             biomeProgressScoreText.Content = lastDepthText;
         }
         var nodes = NodeManager.instance;
@@ -282,7 +283,7 @@ public sealed partial class GameManager
         if (biomeProgressPercentageText is not null && percent != lastPercentShown)
         {
             lastPercentShown = percent;
-            biomeProgressPercentageText.Content = Cached(percentTexts, percent, percent, static v => ((int)v).ToString(CultureInfo.InvariantCulture) + "%");
+            biomeProgressPercentageText.Content = Cached(percentTexts, percent, static v => v.ToString(CultureInfo.InvariantCulture) + "%");
         }
     }
 
@@ -291,16 +292,16 @@ public sealed partial class GameManager
     // capped so a very long dive cannot grow it without end (past the cap the text is simply made anew).
     private const int TextCacheLimit = 40000;
     // Sized for the first eight biomes' depths, so the map does not regrow during ordinary runs.
-    private readonly Dictionary<int, string> depthTexts = new(16384);
-    private readonly Dictionary<int, string> percentTexts = new(256);
+    private readonly Dictionary<long, string> depthTexts = new(16384);
+    private readonly Dictionary<long, string> percentTexts = new(256);
 
-    private static string Cached(Dictionary<int, string> cache, int key, float value, Func<float, string> make)
+    private static string Cached(Dictionary<long, string> cache, long key, Func<long, string> make)
     {
         if (cache.TryGetValue(key, out var text))
         {
             return text;
         }
-        text = make(value);
+        text = make(key);
         if (cache.Count < TextCacheLimit)
         {
             cache[key] = text;

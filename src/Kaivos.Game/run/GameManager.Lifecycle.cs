@@ -47,8 +47,14 @@ public sealed partial class GameManager
     }
 
     /// <summary>Depth in metres as players read it: twice the blocks, one decimal, "m".</summary>
-    public static string DepthText(float y) =>
-        MathF.Abs(y * 2f).ToString("0.0", CultureInfo.InvariantCulture) + "m";
+    public static string DepthText(float y) => DepthTextOfTenths(DepthTenths(y));
+
+    /// <summary>The depth shown for <paramref name="y"/> in tenths of a metre, the half going to the even tenth.</summary>
+    // Worked in double so that a depth typed as 12.325 rounds as the float it is stored in, not as a product's error.
+    internal static long DepthTenths(float y) => (long)Math.Round(Math.Abs((double)y) * 20.0, MidpointRounding.ToEven);
+
+    private static string DepthTextOfTenths(long tenths) =>
+        string.Create(CultureInfo.InvariantCulture, $"{tenths / 10}.{tenths % 10}m");
 
     /// <summary>Cooldown between mining hits from the mining-speed stats, never below 0.05 s.</summary>
     public static float MiningCooldownFor(int miningSpeed, float miningSpeedPercentages)
@@ -105,10 +111,18 @@ public sealed partial class GameManager
         Transition(false);
         treasureMapScreen?.SetActive(false);
         reachedNewHiscore = false;
+        // The run's generation chances come before its world is built: otherwise the first run of a session
+        // would start in ground generated with no ore and no chests, and each later one with the chances of
+        // the run before it.
+        var collection = CollectionManager.instance;
+        oreSpawnLikeliness = collection.GetStatModifier(statType.OreSpawns) + 0.125f;
+        chestSpawnLikeliness = (collection.GetStatModifier(statType.ChestSpawns) + 1f) * 0.015f;
+        nodeHealthDecreaser = collection.GetStat(statType.NodeHealthDecreasedBy);
+        oreHighlightOn = collection.GetStat(statType.OreHighlight) > 0;
+        spikeImmunityOn = collection.GetStat(statType.SpikeImmunity) > 0;
         ResetWorld();
         ResetCharacter();
 
-        var collection = CollectionManager.instance;
         var startDepth = NodeManager.instance.GetBiomeLevelEndingDepth(biomeIndex);
         var start = new Vector2(0f, -startDepth);
         if (playerRb is not null)
@@ -147,11 +161,6 @@ public sealed partial class GameManager
         cameraWorldMenuAnims?.SetInteger("State", 1);
 
         movementSpeed = (1.75f + collection.GetStatModifier(statType.MovementSpeed)) * (1f + collection.GetStatModifier(statType.MovementSpeedPercentages));
-        oreSpawnLikeliness = collection.GetStatModifier(statType.OreSpawns) + 0.125f;
-        chestSpawnLikeliness = (collection.GetStatModifier(statType.ChestSpawns) + 1f) * 0.015f;
-        nodeHealthDecreaser = collection.GetStat(statType.NodeHealthDecreasedBy);
-        oreHighlightOn = collection.GetStat(statType.OreHighlight) > 0;
-        spikeImmunityOn = collection.GetStat(statType.SpikeImmunity) > 0;
         boosters3usedThisRun = 0;
         blocksDestroyedThisRun = 0;
         boosters0usedThisRun = 0;

@@ -3,6 +3,7 @@ using Kaivos.Engine.Animation;
 using Kaivos.Engine.Input;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
+using Kaivos.Engine.Timing;
 using Kaivos.Game.World;
 
 namespace Kaivos.Game.Run;
@@ -74,16 +75,26 @@ public sealed partial class GameManager
             currentDirectionToMine = dir;
         }
 
+        var solid = NodeManager.instance.NodeAtCell(target) is { } node && node.solidCollider.Tag == NodeManager.SolidTag ? node : null;
         var allowed = miningCooldown <= 0f && !rockStall && (miningStartingCooldown <= 0f || drillOn);
-        if (allowed && Vector2.Distance(GetPlayerRawPos(), target) < MiningReach
-            && NodeManager.instance.NodeAtCell(target) is { } node && node.solidCollider.Tag == NodeManager.SolidTag)
+        if (allowed && solid is not null && Vector2.Distance(GetPlayerRawPos(), target) < MiningReach)
         {
-            Hit(node, dir, target);
+            Hit(solid, dir, target);
+        }
+        if (dir == DirDown && solid is null)
+        {
+            // The miner is narrower than a cell and fits a one-wide hole only near its middle: pushing down
+            // over an open cell walks him over it, so he drops in rather than standing on the lip.
+            velocity.X = CentringSpeed(cell.X - GetPlayerRawPos().X, s * movementSpeed);
         }
 
         // Walking on even when no hit was allowed, so the miner leans into a wall it cannot break yet.
         playerRb.Velocity = velocity;
     }
+
+    // Walking speed towards the column's middle, slowing so that no physics step carries him past it.
+    private static float CentringSpeed(float offset, float speed) =>
+        MathF.Sign(offset) * MathF.Min(speed, MathF.Abs(offset) / FrameTime.FixedDeltaTime);
 
     private void Hit(NodeScript node, string dir, Vector2 target)
     {

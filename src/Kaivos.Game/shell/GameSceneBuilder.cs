@@ -175,6 +175,8 @@ public static class GameSceneBuilder
         rb.BodyType = RigidbodyType2D.Dynamic;
         rb.FreezeRotation = true;
         rb.GravityScale = GameManager.playerNormalGs;
+        // A long fall reaches two blocks per physics step; swept contacts keep him from falling through one.
+        rb.Continuous = true;
         game.playerRb = rb;
         var box = holder.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(0.7f, 0.9f);

@@ -40,6 +40,23 @@ public class BodyMotionTests
         Assert.Equal(x, rb.SceneObject.Position.X, 3);
     }
 
+    [Theory]
+    [InlineData(-0.3f)]  // a discrete step would end below the row's middle and push the box out underneath
+    [InlineData(0.37f)]
+    public void A_continuous_body_at_full_speed_stops_on_a_single_row_of_blocks(float startOffset)
+    {
+        var p = new PhysicsScene();
+        p.Floor(-2, 2);
+        var rb = p.Body(0f, 30f + startOffset, size: 0.8f);
+        rb.Continuous = true;
+        rb.GravityScale = 10f;
+        rb.Velocity = new Vector2(0f, -100f);
+
+        p.Steps(100);
+
+        Assert.InRange(rb.SceneObject.Position.Y, 0.9f - 0.01f, 0.9f + 0.01f);
+    }
+
     [Fact]
     public void A_frozen_body_stays_put_under_gravity_and_velocity()
     {

@@ -104,4 +104,20 @@ public class FrameDutyTests
         Assert.Equal(GameManager.playerNormalGs, game.playerRb.GravityScale);
         Assert.InRange(game.GetPlayerRawPos().Y, -0.1f, 0.1f);
     }
+
+    [Theory]
+    [InlineData(-0.125f, -0.1f)]
+    [InlineData(-12.325f, -12.3f)]
+    [InlineData(-0.1f, -0.125f)]
+    public void The_depth_text_agrees_with_the_end_screen_whatever_was_shown_before(float before, float y)
+    {
+        var h = GameHarness.InRun();
+        var game = GameManager.instance;
+        Place(game, 0f, before);
+        h.Frame();
+        Assert.Equal(GameManager.DepthText(before), game.biomeProgressScoreText!.Content);
+        Place(game, 0f, y);
+        h.Frame();
+        Assert.Equal(GameManager.DepthText(y), game.biomeProgressScoreText.Content);
+    }
 }

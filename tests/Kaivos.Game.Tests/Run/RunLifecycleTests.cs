@@ -30,6 +30,8 @@ public class RunLifecycleTests
     [InlineData(-120.4f, "240.8m")]
     [InlineData(0f, "0.0m")]
     [InlineData(-300f, "600.0m")]
+    [InlineData(-0.125f, "0.2m")]   // 0.25 m: the half goes to the even tenth
+    [InlineData(-0.375f, "0.8m")]
     public void Depth_reads_in_metres_with_one_decimal(float y, string text) => Assert.Equal(text, GameManager.DepthText(y));
 
     [Theory]
@@ -212,5 +214,26 @@ public class RunLifecycleTests
         GameManager.gameOn = false;
         game.FreezeUnfreezeGame(true);
         Assert.Equal(1f, game.Scene.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_first_run_of_a_session_starts_in_ground_with_ore()
+    {
+        // A fresh session: no earlier run has set the run's chances yet.
+        var h = new GameHarness(beforeBuild: _ => GameManager.oreSpawnLikeliness = 0f);
+        h.Frame();
+        GameManager.instance.StartGame(0, false);
+        h.Until(() => GameManager.gameOn);
+
+        var ores = 0;
+        var live = GameManager.instance.activeNodeHolder;
+        for (var i = 0; i < live.ChildCount; i++)
+        {
+            if (live.GetChild(i).GetComponent<Game.World.NodeScript>() is { ore: not null })
+            {
+                ores++;
+            }
+        }
+        Assert.True(ores > 0, "the first screen of the session holds no ore");
     }
 }
