@@ -10,8 +10,9 @@ namespace Kaivos.Bench;
 
 /// <summary>
 /// A headless scripted run timed frame by frame: the miner digs straight down 300 blocks and then 100
-/// blocks sideways, steering round whatever will not break. The menu's idle frame is the baseline.
-/// Prints median and 99th percentile frame cost and the bytes allocated per frame once warm.
+/// blocks sideways, steering round whatever will not break; then a long fall down an opened shaft. The
+/// menu's idle frame, timed once the runtime has optimised it, is the baseline. Prints median and 99th
+/// percentile frame cost and the bytes allocated per frame once warm.
 /// </summary>
 public static class DigRun
 {
@@ -26,11 +27,9 @@ public static class DigRun
         var game = GameManager.instance;
         var stick = game.joystickHolder!.GetComponentInChildren<VirtualJoystick>(includeInactive: true)!;
 
-        // Baseline: the menu standing still.
-        for (var i = 0; i < 300; i++)
-        {
-            Step(root, input);
-        }
+        // Baseline: the menu standing still, stepped for long enough in real time that the runtime has moved
+        // its code off the first, unoptimised compilation (a few hundred frames take only milliseconds).
+        WarmUp(root, input, TimeSpan.FromSeconds(3));
         var menu = Measure(root, input, 1200, () => true, out var menuBytes);
         output.WriteLine("menu measured; digging...");
 
@@ -62,20 +61,105 @@ public static class DigRun
         // A cap keeps a miner stuck for good from running forever; the report shows how far it got.
         var frames = Measure(root, input, 400000, () => bot.Steer(300, 100), out var runBytes);
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"menu idle: {menu.Count} frames, median {Percentile(menu, 0.5):F1} us, p99 {Percentile(menu, 0.99):F1} us, {menuBytes / (double)menu.Count:F1} B/frame"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"dig run:   {frames.Count} frames, median {Percentile(frames, 0.5):F1} us, p99 {Percentile(frames, 0.99):F1} us, {runBytes / (double)frames.Count:F1} B/frame; reached depth {bot.Depth}, {bot.Sideways} blocks sideways, {game.blocksDestroyedThisRun} blocks dug"));
+        var digDug = game.blocksDestroyedThisRun;
+        var (digDepth, digSideways) = (bot.Depth, bot.Sideways);
         var target = Kaivos.Game.World.NodeManager.instance.NodeAtCell(game.currentPosToMine);
+        var digEnd = string.Create(CultureInfo.InvariantCulture,
+            $"ended at {game.GetPlayerRawPos()} pushing {game.currentDirectionToMine} at {game.currentPosToMine}: health {target?.blockHealth}, rock {target?.rockSr.Enabled}, unbreakable {target?.unbreakable}, open {target?.empty}");
+        input.PointerUp();
+        Step(root, input);
+
+        // A long fall down an opened shaft: the miner changes cell every frame or two, so the world streams
+        // on nearly every frame. Once unmeasured to grow the pools that deep, then timed.
+        LongFall(root, input, game, measure: false);
+        var fall = LongFall(root, input, game, measure: true);
+
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ended at {game.GetPlayerRawPos()} pushing {game.currentDirectionToMine} at {game.currentPosToMine}: health {target?.blockHealth}, rock {target?.rockSr.Enabled}, unbreakable {target?.unbreakable}, open {target?.empty}"));
+            $"menu idle: {Summary(menu, menuBytes)}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"dig run:   {Summary(frames, runBytes)}; reached depth {digDepth}, {digSideways} blocks sideways, {digDug} blocks dug"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"long fall: {Summary(fall.Frames, fall.Bytes)}, mean {fall.Frames.Average():F1} us; down a {ShaftDepth}-block shaft, came to rest on row {fall.RestRow} over the first solid block at row {fall.FirstSolidRow}"));
+        output.WriteLine(digEnd);
         if (allocations is not null)
         {
             output.WriteLine("allocation samples: " + allocations.Report());
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"ratios: median {Percentile(frames, 0.5) / Percentile(menu, 0.5):F2} x, p99 {Percentile(frames, 0.99) / Percentile(menu, 0.99):F2} x the menu's idle frame"));
-        return 0;
+            $"ratios: dig median {Percentile(frames, 0.5) / Percentile(menu, 0.5):F2} x, p99 {Percentile(frames, 0.99) / Percentile(menu, 0.99):F2} x; fall median {Percentile(fall.Frames, 0.5) / Percentile(menu, 0.5):F2} x, p99 {Percentile(fall.Frames, 0.99) / Percentile(menu, 0.99):F2} x the menu's idle frame"));
+        return fall.RestRow - 1 == fall.FirstSolidRow ? 0 : 1;
+    }
+
+    private const int ShaftDepth = 1500;
+
+    private static string Summary(List<double> frames, long bytes) => string.Create(CultureInfo.InvariantCulture,
+        $"{frames.Count} frames, median {Percentile(frames, 0.5):F1} us, p99 {Percentile(frames, 0.99):F1} us, {bytes / (double)frames.Count:F1} B/frame");
+
+    // Ten seconds of game time spread over a few seconds of real time, with room for the background compiler.
+    private static void WarmUp(GameRoot root, InputState input, TimeSpan atLeast)
+    {
+        const int frames = 600;
+        var pause = (int)Math.Ceiling(atLeast.TotalMilliseconds / frames);
+        for (var i = 0; i < frames; i++)
+        {
+            Step(root, input);
+            Thread.Sleep(pause);
+        }
+    }
+
+    private sealed record Fall(List<double> Frames, long Bytes, int RestRow, int FirstSolidRow);
+
+    /// <summary>
+    /// From the surface down column 0, opened ahead of the miner as the window streams down with him to
+    /// <see cref="ShaftDepth"/> blocks, until he lies still on what is below.
+    /// </summary>
+    private static Fall LongFall(GameRoot root, InputState input, GameManager game, bool measure)
+    {
+        game.ResetWorld();
+        game.playerRb!.Velocity = Vector2.Zero;
+        var shaft = new Shaft(game, ShaftDepth);
+        var resting = 0;
+        var frames = Measure(root, input, measure ? 100000 : 0, () =>
+        {
+            shaft.OpenAhead();
+            resting = game.GetPlayerRawPos().Y < -ShaftDepth && MathF.Abs(game.playerRb.Velocity.Y) < 0.01f ? resting + 1 : 0;
+            return resting < 10;
+        }, out var bytes);
+        if (!measure)
+        {
+            for (var i = 0; i < 100000 && resting < 10; i++)
+            {
+                shaft.OpenAhead();
+                Step(root, input);
+                resting = game.GetPlayerRawPos().Y < -ShaftDepth && MathF.Abs(game.playerRb.Velocity.Y) < 0.01f ? resting + 1 : 0;
+            }
+        }
+        var row = (int)MathF.Round(game.GetPlayerRawPos().Y);
+        var solid = -ShaftDepth - 1;
+        while (solid > row - 20 && Kaivos.Game.World.NodeManager.instance.NodeAtCell(new Vector2(0f, solid)) is not { empty: false })
+        {
+            solid--;
+        }
+        return new Fall(frames, bytes, row, solid);
+    }
+
+    /// <summary>Digs out the live cells of column 0 near the miner, down to the shaft's bottom row.</summary>
+    private sealed class Shaft(GameManager game, int depth)
+    {
+        public void OpenAhead()
+        {
+            var row = (int)MathF.Round(game.GetPlayerRawPos().Y);
+            for (var y = Math.Min(-1, row + 8); y >= Math.Max(-depth, row - 14); y--)
+            {
+                if (Kaivos.Game.World.NodeManager.instance.NodeAtCell(new Vector2(0f, y)) is { empty: false } node)
+                {
+                    // Opened as a dug shaft would be, without the ore paying into the bag on the way.
+                    node.veinSr.Enabled = false;
+                    node.unbreakable = false;
+                    node.Dug(false, true);
+                }
+            }
+        }
     }
 
     private static void Step(GameRoot root, InputState input)

@@ -251,6 +251,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 {
                     body.ApplyLinearImpulse(rb.impulse.ToAether());
                 }
+                if (rb.Continuous && body.Mass > 0f)
+                {
+                    SweepContinuous(body, dt, f / body.Mass);
+                }
             }
             rb.force = Vector2.Zero;
             rb.impulse = Vector2.Zero;
@@ -420,9 +424,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private Body NewBody(AVector2 position, float angle, AetherBodyType type)
     {
         var body = world.CreateBody(position, angle, type);
-        // PERF: the library's sweep for fast bodies costs a time-of-impact search per touching contact on
-        // every step. Most bodies move a fraction of a block per step, so they take plain discrete contacts;
-        // a rigidbody marked continuous turns the sweep on for itself (blocks need none of their own).
+        // PERF: the library's sweep for fast bodies allocates for every touching contact on every step, so it
+        // stays off; a rigidbody marked continuous is swept by this world instead (PhysicsWorld.Sweep).
         body.IgnoreCCD = true;
         return body;
     }

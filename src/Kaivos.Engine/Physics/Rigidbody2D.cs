@@ -17,7 +17,6 @@ public sealed class Rigidbody2D : Component
     private Vector2 velocity;
     private float angularVelocity;
     private bool freezeRotation;
-    private bool continuous;
     private float? mass;
 
     // Simulation state, owned by the PhysicsWorld.
@@ -100,18 +99,10 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>
-    /// The body's motion over each step is swept against what it could hit, so it cannot pass through a
-    /// block however fast it goes. Off by default: it costs a search for the time of impact every step.
+    /// A dynamic body whose fast steps are swept against the solid static shapes, so that it cannot pass
+    /// through a block however fast it goes. Off by default: each fast step costs a query.
     /// </summary>
-    public bool Continuous
-    {
-        get => continuous;
-        set
-        {
-            continuous = value;
-            ApplyMassAndFlags();
-        }
-    }
+    public bool Continuous { get; set; }
 
     /// <summary>The body stays where its object is put: gravity, velocity and contacts do not move it.</summary>
     public bool FreezePosition { get; set; }
@@ -260,8 +251,6 @@ public sealed class Rigidbody2D : Component
             return;
         }
         body.FixedRotation = freezeRotation;
-        body.IsBullet = continuous;
-        body.IgnoreCCD = !continuous;
         body.SleepingAllowed = !RunsAsTriggerKinematic;
         if (mass is { } m && body.BodyType == AetherBodyType.Dynamic)
         {
