@@ -71,6 +71,8 @@ public sealed class BenchHost : Microsoft.Xna.Framework.Game
         StepUntil(root, input, () => Kaivos.Game.Online.CloudManager.instance.IsLoaded() && Kaivos.Game.Run.GameManager.gameOn);
         Kaivos.Game.Online.CloudManager.instance.Write("hiscore", 0);
         StepUntil(root, input, () => Kaivos.Game.Online.CloudManager.instance.Read("userId") is not null);
+        // The first session is closed before the second starts, as quitting and relaunching would.
+        root.Dispose();
         ((IDisposable)first.Documents!).Dispose();
 
         var second = MakeServices(input, folder);

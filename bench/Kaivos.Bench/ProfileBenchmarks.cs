@@ -72,6 +72,7 @@ public class ProfileBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        scene.Unload();
         store.Dispose();
         Directory.Delete(folder, recursive: true);
     }

@@ -56,6 +56,8 @@ public sealed class KillDuringSaveTests
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        // A killed runtime cannot remove its diagnostic pipes from the temp folder; it need not open them.
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kaivos.StoreKillHelper.dll"));
         start.ArgumentList.Add(db);
         start.ArgumentList.Add(settingsFile);

@@ -10,9 +10,14 @@ using Kaivos.Game.Tests.Platform;
 
 namespace Kaivos.Game.Tests;
 
-/// <summary>The whole game scene built headless from the shipped content, stepped at a fixed 60 frames a second.</summary>
-internal sealed class GameHarness
+/// <summary>
+/// The whole game scene built headless from the shipped content, stepped at a fixed 60 frames a second.
+/// Disposing it ends the scene, closes the store and removes the temp folder (unless the folder was handed in).
+/// </summary>
+internal sealed class GameHarness : IDisposable
 {
+    private readonly bool ownsFolder;
+
     public const float Dt = 1f / 60f;
 
     private static ContentLibrary? content;
@@ -29,6 +34,7 @@ internal sealed class GameHarness
         var log = new EngineLog(Log);
         content ??= ContentLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content"), log);
         Input = new InputState { ScreenSize = new Vector2(1080, 1920) };
+        ownsFolder = folder is null;
         Folder = folder ?? new Tests.Platform.TempFolder();
         Dispatcher = new MainThreadDispatcher(log);
         Documents = new SqliteDocumentStore(Folder.File(SqliteDocumentStore.FileName), Dispatcher, log);
@@ -57,11 +63,20 @@ internal sealed class GameHarness
         {
             Services = adjust(Services);
         }
-        beforeBuild?.Invoke(this);
-        Root = GameRoot.Build(Services);
-        if (returningPlayer)
+        try
         {
-            Until(() => Game.Online.CloudManager.instance.loginScreen is { ActiveSelf: false }, 5f);
+            beforeBuild?.Invoke(this);
+            Root = GameRoot.Build(Services);
+            if (returningPlayer)
+            {
+                Until(() => Game.Online.CloudManager.instance.loginScreen is { ActiveSelf: false }, 5f);
+            }
+        }
+        catch
+        {
+            // A harness that never reached the test must not leave its scene's managers published.
+            Dispose();
+            throw;
         }
     }
 
@@ -79,6 +94,16 @@ internal sealed class GameHarness
     public GameServices Services { get; }
     public GameRoot Root { get; }
     public Engine.Scene.Scene Scene => Root.Scene;
+
+    public void Dispose()
+    {
+        Root?.Dispose();
+        Documents.Dispose();
+        if (ownsFolder)
+        {
+            Folder.Dispose();
+        }
+    }
 
     public void Frame()
     {
@@ -100,10 +125,18 @@ internal sealed class GameHarness
     public static GameHarness InRun(int biome = 0)
     {
         var h = new GameHarness();
-        h.Frame();
-        Game.Run.GameManager.instance.StartGame(biome, false);
-        h.Until(() => Game.Run.GameManager.gameOn);
-        return h;
+        try
+        {
+            h.Frame();
+            Game.Run.GameManager.instance.StartGame(biome, false);
+            h.Until(() => Game.Run.GameManager.gameOn);
+            return h;
+        }
+        catch
+        {
+            h.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Steps frames until <paramref name="done"/> holds; fails after <paramref name="limit"/> seconds.</summary>

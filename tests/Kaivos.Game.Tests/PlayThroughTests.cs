@@ -15,7 +15,7 @@ public class PlayThroughTests
     public void A_new_player_digs_ore_quits_sells_and_finds_the_coins_after_a_restart()
     {
         using var folder = new TempFolder();
-        var h = new GameHarness(returningPlayer: false, folder: folder);
+        using var h = new GameHarness(returningPlayer: false, folder: folder);
         h.Until(() => GameManager.gameOn, 5f);
         Assert.True(GameManager.playingFirstGame, "a new player's first run starts by itself");
         var uid = h.Auth.CurrentUser!.UserId;
@@ -46,12 +46,11 @@ public class PlayThroughTests
         Assert.Equal(carried * iron.value, coins);
         Assert.True(coins > 0);
         h.Seconds(0.5f); // the save lands
-        h.Documents.Dispose();
+        h.Dispose(); // the game is closed: its scene ends and the store file is let go
 
         // Next launch: the kept guest signs in again and the coins are there.
-        var again = new GameHarness(folder: folder, keptUser: uid);
+        using var again = new GameHarness(folder: folder, keptUser: uid);
         Assert.Equal(coins, CollectionManager.instance.RequestAmount("Currency"));
         Assert.False(GameManager.gameOn, "a returning player starts on the menu");
-        again.Documents.Dispose();
     }
 }

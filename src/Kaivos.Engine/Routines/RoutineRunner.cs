@@ -79,6 +79,18 @@ public sealed class RoutineRunner(FrameTime time, EngineLog log)
         }
     }
 
+    /// <summary>Stops every routine, owned or not: the scene they ran in has ended.</summary>
+    internal void StopEverything()
+    {
+        foreach (var r in running)
+        {
+            if (r.IsRunning)
+            {
+                Finish(r);
+            }
+        }
+    }
+
     private static void Finish(Routine r)
     {
         r.IsRunning = false;

@@ -11,8 +11,9 @@ namespace Kaivos.Engine.Scene;
 /// The world of objects and the frame loop that drives them. One frame:
 /// fixed physics steps as the scaled time needs, early systems (input events), behaviours' Start and
 /// Update, routines, late systems (layout, animation), end-of-frame routines. The host then draws.
+/// A scene ends with <see cref="Unload"/>: every root is destroyed and every destroy hook has run.
 /// </summary>
-public sealed class Scene
+public sealed class Scene : IDisposable
 {
     private readonly List<SceneObject> roots = [];
     private readonly LiveSet<Behaviour> behaviours = new(updateSlot: true);
@@ -45,7 +46,41 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    public SceneObject CreateObject(string name, SceneObject? parent = null) => new(this, name, parent);
+    /// <summary>Set by <see cref="Unload"/>; an ended scene takes no new objects and steps no more frames.</summary>
+    public bool IsUnloaded { get; private set; }
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        if (IsUnloaded)
+        {
+            throw new InvalidOperationException($"the scene has ended; '{name}' cannot be created in it");
+        }
+        return new(this, name, parent);
+    }
+
+    /// <summary>
+    /// Ends the scene. Roots go last-created first, so what was built on top of earlier objects goes
+    /// before them. Each root is switched off (OnDisable, routines stopped), then its children are
+    /// destroyed depth-first, then its own components' OnDestroy runs; a hook that throws is logged and
+    /// the rest still run. Routines that outlived their objects are stopped. Calling it again does nothing.
+    /// </summary>
+    public void Unload()
+    {
+        if (IsUnloaded)
+        {
+            return;
+        }
+        IsUnloaded = true;
+        while (roots.Count > 0)
+        {
+            roots[^1].Destroy();
+        }
+        Routines.StopEverything();
+        toStart.Clear();
+    }
+
+    /// <summary>The same as <see cref="Unload"/>, for <c>using</c>.</summary>
+    public void Dispose() => Unload();
 
     public void AddSystem(IFrameSystem system) => systems.Add(system);
 
@@ -92,6 +127,10 @@ public sealed class Scene
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Step(float realDelta)
     {
+        if (IsUnloaded)
+        {
+            return;
+        }
         Time.Advance(realDelta);
 
         // Pooled objects switched off and on (a streamed world does this every few frames) leave gaps in

@@ -572,7 +572,15 @@ public sealed class SceneObject
         }
         foreach (var c in components)
         {
-            c.RunDestroy();
+            try
+            {
+                c.RunDestroy();
+            }
+            catch (Exception e)
+            {
+                // One broken hook must not leave the rest of the object, or of an ending scene, alive.
+                Scene.Log.Error($"{c.GetType().Name} on '{Name}' failed in OnDestroy: {e}");
+            }
         }
         if (Parent is null)
         {

@@ -10,14 +10,12 @@ namespace Kaivos.Game.Collection;
 /// The chest kinds and the chest screen. Only the look-ups the world needs exist so far: which chest a
 /// biome's kind stands for, and how many accessories that kind can give.
 /// </summary>
-public sealed class ChestManager : Behaviour
+public sealed class ChestManager : Manager<ChestManager>
 {
-    public static ChestManager? instance;
 
     /// <summary>The chest kinds, authored; a chest's position is its tier.</summary>
     public List<Chest> chests = [];
 
-    protected override void Awake() => instance = this;
 
     /// <summary>The first chest of that kind; the first chest of all when none is; null when there are no chests.</summary>
     public Chest? GetChestWithType(ChestType chestType)

@@ -142,9 +142,8 @@ public sealed partial class CollectionManager
     // The number each counter shows now, so a counter that has not moved by a whole unit makes no new text.
     private readonly int[] shownAmounts = [int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue];
 
-    protected override void Awake()
+    protected override void OnPublished()
     {
-        instance = this;
         // A sale left unfinished by an earlier scene must not keep this scene's coin counter frozen.
         updatingCurrencyAmount = true;
     }

@@ -8,9 +8,8 @@ namespace Kaivos.Game.Collection;
 /// their counters, the bag and the loot sale. Items and stats come later; until then every query here
 /// answers "nothing held".
 /// </summary>
-public sealed partial class CollectionManager : Behaviour
+public sealed partial class CollectionManager : Manager<CollectionManager>
 {
-    public static CollectionManager instance = null!;
 
     /// <summary>Coins (diamonds for the piggy bank) from the current level of a line to the next.</summary>
     public int GetUpgradePrice(itemType type)

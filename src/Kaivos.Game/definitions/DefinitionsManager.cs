@@ -10,7 +10,7 @@ namespace Kaivos.Game.Definitions;
 /// kept in profiles and used by the world, so the data files only ever append. Records are shared by
 /// reference and compared by identity.
 /// </summary>
-public sealed class DefinitionsManager : Component
+public sealed class DefinitionsManager : Manager<DefinitionsManager>
 {
     internal DefinitionsManager(Catalogue catalogue)
     {
@@ -24,9 +24,6 @@ public sealed class DefinitionsManager : Component
         biomes = catalogue.biomes;
         talents = catalogue.talents;
     }
-
-    /// <summary>The catalogue; published when the composition root creates it, before any other manager starts.</summary>
-    public static DefinitionsManager instance { get; private set; } = null!;
 
     /// <summary>Entry 0 is the starting miner every profile owns.</summary>
     public IReadOnlyList<Item> miners { get; }
@@ -97,16 +94,6 @@ public sealed class DefinitionsManager : Component
 
     /// <summary>The talent's position, which is its stored key; -1 when it is not in the list.</summary>
     public int GetTalentIndex(Talent? talent) => talent is null ? -1 : IndexOf(talents, talent);
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null!;
-        }
-    }
 
     private static Item? Find(IReadOnlyList<Item> list, string id)
     {

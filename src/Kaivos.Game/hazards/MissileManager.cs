@@ -3,9 +3,8 @@ using Kaivos.Engine.Scene;
 namespace Kaivos.Game.Hazards;
 
 /// <summary>Flying dangers: which of a biome's named dangers are missiles, and launching them.</summary>
-public sealed class MissileManager : Behaviour
+public sealed class MissileManager : Manager<MissileManager>
 {
-    public static MissileManager? instance;
 
     /// <summary>The missile template a biome's danger name stands for, if that danger is a missile.</summary>
     public bool TryGetMissile(string danger, out MissileScript missile)

@@ -4,9 +4,8 @@ using Kaivos.Game.World;
 
 namespace Kaivos.Game.Hazards;
 
-public sealed class NpcManager : Behaviour
+public sealed class NpcManager : Manager<NpcManager>
 {
-    public static NpcManager? instance;
 
     public void DeactivateAll()
     {

@@ -60,7 +60,7 @@ public sealed partial class CloudManager
         AutoLogin();
     }
 
-    protected override void OnDestroy()
+    protected override void OnWithdrawing()
     {
         if (mAuth is not null && stateHandlerRegistered)
         {

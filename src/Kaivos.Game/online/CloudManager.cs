@@ -8,9 +8,8 @@ namespace Kaivos.Game.Online;
 /// The player's profile, sign-in, the remote game settings and the shared leaderboard. The profile is one
 /// map held here; every other part of the game reads and changes persisted progress through this class.
 /// </summary>
-public sealed partial class CloudManager : Behaviour
+public sealed partial class CloudManager : Manager<CloudManager>
 {
-    public static CloudManager instance = null!;
 
     public const string usersKey = "users";
     public const string leaderboardsKey = "leaderboards";

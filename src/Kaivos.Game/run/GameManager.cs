@@ -14,7 +14,7 @@ namespace Kaivos.Game.Run;
 /// The run controller: owns a mining run from the menu to the end screen. Split by concern into
 /// partial files; this one holds the run's state and the scene parts it drives.
 /// </summary>
-public sealed partial class GameManager : Behaviour
+public sealed partial class GameManager : Manager<GameManager>
 {
     public const string versionType = "Production";
     public const string versionNumber = "1";
@@ -25,24 +25,28 @@ public sealed partial class GameManager : Behaviour
     public const float booster2cooldownMax = 60f;
     public const float booster3cooldownMax = 30f;
 
-    // Class-wide values: other parts (node generation, offers) read them.
-    public static float liquidUpdateRate;
-    public static float continueGameTimer;
-    public static float continueGameTimerMax = 2.5f;
-    public static float startOffersTimer;
-    public static float startOffersTimerMax = 3f;
-    public static bool hasBoughtAllStartOffers;
-    public static GameManager instance = null!;
-    public static bool characterFalling;
-    public static bool gameOn;
-    public static float oreSpawnLikeliness;
-    public static float chestSpawnLikeliness;
-    public static bool oreHighlightOn;
-    public static bool spikeImmunityOn;
-    public static int nodeHealthDecreaser;
-    public static bool rockStall;
-    public static int hiscoreReqPiggyBank = 150;
-    public static bool playingFirstGame;
+    // Class-wide values: other parts (node generation, offers) read them. They live in this scene's
+    // run values; with no run controller published they read as the initial values.
+    public RunValues runValues { get; } = new();
+
+    private static RunValues Run => instance?.runValues ?? RunValues.Idle;
+
+    public static float liquidUpdateRate { get => Run.liquidUpdateRate; set => instance.runValues.liquidUpdateRate = value; }
+    public static float continueGameTimer { get => Run.continueGameTimer; set => instance.runValues.continueGameTimer = value; }
+    public static float continueGameTimerMax { get => Run.continueGameTimerMax; set => instance.runValues.continueGameTimerMax = value; }
+    public static float startOffersTimer { get => Run.startOffersTimer; set => instance.runValues.startOffersTimer = value; }
+    public static float startOffersTimerMax { get => Run.startOffersTimerMax; set => instance.runValues.startOffersTimerMax = value; }
+    public static bool hasBoughtAllStartOffers { get => Run.hasBoughtAllStartOffers; set => instance.runValues.hasBoughtAllStartOffers = value; }
+    public static bool characterFalling { get => Run.characterFalling; set => instance.runValues.characterFalling = value; }
+    public static bool gameOn { get => Run.gameOn; set => instance.runValues.gameOn = value; }
+    public static float oreSpawnLikeliness { get => Run.oreSpawnLikeliness; set => instance.runValues.oreSpawnLikeliness = value; }
+    public static float chestSpawnLikeliness { get => Run.chestSpawnLikeliness; set => instance.runValues.chestSpawnLikeliness = value; }
+    public static bool oreHighlightOn { get => Run.oreHighlightOn; set => instance.runValues.oreHighlightOn = value; }
+    public static bool spikeImmunityOn { get => Run.spikeImmunityOn; set => instance.runValues.spikeImmunityOn = value; }
+    public static int nodeHealthDecreaser { get => Run.nodeHealthDecreaser; set => instance.runValues.nodeHealthDecreaser = value; }
+    public static bool rockStall { get => Run.rockStall; set => instance.runValues.rockStall = value; }
+    public static int hiscoreReqPiggyBank { get => Run.hiscoreReqPiggyBank; set => instance.runValues.hiscoreReqPiggyBank = value; }
+    public static bool playingFirstGame { get => Run.playingFirstGame; set => instance.runValues.playingFirstGame = value; }
 
     public int continueGameCost;
     public float biomeProgress;
@@ -151,34 +155,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>The device's preferences (guide flags and the like).</summary>
     public ILocalSettings localSettings = new MemoryLocalSettings();
 
-    /// <summary>
-    /// Puts the class-wide run values back to how a fresh process has them. The composition root calls
-    /// it before building a scene, so a second scene in one process (tests, benchmarks) starts clean.
-    /// </summary>
-    internal static void ResetClassValues()
-    {
-        liquidUpdateRate = 0f;
-        continueGameTimer = 0f;
-        continueGameTimerMax = 2.5f;
-        startOffersTimer = 0f;
-        startOffersTimerMax = 3f;
-        hasBoughtAllStartOffers = false;
-        characterFalling = false;
-        gameOn = false;
-        oreSpawnLikeliness = 0f;
-        chestSpawnLikeliness = 0f;
-        oreHighlightOn = false;
-        spikeImmunityOn = false;
-        nodeHealthDecreaser = 0;
-        rockStall = false;
-        hiscoreReqPiggyBank = 150;
-        playingFirstGame = false;
-    }
-
     /// <summary>Runs the creation steps; the composition root calls it once every reference is wired.</summary>
     public void OnCreated()
     {
-        instance = this;
         DeactivateDrill();
         miningBarToScale?.Parent?.SetActive(false);
         Scene.Time.TargetFrameRate = 60;

@@ -3,9 +3,8 @@ using Kaivos.Engine.Scene;
 namespace Kaivos.Game.Shell;
 
 /// <summary>Named events for the analytics service.</summary>
-public sealed class AnalyticsManager : Behaviour
+public sealed class AnalyticsManager : Manager<AnalyticsManager>
 {
-    public static AnalyticsManager instance = null!;
 
     public void AnalyticsEvent(string eventType, string additionalString, int additionalNum)
     {

@@ -6,9 +6,8 @@ using Kaivos.Engine.Scene;
 namespace Kaivos.Game.Shell;
 
 /// <summary>The game's sound sources and clips, and the ways of playing them.</summary>
-public sealed class AudioManager : Behaviour
+public sealed class AudioManager : Manager<AudioManager>
 {
-    public static AudioManager instance = null!;
 
     // Balances and the loot sale.
     public SoundClip? goldAdd;

@@ -6,9 +6,10 @@ namespace Kaivos.Game.Shell;
 
 /// <summary>
 /// The one place that builds the scene and everything in it from the host's services. The host only
-/// steps it and draws what it holds.
+/// steps it and draws what it holds. Disposing it ends the scene: every object is destroyed and every
+/// manager withdraws its <c>instance</c>. The services stay the host's to close.
 /// </summary>
-public sealed class GameRoot
+public sealed class GameRoot : IDisposable
 {
     private GameRoot(Scene scene, GameServices services)
     {
@@ -39,7 +40,16 @@ public sealed class GameRoot
     public static GameRoot Build(GameServices services)
     {
         var scene = NewScene(services);
-        GameSceneBuilder.Build(scene, services);
+        try
+        {
+            GameSceneBuilder.Build(scene, services);
+        }
+        catch
+        {
+            // A scene that failed half-way must not leave the managers it made published.
+            scene.Unload();
+            throw;
+        }
         return new GameRoot(scene, services);
     }
 
@@ -59,6 +69,8 @@ public sealed class GameRoot
     }
 
     public void Step(float deltaTime) => Scene.Step(deltaTime);
+
+    public void Dispose() => Scene.Unload();
 
     /// <summary>Starts a run in <paramref name="biome"/> as soon as sign-in has reached the menu.</summary>
     public void StartRun(int biome) => Scene.CreateObject("Start Run").AddComponent<StartRunWhenSignedIn>().biome = biome;

@@ -34,32 +34,29 @@ public static class GameSceneBuilder
         scene.Lighting.Ambient = new Colour(0.07f, 0.065f, 0.09f);
         scene.Lighting.Background = Colour.FromHex("#0e0b0a");
 
-        GameManager.ResetClassValues();
         var managers = scene.CreateObject("Managers");
         DefinitionsManager.Load(scene.CreateObject("DefinitionsManager", managers), content.Root, atlas);
-        UtilitiesManager.instance = Manager<UtilitiesManager>(scene, managers);
-        SettingsManager.instance = Manager<SettingsManager>(scene, managers);
-        AnalyticsManager.instance = Manager<AnalyticsManager>(scene, managers);
-        NotiBallsManager.instance = Manager<NotiBallsManager>(scene, managers);
-        CollectionManager.instance = Manager<CollectionManager>(scene, managers);
-        var cloud = Manager<CloudManager>(scene, managers);
-        CloudManager.instance = cloud;
+        AddManager<UtilitiesManager>(scene, managers);
+        AddManager<SettingsManager>(scene, managers);
+        AddManager<AnalyticsManager>(scene, managers);
+        AddManager<NotiBallsManager>(scene, managers);
+        AddManager<LootTextsManager>(scene, managers);
+        AddManager<CollectionManager>(scene, managers);
+        var cloud = AddManager<CloudManager>(scene, managers);
         cloud.mAuth = services.Auth;
         cloud.db = services.Documents;
         cloud.androidSignIn = services.AndroidSignIn;
         cloud.iosSignIn = services.IosSignIn;
         cloud.localSettings = services.LocalSettings;
-        TimersManager.instance = Manager<TimersManager>(scene, managers);
-        var chests = Manager<ChestManager>(scene, managers);
-        ChestManager.instance = chests;
+        AddManager<TimersManager>(scene, managers);
+        var chests = AddManager<ChestManager>(scene, managers);
         AuthorChests(chests, atlas);
-        TalentsManager.instance = Manager<TalentsManager>(scene, managers);
-        StoreManager.instance = Manager<StoreManager>(scene, managers);
-        NpcManager.instance = Manager<NpcManager>(scene, managers);
-        MissileManager.instance = Manager<MissileManager>(scene, managers);
+        AddManager<TalentsManager>(scene, managers);
+        AddManager<StoreManager>(scene, managers);
+        AddManager<NpcManager>(scene, managers);
+        AddManager<MissileManager>(scene, managers);
 
-        var audio = Manager<AudioManager>(scene, managers);
-        AudioManager.instance = audio;
+        var audio = AddManager<AudioManager>(scene, managers);
         audio.mainSource = audio.SceneObject.AddComponent<AudioSource>();
         audio.clickSound = Sound(services, "click");
         audio.transitionInSound = Sound(services, "dig");
@@ -76,10 +73,8 @@ public static class GameSceneBuilder
         audio.newAreaSound = Sound(services, "chest");
         CurrencyBarBuilder.WireSounds(audio, services.Content.Sounds);
 
-        var nodes = Manager<NodeManager>(scene, managers);
-        NodeManager.instance = nodes;
-        var game = Manager<GameManager>(scene, managers);
-        GameManager.instance = game;
+        var nodes = AddManager<NodeManager>(scene, managers);
+        var game = AddManager<GameManager>(scene, managers);
         game.localSettings = services.LocalSettings;
 
         BuildCamera(scene, game);
@@ -121,7 +116,7 @@ public static class GameSceneBuilder
         }
     }
 
-    private static T Manager<T>(Scene scene, SceneObject parent) where T : Component, new() =>
+    private static T AddManager<T>(Scene scene, SceneObject parent) where T : Manager<T>, new() =>
         scene.CreateObject(typeof(T).Name, parent).AddComponent<T>();
 
     private static Engine.Audio.SoundClip? Sound(GameServices services, string name) => CurrencyBarBuilder.Sound(services.Content.Sounds, name);

@@ -5,11 +5,9 @@ using Kaivos.Engine.Scene;
 namespace Kaivos.Game.Shell;
 
 /// <summary>The short floating texts of collected loot.</summary>
-public sealed class LootTextsManager : Behaviour
+public sealed class LootTextsManager : Manager<LootTextsManager>
 {
-    public static LootTextsManager? instance;
 
-    protected override void Awake() => instance = this;
 
     /// <summary>
     /// Shows "+amount type" at <paramref name="sourcePos"/> in <paramref name="textColor"/>, or the

@@ -4,9 +4,8 @@ using Kaivos.Game.Definitions;
 namespace Kaivos.Game.Shell;
 
 /// <summary>The small "new" markers on menu buttons.</summary>
-public sealed class NotiBallsManager : Behaviour
+public sealed class NotiBallsManager : Manager<NotiBallsManager>
 {
-    public static NotiBallsManager instance = null!;
 
     public void UpdateNotiBalls()
     {

@@ -3,9 +3,8 @@ using Kaivos.Engine.Scene;
 namespace Kaivos.Game.Shell;
 
 /// <summary>Language, sound switches and the settings screen.</summary>
-public sealed class SettingsManager : Behaviour
+public sealed class SettingsManager : Manager<SettingsManager>
 {
-    public static SettingsManager instance = null!;
 
     /// <summary>0 English, 1 Finnish: every two-language text is picked with it.</summary>
     public static int selectedLanguage;

@@ -4,9 +4,8 @@ using Kaivos.Engine.Scene;
 namespace Kaivos.Game.Shell;
 
 /// <summary>Small helpers shared by many screens.</summary>
-public sealed class UtilitiesManager : Behaviour
+public sealed class UtilitiesManager : Manager<UtilitiesManager>
 {
-    public static UtilitiesManager instance = null!;
 
     /// <summary>
     /// A number for a counter or a price: "1 234" and "12 345" get a space; without

@@ -3,9 +3,8 @@ using Kaivos.Engine.Scene;
 namespace Kaivos.Game.Store;
 
 /// <summary>Products, offers, the spinner and adverts.</summary>
-public sealed class StoreManager : Behaviour
+public sealed class StoreManager : Manager<StoreManager>
 {
-    public static StoreManager instance = null!;
 
     /// <summary>The offer screen is open (it holds the in-run countdowns).</summary>
     public bool IsOfferScreenShown => false;

@@ -3,9 +3,8 @@ using Kaivos.Engine.Scene;
 namespace Kaivos.Game.Store;
 
 /// <summary>Real-time timers of the spinner and the advert rewards.</summary>
-public sealed class TimersManager : Behaviour
+public sealed class TimersManager : Manager<TimersManager>
 {
-    public static TimersManager instance = null!;
 
     public void SubLoaded()
     {

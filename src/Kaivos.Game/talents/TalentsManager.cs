@@ -3,9 +3,8 @@ using Kaivos.Engine.Scene;
 namespace Kaivos.Game.Talents;
 
 /// <summary>Talent levels and the crystals that buy them.</summary>
-public sealed class TalentsManager : Behaviour
+public sealed class TalentsManager : Manager<TalentsManager>
 {
-    public static TalentsManager instance = null!;
 
     public int GetTotalCrystalAmount(bool owned) => 0;
 

@@ -14,7 +14,7 @@ namespace Kaivos.Game.World;
 /// generation walks, and the pools of things placed in the world (crystals, chests, pots, coin piles,
 /// liquid cells). Block nodes themselves are pooled by the run controller.
 /// </summary>
-public sealed class NodeManager : Behaviour
+public sealed class NodeManager : Manager<NodeManager>
 {
     public const string SolidTag = "Solid";
     public const string EmptyTag = "Empty";
@@ -22,7 +22,6 @@ public sealed class NodeManager : Behaviour
     // Depth in blocks at which each band ends; the last band runs on without end.
     private static readonly float[] BandEnds = [50f, 150f, 300f, 500f, 750f, 1050f, 1400f, 1800f, 2250f, 2750f];
 
-    public static NodeManager instance = null!;
 
     public List<Sprite> potSprites = [];
     public List<Sprite> coinPileSprites = [];
@@ -111,8 +110,6 @@ public sealed class NodeManager : Behaviour
 
     /// <summary>Liquid cells of every kind: flowing ones in the live holder, released ones waiting in the idle one.</summary>
     private Pool<LiquidScript> Liquids => liquids ??= Pool<LiquidScript>.Keyed(LiquidTemplates(), liquidPool, liquidInactivePool);
-
-    protected override void Awake() => instance = this;
 
     protected override void Start() => OnSceneStart();
 

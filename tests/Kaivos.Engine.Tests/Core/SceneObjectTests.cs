@@ -237,4 +237,50 @@ public class SceneObjectTests
 
         protected internal override void Update() => Victim?.SetActive(false);
     }
+
+    [Fact]
+    public void Unloading_destroys_every_root_last_first_and_runs_every_destroy_hook()
+    {
+        var scene = NewScene();
+        var order = new List<string>();
+        var first = scene.CreateObject("first");
+        first.AddComponent(new Hooked(order, "first"));
+        scene.CreateObject("child", first).AddComponent(new Hooked(order, "child"));
+        scene.CreateObject("broken").AddComponent(new Hooked(order, "broken") { Throws = true });
+        var last = scene.CreateObject("last").AddComponent(new Hooked(order, "last"));
+        var routine = last.StartRoutine(Forever());
+
+        scene.Unload();
+
+        Assert.Equal(["last", "broken", "child", "first"], order);
+        Assert.Empty(scene.Roots);
+        Assert.True(first.IsDestroyed);
+        Assert.False(routine.IsRunning, "a routine outlived its scene");
+        Assert.Throws<InvalidOperationException>(() => scene.CreateObject("late"));
+        scene.Step(0.016f);
+        scene.Unload();
+        Assert.Equal(4, order.Count);
+    }
+
+    private static IEnumerator<object?> Forever()
+    {
+        while (true)
+        {
+            yield return null;
+        }
+    }
+
+    private sealed class Hooked(List<string> order, string name) : Behaviour
+    {
+        public bool Throws;
+
+        protected override void OnDestroy()
+        {
+            order.Add(name);
+            if (Throws)
+            {
+                throw new InvalidOperationException("hook failed");
+            }
+        }
+    }
 }

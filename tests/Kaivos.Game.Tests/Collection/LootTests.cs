@@ -33,7 +33,7 @@ public sealed class LootTests
     [Fact]
     public void Sorting_puts_the_dearest_rows_first_and_the_later_of_equal_rows_before_the_earlier()
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         var holder = h.Scene.CreateObject("List");
         SceneObjectRow(holder, "first 50", 50);
         var plain = h.Scene.CreateObject("Not a row", holder);

@@ -24,8 +24,16 @@ internal sealed class SignedInGame : IDisposable
         Dispatcher = Game.Dispatcher;
         Store = Game.Documents;
         Auth = Game.Auth;
-        Assert.True(Cloud.IsLoaded(), "the profile did not load");
-        Frames(3);
+        try
+        {
+            Assert.True(Cloud.IsLoaded(), "the profile did not load");
+            Frames(3);
+        }
+        catch
+        {
+            Game.Dispose();
+            throw;
+        }
     }
 
     public GameHarness Game { get; }
@@ -59,8 +67,5 @@ internal sealed class SignedInGame : IDisposable
         return Store.Read(Dispatcher, CloudManager.usersKey, Uid).Fields ?? [];
     }
 
-    public void Dispose()
-    {
-        Store.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -8,7 +8,7 @@ public class StatTests
     [Fact]
     public void Stats_add_up_the_first_levels_the_worn_miner_and_the_slots()
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         var c = CollectionManager.instance;
         var d = DefinitionsManager.instance;
         Assert.Same(d.miners[0], c.selectedMiner);
@@ -35,7 +35,7 @@ public class StatTests
     [Fact]
     public void A_profile_naming_a_removed_miner_loads_with_the_first_miner()
     {
-        new GameHarness(profile: new Dictionary<string, object?> { ["hiscore"] = 0L, ["selectedMiner"] = "miner_gone" });
+        using var h = new GameHarness(profile: new Dictionary<string, object?> { ["hiscore"] = 0L, ["selectedMiner"] = "miner_gone" });
         Assert.Same(DefinitionsManager.instance.miners[0], CollectionManager.instance.selectedMiner);
     }
 }

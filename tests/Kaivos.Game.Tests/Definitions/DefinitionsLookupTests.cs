@@ -3,8 +3,13 @@ using Kaivos.Game.Definitions;
 
 namespace Kaivos.Game.Tests.Definitions;
 
-public class DefinitionsLookupTests
+public sealed class DefinitionsLookupTests : IDisposable
 {
+    // Each test's catalogue sits in a scene of its own, ended afterwards so its manager is withdrawn.
+    private readonly Scene scene = new();
+
+    public void Dispose() => scene.Unload();
+
     private static Item I(string id, itemType kind) => new() { itemId = id, itemType = kind, names = [id, id] };
 
     private static Biome B(string name) => new() { names = [name, name] };
@@ -22,8 +27,8 @@ public class DefinitionsLookupTests
     private static readonly Talent Talent0 = new() { names = ["t0", "t0"], talentStat = statType.Lives, statsPerTalentLevel = 1 };
     private static readonly Talent Talent1 = new() { names = ["t1", "t1"], talentStat = statType.Light, statsPerTalentLevel = 1 };
 
-    private static DefinitionsManager Build() =>
-        new Scene().CreateObject("Definitions").AddComponent(new DefinitionsManager(new Catalogue
+    private DefinitionsManager Build() =>
+        scene.CreateObject("Definitions").AddComponent(new DefinitionsManager(new Catalogue
         {
             miners = [Miner],
             pickaxes = [Pick],

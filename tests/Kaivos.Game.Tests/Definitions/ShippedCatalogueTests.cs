@@ -3,10 +3,14 @@ using Kaivos.Game.Definitions;
 
 namespace Kaivos.Game.Tests.Definitions;
 
-public class ShippedCatalogueTests
+public sealed class ShippedCatalogueTests : IDisposable
 {
-    private static DefinitionsManager LoadShipped() =>
-        DefinitionsManager.Load(new Scene().CreateObject("Definitions"), CatalogueFixture.ShippedContentRoot, CatalogueFixture.ShippedAtlas);
+    private readonly Scene scene = new();
+
+    public void Dispose() => scene.Unload();
+
+    private DefinitionsManager LoadShipped() =>
+        DefinitionsManager.Load(scene.CreateObject("Definitions"), CatalogueFixture.ShippedContentRoot, CatalogueFixture.ShippedAtlas);
 
     [Fact]
     public void The_shipped_catalogue_loads_with_the_real_atlas()

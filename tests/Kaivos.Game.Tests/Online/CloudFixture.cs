@@ -1,9 +1,11 @@
 using Kaivos.Engine.Platform;
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Collection;
+using Kaivos.Game.Definitions;
 using Kaivos.Game.Online;
 using Kaivos.Game.Platform;
 using Kaivos.Game.Store;
+using Kaivos.Game.Tests.Definitions;
 using Kaivos.Game.Tests.Platform;
 
 namespace Kaivos.Game.Tests.Online;
@@ -31,15 +33,13 @@ internal sealed class CloudFixture : IDisposable
         Store = new RecordingDocumentStore(Sqlite);
         Auth = new FakeAuthService(Dispatcher);
         Scene = new Scene(log);
-        // This scene has no run controller; one left over from another test's scene must not be called.
-        Game.Run.GameManager.instance = null!;
         Scene.AddSystem(Dispatcher);
         var managers = Scene.CreateObject("Managers");
-        TimersManager.instance = Scene.CreateObject("TimersManager", managers).AddComponent<TimersManager>();
-        CollectionManager.instance = Scene.CreateObject("CollectionManager", managers).AddComponent<CollectionManager>();
-        StoreManager.instance = Scene.CreateObject("StoreManager", managers).AddComponent<StoreManager>();
+        DefinitionsManager.Load(Scene.CreateObject("DefinitionsManager", managers), CatalogueFixture.ShippedContentRoot, CatalogueFixture.ShippedAtlas);
+        Scene.CreateObject("TimersManager", managers).AddComponent<TimersManager>();
+        Scene.CreateObject("CollectionManager", managers).AddComponent<CollectionManager>();
+        Scene.CreateObject("StoreManager", managers).AddComponent<StoreManager>();
         Cloud = Scene.CreateObject("CloudManager", managers).AddComponent<CloudManager>();
-        CloudManager.instance = Cloud;
         Cloud.mAuth = Auth;
         Cloud.db = Store;
     }
@@ -87,9 +87,16 @@ internal sealed class CloudFixture : IDisposable
 
     public void Put(string collection, string id, Dictionary<string, object?> fields) => Sqlite.Write(Dispatcher, collection, id, fields);
 
+    /// <summary>Ends the scene and closes the store, as quitting the game does; the folder stays.</summary>
+    public void Close()
+    {
+        Scene.Unload();
+        Sqlite.Dispose();
+    }
+
     public void Dispose()
     {
-        Sqlite.Dispose();
+        Close();
         if (ownsFolder)
         {
             folder.Dispose();

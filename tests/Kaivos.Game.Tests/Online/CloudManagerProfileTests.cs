@@ -125,8 +125,8 @@ public sealed class CloudManagerProfileTests : IDisposable
         f.Cloud.Write("currency", 123_456);
         f.AddStatsAndSave();
 
+        f.Close();
         using var next = new CloudFixture(f.Folder);
-        f.Sqlite.Dispose();
         next.SignInAndLoad("u1");
         Assert.IsType<long>(next.Cloud.Read("currency"));
         Assert.Equal(123_456, next.Cloud.ReadAmount("currency"));

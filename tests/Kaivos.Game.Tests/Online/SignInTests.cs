@@ -13,7 +13,7 @@ public class SignInTests
     [Fact]
     public void A_first_start_without_a_platform_account_signs_in_as_a_guest_and_starts_the_first_run()
     {
-        var h = new GameHarness(returningPlayer: false);
+        using var h = new GameHarness(returningPlayer: false);
         var cloud = CloudManager.instance;
         var shown = new List<string>();
         for (var i = 0; i < 400 && !GameManager.gameOn; i++)
@@ -47,7 +47,7 @@ public class SignInTests
     [Fact]
     public void A_restored_user_goes_to_the_menu_without_signing_in_again()
     {
-        var h = new GameHarness(beforeBuild: g => g.Services.LocalSettings.SetInt("HasUsername", 1));
+        using var h = new GameHarness(beforeBuild: g => g.Services.LocalSettings.SetInt("HasUsername", 1));
         Assert.Empty(h.Auth.Calls);
         Assert.DoesNotContain("authenticate", h.GamesSignIn.Calls);
         Assert.Equal("Welcome back!", CloudManager.instance.welcomeScreenTitleText!.Content);
@@ -61,7 +61,7 @@ public class SignInTests
     [InlineData(80L, 120L, false)]
     public void A_guest_linking_an_account_with_its_own_profile_keeps_the_deeper_one(long guestBest, long accountBest, bool guestWins)
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         var cloud = CloudManager.instance;
         h.Documents.Write(h.Dispatcher, CloudManager.usersKey, GameHarness.PlayerId, Profile(guestBest, 11));
         h.Documents.Write(h.Dispatcher, CloudManager.usersKey, "owner", Profile(accountBest, 22));
@@ -87,7 +87,7 @@ public class SignInTests
     [Fact]
     public void A_guest_linking_a_new_account_keeps_its_id_and_progress()
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         var cloud = CloudManager.instance;
         cloud.Write("currency", 42);
         h.Seconds(0.1f); // the save lands before the player gets to the settings screen
@@ -113,7 +113,7 @@ public class SignInTests
     [Fact]
     public void A_failing_platform_sign_in_and_a_refused_credential_both_fall_back_to_a_guest()
     {
-        var h = new GameHarness(returningPlayer: false, beforeBuild: g =>
+        using var h = new GameHarness(returningPlayer: false, beforeBuild: g =>
         {
             g.GamesSignIn.AndroidSucceeds = true;
             g.GamesSignIn.ServerAuthCode = "acct";
@@ -127,7 +127,7 @@ public class SignInTests
     [Fact]
     public void Provider_ids_read_none_when_signed_out_and_dashes_for_a_guest()
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         var cloud = CloudManager.instance;
         Assert.Equal("--", cloud.GetProviderId());
         Assert.False(cloud.IsAuthenticatedWithProvider(CloudManager.AndroidAccount));

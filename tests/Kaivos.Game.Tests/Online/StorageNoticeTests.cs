@@ -16,7 +16,7 @@ public class StorageNoticeTests
         var bytes = File.ReadAllBytes(path);
         using var settings = new JsonFileLocalSettings(path, new EngineLog(new MemoryLogSink()));
 
-        var h = new GameHarness(adjust: s => s with { LocalSettings = settings });
+        using var h = new GameHarness(adjust: s => s with { LocalSettings = settings });
         h.Seconds(0.2f);
 
         var shown = h.Scene.Find("Canvas/Storage Watch")!.GetRequiredComponent<StorageNotice>();

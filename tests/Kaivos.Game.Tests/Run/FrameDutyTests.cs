@@ -14,14 +14,16 @@ public class FrameDutyTests
     [Fact]
     public void In_the_menu_the_camera_stays_put_and_in_a_run_it_looks_below_the_miner_near_the_start()
     {
-        var h = new GameHarness();
-        var game = GameManager.instance;
-        game.playerHolder.Position = new Vector3(5f, -7f, 0f);
-        h.Frame();
-        Assert.Equal(new Vector3(0f, 3.4f, 0f), game.cameraHolder.Position);
+        using (var menu = new GameHarness())
+        {
+            var atMenu = GameManager.instance;
+            atMenu.playerHolder.Position = new Vector3(5f, -7f, 0f);
+            menu.Frame();
+            Assert.Equal(new Vector3(0f, 3.4f, 0f), atMenu.cameraHolder.Position);
+        }
 
-        h = GameHarness.InRun();
-        game = GameManager.instance;
+        using var h = GameHarness.InRun();
+        var game = GameManager.instance;
         h.Frame();
         Assert.Equal(0f, game.cameraWantedPos.X, 3);
         Assert.Equal(-2f, game.cameraWantedPos.Y, 2);
@@ -39,7 +41,7 @@ public class FrameDutyTests
     [InlineData(-3000f, "150%", 9)]
     public void Progress_reads_the_share_of_the_band_passed(float y, string text, int level)
     {
-        var h = GameHarness.InRun();
+        using var h = GameHarness.InRun();
         var game = GameManager.instance;
         Place(game, 0f, y);
         h.Frame();
@@ -50,7 +52,7 @@ public class FrameDutyTests
     [Fact]
     public void Climbing_back_reads_a_negative_share_and_a_new_band_shows_its_banner_once()
     {
-        var h = GameHarness.InRun();
+        using var h = GameHarness.InRun();
         var game = GameManager.instance;
         Place(game, 0f, -160f);
         h.Frame();
@@ -71,7 +73,7 @@ public class FrameDutyTests
     [Fact]
     public void The_liquids_step_on_the_first_frame_and_then_every_third_of_a_second()
     {
-        var h = new GameHarness(returningPlayer: false);
+        using var h = new GameHarness(returningPlayer: false);
         h.Frame();
         Assert.Equal(0.33f, GameManager.liquidUpdateRate, 3);
         h.Seconds(0.2f);
@@ -81,7 +83,7 @@ public class FrameDutyTests
     [Fact]
     public void A_new_player_sees_no_start_offers_and_the_side_boosters_come_after_the_first_push()
     {
-        var h = GameHarness.InRun();
+        using var h = GameHarness.InRun();
         var game = GameManager.instance;
         h.Seconds(1f);
         Assert.Equal(0.01f, GameManager.startOffersTimer, 4);
@@ -95,7 +97,7 @@ public class FrameDutyTests
     [Fact]
     public void Landing_after_a_fall_ends_the_fall()
     {
-        var h = GameHarness.InRun();
+        using var h = GameHarness.InRun();
         var game = GameManager.instance;
         // Drop the miner from two blocks above the surface onto the grass.
         game.playerRb!.Position = new Vector2(0f, 2.5f);

@@ -7,11 +7,17 @@ using Kaivos.Game.World;
 
 namespace Kaivos.Game.Tests.Run;
 
-public class KeyboardControlsTests
+public sealed class KeyboardControlsTests : IDisposable
 {
-    private static (GameHarness H, GameManager Game) Run()
+    // The run a helper below started, ended with the test.
+    private GameHarness? run;
+
+    public void Dispose() => run?.Dispose();
+
+    private (GameHarness H, GameManager Game) Run()
     {
         var h = GameHarness.InRun();
+        run = h;
         var game = GameManager.instance;
         game.miningCooldownMax = 0.2f;
         return (h, game);
@@ -125,7 +131,7 @@ public class KeyboardControlsTests
     [Fact]
     public void Esc_on_the_menu_presses_the_back_button_of_the_screen_on_top()
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         h.Until(() => GameManager.instance.mainmenuUi!.ActiveInHierarchy);
         var canvas = h.Scene.Roots.First(r => r.Name == "Canvas");
         var closed = new List<string>();

@@ -5,11 +5,17 @@ using Kaivos.Game.World;
 
 namespace Kaivos.Game.Tests.Run;
 
-public class MiningTests
+public sealed class MiningTests : IDisposable
 {
-    private static (GameHarness H, GameManager Game, Vector2 Stick, float Half) Run()
+    // The run a helper below started, ended with the test.
+    private GameHarness? run;
+
+    public void Dispose() => run?.Dispose();
+
+    private (GameHarness H, GameManager Game, Vector2 Stick, float Half) Run()
     {
         var h = GameHarness.InRun();
+        run = h;
         var game = GameManager.instance;
         var stick = game.joystickHolder!.GetComponentInChildren<VirtualJoystick>()!;
         var rect = stick.backgroundImage!.SceneObject.GetRequiredComponent<UiRect>().WorldRect;

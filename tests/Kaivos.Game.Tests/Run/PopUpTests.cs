@@ -8,7 +8,7 @@ public class PopUpTests
     [Fact]
     public void A_second_message_replaces_the_first_and_gets_its_own_two_seconds()
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         var game = GameManager.instance;
         h.Frame();
 
@@ -30,7 +30,7 @@ public class PopUpTests
     [Fact]
     public void The_new_route_banner_leaves_the_shared_pop_up_alone()
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         var game = GameManager.instance;
         h.Frame();
         game.ShowPopUpMessage("Hello");
@@ -47,7 +47,7 @@ public class PopUpTests
     [Fact]
     public void A_tooltip_hides_after_two_and_a_half_seconds_or_at_the_next_tap()
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         var game = GameManager.instance;
         h.Frame();
 
@@ -72,7 +72,7 @@ public class PopUpTests
     [Fact]
     public void A_frozen_game_keeps_its_message_up()
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         var game = GameManager.instance;
         h.Frame();
         game.ShowPopUpMessage("Paused");

@@ -5,8 +5,13 @@ using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Tests.Run;
 
-public class RunLifecycleTests
+public sealed class RunLifecycleTests : IDisposable
 {
+    // The run a helper below started, ended with the test.
+    private GameHarness? run;
+
+    public void Dispose() => run?.Dispose();
+
     [Theory]
     [InlineData(0.5f, 0, 2, 4)]
     [InlineData(0.5f, 1, 2, 6)]
@@ -57,7 +62,7 @@ public class RunLifecycleTests
     [Fact]
     public void The_game_opens_on_the_menu_with_the_world_behind_it()
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         h.Frame();
         var game = GameManager.instance;
 
@@ -71,7 +76,7 @@ public class RunLifecycleTests
     [Fact]
     public void A_run_at_biome_0_starts_at_the_surface_without_a_minecart()
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         var game = GameManager.instance;
         h.Frame();
         game.StartGame(0, false);
@@ -93,7 +98,7 @@ public class RunLifecycleTests
     [Fact]
     public void A_run_at_biome_3_starts_300_blocks_down_next_to_the_minecart()
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         var game = GameManager.instance;
         h.Frame();
         game.StartGame(3, false);
@@ -110,9 +115,10 @@ public class RunLifecycleTests
         Assert.Contains(game.activeNodeHolder!.Children, n => n.ActiveSelf && (int)n.Position.Y == -301);
     }
 
-    private static (GameHarness H, GameManager Game) InRun()
+    private (GameHarness H, GameManager Game) InRun()
     {
         var h = new GameHarness();
+        run = h;
         var game = GameManager.instance;
         h.Frame();
         game.StartGame(0, false);

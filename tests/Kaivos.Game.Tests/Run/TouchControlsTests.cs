@@ -4,8 +4,13 @@ using Kaivos.Game.Run;
 
 namespace Kaivos.Game.Tests.Run;
 
-public class TouchControlsTests
+public sealed class TouchControlsTests : IDisposable
 {
+    // The run a helper below started, ended with the test.
+    private GameHarness? run;
+
+    public void Dispose() => run?.Dispose();
+
     [Theory]
     [InlineData(0f, "Left")]
     [InlineData(44.9f, "Left")]
@@ -24,9 +29,10 @@ public class TouchControlsTests
     [InlineData(-180f, "Right")]
     public void A_push_angle_picks_one_of_four_directions(float rota, string dir) => Assert.Equal(dir, VirtualJoystick.DirectionFor(rota));
 
-    private static (GameHarness H, VirtualJoystick Stick, Vector2 Centre, float Half) Stick()
+    private (GameHarness H, VirtualJoystick Stick, Vector2 Centre, float Half) Stick()
     {
         var h = GameHarness.InRun();
+        run = h;
         var stick = GameManager.instance.joystickHolder!.GetComponentInChildren<VirtualJoystick>()!;
         var rect = stick.backgroundImage!.SceneObject.GetRequiredComponent<UiRect>().WorldRect;
         return (h, stick, rect.Center, rect.Width / 2f);
@@ -117,7 +123,7 @@ public class TouchControlsTests
     [InlineData(-1f, 0f, 270f)]
     public void An_aligner_faces_the_way_it_moved(float dx, float dy, float rotation)
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         var o = h.Scene.CreateObject("Flyer");
         o.Position = new Vector3(3f, -2f, 0f);
         var aligner = o.AddComponent<DirectionAligner>();
@@ -130,7 +136,7 @@ public class TouchControlsTests
     [Fact]
     public void A_direction_button_pushes_every_frame_while_the_pointer_rests_on_it()
     {
-        var h = GameHarness.InRun();
+        using var h = GameHarness.InRun();
         var button = h.Scene.CreateObject("Button").AddComponent<DirectionButton>();
         button.dir = "Left";
         button.OnPointerEnter(null!);

@@ -16,7 +16,7 @@ public class BiomeQueryTests
     [InlineData(-300f, 3)]
     public void Depth_maps_to_its_band(float depth, int level)
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         Assert.Equal(level, w.Nodes.GetBiomeLevelWithDepth(depth));
     }
 
@@ -30,14 +30,14 @@ public class BiomeQueryTests
     [InlineData(25, 2750f)]
     public void A_band_begins_at_the_end_of_the_one_above(int level, float depth)
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         Assert.Equal(depth, w.Nodes.GetBiomeLevelEndingDepth(level));
     }
 
     [Fact]
     public void Thresholds_are_put_in_place_once_even_after_the_scene_starts()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         w.Scene.Step(1f / 60f); // runs the manager's own start after the builder's explicit call
         Assert.Equal([50f, 150f, 300f, 500f, 750f, 1050f, 1400f, 1800f, 2250f, 2750f], w.Nodes.levelTresholds);
     }
@@ -53,7 +53,7 @@ public class BiomeQueryTests
     [InlineData(true, 9000L, 9, 2250f)]
     public void A_minecart_goes_to_the_band_above_the_best_or_premium_to_the_best(bool premium, long best, int biome, float depth)
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         Assert.Same(w.Definitions.biomes[biome], w.Nodes.GetMinecartBiome(premium, best));
         Assert.Equal(depth, w.Nodes.GetDepthForMineCart(premium, best));
     }
@@ -61,7 +61,7 @@ public class BiomeQueryTests
     [Fact]
     public void Without_a_profile_the_best_depth_reads_zero()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         Assert.Same(w.Definitions.biomes[1], w.Nodes.GetMinecartBiome(false));
         Assert.Same(w.Definitions.biomes[1], w.Nodes.GetMinecartBiome(true));
         Assert.Equal(50f, w.Nodes.GetDepthForMineCart(true));
@@ -72,7 +72,7 @@ public class BiomeQueryTests
     [Fact]
     public void Biomes_are_found_by_identity_and_priced_by_their_richest_ore()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var b = w.Definitions.biomes;
         Assert.Equal(7, w.Nodes.GetBiomeIndex(b[7]));
         Assert.Equal(0, w.Nodes.GetBiomeIndex(null));
@@ -95,7 +95,7 @@ public class BiomeQueryTests
     [InlineData(-400f, 0.5f, 10.3f, 1.125f)]
     public void The_miners_light_narrows_with_depth_less_with_light_stats(float y, float modifier, float outer, float inner)
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         w.MoveMiner(0f, y);
         w.Game.lightStatModifier = modifier;
         w.Game.UpdateLight();

@@ -4,12 +4,8 @@ using Kaivos.Game.World;
 
 namespace Kaivos.Game.Tests.World;
 
-public sealed class BlockShapeTests : IDisposable
+public sealed class BlockShapeTests
 {
-    public BlockShapeTests() => NodeGenerationTests.ClearRunValues();
-
-    public void Dispose() => NodeGenerationTests.ClearRunValues();
-
     private static readonly (string Name, int Dx, int Dy)[] Neighbours =
         [("U", 0, 1), ("D", 0, -1), ("R", 1, 0), ("L", -1, 0), ("UL", -1, 1), ("UR", 1, 1), ("DL", -1, -1), ("DR", 1, -1)];
 
@@ -66,7 +62,7 @@ public sealed class BlockShapeTests : IDisposable
     [InlineData(true, "U D R L UL UR DL DR", ".. .. .. ..")]
     public void Corners_follow_the_eight_neighbours(bool open, string openNeighbours, string corners)
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var n = Centre(w, open, openNeighbours);
         Assert.Equal(corners, Corners(n));
         Assert.Equal(!open && openNeighbours.Split(' ').Contains("U"), n.walkingSurfaceExtrasSr.Enabled);
@@ -77,7 +73,7 @@ public sealed class BlockShapeTests : IDisposable
     [Fact]
     public void An_open_cell_shows_its_decorations_by_its_ceiling_and_floor()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var n = w.NodeAt(2, -8);
         n.ceilingExtras = true;
         n.groundExtras = w.Definitions.biomes[0].groundExtrasSprites[0];
@@ -99,7 +95,7 @@ public sealed class BlockShapeTests : IDisposable
     [Fact]
     public void The_surface_row_wears_grass_and_an_open_cell_there_has_no_top_fillets()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var solid = w.NodeAt(0, -1);
         solid.UpdateShape();
         Assert.True(solid.groundGrass.Enabled);
@@ -115,7 +111,7 @@ public sealed class BlockShapeTests : IDisposable
     [Fact]
     public void The_rail_stands_on_bridge_supports_where_the_ground_below_it_is_solid()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         w.StepMinerTo(0f, -45f);
         var rail = w.NodeAt(1, -50);
         WorldScene.Fill(w.NodeAt(0, -51));
@@ -129,7 +125,7 @@ public sealed class BlockShapeTests : IDisposable
     [Fact]
     public void A_liquid_source_starts_once_its_pocket_has_both_walls_and_a_floor()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var n = w.NodeAt(2, -8);
         n.liquid = true;
         n.spawnedLiquid = false;

@@ -5,26 +5,15 @@ using Kaivos.Game.World;
 
 namespace Kaivos.Game.Tests.World;
 
-public sealed class DiggingTests : IDisposable
+public sealed class DiggingTests
 {
-    public DiggingTests() => NodeGenerationTests.ClearRunValues();
-
-    public void Dispose()
-    {
-        NodeGenerationTests.ClearRunValues();
-        if (GameManager.instance is { } game)
-        {
-            game.drillOn = false;
-        }
-    }
-
     private static bool Played(WorldScene w, string sound) =>
         w.Harness.Audio.OneShots.Exists(s => ReferenceEquals(s.Clip, w.Harness.Services.Content.Sounds[sound]));
 
     [Fact]
     public void A_block_of_health_three_opens_on_the_third_hit_and_pays_its_vein_on_the_first()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         w.WireWorldSounds();
         GameManager.oreSpawnLikeliness = 1f;
         var n = w.SpawnAt(3, -200, 0.5f); // band 2
@@ -75,7 +64,7 @@ public sealed class DiggingTests : IDisposable
     [InlineData("creature", true, false, true, false, 3f)]
     public void Rocks_unbreakable_blocks_and_creatures_resist_the_pickaxe(string kind, bool explode, bool drill, bool opened, bool stall, float lost)
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var n = w.SpawnAt(3, -200, 0.5f);
         switch (kind)
         {
@@ -105,7 +94,7 @@ public sealed class DiggingTests : IDisposable
     [Fact]
     public void Digging_out_the_floor_of_a_pot_collects_it_and_it_goes_back_to_its_pool_a_second_later()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         w.WireWorldSounds();
         var (cell, floor) = PotOverFloor(w);
         var pot = cell.connectedTreasure!;
@@ -127,7 +116,7 @@ public sealed class DiggingTests : IDisposable
     [Fact]
     public void A_treasure_put_away_early_is_not_put_away_again_after_it_is_reused()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var (cell, _) = PotOverFloor(w);
         var pot = cell.connectedTreasure!;
         cell.CollectTreasure();
@@ -142,7 +131,7 @@ public sealed class DiggingTests : IDisposable
     [Fact]
     public void A_pot_or_chest_over_open_space_is_gone_at_the_next_reshape_without_paying_but_a_crystal_stays()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         w.WireWorldSounds();
         var (cell, floor) = PotOverFloor(w);
         var pot = cell.connectedTreasure!;
@@ -163,7 +152,7 @@ public sealed class DiggingTests : IDisposable
     [Fact]
     public void A_node_going_back_to_its_pool_puts_its_treasure_away()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var (cell, _) = PotOverFloor(w);
         var pot = cell.connectedTreasure!;
         w.Recycle(cell);
@@ -190,7 +179,7 @@ public sealed class DiggingTests : IDisposable
     [InlineData(false, "Liquid", true)]
     public void Spikes_are_removed_by_the_drill_and_by_explosions(bool drill, string entering, bool left)
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var n = w.SpawnAt(3, -30, 0.99f);
         WorldScene.Dig(n);
         n.spike = true;

@@ -7,30 +7,15 @@ using Kaivos.Game.World;
 
 namespace Kaivos.Game.Tests.World;
 
-public sealed class NodeGenerationTests : IDisposable
+public sealed class NodeGenerationTests
 {
-    public NodeGenerationTests() => ClearRunValues();
-
-    public void Dispose() => ClearRunValues();
-
-    internal static void ClearRunValues()
-    {
-        GameManager.oreSpawnLikeliness = 0f;
-        GameManager.chestSpawnLikeliness = 0f;
-        GameManager.nodeHealthDecreaser = 0;
-        GameManager.oreHighlightOn = false;
-        GameManager.spikeImmunityOn = false;
-        GameManager.rockStall = false;
-        ChestManager.instance = null;
-    }
-
     [Theory]
     [InlineData(0f)] // every chance fires: spikes, liquid, treasure, creatures
     [InlineData(0.5f)]
     [InlineData(0.99f)]
     public void A_border_row_is_open_with_rail_and_timbering_and_never_spiked_or_a_liquid_source(float v)
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         foreach (var depth in new[] { 50, 150, 2750 })
         {
             for (var x = -3; x <= 3; x++)
@@ -56,7 +41,7 @@ public sealed class NodeGenerationTests : IDisposable
     [InlineData(3, 0.9f, false)] // three rows off: near, but never carved for it
     public void Cells_near_a_border_are_carved_by_chance_and_never_spiked(int rowsOff, float v, bool open)
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var n = w.SpawnAt(2, -150 + rowsOff, v);
         Assert.Equal(open, n.empty);
         Assert.False(n.cartRail.ActiveSelf);
@@ -73,7 +58,7 @@ public sealed class NodeGenerationTests : IDisposable
     [InlineData(-6, 0f, false, true)]
     public void Only_cells_five_deep_or_more_open_by_chance_or_hold_rocks(int y, float v, bool open, bool rock)
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var n = w.SpawnAt(8, y, v);
         Assert.Equal(open, n.empty);
         Assert.Equal(rock, n.rockSr.Enabled);
@@ -82,7 +67,7 @@ public sealed class NodeGenerationTests : IDisposable
     [Fact]
     public void Unbreakable_cells_always_show_a_rock_and_never_hold_ore()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         GameManager.oreSpawnLikeliness = 1f;
         foreach (var v in new[] { 0f, 0.5f, 0.99f })
         {
@@ -102,7 +87,7 @@ public sealed class NodeGenerationTests : IDisposable
     [InlineData(-3000, 0, 10f)]
     public void Block_health_is_the_band_plus_one_less_the_decrease_but_at_least_one(int y, int decrease, float health)
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         GameManager.nodeHealthDecreaser = decrease;
         var n = w.SpawnAt(7, y, 0.5f);
         Assert.Equal(health, n.blockMaxHealth);
@@ -112,7 +97,7 @@ public sealed class NodeGenerationTests : IDisposable
     [Fact]
     public void A_respawned_node_shows_only_what_its_new_spawn_picked()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         GameManager.oreSpawnLikeliness = 1f;
         var n = w.SpawnAt(8, -30, 0.5f);
         Assert.True(n.veinSr.Enabled);
@@ -139,7 +124,7 @@ public sealed class NodeGenerationTests : IDisposable
     [Fact]
     public void Chests_of_a_band_are_capped_by_the_accessories_still_missing()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         GameManager.chestSpawnLikeliness = 1f;
 
         var chests = ChestManager.instance!;
@@ -167,7 +152,7 @@ public sealed class NodeGenerationTests : IDisposable
     [Fact]
     public void Crystals_of_a_band_are_capped_and_rest_in_their_cell()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var max = Talents.TalentsManager.instance.GetBiomeMaxCrystalAmount(1);
         Assert.Equal(2, max);
         var crystals = new List<SceneObject?>();
@@ -192,7 +177,7 @@ public sealed class NodeGenerationTests : IDisposable
     [Fact]
     public void A_biome_without_caverns_moves_the_cavern_but_never_opens_by_it()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         Assert.Equal(0f, w.Definitions.biomes[0].caverns);
         Assert.True(w.Definitions.biomes[1].caverns > 0f);
 

@@ -24,7 +24,7 @@ public class WindowStreamingTests
     [Fact]
     public void A_fresh_world_fills_the_window_below_the_surface_with_the_first_row_walled()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         w.Game.ResetWorld();
 
         Assert.Equal(130, w.Game.activeNodeHolder.ChildCount);
@@ -46,7 +46,7 @@ public class WindowStreamingTests
     [Fact]
     public void A_node_takes_its_bands_colour_and_health_and_a_walking_surface_under_open_space()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var rock = w.NodeAt(-2, -1);
         Assert.True(rock.rockSr.Enabled, "an unbreakable cell shows a rock");
         Assert.Equal("rock", rock.rockSr.Sprite!.Name);
@@ -76,7 +76,7 @@ public class WindowStreamingTests
     [Fact]
     public void Stepping_one_cell_right_spawns_the_new_column_and_recycles_nothing()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var before = w.LiveCells();
 
         w.StepMinerTo(1f, 0f);
@@ -92,7 +92,7 @@ public class WindowStreamingTests
     [Fact]
     public void Streaming_waits_for_the_miners_rounded_cell_to_change()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         w.Recycle(w.NodeAt(2, -5));
 
         w.StepMinerTo(0.4f, -0.5f); // still cell (0, 0): -0.5 rounds to the even 0
@@ -109,7 +109,7 @@ public class WindowStreamingTests
     [Fact]
     public void A_dug_cell_is_not_spawned_again_but_an_empty_one_is_refilled()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var dug = w.NodeAt(2, -3);
         WorldScene.Dig(dug);
         w.Recycle(w.NodeAt(-3, -8));
@@ -129,7 +129,7 @@ public class WindowStreamingTests
     [Fact]
     public void Cell_probes_agree_with_the_physics_world_after_digging_streaming_and_recycling()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         WorldScene.Dig(w.NodeAt(1, -2));
         w.Recycle(w.NodeAt(0, -4)); // taken out by hand: the index is not told
         w.StepMinerTo(3f, -2f);
@@ -156,13 +156,14 @@ public class WindowStreamingTests
     [Fact]
     public void Nodes_beyond_20_columns_or_8_rows_above_are_recycled_but_never_those_below()
     {
-        var w = WorldScene.Build();
+        using (var w = WorldScene.Build())
+        {
+            w.StepMinerTo(21f, 0f);
+            Assert.DoesNotContain(w.LiveCells(), c => c.X <= 0);
+            Assert.Contains((1, -1), w.LiveCells());
+        }
 
-        w.StepMinerTo(21f, 0f);
-        Assert.DoesNotContain(w.LiveCells(), c => c.X <= 0);
-        Assert.Contains((1, -1), w.LiveCells());
-
-        var d = WorldScene.Build();
+        using var d = WorldScene.Build();
         d.StepMinerTo(0f, -20f);
         var cells = d.LiveCells();
         Assert.DoesNotContain(cells, c => c.Y > -12);
@@ -181,7 +182,7 @@ public class WindowStreamingTests
     [Fact]
     public void Recycled_nodes_are_reused_so_no_node_is_made_once_the_pool_is_warm()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         void Walk()
         {
             for (var x = 1; x <= 40; x++)
@@ -210,7 +211,7 @@ public class WindowStreamingTests
     [Fact]
     public void Streaming_allocates_nothing_once_warm()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         long Frames()
         {
             // Wandering over 60 columns and three rows: most steps spawn one column and recycle another.

@@ -8,7 +8,7 @@ public class WorldItemTests
     [Fact]
     public void A_floating_crystal_eases_to_its_goal_then_flies_to_a_miner_within_range_and_is_picked_up()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         w.Game.playerRb!.BodyType = Engine.Physics.RigidbodyType2D.Kinematic; // the miner stays where it is put
         w.MoveMiner(0f, -20f);
         w.Nodes.SpawnCrystal(new Vector2(3f, -20f));
@@ -29,7 +29,7 @@ public class WorldItemTests
     [Fact]
     public void The_mine_cart_rolls_right_at_three_units_a_second_and_is_put_away_past_twenty()
     {
-        var w = WorldScene.Build();
+        using var w = WorldScene.Build();
         var cart = w.Scene.CreateObject("Cart");
         cart.AddComponent<MineCartScript>();
         cart.Position = new Vector3(-1f, -50f, 0f);

@@ -13,7 +13,7 @@ namespace Kaivos.Game.Tests.World;
 /// The whole game scene standing at the menu, seen from the world's side: the live nodes, the pools,
 /// and the miner moved by hand as a run would move it.
 /// </summary>
-internal sealed class WorldScene
+internal sealed class WorldScene : IDisposable
 {
     private WorldScene(GameHarness harness)
     {
@@ -31,6 +31,8 @@ internal sealed class WorldScene
 
     /// <summary>The menu's world: reset once by entering the menu.</summary>
     public static WorldScene Build() => new(new GameHarness());
+
+    public void Dispose() => Harness.Dispose();
 
     public IEnumerable<NodeScript> LiveNodes()
     {
