@@ -34,7 +34,7 @@ public class DropAndFallTests
     [InlineData(-0.46f)]
     public void Pushing_down_on_the_lip_of_a_one_wide_shaft_drops_the_miner_into_it(float offset)
     {
-        var h = GameHarness.InRun();
+        using var h = GameHarness.InRun();
         var game = GameManager.instance;
         OpenShaft(-4);
         // Standing with one foot on the block beside the shaft.
@@ -53,7 +53,7 @@ public class DropAndFallTests
     [Fact]
     public void A_long_fall_down_a_shaft_stops_on_the_first_solid_block()
     {
-        var h = GameHarness.InRun();
+        using var h = GameHarness.InRun();
         var game = GameManager.instance;
         const int bottom = -200;
         // The shaft is opened ahead of the miner as the window streams down with him.

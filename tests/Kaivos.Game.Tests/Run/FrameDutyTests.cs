@@ -113,7 +113,7 @@ public class FrameDutyTests
     [InlineData(-0.1f, -0.125f)]
     public void The_depth_text_agrees_with_the_end_screen_whatever_was_shown_before(float before, float y)
     {
-        var h = GameHarness.InRun();
+        using var h = GameHarness.InRun();
         var game = GameManager.instance;
         Place(game, 0f, before);
         h.Frame();

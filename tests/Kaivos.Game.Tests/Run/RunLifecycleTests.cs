@@ -226,7 +226,7 @@ public sealed class RunLifecycleTests : IDisposable
     public void The_first_run_of_a_session_starts_in_ground_with_ore()
     {
         // A fresh session: no earlier run has set the run's chances yet.
-        var h = new GameHarness(beforeBuild: _ => GameManager.oreSpawnLikeliness = 0f);
+        using var h = new GameHarness();
         h.Frame();
         GameManager.instance.StartGame(0, false);
         h.Until(() => GameManager.gameOn);
