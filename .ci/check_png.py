@@ -47,7 +47,17 @@ def read_png(path):
     return width, height, bpp, rows
 
 
-def main(path):
+def lit_top(width, height, bpp, rows):
+    """Whether the top quarter holds anything but black: a frame drawn before the window took its size does not."""
+    for y in range(0, height // 4, 4):
+        row = rows[y]
+        for x in range(0, width, 4):
+            if max(row[x * bpp:x * bpp + 3]) > 12:
+                return True
+    return False
+
+
+def main(path, checks=()):
     try:
         width, height, bpp, rows = read_png(path)
     except (OSError, ValueError, zlib.error) as e:
@@ -65,8 +75,11 @@ def main(path):
     if len(colours) < 16:
         print("ci: the screenshot is blank or nearly one colour")
         return 1
+    if "--lit-top" in checks and not lit_top(width, height, bpp, rows):
+        print("ci: the top of the screenshot is black")
+        return 1
     return 0
 
 
 if __name__ == "__main__":
-    sys.exit(main(sys.argv[1]))
+    sys.exit(main(sys.argv[1], sys.argv[2:]))

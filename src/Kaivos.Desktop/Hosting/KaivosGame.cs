@@ -29,6 +29,10 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     private int frames;
     private string? pendingScreenshot;
     private Rectangle windowedBounds = new(0, 0, DefaultWidth, DefaultHeight);
+    private static readonly Color DrawableProbe = new(1, 2, 3, 255);
+    private const int MaxHeldFrames = 120;
+    private bool drawableReady;
+    private int heldFrames;
 
     public KaivosGame(LaunchOptions options, DataFolders folders, EngineLog log, ContentLibrary content, GameRoot root, InputState state,
         MonoGameAudioOutput audio)
@@ -102,6 +106,33 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
+    /// <summary>
+    /// Holds frames back until the window system has really given the window its size. The window opens at
+    /// a default size and is resized as the device starts; the drawable follows only at a buffer swap, and
+    /// frames drawn before that keep only the part inside the old size, black elsewhere. One pixel at the
+    /// far corner, read back after a clear, tells: it holds the clear colour once the drawable is as tall as
+    /// the back buffer.
+    /// </summary>
+    protected override bool BeginDraw()
+    {
+        if (!drawableReady)
+        {
+            var bounds = GraphicsDevice.PresentationParameters.Bounds;
+            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.Clear(DrawableProbe);
+            var probe = new[] { Color.Transparent };
+            GraphicsDevice.GetBackBufferData(new Rectangle(bounds.Width - 1, 0, 1, 1), probe, 0, 1);
+            drawableReady = probe[0].PackedValue == DrawableProbe.PackedValue || ++heldFrames > MaxHeldFrames;
+            if (!drawableReady)
+            {
+                // The drawable takes its new size at a buffer swap: show the plain cleared frame and try again.
+                GraphicsDevice.Present();
+                return false;
+            }
+        }
+        return base.BeginDraw();
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         if (renderer is null)
@@ -145,6 +176,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferWidth = client.Width;
         graphics.PreferredBackBufferHeight = client.Height;
         graphics.ApplyChanges();
+        drawableReady = false;
     }
 
     private void ToggleFullscreen()
@@ -164,6 +196,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
             graphics.IsFullScreen = false;
         }
         graphics.ApplyChanges();
+        drawableReady = false;
     }
 
     protected override void Dispose(bool disposing)

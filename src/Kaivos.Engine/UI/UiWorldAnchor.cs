@@ -55,7 +55,9 @@ public sealed class UiWorldAnchor : Behaviour
         var screen = Camera.WorldToScreen(Target.Position2 + Offset, screenSize);
         var point = canvas.ScreenToCanvas(screen);
         rect.SetAnchors(Vector2.Zero, Vector2.Zero);
-        rect.AnchoredPosition = point;
+        // Anchored at the parent's lower-left corner, which need not be the canvas's (a safe area, a panel).
+        var parent = rect.Parent;
+        rect.AnchoredPosition = parent is null || parent == canvas.Rect ? point : parent.WorldToLayout(point) - parent.LayoutRect.Min;
         CanvasPosition = point;
     }
 }

@@ -186,6 +186,8 @@ public sealed partial class CollectionManager
             if (row.itemImage is not null)
             {
                 row.itemImage.Sprite = ore.uiSprite;
+                // Ores share one greyscale picture; each ore's own colour tells them apart.
+                row.itemImage.Colour = ore.color;
             }
             SetText(row.nameText, NameIn(ore.names));
             SetText(row.amountText, Number(units));

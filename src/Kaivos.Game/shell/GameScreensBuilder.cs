@@ -20,6 +20,12 @@ public static class GameScreensBuilder
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
 
+    // Wide enough for the deepest depth text, narrow enough to leave the lives and the bag outside it.
+    private const float DepthPanelWidth = 500f;
+
+    /// <summary>Where the mining bar floats, in world units from the miner's position: just over his head.</summary>
+    public static readonly Vector2 MiningBarOffset = new(0f, 0.95f);
+
     public static Canvas Build(UiFactory ui, GameManager game)
     {
         var scene = ui.Scene;
@@ -50,12 +56,25 @@ public static class GameScreensBuilder
 
     private static string T(string english, string finnish) => SettingsManager.Pick(english, finnish);
 
+    /// <summary>
+    /// The game's name at the top of a full screen. The sign-in screen and the menu share it, so the one
+    /// fades into the other without the title jumping.
+    /// </summary>
+    public static Text Title(UiFactory ui, SceneObject screen)
+    {
+        var title = ui.Label("Title", screen, Top, new Vector2(0f, -250f), new Vector2(1000f, 220f), "KAIVOS", 170f, true, UiFactory.Accent);
+        title.WrapWidth = false;
+        return title;
+    }
+
     private static void BuildWorldLabels(UiFactory ui, SceneObject canvas, GameManager game)
     {
         var label = ui.Rect("Record Line Label", canvas);
         label.Pivot = new Vector2(0f, 0f);
         label.SetSize(360f, 56f);
         game.recordLineText = ui.Label(label, "", 36f, true, UiFactory.Accent, UiAlignment.BottomLeft);
+        // Drawn first of the canvas, under every screen: it belongs to the world, not over the end screen.
+        label.SceneObject.SetAsFirstSibling();
         var anchor = label.SceneObject.AddComponent<UiWorldAnchor>();
         anchor.Target = game.recordLineWorld;
         anchor.Camera = game.mainGameCamera;
@@ -85,9 +104,7 @@ public static class GameScreensBuilder
     {
         var menu = ui.Fill("Main Menu", root);
         game.mainmenuUi = menu.SceneObject;
-        var title = ui.Label("Title", menu.SceneObject, Top, new Vector2(0f, -250f), new Vector2(1000f, 220f), "KAIVOS", 170f, true,
-            UiFactory.Accent);
-        title.WrapWidth = false;
+        Title(ui, menu.SceneObject);
         ui.Label("Tagline", menu.SceneObject, Top, new Vector2(0f, -450f), new Vector2(900f, 90f),
             T("Dig deep. Fill your bag. Get rich.", "Kaiva syvälle. Täytä reppu. Rikastu."), 48f, false, UiFactory.TextColour);
 
@@ -115,24 +132,28 @@ public static class GameScreensBuilder
         var run = ui.Fill("In Run", root);
         game.ingameUi = run.SceneObject;
 
+        // The top information: lives and bag on the left, the depth with the biome's progress in its own
+        // panel. It fades in once the start offers are gone and out when the run ends, so nothing of it
+        // shows through the end screen.
         var top = ui.Rect("Top Info", run.SceneObject, Top, new Vector2(0f, -30f), new Vector2(1000f, 250f));
         game.ingameTopInfoAnim = top.SceneObject.AddComponent<Animator>()
-            .AddClip(new AnimationClip("Hidden").Alpha("", Easing.Linear, (0f, 1f)))
-            .AddClip(new AnimationClip("Shown").Alpha("", Easing.Linear, (0f, 1f)))
+            .AddClip(new AnimationClip("Hidden").Alpha("", Easing.Smooth, (0f, 1f), (0.2f, 0f)))
+            .AddClip(new AnimationClip("Shown").Alpha("", Easing.Smooth, (0f, 0f), (0.25f, 1f)))
             .MapState(0, "Hidden").MapState(1, "Shown");
         top.SceneObject.AddComponent<OpacityGroup>().BlocksTouches = false;
-        var backdrop = ui.Rect("Backdrop", top.SceneObject, Top, new Vector2(0f, 10f), new Vector2(700f, 230f));
+        var backdrop = ui.Rect("Backdrop", top.SceneObject, Top, new Vector2(0f, 10f), new Vector2(DepthPanelWidth, 230f));
         ui.Image(backdrop, "panel_shadow", Colour.Black.WithAlpha(0.45f), sliced: true).RaycastTarget = false;
 
-        var depth = ui.Label("Depth", top.SceneObject, Top, new Vector2(0f, 0f), new Vector2(600f, 120f), "0.0m", 96f, true);
+        var depth = ui.Label("Depth", top.SceneObject, Top, new Vector2(0f, 0f), new Vector2(DepthPanelWidth - 40f, 120f), "0.0m", 96f, true);
         depth.WrapWidth = false;
         game.biomeProgressScoreText = depth;
-        var (_, fill) = ui.Bar("Biome Progress", top.SceneObject, Top, new Vector2(-40f, -130f), new Vector2(560f, 44f), UiFactory.Accent);
+        // The share of the biome passed reads inside its own bar, so the bar is never taken for the bag's.
+        var (progress, fill) = ui.Bar("Biome Progress", top.SceneObject, Top, new Vector2(0f, -132f), new Vector2(DepthPanelWidth - 120f, 56f),
+            UiFactory.Accent);
         game.biomeProgressFill = fill.SceneObject;
-        game.biomeProgressPercentageText = ui.Label("Percentage", top.SceneObject, Top, new Vector2(320f, -122f), new Vector2(160f, 60f), "0%",
-            40f, true, UiFactory.TextColour, UiAlignment.MiddleLeft);
+        game.biomeProgressPercentageText = ui.Label(ui.Fill("Percentage", progress.SceneObject), "0%", 36f, true, UiFactory.TextColour);
 
-        var hearts = ui.Rect("Hearts", run.SceneObject, TopLeft, new Vector2(36f, -40f), new Vector2(300f, 84f));
+        var hearts = ui.Rect("Hearts", top.SceneObject, TopLeft, new Vector2(-4f, -10f), new Vector2(260f, 84f));
         var heartRow = hearts.SceneObject.AddComponent<HorizontalLayout>();
         heartRow.Spacing = 12f;
         heartRow.ChildAlignment = UiAlignment.MiddleLeft;
@@ -142,11 +163,13 @@ public static class GameScreensBuilder
         }
         game.livesHeartsHolder = hearts.SceneObject;
 
-        ui.Button("Quit Button", run.SceneObject, TopRight, new Vector2(-30f, -40f), new Vector2(200f, 96f), T("Quit", "Lopeta"), 40f,
-            UiFactory.Unavailable, game.AbandonGame, UiFactory.TextColour);
-
-        var (miningBar, miningFill) = ui.Bar("Mining Bar", run.SceneObject, Centre, new Vector2(0f, 150f), new Vector2(160f, 28f),
-            UiFactory.Affordable);
+        // The mining bar rides over the miner's head, wherever the camera is.
+        var (miningBar, miningFill) = ui.Bar("Mining Bar", run.SceneObject, Centre, Vector2.Zero, new Vector2(160f, 28f), UiFactory.Affordable);
+        miningBar.Pivot = Centre;
+        var overMiner = miningBar.SceneObject.AddComponent<UiWorldAnchor>();
+        overMiner.Target = game.playerHolder;
+        overMiner.Camera = game.mainGameCamera;
+        overMiner.Offset = MiningBarOffset;
         game.miningBarToScale = miningFill.SceneObject;
         var barGroup = miningBar.SceneObject.AddComponent<OpacityGroup>();
         barGroup.BlocksTouches = false;
@@ -156,8 +179,11 @@ public static class GameScreensBuilder
             .MapState(0, "Resting").MapState(1, "Mining");
         miningBar.SceneObject.SetActive(false);
 
+        // The run's controls, the stick and the quit button, go away together when the run ends.
         game.joystickHolder = ui.Fill("Joystick", run.SceneObject).SceneObject;
         ControlsBuilder.BuildJoystick(ui, game.joystickHolder);
+        ui.Button("Quit Button", game.joystickHolder, TopRight, new Vector2(-30f, -40f), new Vector2(200f, 96f), T("Quit", "Lopeta"), 40f,
+            UiFactory.Unavailable, game.AbandonGame, UiFactory.TextColour);
         game.startOffers = ui.Rect("Start Offers", run.SceneObject, Bottom, new Vector2(0f, 80f), new Vector2(900f, 200f)).SceneObject;
         game.startOffers.SetActive(false);
         run.SceneObject.SetActive(false);

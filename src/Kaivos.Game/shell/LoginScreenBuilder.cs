@@ -41,10 +41,8 @@ public static class LoginScreenBuilder
             }
         }
 
-        var title = ui.Label("Title", screen.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -420f), new Vector2(1000f, 220f), "KAIVOS",
-            170f, true, UiFactory.Accent);
-        title.WrapWidth = false;
-        cloud.welcomeScreenTitleText = ui.Label("Welcome", screen.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -660f),
+        GameScreensBuilder.Title(ui, screen.SceneObject);
+        cloud.welcomeScreenTitleText = ui.Label("Welcome", screen.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -470f),
             new Vector2(900f, 110f), "", 72f, true, UiFactory.TextColour);
 
         var loading = ui.Rect("Loading", screen.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0f, -120f), new Vector2(760f, 200f));

@@ -18,6 +18,11 @@ public static class SellingPanelBuilder
 {
     private const float RowWidth = 800f;
     private const float RowHeight = 56f;
+    private const float RowSpacing = 4f;
+    private const int VisibleRows = 4;
+
+    // Room for "täynnä" and "99/99" at the count's size, and no more: the depth panel starts right after.
+    private const float BagWidth = 250f;
 
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -40,15 +45,18 @@ public static class SellingPanelBuilder
             UiFactory.Accent, collection.LeaveWithoutLoot);
         collection.lootNoLootContinueButton = cont.SceneObject;
         cont.SceneObject.SetActive(false);
-        if (game.ingameUi is { } run)
+        if (game.ingameTopInfoAnim is { } topInfo)
         {
-            BuildBagDisplay(ui, run, collection);
+            BuildBagDisplay(ui, topInfo.SceneObject, collection);
         }
     }
 
     private static void BuildList(UiFactory ui, SceneObject selling, CollectionManager collection)
     {
-        var viewport = ui.Rect("Loot List", selling, Top, new Vector2(0f, -105f), new Vector2(RowWidth, 280f));
+        // Whole rows only, ending clear of the hints over the sale buttons; longer loot scrolls, and a bar
+        // at the right edge says so.
+        var viewport = ui.Rect("Loot List", selling, Top, new Vector2(0f, -105f),
+            new Vector2(RowWidth, VisibleRows * RowHeight + (VisibleRows - 1) * RowSpacing));
         ui.Image(viewport, "panel_shadow", Colour.Black.WithAlpha(0.25f), sliced: true);
         viewport.SceneObject.AddComponent<RectMask>();
         var scroll = viewport.SceneObject.AddComponent<ScrollList>();
@@ -59,11 +67,12 @@ public static class SellingPanelBuilder
         content.Pivot = new Vector2(0.5f, 1f);
         content.SizeDelta = Vector2.Zero;
         var column = content.SceneObject.AddComponent<VerticalLayout>();
-        column.Spacing = 4f;
+        column.Spacing = RowSpacing;
         column.ChildAlignment = UiAlignment.TopCenter;
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
         collection.oresListHolder = content.SceneObject;
+        BuildScrollBar(ui, selling, viewport, scroll);
 
         // The template stays under a hidden holder of its own, so it is never one of the list's rows.
         var templates = ui.Rect("Templates", selling);
@@ -83,6 +92,21 @@ public static class SellingPanelBuilder
         collection.piggyBankBonusImage = piggy.itemImage;
         coins.SceneObject.SetActive(false);
         piggy.SceneObject.SetActive(false);
+    }
+
+    // Beside the list rather than on it, so it never covers a row's coins and the list's mask never clips it.
+    private static void BuildScrollBar(UiFactory ui, SceneObject selling, UiRect viewport, ScrollList scroll)
+    {
+        var at = viewport.AnchoredPosition + new Vector2(viewport.Size.X / 2f + 16f, 0f);
+        var track = ui.Rect("Scroll Bar", selling, Top, at, new Vector2(12f, viewport.Size.Y));
+        ui.Image(track, "bar_back", Colour.Black.WithAlpha(0.35f), sliced: true).RaycastTarget = false;
+        var thumb = ui.Rect("Thumb", track.SceneObject);
+        ui.Image(thumb, "bar_fill", UiFactory.TextColour.WithAlpha(0.8f), sliced: true).RaycastTarget = false;
+        var indicator = viewport.SceneObject.AddComponent<ScrollIndicator>();
+        indicator.List = scroll;
+        indicator.Track = track.SceneObject;
+        indicator.Thumb = thumb;
+        track.SceneObject.SetActive(false);
     }
 
     private static void BuildSaleButtons(UiFactory ui, SceneObject selling, CollectionManager collection)
@@ -120,13 +144,14 @@ public static class SellingPanelBuilder
         collection.lootPremiumSellButton = premium.SceneObject;
     }
 
-    private static void BuildBagDisplay(UiFactory ui, SceneObject run, CollectionManager collection)
+    /// <summary>The bag's icon and count under the lives, at the left of the run's top information.</summary>
+    private static void BuildBagDisplay(UiFactory ui, SceneObject topInfo, CollectionManager collection)
     {
-        var bag = ui.Rect("Bag", run, new Vector2(0f, 1f), new Vector2(36f, -140f), new Vector2(320f, 72f));
+        var bag = ui.Rect("Bag", topInfo, new Vector2(0f, 1f), new Vector2(-4f, -110f), new Vector2(BagWidth, 72f));
         var icon = ui.Rect("Icon", bag.SceneObject, Left, Vector2.Zero, new Vector2(64f, 64f));
         ui.Image(icon, "item_bag", Colour.White).RaycastTarget = false;
-        var textRect = ui.Rect("Capacity", bag.SceneObject, Left, new Vector2(78f, 0f), new Vector2(240f, 72f));
-        var text = ui.Label(textRect, "", 44f, true, UiFactory.TextColour, UiAlignment.MiddleLeft);
+        var textRect = ui.Rect("Capacity", bag.SceneObject, Left, new Vector2(78f, 0f), new Vector2(BagWidth - 78f, 72f));
+        var text = ui.Label(textRect, "", 40f, true, UiFactory.TextColour, UiAlignment.MiddleLeft);
         text.WrapWidth = false;
         collection.inventoryCapacityText = text;
         collection.inventoryCapacityNormalColor = UiFactory.TextColour;

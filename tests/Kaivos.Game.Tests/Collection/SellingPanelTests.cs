@@ -1,4 +1,5 @@
 using Kaivos.Engine.Animation;
+using Kaivos.Engine.Maths;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
@@ -43,6 +44,7 @@ public sealed class SellingPanelTests
         Assert.Equal(("2", $"X {dear.value} <sprite=1>", $"{2 * dear.value} <sprite=1>"),
             (rows[0].amountText!.Content, rows[0].eachText!.Content, rows[0].totalValueText!.Content));
         Assert.Equal(("30", "30 <sprite=1>"), (rows[2].amountText!.Content, rows[2].totalValueText!.Content));
+        Assert.Equal([dear.color, cheap.color], rows.Take(2).Select(r => r.itemImage!.Colour));
 
         var value = 4 * cheap.value + 2 * dear.value + 30;
         Assert.Equal($"+{value} <sprite=1>", Collection.lootTotalValueText!.Content);
@@ -57,6 +59,43 @@ public sealed class SellingPanelTests
         Assert.All(rows, r => Assert.Equal(1, r.GetComponent<Animator>()!.GetInteger(Animator.StateParameter)));
         var pop = AudioManager.instance.lootSpawnSound1;
         Assert.Equal(3, g.Game.Audio.OneShots.Count(s => s.Clip == pop && s.Volume == 0.35f));
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(7, true)]
+    public void The_list_shows_whole_rows_clear_of_the_sale_hints_and_a_bar_while_more_lies_below(int ores, bool scrolls)
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 20 });
+        EndRunWith(g, 0, DefinitionsManager.instance.ores.Take(ores).Select(o => (o, 1)).ToArray());
+        g.Seconds(2f);
+        var list = Collection.oresListHolder!.GetComponentInParent<ScrollList>()!;
+        var view = list.ViewRect.WorldRect;
+
+        foreach (var hint in new[] { Collection.lootNormalSellGuide!, Collection.lootPremiumSellGuide! })
+        {
+            var note = hint.GetRequiredComponent<UiRect>().WorldRect;
+            // The hints bob up a little over their buttons.
+            Assert.False(view.Overlaps(new RectF(note.X, note.Y, note.Width, note.Height + 12f)), $"{hint.Name} covers the list");
+        }
+        foreach (var row in ShownRows())
+        {
+            var r = row.SceneObject.GetRequiredComponent<UiRect>().WorldRect;
+            var inside = view.Contains(r.Min) && view.Contains(r.Min + r.Size);
+            Assert.True(inside || !view.Overlaps(r), $"the row {row.nameText!.Content} is cut by the list's edge");
+        }
+
+        var indicator = list.GetComponent<ScrollIndicator>()!;
+        Assert.Equal(scrolls, indicator.Track!.ActiveInHierarchy);
+        if (scrolls)
+        {
+            var track = indicator.Track.GetRequiredComponent<UiRect>().WorldRect;
+            Assert.Equal(track.YMax, indicator.Thumb!.WorldRect.YMax, 1);
+            list.VerticalNormalizedPosition = 0f;
+            g.Frame();
+            Assert.Equal(track.Y, indicator.Thumb.WorldRect.Y, 1);
+            Assert.True(indicator.Thumb.WorldRect.Height < track.Height);
+        }
     }
 
     [Fact]
