@@ -14,4 +14,12 @@ internal sealed class Catalogue
     public required IReadOnlyList<Ore> ores { get; init; }
     public required IReadOnlyList<Biome> biomes { get; init; }
     public required IReadOnlyList<Talent> talents { get; init; }
+    public IReadOnlyList<CreatureKind> creatures { get; init; } = [];
+    public IReadOnlyList<MissileKind> missiles { get; init; } = [];
+    public IReadOnlyList<LiquidKind> liquids { get; init; } = [];
+    public IReadOnlyList<ChestKind> chests { get; init; } = [];
+    public IReadOnlyDictionary<string, Kaivos.Engine.Audio.SoundClip?> sounds { get; init; } = new Dictionary<string, Kaivos.Engine.Audio.SoundClip?>();
+    public IReadOnlyDictionary<string, IReadOnlyList<string>> endReasons { get; init; } = new Dictionary<string, IReadOnlyList<string>>();
+    public IReadOnlyList<string> otherEndReason { get; init; } = ["Game over", "Peli päättyi"];
+    public IReadOnlyDictionary<string, ParticlePreset> particles { get; init; } = new Dictionary<string, ParticlePreset>();
 }

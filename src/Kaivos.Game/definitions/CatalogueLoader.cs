@@ -11,7 +11,7 @@ namespace Kaivos.Game.Definitions;
 /// Reads the catalogue's data files and checks every entry. Any fault stops the load with a
 /// <see cref="ContentException"/> naming the file, the entry and, where it can be found, the line.
 /// </summary>
-internal sealed class CatalogueLoader
+internal sealed partial class CatalogueLoader
 {
     public const string ItemsPath = "data/items.json";
     public const string OresPath = "data/ores.json";
@@ -28,15 +28,26 @@ internal sealed class CatalogueLoader
     };
 
     private readonly SpriteAtlas atlas;
+    private readonly CatalogueReferences references;
     private string file = "";
     private int[] lines = [];
 
-    private CatalogueLoader(SpriteAtlas atlas) => this.atlas = atlas;
-
-    /// <summary>Reads the four files through <paramref name="readText"/>, which maps a content-relative path to its text.</summary>
-    public static Catalogue Load(Func<string, string> readText, SpriteAtlas atlas)
+    private CatalogueLoader(CatalogueReferences references)
     {
-        var loader = new CatalogueLoader(atlas);
+        this.references = references;
+        atlas = references.Atlas;
+    }
+
+    /// <summary>Reads the data files through <paramref name="readText"/>, which maps a content-relative path to its text.</summary>
+    public static Catalogue Load(Func<string, string> readText, SpriteAtlas atlas) => Load(readText, CatalogueReferences.SpritesOnly(atlas));
+
+    /// <summary>
+    /// Reads the data files through <paramref name="readText"/>, checking every name they use against
+    /// each other and against <paramref name="references"/>.
+    /// </summary>
+    public static Catalogue Load(Func<string, string> readText, CatalogueReferences references)
+    {
+        var loader = new CatalogueLoader(references);
 
         var oresText = readText(OresPath);
         var ores = loader.ReadOres(oresText, JsonDataFile.Parse<OresFile>(OresPath, oresText, Options));
@@ -57,8 +68,19 @@ internal sealed class CatalogueLoader
         var talentsText = readText(TalentsPath);
         var talents = loader.ReadTalents(talentsText, JsonDataFile.Parse<TalentsFile>(TalentsPath, talentsText, Options));
 
+        var kinds = loader.ReadKinds(readText);
+        loader.CheckReferences(biomesText, biomes, itemsText, accessories, kinds);
+
         return new Catalogue
         {
+            creatures = kinds.Creatures,
+            missiles = kinds.Missiles,
+            liquids = kinds.Liquids,
+            chests = kinds.Chests,
+            sounds = kinds.Sounds,
+            endReasons = kinds.EndReasons,
+            otherEndReason = kinds.OtherEndReason,
+            particles = kinds.Particles,
             miners = miners,
             pickaxes = pickaxes,
             accessories = accessories,
@@ -73,6 +95,9 @@ internal sealed class CatalogueLoader
 
     /// <summary>Reads from a content folder on disk.</summary>
     public static Catalogue Load(string contentRoot, SpriteAtlas atlas) => Load(path => ReadFile(contentRoot, path), atlas);
+
+    /// <summary>Reads from a content folder on disk.</summary>
+    public static Catalogue Load(string contentRoot, CatalogueReferences references) => Load(path => ReadFile(contentRoot, path), references);
 
     private static string ReadFile(string contentRoot, string relativePath)
     {
@@ -267,7 +292,7 @@ internal sealed class CatalogueLoader
     }
 
     private ContentException Fault(int index, string entry, string reason) =>
-        new(file, index < lines.Length ? lines[index] : 0, $"{entry}: {reason}");
+        new(file, (uint)index < (uint)lines.Length ? lines[index] : 0, $"{entry}: {reason}");
 
     private static string Quoted(string[]? names) =>
         names is { Length: > 0 } && !string.IsNullOrWhiteSpace(names[0]) ? $" '{names[0]}'" : "";

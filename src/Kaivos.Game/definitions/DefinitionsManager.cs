@@ -23,6 +23,14 @@ public sealed class DefinitionsManager : Manager<DefinitionsManager>
         ores = catalogue.ores;
         biomes = catalogue.biomes;
         talents = catalogue.talents;
+        creatures = catalogue.creatures;
+        missiles = catalogue.missiles;
+        liquids = catalogue.liquids;
+        chests = catalogue.chests;
+        sounds = catalogue.sounds;
+        endReasons = catalogue.endReasons;
+        otherEndReason = catalogue.otherEndReason;
+        particles = catalogue.particles;
     }
 
     /// <summary>Entry 0 is the starting miner every profile owns.</summary>
@@ -51,13 +59,70 @@ public sealed class DefinitionsManager : Manager<DefinitionsManager>
     /// <summary>Position = talent index, the key a talent's level is stored under.</summary>
     public IReadOnlyList<Talent> talents { get; }
 
+    /// <summary>The creature kinds the biomes' dangers and miscs name.</summary>
+    public IReadOnlyList<CreatureKind> creatures { get; }
+
+    /// <summary>The missile kinds the biomes' dangers name.</summary>
+    public IReadOnlyList<MissileKind> missiles { get; }
+
+    /// <summary>The liquid kinds the biomes name.</summary>
+    public IReadOnlyList<LiquidKind> liquids { get; }
+
+    /// <summary>The chest kinds; position = tier.</summary>
+    public IReadOnlyList<ChestKind> chests { get; }
+
+    /// <summary>The sound of each event of <see cref="SoundEvents"/> the data maps; null for one left silent.</summary>
+    public IReadOnlyDictionary<string, Engine.Audio.SoundClip?> sounds { get; }
+
+    /// <summary>The end-of-run text (English, Finnish) of each cause.</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<string>> endReasons { get; }
+
+    /// <summary>The end-of-run text of a cause that has none of its own.</summary>
+    public IReadOnlyList<string> otherEndReason { get; }
+
+    /// <summary>The particle looks, by name.</summary>
+    public IReadOnlyDictionary<string, ParticlePreset> particles { get; }
+
     /// <summary>
     /// Reads and checks the catalogue in <paramref name="contentRoot"/>, adds it to <paramref name="host"/> and
     /// publishes it as <see cref="instance"/>. Bad data throws a <see cref="Engine.Content.ContentException"/>
     /// naming the file and entry, before anything is published.
     /// </summary>
-    public static DefinitionsManager Load(SceneObject host, string contentRoot, SpriteAtlas atlas) =>
-        host.AddComponent(new DefinitionsManager(CatalogueLoader.Load(contentRoot, atlas)));
+    public static DefinitionsManager Load(SceneObject host, string contentRoot, CatalogueReferences references) =>
+        host.AddComponent(new DefinitionsManager(CatalogueLoader.Load(contentRoot, references)));
+
+    /// <summary>The sound mapped to an event; null when the data leaves it silent or does not map it.</summary>
+    public Engine.Audio.SoundClip? Sound(string soundEvent) => sounds.TryGetValue(soundEvent, out var clip) ? clip : null;
+
+    /// <summary>The particle look of that name; a name the data lacks is a fault of the scene's author.</summary>
+    public ParticlePreset Particles(string name) =>
+        particles.TryGetValue(name, out var preset) ? preset : throw new KeyNotFoundException($"no particle look named '{name}' in {CatalogueLoader.ParticlesPath}");
+
+    /// <summary>The creature kind of that name, or null.</summary>
+    public CreatureKind? GetCreature(string name)
+    {
+        for (var i = 0; i < creatures.Count; i++)
+        {
+            if (creatures[i].name == name)
+            {
+                return creatures[i];
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The missile kind of that name, or null.</summary>
+    public MissileKind? GetMissile(string name)
+    {
+        for (var i = 0; i < missiles.Count; i++)
+        {
+            if (missiles[i].name == name)
+            {
+                return missiles[i];
+            }
+        }
+        return null;
+    }
 
     /// <summary>The first item with that id, searching miners, lights, piggy banks, pickaxes, bags, accessories; null when none has it.</summary>
     public Item? GetItemWithId(string? id)

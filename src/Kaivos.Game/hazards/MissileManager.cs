@@ -2,13 +2,25 @@ using Kaivos.Engine.Scene;
 
 namespace Kaivos.Game.Hazards;
 
+#pragma warning disable IDE1006 // field names shared with the scene
+
 /// <summary>Flying dangers: which of a biome's named dangers are missiles, and launching them.</summary>
 public sealed class MissileManager : Manager<MissileManager>
 {
+    /// <summary>One inactive template per missile kind, named after the kind.</summary>
+    public List<MissileScript> missileTemplates = [];
 
     /// <summary>The missile template a biome's danger name stands for, if that danger is a missile.</summary>
     public bool TryGetMissile(string danger, out MissileScript missile)
     {
+        for (var i = 0; i < missileTemplates.Count; i++)
+        {
+            if (missileTemplates[i].SceneObject.Name == danger)
+            {
+                missile = missileTemplates[i];
+                return true;
+            }
+        }
         missile = null!;
         return false;
     }

@@ -1,21 +1,131 @@
 using System.Numerics;
 using Kaivos.Engine.Scene;
+using Kaivos.Game.Definitions;
 using Kaivos.Game.World;
 
 namespace Kaivos.Game.Hazards;
 
+#pragma warning disable IDE1006 // field names shared with the scene
+
+/// <summary>
+/// Places the creatures world generation asks for: one of the band's dangers, or one of its other
+/// creatures, taken from a pool keyed by kind.
+/// </summary>
 public sealed class NpcManager : Manager<NpcManager>
 {
+    /// <summary>Every creature object, active or waiting, of every kind.</summary>
+    public SceneObject npcPool = null!;
 
-    public void DeactivateAll()
-    {
-    }
+    /// <summary>One inactive template per creature kind, named after the kind.</summary>
+    public List<NpcScript> npcTemplates = [];
+
+    private Pool<NpcScript>? pool;
+
+    private Pool<NpcScript> Pool => pool ??= Pool<NpcScript>.Keyed(npcTemplates, npcPool);
+
+    /// <summary>Creatures placed so far that are still about.</summary>
+    public IReadOnlyList<NpcScript> Creatures => Pool.Members;
+
+    public void DeactivateAll() => Pool.ReleaseAll();
 
     /// <summary>
     /// Places at most one creature for a block being generated: one of the band's dangers, or one of its
-    /// other creatures when <paramref name="misc"/>.
+    /// other creatures when <paramref name="misc"/>; only kinds that fit the cell (open or solid) count.
     /// </summary>
     public void SpawnNpc(NodeScript node, bool empty, Vector2 pos, int biomeLevel, bool misc)
     {
+        var biomes = DefinitionsManager.instance.biomes;
+        if ((uint)biomeLevel >= (uint)biomes.Count)
+        {
+            return;
+        }
+        var names = misc ? biomes[biomeLevel].miscs : biomes[biomeLevel].dangers;
+        // PERF: runs for spawned cells; two passes over a short list instead of building a candidate list.
+        var fitting = 0;
+        for (var i = 0; i < names.Count; i++)
+        {
+            if (Fits(names[i], empty) is not null)
+            {
+                fitting++;
+            }
+        }
+        if (fitting == 0)
+        {
+            return;
+        }
+        var pick = Scene.Random.Range(0, fitting);
+        for (var i = 0; i < names.Count; i++)
+        {
+            if (Fits(names[i], empty) is not { } template || pick-- > 0)
+            {
+                continue;
+            }
+            var creature = Pool.TakeIdle(template.SceneObject.Name)!;
+            if (creature.requiresSolidBlock)
+            {
+                node.connectedNpc = creature;
+            }
+            creature.OnSpawn(pos);
+            creature.SceneObject.Position = new Vector3(pos, creature.SceneObject.Position.Z);
+            creature.SceneObject.SetActive(true);
+            return;
+        }
+    }
+
+    /// <summary>Destroys, without a sound, every creature whose collider overlaps the box of <paramref name="half"/> half-extents at <paramref name="cell"/>.</summary>
+    // PERF: creatures are few; a look at each is cheaper than a physics query that syncs every collider.
+    public void DestroyCreaturesIn(Vector2 cell, Vector2 half)
+    {
+        if (NpcScript.liveCount <= 0)
+        {
+            return;
+        }
+        var members = Pool.Members;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var c = members[i];
+            if (!c.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+            var size = c.kind.size * 0.5f;
+            var p = c.SceneObject.Position2;
+            if (MathF.Abs(p.X - cell.X) < size.X + half.X && MathF.Abs(p.Y - cell.Y) < size.Y + half.Y)
+            {
+                c.NpcDestroyed(true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Creatures whose ground has been recycled go with it: more than <paramref name="columns"/> columns
+    /// from the miner's cell, or <paramref name="rowsAbove"/> rows above it. Companions stay.
+    /// </summary>
+    public void ReleaseOutside(int minerX, int minerY, int rowsAbove, int columns)
+    {
+        if (NpcScript.liveCount <= 0)
+        {
+            return;
+        }
+        var members = Pool.Members;
+        for (var i = 0; i < members.Count; i++)
+        {
+            var c = members[i];
+            var p = c.SceneObject.Position;
+            if (c.SceneObject.ActiveSelf && !c.pet && (p.Y - rowsAbove > minerY || MathF.Abs(p.X - minerX) > columns))
+            {
+                c.SceneObject.SetActive(false);
+            }
+        }
+    }
+
+    private NpcScript? Fits(string name, bool empty)
+    {
+        var t = Pool.TemplateFor(name);
+        if (t is null || (t.requiresEmptyBlock && !empty) || (empty && t.requiresSolidBlock))
+        {
+            return null;
+        }
+        return t;
     }
 }

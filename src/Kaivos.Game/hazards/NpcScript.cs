@@ -1,27 +1,119 @@
+using System.Numerics;
+using Kaivos.Engine.Audio;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
+using Kaivos.Game.Collection;
+using Kaivos.Game.Definitions;
+using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Hazards;
 
 #pragma warning disable IDE1006 // field names shared with the creature templates
 
-/// <summary>The behaviour every creature carries.</summary>
+/// <summary>
+/// The behaviour every creature carries: where it may be placed, the immunity fade, destruction and its
+/// sounds, and leaving once the miner is far below. How it moves is its kind's own behaviour.
+/// </summary>
 public sealed class NpcScript : Behaviour
 {
+    /// <summary>Rows above the miner at which a creature is left behind.</summary>
+    public const float LeaveRowsAbove = 8f;
+
+    private const float SoundVolume = 0.5f;
+    private const float ImmuneAlpha = 0.2f;
+
+    /// <summary>The kind this creature was made from.</summary>
+    public CreatureKind kind = null!;
+
     /// <summary>The creature lives inside a solid block.</summary>
     public bool requiresSolidBlock;
 
     /// <summary>For a creature living in a block: the pickaxe may dig that block; otherwise hits on it stall.</summary>
     public bool requiresSolidBlockMineable;
 
-    /// <summary>Creatures live in the scene right now; generation skips its creature probe while there are none.</summary>
+    /// <summary>The creature is placed only in open cells.</summary>
+    public bool requiresEmptyBlock;
+
+    public bool breakIntoParts;
+    public Vector2 initialPos;
+
+    /// <summary>A companion: never left behind.</summary>
+    public bool pet;
+
+    public IReadOnlyList<SoundClip> hitPlayerSounds = [];
+    public IReadOnlyList<SoundClip> destroyedSounds = [];
+    public IReadOnlyList<SoundClip> randomSounds = [];
+    public float nextRandomSound = 1f;
+    public bool immuneToThisNpc;
+    public statType? immunityStat;
+
+    /// <summary>Drawn faded while the miner is immune.</summary>
+    public List<SpriteLayer> srsToFade = [];
+
+    /// <summary>Creatures live in the scene right now; generation skips its creature check while there are none.</summary>
     public static int liveCount;
 
     protected override void OnEnable() => liveCount++;
 
     protected override void OnDisable() => liveCount--;
 
+    /// <summary>Prepares the creature placed at <paramref name="spawnPos"/> before it shows.</summary>
+    public void OnSpawn(Vector2 spawnPos)
+    {
+        initialPos = spawnPos;
+        immuneToThisNpc = immunityStat is { } stat && CollectionManager.instance is { } collection && collection.GetStat(stat) > 0;
+        var colour = immuneToThisNpc ? Colour.White.WithAlpha(ImmuneAlpha) : Colour.White;
+        for (var i = 0; i < srsToFade.Count; i++)
+        {
+            srsToFade[i].Colour = colour;
+        }
+    }
+
     /// <summary>Removes the creature; <paramref name="forced"/> removes it without a sound.</summary>
     public void NpcDestroyed(bool forced)
     {
+        if (!SceneObject.ActiveSelf)
+        {
+            return;
+        }
+        SceneObject.SetActive(false);
+        if (!forced)
+        {
+            PlayOneOf(destroyedSounds);
+        }
     }
+
+    protected override void Update()
+    {
+        if (!pet && GameManager.instance is { playerHolder: not null } game && SceneObject.Position.Y - game.playerHolder.Position.Y >= LeaveRowsAbove)
+        {
+            SceneObject.SetActive(false);
+        }
+    }
+
+    private void PlayOneOf(IReadOnlyList<SoundClip> clips)
+    {
+        if (clips.Count == 0 || AudioManager.instance is not { } audio)
+        {
+            return;
+        }
+        var clip = clips[Scene.Random.Range(0, clips.Count)];
+        audio.PlayRequestedClip(clip, SoundVolume * DistanceFactor());
+    }
+
+    // World sounds fade out over ten cells from the miner, and are silent outside a run.
+    private float DistanceFactor()
+    {
+        if (!GameManager.gameOn || GameManager.instance is not { playerHolder: not null } game)
+        {
+            return 0f;
+        }
+        var d = Vector2.Distance(SceneObject.Position2, game.GetPlayerRawPos());
+        return MathF.Max(0f, 1f - d / 10f);
+    }
+
+    // A copy gets a list of its own layers; the template's list stays the template's.
+    protected override void RemapReferences(CloneMap map) => srsToFade = srsToFade.ConvertAll(l => map.Remap(l)!);
 }

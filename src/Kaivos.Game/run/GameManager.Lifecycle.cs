@@ -16,24 +16,14 @@ namespace Kaivos.Game.Run;
 // From the menu into a run, out of it through the game-over screen, and back to the menu.
 public sealed partial class GameManager
 {
-    private static readonly Dictionary<string, (string English, string Finnish)> EndReasons = new(StringComparer.Ordinal)
-    {
-        ["Spikes"] = ("You hit the spikes!", "Osuit piikkeihin!"),
-        ["SpikeBall"] = ("You hit the ´spikeball!", "Osuit piikkipalloon!"),
-        ["Boulder"] = ("You got crushed!", "Liiskaannuit!"),
-        ["Left"] = ("You ended the game", "Lopetit pelin"),
-        ["Skeleton"] = ("You hit the skeleton!", "Osuit luurankoon!"),
-        ["Laser"] = ("You hit the laser!", "Osuit laseriin!"),
-    };
-
-    private static readonly (string English, string Finnish) OtherEndReason = ("Game over", "Peli päättyi");
     private static readonly (string English, string Finnish) RecordLineLabel = ("your best", "ennätys");
 
     /// <summary>The end-of-run text for a cause, in the selected language.</summary>
     public static string EndReasonText(string cause)
     {
-        var (en, fi) = EndReasons.TryGetValue(cause, out var pair) ? pair : OtherEndReason;
-        return SettingsManager.Pick(en, fi);
+        var definitions = DefinitionsManager.instance;
+        var texts = definitions.endReasons.TryGetValue(cause, out var own) ? own : definitions.otherEndReason;
+        return SettingsManager.Pick(texts[0], texts[1]);
     }
 
     /// <summary>

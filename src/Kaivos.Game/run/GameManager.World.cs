@@ -106,6 +106,7 @@ public sealed partial class GameManager
         }
         NodePool.Release(nodeScratch);
         nodeScratch.Clear();
+        NpcManager.instance?.ReleaseOutside(a, b, RecycleRowsAbove, RecycleColumns);
 
         var nodes = NodeManager.instance;
         for (var y = b + FillRowsAbove; y >= b - FillRowsBelow; y--)

@@ -5,6 +5,7 @@ using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Collection;
+using Kaivos.Game.Definitions;
 
 namespace Kaivos.Game.Shell;
 
@@ -71,15 +72,15 @@ public static class CurrencyBarBuilder
     }
 
     /// <summary>The sounds of the balances and of the loot sale.</summary>
-    public static void WireSounds(AudioManager audio, IReadOnlyDictionary<string, SoundClip> sounds)
+    public static void WireSounds(AudioManager audio, DefinitionsManager definitions)
     {
-        audio.goldAdd = Sound(sounds, "coin");
-        audio.diamondAdd = Sound(sounds, "gem");
-        audio.ticketAdd = Sound(sounds, "tick");
-        audio.boosterAdd = Sound(sounds, "click");
-        audio.oreSellSound = Sound(sounds, "sell");
-        audio.lootSpawnSound1 = Sound(sounds, "pop");
-        audio.lootSpawnSound2 = Sound(sounds, "coin");
+        audio.goldAdd = definitions.Sound(SoundEvents.GoldAdd);
+        audio.diamondAdd = definitions.Sound(SoundEvents.DiamondAdd);
+        audio.ticketAdd = definitions.Sound(SoundEvents.TicketAdd);
+        audio.boosterAdd = definitions.Sound(SoundEvents.BoosterAdd);
+        audio.oreSellSound = definitions.Sound(SoundEvents.OreSell);
+        audio.lootSpawnSound1 = definitions.Sound(SoundEvents.LootSpawn1);
+        audio.lootSpawnSound2 = definitions.Sound(SoundEvents.LootSpawn2);
     }
 
     /// <summary>A synthesized sound by name, or none when the content has no such recipe.</summary>

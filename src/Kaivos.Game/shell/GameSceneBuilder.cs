@@ -35,7 +35,8 @@ public static class GameSceneBuilder
         scene.Lighting.Background = Colour.FromHex("#0e0b0a");
 
         var managers = scene.CreateObject("Managers");
-        DefinitionsManager.Load(scene.CreateObject("DefinitionsManager", managers), content.Root, atlas);
+        var definitions = DefinitionsManager.Load(scene.CreateObject("DefinitionsManager", managers), content.Root,
+            new CatalogueReferences(atlas, content.Sounds, CreatureBehaviours.Settings));
         AddManager<UtilitiesManager>(scene, managers);
         AddManager<SettingsManager>(scene, managers);
         AddManager<AnalyticsManager>(scene, managers);
@@ -50,7 +51,10 @@ public static class GameSceneBuilder
         cloud.localSettings = services.LocalSettings;
         AddManager<TimersManager>(scene, managers);
         var chests = AddManager<ChestManager>(scene, managers);
-        AuthorChests(chests, atlas);
+        foreach (var kind in definitions.chests)
+        {
+            chests.chests.Add(new ChestManager.Chest { type = kind.type, names = [kind.names[0], kind.names[1]], worldSprite = kind.worldSprite, uiSprite = kind.uiSprite });
+        }
         AddManager<TalentsManager>(scene, managers);
         AddManager<StoreManager>(scene, managers);
         AddManager<NpcManager>(scene, managers);
@@ -58,20 +62,20 @@ public static class GameSceneBuilder
 
         var audio = AddManager<AudioManager>(scene, managers);
         audio.mainSource = audio.SceneObject.AddComponent<AudioSource>();
-        audio.clickSound = Sound(services, "click");
-        audio.transitionInSound = Sound(services, "dig");
-        audio.transitionOutSound = null;
-        audio.minecartSound1 = Sound(services, "chest");
-        audio.minecartSound2 = Sound(services, "coin");
-        audio.deathSound2 = Sound(services, "hurt");
         audio.pickaxeSource = audio.SceneObject.AddComponent<AudioSource>();
-        audio.miningSound = Sound(services, "dig");
-        audio.miningSound2 = Sound(services, "ore");
-        audio.rockHit = Sound(services, "dig");
-        audio.potBreak = Sound(services, "chest");
-        audio.coinPilePickup = Sound(services, "coin");
-        audio.newAreaSound = Sound(services, "chest");
-        CurrencyBarBuilder.WireSounds(audio, services.Content.Sounds);
+        audio.clickSound = definitions.Sound(SoundEvents.Click);
+        audio.transitionInSound = definitions.Sound(SoundEvents.TransitionIn);
+        audio.transitionOutSound = definitions.Sound(SoundEvents.TransitionOut);
+        audio.minecartSound1 = definitions.Sound(SoundEvents.Minecart1);
+        audio.minecartSound2 = definitions.Sound(SoundEvents.Minecart2);
+        audio.deathSound2 = definitions.Sound(SoundEvents.RunOver);
+        audio.miningSound = definitions.Sound(SoundEvents.Mining);
+        audio.miningSound2 = definitions.Sound(SoundEvents.OreMined);
+        audio.rockHit = definitions.Sound(SoundEvents.RockHit);
+        audio.potBreak = definitions.Sound(SoundEvents.PotBreak);
+        audio.coinPilePickup = definitions.Sound(SoundEvents.CoinPile);
+        audio.newAreaSound = definitions.Sound(SoundEvents.NewArea);
+        CurrencyBarBuilder.WireSounds(audio, definitions);
 
         var nodes = AddManager<NodeManager>(scene, managers);
         var game = AddManager<GameManager>(scene, managers);
@@ -82,6 +86,7 @@ public static class GameSceneBuilder
         BuildMiner(scene, atlas, game);
         BuildMarkers(scene, atlas, game);
         WorldBuilder.Build(scene, atlas, game, nodes);
+        HazardsBuilder.Build(scene, definitions, NpcManager.instance, MissileManager.instance);
         var ui = new UiFactory(scene, atlas, audio.clickSound);
         GameScreensBuilder.Build(ui, game);
 
@@ -93,33 +98,8 @@ public static class GameSceneBuilder
         return game;
     }
 
-    // The ten chest kinds in tier order, one per biome band.
-    private static void AuthorChests(ChestManager chests, SpriteAtlas atlas)
-    {
-        (ChestType Type, string English, string Finnish)[] kinds =
-        [
-            (ChestType.Wooden, "Wooden Chest", "Puuarkku"),
-            (ChestType.Iron, "Iron Chest", "Rauta-arkku"),
-            (ChestType.Gold, "Golden Chest", "Kulta-arkku"),
-            (ChestType.Ice, "Ice Chest", "Jääarkku"),
-            (ChestType.Jungle, "Jungle Chest", "Viidakkoarkku"),
-            (ChestType.Temple, "Temple Chest", "Temppeliarkku"),
-            (ChestType.Granite, "Granite Chest", "Graniittiarkku"),
-            (ChestType.Mythical, "Mythical Chest", "Taruarkku"),
-            (ChestType.Crimson, "Crimson Chest", "Purppura-arkku"),
-            (ChestType.Lava, "Lava Chest", "Laava-arkku"),
-        ];
-        var sprite = atlas.Get("chest_world");
-        foreach (var (type, english, finnish) in kinds)
-        {
-            chests.chests.Add(new ChestManager.Chest { type = type, names = [english, finnish], worldSprite = sprite, uiSprite = sprite });
-        }
-    }
-
     private static T AddManager<T>(Scene scene, SceneObject parent) where T : Manager<T>, new() =>
         scene.CreateObject(typeof(T).Name, parent).AddComponent<T>();
-
-    private static Engine.Audio.SoundClip? Sound(GameServices services, string name) => CurrencyBarBuilder.Sound(services.Content.Sounds, name);
 
     private static void BuildCamera(Scene scene, GameManager game)
     {
@@ -245,21 +225,9 @@ public static class GameSceneBuilder
         foreach (var (name, direction) in new[] { ("Left", 160f), ("Right", 20f) })
         {
             var emitter = scene.CreateObject(name, dust).AddComponent<ParticleEmitter>();
-            emitter.Sprite = atlas.Get("particle");
+            DefinitionsManager.instance.Particles("floorDust").ApplyTo(emitter);
             emitter.SortingOrder = SortMiner + 3;
-            emitter.Looping = false;
-            emitter.Burst = 4;
-            emitter.MaxParticles = 8;
             emitter.Direction = direction;
-            emitter.Spread = 30f;
-            emitter.StartSpeedMin = 0.6f;
-            emitter.StartSpeedMax = 1.4f;
-            emitter.StartSizeMin = 0.06f;
-            emitter.StartSizeMax = 0.12f;
-            emitter.LifetimeMin = 0.25f;
-            emitter.LifetimeMax = 0.45f;
-            emitter.Gravity = new Vector2(0f, -2f);
-            emitter.StartColour = Colour.FromHex("#c8b49a");
         }
         return dust;
     }

@@ -31,7 +31,7 @@ public sealed class NodeScript : Behaviour
     private const float ImmuneSpikeAlpha = 0.12f;
     private const int HitParticles = 2;
     private const int BreakParticles = 5;
-    private static readonly Vector2 CreatureProbeSize = new(0.5f, 0.5f);
+    private static readonly Vector2 CreatureProbeHalf = new(0.25f, 0.25f);
 
     public bool unbreakable;
     public Biome? biome;
@@ -98,9 +98,6 @@ public sealed class NodeScript : Behaviour
 
     // What the last reshape saw (neighbours, openness, spikes); a reshape that sees the same changes nothing.
     private int shapeKey = -1;
-
-    // PERF: one list for the creature probe of every solid spawn.
-    private static readonly List<Collider2D> creatureHits = [];
 
     // ---- spawning ------------------------------------------------------------------------------
 
@@ -215,7 +212,7 @@ public sealed class NodeScript : Behaviour
         else
         {
             // A new block crushes whatever creature stood in its cell.
-            DestroyCreaturesInCell(pos);
+            NpcManager.instance?.DestroyCreaturesIn(pos, CreatureProbeHalf);
             middleExtras = plan.MiddleExtras;
         }
 
@@ -255,27 +252,6 @@ public sealed class NodeScript : Behaviour
         // Dug-out space is a darker, greyer echo of the band's colour.
         var grey = (block.R + block.G + block.B) / 3f;
         return Colour.Lerp(block, new Colour(grey, grey, grey), 0.35f).Shade(0.55f);
-    }
-
-    private void DestroyCreaturesInCell(Vector2 pos)
-    {
-        // PERF: the overlap query is the dearest part of a spawn; with no creature about it finds nothing.
-        if (NpcScript.liveCount <= 0 || Scene.GetSystem<PhysicsWorld>() is not { } physics)
-        {
-            return;
-        }
-        physics.OverlapBox(pos, CreatureProbeSize, 0f, creatureHits);
-        for (var i = 0; i < creatureHits.Count; i++)
-        {
-            var hit = creatureHits[i];
-            var tag = hit.Tag;
-            if (tag == NodeManager.SolidTag || tag == NodeManager.EmptyTag)
-            {
-                continue;
-            }
-            hit.SceneObject.GetComponentInParent<NpcScript>()?.NpcDestroyed(true);
-        }
-        creatureHits.Clear();
     }
 
     // ---- digging -------------------------------------------------------------------------------

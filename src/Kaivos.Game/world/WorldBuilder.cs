@@ -66,7 +66,7 @@ public static class WorldBuilder
         nodes.coinPilePrefab = BuildTreasureTemplate(scene, atlas, templates, "Coin Pile", "coin_pile_a", Colour.FromHex("#ffe08a"), 1.2f);
         nodes.liquidPool = scene.CreateObject("Liquids", world);
         nodes.liquidInactivePool = scene.CreateObject("Idle Liquids", world);
-        nodes.liquidPrefabs = BuildLiquidTemplates(scene, atlas, templates);
+        nodes.liquidPrefabs = BuildLiquidTemplates(scene, templates);
 
         nodes.potSprites = [atlas.Get("pot_a"), atlas.Get("pot_b"), atlas.Get("pot_c")];
         nodes.coinPileSprites = [atlas.Get("coin_pile_a"), atlas.Get("coin_pile_b")];
@@ -148,24 +148,8 @@ public static class WorldBuilder
 
         var particles = Child(scene, node, "Hit Particles");
         var ps = particles.AddComponent<ParticleEmitter>();
-        ps.Sprite = atlas.Get("particle");
+        DefinitionsManager.instance.Particles("blockHit").ApplyTo(ps);
         ps.SortingOrder = SortParticles;
-        ps.MaxParticles = 5;
-        ps.Looping = false;
-        ps.Burst = 0;
-        ps.Rate = 0f;
-        ps.StartSizeMin = 0.07f;
-        ps.StartSizeMax = 0.15f;
-        ps.StartSpeedMin = 1.2f;
-        ps.StartSpeedMax = 2.6f;
-        ps.LifetimeMin = 0.25f;
-        ps.LifetimeMax = 0.5f;
-        ps.Direction = 90f;
-        ps.Spread = 70f;
-        ps.ShapeRadius = 0.3f;
-        ps.Gravity = new Vector2(0f, -9f);
-        ps.SpinMax = 360f;
-        ps.EndSizeFactor = 0.4f;
         ps.Enabled = false;
         n.breakPs = ps;
 
@@ -192,22 +176,10 @@ public static class WorldBuilder
 
         var burst = Child(scene, o, "Collect Burst");
         var ps = burst.AddComponent<ParticleEmitter>();
-        ps.Sprite = atlas.Get("spark");
+        var look = DefinitionsManager.instance.Particles("treasureBurst");
+        look.ApplyTo(ps);
         ps.SortingOrder = SortParticles;
-        ps.MaxParticles = 12;
-        ps.Looping = false;
-        ps.Burst = 10;
-        ps.StartColour = glow ?? Colour.FromHex("#d9a066");
-        ps.StartColourAlt = Colour.White;
-        ps.StartSizeMin = 0.1f;
-        ps.StartSizeMax = 0.22f;
-        ps.StartSpeedMin = 1.5f;
-        ps.StartSpeedMax = 3.5f;
-        ps.LifetimeMin = 0.3f;
-        ps.LifetimeMax = 0.7f;
-        ps.Spread = 180f;
-        ps.Gravity = new Vector2(0f, -4f);
-        ps.EndSizeFactor = 0.2f;
+        ps.StartColour = glow ?? look.StartColour;
         treasure.collectPs = ps;
 
         if (glow is { } colour && glowRadius > 0f)
@@ -222,43 +194,29 @@ public static class WorldBuilder
         return o;
     }
 
-    /// <summary>One still liquid cell per kind the biomes name; the liquid's own behaviour drives it from there.</summary>
-    private static List<SceneObject> BuildLiquidTemplates(Scene scene, SpriteAtlas atlas, SceneObject parent)
+    /// <summary>One still liquid cell per liquid kind; the liquid's own behaviour drives it from there.</summary>
+    private static List<SceneObject> BuildLiquidTemplates(Scene scene, SceneObject parent)
     {
         var result = new List<SceneObject>();
-        foreach (var biome in DefinitionsManager.instance.biomes)
+        foreach (var kind in DefinitionsManager.instance.liquids)
         {
-            foreach (var kind in biome.liquids)
+            var o = scene.CreateObject(kind.name, parent);
+            o.SetActive(false);
+            o.Tag = "Liquid";
+            o.AddComponent<LiquidScript>();
+            var layer = Layer(o, kind.sprite, SortOpenDecor + 1);
+            layer.Colour = kind.color;
+            if (kind.light is { } glow)
             {
-                if (result.Exists(t => t.Name == kind))
-                {
-                    continue;
-                }
-                var o = scene.CreateObject(kind, parent);
-                o.SetActive(false);
-                o.Tag = "Liquid";
-                o.AddComponent<LiquidScript>();
-                var layer = Layer(o, atlas.Get("liquid"), SortOpenDecor + 1);
-                layer.Colour = LiquidColour(kind);
-                if (kind == "Lava")
-                {
-                    var light = o.AddComponent<Light2D>();
-                    light.Colour = Colour.FromHex("#ff8a3a");
-                    light.Intensity = 0.8f;
-                    light.OuterRadius = 2.2f;
-                }
-                result.Add(o);
+                var light = o.AddComponent<Light2D>();
+                light.Colour = glow.Colour;
+                light.Intensity = glow.Intensity;
+                light.OuterRadius = glow.Radius;
             }
+            result.Add(o);
         }
         return result;
     }
-
-    private static Colour LiquidColour(string kind) => kind switch
-    {
-        "Lava" => Colour.FromHex("#ff6a1acc"),
-        "Slime" => Colour.FromHex("#7ad23acc"),
-        _ => Colour.FromHex("#3a8ad8b0"),
-    };
 
     private static SceneObject Child(Scene scene, SceneObject parent, string name) => scene.CreateObject(name, parent);
 

@@ -1,3 +1,4 @@
+using Kaivos.Engine.Audio;
 using Kaivos.Engine.Content;
 using Kaivos.Engine.Platform;
 using Kaivos.Engine.Rendering;
@@ -17,6 +18,10 @@ internal static class CatalogueFixture
 
     /// <summary>The real content, loaded once: the atlas alone is what the catalogue needs of it.</summary>
     public static SpriteAtlas ShippedAtlas => Shipped.Value.Atlas;
+
+    /// <summary>What the shipped data files may name: the shipped art and sounds, and the game's creature behaviours.</summary>
+    public static CatalogueReferences ShippedReferences =>
+        new(Shipped.Value.Atlas, Shipped.Value.Sounds, Kaivos.Game.Hazards.CreatureBehaviours.Settings);
 
     public static SpriteAtlas Atlas()
     {
@@ -65,6 +70,58 @@ internal static class CatalogueFixture
             }
             """,
         [CatalogueLoader.BiomesPath] = "{\n  \"biomes\": [\n" + string.Join(",\n", Enumerable.Range(0, 10).Select(BiomeLine)) + "\n  ]\n}\n",
+        [CatalogueLoader.CreaturesPath] = """
+            {
+              "creatures": [
+                {"name": "Slime", "sprite": "s", "tag": "Slime", "requiresEmptyBlock": true, "immunityStat": "SlimeImmunity", "destroyedSounds": ["snd"]},
+                {"name": "Ball", "sprite": "s", "tag": "SpikeBall", "behaviour": "Spin", "settings": {"speed": 2}, "size": [0.5, 0.4]}
+              ]
+            }
+            """,
+        [CatalogueLoader.MissilesPath] = """
+            {
+              "missiles": [
+                {"name": "Rock", "missileType": "Boulder", "sprite": "s", "tag": "Boulder", "spawnRateSecs": 5, "movingSound": "snd"}
+              ]
+            }
+            """,
+        [CatalogueLoader.LiquidsPath] = """
+            {
+              "liquids": [
+                {"name": "Water", "sprite": "s", "color": "#3a8ad8", "light": {"color": "#ffffff", "radius": 2}}
+              ]
+            }
+            """,
+        [CatalogueLoader.ChestsPath] = """
+            {
+              "chests": [
+                {"type": "Wooden", "names": ["Chest", "Arkku"], "worldSprite": "s", "uiSprite": "s"}
+              ]
+            }
+            """,
+        [CatalogueLoader.SoundsPath] = """
+            {
+              "sounds": [
+                {"event": "click", "sound": "snd"},
+                {"event": "transitionOut", "sound": null}
+              ]
+            }
+            """,
+        [CatalogueLoader.EndReasonsPath] = """
+            {
+              "endReasons": [
+                {"cause": "Spikes", "texts": ["Spiked!", "Piikit!"]}
+              ],
+              "otherwise": ["Over", "Ohi"]
+            }
+            """,
+        [CatalogueLoader.ParticlesPath] = """
+            {
+              "particles": [
+                {"name": "dust", "sprite": "s", "startSize": [0.1, 0.3], "gravity": [0, -2]}
+              ]
+            }
+            """,
         [CatalogueLoader.TalentsPath] = """
             {
               "talents": [
@@ -74,5 +131,13 @@ internal static class CatalogueFixture
             """,
     };
 
-    public static Catalogue Load(Dictionary<string, string> files) => CatalogueLoader.Load(path => files[path], Atlas());
+    public const string SoundName = "snd";
+
+    /// <summary>The sprite "s", the sound "snd" and a behaviour "Spin" that reads the setting "speed".</summary>
+    public static CatalogueReferences References() => new(
+        Atlas(),
+        new Dictionary<string, SoundClip> { [SoundName] = new(SoundName, new short[8], 22050) },
+        new Dictionary<string, IReadOnlyCollection<string>> { ["Spin"] = ["speed"] });
+
+    public static Catalogue Load(Dictionary<string, string> files) => CatalogueLoader.Load(path => files[path], References());
 }

@@ -23,6 +23,19 @@ public class CatalogueValidationTests
         Assert.Same(c.biomes[0].rockSprite, c.ores[0].worldSprite);
         Assert.Null(c.biomes[0].ceilingExtrasSprite);
         Assert.Equal(statType.MiningSpeed, c.talents[0].talentStat);
+
+        Assert.Equal(statType.SlimeImmunity, c.creatures[0].immunityStat);
+        Assert.Equal(CatalogueFixture.SoundName, Assert.Single(c.creatures[0].destroyedSounds).Name);
+        Assert.Equal(("Spin", 2f), (c.creatures[1].behaviour, c.creatures[1].Setting("speed", 0f)));
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.4f), c.creatures[1].size);
+        Assert.Equal(5f, c.missiles[0].spawnRateSecs);
+        Assert.Equal(2f, c.liquids[0].light!.Value.Radius);
+        Assert.Equal(ChestType.Wooden, Assert.Single(c.chests).type);
+        Assert.NotNull(c.sounds["click"]);
+        Assert.Null(c.sounds["transitionOut"]);
+        Assert.Equal(["Spiked!", "Piikit!"], c.endReasons["Spikes"]);
+        Assert.Equal(["Over", "Ohi"], c.otherEndReason);
+        Assert.Equal((0.1f, 0.3f, -2f), (c.particles["dust"].StartSizeMin, c.particles["dust"].StartSizeMax, c.particles["dust"].Gravity.Y));
     }
 
     // file, text to find (on the broken entry's line, or "" for a fault of the whole file), its replacement, what the reason says
@@ -49,6 +62,31 @@ public class CatalogueValidationTests
           "biome 6 'B6': unknown ChestType 'Wood' for chestType" },
         { CatalogueLoader.BiomesPath, "", ",\n" + CatalogueFixture.BiomeLine(9), "10 biomes are needed, one per depth band; found 9" },
         { CatalogueLoader.TalentsPath, "\"talentImage\": \"s\"", "\"talentImage\": \"nope\"", "talent 0 'Talent': unknown sprite 'nope' for talentImage" },
+        // The kinds the biomes name, and every name in them.
+        { CatalogueLoader.CreaturesPath, "\"behaviour\": \"Spin\"", "\"behaviour\": \"Fly\"", "creature 1 'Ball': unknown behaviour 'Fly'; known: Spin" },
+        { CatalogueLoader.CreaturesPath, "{\"speed\": 2}", "{\"sped\": 2}", "creature 1 'Ball': behaviour 'Spin' has no setting 'sped'; it reads: speed" },
+        { CatalogueLoader.CreaturesPath, "\"destroyedSounds\": [\"snd\"]", "\"destroyedSounds\": [\"boom\"]", "creature 0 'Slime': unknown sound 'boom' for destroyedSounds" },
+        { CatalogueLoader.CreaturesPath, "\"tag\": \"Slime\", ", "", "creature 0 'Slime': tag is missing" },
+        { CatalogueLoader.CreaturesPath, "\"name\": \"Ball\"", "\"name\": \"Slime\"", "creature 1 'Slime': the name 'Slime' is used twice" },
+        { CatalogueLoader.CreaturesPath, "\"SlimeImmunity\"", "\"Slimy\"", "creature 0 'Slime': unknown statType 'Slimy' for immunityStat" },
+        { CatalogueLoader.CreaturesPath, "\"sprite\": \"s\", \"tag\": \"SpikeBall\"", "\"sprite\": \"ball\", \"tag\": \"SpikeBall\"", "creature 1 'Ball': unknown sprite 'ball' for sprite" },
+        { CatalogueLoader.CreaturesPath, "\"requiresEmptyBlock\": true", "\"requiresEmptyBlock\": true, \"requiresSolidBlock\": true", "creature 0 'Slime': requiresSolidBlock and requiresEmptyBlock cannot both hold" },
+        { CatalogueLoader.MissilesPath, "\"name\": \"Rock\"", "\"name\": \"Slime\"", "missile 0 'Slime': the name is also a creature's" },
+        { CatalogueLoader.MissilesPath, "\"spawnRateSecs\": 5", "\"spawnRateSecs\": 0", "missile 0 'Rock': spawnRateSecs 0 must be above 0" },
+        { CatalogueLoader.MissilesPath, "\"movingSound\": \"snd\"", "\"movingSound\": \"rumble\"", "missile 0 'Rock': unknown sound 'rumble' for movingSound" },
+        { CatalogueLoader.LiquidsPath, "\"color\": \"#3a8ad8\"", "\"color\": \"blue\"", "liquid 0 'Water': color 'blue' is not a colour" },
+        { CatalogueLoader.LiquidsPath, "\"radius\": 2", "\"radius\": 0", "liquid 0 'Water': a light needs a radius and an intensity above 0" },
+        { CatalogueLoader.ChestsPath, "\"type\": \"Wooden\"", "\"type\": \"None\"", "chest 0 'Chest': type None is no chest kind" },
+        { CatalogueLoader.SoundsPath, "\"event\": \"click\"", "\"event\": \"clack\"", "sound 0 'clack': unknown event 'clack'" },
+        { CatalogueLoader.SoundsPath, "\"event\": \"transitionOut\"", "\"event\": \"click\"", "sound 1 'click': event 'click' is mapped twice" },
+        { CatalogueLoader.EndReasonsPath, "[\"Spiked!\", \"Piikit!\"]", "[\"Spiked!\", \"\"]", "end reason 0 'Spikes': the Finnish name is empty" },
+        { CatalogueLoader.ParticlesPath, "\"startSize\": [0.1, 0.3]", "\"startSize\": [0.4, 0.3]", "particles 0 'dust': startSize must be [min, max]" },
+        // A name in one file that points at nothing in another.
+        { CatalogueLoader.BiomesPath, CatalogueFixture.BiomeLine(5), CatalogueFixture.BiomeLine(5).Replace("[\"Slime\"]", "[\"Ghost\"]"), "biome 5 'B5': danger 'Ghost' is neither a creature in data/creatures.json nor a missile in data/missiles.json" },
+        { CatalogueLoader.BiomesPath, CatalogueFixture.BiomeLine(6), CatalogueFixture.BiomeLine(6).Replace("[\"Water\"]", "[\"Water\"], \"miscs\": [\"Rock\"]"), "biome 6 'B6': misc 'Rock' is no creature in data/creatures.json" },
+        { CatalogueLoader.BiomesPath, CatalogueFixture.BiomeLine(7), CatalogueFixture.BiomeLine(7).Replace("[\"Water\"]", "[\"Tar\"]"), "biome 7 'B7': liquid 'Tar' is not in data/liquids.json" },
+        { CatalogueLoader.BiomesPath, CatalogueFixture.BiomeLine(8), CatalogueFixture.BiomeLine(8).Replace("\"Wooden\"", "\"Iron\""), "biome 8 'B8': chestType Iron has no chest in data/chests.json" },
+        { CatalogueLoader.ItemsPath, "\"chestSource\": \"Wooden\"", "\"chestSource\": \"Gold\"", "accessories 0 'a0': chestSource Gold has no chest in data/chests.json" },
     };
 
     [Theory]

@@ -10,7 +10,7 @@ public sealed class ShippedCatalogueTests : IDisposable
     public void Dispose() => scene.Unload();
 
     private DefinitionsManager LoadShipped() =>
-        DefinitionsManager.Load(scene.CreateObject("Definitions"), CatalogueFixture.ShippedContentRoot, CatalogueFixture.ShippedAtlas);
+        DefinitionsManager.Load(scene.CreateObject("Definitions"), CatalogueFixture.ShippedContentRoot, CatalogueFixture.ShippedReferences);
 
     [Fact]
     public void The_shipped_catalogue_loads_with_the_real_atlas()

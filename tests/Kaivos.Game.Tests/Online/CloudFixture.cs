@@ -35,7 +35,7 @@ internal sealed class CloudFixture : IDisposable
         Scene = new Scene(log);
         Scene.AddSystem(Dispatcher);
         var managers = Scene.CreateObject("Managers");
-        DefinitionsManager.Load(Scene.CreateObject("DefinitionsManager", managers), CatalogueFixture.ShippedContentRoot, CatalogueFixture.ShippedAtlas);
+        DefinitionsManager.Load(Scene.CreateObject("DefinitionsManager", managers), CatalogueFixture.ShippedContentRoot, CatalogueFixture.ShippedReferences);
         Scene.CreateObject("TimersManager", managers).AddComponent<TimersManager>();
         Scene.CreateObject("CollectionManager", managers).AddComponent<CollectionManager>();
         Scene.CreateObject("StoreManager", managers).AddComponent<StoreManager>();

@@ -48,6 +48,10 @@ public sealed class RunLifecycleTests : IDisposable
     [InlineData("Spider", 1, "Peli päättyi")]
     public void The_end_reason_is_told_in_the_selected_language(string cause, int language, string text)
     {
+        // The texts are the shipped data's.
+        var scene = new Kaivos.Engine.Scene.Scene();
+        Kaivos.Game.Definitions.DefinitionsManager.Load(scene.CreateObject("Definitions"), Tests.Definitions.CatalogueFixture.ShippedContentRoot,
+            Tests.Definitions.CatalogueFixture.ShippedReferences);
         SettingsManager.selectedLanguage = language;
         try
         {
@@ -55,6 +59,7 @@ public sealed class RunLifecycleTests : IDisposable
         }
         finally
         {
+            scene.Unload();
             SettingsManager.selectedLanguage = 0;
         }
     }

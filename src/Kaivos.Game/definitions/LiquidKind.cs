@@ -1,0 +1,23 @@
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Rendering;
+
+namespace Kaivos.Game.Definitions;
+
+#pragma warning disable IDE1006 // field names are shared with the data file
+
+/// <summary>One kind of liquid: its look, and the glow it gives off, if any.</summary>
+public sealed class LiquidKind
+{
+    /// <summary>The name the biomes' <c>liquids</c> use; the cause a liquid costs a life with.</summary>
+    public required string name { get; init; }
+    public required Sprite sprite { get; init; }
+    public Colour color { get; init; } = Colour.White;
+
+    /// <summary>The glow; null for a liquid that gives no light.</summary>
+    public Glow? light { get; init; }
+
+    public override string ToString() => name;
+}
+
+/// <summary>A soft light: colour, intensity and outer radius in cells.</summary>
+public readonly record struct Glow(Colour Colour, float Intensity, float Radius);

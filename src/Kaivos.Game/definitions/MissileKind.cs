@@ -1,0 +1,33 @@
+using Kaivos.Engine.Audio;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Rendering;
+
+namespace Kaivos.Game.Definitions;
+
+#pragma warning disable IDE1006 // field names are those of the missile behaviour, shared with the data file
+
+/// <summary>One kind of missile as the data file defines it.</summary>
+public sealed class MissileKind
+{
+    /// <summary>The name the biomes' <c>dangers</c> use.</summary>
+    public required string name { get; init; }
+
+    /// <summary>The cause a hit costs a life with; "Boulder" and "MysticSpell" are placed by rules of their own.</summary>
+    public required string missileType { get; init; }
+    public required Sprite sprite { get; init; }
+    public required string tag { get; init; }
+    public bool deadlyToPlayer { get; init; }
+    public float spawnRateSecs { get; init; }
+    public float startingSpeed { get; init; }
+    public bool speederOn { get; init; }
+    public bool despawnSpeederOn { get; init; }
+    public float size { get; init; } = 1f;
+    public bool fixToGrid { get; init; }
+    public SoundClip? movingSound { get; init; }
+
+    /// <summary>For a mystic spell: green, blue, yellow and pink.</summary>
+    public IReadOnlyList<Colour> mysticSpellColors { get; init; } = [];
+    public bool breakIntoParticles { get; init; }
+
+    public override string ToString() => name;
+}

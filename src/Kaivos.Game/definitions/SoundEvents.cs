@@ -1,0 +1,32 @@
+namespace Kaivos.Game.Definitions;
+
+/// <summary>The moments the game plays a sound at; the sounds data file maps each to a sound recipe.</summary>
+public static class SoundEvents
+{
+    public const string Click = "click";
+    public const string TransitionIn = "transitionIn";
+    public const string TransitionOut = "transitionOut";
+    public const string Minecart1 = "minecart1";
+    public const string Minecart2 = "minecart2";
+    public const string RunOver = "runOver";
+    public const string Mining = "mining";
+    public const string OreMined = "oreMined";
+    public const string RockHit = "rockHit";
+    public const string PotBreak = "potBreak";
+    public const string CoinPile = "coinPile";
+    public const string NewArea = "newArea";
+    public const string GoldAdd = "goldAdd";
+    public const string DiamondAdd = "diamondAdd";
+    public const string TicketAdd = "ticketAdd";
+    public const string BoosterAdd = "boosterAdd";
+    public const string OreSell = "oreSell";
+    public const string LootSpawn1 = "lootSpawn1";
+    public const string LootSpawn2 = "lootSpawn2";
+
+    /// <summary>Every event a sounds file may map.</summary>
+    public static readonly IReadOnlyList<string> All =
+    [
+        Click, TransitionIn, TransitionOut, Minecart1, Minecart2, RunOver, Mining, OreMined, RockHit, PotBreak, CoinPile,
+        NewArea, GoldAdd, DiamondAdd, TicketAdd, BoosterAdd, OreSell, LootSpawn1, LootSpawn2,
+    ];
+}

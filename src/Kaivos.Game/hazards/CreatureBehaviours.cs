@@ -1,0 +1,33 @@
+using Kaivos.Game.Definitions;
+
+namespace Kaivos.Game.Hazards;
+
+/// <summary>
+/// The movement behaviours creature kinds choose from by key. A new creature that moves like an existing
+/// one is only data; a new way of moving is a behaviour registered here, and the data can name it.
+/// </summary>
+public static class CreatureBehaviours
+{
+    private static readonly Dictionary<string, CreatureBehaviour> byKey = Register(
+        new CreatureBehaviour(Spikeball.Key, [Spikeball.SpinSpeedSetting], Spikeball.Attach));
+
+    public static IReadOnlyDictionary<string, CreatureBehaviour> All => byKey;
+
+    /// <summary>Each key with the settings it reads: what the catalogue checks creature kinds against.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyCollection<string>> Settings { get; } =
+        byKey.ToDictionary(e => e.Key, e => e.Value.Settings, StringComparer.Ordinal);
+
+    /// <summary>The behaviour a kind names, or null for a kind that stays where it is placed.</summary>
+    public static CreatureBehaviour? For(CreatureKind kind) =>
+        kind.behaviour is { } key && byKey.TryGetValue(key, out var b) ? b : null;
+
+    private static Dictionary<string, CreatureBehaviour> Register(params CreatureBehaviour[] behaviours)
+    {
+        var map = new Dictionary<string, CreatureBehaviour>(StringComparer.Ordinal);
+        foreach (var b in behaviours)
+        {
+            map.Add(b.Key, b);
+        }
+        return map;
+    }
+}

@@ -1,0 +1,30 @@
+using Kaivos.Engine.Scene;
+using Kaivos.Game.Definitions;
+
+namespace Kaivos.Game.Hazards;
+
+#pragma warning disable IDE1006 // field names shared with the creature templates
+
+/// <summary>A spike ball: it stays where it is placed and spins; its collider's tag does the harm.</summary>
+public sealed class Spikeball : Behaviour
+{
+    public const string Key = "Spikeball";
+    public const string SpinSpeedSetting = "spinSpeed";
+
+    /// <summary>The part that spins.</summary>
+    public SceneObject rotator = null!;
+
+    /// <summary>Degrees per second; negative turns clockwise.</summary>
+    public float spinSpeed = -90f;
+
+    public static void Attach(SceneObject creature, CreatureKind kind)
+    {
+        var s = creature.AddComponent<Spikeball>();
+        s.rotator = creature.Find("Body") ?? creature;
+        s.spinSpeed = kind.Setting(SpinSpeedSetting, -90f);
+    }
+
+    protected override void Update() => rotator.LocalRotation += spinSpeed * Scene.Time.DeltaTime;
+
+    protected override void RemapReferences(CloneMap map) => rotator = map.Remap(rotator)!;
+}
