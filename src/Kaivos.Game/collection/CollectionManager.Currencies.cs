@@ -104,6 +104,8 @@ public sealed partial class CollectionManager
     /// <summary>Pool of flying symbols; its first child is the template.</summary>
     public SceneObject? addAnimHolder;
 
+    private Pool<AddAnimScript>? symbols;
+
     public SceneObject? currencyGoal;
     public SceneObject? currencySource;
     public SceneObject? specialCurrencyGoal;
@@ -331,8 +333,7 @@ public sealed partial class CollectionManager
         {
             return;
         }
-        var symbol = FreeSymbol(addAnimHolder);
-        symbol.GetComponent<AddAnimScript>()?.Spawn(type, c.source, c.goal);
+        Symbols(addAnimHolder).TakeIdle().Spawn(type, c.source, c.goal);
     }
 
     /// <summary>The bounce of a kind's counter icon, played as one of its symbols arrives.</summary>
@@ -369,19 +370,18 @@ public sealed partial class CollectionManager
         }
     }
 
-    // PERF: an index loop; a foreach over the children would allocate an enumerator for every symbol.
-    private static SceneObject FreeSymbol(SceneObject holder)
+    // The holder's first symbol is the template of any more; every symbol authored under it is a member.
+    private Pool<AddAnimScript> Symbols(SceneObject holder)
     {
-        for (var i = 0; i < holder.ChildCount; i++)
+        if (symbols is null)
         {
-            if (holder.GetChild(i) is { ActiveSelf: false } child)
+            symbols = new Pool<AddAnimScript>(holder.GetChild(0).GetRequiredComponent<AddAnimScript>(), holder);
+            for (var i = 0; i < holder.ChildCount; i++)
             {
-                return child;
+                symbols.Adopt(holder.GetChild(i).GetRequiredComponent<AddAnimScript>());
             }
         }
-        var copy = SceneObject.Instantiate(holder.GetChild(0), holder);
-        copy.SetActive(false);
-        return copy;
+        return symbols;
     }
 
     private static int KindOf(string type) => type switch

@@ -27,6 +27,7 @@ public sealed partial class CollectionManager
 
     public SceneObject? oresListHolder;
     public SceneObject? lootListPrefab;
+    private Pool<LootListElement>? lootRows;
     public SceneObject? piggyBankBonus;
     public Image? piggyBankBonusImage;
     public SceneObject? collectedCoinsHolder;
@@ -406,18 +407,13 @@ public sealed partial class CollectionManager
     /// <summary>The first hidden ore row of the list, or a new one from the template.</summary>
     private LootListElement? FreeLootRow()
     {
-        if (oresListHolder is not { } list)
+        if (oresListHolder is not { } list || lootListPrefab is null)
         {
             return null;
         }
-        foreach (var child in list.Children)
-        {
-            if (!child.ActiveSelf && child != piggyBankBonus && child != collectedCoinsHolder && child.GetComponent<LootListElement>() is { } row)
-            {
-                return row;
-            }
-        }
-        return lootListPrefab is null ? null : SceneObject.Instantiate(lootListPrefab, list).GetComponent<LootListElement>();
+        // The coin and piggy-bank rows share the list but are no pool members.
+        lootRows ??= new Pool<LootListElement>(lootListPrefab.GetRequiredComponent<LootListElement>(), list);
+        return lootRows.TakeIdle();
     }
 
     // A row shows hidden and waits for the reveal to pop it in.
