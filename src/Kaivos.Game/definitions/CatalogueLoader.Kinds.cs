@@ -309,6 +309,9 @@ internal sealed partial class CatalogueLoader
 
     private void CheckReferences(string biomesText, IReadOnlyList<Biome> biomes, string itemsText, IReadOnlyList<Item> accessories, Kinds kinds)
     {
+        var creatureNames = kinds.Creatures.Select(k => k.name).ToHashSet(StringComparer.Ordinal);
+        var missileNames = kinds.Missiles.Select(k => k.name).ToHashSet(StringComparer.Ordinal);
+        var liquidNames = kinds.Liquids.Select(k => k.name).ToHashSet(StringComparer.Ordinal);
         file = BiomesPath;
         lines = EntryLines.Of(biomesText, "biomes");
         for (var i = 0; i < biomes.Count; i++)
@@ -317,21 +320,21 @@ internal sealed partial class CatalogueLoader
             var entry = $"biome {i} '{b.names[0]}'";
             foreach (var danger in b.dangers)
             {
-                if (!Has(kinds.Creatures, danger) && !Has(kinds.Missiles, danger))
+                if (!creatureNames.Contains(danger) && !missileNames.Contains(danger))
                 {
                     throw Fault(i, entry, $"danger '{danger}' is neither a creature in {CreaturesPath} nor a missile in {MissilesPath}");
                 }
             }
             foreach (var misc in b.miscs)
             {
-                if (!Has(kinds.Creatures, misc))
+                if (!creatureNames.Contains(misc))
                 {
                     throw Fault(i, entry, $"misc '{misc}' is no creature in {CreaturesPath}");
                 }
             }
             foreach (var liquid in b.liquids)
             {
-                if (!Has(kinds.Liquids, liquid))
+                if (!liquidNames.Contains(liquid))
                 {
                     throw Fault(i, entry, $"liquid '{liquid}' is not in {LiquidsPath}");
                 }
@@ -352,42 +355,6 @@ internal sealed partial class CatalogueLoader
                 throw Fault(i, $"accessories {i} '{a.itemId}'", $"chestSource {a.chestSource} has no chest in {ChestsPath}");
             }
         }
-    }
-
-    private static bool Has(IReadOnlyList<CreatureKind> kinds, string name)
-    {
-        foreach (var k in kinds)
-        {
-            if (k.name == name)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private static bool Has(IReadOnlyList<MissileKind> kinds, string name)
-    {
-        foreach (var k in kinds)
-        {
-            if (k.name == name)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private static bool Has(IReadOnlyList<LiquidKind> kinds, string name)
-    {
-        foreach (var k in kinds)
-        {
-            if (k.name == name)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private static bool HasChest(IReadOnlyList<ChestKind> chests, ChestType type)
