@@ -63,6 +63,7 @@ public static class GameLauncher
             Auth = new LocalGuestAuthService(folders.AccountFile, dispatcher, log),
             AndroidSignIn = gamesSignIn,
             IosSignIn = gamesSignIn,
+            SystemLanguage = SystemLanguage(),
         };
         GameRoot root;
         try
@@ -110,5 +111,20 @@ public static class GameLauncher
         }
         log.Info($"Headless run of {options.Frames} frames finished.");
         return 0;
+    }
+
+    // The desktop's language from the usual locale variables ("fi_FI.UTF-8" gives "fi"); the culture is invariant here.
+    private static string SystemLanguage()
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var value = Environment.GetEnvironmentVariable(name);
+            if (!string.IsNullOrEmpty(value))
+            {
+                var end = value.IndexOfAny(['_', '.', '@']);
+                return (end < 0 ? value : value[..end]).ToLowerInvariant();
+            }
+        }
+        return "";
     }
 }

@@ -93,7 +93,7 @@ public sealed partial class CollectionManager
                 return;
             case "Currency":
                 collectedCoins += amount;
-                label = SettingsManager.Pick("Coins", "Kolikkoa");
+                label = SettingsManager.Text(TextKeys.RunCoinsPicked);
                 break;
             case "Ore":
                 if (item is Ore ore)
@@ -155,7 +155,7 @@ public sealed partial class CollectionManager
         }
         else
         {
-            inventoryCapacityText.Content = SettingsManager.Pick("full", "täynnä");
+            inventoryCapacityText.Content = SettingsManager.Text(TextKeys.RunBagFull);
             inventoryCapacityText.Colour = inventoryCapacityFullColor;
         }
     }

@@ -99,7 +99,7 @@ internal sealed partial class CatalogueLoader
     /// <summary>Reads from a content folder on disk.</summary>
     public static Catalogue Load(string contentRoot, CatalogueReferences references) => Load(path => ReadFile(contentRoot, path), references);
 
-    private static string ReadFile(string contentRoot, string relativePath)
+    internal static string ReadFile(string contentRoot, string relativePath)
     {
         try
         {

@@ -46,9 +46,8 @@ public sealed partial class CloudManager
         loading?.SetActive(false);
         if (welcomeScreenTitleText is not null)
         {
-            welcomeScreenTitleText.Content = localSettings.HasKey("HasUsername")
-                ? SettingsManager.Pick("Welcome back!", "Tervetuloa takaisin!")
-                : SettingsManager.Pick("Welcome!", "Tervetuloa!");
+            StaticTextTranslator.Bind(welcomeScreenTitleText,
+                localSettings.HasKey("HasUsername") ? TextKeys.SignInWelcomeBack : TextKeys.SignInWelcome);
         }
         if (mAuth is not null && !stateHandlerRegistered)
         {

@@ -30,4 +30,7 @@ public sealed record GameServices(
     public IAndroidGamesSignIn? AndroidSignIn { get; init; }
 
     public IIosGamesSignIn? IosSignIn { get; init; }
+
+    /// <summary>The device's language as an ISO 639 code ("fi", "en"); the first start picks the game's language by it.</summary>
+    public string SystemLanguage { get; init; } = "";
 }

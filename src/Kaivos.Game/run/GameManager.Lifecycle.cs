@@ -16,8 +16,6 @@ namespace Kaivos.Game.Run;
 // From the menu into a run, out of it through the game-over screen, and back to the menu.
 public sealed partial class GameManager
 {
-    private static readonly (string English, string Finnish) RecordLineLabel = ("your best", "ennätys");
-
     /// <summary>The end-of-run text for a cause, in the selected language.</summary>
     public static string EndReasonText(string cause)
     {
@@ -213,10 +211,6 @@ public sealed partial class GameManager
             var bestDepth = Math.Abs(best);
             recordLineWorld.Position = new Vector3(0f, -bestDepth, recordLineWorld.Position.Z);
             recordLineWorld.SetActive(bestDepth > 0);
-        }
-        if (recordLineText is not null)
-        {
-            recordLineText.Content = SettingsManager.Pick(RecordLineLabel.English, RecordLineLabel.Finnish);
         }
         hasBoughtAllStartOffers = false;
         UpdateHearts();

@@ -42,7 +42,7 @@ public static class ControlsBuilder
         stick.joystickGuideHand = hand.SceneObject;
 
         var prompt = ui.Label("Guide Prompt", area.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, 70f), new Vector2(700f, 70f),
-            SettingsManager.Pick("Drag to walk and dig", "Vedä kävelläksesi ja kaivaaksesi"), 40f, true, UiFactory.TextColour);
+            TextKeys.StickGuide, 40f, true, UiFactory.TextColour);
         prompt.RaycastTarget = false;
         var promptGroup = prompt.SceneObject.AddComponent<OpacityGroup>();
         promptGroup.BlocksTouches = false;

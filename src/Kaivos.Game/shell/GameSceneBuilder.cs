@@ -38,7 +38,9 @@ public static class GameSceneBuilder
         var definitions = DefinitionsManager.Load(scene.CreateObject("DefinitionsManager", managers), content.Root,
             new CatalogueReferences(atlas, content.Sounds, CreatureBehaviours.Settings));
         AddManager<UtilitiesManager>(scene, managers);
-        AddManager<SettingsManager>(scene, managers);
+        var settings = AddManager<SettingsManager>(scene, managers);
+        settings.texts = TextTable.Load(content.Root);
+        SettingsManager.LoadLanguage(services.LocalSettings, services.SystemLanguage);
         AddManager<AnalyticsManager>(scene, managers);
         AddManager<NotiBallsManager>(scene, managers);
         AddManager<LootTextsManager>(scene, managers);

@@ -54,8 +54,6 @@ public static class GameScreensBuilder
         return canvas;
     }
 
-    private static string T(string english, string finnish) => SettingsManager.Pick(english, finnish);
-
     /// <summary>
     /// The game's name at the top of a full screen. The sign-in screen and the menu share it, so the one
     /// fades into the other without the title jumping.
@@ -72,7 +70,7 @@ public static class GameScreensBuilder
         var label = ui.Rect("Record Line Label", canvas);
         label.Pivot = new Vector2(0f, 0f);
         label.SetSize(360f, 56f);
-        game.recordLineText = ui.Label(label, "", 36f, true, UiFactory.Accent, UiAlignment.BottomLeft);
+        game.recordLineText = ui.Label(label, TextKeys.RunRecordLine, 36f, true, UiFactory.Accent, UiAlignment.BottomLeft);
         // Drawn first of the canvas, under every screen: it belongs to the world, not over the end screen.
         label.SceneObject.SetAsFirstSibling();
         var anchor = label.SceneObject.AddComponent<UiWorldAnchor>();
@@ -106,22 +104,22 @@ public static class GameScreensBuilder
         game.mainmenuUi = menu.SceneObject;
         Title(ui, menu.SceneObject);
         ui.Label("Tagline", menu.SceneObject, Top, new Vector2(0f, -450f), new Vector2(900f, 90f),
-            T("Dig deep. Fill your bag. Get rich.", "Kaiva syvälle. Täytä reppu. Rikastu."), 48f, false, UiFactory.TextColour);
+            TextKeys.MenuTagline, 48f, false, UiFactory.TextColour);
 
-        ui.Button("Play Button", menu.SceneObject, Bottom, new Vector2(0f, 150f), new Vector2(600f, 180f), T("PLAY", "PELAA"), 84f,
+        ui.Button("Play Button", menu.SceneObject, Bottom, new Vector2(0f, 150f), new Vector2(600f, 180f), TextKeys.MenuPlay, 84f,
             UiFactory.Accent, () => game.StartGame(0, false));
 
         var guide = ui.Label("Play Guide", menu.SceneObject, Bottom, new Vector2(0f, 350f), new Vector2(800f, 70f),
-            T("Tap to start digging", "Aloita kaivaminen napauttamalla"), 40f, false, UiFactory.TextColour);
+            TextKeys.MenuPlayGuide, 40f, false, UiFactory.TextColour);
         game.menuGuidePlay = guide.SceneObject;
         game.menuGuideItems = ui.Label("Items Guide", menu.SceneObject, Bottom, new Vector2(-330f, 350f), new Vector2(400f, 60f),
-            T("Upgrade your pickaxe!", "Paranna hakkuasi!"), 36f, true, UiFactory.Affordable).SceneObject;
+            TextKeys.MenuItemsGuide, 36f, true, UiFactory.Affordable).SceneObject;
         game.menuGuideItems.SetActive(false);
         game.menuTalentsButton = ui.Button("Talents Button", menu.SceneObject, Bottom, new Vector2(330f, 100f), new Vector2(300f, 110f),
-            T("Talents", "Kyvyt"), 44f, UiFactory.Affordable, () => { }).SceneObject;
+            TextKeys.MenuTalents, 44f, UiFactory.Affordable, () => { }).SceneObject;
         game.menuTalentsButton.SetActive(false);
         game.menuGuideCrystals = ui.Label("Crystals Guide", game.menuTalentsButton, Top, new Vector2(0f, 60f), new Vector2(400f, 60f),
-            T("New talent!", "Uusi kyky!"), 36f, true, UiFactory.Affordable).SceneObject;
+            TextKeys.MenuNewTalent, 36f, true, UiFactory.Affordable).SceneObject;
         game.menuGuideCrystals.SetActive(false);
         game.treasureMapScreen = ui.Fill("Treasure Map", root).SceneObject;
         game.treasureMapScreen.SetActive(false);
@@ -182,7 +180,7 @@ public static class GameScreensBuilder
         // The run's controls, the stick and the quit button, go away together when the run ends.
         game.joystickHolder = ui.Fill("Joystick", run.SceneObject).SceneObject;
         ControlsBuilder.BuildJoystick(ui, game.joystickHolder);
-        ui.Button("Quit Button", game.joystickHolder, TopRight, new Vector2(-30f, -40f), new Vector2(200f, 96f), T("Quit", "Lopeta"), 40f,
+        ui.Button("Quit Button", game.joystickHolder, TopRight, new Vector2(-30f, -40f), new Vector2(200f, 96f), TextKeys.RunQuit, 40f,
             UiFactory.Unavailable, game.AbandonGame, UiFactory.TextColour);
         game.startOffers = ui.Rect("Start Offers", run.SceneObject, Bottom, new Vector2(0f, 80f), new Vector2(900f, 200f)).SceneObject;
         game.startOffers.SetActive(false);
@@ -199,7 +197,7 @@ public static class GameScreensBuilder
         panel.Pivot = Centre;
         game.gameoverReasonText = ui.Label("Reason", panel.SceneObject, Top, new Vector2(0f, -70f), new Vector2(800f, 110f), "", 60f, true,
             UiFactory.TextColour);
-        ui.Label("Depth Caption", panel.SceneObject, Top, new Vector2(0f, -190f), new Vector2(800f, 60f), T("Depth reached", "Syvyys"), 40f,
+        ui.Label("Depth Caption", panel.SceneObject, Top, new Vector2(0f, -190f), new Vector2(800f, 60f), TextKeys.GameOverDepthCaption, 40f,
             false, UiFactory.TextColour.Shade(0.8f));
         game.gameoverScoreText = ui.Label("Depth", panel.SceneObject, Top, new Vector2(0f, -250f), new Vector2(800f, 170f), "0.0m", 140f, true,
             UiFactory.Accent);
@@ -207,7 +205,7 @@ public static class GameScreensBuilder
         // The continue offer: price in diamonds, lives it gives, and the countdown circle.
         var cont = ui.Rect("Continue", panel.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(800f, 560f));
         game.gameoverScreenContinueHolder = cont.SceneObject;
-        ui.Label("Question", cont.SceneObject, Top, Vector2.Zero, new Vector2(800f, 90f), T("Continue?", "Jatketaanko?"), 64f, true);
+        ui.Label("Question", cont.SceneObject, Top, Vector2.Zero, new Vector2(800f, 90f), TextKeys.GameOverContinueQuestion, 64f, true);
         var timer = ui.Rect("Timer", cont.SceneObject, Top, new Vector2(0f, -110f), new Vector2(150f, 150f));
         ui.Image(timer, "circle", Colour.FromHex("#1e1612"));
         var timerFill = ui.Fill("Fill", timer.SceneObject);
@@ -231,9 +229,9 @@ public static class GameScreensBuilder
         var selling = ui.Rect("Selling", panel.SceneObject, Bottom, new Vector2(0f, 30f), new Vector2(820f, 640f));
         game.gameoverScreenSellingHolder = selling.SceneObject;
         game.gameOverNewHiscore = ui.Label("New Best", selling.SceneObject, Top, Vector2.Zero, new Vector2(800f, 100f),
-            T("New best depth!", "Uusi ennätys!"), 64f, true, UiFactory.Affordable).SceneObject;
+            TextKeys.GameOverNewBest, 64f, true, UiFactory.Affordable).SceneObject;
         game.gameOverNoNewHiscore = ui.Label("No New Best", selling.SceneObject, Top, Vector2.Zero, new Vector2(800f, 100f),
-            T("Dig deeper next time", "Kaiva ensi kerralla syvemmälle"), 48f, false, UiFactory.TextColour).SceneObject;
+            TextKeys.GameOverNoNewBest, 48f, false, UiFactory.TextColour).SceneObject;
         SellingPanelBuilder.Build(ui, selling.SceneObject, game);
         selling.SceneObject.SetActive(false);
         screen.SceneObject.SetActive(false);
@@ -242,7 +240,7 @@ public static class GameScreensBuilder
     private static void BuildNewAreaPopup(UiFactory ui, SceneObject root, GameManager game)
     {
         var popup = ui.Panel("New Area", root, Top, new Vector2(0f, -330f), new Vector2(760f, 200f), UiFactory.Accent.Shade(0.55f));
-        ui.Label("Caption", popup.SceneObject, Top, new Vector2(0f, -20f), new Vector2(700f, 60f), T("New area", "Uusi alue"), 40f, false);
+        ui.Label("Caption", popup.SceneObject, Top, new Vector2(0f, -20f), new Vector2(700f, 60f), TextKeys.RunNewArea, 40f, false);
         game.newAreaPopupName = ui.Label("Name", popup.SceneObject, Bottom, new Vector2(0f, 24f), new Vector2(700f, 90f), "", 64f, true);
         game.newAreaPopup = popup.SceneObject;
         ControlsBuilder.AnimateNewAreaBanner(popup.SceneObject);

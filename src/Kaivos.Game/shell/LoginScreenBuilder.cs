@@ -49,7 +49,7 @@ public static class LoginScreenBuilder
         loading.Pivot = new Vector2(0.5f, 0.5f);
         cloud.loading = loading.SceneObject;
         ui.Label("Caption", loading.SceneObject, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(760f, 70f),
-            SettingsManager.Pick("Loading your mine...", "Ladataan kaivostasi..."), 44f, false, UiFactory.TextColour.Shade(0.85f));
+            TextKeys.SignInLoading, 44f, false, UiFactory.TextColour.Shade(0.85f));
         var (_, fill) = ui.Bar("Loading Bar", loading.SceneObject, new Vector2(0.5f, 0f), new Vector2(-60f, 20f), new Vector2(600f, 56f),
             UiFactory.Accent);
         cloud.loadingBar = fill.SceneObject;
@@ -67,7 +67,7 @@ public static class LoginScreenBuilder
             Colour.FromHex("#4a1e1a"));
         panel.Pivot = new Vector2(0.5f, 0.5f);
         ui.Label("Heading", panel.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(880f, 90f),
-            SettingsManager.Pick("Your save could not be read", "Tallennusta ei voitu lukea"), 54f, true, UiFactory.TextColour);
+            TextKeys.StorageHeading, 54f, true, UiFactory.TextColour);
         var text = ui.Label("Message", panel.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(860f, 300f), "",
             36f, false, UiFactory.TextColour);
         // The watcher stays active while the panel is hidden, so it can bring the panel up.
@@ -75,7 +75,7 @@ public static class LoginScreenBuilder
         notice.panel = panel.SceneObject;
         notice.message = text;
         notice.localSettings = settings;
-        ui.Button("OK", panel.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 130f), "OK", 56f, UiFactory.Accent,
+        ui.Button("OK", panel.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 130f), TextKeys.StorageOk, 56f, UiFactory.Accent,
             notice.Dismiss).SceneObject.AddComponent<BackButton>();
         panel.SceneObject.SetActive(false);
         return notice;

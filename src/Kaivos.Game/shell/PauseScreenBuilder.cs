@@ -22,11 +22,11 @@ public static class PauseScreenBuilder
         var panel = ui.Panel("Panel", screen.SceneObject, Centre, Vector2.Zero, new Vector2(800f, 640f));
         panel.Pivot = Centre;
         ui.Label("Heading", panel.SceneObject, Top, new Vector2(0f, -60f), new Vector2(700f, 130f),
-            SettingsManager.Pick("Paused", "Tauko"), 90f, true, UiFactory.Accent);
+            TextKeys.PauseHeading, 90f, true, UiFactory.Accent);
         ui.Button("Resume Button", panel.SceneObject, Bottom, new Vector2(0f, 230f), new Vector2(560f, 150f),
-            SettingsManager.Pick("Resume", "Jatka"), 64f, UiFactory.Affordable, game.ClosePauseScreen);
+            TextKeys.PauseResume, 64f, UiFactory.Affordable, game.ClosePauseScreen);
         ui.Button("Quit Button", panel.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(560f, 130f),
-            SettingsManager.Pick("Quit the run", "Lopeta kaivuu"), 52f, UiFactory.Unavailable, game.QuitFromPauseScreen, UiFactory.TextColour);
+            TextKeys.PauseQuit, 64f, UiFactory.Unavailable, game.QuitFromPauseScreen, UiFactory.TextColour);
         screen.SceneObject.SetActive(false);
     }
 }

@@ -39,9 +39,9 @@ public static class SellingPanelBuilder
         BuildList(ui, selling, collection);
         BuildSaleButtons(ui, selling, collection);
         collection.noLootHolder = ui.Label("No Loot", selling, Top, new Vector2(0f, -105f), new Vector2(RowWidth, 280f),
-            T("Nothing to sell this time", "Ei tällä kertaa myytävää"), 48f, false, UiFactory.TextColour.Shade(0.85f)).SceneObject;
+            TextKeys.SellingNothing, 48f, false, UiFactory.TextColour.Shade(0.85f)).SceneObject;
         collection.noLootHolder.SetActive(false);
-        var cont = ui.Button("Continue Button", selling, Bottom, new Vector2(0f, 40f), new Vector2(560f, 170f), T("Continue", "Jatka"), 60f,
+        var cont = ui.Button("Continue Button", selling, Bottom, new Vector2(0f, 40f), new Vector2(560f, 170f), TextKeys.SellingContinue, 60f,
             UiFactory.Accent, collection.LeaveWithoutLoot);
         collection.lootNoLootContinueButton = cont.SceneObject;
         cont.SceneObject.SetActive(false);
@@ -81,13 +81,13 @@ public static class SellingPanelBuilder
 
         var coins = Row(ui, content.SceneObject, "Collected Coins");
         Widen(coins);
-        coins.nameText!.Content = T("Coins", "Kolikot");
+        StaticTextTranslator.Bind(coins.nameText!, TextKeys.SellingCoins);
         coins.itemImage!.Sprite = ui.Atlas.Get("icon_coin");
         collection.collectedCoinsHolder = coins.SceneObject;
 
         var piggy = Row(ui, content.SceneObject, "Piggy Bank Bonus");
         Widen(piggy);
-        piggy.nameText!.Content = T("Piggy bank", "Säästöpossu");
+        StaticTextTranslator.Bind(piggy.nameText!, TextKeys.SellingPiggyBank);
         collection.piggyBankBonus = piggy.SceneObject;
         collection.piggyBankBonusImage = piggy.itemImage;
         coins.SceneObject.SetActive(false);
@@ -113,7 +113,7 @@ public static class SellingPanelBuilder
     {
         var normal = ui.Button("Sell Button", selling, Bottom, new Vector2(-205f, 20f), new Vector2(390f, 200f), "", 44f, UiFactory.Affordable,
             () => collection.SellLoot(false));
-        ui.Label("Title", normal.SceneObject, Top, new Vector2(0f, -16f), new Vector2(360f, 56f), T("Sell", "Myy"), 44f, true, UiFactory.DarkText);
+        ui.Label("Title", normal.SceneObject, Top, new Vector2(0f, -16f), new Vector2(360f, 56f), TextKeys.SellingSell, 44f, true, UiFactory.DarkText);
         collection.lootTotalValueText = ui.Label("Value", normal.SceneObject, Bottom, new Vector2(0f, 40f), new Vector2(370f, 90f), "",
             56f, true, UiFactory.DarkText);
         collection.lootNormalSellButton = normal.SceneObject;
@@ -121,7 +121,7 @@ public static class SellingPanelBuilder
         // The first-sale hint: a note over the button and a hand pointing at it, shown and hidden together.
         var hint = ui.Fill("Sell Guide", normal.SceneObject);
         collection.lootNormalSellGuideHand = hint.SceneObject;
-        collection.lootNormalSellGuide = Note(ui, hint.SceneObject, "Sell Note", T("Sell your loot!", "Myy saaliisi!"));
+        collection.lootNormalSellGuide = Note(ui, hint.SceneObject, "Sell Note", TextKeys.SellingSellGuide);
         var hand = ui.Rect("Hand", hint.SceneObject, new Vector2(1f, 0f), new Vector2(-20f, -40f), new Vector2(110f, 110f));
         ui.Image(hand, "hand", Colour.White).RaycastTarget = false;
         Bob(hand.SceneObject, hand.AnchoredPosition, new Vector2(-12f, 12f));
@@ -139,7 +139,7 @@ public static class SellingPanelBuilder
         var slot = price.SceneObject.AddComponent<PriceSlot>();
         slot.priceText = price;
         collection.premiumSellLootPriceSlot = slot;
-        collection.lootPremiumSellGuide = Note(ui, premium.SceneObject, "Premium Guide", T("Triple the coins!", "Kolminkertaiset kolikot!"));
+        collection.lootPremiumSellGuide = Note(ui, premium.SceneObject, "Premium Guide", TextKeys.SellingPremiumGuide);
         collection.lootPremiumSellGuide.SetActive(false);
         collection.lootPremiumSellButton = premium.SceneObject;
     }
@@ -201,7 +201,7 @@ public static class SellingPanelBuilder
     }
 
     /// <summary>A small note riding on the top edge of a button, bobbing to catch the eye.</summary>
-    private static SceneObject Note(UiFactory ui, SceneObject button, string name, string text)
+    private static SceneObject Note(UiFactory ui, SceneObject button, string name, TextKey text)
     {
         var note = ui.Panel(name, button, Top, new Vector2(0f, 46f), new Vector2(380f, 60f), UiFactory.Accent.Shade(0.55f));
         note.SceneObject.GetComponent<Image>()!.RaycastTarget = false;

@@ -9,8 +9,66 @@ public sealed class SettingsManager : Manager<SettingsManager>
     /// <summary>0 English, 1 Finnish: every two-language text is picked with it.</summary>
     public static int selectedLanguage;
 
+    public const string LanguageKey = "Language";
+
+    /// <summary>The fixed player texts; set by the composition root before any screen is built.</summary>
+    public TextTable? texts;
+
+    /// <summary>The texts that follow the language; each registers itself when it is shown.</summary>
+    public readonly List<StaticTextTranslator> staticTexts = [];
+
+    private int translatedLanguage = -1;
+
     /// <summary>Picks the text of the selected language from an (English, Finnish) pair.</summary>
     public static string Pick(string english, string finnish) => selectedLanguage == 1 ? finnish : english;
+
+    /// <summary>The table's text of <paramref name="key"/> in the selected language.</summary>
+    public static string Text(TextKey key) => instance?.texts?.Get(key, selectedLanguage) ?? key.Name ?? "";
+
+    /// <summary>
+    /// Takes the language kept in the local settings; the first start keeps Finnish on a Finnish device and
+    /// English elsewhere. An index above the last language reads as Finnish.
+    /// </summary>
+    public static void LoadLanguage(Platform.ILocalSettings settings, string systemLanguage)
+    {
+        if (!settings.HasKey(LanguageKey))
+        {
+            settings.SetInt(LanguageKey, systemLanguage == "fi" ? 1 : 0);
+        }
+        if (settings.GetInt(LanguageKey) > 1)
+        {
+            settings.SetInt(LanguageKey, 1);
+        }
+        selectedLanguage = Math.Max(0, settings.GetInt(LanguageKey));
+    }
+
+    public void AddTextElementToTranslationList(StaticTextTranslator text)
+    {
+        if (!staticTexts.Contains(text))
+        {
+            staticTexts.Add(text);
+        }
+    }
+
+    /// <summary>Writes every registered text again in the selected language.</summary>
+    public void TranslateStaticTexts()
+    {
+        translatedLanguage = selectedLanguage;
+        staticTexts.RemoveAll(static t => t.SceneObject.IsDestroyed);
+        foreach (var text in staticTexts)
+        {
+            text.Translate();
+        }
+    }
+
+    // The language may be switched from anywhere (the settings screen, a test); the texts follow on the next frame.
+    protected override void Update()
+    {
+        if (translatedLanguage != selectedLanguage)
+        {
+            TranslateStaticTexts();
+        }
+    }
 
     public void OpenRateGameScreen()
     {

@@ -82,6 +82,24 @@ public sealed class UiFactory(Scene scene, SpriteAtlas atlas, SoundClip? clickSo
         bool bold = false, Colour? colour = null, UiAlignment alignment = UiAlignment.MiddleCenter) =>
         Label(Rect(name, parent, anchor, position, size), content, fontSize, bold, colour, alignment);
 
+    /// <summary>A text that shows <paramref name="key"/> from the text table and follows the language.</summary>
+    public Text Label(UiRect rect, TextKey key, float size, bool bold = false, Colour? colour = null, UiAlignment alignment = UiAlignment.MiddleCenter) =>
+        StaticTextTranslator.Bind(Label(rect, "", size, bold, colour, alignment), key);
+
+    /// <summary>A text in its own rectangle that shows <paramref name="key"/> and follows the language.</summary>
+    public Text Label(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, TextKey key, float fontSize,
+        bool bold = false, Colour? colour = null, UiAlignment alignment = UiAlignment.MiddleCenter) =>
+        StaticTextTranslator.Bind(Label(name, parent, anchor, position, size, "", fontSize, bold, colour, alignment), key);
+
+    /// <summary>A button whose label shows <paramref name="label"/> from the text table and follows the language.</summary>
+    public Button Button(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, TextKey label, float fontSize,
+        Colour colour, Action onClick, Colour? labelColour = null)
+    {
+        var button = Button(name, parent, anchor, position, size, "", fontSize, colour, onClick, labelColour);
+        StaticTextTranslator.Bind(button.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!, label);
+        return button;
+    }
+
     /// <summary>A tinted button that presses down and clicks, with a centred label.</summary>
     public Button Button(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string label, float fontSize,
         Colour colour, Action onClick, Colour? labelColour = null)

@@ -1,0 +1,42 @@
+namespace Kaivos.Game.Shell;
+
+/// <summary>Every key of the text table that the game uses; a test checks each one is in the table.</summary>
+public static class TextKeys
+{
+    public static readonly TextKey MenuTagline = new("menu.tagline");
+    public static readonly TextKey MenuPlay = new("menu.play");
+    public static readonly TextKey MenuPlayGuide = new("menu.play_guide");
+    public static readonly TextKey MenuItemsGuide = new("menu.items_guide");
+    public static readonly TextKey MenuTalents = new("menu.talents");
+    public static readonly TextKey MenuNewTalent = new("menu.new_talent");
+
+    public static readonly TextKey RunQuit = new("run.quit");
+    public static readonly TextKey RunRecordLine = new("run.record_line");
+    public static readonly TextKey RunNewArea = new("run.new_area");
+    public static readonly TextKey RunBagFull = new("run.bag_full");
+    public static readonly TextKey RunCoinsPicked = new("run.coins_picked");
+    public static readonly TextKey StickGuide = new("stick.guide");
+
+    public static readonly TextKey PauseHeading = new("pause.heading");
+    public static readonly TextKey PauseResume = new("pause.resume");
+    public static readonly TextKey PauseQuit = new("pause.quit");
+
+    public static readonly TextKey GameOverDepthCaption = new("gameover.depth_caption");
+    public static readonly TextKey GameOverContinueQuestion = new("gameover.continue_question");
+    public static readonly TextKey GameOverNewBest = new("gameover.new_best");
+    public static readonly TextKey GameOverNoNewBest = new("gameover.no_new_best");
+
+    public static readonly TextKey SellingNothing = new("selling.nothing");
+    public static readonly TextKey SellingContinue = new("selling.continue");
+    public static readonly TextKey SellingCoins = new("selling.coins");
+    public static readonly TextKey SellingPiggyBank = new("selling.piggy_bank");
+    public static readonly TextKey SellingSell = new("selling.sell");
+    public static readonly TextKey SellingSellGuide = new("selling.sell_guide");
+    public static readonly TextKey SellingPremiumGuide = new("selling.premium_guide");
+
+    public static readonly TextKey SignInWelcome = new("signin.welcome");
+    public static readonly TextKey SignInWelcomeBack = new("signin.welcome_back");
+    public static readonly TextKey SignInLoading = new("signin.loading");
+    public static readonly TextKey StorageHeading = new("storage.heading");
+    public static readonly TextKey StorageOk = new("storage.ok");
+}
