@@ -74,7 +74,7 @@ public class TextTableTests
     [Fact]
     public void Switching_the_language_rewrites_shown_and_hidden_screens_on_the_next_frame()
     {
-        var h = new GameHarness();
+        using var h = new GameHarness();
         try
         {
             h.Until(() => GameManager.instance.mainmenuUi!.ActiveInHierarchy);
