@@ -71,11 +71,17 @@ public sealed class NodeManager : Manager<NodeManager>
     }
 
     /// <summary>The rules that decide what each streamed cell becomes; it keeps the cavern state.</summary>
-    public NodeGenerator Generator => generator ??= new NodeGenerator(DefinitionsManager.instance.biomes, DefinitionsManager.instance.ores, levelTresholds)
+    public NodeGenerator Generator
     {
-        PotLooks = potSprites.Count,
-        CoinPileLooks = coinPileSprites.Count,
-    };
+        get
+        {
+            generator ??= new NodeGenerator(DefinitionsManager.instance.biomes, DefinitionsManager.instance.ores, levelTresholds);
+            // The looks are authored after the manager exists; the generator always draws from what is there now.
+            generator.PotLooks = potSprites.Count;
+            generator.CoinPileLooks = coinPileSprites.Count;
+            return generator;
+        }
+    }
 
     /// <summary>Centre of the current circular cavern; (0, 0) for none yet.</summary>
     public Vector2 currentCavernPos

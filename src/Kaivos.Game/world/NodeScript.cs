@@ -9,7 +9,6 @@ using Kaivos.Game.Definitions;
 using Kaivos.Game.Hazards;
 using Kaivos.Game.Run;
 using Kaivos.Game.Shell;
-using Kaivos.Game.Talents;
 
 namespace Kaivos.Game.World;
 
