@@ -240,6 +240,14 @@ internal sealed partial class CatalogueLoader
                 throw Fault(i, entry, $"event '{name}' is mapped twice");
             }
         }
+        // A moment left out would play nothing without a word; silence is chosen by mapping it to null.
+        foreach (var name in SoundEvents.All)
+        {
+            if (!result.ContainsKey(name))
+            {
+                throw new ContentException(file, 0, $"event '{name}' has no sound; map it to one, or to null to keep it silent");
+            }
+        }
         return result;
     }
 

@@ -99,14 +99,10 @@ internal static class CatalogueFixture
               ]
             }
             """,
-        [CatalogueLoader.SoundsPath] = """
-            {
-              "sounds": [
-                {"event": "click", "sound": "snd"},
-                {"event": "transitionOut", "sound": null}
-              ]
-            }
-            """,
+        // Every event mapped, one a line: click to the sound, the others left silent.
+        [CatalogueLoader.SoundsPath] = "{\n  \"sounds\": [\n"
+            + string.Join(",\n", SoundEvents.All.Select(e => $$"""    {"event": "{{e}}", "sound": {{(e == SoundEvents.Click ? "\"snd\"" : "null")}}}"""))
+            + "\n  ]\n}\n",
         [CatalogueLoader.EndReasonsPath] = """
             {
               "endReasons": [

@@ -78,7 +78,8 @@ public class CatalogueValidationTests
         { CatalogueLoader.LiquidsPath, "\"radius\": 2", "\"radius\": 0", "liquid 0 'Water': a light needs a radius and an intensity above 0" },
         { CatalogueLoader.ChestsPath, "\"type\": \"Wooden\"", "\"type\": \"None\"", "chest 0 'Chest': type None is no chest kind" },
         { CatalogueLoader.SoundsPath, "\"event\": \"click\"", "\"event\": \"clack\"", "sound 0 'clack': unknown event 'clack'" },
-        { CatalogueLoader.SoundsPath, "\"event\": \"transitionOut\"", "\"event\": \"click\"", "sound 1 'click': event 'click' is mapped twice" },
+        { CatalogueLoader.SoundsPath, "\"event\": \"transitionOut\"", "\"event\": \"click\"", "sound 2 'click': event 'click' is mapped twice" },
+        { CatalogueLoader.SoundsPath, "", ",\n    {\"event\": \"newArea\", \"sound\": null}", "event 'newArea' has no sound; map it to one, or to null to keep it silent" },
         { CatalogueLoader.EndReasonsPath, "[\"Spiked!\", \"Piikit!\"]", "[\"Spiked!\", \"\"]", "end reason 0 'Spikes': the Finnish name is empty" },
         { CatalogueLoader.ParticlesPath, "\"startSize\": [0.1, 0.3]", "\"startSize\": [0.4, 0.3]", "particles 0 'dust': startSize must be [min, max]" },
         // A name in one file that points at nothing in another.
