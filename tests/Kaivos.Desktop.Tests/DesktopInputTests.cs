@@ -80,6 +80,24 @@ public sealed class DesktopInputTests
     }
 
     [Fact]
+    public void The_pointer_is_over_the_window_only_once_it_moved_there_and_a_held_one_keeps_its_drag_outside()
+    {
+        Assert.False(Frame().PointerPresent);
+        input.OnPointerMoved(50, 50);
+        Assert.True(Frame().PointerPresent);
+        input.OnPointerLeft();
+        Assert.False(Frame().PointerPresent);
+
+        input.OnPointerButton(true, 50, 50);
+        Frame();
+        input.OnPointerLeft();
+        input.OnPointerMoved(-30, 50);
+        var s = Frame();
+        Assert.True(s.PointerHeld && s.PointerPresent);
+        Assert.Equal(-30f, s.PointerPosition.X);
+    }
+
+    [Fact]
     public void Losing_the_focus_lets_go_of_held_keys_and_the_button()
     {
         input.OnKey(Key.Right, true);

@@ -31,6 +31,7 @@ public sealed class DesktopInput(InputState state)
     private enum EventKind : byte
     {
         Move,
+        Leave,
         Button,
         Key,
     }
@@ -45,8 +46,9 @@ public sealed class DesktopInput(InputState state)
     private readonly bool[] changedThisFrame = new bool[KeyCount];
     private Touch[] touchScratch = new Touch[10];
     private string lastTyped = "";
-    private int pointerX;
-    private int pointerY;
+    // Outside the window until the pointer first moves over it.
+    private int pointerX = -1;
+    private int pointerY = -1;
     private bool buttonDown;
 
     public InputState State { get; } = state;
@@ -64,6 +66,9 @@ public sealed class DesktopInput(InputState state)
 
     /// <summary>The pointer moved to (x, y) in window pixels, origin top-left.</summary>
     public void OnPointerMoved(int x, int y) => pending.Enqueue(new InputEvent(EventKind.Move, x, y, false, default));
+
+    /// <summary>The pointer left the window.</summary>
+    public void OnPointerLeft() => pending.Enqueue(new InputEvent(EventKind.Leave, -1, -1, false, default));
 
     /// <summary>The primary button went down or up at (x, y) in window pixels.</summary>
     public void OnPointerButton(bool down, int x, int y) => pending.Enqueue(new InputEvent(EventKind.Button, x, y, down, default));
@@ -143,6 +148,17 @@ public sealed class DesktopInput(InputState state)
                     }
                     pointerX = e.X;
                     pointerY = e.Y;
+                    break;
+                case EventKind.Leave:
+                    if (buttonChanged)
+                    {
+                        return;
+                    }
+                    if (!buttonDown)
+                    {
+                        // A held pointer keeps its drag going outside the window; a free one is gone.
+                        pointerX = pointerY = -1;
+                    }
                     break;
                 case EventKind.Button:
                     if (buttonChanged)

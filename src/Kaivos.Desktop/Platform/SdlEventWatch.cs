@@ -14,6 +14,8 @@ internal sealed class SdlEventWatch : IDisposable
     private const string Library = "SDL2";
 
     // Event types and offsets of the SDL 2 event structs (SDL_events.h); they are part of SDL's stable ABI.
+    private const uint WindowEvent = 0x200;
+    private const byte WindowLeave = 11;
     private const uint KeyDown = 0x300;
     private const uint KeyUp = 0x301;
     private const uint MouseMotion = 0x400;
@@ -66,6 +68,9 @@ internal sealed class SdlEventWatch : IDisposable
         var type = (uint)Marshal.ReadInt32(e, 0);
         switch (type)
         {
+            case WindowEvent when Marshal.ReadByte(e, 12) == WindowLeave:
+                input.OnPointerLeft();
+                break;
             case MouseMotion:
                 input.OnPointerMoved(Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24));
                 break;
