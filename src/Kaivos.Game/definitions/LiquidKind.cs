@@ -18,6 +18,3 @@ public sealed class LiquidKind
 
     public override string ToString() => name;
 }
-
-/// <summary>A soft light: colour, intensity and outer radius in cells.</summary>
-public readonly record struct Glow(Colour Colour, float Intensity, float Radius);

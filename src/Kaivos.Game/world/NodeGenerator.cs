@@ -5,9 +5,6 @@ using Kaivos.Game.Definitions;
 
 namespace Kaivos.Game.World;
 
-/// <summary>The run's likelihoods that generation reads, set from the stats at run start.</summary>
-public readonly record struct GenerationOdds(float OreSpawnLikeliness, float ChestSpawnLikeliness, int NodeHealthDecreaser);
-
 /// <summary>
 /// Decides what a streamed cell becomes, from its band, its distance to the band borders, the wandering
 /// caverns and the run's odds. Plain rules over plain data: no scene, every draw from the random source

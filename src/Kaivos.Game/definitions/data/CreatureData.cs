@@ -1,0 +1,22 @@
+namespace Kaivos.Game.Definitions.Data;
+
+#pragma warning disable IDE1006 // property names mirror the data file's keys
+
+internal sealed class CreatureData
+{
+    public string? name { get; set; }
+    public string? sprite { get; set; }
+    public string? tag { get; set; }
+    public string? behaviour { get; set; }
+    public Dictionary<string, float>? settings { get; set; }
+    public float[]? size { get; set; }
+    public bool requiresSolidBlock { get; set; }
+    public bool requiresSolidBlockMineable { get; set; }
+    public bool requiresEmptyBlock { get; set; }
+    public bool breakIntoParts { get; set; }
+    public bool pet { get; set; }
+    public string? immunityStat { get; set; }
+    public string[]? hitPlayerSounds { get; set; }
+    public string[]? destroyedSounds { get; set; }
+    public string[]? randomSounds { get; set; }
+}

@@ -1,0 +1,21 @@
+namespace Kaivos.Game.Definitions.Data;
+
+#pragma warning disable IDE1006 // property names mirror the data file's keys
+
+internal sealed class MissileData
+{
+    public string? name { get; set; }
+    public string? missileType { get; set; }
+    public string? sprite { get; set; }
+    public string? tag { get; set; }
+    public bool deadlyToPlayer { get; set; }
+    public float? spawnRateSecs { get; set; }
+    public float startingSpeed { get; set; }
+    public bool speederOn { get; set; }
+    public bool despawnSpeederOn { get; set; }
+    public float size { get; set; } = 1f;
+    public bool fixToGrid { get; set; }
+    public string? movingSound { get; set; }
+    public string[]? mysticSpellColors { get; set; }
+    public bool breakIntoParticles { get; set; }
+}
