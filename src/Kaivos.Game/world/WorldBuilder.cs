@@ -114,7 +114,7 @@ public static class WorldBuilder
         n.spikeSr = Layer(node, atlas.Get("spikes"), SortOpenDecor, false);
 
         var vein = Child(scene, node, "Vein");
-        n.veinSr = Layer(vein, atlas.Get("ore"), SortVein, false);
+        n.veinSr = Layer(vein, atlas.Get("ore_copper"), SortVein, false);
         n.oreHighlight = Layer(node, atlas.Get("ore_glow"), SortHighlight, false);
 
         var rock = Child(scene, node, "Rock");

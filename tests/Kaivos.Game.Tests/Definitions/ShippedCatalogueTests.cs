@@ -1,3 +1,5 @@
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Definitions;
 
@@ -34,6 +36,65 @@ public sealed class ShippedCatalogueTests : IDisposable
         Assert.All(d.accessories, a => Assert.InRange(a.stats.Count, 1, 2));
         Assert.All(d.biomes, b => Assert.True(b.backgroundSprite is not null && b.rockSprite is not null && b.spikeSprite is not null, b.names[0]));
         Assert.All(d.talents, t => Assert.NotNull(t.talentImage));
+    }
+
+    [Fact]
+    public void Every_ore_has_its_own_colour_and_its_own_vein_shape()
+    {
+        // Veins are turned at random in the world, so shapes are compared under every quarter turn.
+        var ores = LoadShipped().ores;
+        for (var i = 0; i < ores.Count; i++)
+        {
+            for (var j = i + 1; j < ores.Count; j++)
+            {
+                var (a, b) = (ores[i], ores[j]);
+                var colours = ColourDistance(a.color, b.color);
+                Assert.True(colours >= 0.2f, $"{a} and {b} are too alike in colour ({colours:0.00})");
+                var shapes = ShapeDifference(Mask(a.worldSprite!), Mask(b.worldSprite!));
+                Assert.True(shapes >= 12, $"{a} and {b} have veins of nearly one shape ({shapes} pixels apart)");
+            }
+        }
+    }
+
+    // A rough perceptual distance: channels weighted as the eye weighs them, 0..1.
+    private static float ColourDistance(Colour a, Colour b)
+    {
+        var (dr, dg, db) = (a.R - b.R, a.G - b.G, a.B - b.B);
+        return MathF.Sqrt(0.3f * dr * dr + 0.59f * dg * dg + 0.11f * db * db);
+    }
+
+    private static bool[,] Mask(Sprite sprite)
+    {
+        var s = sprite.Source;
+        var mask = new bool[s.Width, s.Height];
+        for (var y = 0; y < s.Height; y++)
+        {
+            for (var x = 0; x < s.Width; x++)
+            {
+                mask[x, y] = sprite.Texture[s.X + x, s.Y + y] >> 24 != 0;
+            }
+        }
+        return mask;
+    }
+
+    private static int ShapeDifference(bool[,] a, bool[,] b)
+    {
+        var n = a.GetLength(0);
+        var best = int.MaxValue;
+        for (var turn = 0; turn < 4; turn++)
+        {
+            var differ = 0;
+            for (var y = 0; y < n; y++)
+            {
+                for (var x = 0; x < n; x++)
+                {
+                    var (tx, ty) = turn switch { 0 => (x, y), 1 => (n - 1 - y, x), 2 => (n - 1 - x, n - 1 - y), _ => (y, n - 1 - x) };
+                    differ += a[x, y] != b[tx, ty] ? 1 : 0;
+                }
+            }
+            best = Math.Min(best, differ);
+        }
+        return best;
     }
 
     [Fact]
