@@ -39,12 +39,15 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
     ];
     private string? keyDirection;
 
+    private readonly GuidePromptSchedule prompt = new();
+
     protected override void OnEnable()
     {
         var settings = GameManager.instance?.localSettings;
         var showGuide = settings is not null && settings.GetInt(GuideSettingKey) == 0;
         joystickGuideHand?.SetActive(showGuide);
         disabledGuide = !showGuide;
+        prompt.Reset(alreadyMoved: !showGuide);
     }
 
     protected override void OnDisable() => Release();
@@ -104,6 +107,7 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
             joystickGuideHand?.SetActive(false);
             GameManager.instance?.localSettings.SetInt(GuideSettingKey, 1);
         }
+        prompt.Moved();
     }
 
     public void OnPointerUp(PointerEventData eventData)
@@ -204,6 +208,7 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
         else if (keys is not null)
         {
             timeSinceMoving = 0f;
+            prompt.Moved();
             game?.Moving();
             game?.Move(keys);
         }
@@ -211,10 +216,7 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
         {
             game?.Stationary();
             timeSinceMoving += dt;
-            if (timeSinceMoving > 2f)
-            {
-                joystickGuideAnimator?.SetInteger(Animator.StateParameter, 1);
-            }
+            joystickGuideAnimator?.SetInteger(Animator.StateParameter, prompt.Step(timeSinceMoving) ? 1 : 0);
         }
 
         if (joystickImage?.Rect is { } knob)

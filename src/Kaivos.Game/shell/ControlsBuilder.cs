@@ -14,6 +14,10 @@ public static class ControlsBuilder
     public const float StickSize = 400f;
     private const float KnobSize = 170f;
 
+    // Where the guide hand's fingertip rests on the knob, and how far it drags.
+    private static readonly Vector2 HandRest = new(30f, -40f);
+    private const float HandReach = 110f;
+
     /// <summary>The stick sits low in the middle of the screen, within a thumb's reach either side.</summary>
     public static VirtualJoystick BuildJoystick(UiFactory ui, SceneObject holder)
     {
@@ -31,25 +35,38 @@ public static class ControlsBuilder
         stick.joystickImage = knobImage;
         stick.joystickHolder = holder;
 
-        // The first-time hint: a hand that drags the knob, and a prompt that pulses after two idle seconds.
-        var hand = ui.Rect("Guide Hand", area.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(30f, -60f), new Vector2(150f, 150f));
+        // The first-time hint: a hand that presses the knob and drags it left, right and down, and a prompt
+        // that pulses after two idle seconds until the player has moved. The hand is 8 canvas units per art
+        // pixel, so its pixels stay square.
+        var hand = ui.Rect("Guide Hand", area.SceneObject, new Vector2(0.5f, 0.5f), HandRest, new Vector2(128f, 128f));
         hand.Pivot = new Vector2(0.5f, 1f);
         ui.Image(hand, "hand", Colour.White).RaycastTarget = false;
         hand.SceneObject.AddComponent<Animator>()
             .AddClip(new AnimationClip("Drag", loop: true).Position("", Easing.Smooth,
-                (0f, new Vector2(0f, 0f)), (0.7f, new Vector2(0f, -0.001f)), (1.4f, new Vector2(0f, 0f))))
+                (0f, HandRest), (0.35f, HandRest),
+                (0.85f, HandRest + new Vector2(-HandReach, 0f)), (1.15f, HandRest + new Vector2(-HandReach, 0f)),
+                (1.75f, HandRest + new Vector2(HandReach, 0f)), (2.05f, HandRest + new Vector2(HandReach, 0f)),
+                (2.45f, HandRest), (2.85f, HandRest + new Vector2(0f, -HandReach)), (3.15f, HandRest + new Vector2(0f, -HandReach)),
+                (3.6f, HandRest)))
             .Play("Drag");
         stick.joystickGuideHand = hand.SceneObject;
 
-        var prompt = ui.Label("Guide Prompt", area.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, 70f), new Vector2(700f, 70f),
-            TextKeys.StickGuide, 40f, true, UiFactory.TextColour);
+        // Light text on a dark pill reads over any ground.
+        var pill = ui.Panel("Guide Prompt", area.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, 60f), new Vector2(760f, 84f),
+            UiFactory.PanelColour.WithAlpha(0.9f));
+        pill.Pivot = new Vector2(0.5f, 0f);
+        if (pill.SceneObject.GetComponent<Image>() is { } pillImage)
+        {
+            pillImage.RaycastTarget = false;
+        }
+        var prompt = ui.Label(ui.Fill("Text", pill.SceneObject), TextKeys.StickGuide, 40f, true, Colour.White);
         prompt.RaycastTarget = false;
-        var promptGroup = prompt.SceneObject.AddComponent<OpacityGroup>();
+        var promptGroup = pill.SceneObject.AddComponent<OpacityGroup>();
         promptGroup.BlocksTouches = false;
         promptGroup.Alpha = 0f;
-        stick.joystickGuideAnimator = prompt.SceneObject.AddComponent<Animator>()
+        stick.joystickGuideAnimator = pill.SceneObject.AddComponent<Animator>()
             .AddClip(new AnimationClip("Hidden").Alpha("", Easing.Linear, (0f, 0f)))
-            .AddClip(new AnimationClip("Pulse", loop: true).Alpha("", Easing.Smooth, (0f, 0.25f), (0.8f, 1f), (1.6f, 0.25f)))
+            .AddClip(new AnimationClip("Pulse", loop: true).Alpha("", Easing.Smooth, (0f, 0.75f), (0.8f, 1f), (1.6f, 0.75f)))
             .MapState(0, "Hidden").MapState(1, "Pulse");
         return stick;
     }

@@ -126,21 +126,14 @@ public static class GameSceneBuilder
 
     private static void BuildSky(Scene scene, SpriteAtlas atlas)
     {
-        // Daylight above the surface: the miner's lamp reaches far at the top, so the sky reads bright.
+        // Daylight above the surface: a gradient from deep blue overhead to a pale haze at the horizon, so
+        // the sky meets the ground softly. Its sprite has one row per half block, a whole number of art pixels.
         var sky = scene.CreateObject("Sky");
         sky.LocalPosition = new Vector3(0f, 14.75f, 0f);
         var layer = sky.AddComponent<SpriteLayer>();
-        layer.Sprite = atlas.Get("white");
-        layer.Colour = Colour.FromHex("#8fd3f4");
+        layer.Sprite = atlas.Get("sky");
         layer.DrawSize = new Vector2(200f, 30.5f);
         layer.SortingOrder = SortSky;
-        var horizon = scene.CreateObject("Horizon", sky);
-        horizon.LocalPosition = new Vector3(0f, -14.85f, 0f);
-        var haze = horizon.AddComponent<SpriteLayer>();
-        haze.Sprite = atlas.Get("white");
-        haze.Colour = Colour.FromHex("#d9f1ff");
-        haze.DrawSize = new Vector2(200f, 0.8f);
-        haze.SortingOrder = SortSky + 1;
     }
 
     private static void BuildMiner(Scene scene, SpriteAtlas atlas, GameManager game)
@@ -185,7 +178,8 @@ public static class GameSceneBuilder
         head.LocalPosition = new Vector3(0f, 0.3f, 0f);
         game.playerHeadHolder = head;
         Part(scene, atlas, head, "Head", "miner_head", Vector2.Zero, SortMiner + 1);
-        var pickaxe = Part(scene, atlas, body, "Pickaxe", "miner_pickaxe", new Vector2(0.3f, 0f), SortMiner + 2);
+        // The hand is at the front of the chest (the parts face left).
+        var pickaxe = Part(scene, atlas, body, "Pickaxe", "miner_pickaxe", new Vector2(-0.18f, 0.1f), SortMiner + 2);
         game.playerWalkAnimator = rotated.AddComponent<Animator>()
             .AddClip(new AnimationClip("Idle", loop: true).Position("Head Holder", Easing.Smooth,
                 (0f, new Vector2(0f, 0.3f)), (0.6f, new Vector2(0f, 0.33f)), (1.2f, new Vector2(0f, 0.3f))))

@@ -181,7 +181,7 @@ public static class GameScreensBuilder
         game.joystickHolder = ui.Fill("Joystick", run.SceneObject).SceneObject;
         ControlsBuilder.BuildJoystick(ui, game.joystickHolder);
         ui.Button("Quit Button", game.joystickHolder, TopRight, new Vector2(-30f, -40f), new Vector2(200f, 96f), TextKeys.RunQuit, 40f,
-            UiFactory.Unavailable, game.AbandonGame, UiFactory.TextColour);
+            UiFactory.Secondary, game.AbandonGame);
         game.startOffers = ui.Rect("Start Offers", run.SceneObject, Bottom, new Vector2(0f, 80f), new Vector2(900f, 200f)).SceneObject;
         game.startOffers.SetActive(false);
         run.SceneObject.SetActive(false);

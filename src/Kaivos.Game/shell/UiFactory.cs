@@ -16,6 +16,9 @@ public sealed class UiFactory(Scene scene, SpriteAtlas atlas, SoundClip? clickSo
     public static readonly Colour Accent = Colour.FromHex("#ff9a3c");
     public static readonly Colour Affordable = Colour.FromHex("#5cc95c");
     public static readonly Colour Unavailable = Colour.FromHex("#8a8a8a");
+
+    /// <summary>An action that is always there but not the screen's main one (quit, back): light, with dark text.</summary>
+    public static readonly Colour Secondary = Colour.FromHex("#f2e2cc");
     public static readonly Colour PanelColour = Colour.FromHex("#3a2a22");
     public static readonly Colour TextColour = Colour.FromHex("#fff4e6");
     public static readonly Colour DarkText = Colour.FromHex("#2b1a10");

@@ -38,6 +38,9 @@ public sealed class NodeScript : Behaviour
     public SpriteLayer backgroundSr = null!;
     public SceneObject backgroundDivider = null!;
     public SpriteLayer solidSr = null!;
+
+    /// <summary>The outline around the block, beneath every block body: it shows only where the block meets open space.</summary>
+    public SpriteLayer? edgeSr;
     public Animator minedAnim = null!;
     public SpriteLayer darkenerSr = null!;
     public SpriteLayer topLeftCornerSr = null!;
@@ -170,6 +173,10 @@ public sealed class NodeScript : Behaviour
         solidColor = b.blockColor;
         solidSr.Sprite = blockSprites.Length == 0 ? null : blockSprites[Variant(pos.X, pos.Y, blockSprites.Length)];
         solidSr.Colour = solidColor;
+        if (edgeSr is not null)
+        {
+            edgeSr.Colour = solidColor;
+        }
         topLeftCornerSr.Colour = solidColor;
         topRightCornerSr.Colour = solidColor;
         botLeftCornerSr.Colour = solidColor;
@@ -238,6 +245,10 @@ public sealed class NodeScript : Behaviour
         solidCollider.IsTrigger = open;
         empty = open;
         solidSr.Enabled = !open;
+        if (edgeSr is not null)
+        {
+            edgeSr.Enabled = !open;
+        }
     }
 
     private void Activate()
@@ -250,7 +261,7 @@ public sealed class NodeScript : Behaviour
     {
         // Dug-out space is a darker, greyer echo of the band's colour.
         var grey = (block.R + block.G + block.B) / 3f;
-        return Colour.Lerp(block, new Colour(grey, grey, grey), 0.35f).Shade(0.55f);
+        return Colour.Lerp(block, new Colour(grey, grey, grey), 0.35f).Shade(0.75f);
     }
 
     // ---- digging -------------------------------------------------------------------------------
@@ -342,6 +353,10 @@ public sealed class NodeScript : Behaviour
         if (!empty)
         {
             solidSr.Enabled = false;
+            if (edgeSr is not null)
+            {
+                edgeSr.Enabled = false;
+            }
             minedAnim.SceneObject.SetActive(true);
             minedAnim.Play(WorldBuilder.MinedClip);
         }
@@ -570,6 +585,7 @@ public sealed class NodeScript : Behaviour
         backgroundSr = map.Remap(backgroundSr)!;
         backgroundDivider = map.Remap(backgroundDivider)!;
         solidSr = map.Remap(solidSr)!;
+        edgeSr = map.Remap(edgeSr);
         minedAnim = map.Remap(minedAnim)!;
         darkenerSr = map.Remap(darkenerSr)!;
         topLeftCornerSr = map.Remap(topLeftCornerSr)!;

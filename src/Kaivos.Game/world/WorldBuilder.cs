@@ -20,6 +20,7 @@ public static class WorldBuilder
     public const int SortBorder = -9;
     public const int SortOpenDecor = -8;
     public const int SortRail = -7;
+    public const int SortEdge = -2;
     public const int SortBlocks = 0;
     public const int SortBlockShade = 1;
     public const int SortVein = 2;
@@ -95,15 +96,17 @@ public static class WorldBuilder
         n.emptyColor = CrackColour;
         n.blockSprites = [atlas.Get("block"), atlas.Get("block_b"), atlas.Get("block_c")];
         n.defaultBackgroundSprite = atlas.Get("background");
-        n.outerCornerSprites = [atlas.Get("corner_tl"), atlas.Get("corner_tr"), atlas.Get("corner_bl"), atlas.Get("corner_br")];
+        // Solid ground is one mass with one outline (the edge layer), so a solid block's corners need no piece.
+        n.outerCornerSprites = [null, null, null, null];
         n.innerCornerSprites = [atlas.Get("fillet_tl"), atlas.Get("fillet_tr"), atlas.Get("fillet_bl"), atlas.Get("fillet_br")];
 
         n.backgroundSr = Layer(node, atlas.Get("background"), SortBackground);
+        n.edgeSr = Layer(node, atlas.Get("block_edge"), SortEdge);
         n.solidSr = Layer(node, atlas.Get("block"), SortBlocks - 1);
-        n.topLeftCornerSr = Layer(node, atlas.Get("corner_tl"), SortBlocks, false);
-        n.topRightCornerSr = Layer(node, atlas.Get("corner_tr"), SortBlocks, false);
-        n.botLeftCornerSr = Layer(node, atlas.Get("corner_bl"), SortBlocks, false);
-        n.botRightCornerSr = Layer(node, atlas.Get("corner_br"), SortBlocks, false);
+        n.topLeftCornerSr = Layer(node, null, SortBlocks, false);
+        n.topRightCornerSr = Layer(node, null, SortBlocks, false);
+        n.botLeftCornerSr = Layer(node, null, SortBlocks, false);
+        n.botRightCornerSr = Layer(node, null, SortBlocks, false);
         n.darkenerSr = Layer(node, atlas.Get("block_shade"), SortBlockShade, false);
         n.middleExtrasSr = Layer(node, atlas.Get("block_mid"), SortMiddle, false);
         n.walkingSurfaceExtrasSr = Layer(node, atlas.Get("walk_top"), SortTop, false);

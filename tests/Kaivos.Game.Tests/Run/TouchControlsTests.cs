@@ -104,15 +104,17 @@ public sealed class TouchControlsTests : IDisposable
     {
         var (h, stick, centre, half) = Stick();
         Assert.True(stick.joystickGuideHand!.ActiveSelf);
+        h.Seconds(2.2f);
+        Assert.Equal(1, stick.joystickGuideAnimator!.GetInteger("State")); // a new player standing still is prompted
         h.Input.PointerDown(centre + new Vector2(half * 0.5f, 0f));
         h.Frame();
         Assert.False(stick.joystickGuideHand.ActiveSelf);
         Assert.Equal(1, GameManager.instance.localSettings.GetInt(VirtualJoystick.GuideSettingKey));
 
-        // Two idle seconds bring the prompt back.
+        // A player who has moved is not prompted to move again.
         h.Input.PointerUp();
-        h.Seconds(2.2f);
-        Assert.Equal(1, stick.joystickGuideAnimator!.GetInteger("State"));
+        h.Seconds(5f);
+        Assert.Equal(0, stick.joystickGuideAnimator!.GetInteger("State"));
     }
 
     [Theory]

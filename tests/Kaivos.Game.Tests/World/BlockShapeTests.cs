@@ -158,4 +158,21 @@ public sealed class BlockShapeTests
         dug.UpdateShape();
         Assert.False(dug.spawnedLiquid);
     }
+
+    [Fact]
+    public void Solid_ground_is_outlined_only_while_the_block_stands()
+    {
+        using var w = WorldScene.Build();
+        var block = w.SpawnAt(3, -30, 0.99f);
+
+        Assert.True(block.edgeSr!.Enabled, "a standing block draws its outline");
+        Assert.Equal(block.solidColor, block.edgeSr.Colour);
+
+        Assert.True(block.Dug(true, false));
+        Assert.False(block.edgeSr.Enabled, "dug space has no outline of its own");
+
+        var open = w.SpawnAt(4, -50, 0.99f); // a band border row is open
+        Assert.True(open.empty);
+        Assert.False(open.edgeSr!.Enabled, "generated open space has no outline of its own");
+    }
 }
