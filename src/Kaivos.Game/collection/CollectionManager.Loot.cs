@@ -35,6 +35,10 @@ public sealed partial class CollectionManager
     public Text? lootTotalValueText;
     public Text? lootTotalValuePremiumText;
     public Text? inventoryCapacityText;
+
+    /// <summary>Pops the bag counter (clip <see cref="InventoryPopClip"/>) whenever ore goes into the bag.</summary>
+    public Animator? inventoryCapacityPop;
+    public const string InventoryPopClip = "Pop";
     public Colour inventoryCapacityNormalColor = Colour.White;
     public Colour inventoryCapacityFullColor = Colour.FromHex("#ff6b6b");
     public PriceSlot? premiumSellLootPriceSlot;
@@ -123,6 +127,8 @@ public sealed partial class CollectionManager
         }
         inventory[item] = inventory.GetValueOrDefault(item) + amount;
         UpdateInventoryCapacity();
+        // The counter answers the pickup where the player reads the bag.
+        inventoryCapacityPop?.Play(InventoryPopClip);
     }
 
     public int GetInventoryItemCount()

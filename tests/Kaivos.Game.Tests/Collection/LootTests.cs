@@ -1,6 +1,7 @@
 using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
 using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Tests.Collection;
 
@@ -61,6 +62,31 @@ public sealed class LootTests
         Assert.Equal(0, Collection.currencyAmount);
         Assert.True(g.Log.Contains("Collecting loot with no name.. type: Gem"));
         Assert.True(g.Log.Contains("Collecting loot with no name.. type: Ore"));
+    }
+
+    [Fact]
+    public void The_bag_counter_answers_each_ore_pickup_and_a_full_bag_says_so_beside_it()
+    {
+        using var g = new SignedInGame();
+        var ore = DefinitionsManager.instance.ores[0];
+        var block = g.Game.Scene.CreateObject("Block");
+        var pop = Collection.inventoryCapacityPop!;
+        var notice = LootTextsManager.instance.bagFullNotice!.SceneObject;
+
+        Collection.CollectLoot("Ore", ore, 1, block);
+        Assert.True(pop.IsPlayingClip(CollectionManager.InventoryPopClip), "the counter pops as the ore goes in");
+        Assert.False(notice.ActiveSelf, "a bag with room says nothing");
+
+        Collection.CollectLoot("Currency", null, 20, block);
+        Assert.False(notice.ActiveSelf, "coins are not carried in the bag");
+
+        Collection.CollectLoot("Ore", ore, Collection.GetInventoryCapacity() - 1, block);
+        Assert.True(notice.ActiveSelf, "the pickup that fills the bag says so");
+
+        notice.SetActive(false);
+        Collection.CollectLoot("Ore", ore, 1, block);
+        Assert.True(notice.ActiveSelf, "a pickup the full bag refuses says so again");
+        Assert.Equal(Collection.GetInventoryCapacity(), Collection.GetInventoryItemCount());
     }
 
     [Fact]
