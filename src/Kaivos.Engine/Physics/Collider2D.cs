@@ -27,6 +27,10 @@ public abstract class Collider2D : Component
     internal Rigidbody2D? attached;
     internal int contactId;
     internal int syncedVersion = -1;
+    internal bool physicsLinked;
+    // Contact listeners on this collider's object and on its rigidbody's object, kept while their components stay.
+    internal ListenerCache ownListeners;
+    internal ListenerCache bodyListeners;
     internal Matrix3x2 syncedRelative;
     internal bool shapeDirty = true;
 
@@ -146,7 +150,11 @@ public abstract class Collider2D : Component
     /// <summary>Builds the shape in the body's frame; null (with a log line) when the shape is degenerate.</summary>
     internal abstract Shape? CreateShape(in Matrix3x2 toBody, Vector2 scale);
 
-    protected void MarkShapeDirty() => shapeDirty = true;
+    protected void MarkShapeDirty()
+    {
+        shapeDirty = true;
+        SceneObject?.NotePhysicsChange();
+    }
 
     internal override void Attach()
     {
@@ -171,6 +179,9 @@ public abstract class Collider2D : Component
         copy.attached = null;
         copy.contactId = 0;
         copy.syncedVersion = -1;
+        copy.physicsLinked = false;
+        copy.ownListeners = default;
+        copy.bodyListeners = default;
         copy.shapeDirty = true;
         return copy;
     }

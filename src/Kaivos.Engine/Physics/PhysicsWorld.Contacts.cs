@@ -112,27 +112,23 @@ public sealed partial class PhysicsWorld
     {
         var collision = new Collision2D(other, self, normalTowardsSelf, pair.Point);
         var own = self.SceneObject;
-        Notify(own, kind, pair.IsTrigger, other, collision);
+        Notify(own, self.ownListeners.For(own), kind, pair.IsTrigger, other, collision);
         var bodyObject = self.attached?.SceneObject;
         if (bodyObject is not null && bodyObject != own)
         {
-            Notify(bodyObject, kind, pair.IsTrigger, other, collision);
+            Notify(bodyObject, self.bodyListeners.For(bodyObject), kind, pair.IsTrigger, other, collision);
         }
     }
 
-    private void Notify(SceneObject o, ContactEvent kind, bool trigger, Collider2D other, in Collision2D collision)
+    private void Notify(SceneObject o, IContactListener[] listeners, ContactEvent kind, bool trigger, Collider2D other, in Collision2D collision)
     {
-        if (!o.ActiveInHierarchy || o.IsDestroyed)
+        if (listeners.Length == 0 || !o.ActiveInHierarchy || o.IsDestroyed)
         {
             return;
         }
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < listeners.Length; i++)
         {
-            if (components[i] is not IContactListener listener)
-            {
-                continue;
-            }
+            var listener = listeners[i];
             try
             {
                 switch (kind)
@@ -159,8 +155,49 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception e)
             {
-                scene.Log.Error($"{components[i].GetType().Name} on '{o.Name}' failed in a contact event ({kind}): {e}");
+                scene.Log.Error($"{listener.GetType().Name} on '{o.Name}' failed in a contact event ({kind}): {e}");
             }
         }
+    }
+}
+
+/// <summary>
+/// The contact listeners among one object's components, gathered once and kept until a component is added.
+/// </summary>
+// PERF: contacts are sent every step for every touching pair; most objects (blocks) have no listener at all.
+internal struct ListenerCache
+{
+    private SceneObject? of;
+    private int version;
+    private IContactListener[]? listeners;
+
+    public IContactListener[] For(SceneObject o)
+    {
+        if (listeners is not null && of == o && version == o.ComponentsVersion)
+        {
+            return listeners;
+        }
+        var n = 0;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IContactListener)
+            {
+                n++;
+            }
+        }
+        var found = n == 0 ? [] : new IContactListener[n];
+        n = 0;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IContactListener l)
+            {
+                found[n++] = l;
+            }
+        }
+        of = o;
+        version = o.ComponentsVersion;
+        listeners = found;
+        return found;
     }
 }

@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         {
             return;
         }
+        bodies.Compact();
         SyncTransforms();
         PrepareBodies(dt);
         try
@@ -120,34 +121,55 @@ public sealed partial class PhysicsWorld : IFrameSystem
     /// Takes in every object that game code moved, scaled or turned since the last step. Steps and
     /// queries do this themselves; call it only to read library state directly.
     /// </summary>
-    // PERF: runs before every step and query over every live collider; only moved ones do any work.
+    // PERF: runs before every step and query; objects carrying live physics queue themselves when they
+    // move or reshape, so this looks only at what changed, not at every live collider.
     public void SyncTransforms()
     {
-        bodies.Compact();
-        for (var i = 0; i < bodies.Count; i++)
+        var changed = scene.physicsChanged;
+        // Read by count each time round: nothing here moves objects, but a listener might.
+        for (var i = 0; i < changed.Count; i++)
         {
-            var rb = bodies[i];
-            if (rb?.body is not { } body)
+            var o = changed[i];
+            o.TakeFromPhysicsQueue();
+            var components = o.Components;
+            for (var k = 0; k < components.Count; k++)
             {
-                continue;
-            }
-            var o = rb.SceneObject;
-            if (o.TransformVersion != rb.syncedVersion)
-            {
-                var p = o.Position2.ToAether();
-                body.SetTransform(ref p, o.Rotation * PhysicsMath.DegToRad);
-                rb.syncedVersion = o.TransformVersion;
+                switch (components[k])
+                {
+                    case Rigidbody2D { body: { } body } rb when rb.world == this && o.TransformVersion != rb.syncedVersion:
+                        var p = o.Position2.ToAether();
+                        body.SetTransform(ref p, o.Rotation * PhysicsMath.DegToRad);
+                        rb.syncedVersion = o.TransformVersion;
+                        break;
+                    case Collider2D c when c.world == this && (c.shapeDirty || o.TransformVersion != c.syncedVersion):
+                        Resync(c);
+                        break;
+                }
             }
         }
-        colliders.Compact();
-        for (var i = 0; i < colliders.Count; i++)
+        changed.Clear();
+    }
+
+    // A live physics component on an object makes the object report its changes to this world.
+    private static void Link(SceneObject o, ref bool linked)
+    {
+        if (linked)
         {
-            var c = colliders[i];
-            if (c is not null && c.world == this && (c.shapeDirty || c.SceneObject.TransformVersion != c.syncedVersion))
-            {
-                Resync(c);
-            }
+            return;
         }
+        linked = true;
+        o.physicsLinks++;
+        o.NotePhysicsChange();
+    }
+
+    private static void Unlink(SceneObject o, ref bool linked)
+    {
+        if (!linked)
+        {
+            return;
+        }
+        linked = false;
+        o.physicsLinks--;
     }
 
     // ---- bodies -------------------------------------------------------------------------------
@@ -156,6 +178,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         rb.world = this;
         var o = rb.SceneObject;
+        Link(o, ref rb.physicsLinked);
         var p = o.Position2.ToAether();
         var angle = o.Rotation * PhysicsMath.DegToRad;
         if (rb.body is null)
@@ -196,6 +219,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     internal void BodyUnlive(Rigidbody2D rb)
     {
+        Unlink(rb.SceneObject, ref rb.physicsLinked);
         if (rb.body is not null)
         {
             rb.body.Enabled = false;
@@ -207,6 +231,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     internal void BodyDestroyed(Rigidbody2D rb)
     {
+        Unlink(rb.SceneObject, ref rb.physicsLinked);
         if (rb.body is null)
         {
             return;
@@ -301,6 +326,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     internal void ColliderLive(Collider2D c)
     {
         c.world = this;
+        Link(c.SceneObject, ref c.physicsLinked);
         // A fresh id each time it goes live: a pooled block taken again is a new partner for contacts.
         c.contactId = ++nextContactId;
         var rb = c.FindRigidbody();
@@ -312,10 +338,15 @@ public sealed partial class PhysicsWorld : IFrameSystem
         Bind(c);
     }
 
-    internal void ColliderUnlive(Collider2D c) => Unbind(c);
+    internal void ColliderUnlive(Collider2D c)
+    {
+        Unlink(c.SceneObject, ref c.physicsLinked);
+        Unbind(c);
+    }
 
     internal void ColliderDestroyed(Collider2D c)
     {
+        Unlink(c.SceneObject, ref c.physicsLinked);
         Unbind(c);
         if (c.staticBody is not null)
         {
@@ -359,8 +390,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
         if (rb is null)
         {
-            body.Enabled = true;
-            PoseStaticBody(c, body, force: true);
+            EnableStaticBody(c, body);
         }
         else
         {
@@ -430,15 +460,31 @@ public sealed partial class PhysicsWorld : IFrameSystem
         return body;
     }
 
-    private static void PoseStaticBody(Collider2D c, Body body, bool force = false)
+    /// <summary>Puts a static block's body where its object is and into the broad phase there.</summary>
+    // PERF: streaming enables a body for every block it spawns. Posed while still disabled, the body enters
+    // the broad phase once, at its new place, instead of where it last stood and then again after a move.
+    private static void EnableStaticBody(Collider2D c, Body body)
     {
         var o = c.SceneObject;
         var p = o.Position2.ToAether();
         var angle = o.Rotation * PhysicsMath.DegToRad;
-        if (force || body.Position != p || body.Rotation != angle)
+        if (!body.Enabled)
         {
-            // Setting the pose with contacts pairs the block at once with what already overlaps it,
-            // so its contacts begin in the coming step rather than one step late.
+            body.SetTransformIgnoreContacts(ref p, angle);
+            body.Enabled = true;
+        }
+        // Posing with contacts pairs the block at once with what already overlaps it, so its contacts begin
+        // in the coming step rather than one step late; the broad phase does not move it again.
+        body.SetTransform(ref p, angle);
+    }
+
+    private static void PoseStaticBody(Collider2D c, Body body)
+    {
+        var o = c.SceneObject;
+        var p = o.Position2.ToAether();
+        var angle = o.Rotation * PhysicsMath.DegToRad;
+        if (body.Position != p || body.Rotation != angle)
+        {
             body.SetTransform(ref p, angle);
         }
     }

@@ -23,6 +23,7 @@ public sealed class Rigidbody2D : Component
     internal PhysicsWorld? world;
     internal Body? body;
     internal int syncedVersion = -1;
+    internal bool physicsLinked;
     internal bool hasMoveTarget;
     internal Vector2 moveTarget;
     internal Vector2 force;
@@ -182,6 +183,7 @@ public sealed class Rigidbody2D : Component
         copy.world = null;
         copy.body = null;
         copy.syncedVersion = -1;
+        copy.physicsLinked = false;
         copy.hasMoveTarget = false;
         copy.force = Vector2.Zero;
         copy.impulse = Vector2.Zero;

@@ -9,10 +9,11 @@ public abstract class Component
     private bool enabled = true;
     private bool live;
     internal bool awoken;
-    // Slots on the scene's live lists: one on the list of its kind (sprites, lights, ...) and one on
-    // the per-frame list, so a behaviour that is also drawn can sit on both.
+    // Slots on the scene's live lists: one on the list of its kind (sprites, lights, ...) and one on each
+    // per-frame list (frames, physics steps), so a behaviour that is also drawn can sit on all of them.
     internal int liveIndex = -1;
     internal int updateIndex = -1;
+    internal int fixedUpdateIndex = -1;
     internal long liveOrder;
 
     public SceneObject SceneObject { get; internal set; } = null!;
@@ -75,6 +76,7 @@ public abstract class Component
         copy.awoken = false;
         copy.liveIndex = -1;
         copy.updateIndex = -1;
+        copy.fixedUpdateIndex = -1;
         copy.SceneObject = null!;
         return copy;
     }

@@ -9,26 +9,40 @@ public sealed class LiveSet<T> : ILiveSet where T : Component
     private T?[] items = new T?[64];
     private int count;
     private bool holes;
-    private readonly bool updateSlot;
+    private readonly LiveSlot slot;
     private static long nextOrder;
 
-    /// <param name="updateSlot">Use the component's per-frame slot instead of its kind slot.</param>
-    public LiveSet(bool updateSlot = false)
+    /// <param name="slot">Which of the component's slots this set keeps its place in.</param>
+    internal LiveSet(LiveSlot slot)
     {
-        this.updateSlot = updateSlot;
+        this.slot = slot;
     }
 
-    private int IndexOf(T item) => updateSlot ? item.updateIndex : item.liveIndex;
+    public LiveSet()
+        : this(LiveSlot.Kind)
+    {
+    }
+
+    private int IndexOf(T item) => slot switch
+    {
+        LiveSlot.Update => item.updateIndex,
+        LiveSlot.FixedUpdate => item.fixedUpdateIndex,
+        _ => item.liveIndex,
+    };
 
     private void SetIndex(T item, int index)
     {
-        if (updateSlot)
+        switch (slot)
         {
-            item.updateIndex = index;
-        }
-        else
-        {
-            item.liveIndex = index;
+            case LiveSlot.Update:
+                item.updateIndex = index;
+                break;
+            case LiveSlot.FixedUpdate:
+                item.fixedUpdateIndex = index;
+                break;
+            default:
+                item.liveIndex = index;
+                break;
         }
     }
 
@@ -86,4 +100,12 @@ public sealed class LiveSet<T> : ILiveSet where T : Component
         count = w;
         holes = false;
     }
+}
+
+/// <summary>The slot on a component that a live set keeps its place in: a component can be on one set of each.</summary>
+internal enum LiveSlot
+{
+    Kind,
+    Update,
+    FixedUpdate,
 }

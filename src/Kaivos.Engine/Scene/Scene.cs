@@ -16,9 +16,14 @@ namespace Kaivos.Engine.Scene;
 public sealed class Scene : IDisposable
 {
     private readonly List<SceneObject> roots = [];
-    private readonly LiveSet<Behaviour> behaviours = new(updateSlot: true);
+    // PERF: only behaviours that have per-frame (or per-step) code are on these lists, so a frame costs
+    // what runs, not how many behaviours are live: a streamed world's blocks have none.
+    private readonly LiveSet<Behaviour> updaters = new(LiveSlot.Update);
+    private readonly LiveSet<Behaviour> fixedUpdaters = new(LiveSlot.FixedUpdate);
     private readonly List<Behaviour> toStart = [];
     private readonly List<IFrameSystem> systems = [];
+    // Objects with live physics components whose transform or shape changed since the physics world last looked.
+    internal readonly List<SceneObject> physicsChanged = [];
     private readonly Dictionary<Type, object> sets = [];
     private readonly List<ILiveSet> setList = [];
     private double fixedAccumulator;
@@ -157,12 +162,12 @@ public sealed class Scene : IDisposable
         }
 
         RunStarts();
-        behaviours.Compact();
-        var n = behaviours.Count;
+        updaters.Compact();
+        var n = updaters.Count;
         for (var i = 0; i < n; i++)
         {
-            var b = behaviours[i];
-            if (b is null || !b.started || !b.hasUpdate || !b.IsLive)
+            var b = updaters[i];
+            if (b is null || !b.started || !b.IsLive)
             {
                 continue;
             }
@@ -188,12 +193,12 @@ public sealed class Scene : IDisposable
 
     private void RunFixedUpdates()
     {
-        behaviours.Compact();
-        var n = behaviours.Count;
+        fixedUpdaters.Compact();
+        var n = fixedUpdaters.Count;
         for (var i = 0; i < n; i++)
         {
-            var b = behaviours[i];
-            if (b is null || !b.started || !b.hasFixedUpdate || !b.IsLive)
+            var b = fixedUpdaters[i];
+            if (b is null || !b.started || !b.IsLive)
             {
                 continue;
             }
@@ -233,14 +238,25 @@ public sealed class Scene : IDisposable
 
     internal void AttachBehaviour(Behaviour b)
     {
-        behaviours.Add(b);
+        if (b.hasUpdate)
+        {
+            updaters.Add(b);
+        }
+        if (b.hasFixedUpdate)
+        {
+            fixedUpdaters.Add(b);
+        }
         if (!b.started)
         {
             toStart.Add(b);
         }
     }
 
-    internal void DetachBehaviour(Behaviour b) => behaviours.Remove(b);
+    internal void DetachBehaviour(Behaviour b)
+    {
+        updaters.Remove(b);
+        fixedUpdaters.Remove(b);
+    }
 
     internal void AddRoot(SceneObject o) => roots.Add(o);
 

@@ -52,6 +52,9 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Bumped whenever a component is added, so that lists built from the components can be kept.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     /// <summary>Bumped whenever this object's world transform may have changed.</summary>
     public int TransformVersion { get; private set; }
 
@@ -123,7 +126,9 @@ public sealed class SceneObject
         }
         else
         {
-            Parent.children.Remove(this);
+            // PERF: pools take their last idle member; searching from the end finds it at once.
+            var siblings = Parent.children;
+            siblings.RemoveAt(siblings.LastIndexOf(this));
         }
         Parent = newParent;
         if (newParent is null)
@@ -272,6 +277,7 @@ public sealed class SceneObject
         }
         component.SceneObject = this;
         components.Add(component);
+        ComponentsVersion++;
         component.RunAwake();
         component.RefreshLive();
         return component;
@@ -453,9 +459,32 @@ public sealed class SceneObject
         return Vector2.Transform(world, inv);
     }
 
+    // How many live physics components sit on this object; while any do, each move is queued for the
+    // physics world, so that it takes in only what moved rather than looking at every collider.
+    internal int physicsLinks;
+    private bool physicsQueued;
+
+    /// <summary>Queues this object for the physics world's next sync (once per sync).</summary>
+    internal void NotePhysicsChange()
+    {
+        if (physicsLinks > 0 && !physicsQueued)
+        {
+            physicsQueued = true;
+            Scene.physicsChanged.Add(this);
+        }
+    }
+
+    /// <summary>Takes the object off the physics queue; its world transform is brought up to date.</summary>
+    internal void TakeFromPhysicsQueue()
+    {
+        physicsQueued = false;
+        EnsureWorld();
+    }
+
     private void MarkWorldDirty()
     {
         TransformVersion++;
+        NotePhysicsChange();
         if (worldDirty)
         {
             // A dirty object's descendants are dirty already: they could only have been cleaned

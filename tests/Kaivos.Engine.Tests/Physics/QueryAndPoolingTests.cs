@@ -95,6 +95,37 @@ public class QueryAndPoolingTests
     }
 
     [Fact]
+    public void A_collider_below_a_moved_parent_is_found_where_the_last_move_put_it()
+    {
+        var p = new PhysicsScene();
+        var holder = p.Scene.CreateObject("holder");
+        var middle = p.Scene.CreateObject("middle", holder);
+        var block = p.Block(0, 0);
+        block.SceneObject.SetParent(middle);
+        var found = new List<Collider2D>();
+        Assert.Equal(1, p.World.OverlapPoint(Vector2.Zero, found));
+
+        // Moves of the ancestors with nothing reading the block in between.
+        holder.Position = new Vector3(3, 0, 0);
+        middle.LocalPosition = new Vector3(0, 2, 0);
+        holder.Position = new Vector3(6, 0, 0);
+        Assert.Equal(0, p.World.OverlapPoint(new Vector2(3, 2), found));
+        Assert.Equal(1, p.World.OverlapPoint(new Vector2(6, 2), found));
+
+        // Moved while switched off, it comes back at the new place; the step in between syncs nothing live.
+        holder.SetActive(false);
+        holder.Position = new Vector3(10, 0, 0);
+        p.Steps(1);
+        middle.LocalPosition = Vector3.Zero;
+        holder.SetActive(true);
+        Assert.Equal(1, p.World.OverlapPoint(new Vector2(10, 0), found));
+        holder.Position = new Vector3(12, 0, 0);
+        p.Steps(1);
+        Assert.Equal(1, p.World.OverlapPoint(new Vector2(12, 0), found));
+        Assert.Equal(0, p.World.OverlapPoint(new Vector2(10, 0), found));
+    }
+
+    [Fact]
     public void A_body_added_to_an_object_with_a_collider_takes_the_collider_along()
     {
         var p = new PhysicsScene();
