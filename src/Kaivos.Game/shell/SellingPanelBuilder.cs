@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
@@ -29,8 +30,6 @@ public static class SellingPanelBuilder
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Right = new(1f, 0.5f);
     private static readonly Colour FullColour = Colour.FromHex("#ff6b6b");
-
-    private static string T(string english, string finnish) => SettingsManager.Pick(english, finnish);
 
     /// <summary>Builds the panel inside <paramref name="selling"/>, below its title, and the bag display of the run.</summary>
     public static void Build(UiFactory ui, SceneObject selling, GameManager game)
@@ -129,9 +128,9 @@ public static class SellingPanelBuilder
 
         var premium = ui.Button("Premium Sell Button", selling, Bottom, new Vector2(205f, 20f), new Vector2(390f, 200f), "", 44f,
             UiFactory.Accent, () => collection.SellLoot(true));
-        ui.Label("Title", premium.SceneObject, Top, new Vector2(0f, -16f), new Vector2(360f, 56f),
-            T("Sell x" + CollectionManager.premiumSellMultiplier, "Myy x" + CollectionManager.premiumSellMultiplier), 44f, true,
-            UiFactory.DarkText);
+        var premiumTitle = ui.Label("Title", premium.SceneObject, Top, new Vector2(0f, -16f), new Vector2(360f, 56f),
+            "", 44f, true, UiFactory.DarkText);
+        StaticTextTranslator.Bind(premiumTitle, TextKeys.SellingSellPremium, CollectionManager.premiumSellMultiplier.ToString(CultureInfo.InvariantCulture));
         collection.lootTotalValuePremiumText = ui.Label("Value", premium.SceneObject, Bottom, new Vector2(0f, 62f), new Vector2(370f, 76f), "",
             52f, true, UiFactory.DarkText);
         var price = ui.Label("Price", premium.SceneObject, Bottom, new Vector2(0f, 12f), new Vector2(300f, 52f), "", 40f, true,

@@ -11,11 +11,15 @@ public sealed class StaticTextTranslator : Component
 {
     public TextKey key;
 
+    /// <summary>What the text's "{0}" stands for, if it has one.</summary>
+    public string? argument;
+
     /// <summary>Shows <paramref name="textKey"/> on <paramref name="text"/> from now on, in whatever language is selected.</summary>
-    public static Text Bind(Text text, TextKey textKey)
+    public static Text Bind(Text text, TextKey textKey, string? value = null)
     {
         var translator = text.GetComponent<StaticTextTranslator>() ?? text.SceneObject.AddComponent<StaticTextTranslator>();
         translator.key = textKey;
+        translator.argument = value;
         SettingsManager.instance?.AddTextElementToTranslationList(translator);
         translator.Translate();
         return text;
@@ -32,7 +36,8 @@ public sealed class StaticTextTranslator : Component
     {
         if (key.Name is not null && GetComponent<Text>() is { } text)
         {
-            text.Content = SettingsManager.Text(key);
+            var wording = SettingsManager.Text(key);
+            text.Content = argument is null ? wording : wording.Replace("{0}", argument, StringComparison.Ordinal);
         }
     }
 }

@@ -32,6 +32,7 @@ public static class TextKeys
     public static readonly TextKey SellingCoins = new("selling.coins");
     public static readonly TextKey SellingPiggyBank = new("selling.piggy_bank");
     public static readonly TextKey SellingSell = new("selling.sell");
+    public static readonly TextKey SellingSellPremium = new("selling.sell_premium");
     public static readonly TextKey SellingSellGuide = new("selling.sell_guide");
     public static readonly TextKey SellingPremiumGuide = new("selling.premium_guide");
 

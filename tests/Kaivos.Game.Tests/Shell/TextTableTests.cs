@@ -80,12 +80,15 @@ public class TextTableTests
             h.Until(() => GameManager.instance.mainmenuUi!.ActiveInHierarchy);
             var play = Label(h, "Play Button");
             var pause = Label(h, "Pause Screen");
+            var premium = Label(h, "Premium Sell Button", "Title");
             Assert.Equal("PLAY", play.Content);
+            Assert.Equal("Sell x3", premium.Content);
 
             SettingsManager.selectedLanguage = 1;
             h.Frame();
             Assert.Equal("PELAA", play.Content);
             Assert.Equal("Tauko", pause.Content); // built hidden, still follows
+            Assert.Equal("Myy x3", premium.Content);
 
             SettingsManager.selectedLanguage = 0;
             h.Frame();
@@ -98,12 +101,18 @@ public class TextTableTests
         }
     }
 
-    // The first text under the named object, hidden or not.
-    private static Text Label(GameHarness h, string name)
+    // The first text under the named object (or under its child named <paramref name="child"/>), hidden or not.
+    private static Text Label(GameHarness h, string name, string? child = null)
     {
-        var canvas = h.Scene.Roots.First(r => r.Name == "Canvas");
         var rects = new List<UiRect>();
-        canvas.GetComponentsInChildren(rects, includeInactive: true);
-        return rects.First(r => r.SceneObject.Name == name).SceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
+        h.Scene.Roots.First(r => r.Name == "Canvas").GetComponentsInChildren(rects, includeInactive: true);
+        var found = rects.First(r => r.SceneObject.Name == name).SceneObject;
+        if (child is not null)
+        {
+            rects.Clear();
+            found.GetComponentsInChildren(rects, includeInactive: true);
+            found = rects.First(r => r.SceneObject.Name == child).SceneObject;
+        }
+        return found.GetComponentInChildren<Text>(includeInactive: true)!;
     }
 }
