@@ -15,6 +15,9 @@ public sealed class JsonFileLocalSettings : ILocalSettings, IDisposable
 {
     public const string FileName = "settings.json";
 
+    /// <summary>A handful of keys fits in a few hundred bytes; anything near this is not a settings file.</summary>
+    public const int MaxBytes = 64 * 1024;
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly EngineLog log;
     private readonly object gate = new();
@@ -70,13 +73,17 @@ public sealed class JsonFileLocalSettings : ILocalSettings, IDisposable
 
     private void Load()
     {
-        if (!File.Exists(Path))
+        if (SmallFile.Read(Path, MaxBytes, out var unreadable) is not { } bytes)
         {
+            if (unreadable is not null)
+            {
+                Unusable(unreadable);
+            }
             return;
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path));
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Damaged($"it holds {doc.RootElement.ValueKind} where key → number pairs belong");
@@ -89,23 +96,26 @@ public sealed class JsonFileLocalSettings : ILocalSettings, IDisposable
                     Damaged($"the value of \"{p.Name}\" is not a whole number");
                     return;
                 }
-                values[p.Name] = v;
+                if (!values.TryAdd(p.Name, v))
+                {
+                    // Which of the two was meant cannot be told; rewriting the file would drop one for good.
+                    Damaged($"the key \"{p.Name}\" appears twice");
+                    return;
+                }
             }
         }
         catch (JsonException e)
         {
             Damaged($"it is not valid JSON: {e.Message}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Damaged($"it cannot be read: {e.Message}");
-        }
     }
 
-    private void Damaged(string reason)
+    private void Damaged(string reason) => Unusable(new StorageProblem(Path, StorageTrouble.Damaged, reason));
+
+    private void Unusable(StorageProblem problem)
     {
         values.Clear();
-        Problem = new StorageProblem(Path, reason);
+        Problem = problem;
         log.Error($"Settings file unusable, kept as it is; settings are not saved this session: {Problem}");
     }
 

@@ -17,6 +17,9 @@ public sealed class LocalGuestAuthService : IAuthService
     public const string FileName = "account.json";
     public const string GuestName = "Guest";
 
+    /// <summary>An id and a flag fit in well under a hundred bytes.</summary>
+    public const int MaxBytes = 16 * 1024;
+
     private readonly MainThreadDispatcher dispatcher;
     private readonly EngineLog log;
     private string? guestId;
@@ -114,19 +117,23 @@ public sealed class LocalGuestAuthService : IAuthService
 
     private void Load()
     {
-        if (!File.Exists(Path))
+        if (SmallFile.Read(Path, MaxBytes, out var unreadable) is not { } bytes)
         {
+            if (unreadable is not null)
+            {
+                Unusable(unreadable);
+            }
             return;
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(Path));
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("userId", out var id) || id.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(id.GetString())
                 || !root.TryGetProperty("signedIn", out var signedIn) || signedIn.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
-                Damaged("it does not hold a user id and a signed-in flag");
+                Unusable(new StorageProblem(Path, StorageTrouble.Damaged, "it does not hold a user id and a signed-in flag"));
                 return;
             }
             guestId = id.GetString()!;
@@ -137,17 +144,13 @@ public sealed class LocalGuestAuthService : IAuthService
         }
         catch (JsonException e)
         {
-            Damaged($"it is not valid JSON: {e.Message}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Damaged($"it cannot be read: {e.Message}");
+            Unusable(new StorageProblem(Path, StorageTrouble.Damaged, $"it is not valid JSON: {e.Message}"));
         }
     }
 
-    private void Damaged(string reason)
+    private void Unusable(StorageProblem problem)
     {
-        Problem = new StorageProblem(Path, reason);
+        Problem = problem;
         log.Error($"Account file unusable, kept as it is: {Problem}");
     }
 

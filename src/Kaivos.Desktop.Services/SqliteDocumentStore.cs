@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Text.Json;
 using Kaivos.Documents;
 using Kaivos.Engine.Platform;
@@ -20,6 +22,14 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
     /// <summary>How many times a transaction runs before it gives up on a document that keeps changing.</summary>
     public const int MaxAttempts = 25;
 
+    /// <summary>"Kaiv" in the database header marks the file as this game's.</summary>
+    public const int ApplicationId = 0x4B616976;
+
+    /// <summary>The shape of the documents table; a file of a later schema is left to the game that made it.</summary>
+    public const int SchemaVersion = 1;
+
+    private const string Columns = "collection TEXT 1 1, id TEXT 1 2, body TEXT 1 0, version INTEGER 1 0";
+
     private static readonly byte[] Header = "SQLite format 3\0"u8.ToArray();
 
     private readonly MainThreadDispatcher dispatcher;
@@ -31,6 +41,7 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
     private readonly Random jitter = new();
     private SqliteConnection? connection;
     private volatile StorageProblem? problem;
+    private volatile StorageProblem? writeProblem;
     private bool disposed;
 
     public SqliteDocumentStore(string path, MainThreadDispatcher dispatcher, EngineLog log)
@@ -64,11 +75,11 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
         }
         catch (ArgumentException e)
         {
-            var error = $"write of {collection}/{id} refused: {e.Message}";
-            log.Error(error);
+            var refused = new StorageProblem(Path, StorageTrouble.Damaged, $"write of {collection}/{id} refused: {e.Message}");
+            log.Error(refused.Reason);
             if (completion is not null)
             {
-                dispatcher.Post(() => completion(DocumentWrite.Failed(error)));
+                dispatcher.Post(() => completion(DocumentWrite.Failed(refused)));
             }
             return;
         }
@@ -117,7 +128,7 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
                 return true;
             }
         }
-        work.Fail(this, "the document store is closed");
+        work.Fail(this, new StorageProblem(Path, StorageTrouble.IoError, "the document store is closed"));
         return false;
     }
 
@@ -125,59 +136,221 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
     {
         try
         {
-            var existing = File.Exists(Path) && new FileInfo(Path).Length > 0;
-            if (existing && !HasSqliteHeader(Path))
+            if (Inspect() is { } refused)
             {
-                SetProblem("it is not a database file");
+                problem = refused;
                 return;
             }
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            var c = new SqliteConnection(new SqliteConnectionStringBuilder
+            if (!File.Exists(Path))
             {
-                DataSource = Path,
-                // An existing file is never re-created; a missing one is made new.
-                Mode = existing ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate,
-                // Closing must really close the file (tests delete it, the game exits).
-                Pooling = false,
-                DefaultTimeout = 30,
-            }.ToString());
+                Create();
+            }
+            var c = Connect(Path, SqliteOpenMode.ReadWrite);
             c.Open();
             connection = c;
-            if (existing)
-            {
-                // Checked before anything is written: a damaged file must stay exactly as it was found.
-                var check = Scalar("PRAGMA quick_check;") as string;
-                if (check != "ok")
-                {
-                    SetProblem($"its integrity check failed: {check}");
-                    Close();
-                    return;
-                }
-            }
             if (Scalar("PRAGMA journal_mode=WAL;") as string != "wal")
             {
-                SetProblem("its write-ahead log could not be switched on");
+                SetProblem(StorageTrouble.NoPermission, "its write-ahead log could not be switched on");
                 Close();
                 return;
             }
             Execute("PRAGMA synchronous=FULL;");
-            Execute("CREATE TABLE IF NOT EXISTS documents (collection TEXT NOT NULL, id TEXT NOT NULL, body TEXT NOT NULL, " +
-                "version INTEGER NOT NULL, PRIMARY KEY (collection, id)) WITHOUT ROWID;");
-            // A file of another program may have a documents table of its own shape.
-            Execute("SELECT collection, id, body, version FROM documents LIMIT 0;");
+            if (Convert.ToInt64(Scalar("PRAGMA application_id;"), CultureInfo.InvariantCulture) != ApplicationId)
+            {
+                // A save from before the game marked its files: its shape was checked above, so it is ours.
+                Execute($"PRAGMA application_id={ApplicationId}; PRAGMA user_version={SchemaVersion};");
+            }
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 8 or 3 or 14 && File.Exists(Path))
+        {
+            // The file or its folder may not be written: the saves can still be read, as they were when last closed.
+            Close();
+            OpenReadOnly(e);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            SetProblem(e is SqliteException s ? SqliteMessage(s) : e.Message);
+            problem = ProblemOf(e);
             Close();
         }
     }
 
-    private static bool HasSqliteHeader(string path)
+    /// <summary>
+    /// Looks at what lies at the file's place before anything is opened for writing, and says why it must be
+    /// left alone, or null when it is ours (or absent). A database is looked at with its write-ahead log
+    /// applied to a copy, so a log that belongs to another database is found without touching either file.
+    /// </summary>
+    private StorageProblem? Inspect()
     {
-        Span<byte> head = stackalloc byte[16];
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(Header);
+        var wal = Path + "-wal";
+        if (Directory.Exists(Path) || Directory.Exists(wal))
+        {
+            var where = Directory.Exists(Path) ? Path : wal;
+            return new StorageProblem(where, StorageTrouble.NotAFile, "a folder is where the save file belongs");
+        }
+        var hasWal = File.Exists(wal);
+        if (!File.Exists(Path))
+        {
+            return hasWal
+                ? new StorageProblem(Path, StorageTrouble.Damaged, $"it is missing, but its newest saves are still in {wal}")
+                : null;
+        }
+        var length = new FileInfo(Path).Length;
+        if (length == 0)
+        {
+            // Only a finished database is ever given this name, so an empty one lost what it held.
+            return new StorageProblem(Path, StorageTrouble.Damaged, hasWal ? $"it is empty, while {wal} still holds saves" : "it is empty");
+        }
+        var header = new byte[100];
+        using (var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length || !header.AsSpan(0, 16).SequenceEqual(Header))
+            {
+                return new StorageProblem(Path, StorageTrouble.Damaged, "it is not a database file");
+            }
+        }
+        var marked = BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(68));
+        if (marked != ApplicationId && marked != 0)
+        {
+            return new StorageProblem(Path, StorageTrouble.NotOurs, "it is another program's database");
+        }
+        if (hasWal)
+        {
+            return InspectCopy(wal, marked);
+        }
+        // No log: the file alone is the database, looked at without writing anything, not even a lock file.
+        using var look = Connect($"file:{Uri.EscapeDataString(Path).Replace("%2F", "/", StringComparison.Ordinal)}?immutable=1", SqliteOpenMode.ReadOnly);
+        look.Open();
+        return Judge(look, Path, marked, walOk: true);
+    }
+
+    private StorageProblem? InspectCopy(string wal, int marked)
+    {
+        var copy = Directory.CreateTempSubdirectory("kaivos-check-").FullName;
+        try
+        {
+            var db = System.IO.Path.Combine(copy, FileName);
+            File.Copy(Path, db);
+            File.Copy(wal, db + "-wal");
+            using var look = Connect(db, SqliteOpenMode.ReadWrite);
+            look.Open();
+            return Judge(look, wal, marked, walOk: false);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            try
+            {
+                Directory.Delete(copy, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Whether the database on <paramref name="look"/> is ours, of a shape this game understands, and whole.</summary>
+    private StorageProblem? Judge(SqliteConnection look, string walPath, int markedOnDisk, bool walOk)
+    {
+        try
+        {
+            var id = Convert.ToInt64(Query(look, "PRAGMA application_id;"), CultureInfo.InvariantCulture);
+            var version = Convert.ToInt64(Query(look, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
+            if (id != markedOnDisk && !walOk)
+            {
+                return new StorageProblem(walPath, StorageTrouble.NotOurs, $"this write-ahead log belongs to another database than {Path}");
+            }
+            if (id != ApplicationId && id != 0)
+            {
+                return new StorageProblem(Path, StorageTrouble.NotOurs, "it is another program's database");
+            }
+            if (version > SchemaVersion)
+            {
+                return new StorageProblem(Path, StorageTrouble.NotOurs, $"it was made by a newer version of the game (schema {version})");
+            }
+            if (!HasOurShape(look))
+            {
+                return id == ApplicationId
+                    ? new StorageProblem(Path, StorageTrouble.Damaged, "its documents table is not of the shape this game writes")
+                    : new StorageProblem(Path, StorageTrouble.NotOurs, "it is another program's database");
+            }
+            var check = Query(look, "PRAGMA quick_check;") as string;
+            return check == "ok" ? null : new StorageProblem(Path, StorageTrouble.Damaged, $"its integrity check failed: {check}");
+        }
+        catch (SqliteException e)
+        {
+            return ProblemOf(e);
+        }
+    }
+
+    /// <summary>Exactly one table, ours, with our columns.</summary>
+    private static bool HasOurShape(SqliteConnection look)
+    {
+        using var command = look.CreateCommand();
+        command.CommandText = "SELECT type, name FROM sqlite_schema;";
+        using (var reader = command.ExecuteReader())
+        {
+            if (!reader.Read() || reader.GetString(0) != "table" || reader.GetString(1) != "documents" || reader.Read())
+            {
+                return false;
+            }
+        }
+        command.CommandText = "SELECT group_concat(name || ' ' || type || ' ' || \"notnull\" || ' ' || pk, ', ') FROM pragma_table_info('documents');";
+        return command.ExecuteScalar() as string == Columns;
+    }
+
+    /// <summary>A new database is made whole under another name and only then given its own, so a file by this name is always finished.</summary>
+    private void Create()
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        var fresh = Path + ".new";
+        foreach (var leftover in new[] { fresh, fresh + "-wal", fresh + "-shm", fresh + "-journal" })
+        {
+            File.Delete(leftover); // a creation cut short last time: it never held a save
+        }
+        using (var c = Connect(fresh, SqliteOpenMode.ReadWriteCreate))
+        {
+            c.Open();
+            Query(c, $"PRAGMA application_id={ApplicationId};");
+            Query(c, $"PRAGMA user_version={SchemaVersion};");
+            Query(c, "PRAGMA journal_mode=WAL;");
+            Query(c, "PRAGMA synchronous=FULL;");
+            Query(c, "CREATE TABLE documents (collection TEXT NOT NULL, id TEXT NOT NULL, body TEXT NOT NULL, " +
+                "version INTEGER NOT NULL, PRIMARY KEY (collection, id)) WITHOUT ROWID;");
+        }
+        File.Move(fresh, Path, overwrite: false);
+    }
+
+    private void OpenReadOnly(SqliteException cause)
+    {
+        try
+        {
+            var c = Connect($"file:{Uri.EscapeDataString(Path).Replace("%2F", "/", StringComparison.Ordinal)}?immutable=1", SqliteOpenMode.ReadOnly);
+            c.Open();
+            connection = c;
+            writeProblem = new StorageProblem(Path, StorageTrouble.NoPermission, $"it may only be read here ({cause.Message})");
+            log.Warning($"Save file opened read-only: {writeProblem}");
+        }
+        catch (SqliteException e)
+        {
+            problem = ProblemOf(e);
+            Close();
+        }
+    }
+
+    private static SqliteConnection Connect(string dataSource, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = dataSource,
+        Mode = mode,
+        // Closing must really close the file (tests delete it, the game exits).
+        Pooling = false,
+        DefaultTimeout = 30,
+    }.ToString());
+
+    private static object? Query(SqliteConnection c, string sql)
+    {
+        using var command = c.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
     }
 
     private void Close()
@@ -186,14 +359,7 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
         connection = null;
     }
 
-    private void SetProblem(string reason)
-    {
-        if (problem is not null)
-        {
-            return;
-        }
-        problem = new StorageProblem(Path, reason);
-    }
+    private void SetProblem(StorageTrouble kind, string reason) => problem ??= new StorageProblem(Path, kind, reason);
 
     /// <summary>From the worker: damage found while working (a broken page or document) stops all further use.</summary>
     private void ReportDamage(string reason)
@@ -202,15 +368,29 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
         {
             return;
         }
-        SetProblem(reason);
+        SetProblem(StorageTrouble.Damaged, reason);
         var p = problem;
         dispatcher.Post(() => log.Error($"Document store damaged, file kept as it is and nothing more is written: {p}"));
     }
+
+    private StorageProblem ProblemOf(Exception e) => e is SqliteException s
+        ? new StorageProblem(Path, KindOf(s), SqliteMessage(s))
+        : StorageProblem.Of(Path, e);
+
+    private static StorageTrouble KindOf(SqliteException e) => e.SqliteErrorCode switch
+    {
+        13 => StorageTrouble.DiskFull,
+        3 or 8 or 23 => StorageTrouble.NoPermission,
+        5 or 6 => StorageTrouble.InUse,
+        11 or 26 => StorageTrouble.Damaged,
+        _ => StorageTrouble.IoError,
+    };
 
     private static string SqliteMessage(SqliteException e) => e.SqliteErrorCode switch
     {
         11 => $"it is damaged: {e.Message}",
         26 => "it is not a database file",
+        13 => "the disk is full",
         _ => e.Message,
     };
 
@@ -227,7 +407,12 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
             }
             if (problem is not null || connection is null)
             {
-                work.Fail(this, $"the save file is unavailable: {problem?.Reason ?? "not open"}");
+                work.Fail(this, problem ?? new StorageProblem(Path, StorageTrouble.IoError, "the save file is not open"));
+                continue;
+            }
+            if (writeProblem is not null && work is not GetWork)
+            {
+                work.Fail(this, writeProblem);
                 continue;
             }
             try
@@ -240,11 +425,11 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
                 {
                     ReportDamage(SqliteMessage(e));
                 }
-                work.Fail(this, SqliteMessage(e));
+                work.Fail(this, ProblemOf(e));
             }
             catch (Exception e)
             {
-                work.Fail(this, e.Message);
+                work.Fail(this, ProblemOf(e));
             }
         }
     }
@@ -316,7 +501,7 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
     {
         public abstract void Run(SqliteDocumentStore store);
 
-        public abstract void Fail(SqliteDocumentStore store, string error);
+        public abstract void Fail(SqliteDocumentStore store, StorageProblem problem);
     }
 
     private sealed class GetWork(string collection, string id, Action<DocumentRead> completion) : Work
@@ -331,14 +516,14 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
             }
             if (store.DecodeRow(collection, id, r.Body) is not { } fields)
             {
-                Fail(store, $"document {collection}/{id} is damaged");
+                Fail(store, new StorageProblem(store.Path, StorageTrouble.Damaged, $"document {collection}/{id} is damaged"));
                 return;
             }
             store.dispatcher.Post(() => completion(DocumentRead.Found(fields)));
         }
 
-        public override void Fail(SqliteDocumentStore store, string error) =>
-            store.dispatcher.Post(() => completion(DocumentRead.Failed(error)));
+        public override void Fail(SqliteDocumentStore store, StorageProblem problem) =>
+            store.dispatcher.Post(() => completion(DocumentRead.Failed(problem.Reason)));
     }
 
     private sealed class SetWork(string collection, string id, string body, Action<DocumentWrite>? completion) : Work
@@ -352,11 +537,11 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
             }
         }
 
-        public override void Fail(SqliteDocumentStore store, string error)
+        public override void Fail(SqliteDocumentStore store, StorageProblem problem)
         {
             if (completion is not null)
             {
-                store.dispatcher.Post(() => completion(DocumentWrite.Failed(error)));
+                store.dispatcher.Post(() => completion(DocumentWrite.Failed(problem)));
             }
         }
     }
@@ -375,7 +560,7 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
                 Dictionary<string, object?>? current = null;
                 if (row is { } r && (current = store.DecodeRow(collection, id, r.Body)) is null)
                 {
-                    Fail(store, $"document {collection}/{id} is damaged");
+                    Fail(store, new StorageProblem(store.Path, StorageTrouble.Damaged, $"document {collection}/{id} is damaged"));
                     return;
                 }
                 Dictionary<string, object?>? next;
@@ -385,7 +570,7 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
                 }
                 catch (Exception e)
                 {
-                    Fail(store, $"the update function failed: {e.Message}");
+                    Fail(store, new StorageProblem(store.Path, StorageTrouble.IoError, $"the update function failed: {e.Message}"));
                     return;
                 }
                 if (next is null)
@@ -407,11 +592,11 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
                 }
                 Thread.Sleep(pause);
             }
-            Fail(store, $"document {collection}/{id} kept changing; gave up after {MaxAttempts} attempts");
+            Fail(store, new StorageProblem(store.Path, StorageTrouble.InUse, $"document {collection}/{id} kept changing; gave up after {MaxAttempts} attempts"));
         }
 
-        public override void Fail(SqliteDocumentStore store, string error) =>
-            Deliver(store, DocumentTransaction.Failed(error, attempts));
+        public override void Fail(SqliteDocumentStore store, StorageProblem problem) =>
+            Deliver(store, DocumentTransaction.Failed(problem.Reason, attempts));
 
         private void Deliver(SqliteDocumentStore store, DocumentTransaction result)
         {
@@ -426,6 +611,6 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
     {
         public override void Run(SqliteDocumentStore store) => done.Set();
 
-        public override void Fail(SqliteDocumentStore store, string error) => done.Set();
+        public override void Fail(SqliteDocumentStore store, StorageProblem problem) => done.Set();
     }
 }

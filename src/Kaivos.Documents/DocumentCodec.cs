@@ -70,7 +70,7 @@ public sealed class DocumentCodec
         }
         switch (value)
         {
-            case null or string or bool or int or long or short or byte or sbyte or ushort or uint:
+            case null or string or bool or int or long or short or byte or sbyte or ushort or uint or NumberText:
                 return null;
             case double d:
                 return double.IsFinite(d) ? null : $"the number {d} cannot be stored";
@@ -132,6 +132,9 @@ public sealed class DocumentCodec
             case double d when double.IsFinite(d):
                 writer.WriteNumberValue(d);
                 break;
+            case NumberText n:
+                writer.WriteRawValue(n.Text, skipInputValidation: true);
+                break;
             case float f when float.IsFinite(f):
                 writer.WriteNumberValue(f);
                 break;
@@ -177,7 +180,7 @@ public sealed class DocumentCodec
         JsonValueKind.String => e.GetString(),
         JsonValueKind.True => true,
         JsonValueKind.False => false,
-        JsonValueKind.Number => e.TryGetInt64(out var l) ? l : (object)e.GetDouble(),
+        JsonValueKind.Number => e.TryGetInt64(out var l) ? l : e.TryGetDouble(out var d) && double.IsFinite(d) ? d : new NumberText(e.GetRawText()),
         JsonValueKind.Object => ReadObject(e),
         JsonValueKind.Array => ReadArray(e),
         _ => throw new JsonException($"unexpected {e.ValueKind}"),
@@ -192,4 +195,13 @@ public sealed class DocumentCodec
         }
         return list;
     }
+}
+
+/// <summary>
+/// A stored number too large for any number type here (1e400): kept as its text, so reading it does no harm
+/// and the next save writes it back exactly as it was.
+/// </summary>
+public sealed record NumberText(string Text)
+{
+    public override string ToString() => Text;
 }

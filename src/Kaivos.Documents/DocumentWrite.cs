@@ -1,9 +1,11 @@
 namespace Kaivos.Documents;
 
-/// <summary>The answer to a document write.</summary>
-public sealed record DocumentWrite(bool Succeeded, string? Error)
+/// <summary>The answer to a document write; a failed one says what is wrong and where.</summary>
+public sealed record DocumentWrite(bool Succeeded, StorageProblem? Problem)
 {
     public static DocumentWrite Done { get; } = new(true, null);
 
-    public static DocumentWrite Failed(string error) => new(false, error);
+    public string? Error => Problem?.Reason;
+
+    public static DocumentWrite Failed(StorageProblem problem) => new(false, problem);
 }

@@ -193,7 +193,7 @@ public sealed class SqliteDocumentStoreTests : IDisposable
             Assert.False(read.Succeeded, "a damaged file must not read as a profile");
             Assert.NotNull(store.Problem);
             Assert.Equal(DbPath, store.Problem!.Path);
-            Assert.Contains(DbPath, store.Problem.Text(0));
+            Assert.Equal(StorageTrouble.Damaged, store.Problem.Kind);
             var write = store.Write(dispatcher, "users", "u1", new() { ["coins"] = 1 });
             Assert.False(write.Succeeded, "a write to a damaged file was reported as done");
         }

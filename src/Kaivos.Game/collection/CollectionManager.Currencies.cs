@@ -187,7 +187,7 @@ public sealed partial class CollectionManager
         if (CloudManager.instance is { } cloud)
         {
             var key = ProfileKeys[kind];
-            cloud.Write(key, cloud.ReadAmount(key) + amount);
+            cloud.AddToAmount(key, amount);
         }
         c.updating = true;
         if (c.balance < 0)

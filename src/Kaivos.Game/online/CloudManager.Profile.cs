@@ -9,7 +9,13 @@ namespace Kaivos.Game.Online;
 
 public sealed partial class CloudManager
 {
+    /// <summary>The longest wait between two tries of a save that keeps failing.</summary>
+    public const float MaxSaveRetrySeconds = 60f;
+
     private Routine? saveRoutine;
+    private Routine? retryRoutine;
+    private StorageProblem? saveFailure;
+    private int failedSaves;
 
     /// <summary>Sets one profile value and schedules a save. With nobody signed in nothing happens, not even in memory.</summary>
     public void Write(string key, object? value)
@@ -65,6 +71,39 @@ public sealed partial class CloudManager
         return v;
     }
 
+    /// <summary>
+    /// Adds to a stored whole number (a balance) and saves it. The sum stops at the 32-bit limits rather than
+    /// wrapping round; a stored value that is not a 32-bit number is left as it is for a look.
+    /// </summary>
+    public void AddToAmount(string key, long amount)
+    {
+        var stored = Read(key);
+        if (stored is not null && !ProfileValues.TryParseInt(stored, out _))
+        {
+            Scene.Log.Error($"Profile value {key} holds {stored}, which is not a whole number the game can add to; not changed");
+            return;
+        }
+        Write(key, (int)Math.Clamp(ReadAmount(key) + amount, int.MinValue, int.MaxValue));
+    }
+
+    /// <summary>The last save that failed, while no later one has succeeded; null when everything is saved.</summary>
+    public StorageProblem? SaveFailure() => saveFailure;
+
+    /// <summary>
+    /// For leaving the game: a save still waiting for its frames is made now. The host then lets the store
+    /// finish and asks <see cref="SaveFailure"/> whether progress is left unsaved.
+    /// </summary>
+    public void SaveNow()
+    {
+        if (saveRoutine is { IsRunning: true } || retryRoutine is { IsRunning: true })
+        {
+            StopRoutine(saveRoutine);
+            StopRoutine(retryRoutine);
+            saveRoutine = retryRoutine = null;
+            SaveYourData();
+        }
+    }
+
     /// <summary>Restarts the save routine: all writes of this frame and the next end in one document write.</summary>
     public void SaveGameToCloud()
     {
@@ -89,8 +128,39 @@ public sealed partial class CloudManager
         }
         var uid = CurrentUid();
         yourData["userId"] = uid;
-        // A failed write is left alone: the map stays authoritative and the next write saves it all again.
-        db.Set(usersKey, uid, yourData);
+        db.Set(usersKey, uid, yourData, Saved);
+    }
+
+    /// <summary>
+    /// A failed save is logged and told to the player (once per kind of trouble); the map in memory stays
+    /// authoritative and is saved again after a wait that doubles with each failure, until a save succeeds.
+    /// </summary>
+    private void Saved(DocumentWrite result)
+    {
+        if (result.Succeeded)
+        {
+            if (saveFailure is { } was)
+            {
+                Scene.Log.Info($"Progress saved again to {was.Path} after {failedSaves} failed saves");
+            }
+            saveFailure = null;
+            failedSaves = 0;
+            return;
+        }
+        failedSaves++;
+        saveFailure = result.Problem ?? new StorageProblem("the save file", StorageTrouble.IoError, "the write failed");
+        var wait = MathF.Min(MaxSaveRetrySeconds, MathF.Pow(2f, Math.Min(failedSaves - 1, 6)));
+        Scene.Log.Error($"Saving progress failed ({failedSaves} in a row), kept in memory and tried again in {wait:0} s: {saveFailure}");
+        if (retryRoutine is not { IsRunning: true } && SaveProblem() is null)
+        {
+            retryRoutine = StartRoutine(RetrySave(wait));
+        }
+    }
+
+    private IEnumerator RetrySave(float seconds)
+    {
+        yield return Wait.Unscaled(seconds);
+        SaveYourData();
     }
 
     /// <summary>Reads the signed-in user's document; called every time a user becomes signed in.</summary>

@@ -66,13 +66,14 @@ public static class LoginScreenBuilder
         var panel = ui.Panel("Storage Notice", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, 620f),
             Colour.FromHex("#4a1e1a"));
         panel.Pivot = new Vector2(0.5f, 0.5f);
-        ui.Label("Heading", panel.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(880f, 90f),
-            TextKeys.StorageHeading, 54f, true, UiFactory.TextColour);
+        var heading = ui.Label("Heading", panel.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(880f, 90f),
+            "", 54f, true, UiFactory.TextColour);
         var text = ui.Label("Message", panel.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(860f, 300f), "",
             36f, false, UiFactory.TextColour);
         // The watcher stays active while the panel is hidden, so it can bring the panel up.
         var notice = ui.Scene.CreateObject("Storage Watch", canvas).AddComponent<StorageNotice>();
         notice.panel = panel.SceneObject;
+        notice.heading = heading;
         notice.message = text;
         notice.localSettings = settings;
         ui.Button("OK", panel.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 130f), TextKeys.StorageOk, 56f, UiFactory.Accent,

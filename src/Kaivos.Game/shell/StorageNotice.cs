@@ -6,35 +6,108 @@ using Kaivos.Game.Platform;
 namespace Kaivos.Game.Shell;
 
 /// <summary>
-/// Tells the player, once, when a save or settings file turned out to be damaged: what is wrong and where
-/// the file is. The file itself is kept as it was; this only makes sure nobody is surprised by lost progress.
+/// Tells the player, once per trouble, when a save or settings file cannot be used or written: what is
+/// wrong, where the file is, and what that means for this session. A file found damaged or not ours is kept
+/// as it was; a save that failed is kept in the game and tried again. Nobody is surprised by lost progress.
 /// </summary>
 public sealed class StorageNotice : Behaviour
 {
     public SceneObject? panel;
+    public Text? heading;
     public Text? message;
     public ILocalSettings? localSettings;
-    private bool shown;
+    private readonly HashSet<(string Path, StorageTrouble Kind)> told = [];
+    private (StorageProblem Problem, StorageEffect Effect, int Language)? showing;
 
     protected override void Update()
     {
-        if (shown)
+        if (panel is { ActiveSelf: true })
         {
+            // One notice at a time; the next waits until this one is dismissed. It follows a change of language.
+            if (showing is { } s && s.Language != SettingsManager.selectedLanguage)
+            {
+                Render(s.Problem, s.Effect);
+            }
             return;
         }
-        // Damage is found when a file is first opened, which may happen on a background thread a little later.
-        var problem = CloudManager.instance?.SaveProblem() ?? localSettings?.Problem;
-        if (problem is null)
+        // Trouble is found when a file is first opened or written, which may happen on a background thread a little later.
+        var cloud = CloudManager.instance;
+        if (Untold(cloud?.SaveProblem(), StorageEffect.ProgressNotSaved)
+            || Untold(cloud?.SaveFailure(), StorageEffect.ProgressRetried)
+            || Untold(localSettings?.Problem, StorageEffect.SettingsNotSaved))
         {
-            return;
+            panel?.SetActive(true);
         }
-        shown = true;
-        if (message is not null)
-        {
-            message.Content = problem.Text(SettingsManager.selectedLanguage);
-        }
-        panel?.SetActive(true);
     }
 
     public void Dismiss() => panel?.SetActive(false);
+
+    private bool Untold(StorageProblem? problem, StorageEffect effect)
+    {
+        if (problem is null || !told.Add((problem.Path, problem.Kind)))
+        {
+            return false;
+        }
+        Scene.Log.Warning($"Storage notice shown: {StorageTexts.Describe(problem, effect, 0)}");
+        Render(problem, effect);
+        return true;
+    }
+
+    private void Render(StorageProblem problem, StorageEffect effect)
+    {
+        var language = SettingsManager.selectedLanguage;
+        showing = (problem, effect, language);
+        if (heading is not null)
+        {
+            heading.Content = StorageTexts.Heading(effect, language);
+        }
+        if (message is not null)
+        {
+            message.Content = StorageTexts.Describe(problem, effect, language);
+        }
+    }
+}
+
+/// <summary>What a storage trouble means for the session.</summary>
+public enum StorageEffect
+{
+    /// <summary>The save or account file is left alone: nothing of this session is saved.</summary>
+    ProgressNotSaved,
+
+    /// <summary>A save failed: the progress stays in the game and saving is tried again.</summary>
+    ProgressRetried,
+
+    /// <summary>The settings file is left alone: settings live in memory only.</summary>
+    SettingsNotSaved,
+}
+
+/// <summary>The player's words for each kind of storage trouble, from the text table, with the file and the reason filled in.</summary>
+public static class StorageTexts
+{
+    public static string Heading(StorageEffect effect, int language) =>
+        Get(effect == StorageEffect.ProgressRetried ? TextKeys.StorageHeadingRetry : TextKeys.StorageHeading, language);
+
+    public static string Describe(StorageProblem p, StorageEffect effect, int language)
+    {
+        var what = p.Kind switch
+        {
+            StorageTrouble.Damaged => TextKeys.StorageDamaged,
+            StorageTrouble.NotOurs => TextKeys.StorageNotOurs,
+            StorageTrouble.NoPermission => TextKeys.StorageNoPermission,
+            StorageTrouble.DiskFull => TextKeys.StorageDiskFull,
+            StorageTrouble.InUse => TextKeys.StorageInUse,
+            StorageTrouble.NotAFile => TextKeys.StorageNotAFile,
+            _ => TextKeys.StorageIoError,
+        };
+        var consequence = effect switch
+        {
+            StorageEffect.ProgressNotSaved => TextKeys.StorageProgressNotSaved,
+            StorageEffect.ProgressRetried => TextKeys.StorageProgressRetried,
+            _ => TextKeys.StorageSettingsNotSaved,
+        };
+        var filled = Get(what, language).Replace("{path}", p.Path, StringComparison.Ordinal).Replace("{reason}", p.Reason, StringComparison.Ordinal);
+        return filled + " " + Get(consequence, language);
+    }
+
+    private static string Get(TextKey key, int language) => SettingsManager.instance?.texts?.Get(key, language) ?? key.Name ?? "";
 }

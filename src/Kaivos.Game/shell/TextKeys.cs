@@ -40,5 +40,16 @@ public static class TextKeys
     public static readonly TextKey SignInWelcomeBack = new("signin.welcome_back");
     public static readonly TextKey SignInLoading = new("signin.loading");
     public static readonly TextKey StorageHeading = new("storage.heading");
+    public static readonly TextKey StorageHeadingRetry = new("storage.heading_retry");
+    public static readonly TextKey StorageDamaged = new("storage.damaged");
+    public static readonly TextKey StorageNotOurs = new("storage.not_ours");
+    public static readonly TextKey StorageNoPermission = new("storage.no_permission");
+    public static readonly TextKey StorageDiskFull = new("storage.disk_full");
+    public static readonly TextKey StorageInUse = new("storage.in_use");
+    public static readonly TextKey StorageNotAFile = new("storage.not_a_file");
+    public static readonly TextKey StorageIoError = new("storage.io_error");
+    public static readonly TextKey StorageProgressNotSaved = new("storage.progress_not_saved");
+    public static readonly TextKey StorageProgressRetried = new("storage.progress_retried");
+    public static readonly TextKey StorageSettingsNotSaved = new("storage.settings_not_saved");
     public static readonly TextKey StorageOk = new("storage.ok");
 }

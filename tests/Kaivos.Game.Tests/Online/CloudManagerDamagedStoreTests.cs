@@ -38,7 +38,7 @@ public sealed class CloudManagerDamagedStoreTests
     public void A_damaged_account_file_stops_saves_for_the_session_guest()
     {
         using var f = new CloudFixture();
-        f.Auth.Problem = new StorageProblem("/data/account.json", "it is not valid JSON");
+        f.Auth.Problem = new StorageProblem("/data/account.json", StorageTrouble.Damaged, "it is not valid JSON");
         f.SignInAndLoad("session-guest");
         f.Cloud.Write("currency", 10);
         f.Frames(3);
