@@ -6,6 +6,7 @@ using Kaivos.Engine.Input;
 using Kaivos.Engine.Platform;
 using Kaivos.Desktop.Services;
 using Kaivos.Documents;
+using Kaivos.Game.Online;
 using Kaivos.Game.Platform;
 using Kaivos.Game.Shell;
 
@@ -17,23 +18,49 @@ public static class GameLauncher
     public static int Run(LaunchOptions options) =>
         Run(options, Path.Combine(AppContext.BaseDirectory, "content"), Console.Error);
 
-    internal static int Run(LaunchOptions options, string contentRoot, TextWriter error)
+    /// <param name="inspect">Tests: looks at the game once it has run, before the store closes.</param>
+    internal static int Run(LaunchOptions options, string contentRoot, TextWriter error, Action<GameRoot>? inspect = null)
     {
         var folders = DataFolders.Resolve(options.DataDir);
-        FileLogSink? file;
         try
         {
             folders.Create();
-            file = new FileLogSink(folders.LogFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error.WriteLine($"Kaivos could not open its data folder {folders.Data}: {e.Message}");
             return 1;
         }
+        // Taken before anything in the folder is read or written, the log included.
+        using var folderLock = DataFolderLock.Take(folders.Data, out var lockProblem);
+        if (lockProblem is { Kind: StorageTrouble.InUse })
+        {
+            error.WriteLine($"Kaivos is already running with its data in {folders.Data}; this copy stops without touching it.");
+            return 1;
+        }
+        if (lockProblem is { Kind: StorageTrouble.NotAFile })
+        {
+            error.WriteLine($"Kaivos could not start: {lockProblem}");
+            return 1;
+        }
+        FileLogSink? file = null;
+        try
+        {
+            file = new FileLogSink(folders.LogFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game runs without its log file; the console still has every line.
+            error.WriteLine($"Kaivos could not write its log {folders.LogFile}: {e.Message}");
+        }
         using var _ = file;
-        var log = new EngineLog(new TeeLogSink(new ConsoleLogSink(), file));
+        var log = new EngineLog(file is null ? new ConsoleLogSink() : new TeeLogSink(new ConsoleLogSink(), file));
         log.Info($"Kaivos starting; data in {folders.Data}, log in {folders.LogFile}");
+        if (lockProblem is not null)
+        {
+            // A folder that cannot hold the lock file cannot hold saves either: nothing is written, so nothing can clash.
+            log.Warning($"The data folder could not be locked: {lockProblem}");
+        }
 
         ContentLibrary content;
         try
@@ -43,7 +70,7 @@ public static class GameLauncher
         catch (ContentException e)
         {
             error.WriteLine($"Kaivos could not start: {e.Message}");
-            file.Write(LogLevel.Error, $"could not start: {e.Message}");
+            file?.Write(LogLevel.Error, $"could not start: {e.Message}");
             return 1;
         }
 
@@ -74,20 +101,46 @@ public static class GameLauncher
         {
             // The catalogue and templates are content too: a broken entry stops start-up the same way.
             error.WriteLine($"Kaivos could not start: {e.Message}");
-            file.Write(LogLevel.Error, $"could not start: {e.Message}");
+            file?.Write(LogLevel.Error, $"could not start: {e.Message}");
             return 1;
         }
         if (options.StartBiome is { } startBiome)
         {
             root.StartRun(startBiome);
         }
+        int code;
         if (options.Headless)
         {
-            return RunHeadless(options, log, root, input);
+            code = RunHeadless(options, log, root, input);
         }
-        using var game = new KaivosGame(options, folders, log, content, root, input, audio!);
-        game.Run();
-        return game.ExitCode;
+        else
+        {
+            using var game = new KaivosGame(options, folders, log, content, root, input, audio!);
+            game.Run();
+            code = game.ExitCode;
+        }
+        inspect?.Invoke(root);
+        return FinishSaving(documents, dispatcher, log, error) ? code : 1;
+    }
+
+    /// <summary>Makes the save that was still waiting and lets the store finish; false, after saying so, when progress is left unsaved.</summary>
+    private static bool FinishSaving(SqliteDocumentStore documents, MainThreadDispatcher dispatcher, EngineLog log, TextWriter error)
+    {
+        if (CloudManager.instance is not { } cloud)
+        {
+            return true;
+        }
+        cloud.SaveNow();
+        documents.WaitIdle();
+        dispatcher.Pump();
+        if (cloud.SaveFailure() is not { } failure)
+        {
+            return true;
+        }
+        var message = $"Kaivos closed with progress that could not be saved to {failure.Path}: {failure.Reason}";
+        log.Error(message);
+        error.WriteLine(message);
+        return false;
     }
 
     private static int RunHeadless(LaunchOptions options, EngineLog log, GameRoot root, InputState input)

@@ -273,7 +273,10 @@ internal sealed partial class CatalogueLoader
                 names = Names(d.names, i, entry),
                 talentImage = SpriteNamed(d.talentImage, "talentImage", true, i, entry),
                 talentStat = d.talentStat is null ? throw Fault(i, entry, "talentStat is missing") : EnumNamed<statType>(d.talentStat, "talentStat", i, entry),
-                statsPerTalentLevel = d.statsPerTalentLevel ?? throw Fault(i, entry, "statsPerTalentLevel is missing"),
+                statsPerTalentLevel = d.statsPerTalentLevel is not { } per ? throw Fault(i, entry, "statsPerTalentLevel is missing")
+                    // A level that takes away, or adds more than a whole stat's worth, is a typing slip.
+                    : per is >= 1 and <= MaxStatsPerTalentLevel ? per
+                    : throw Fault(i, entry, $"statsPerTalentLevel {per} is outside 1..{MaxStatsPerTalentLevel}"),
             };
         }
         return Array.AsReadOnly(talents);
@@ -376,6 +379,8 @@ internal sealed partial class CatalogueLoader
         }
         return Colour.TryParseHex(text, out var c) ? c : throw Fault(index, entry, $"{field} '{text}' is not a colour (#rrggbb)");
     }
+
+    private const int MaxStatsPerTalentLevel = 100;
 
     private int NotNegative(int value, string field, int index, string entry) =>
         value >= 0 ? value : throw Fault(index, entry, $"{field} {value} is negative");

@@ -62,6 +62,7 @@ public class CatalogueValidationTests
           "biome 6 'B6': unknown ChestType 'Wood' for chestType" },
         { CatalogueLoader.BiomesPath, "", ",\n" + CatalogueFixture.BiomeLine(9), "10 biomes are needed, one per depth band; found 9" },
         { CatalogueLoader.TalentsPath, "\"talentImage\": \"s\"", "\"talentImage\": \"nope\"", "talent 0 'Talent': unknown sprite 'nope' for talentImage" },
+        { CatalogueLoader.TalentsPath, "\"statsPerTalentLevel\": 1", "\"statsPerTalentLevel\": -1000000", "talent 0 'Talent': statsPerTalentLevel -1000000 is outside 1..100" },
         // The kinds the biomes name, and every name in them.
         { CatalogueLoader.CreaturesPath, "\"behaviour\": \"Spin\"", "\"behaviour\": \"Fly\"", "creature 1 'Ball': unknown behaviour 'Fly'; known: Spin" },
         { CatalogueLoader.CreaturesPath, "{\"speed\": 2}", "{\"sped\": 2}", "creature 1 'Ball': behaviour 'Spin' has no setting 'sped'; it reads: speed" },
