@@ -35,7 +35,7 @@ public sealed class DataFolderLock : IDisposable
         {
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException) when (File.Exists(path))
+        catch (IOException e) when (HeldElsewhere(e))
         {
             // The lock is the system's and cannot be read while held: the file names no holder.
             problem = new StorageProblem(folder, StorageTrouble.InUse, "another running copy of the game holds it");
@@ -60,4 +60,9 @@ public sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => stream.Dispose();
+
+    /// <summary>The lock refused (EWOULDBLOCK on Unix, a sharing or lock violation on Windows), not any other trouble with the file.</summary>
+    private static bool HeldElsewhere(IOException e) => (e.HResult & 0xFFFF0000) == 0x80070000
+        ? (e.HResult & 0xFFFF) is 32 or 33
+        : e.HResult == 11;
 }

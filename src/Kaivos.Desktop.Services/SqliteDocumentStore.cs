@@ -145,32 +145,54 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
             {
                 Create();
             }
-            var c = Connect(Path, SqliteOpenMode.ReadWrite);
-            c.Open();
-            connection = c;
-            if (Scalar("PRAGMA journal_mode=WAL;") as string != "wal")
-            {
-                SetProblem(StorageTrouble.NoPermission, "its write-ahead log could not be switched on");
-                Close();
-                return;
-            }
-            Execute("PRAGMA synchronous=FULL;");
-            if (Convert.ToInt64(Scalar("PRAGMA application_id;"), CultureInfo.InvariantCulture) != ApplicationId)
-            {
-                // A save from before the game marked its files: its shape was checked above, so it is ours.
-                Execute($"PRAGMA application_id={ApplicationId}; PRAGMA user_version={SchemaVersion};");
-            }
+            OpenWritable();
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is 8 or 3 or 14 && File.Exists(Path))
+        catch (SqliteException e) when (e.SqliteErrorCode is 3 or 8 or 10 or 13 or 14 && File.Exists(Path))
         {
-            // The file or its folder may not be written: the saves can still be read, as they were when last closed.
+            // The file may not be written here (read-only, a full disk): the saves can still be read, and
+            // every write tries the file again, so saving comes back once the trouble passes.
             Close();
-            OpenReadOnly(e);
+            OpenReadOnly(ProblemOf(e));
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             problem = ProblemOf(e);
             Close();
+        }
+    }
+
+    private void OpenWritable()
+    {
+        var c = Connect(Path, SqliteOpenMode.ReadWrite);
+        connection = c;
+        c.Open();
+        Execute("PRAGMA journal_mode=WAL;");
+        Execute("PRAGMA synchronous=FULL;");
+        if (Convert.ToInt64(Scalar("PRAGMA application_id;"), CultureInfo.InvariantCulture) != ApplicationId)
+        {
+            // A save from before the game marked its files: its shape was checked above, so it is ours.
+            Execute($"PRAGMA application_id={ApplicationId}; PRAGMA user_version={SchemaVersion};");
+        }
+        // A file that cannot be written opens read-only without a word; the first write would be the first to know.
+        Execute("BEGIN IMMEDIATE; ROLLBACK;");
+    }
+
+    /// <summary>From the worker, before a write while the file could only be read: true when it can be written again.</summary>
+    private bool TryWritableAgain()
+    {
+        Close();
+        try
+        {
+            OpenWritable();
+            writeProblem = null;
+            dispatcher.Post(() => log.Info($"The save file {Path} can be written again"));
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            Close();
+            OpenReadOnly(ProblemOf(e));
+            return false;
         }
     }
 
@@ -218,7 +240,7 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
             return InspectCopy(wal, marked);
         }
         // No log: the file alone is the database, looked at without writing anything, not even a lock file.
-        using var look = Connect($"file:{Uri.EscapeDataString(Path).Replace("%2F", "/", StringComparison.Ordinal)}?immutable=1", SqliteOpenMode.ReadOnly);
+        using var look = Connect(Immutable(Path), SqliteOpenMode.ReadOnly);
         look.Open();
         return Judge(look, Path, marked, walOk: true);
     }
@@ -320,15 +342,21 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
         File.Move(fresh, Path, overwrite: false);
     }
 
-    private void OpenReadOnly(SqliteException cause)
+    private void OpenReadOnly(StorageProblem cause)
     {
+        writeProblem = cause;
         try
         {
-            var c = Connect($"file:{Uri.EscapeDataString(Path).Replace("%2F", "/", StringComparison.Ordinal)}?immutable=1", SqliteOpenMode.ReadOnly);
-            c.Open();
+            // With a write-ahead log the newest saves are in it, and a look at the file alone would show older
+            // ones, which a later write would then put back over the newer: read through the log, or not at all.
+            var wal = new FileInfo(Path + "-wal");
+            var c = wal.Exists && wal.Length > 0
+                ? Connect(Path, SqliteOpenMode.ReadOnly)
+                : Connect(Immutable(Path), SqliteOpenMode.ReadOnly);
             connection = c;
-            writeProblem = new StorageProblem(Path, StorageTrouble.NoPermission, $"it may only be read here ({cause.Message})");
-            log.Warning($"Save file opened read-only: {writeProblem}");
+            c.Open();
+            Execute("SELECT count(*) FROM documents;");
+            log.Warning($"Save file can only be read for now: {cause}");
         }
         catch (SqliteException e)
         {
@@ -336,6 +364,9 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
             Close();
         }
     }
+
+    /// <summary>The file alone, opened so that SQLite writes nothing, not even a lock or a log file.</summary>
+    private static string Immutable(string path) => $"file:{Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal)}?immutable=1";
 
     private static SqliteConnection Connect(string dataSource, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
     {
@@ -377,20 +408,33 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
         ? new StorageProblem(Path, KindOf(s), SqliteMessage(s))
         : StorageProblem.Of(Path, e);
 
-    private static StorageTrouble KindOf(SqliteException e) => e.SqliteErrorCode switch
+    private StorageTrouble KindOf(SqliteException e) => e.SqliteErrorCode switch
     {
+        // SQLite says only "disk I/O error" when its shared-memory file cannot grow on a full disk.
+        13 or 10 when DiskIsFull() => StorageTrouble.DiskFull,
         13 => StorageTrouble.DiskFull,
-        3 or 8 or 23 => StorageTrouble.NoPermission,
+        3 or 8 or 14 or 23 => StorageTrouble.NoPermission,
         5 or 6 => StorageTrouble.InUse,
         11 or 26 => StorageTrouble.Damaged,
         _ => StorageTrouble.IoError,
     };
 
-    private static string SqliteMessage(SqliteException e) => e.SqliteErrorCode switch
+    private bool DiskIsFull()
+    {
+        try
+        {
+            return new DriveInfo(System.IO.Path.GetDirectoryName(Path)!).AvailableFreeSpace < 256 * 1024;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private string SqliteMessage(SqliteException e) => KindOf(e) == StorageTrouble.DiskFull ? "the disk is full" : e.SqliteErrorCode switch
     {
         11 => $"it is damaged: {e.Message}",
         26 => "it is not a database file",
-        13 => "the disk is full",
         _ => e.Message,
     };
 
@@ -410,9 +454,9 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
                 work.Fail(this, problem ?? new StorageProblem(Path, StorageTrouble.IoError, "the save file is not open"));
                 continue;
             }
-            if (writeProblem is not null && work is not GetWork)
+            if (writeProblem is { } cannotWrite && work is not GetWork && !TryWritableAgain())
             {
-                work.Fail(this, writeProblem);
+                work.Fail(this, writeProblem ?? cannotWrite);
                 continue;
             }
             try

@@ -47,6 +47,7 @@ public sealed class JsonFileLocalSettingsTests : IDisposable
     [InlineData("{\"Language\": \"Finnish\"}")]
     [InlineData("{\"Language\": 99999999999}")]
     [InlineData("{\"Language\": 0.5}")]
+    [InlineData("{\"Language\": 1, \"MusicOn\": 1, \"Language\": 0}")] // which one was meant cannot be told
     public void A_damaged_file_is_reported_and_never_written_over(string content)
     {
         File.WriteAllText(SettingsPath, content);
@@ -64,5 +65,44 @@ public sealed class JsonFileLocalSettingsTests : IDisposable
 
         Assert.Equal(content, File.ReadAllText(SettingsPath));
         Assert.True(logSink.Contains(SettingsPath), "the damage was not logged with the file's path");
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_is_read_as_it_is_meant()
+    {
+        File.WriteAllText(SettingsPath, "{\"Language\": 1}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        using var settings = Open();
+
+        Assert.Null(settings.Problem);
+        Assert.Equal(1, settings.GetInt("Language"));
+    }
+
+    [Theory]
+    [InlineData("folder", StorageTrouble.NotAFile)]
+    [InlineData("two gigabytes", StorageTrouble.Damaged)]
+    public void Something_that_cannot_be_the_settings_file_is_refused_unread(string what, StorageTrouble kind)
+    {
+        if (what == "folder")
+        {
+            Directory.CreateDirectory(SettingsPath);
+        }
+        else
+        {
+            using var huge = new FileStream(SettingsPath, FileMode.Create);
+            huge.SetLength(2L << 30); // sparse: nothing is written, yet reading it whole would take 2 GB
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        using (var settings = Open())
+        {
+            Assert.True(GC.GetAllocatedBytesForCurrentThread() - allocated < 1 << 20, "the file was read although it cannot be settings");
+            Assert.Equal(kind, settings.Problem?.Kind);
+            Assert.Equal(SettingsPath, settings.Problem!.Path);
+            settings.SetInt("Language", 1);
+        }
+
+        Assert.Equal(what == "folder", Directory.Exists(SettingsPath));
+        Assert.True(what == "folder" || new FileInfo(SettingsPath).Length == 2L << 30);
     }
 }

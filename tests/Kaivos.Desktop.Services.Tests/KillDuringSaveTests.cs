@@ -48,8 +48,38 @@ public sealed class KillDuringSaveTests
         }
     }
 
-    /// <summary>Starts the helper, lets it save for a while after its first confirmed save, kills it; the last confirmed generation.</summary>
-    private static long RunAndKill(string db, string settingsFile, TimeSpan saveFor)
+    [Fact]
+    public void Killing_a_process_while_its_saves_fail_on_a_full_disk_keeps_the_last_confirmed_profile()
+    {
+        if (!ScratchDisk.CanMount)
+        {
+            return; // a disk that really fills needs a mount of its own
+        }
+        var random = new Random(77);
+        for (var round = 0; round < 4; round++)
+        {
+            using var disk = new ScratchDisk(1536);
+            var db = disk.File(SqliteDocumentStore.FileName);
+            var confirmed = RunAndKill(db, disk.File(JsonFileLocalSettings.FileName), TimeSpan.FromMilliseconds(random.Next(0, 150)), grow: true);
+            Assert.True(confirmed > 0, $"round {round}: no save was confirmed before the disk filled");
+
+            disk.Resize(65536);
+            var dispatcher = new MainThreadDispatcher();
+            using var store = new SqliteDocumentStore(db, dispatcher, new EngineLog(new MemoryLogSink()));
+            Assert.Null(store.Problem);
+            var fields = store.Read(dispatcher, "users", "u1").Fields!;
+            var gen = (long)fields["gen"]!;
+            Assert.True(gen >= confirmed, $"round {round}: confirmed save {confirmed} was lost (file holds {gen})");
+            Assert.Equal((int)Math.Min(gen * 4000, 4_000_000), ((string)fields["pad"]!).Length);
+            Assert.True(store.Write(dispatcher, "users", "u1", new() { ["gen"] = gen + 1 }).Succeeded, "saving failed after space was freed");
+        }
+    }
+
+    /// <summary>
+    /// Starts the helper, lets it save for a while after its first confirmed save (with <paramref name="grow"/>:
+    /// after its first failed one), kills it; the last confirmed generation.
+    /// </summary>
+    private static long RunAndKill(string db, string settingsFile, TimeSpan saveFor, bool grow = false)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -61,6 +91,10 @@ public sealed class KillDuringSaveTests
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kaivos.StoreKillHelper.dll"));
         start.ArgumentList.Add(db);
         start.ArgumentList.Add(settingsFile);
+        if (grow)
+        {
+            start.ArgumentList.Add("grow");
+        }
         using var process = Process.Start(start)!;
         long confirmed = 0;
         using var firstSave = new ManualResetEventSlim();
@@ -77,6 +111,13 @@ public sealed class KillDuringSaveTests
                 if (e.Data.StartsWith("committed ", StringComparison.Ordinal))
                 {
                     confirmed = long.Parse(e.Data.AsSpan("committed ".Length), CultureInfo.InvariantCulture);
+                    if (!grow)
+                    {
+                        firstSave.Set();
+                    }
+                }
+                else if (e.Data.StartsWith("failed ", StringComparison.Ordinal) && grow)
+                {
                     firstSave.Set();
                 }
             }
@@ -84,7 +125,7 @@ public sealed class KillDuringSaveTests
         process.BeginOutputReadLine();
         try
         {
-            Assert.True(firstSave.Wait(TimeSpan.FromSeconds(15)), "the helper never saved: " + string.Join(" | ", lines));
+            Assert.True(firstSave.Wait(TimeSpan.FromSeconds(30)), "the helper never got that far: " + string.Join(" | ", lines.TakeLast(5)));
             Thread.Sleep(saveFor);
         }
         finally

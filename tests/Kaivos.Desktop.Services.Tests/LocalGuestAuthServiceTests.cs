@@ -90,6 +90,21 @@ public sealed class LocalGuestAuthServiceTests : IDisposable
     }
 
     [Fact]
+    public void An_account_file_with_a_byte_order_mark_brings_the_guest_back_and_a_huge_one_is_refused_unread()
+    {
+        File.WriteAllText(AccountPath, "{\"userId\": \"g1\", \"signedIn\": true}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        var kept = Open();
+        Assert.Null(kept.Problem);
+        Assert.Equal("g1", kept.CurrentUser?.UserId);
+
+        using (var huge = new FileStream(AccountPath, FileMode.Create))
+        {
+            huge.SetLength(2L << 30);
+        }
+        Assert.Equal(StorageTrouble.Damaged, Open().Problem?.Kind);
+    }
+
+    [Fact]
     public void The_desktop_game_services_always_fail()
     {
         var signIn = new DesktopGamesSignIn(dispatcher);

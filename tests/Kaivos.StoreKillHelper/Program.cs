@@ -9,7 +9,8 @@ namespace Kaivos.StoreKillHelper;
 /// <summary>
 /// Saves a 200-key profile and a setting over and over, each generation one higher than what the files
 /// already hold, and prints "committed N" once the store confirms generation N. It never stops by itself.
-/// Arguments: the database file, the settings file.
+/// Arguments: the database file, the settings file, and "grow" to make every save larger than the last
+/// (prints "failed N" for a save the store refused, such as on a full disk).
 /// </summary>
 public static class Program
 {
@@ -17,6 +18,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        var grow = args.Length > 2 && args[2] == "grow";
         var log = new EngineLog(new MemoryLogSink());
         var dispatcher = new MainThreadDispatcher(log);
         using var store = new SqliteDocumentStore(args[0], dispatcher, log);
@@ -49,12 +51,14 @@ public static class Program
             profile["gen"] = gen;
             profile["nested"] = new Dictionary<string, object?> { ["gen"] = gen, ["text"] = new string('x', (int)(gen % 500)) };
             var committed = gen;
+            if (grow)
+            {
+                // Each save larger than the last, until the disk holds no more.
+                profile["pad"] = new string('p', (int)Math.Min(gen * 4000, 4_000_000));
+            }
             store.Set("users", "u1", profile, w =>
             {
-                if (w.Succeeded)
-                {
-                    Console.WriteLine("committed " + committed.ToString(CultureInfo.InvariantCulture));
-                }
+                Console.WriteLine((w.Succeeded ? "committed " : "failed ") + committed.ToString(CultureInfo.InvariantCulture));
             });
             settings.SetInt("gen", (int)gen);
             if (gen % 3 == 0)

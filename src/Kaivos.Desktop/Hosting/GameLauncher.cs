@@ -18,8 +18,8 @@ public static class GameLauncher
     public static int Run(LaunchOptions options) =>
         Run(options, Path.Combine(AppContext.BaseDirectory, "content"), Console.Error);
 
-    /// <param name="inspect">Tests: looks at the game once it has run, before the store closes.</param>
-    internal static int Run(LaunchOptions options, string contentRoot, TextWriter error, Action<GameRoot>? inspect = null)
+    /// <param name="drive">Tests: steps and looks at the game in place of the frame loop; the store closes after it.</param>
+    internal static int Run(LaunchOptions options, string contentRoot, TextWriter error, Action<GameRoot>? drive = null)
     {
         var folders = DataFolders.Resolve(options.DataDir);
         try
@@ -109,7 +109,12 @@ public static class GameLauncher
             root.StartRun(startBiome);
         }
         int code;
-        if (options.Headless)
+        if (drive is not null)
+        {
+            drive(root);
+            code = 0;
+        }
+        else if (options.Headless)
         {
             code = RunHeadless(options, log, root, input);
         }
@@ -119,7 +124,6 @@ public static class GameLauncher
             game.Run();
             code = game.ExitCode;
         }
-        inspect?.Invoke(root);
         return FinishSaving(documents, dispatcher, log, error) ? code : 1;
     }
 

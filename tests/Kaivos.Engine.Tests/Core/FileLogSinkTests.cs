@@ -1,0 +1,46 @@
+using Kaivos.Engine.Platform;
+
+namespace Kaivos.Engine.Tests.Core;
+
+public sealed class FileLogSinkTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("kaivos-log-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_log_on_a_full_disk_drops_lines_and_never_throws()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return; // the device that answers every write with "no space left"
+        }
+        using var sink = new FileLogSink("/dev/full");
+        var log = new EngineLog(sink);
+
+        for (var i = 0; i < 2000; i++)
+        {
+            log.Info(new string('x', 100)); // past the writer's buffer, so the disk is asked for room
+        }
+
+        Assert.True(sink.Dropped > 0);
+    }
+
+    [Fact]
+    public void The_log_file_stays_within_its_bound_keeping_the_newest_lines()
+    {
+        var path = Path.Combine(folder, "kaivos.log");
+        using (var sink = new FileLogSink(path, maxBytes: 10_000))
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                sink.Write(LogLevel.Info, $"line {i} " + new string('x', 40));
+            }
+        }
+
+        Assert.True(new FileInfo(path).Length <= 10_000);
+        Assert.True(new FileInfo(path + ".1").Length <= 10_000);
+        Assert.Contains("line 999 ", File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".2"));
+    }
+}
