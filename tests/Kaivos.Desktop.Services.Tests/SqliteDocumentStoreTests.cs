@@ -203,6 +203,57 @@ public sealed class SqliteDocumentStoreTests : IDisposable
             "the damage was not logged with the file's path");
     }
 
+    [Fact]
+    public void A_save_from_before_the_file_was_marked_is_taken_as_ours_and_keeps_its_profile()
+    {
+        using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = "PRAGMA journal_mode=WAL; CREATE TABLE documents (collection TEXT NOT NULL, id TEXT NOT NULL, body TEXT NOT NULL, " +
+                "version INTEGER NOT NULL, PRIMARY KEY (collection, id)) WITHOUT ROWID; INSERT INTO documents VALUES ('users', 'u1', '{\"currency\": 4321}', 3);";
+            command.ExecuteNonQuery();
+        }
+
+        using (var store = Open())
+        {
+            Assert.Null(store.Problem);
+            Assert.Equal(4321L, store.Read(dispatcher, "users", "u1").Fields!["currency"]);
+        }
+
+        var header = File.ReadAllBytes(DbPath)[..100];
+        Assert.Equal(SqliteDocumentStore.ApplicationId, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(68)));
+        Assert.Equal(SqliteDocumentStore.SchemaVersion, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(60)));
+    }
+
+    [Fact]
+    public void On_a_full_disk_the_saves_still_read_and_writing_comes_back_once_there_is_room()
+    {
+        if (!ScratchDisk.CanMount)
+        {
+            return; // a disk that really fills needs a mount of its own
+        }
+        using var disk = new ScratchDisk(2048);
+        var path = disk.File(SqliteDocumentStore.FileName);
+        using (var first = new SqliteDocumentStore(path, dispatcher, log))
+        {
+            first.Write(dispatcher, "users", "u1", new() { ["currency"] = 4321 });
+        }
+        disk.Fill();
+
+        using var store = new SqliteDocumentStore(path, dispatcher, log);
+        Assert.Null(store.Problem);
+        Assert.Equal(4321L, store.Read(dispatcher, "users", "u1").Fields!["currency"]);
+        var failed = store.Write(dispatcher, "users", "u1", new() { ["currency"] = 4400 });
+        Assert.False(failed.Succeeded);
+        Assert.Equal(StorageTrouble.DiskFull, failed.Problem!.Kind);
+        Assert.Equal(path, failed.Problem.Path);
+
+        File.Delete(disk.File("filler"));
+        Assert.True(store.Write(dispatcher, "users", "u1", new() { ["currency"] = 4400 }).Succeeded);
+        Assert.Equal(4400L, store.Read(dispatcher, "users", "u1").Fields!["currency"]);
+    }
+
     private void MakeDamagedFile(string damage)
     {
         switch (damage)
