@@ -2,6 +2,7 @@ using Kaivos.Desktop.Hosting;
 
 namespace Kaivos.Desktop.Tests;
 
+[Collection(WholeGameCollection.Name)]
 public sealed class LauncherTests : IDisposable
 {
     private readonly string work = Directory.CreateTempSubdirectory("kaivos-launch-").FullName;

@@ -15,6 +15,7 @@ namespace Kaivos.Desktop.Tests;
 /// plays on or stops with exit 1 naming the file, the player is told what is wrong and where, and no byte of
 /// a file that is damaged or not the game's changes.
 /// </summary>
+[Collection(WholeGameCollection.Name)]
 public sealed class StorageTroubleTests : IDisposable
 {
     private const string Db = SqliteDocumentStore.FileName;
@@ -87,12 +88,12 @@ public sealed class StorageTroubleTests : IDisposable
         var kept = trouble.Arrange(this, dir).Select(f => Path.Combine(dir, f)).ToArray();
         var before = kept.Select(Hash).ToArray();
 
-        var (code, error, told, loaded) = Launch(dir, played: true);
+        var (code, error, told, loaded, log) = Launch(dir, played: true);
 
         var expected = trouble.Told.Replace("{db}", Path.Combine(dir, Db), StringComparison.Ordinal)
             .Replace("{wal}", Path.Combine(dir, Wal), StringComparison.Ordinal).Replace("{dir}", dir, StringComparison.Ordinal);
         var said = string.Join("\n", told.Append(error));
-        Assert.True(said.Contains(expected, StringComparison.Ordinal), $"expected \"{expected}\" among:\n{said}");
+        Assert.True(said.Contains(expected, StringComparison.Ordinal), $"expected \"{expected}\" among:\n{said}\nlog:\n{log}");
         Assert.True(trouble.Exit == code, $"exit {code}; said:\n{said}");
         if (code == 1)
         {
@@ -106,15 +107,18 @@ public sealed class StorageTroubleTests : IDisposable
     }
 
     /// <summary>Runs the game on the folder: sign-in, a coin gain once the profile is in, a few seconds of play; the notices it showed.</summary>
-    private static (int Code, string Error, List<string> Told, bool Loaded) Launch(string dir, bool played)
+    private static (int Code, string Error, List<string> Told, bool Loaded, string Log) Launch(string dir, bool played)
     {
+        var log = new MemoryLogSink();
         var options = LaunchOptions.Parse(["--headless", "--data-dir", dir], out _)!;
         var error = new StringWriter();
         var told = new List<string>();
         var loaded = false;
         var code = GameLauncher.Run(options, Path.Combine(AppContext.BaseDirectory, "content"), error, root =>
         {
-            for (var frame = 0; frame < 600; frame++)
+            root.Services.Log.Sink = new TeeLogSink(root.Services.Log.Sink, log);
+            var gainedAt = -1;
+            for (var frame = 0; frame < 3000 && (gainedAt < 0 ? frame < 600 || played : frame < gainedAt + 400); frame++)
             {
                 root.Step(1f / 60f);
                 if (root.Scene.Find("Canvas/Storage Watch")?.GetComponent<StorageNotice>() is { panel.ActiveSelf: true } notice)
@@ -122,18 +126,21 @@ public sealed class StorageTroubleTests : IDisposable
                     told.Add(notice.message!.Content);
                     notice.Dismiss();
                 }
-                if (frame == 200 && played && CloudManager.instance is { } cloud && cloud.IsLoaded())
+                var cloud = CloudManager.instance;
+                if (gainedAt < 0 && frame >= 200 && played && cloud is not null && cloud.IsLoaded())
                 {
                     cloud.AddToAmount("currency", 10);
+                    gainedAt = frame;
                 }
-                if (frame > 200)
+                if (frame >= 200)
                 {
                     Thread.Sleep(1); // the store's worker answers in real time
                 }
             }
             loaded = CloudManager.instance?.IsLoaded() == true;
         });
-        return (code, error.ToString(), told, loaded);
+        var problems = log.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message);
+        return (code, error.ToString(), told, loaded, string.Join("\n", problems));
     }
 
     private void ReadOnly(string dir, string? file)

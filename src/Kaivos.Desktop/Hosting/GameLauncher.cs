@@ -124,7 +124,9 @@ public static class GameLauncher
             game.Run();
             code = game.ExitCode;
         }
-        return FinishSaving(documents, dispatcher, log, error) ? code : 1;
+        var saved = FinishSaving(documents, dispatcher, log, error);
+        root.Dispose();
+        return saved ? code : 1;
     }
 
     /// <summary>Makes the save that was still waiting and lets the store finish; false, after saying so, when progress is left unsaved.</summary>

@@ -11,7 +11,7 @@ public sealed class SavingTroubleTests
     public void A_failed_save_is_logged_told_once_kept_and_tried_again_with_longer_waits_until_it_lands()
     {
         FailingDocumentStore? failing = null;
-        var h = new GameHarness(adjust: s => s with { Documents = failing = new FailingDocumentStore(s.Documents!, s.Dispatcher) });
+        using var h = new GameHarness(adjust: s => s with { Documents = failing = new FailingDocumentStore(s.Documents!, s.Dispatcher) });
         var full = new StorageProblem("/data/kaivos.db", StorageTrouble.DiskFull, "the disk is full");
         failing!.FailWith = full;
 
@@ -71,7 +71,7 @@ public sealed class SavingTroubleTests
     public void A_stored_number_too_large_for_any_type_is_kept_and_does_not_block_saving_the_rest()
     {
         using var f = new CloudFixture();
-        f.Sqlite.Dispose();
+        f.Close();
         using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={f.Folder.File(SqliteDocumentStore.FileName)};Pooling=False"))
         {
             c.Open();
