@@ -57,6 +57,19 @@ def lit_top(width, height, bpp, rows):
     return False
 
 
+def lit_band(width, height, bpp, rows, side):
+    """Whether a thin band along one side of the window holds anything but black (no void around the view)."""
+    band_w, band_h = max(1, width // 20), max(1, height // 20)
+    xs = range(0, band_w) if side == "left" else range(width - band_w, width) if side == "right" else range(0, width)
+    ys = range(0, band_h) if side == "top" else range(height - band_h, height) if side == "bottom" else range(0, height // 2)
+    for y in ys:
+        row = rows[y]
+        for x in xs:
+            if max(row[x * bpp:x * bpp + 3]) > 12:
+                return True
+    return False
+
+
 def main(path, checks=()):
     try:
         width, height, bpp, rows = read_png(path)
@@ -78,6 +91,10 @@ def main(path, checks=()):
     if "--lit-top" in checks and not lit_top(width, height, bpp, rows):
         print("ci: the top of the screenshot is black")
         return 1
+    for check in checks:
+        if check.startswith("--filled-") and not lit_band(width, height, bpp, rows, check[len("--filled-"):]):
+            print(f"ci: the {check[len('--filled-'):]} edge of the window is a black void")
+            return 1
     return 0
 
 

@@ -42,10 +42,11 @@ public sealed class LightRenderer : IDisposable
     private bool prepared;
 
     /// <summary>
-    /// Renders the light map. Must run before anything is drawn to the frame's target: switching render
+    /// Renders the light map for the whole <paramref name="window"/>, the world's <paramref name="view"/> and
+    /// the backdrop around it alike. Must run before anything is drawn to the frame's target: switching render
     /// targets discards what the back buffer held.
     /// </summary>
-    public void Prepare(Scene scene, Camera camera, Rectangle view)
+    public void Prepare(Scene scene, Camera camera, Rectangle view, Rectangle window)
     {
         prepared = false;
         var ambient = scene.Lighting.Ambient;
@@ -54,16 +55,18 @@ public sealed class LightRenderer : IDisposable
         {
             return; // full daylight: multiplying by white changes nothing
         }
-        var w = Math.Max(1, (int)(view.Width * Resolution));
-        var h = Math.Max(1, (int)(view.Height * Resolution));
+        var w = Math.Max(1, (int)(window.Width * Resolution));
+        var h = Math.Max(1, (int)(window.Height * Resolution));
         if (map is null || map.Width != w || map.Height != h)
         {
             map?.Dispose();
             map = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         }
 
-        var vt = new ViewTransform(camera, new Rectangle(0, 0, w, h));
-        var visible = vt.Visible;
+        var scaledView = new Rectangle((int)((view.X - window.X) * Resolution), (int)((view.Y - window.Y) * Resolution),
+            Math.Max(1, (int)(view.Width * Resolution)), Math.Max(1, (int)(view.Height * Resolution)));
+        var vt = new ViewTransform(camera, scaledView);
+        var visible = vt.WorldRectOf(new Rectangle(0, 0, w, h));
         device.SetRenderTarget(map);
         device.Clear(new Color(ambient.R, ambient.G, ambient.B, 1f));
         batch.Begin(SpriteSortMode.Deferred, BlendState.Additive, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -91,15 +94,15 @@ public sealed class LightRenderer : IDisposable
         prepared = true;
     }
 
-    /// <summary>Multiplies the prepared light map over the world already drawn in <paramref name="view"/>.</summary>
-    public void Composite(Rectangle view)
+    /// <summary>Multiplies the prepared light map over what is already drawn in <paramref name="window"/>.</summary>
+    public void Composite(Rectangle window)
     {
         if (!prepared || map is null)
         {
             return;
         }
         batch.Begin(SpriteSortMode.Deferred, Multiply, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(map, new Rectangle(view.X, view.Y, view.Width, view.Height), Color.White);
+        batch.Draw(map, new Rectangle(window.X, window.Y, window.Width, window.Height), Color.White);
         batch.End();
     }
 

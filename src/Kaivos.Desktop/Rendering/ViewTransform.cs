@@ -23,6 +23,14 @@ public readonly struct ViewTransform
     public XnaVector2 ToScreen(Vector2 world) =>
         new(View.X + (world.X - Visible.X) * PixelsPerUnit, View.Y + (Visible.Y + Visible.Height - world.Y) * PixelsPerUnit);
 
+    /// <summary>The part of the world plane that a screen rectangle shows at this scale (beyond the view too).</summary>
+    public RectF WorldRectOf(Rectangle screen)
+    {
+        var left = Visible.X + (screen.X - View.X) / PixelsPerUnit;
+        var top = Visible.Y + Visible.Height - (screen.Y - View.Y) / PixelsPerUnit;
+        return new RectF(left, top - screen.Height / PixelsPerUnit, screen.Width / PixelsPerUnit, screen.Height / PixelsPerUnit);
+    }
+
     /// <summary>The largest 9:16 rectangle centred in the window: the portrait layout, letterboxed.</summary>
     public static Rectangle Letterbox(int windowWidth, int windowHeight, float aspect = 9f / 16f)
     {

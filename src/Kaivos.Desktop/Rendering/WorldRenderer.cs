@@ -45,6 +45,9 @@ public sealed class WorldRenderer
 
     private static readonly BlendState NoColour = new() { ColorWriteChannels = ColorWriteChannels.None };
 
+    // The world stays inside its view; the window around it shows the backdrop.
+    private static readonly RasterizerState InsideView = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly TextureCache textures;
@@ -102,6 +105,7 @@ public sealed class WorldRenderer
         }
         Array.Sort(keys, refs, 0, n);
 
+        device.ScissorRectangle = view;
         if (anyMasked)
         {
             DrawMasks(scene, vt);
@@ -165,7 +169,7 @@ public sealed class WorldRenderer
                 MaskInteraction.VisibleOutsideMask => StencilOutside,
                 _ => DepthStencilState.None,
             },
-            RasterizerState.CullNone);
+            InsideView);
 
     private void DrawMasks(Scene scene, in ViewTransform vt)
     {
@@ -173,7 +177,7 @@ public sealed class WorldRenderer
         var masks = scene.LiveSetOf<SpriteMask>();
         var vp = device.Viewport;
         maskEffect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
-        batch.Begin(SpriteSortMode.Deferred, NoColour, SamplerState.PointClamp, StencilWrite, RasterizerState.CullNone, maskEffect);
+        batch.Begin(SpriteSortMode.Deferred, NoColour, SamplerState.PointClamp, StencilWrite, InsideView, maskEffect);
         for (var i = 0; i < masks.Count; i++)
         {
             var m = masks[i];

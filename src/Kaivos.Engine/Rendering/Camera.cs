@@ -18,16 +18,40 @@ public sealed class Camera : Component
 
     public float Distance => MathF.Max(0.01f, -SceneObject.Position.Z);
 
+    /// <summary>
+    /// Art pixels per world unit of the sprites this camera shows. When set, the view is scaled so that one
+    /// art pixel is a whole number of screen pixels (the nearest to what the distance asks for), and the
+    /// distance only chooses that number: pixel art stays crisp and even at every window size.
+    /// </summary>
+    public float? ArtPixelsPerUnit { get; set; }
+
+    /// <summary>Half the visible height the distance asks for, before any whole-pixel fitting.</summary>
     public float HalfHeight => Distance * MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
 
     public Vector2 Center => SceneObject.Position2;
 
-    /// <summary>The part of the world plane in view.</summary>
+    /// <summary>Screen pixels per world unit on a view <paramref name="viewHeightPixels"/> tall.</summary>
+    public float PixelsPerUnitFor(float viewHeightPixels)
+    {
+        var natural = viewHeightPixels / (2f * HalfHeight);
+        if (ArtPixelsPerUnit is not { } art || art <= 0f)
+        {
+            return natural;
+        }
+        return MathF.Max(1f, MathF.Round(natural / art)) * art;
+    }
+
+    /// <summary>The part of the world plane in view on the screen the input reports.</summary>
     public RectF VisibleRect
     {
         get
         {
             var h = HalfHeight;
+            var screen = Scene.Input.ScreenSize.Y;
+            if (ArtPixelsPerUnit is not null && screen > 0f)
+            {
+                h = screen / PixelsPerUnitFor(screen) * 0.5f;
+            }
             var w = h * Aspect;
             var c = Center;
             return new RectF(c.X - w, c.Y - h, w * 2f, h * 2f);

@@ -85,6 +85,9 @@ public static class GameSceneBuilder
 
         BuildCamera(scene, game);
         BuildSky(scene, atlas);
+        var backdrop = game.cameraHolder.AddComponent<BackdropScript>();
+        backdrop.camera = game.mainGameCamera;
+        backdrop.groundPattern = atlas.Get("block");
         BuildMiner(scene, atlas, game);
         BuildMarkers(scene, atlas, game);
         WorldBuilder.Build(scene, atlas, game, nodes);
@@ -112,6 +115,8 @@ public static class GameSceneBuilder
         var cameraObject = scene.CreateObject("Main Camera", shake);
         cameraObject.LocalPosition = new Vector3(0f, 0f, -10f);
         game.mainGameCamera = cameraObject.AddComponent<Camera>();
+        // Every art pixel of the world the same whole number of screen pixels, at any window size.
+        game.mainGameCamera.ArtPixelsPerUnit = Sprite.DefaultPixelsPerUnit;
 
         // Menu framing leaves the upper screen to the title; the run centres on the miner.
         game.cameraWorldMenuAnims = framing.AddComponent<Animator>()
@@ -132,6 +137,9 @@ public static class GameSceneBuilder
         sky.LocalPosition = new Vector3(0f, 14.75f, 0f);
         var layer = sky.AddComponent<SpriteLayer>();
         layer.Sprite = atlas.Get("sky");
+        // Beyond the world's view the same sky stretches across the window, down to the first row of blocks.
+        scene.Lighting.Sky = layer;
+        scene.Lighting.SkyColour = Colour.FromHex("#4a9ae0");
         layer.DrawSize = new Vector2(200f, 30.5f);
         layer.SortingOrder = SortSky;
     }
