@@ -22,11 +22,11 @@ public sealed class LauncherTests : IDisposable
         return target;
     }
 
-    private (int Code, string Error) Launch(string contentRoot)
+    private (int Code, string Error) Launch(string contentRoot, Action<Engine.Scene.Scene>? rewire = null)
     {
         var options = LaunchOptions.Parse(["--headless", "--frames", "5", "--data-dir", Path.Combine(work, "data")], out _)!;
         var error = new StringWriter();
-        var code = GameLauncher.Run(options, contentRoot, error);
+        var code = GameLauncher.Run(options, contentRoot, error, rewire: rewire);
         return (code, error.ToString());
     }
 
@@ -68,5 +68,19 @@ public sealed class LauncherTests : IDisposable
 
         Assert.Equal(1, code);
         Assert.Contains("unifont.otf", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_screen_left_unwired_stops_start_up_naming_the_manager_and_field()
+    {
+        // Without the game-over screen a run that ends would leave the player stuck with nothing on screen.
+        var (code, error) = Launch(Path.Combine(AppContext.BaseDirectory, "content"),
+            _ => Game.Run.GameManager.instance.gameoverScreen = null!);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith("Kaivos could not start: ", error, StringComparison.Ordinal);
+        Assert.Contains("GameManager.gameoverScreen on 'Managers/GameManager'", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+        Assert.Null(Game.Run.GameManager.instance);
     }
 }

@@ -22,6 +22,9 @@ internal sealed class GameHarness : IDisposable
 
     private static ContentLibrary? content;
 
+    /// <summary>The shipped content, loaded once for every scene the tests build.</summary>
+    public static ContentLibrary Content(EngineLog log) => content ??= ContentLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content"), log);
+
     /// <param name="returningPlayer">
     /// Signs a returning player in (a kept user whose profile is <paramref name="profile"/>, by default a best
     /// depth of 0) and steps until the sign-in screen closes. Without it the scene is left on the sign-in
@@ -30,9 +33,15 @@ internal sealed class GameHarness : IDisposable
     public GameHarness(bool returningPlayer = true, Action<GameHarness>? beforeBuild = null, Dictionary<string, object?>? profile = null,
         Tests.Platform.TempFolder? folder = null, string? keptUser = null, Func<GameServices, GameServices>? adjust = null)
     {
+        if (Game.Definitions.DefinitionsManager.instance is { } live)
+        {
+            // Its managers would refuse this scene's: the test that built it did not end it.
+            throw new InvalidOperationException(
+                $"a game scene is still live ('{live.SceneObject.Name}'); end the earlier harness (using var h = ...) before building another");
+        }
         Log = new MemoryLogSink();
         var log = new EngineLog(Log);
-        content ??= ContentLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content"), log);
+        var content = Content(log);
         Input = new InputState { ScreenSize = new Vector2(1080, 1920) };
         ownsFolder = folder is null;
         Folder = folder ?? new Tests.Platform.TempFolder();

@@ -4,6 +4,7 @@ using Kaivos.Engine.Audio;
 using Kaivos.Engine.Content;
 using Kaivos.Engine.Input;
 using Kaivos.Engine.Platform;
+using Kaivos.Engine.Scene;
 using Kaivos.Desktop.Services;
 using Kaivos.Documents;
 using Kaivos.Game.Online;
@@ -19,7 +20,9 @@ public static class GameLauncher
         Run(options, Path.Combine(AppContext.BaseDirectory, "content"), Console.Error);
 
     /// <param name="drive">Tests: steps and looks at the game in place of the frame loop; the store closes after it.</param>
-    internal static int Run(LaunchOptions options, string contentRoot, TextWriter error, Action<GameRoot>? drive = null)
+    /// <param name="rewire">Tests: changes the scene's wiring before it is checked, as a mistaken builder would.</param>
+    internal static int Run(LaunchOptions options, string contentRoot, TextWriter error, Action<GameRoot>? drive = null,
+        Action<Scene>? rewire = null)
     {
         var folders = DataFolders.Resolve(options.DataDir);
         try
@@ -95,11 +98,12 @@ public static class GameLauncher
         GameRoot root;
         try
         {
-            root = GameRoot.Build(services);
+            root = GameRoot.Build(services, rewire);
         }
-        catch (ContentException e)
+        catch (Exception e) when (e is ContentException or UnwiredSceneException)
         {
-            // The catalogue and templates are content too: a broken entry stops start-up the same way.
+            // The catalogue and templates are content too, and a screen left unwired is as broken as a bad
+            // entry: either stops start-up the same way, naming what is wrong.
             error.WriteLine($"Kaivos could not start: {e.Message}");
             file?.Write(LogLevel.Error, $"could not start: {e.Message}");
             return 1;

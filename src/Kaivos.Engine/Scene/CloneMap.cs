@@ -10,4 +10,7 @@ public sealed class CloneMap
     /// <summary>The copy of <paramref name="original"/> when it was part of the copied hierarchy, else itself.</summary>
     public T? Remap<T>(T? original) where T : class =>
         original is not null && copies.TryGetValue(original, out var copy) ? (T)copy : original;
+
+    internal object? RemapObject(object? original) =>
+        original is not null && copies.TryGetValue(original, out var copy) ? copy : original;
 }

@@ -81,7 +81,10 @@ public abstract class Component
         return copy;
     }
 
-    /// <summary>Points references into the copied hierarchy at their copies.</summary>
+    /// <summary>
+    /// Runs on a copy once its <see cref="SceneRefAttribute"/> fields point into the copied hierarchy: for
+    /// state derived from them (bindings, caches), not for the references themselves.
+    /// </summary>
     protected internal virtual void RemapReferences(CloneMap map)
     {
     }

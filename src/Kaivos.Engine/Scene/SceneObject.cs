@@ -526,7 +526,8 @@ public sealed class SceneObject
 
     /// <summary>
     /// Copies <paramref name="template"/> with its components and descendants under <paramref name="parent"/>.
-    /// References between parts of the template point at the matching parts of the copy.
+    /// Fields marked <see cref="SceneRefAttribute"/> that point into the template point at the matching parts
+    /// of the copy; those pointing outside it keep pointing there.
     /// </summary>
     public static SceneObject Instantiate(SceneObject template, SceneObject? parent)
     {
@@ -535,6 +536,7 @@ public sealed class SceneObject
         var copy = CopyTree(template, parent, map, created);
         foreach (var c in created)
         {
+            SceneRefs.Remap(c, map);
             c.RemapReferences(map);
         }
         foreach (var c in created)

@@ -20,8 +20,10 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
 
     public UiRect Rect { get; private set; } = null!;
 
+    [field: SceneRef(Optional = true)]
     public UiRect? Content { get; set; }
 
+    [field: SceneRef(Optional = true)]
     public UiRect? Viewport { get; set; }
 
     public bool Vertical { get; set; } = true;
@@ -321,11 +323,5 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
         Scene.LiveSetOf<ScrollList>().Remove(this);
         dragging = false;
         velocity = Vector2.Zero;
-    }
-
-    protected internal override void RemapReferences(CloneMap map)
-    {
-        Content = map.Remap(Content);
-        Viewport = map.Remap(Viewport);
     }
 }

@@ -17,7 +17,7 @@ namespace Kaivos.Game.Collection;
 public sealed class AddAnimScript : Behaviour
 {
     public Vector2 start;
-    public SceneObject? goal;
+    [SceneRef(Optional = true)] public SceneObject? goal;
     public Vector2 randomCurve = new(100f, -100f);
     public float progress;
     public float startDistance;
@@ -26,11 +26,11 @@ public sealed class AddAnimScript : Behaviour
     public List<Func<float, float>> curves = [];
 
     public Func<float, float>? selectedCurve;
-    public OpacityGroup? canvasGroup;
+    [SceneRef] public OpacityGroup canvasGroup;
     public float speed;
 
     /// <summary>The icon that flies; the first child of the symbol, so the swing moves it about the flight's path.</summary>
-    public Image? symbol;
+    [SceneRef] public Image symbol;
 
     public string addType = "";
     public float scaleIncrease;
@@ -44,16 +44,13 @@ public sealed class AddAnimScript : Behaviour
     public void Spawn(string type, SceneObject spawn, SceneObject goali)
     {
         addType = type;
-        if (symbol is not null)
+        symbol.Sprite = goali.GetComponent<Image>()?.Sprite;
+        if (goali.GetComponent<UiRect>() is { } goalRect)
         {
-            symbol.Sprite = goali.GetComponent<Image>()?.Sprite;
-            if (goali.GetComponent<UiRect>() is { } goalRect)
-            {
-                symbol.Rect.SetSize(goalRect.LayoutRect.Size);
-            }
-            symbol.SceneObject.LocalRotation = goali.Rotation;
-            symbol.SceneObject.LocalPosition = Vector3.Zero;
+            symbol.Rect.SetSize(goalRect.LayoutRect.Size);
         }
+        symbol.SceneObject.LocalRotation = goali.Rotation;
+        symbol.SceneObject.LocalPosition = Vector3.Zero;
         goal = goali;
         var random = Scene.Random;
         randomCurve = new Vector2(random.Range(-200f, 200f), random.Range(-200f, 200f));
@@ -63,10 +60,7 @@ public sealed class AddAnimScript : Behaviour
         startDistance = Vector2.Distance(position, CanvasPoint(goali));
         progress = 0f;
         selectedCurve = curves.Count > 0 ? curves[random.Range(0, curves.Count)] : null;
-        if (canvasGroup is not null)
-        {
-            canvasGroup.Alpha = 0f;
-        }
+        canvasGroup.Alpha = 0f;
         speed = random.Range(1.1f, 1.6f);
         scaleIncrease = type is "Currency" or "SpecialCurrency" ? 0.3f : 2f;
         SceneObject.LocalScale = new Vector3(scaleIncrease + 1f, scaleIncrease + 1f, 1f);
@@ -88,14 +82,8 @@ public sealed class AddAnimScript : Behaviour
         progress = startDistance > 0f ? 1f - Vector2.Distance(position, target) / startDistance : 1f;
 
         var c = selectedCurve?.Invoke(progress) ?? 0f;
-        if (symbol is not null)
-        {
-            symbol.SceneObject.LocalPosition = new Vector3(randomCurve.X * c, randomCurve.Y * c, 0f);
-        }
-        if (canvasGroup is not null)
-        {
-            canvasGroup.Alpha = progress > 0.9f ? progress * (1f - (progress - 0.9f) / 0.1f) : progress;
-        }
+        symbol.SceneObject.LocalPosition = new Vector3(randomCurve.X * c, randomCurve.Y * c, 0f);
+        canvasGroup.Alpha = progress > 0.9f ? progress * (1f - (progress - 0.9f) / 0.1f) : progress;
         var scale = scaleIncrease * (1f - progress) + 1f;
         SceneObject.LocalScale = new Vector3(scale, scale, 1f);
 
@@ -103,12 +91,6 @@ public sealed class AddAnimScript : Behaviour
         {
             Arrive();
         }
-    }
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        canvasGroup = map.Remap(canvasGroup);
-        symbol = map.Remap(symbol);
     }
 
     private void Arrive()
@@ -153,7 +135,7 @@ public sealed class AddAnimScript : Behaviour
             return rect.WorldRect.Center;
         }
         var camera = GameManager.instance?.mainGameCamera;
-        var canvas = CollectionManager.instance?.addAnimHolder?.GetComponentInParent<Canvas>();
+        var canvas = CollectionManager.instance?.addAnimHolder.GetComponentInParent<Canvas>();
         if (camera is null || canvas is null)
         {
             return node.Position2;

@@ -40,89 +40,89 @@ public sealed partial class CollectionManager
     public float currencyVisualAmount2;
     public int currencyAmount;
     public float timeSinceLastCurrencyAdd;
-    public Text? currencyAmountText;
+    [SceneRef] public Text currencyAmountText;
     public float currencyVisualAmountDelay;
-    public Animator? currencySymbolAddBounce;
+    [SceneRef] public Animator currencySymbolAddBounce;
 
     public bool updatingSpecialCurrencyAmount2;
     public float specialCurrencyVisualAmount;
     public float specialCurrencyVisualAmount2;
     public int specialCurrencyAmount;
     public float timeSinceLastSpecialCurrencyAdd;
-    public Text? specialCurrencyAmountText;
+    [SceneRef] public Text specialCurrencyAmountText;
     public float specialCurrencyVisualAmountDelay;
-    public Animator? specialCurrencySymbolAddBounce;
+    [SceneRef] public Animator specialCurrencySymbolAddBounce;
 
     public bool updatingTicketAmount2;
     public float ticketVisualAmount;
     public float ticketVisualAmount2;
     public int ticketAmount;
     public float timeSinceLastTicketAdd;
-    public Text? ticketAmountText;
+    [SceneRef] public Text ticketAmountText;
     public float ticketVisualAmountDelay;
-    public Animator? ticketSymbolAddBounce;
+    [SceneRef] public Animator ticketSymbolAddBounce;
 
     public bool updatingBooster0Amount2;
     public float booster0VisualAmount;
     public float booster0VisualAmount2;
     public int booster0Amount;
     public float timeSinceLastBooster0Add;
-    public Text? booster0AmountText;
+    [SceneRef] public Text booster0AmountText;
     public float booster0VisualAmountDelay;
-    public Animator? booster0SymbolAddBounce;
+    [SceneRef] public Animator booster0SymbolAddBounce;
 
     public bool updatingBooster1Amount2;
     public float booster1VisualAmount;
     public float booster1VisualAmount2;
     public int booster1Amount;
     public float timeSinceLastBooster1Add;
-    public Text? booster1AmountText;
+    [SceneRef] public Text booster1AmountText;
     public float booster1VisualAmountDelay;
-    public Animator? booster1SymbolAddBounce;
+    [SceneRef] public Animator booster1SymbolAddBounce;
 
     public bool updatingBooster2Amount2;
     public float booster2VisualAmount;
     public float booster2VisualAmount2;
     public int booster2Amount;
     public float timeSinceLastBooster2Add;
-    public Text? booster2AmountText;
+    [SceneRef] public Text booster2AmountText;
     public float booster2VisualAmountDelay;
-    public Animator? booster2SymbolAddBounce;
+    [SceneRef] public Animator booster2SymbolAddBounce;
 
     public bool updatingBooster3Amount2;
     public float booster3VisualAmount;
     public float booster3VisualAmount2;
     public int booster3Amount;
     public float timeSinceLastBooster3Add;
-    public Text? booster3AmountText;
+    [SceneRef] public Text booster3AmountText;
     public float booster3VisualAmountDelay;
-    public Animator? booster3SymbolAddBounce;
+    [SceneRef] public Animator booster3SymbolAddBounce;
 
     /// <summary>How fast the counters follow their balances, per second.</summary>
     public float valuesUpdatingSpeed = 6f;
 
     /// <summary>Pool of flying symbols; its first child is the template.</summary>
-    public SceneObject? addAnimHolder;
+    [SceneRef] public SceneObject addAnimHolder;
 
     private Pool<AddAnimScript>? symbols;
 
-    public SceneObject? currencyGoal;
-    public SceneObject? currencySource;
-    public SceneObject? specialCurrencyGoal;
-    public SceneObject? specialCurrencySource;
-    public SceneObject? ticketGoal;
-    public SceneObject? ticketSource;
-    public SceneObject? booster0Goal;
-    public SceneObject? booster0Source;
-    public SceneObject? booster1Goal;
-    public SceneObject? booster1Source;
-    public SceneObject? booster2Goal;
-    public SceneObject? booster2Source;
-    public SceneObject? booster3Goal;
-    public SceneObject? booster3Source;
+    [SceneRef] public SceneObject currencyGoal;
+    [SceneRef(Optional = true)] public SceneObject? currencySource;
+    [SceneRef] public SceneObject specialCurrencyGoal;
+    [SceneRef(Optional = true)] public SceneObject? specialCurrencySource;
+    [SceneRef] public SceneObject ticketGoal;
+    [SceneRef(Optional = true)] public SceneObject? ticketSource;
+    [SceneRef] public SceneObject booster0Goal;
+    [SceneRef(Optional = true)] public SceneObject? booster0Source;
+    [SceneRef] public SceneObject booster1Goal;
+    [SceneRef(Optional = true)] public SceneObject? booster1Source;
+    [SceneRef] public SceneObject booster2Goal;
+    [SceneRef(Optional = true)] public SceneObject? booster2Source;
+    [SceneRef] public SceneObject booster3Goal;
+    [SceneRef(Optional = true)] public SceneObject? booster3Source;
 
     /// <summary>Where flying symbols start when a change names no source.</summary>
-    public SceneObject? defaultSource;
+    [SceneRef] public SceneObject defaultSource;
 
     // The kinds in counter order. Index 0 is coins, 1 diamonds, 2 tickets, 3..6 the boosters.
     private const int Coins = 0;
@@ -319,7 +319,7 @@ public sealed partial class CollectionManager
     public void HandleAddAnim(string type, SceneObject? source)
     {
         // Symbols only fly on screens that show the counters.
-        if (GameManager.instance?.topBar is not { ActiveInHierarchy: true } || addAnimHolder is null || addAnimHolder.ChildCount == 0)
+        if (GameManager.instance?.topBar is not { ActiveInHierarchy: true } || addAnimHolder.ChildCount == 0)
         {
             return;
         }
@@ -422,18 +422,18 @@ public sealed partial class CollectionManager
 
     /// <summary>The fields of one kind's group, by reference, so one piece of code serves all seven.</summary>
     private readonly ref struct Counter(
-        ref bool updating, ref float fast, ref float slow, ref int balance, ref float symbolWait, ref Text? text, ref float delay,
-        ref Animator? bounce, ref SceneObject? goal, ref SceneObject? source)
+        ref bool updating, ref float fast, ref float slow, ref int balance, ref float symbolWait, ref Text text, ref float delay,
+        ref Animator bounce, ref SceneObject goal, ref SceneObject? source)
     {
         public readonly ref bool updating = ref updating;
         public readonly ref float fast = ref fast;
         public readonly ref float slow = ref slow;
         public readonly ref int balance = ref balance;
         public readonly ref float symbolWait = ref symbolWait;
-        public readonly ref Text? text = ref text;
+        public readonly ref Text text = ref text;
         public readonly ref float delay = ref delay;
-        public readonly ref Animator? bounce = ref bounce;
-        public readonly ref SceneObject? goal = ref goal;
+        public readonly ref Animator bounce = ref bounce;
+        public readonly ref SceneObject goal = ref goal;
         public readonly ref SceneObject? source = ref source;
     }
 }

@@ -25,29 +25,29 @@ public sealed partial class CollectionManager
     /// <summary>Units carried per ore kind.</summary>
     public Dictionary<Ore, int> inventory = [];
 
-    public SceneObject? oresListHolder;
-    public SceneObject? lootListPrefab;
+    [SceneRef] public SceneObject oresListHolder;
+    [SceneRef] public SceneObject lootListPrefab;
     private Pool<LootListElement>? lootRows;
-    public SceneObject? piggyBankBonus;
-    public Image? piggyBankBonusImage;
-    public SceneObject? collectedCoinsHolder;
-    public SceneObject? noLootHolder;
-    public Text? lootTotalValueText;
-    public Text? lootTotalValuePremiumText;
-    public Text? inventoryCapacityText;
+    [SceneRef] public SceneObject piggyBankBonus;
+    [SceneRef] public Image piggyBankBonusImage;
+    [SceneRef] public SceneObject collectedCoinsHolder;
+    [SceneRef] public SceneObject noLootHolder;
+    [SceneRef] public Text lootTotalValueText;
+    [SceneRef] public Text lootTotalValuePremiumText;
+    [SceneRef] public Text inventoryCapacityText;
 
     /// <summary>Pops the bag counter (clip <see cref="InventoryPopClip"/>) whenever ore goes into the bag.</summary>
-    public Animator? inventoryCapacityPop;
+    [SceneRef] public Animator inventoryCapacityPop;
     public const string InventoryPopClip = "Pop";
     public Colour inventoryCapacityNormalColor = Colour.White;
     public Colour inventoryCapacityFullColor = Colour.FromHex("#ff6b6b");
-    public PriceSlot? premiumSellLootPriceSlot;
-    public SceneObject? lootPremiumSellButton;
-    public SceneObject? lootNormalSellButton;
-    public SceneObject? lootNoLootContinueButton;
-    public SceneObject? lootPremiumSellGuide;
-    public SceneObject? lootNormalSellGuide;
-    public SceneObject? lootNormalSellGuideHand;
+    [SceneRef] public PriceSlot premiumSellLootPriceSlot;
+    [SceneRef] public SceneObject lootPremiumSellButton;
+    [SceneRef] public SceneObject lootNormalSellButton;
+    [SceneRef] public SceneObject lootNoLootContinueButton;
+    [SceneRef] public SceneObject lootPremiumSellGuide;
+    [SceneRef] public SceneObject lootNormalSellGuide;
+    [SceneRef] public SceneObject lootNormalSellGuideHand;
 
     /// <summary>Coins the normal sale gives.</summary>
     public int invValue;
@@ -128,7 +128,7 @@ public sealed partial class CollectionManager
         inventory[item] = inventory.GetValueOrDefault(item) + amount;
         UpdateInventoryCapacity();
         // The counter answers the pickup where the player reads the bag.
-        inventoryCapacityPop?.Play(InventoryPopClip);
+        inventoryCapacityPop.Play(InventoryPopClip);
     }
 
     public int GetInventoryItemCount()
@@ -148,10 +148,6 @@ public sealed partial class CollectionManager
     /// <summary>The in-run bag display: "7/10", or "full" once the bag is at its capacity.</summary>
     public void UpdateInventoryCapacity()
     {
-        if (inventoryCapacityText is null)
-        {
-            return;
-        }
         var count = GetInventoryItemCount();
         var capacity = GetInventoryCapacity();
         if (count < capacity)
@@ -171,12 +167,9 @@ public sealed partial class CollectionManager
     {
         invValue = 0;
         soldLoot = false;
-        if (oresListHolder is { } list)
+        foreach (var child in oresListHolder.Children)
         {
-            foreach (var child in list.Children)
-            {
-                child.SetActive(false);
-            }
+            child.SetActive(false);
         }
 
         var oreBonus = GetStatModifier(statType.OreValueBonus);
@@ -190,12 +183,9 @@ public sealed partial class CollectionManager
                 continue;
             }
             ShowRow(row.SceneObject);
-            if (row.itemImage is not null)
-            {
-                row.itemImage.Sprite = ore.uiSprite;
-                // Ores share one greyscale picture; each ore's own colour tells them apart.
-                row.itemImage.Colour = ore.color;
-            }
+            row.itemImage.Sprite = ore.uiSprite;
+            // Ores share one greyscale picture; each ore's own colour tells them apart.
+            row.itemImage.Colour = ore.color;
             SetText(row.nameText, NameIn(ore.names));
             SetText(row.amountText, Number(units));
             SetText(row.eachText, "X " + Number(value) + " " + currencyTmproId);
@@ -208,34 +198,31 @@ public sealed partial class CollectionManager
         var bonus = PiggyBankBonus(invValue, GetStatModifier(statType.ExtraEarningsPercentages), best);
         invValue += bonus;
 
-        oresListHolder?.SetActive(invValue != 0);
-        noLootHolder?.SetActive(invValue == 0);
+        oresListHolder.SetActive(invValue != 0);
+        noLootHolder.SetActive(invValue == 0);
         SetText(lootTotalValueText, "+" + Number(invValue) + " " + currencyTmproId);
         SetText(lootTotalValuePremiumText, "+" + Number(premiumSellMultiplier * invValue) + " " + currencyTmproId);
 
         var highestOre = NodeManager.instance is { } nodes ? nodes.GetBiomesHighestOreValue(nodes.GetHighestReachedBiome()) : 0;
         lootPremiumSellCost = PremiumSellCost(invValue, highestOre);
-        premiumSellLootPriceSlot?.UpdateSlot(premiumSellProductId, purchaseType.SpecialCurrency, lootPremiumSellCost);
+        premiumSellLootPriceSlot.UpdateSlot(premiumSellProductId, purchaseType.SpecialCurrency, lootPremiumSellCost);
 
-        lootPremiumSellButton?.SetActive(invValue != 0);
-        lootNormalSellButton?.SetActive(invValue != 0);
-        lootNoLootContinueButton?.SetActive(invValue == 0);
+        lootPremiumSellButton.SetActive(invValue != 0);
+        lootNormalSellButton.SetActive(invValue != 0);
+        lootNoLootContinueButton.SetActive(invValue == 0);
 
         var settings = GameManager.instance?.localSettings;
-        lootPremiumSellGuide?.SetActive(settings?.GetInt("guidPs") == 0 && invValue >= 1 && Scene.Random.Range(0, 3) == 0);
+        lootPremiumSellGuide.SetActive(settings?.GetInt("guidPs") == 0 && invValue >= 1 && Scene.Random.Range(0, 3) == 0);
         // Until an early player's first normal sale, only the normal sale is offered, with a hand pointing at it.
         var firstSales = settings?.GetInt("guidNs") == 0 && best < normalSellGuideDepth;
         if (firstSales)
         {
-            lootPremiumSellButton?.SetActive(false);
+            lootPremiumSellButton.SetActive(false);
         }
-        lootNormalSellGuideHand?.SetActive(firstSales);
+        lootNormalSellGuideHand.SetActive(firstSales);
 
-        if (oresListHolder is not null)
-        {
-            SortCollection(oresListHolder);
-        }
-        if (collectedCoins > 0 && collectedCoinsHolder is not null)
+        SortCollection(oresListHolder);
+        if (collectedCoins > 0)
         {
             ShowRow(collectedCoinsHolder);
             collectedCoinsHolder.SetAsLastSibling();
@@ -243,19 +230,16 @@ public sealed partial class CollectionManager
             SetText(row?.amountText, Number(collectedCoins));
             SetText(row?.totalValueText, Number(collectedCoins) + " " + UtilitiesManager.GetTextSymbol("Currency"));
         }
-        if (bonus > 0 && piggyBankBonus is not null)
+        if (bonus > 0)
         {
             ShowRow(piggyBankBonus);
             piggyBankBonus.SetAsLastSibling();
             var row = piggyBankBonus.GetComponent<LootListElement>();
             SetText(row?.amountText, "+" + Number(GetStat(statType.ExtraEarningsPercentages)) + "% bonus");
             SetText(row?.totalValueText, Number(bonus) + " " + UtilitiesManager.GetTextSymbol("Currency"));
-            if (piggyBankBonusImage is not null)
-            {
-                var banks = DefinitionsManager.instance.piggyBanks;
-                var level = GetItemLevel(itemType.PiggyBank);
-                piggyBankBonusImage.Sprite = level >= 0 && level < banks.Count ? banks[level].uiSprite : null;
-            }
+            var banks = DefinitionsManager.instance.piggyBanks;
+            var level = GetItemLevel(itemType.PiggyBank);
+            piggyBankBonusImage.Sprite = level >= 0 && level < banks.Count ? banks[level].uiSprite : null;
         }
         StartRoutine(InventoryAnimationOrder());
     }
@@ -264,10 +248,6 @@ public sealed partial class CollectionManager
     public IEnumerator InventoryAnimationOrder()
     {
         yield return RowRevealWait;
-        if (oresListHolder is null)
-        {
-            yield break;
-        }
         for (var i = 0; i < oresListHolder.ChildCount; i++)
         {
             var row = oresListHolder.GetChild(i);
@@ -311,9 +291,9 @@ public sealed partial class CollectionManager
             eventName = "NormalSell";
         }
         AnalyticsManager.instance?.AnalyticsEvent(eventName, eventName, lootPremiumSellCost);
-        lootPremiumSellGuide?.SetActive(false);
-        lootNormalSellGuide?.SetActive(false);
-        lootNormalSellGuideHand?.SetActive(false);
+        lootPremiumSellGuide.SetActive(false);
+        lootNormalSellGuide.SetActive(false);
+        lootNormalSellGuideHand.SetActive(false);
 
         // The coins count up on the menu, once the run has been left.
         updatingCurrencyAmount = false;
@@ -413,7 +393,7 @@ public sealed partial class CollectionManager
     /// <summary>The first hidden ore row of the list, or a new one from the template.</summary>
     private LootListElement? FreeLootRow()
     {
-        if (oresListHolder is not { } list || lootListPrefab is null)
+        if (oresListHolder is not { } list)
         {
             return null;
         }

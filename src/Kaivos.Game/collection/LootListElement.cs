@@ -8,11 +8,11 @@ namespace Kaivos.Game.Collection;
 /// <summary>One row of the selling panel: what it is, how many, the price of one and the row's coins.</summary>
 public sealed class LootListElement : Behaviour
 {
-    public Image? itemImage;
-    public Text? nameText;
-    public Text? amountText;
-    public Text? eachText;
-    public Text? totalValueText;
+    [SceneRef] public Image itemImage;
+    [SceneRef] public Text nameText;
+    [SceneRef] public Text amountText;
+    [SceneRef] public Text eachText;
+    [SceneRef] public Text totalValueText;
 
     /// <summary>The row's coins; also what the list is sorted by.</summary>
     public int totalValue;
@@ -20,13 +20,4 @@ public sealed class LootListElement : Behaviour
     public void SetValue(int value) => totalValue = value;
 
     public int GetValue() => totalValue;
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        itemImage = map.Remap(itemImage);
-        nameText = map.Remap(nameText);
-        amountText = map.Remap(amountText);
-        eachText = map.Remap(eachText);
-        totalValueText = map.Remap(totalValueText);
-    }
 }

@@ -8,7 +8,7 @@ namespace Kaivos.Game.Hazards;
 public sealed class MissileManager : Manager<MissileManager>
 {
     /// <summary>One inactive template per missile kind, named after the kind.</summary>
-    public List<MissileScript> missileTemplates = [];
+    [SceneRef] public List<MissileScript> missileTemplates = [];
 
     /// <summary>The missile template a biome's danger name stands for, if that danger is a missile.</summary>
     public bool TryGetMissile(string danger, out MissileScript missile)

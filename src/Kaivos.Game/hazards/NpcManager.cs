@@ -14,10 +14,10 @@ namespace Kaivos.Game.Hazards;
 public sealed class NpcManager : Manager<NpcManager>
 {
     /// <summary>Every creature object, active or waiting, of every kind.</summary>
-    public SceneObject npcPool = null!;
+    [SceneRef] public SceneObject npcPool;
 
     /// <summary>One inactive template per creature kind, named after the kind.</summary>
-    public List<NpcScript> npcTemplates = [];
+    [SceneRef] public List<NpcScript> npcTemplates = [];
 
     private Pool<NpcScript>? pool;
 

@@ -50,7 +50,7 @@ public sealed class NpcScript : Behaviour
     public statType? immunityStat;
 
     /// <summary>Drawn faded while the miner is immune.</summary>
-    public List<SpriteLayer> srsToFade = [];
+    [SceneRef] public List<SpriteLayer> srsToFade = [];
 
     /// <summary>Creatures live in the scene right now; generation skips its creature check while there are none.</summary>
     public static int liveCount;
@@ -113,7 +113,4 @@ public sealed class NpcScript : Behaviour
         var d = Vector2.Distance(SceneObject.Position2, game.GetPlayerRawPos());
         return MathF.Max(0f, 1f - d / 10f);
     }
-
-    // A copy gets a list of its own layers; the template's list stays the template's.
-    protected override void RemapReferences(CloneMap map) => srsToFade = srsToFade.ConvertAll(l => map.Remap(l)!);
 }

@@ -11,7 +11,7 @@ namespace Kaivos.Game.Hazards;
 public sealed class PlayerCollider : Behaviour, IContactListener
 {
     /// <summary>The landing dust; its first two children carry the particle emitters.</summary>
-    public SceneObject? playerFloorHitParticles;
+    [SceneRef] public SceneObject playerFloorHitParticles;
 
     public void OnCollisionEnter2D(Collision2D collision)
     {
@@ -32,6 +32,4 @@ public sealed class PlayerCollider : Behaviour, IContactListener
             dust.GetChild(i).GetComponent<ParticleEmitter>()?.Play();
         }
     }
-
-    protected override void RemapReferences(CloneMap map) => playerFloorHitParticles = map.Remap(playerFloorHitParticles);
 }

@@ -12,7 +12,7 @@ public sealed class Spikeball : Behaviour
     public const string SpinSpeedSetting = "spinSpeed";
 
     /// <summary>The part that spins.</summary>
-    public SceneObject rotator = null!;
+    [SceneRef] public SceneObject rotator;
 
     /// <summary>Degrees per second; negative turns clockwise.</summary>
     public float spinSpeed = -90f;
@@ -25,6 +25,4 @@ public sealed class Spikeball : Behaviour
     }
 
     protected override void Update() => rotator.LocalRotation += spinSpeed * Scene.Time.DeltaTime;
-
-    protected override void RemapReferences(CloneMap map) => rotator = map.Remap(rotator)!;
 }

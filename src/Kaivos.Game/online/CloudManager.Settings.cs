@@ -11,8 +11,8 @@ public sealed partial class CloudManager
     public void LoadGameSettings()
     {
         Scene.Log.Info("Login state: SETTINGS");
-        nameSelection?.SetActive(false);
-        loading?.SetActive(true);
+        nameSelection.SetActive(false);
+        loading.SetActive(true);
         settings = new Dictionary<string, object?>(StringComparer.Ordinal);
         if (db is null)
         {

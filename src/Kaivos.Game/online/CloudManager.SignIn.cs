@@ -3,6 +3,7 @@ using System.Globalization;
 using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Routines;
+using Kaivos.Engine.Scene;
 using Kaivos.Game.Platform;
 using Kaivos.Game.Run;
 using Kaivos.Game.Shell;
@@ -30,7 +31,7 @@ public sealed partial class CloudManager
     public ILocalSettings localSettings = new MemoryLocalSettings();
 
     /// <summary>The sign-in screen's closing animation ("State" 1).</summary>
-    public Animator? loginScreenAnim;
+    [SceneRef] public Animator loginScreenAnim;
 
     private bool stateHandlerRegistered;
 
@@ -41,14 +42,11 @@ public sealed partial class CloudManager
     public void StartSignIn()
     {
         ResetLeaderboardFetchCooldown();
-        loginScreen?.SetActive(true);
-        nameSelection?.SetActive(false);
-        loading?.SetActive(false);
-        if (welcomeScreenTitleText is not null)
-        {
-            StaticTextTranslator.Bind(welcomeScreenTitleText,
-                localSettings.HasKey("HasUsername") ? TextKeys.SignInWelcomeBack : TextKeys.SignInWelcome);
-        }
+        loginScreen.SetActive(true);
+        nameSelection.SetActive(false);
+        loading.SetActive(false);
+        StaticTextTranslator.Bind(welcomeScreenTitleText,
+            localSettings.HasKey("HasUsername") ? TextKeys.SignInWelcomeBack : TextKeys.SignInWelcome);
         if (mAuth is not null && !stateHandlerRegistered)
         {
             mAuth.StateChanged += HandleAuthStateChanged;
@@ -71,7 +69,7 @@ public sealed partial class CloudManager
     /// <summary>Signs in at start unless the service kept a user from last time (its state change carries on).</summary>
     public void AutoLogin()
     {
-        loading?.SetActive(true);
+        loading.SetActive(true);
         if (mAuth?.CurrentUser is null)
         {
             LoginWithMethod(PlatformMethod);
@@ -81,7 +79,7 @@ public sealed partial class CloudManager
     public void LoginWithMethod(string method)
     {
         Scene.Log.Info("Login with method: " + method);
-        loading?.SetActive(true);
+        loading.SetActive(true);
         UpdateLoadingBar("Start");
         if (method == PlatformMethod)
         {
@@ -133,7 +131,7 @@ public sealed partial class CloudManager
         {
             return;
         }
-        loading?.SetActive(true);
+        loading.SetActive(true);
         if (IsAuthenticatedWithProvider(AndroidAccount))
         {
             OnLoggedIn();
@@ -235,8 +233,8 @@ public sealed partial class CloudManager
     private void Link(AuthCredential credential, string selector)
     {
         cachedDataOnTransition = yourData;
-        loginScreen?.SetActive(true);
-        nameSelection?.SetActive(false);
+        loginScreen.SetActive(true);
+        nameSelection.SetActive(false);
         mAuth!.LinkWithCredential(credential, result =>
         {
             Scene.Log.Info("****** Linking attempt");
@@ -296,7 +294,7 @@ public sealed partial class CloudManager
         }
         else
         {
-            loginScreen?.SetActive(true);
+            loginScreen.SetActive(true);
         }
         SettingsManager.instance?.UpdateLoginButtons();
     }
@@ -307,8 +305,8 @@ public sealed partial class CloudManager
         try
         {
             Scene.Log.Info("****** On logged in");
-            loginScreen?.SetActive(true);
-            nameSelection?.SetActive(false);
+            loginScreen.SetActive(true);
+            nameSelection.SetActive(false);
             UpdateLoadingBar("LoggedIn");
             LoadYourUser();
             Scene.Log.Info("****** On logged in2");
@@ -324,7 +322,7 @@ public sealed partial class CloudManager
     public void OnLoginFailed(string loginMethod)
     {
         Scene.Log.Info("***** On log-in failed with method: " + loginMethod);
-        loading?.SetActive(false);
+        loading.SetActive(false);
         LoginWithMethod(GuestMethod);
         SettingsManager.instance?.UpdateLoginButtons();
         Scene.Log.Info("***** On log-in failed2");
@@ -349,15 +347,9 @@ public sealed partial class CloudManager
             "Finish" => 1f,
             _ => 0f,
         };
-        if (loadingBar is not null)
-        {
-            var s = loadingBar.LocalScale;
-            loadingBar.LocalScale = new System.Numerics.Vector3(fraction, s.Y, s.Z);
-        }
-        if (loadingPercentageText is not null)
-        {
-            loadingPercentageText.Content = MathUtil.RoundToInt(fraction * 100f).ToString(CultureInfo.InvariantCulture) + "%";
-        }
+        var s = loadingBar.LocalScale;
+        loadingBar.LocalScale = new System.Numerics.Vector3(fraction, s.Y, s.Z);
+        loadingPercentageText.Content = MathUtil.RoundToInt(fraction * 100f).ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     /// <summary>The closing routine of sign-in: the last stages of the bar, the game's login, the screen closing.</summary>
@@ -368,9 +360,9 @@ public sealed partial class CloudManager
         UpdateLoadingBar("Finish");
         // A scene with the profile but no run controller (a tool, a test of the profile alone) just closes the screen.
         GameManager.instance?.OnLogin();
-        loginScreenAnim?.SetInteger(Animator.StateParameter, 1);
+        loginScreenAnim.SetInteger(Animator.StateParameter, 1);
         yield return EnterClose;
-        loginScreen?.SetActive(false);
+        loginScreen.SetActive(false);
     }
 
     /// <summary>Whether the signed-in user carries the provider of the given game-services account.</summary>

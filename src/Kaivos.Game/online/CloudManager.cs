@@ -30,12 +30,12 @@ public sealed partial class CloudManager : Manager<CloudManager>
     public bool loadedData;
 
     // Sign-in screen, wired by its builder.
-    public SceneObject? nameSelection;
-    public SceneObject? loading;
-    public SceneObject? loadingBar;
-    public Text? loadingPercentageText;
-    public Text? welcomeScreenTitleText;
-    public SceneObject? loginScreen;
+    [SceneRef] public SceneObject nameSelection;
+    [SceneRef] public SceneObject loading;
+    [SceneRef] public SceneObject loadingBar;
+    [SceneRef] public Text loadingPercentageText;
+    [SceneRef] public Text welcomeScreenTitleText;
+    [SceneRef] public SceneObject loginScreen;
 
     /// <summary>Remote game settings, read once per sign-in.</summary>
     public Dictionary<string, object?> settings = new(StringComparer.Ordinal);
@@ -44,17 +44,17 @@ public sealed partial class CloudManager : Manager<CloudManager>
     public bool fetchingScores;
     public long highestScoreInTop100;
     public Func<float, float>? leaderboardPlacementCurve;
-    public Text? menuCompetitionPlayerCountText;
-    public Text? menuCompetitionYourScoreText;
-    public Text? menuCompetitionPlacementInfo;
-    public SceneObject? menuCompetitionHolder;
-    public SceneObject? menuCompetitionDisabledHolder;
-    public Text? menuCompetitionDisabledYourScoreText;
+    [SceneRef(Optional = true)] public Text? menuCompetitionPlayerCountText;
+    [SceneRef(Optional = true)] public Text? menuCompetitionYourScoreText;
+    [SceneRef(Optional = true)] public Text? menuCompetitionPlacementInfo;
+    [SceneRef(Optional = true)] public SceneObject? menuCompetitionHolder;
+    [SceneRef(Optional = true)] public SceneObject? menuCompetitionDisabledHolder;
+    [SceneRef(Optional = true)] public Text? menuCompetitionDisabledYourScoreText;
     public DateTime lastLeaderboardFetchTime;
     public const int scoresAmountToLoad = 50;
-    public SceneObject? winnerScreen;
-    public Text? winnerScreenCodeText;
-    public Text? winnerScreenUserIdText;
+    [SceneRef(Optional = true)] public SceneObject? winnerScreen;
+    [SceneRef(Optional = true)] public Text? winnerScreenCodeText;
+    [SceneRef(Optional = true)] public Text? winnerScreenUserIdText;
 
     /// <summary>The authentication service exists and has a current user.</summary>
     public bool IsAuthenticated() => mAuth?.CurrentUser is not null;

@@ -28,11 +28,8 @@ public sealed partial class GameManager
         var player = GetPlayerRawPos();
 
         // 1: the record line follows the miner sideways.
-        if (recordLineWorld is not null)
-        {
-            var p = recordLineWorld.Position;
-            recordLineWorld.Position = new Vector3(player.X, p.Y, p.Z);
-        }
+        var p = recordLineWorld.Position;
+        recordLineWorld.Position = new Vector3(player.X, p.Y, p.Z);
 
         // 2: the liquids flow three times a second; the first frame already runs a step.
         if (liquidUpdateRate >= 0f)
@@ -54,10 +51,7 @@ public sealed partial class GameManager
         }
 
         // 4: the pet's orbit point turns slowly.
-        if (petFollorPointRotator is not null)
-        {
-            petFollorPointRotator.LocalRotation = (petFollorPointRotator.LocalRotation + 30f * dt) % 360f;
-        }
+        petFollorPointRotator.LocalRotation = (petFollorPointRotator.LocalRotation + 30f * dt) % 360f;
 
         // 5: invincibility blinking and expiry.
         UpdateInvincibility(dt);
@@ -69,7 +63,7 @@ public sealed partial class GameManager
             lastBiomeEntered = level;
             var highest = NodeManager.instance.GetBiomeIndex(NodeManager.instance.GetHighestReachedBiome());
             Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{lastBiomeEntered} {highest}"));
-            if (lastBiomeEntered > highest && newAreaPopupName is not null)
+            if (lastBiomeEntered > highest)
             {
                 var names = DefinitionsManager.instance.biomes[lastBiomeEntered].names;
                 newAreaPopupName.Content = names[Math.Clamp(SettingsManager.selectedLanguage, 0, names.Count - 1)];
@@ -85,10 +79,7 @@ public sealed partial class GameManager
         }
 
         // 8: the debug marker sits on the miner's cell.
-        if (blockDebug is not null)
-        {
-            blockDebug.Position = new Vector3(GetBlockWithRawPos(player), blockDebug.Position.Z);
-        }
+        blockDebug.Position = new Vector3(GetBlockWithRawPos(player), blockDebug.Position.Z);
 
         // 9: the continue countdown on the game-over screen.
         if (gameOver)
@@ -105,7 +96,7 @@ public sealed partial class GameManager
                     }
                 }
             }
-            continueGameCircleTimer?.UpdateFill(continueGameTimer, continueGameTimerMax);
+            continueGameCircleTimer.UpdateFill(continueGameTimer, continueGameTimerMax);
         }
 
         // 10: the start offers count down once the miner has moved.
@@ -116,12 +107,12 @@ public sealed partial class GameManager
             {
                 startOffersTimer -= 2f * dt;
             }
-            startOffersCircleTimer?.UpdateFill(startOffersTimer, startOffersTimerMax);
+            startOffersCircleTimer.UpdateFill(startOffersTimer, startOffersTimerMax);
             if (startOffersTimer <= 0f)
             {
-                startOffersAnim?.SetInteger(Animator.StateParameter, 1);
-                sideBoostersAnim?.SetInteger(Animator.StateParameter, 1);
-                ingameTopInfoAnim?.SetInteger(Animator.StateParameter, 1);
+                startOffersAnim.SetInteger(Animator.StateParameter, 1);
+                sideBoostersAnim.SetInteger(Animator.StateParameter, 1);
+                ingameTopInfoAnim.SetInteger(Animator.StateParameter, 1);
             }
         }
 
@@ -147,20 +138,17 @@ public sealed partial class GameManager
 
         // 13: the camera eases after the miner, looking a little below it near the start.
         player = GetPlayerRawPos();
-        if (cameraHolder is not null)
+        if (mainmenuUi is { ActiveInHierarchy: true })
         {
-            if (mainmenuUi is { ActiveInHierarchy: true })
-            {
-                cameraHolder.Position = new Vector3(0f, 3.4f, 0f);
-            }
-            else
-            {
-                var f = Math.Clamp(1f - player.Length() / 3f, 0f, 1f);
-                cameraWantedPos = new Vector2(player.X, player.Y - 2f * f);
-                var k = Math.Clamp(dt * 5f, 0f, 1f);
-                var c = cameraHolder.Position;
-                cameraHolder.Position = new Vector3(c.X + (cameraWantedPos.X - c.X) * k, c.Y + (cameraWantedPos.Y - c.Y) * k, 0f);
-            }
+            cameraHolder.Position = new Vector3(0f, 3.4f, 0f);
+        }
+        else
+        {
+            var f = Math.Clamp(1f - player.Length() / 3f, 0f, 1f);
+            cameraWantedPos = new Vector2(player.X, player.Y - 2f * f);
+            var k = Math.Clamp(dt * 5f, 0f, 1f);
+            var c = cameraHolder.Position;
+            cameraHolder.Position = new Vector3(c.X + (cameraWantedPos.X - c.X) * k, c.Y + (cameraWantedPos.Y - c.Y) * k, 0f);
         }
 
         // 14: the arrow keys push once per press.
@@ -241,7 +229,7 @@ public sealed partial class GameManager
     private void TapCar(IInput input)
     {
         worldPhysics ??= Scene.GetSystem<PhysicsWorld>();
-        if (mainGameCamera is null || worldPhysics is null)
+        if (worldPhysics is null)
         {
             return;
         }
@@ -251,8 +239,8 @@ public sealed partial class GameManager
         {
             if (enterHits[i].Tag == CarTag)
             {
-                carAnim?.Stop();
-                carAnim?.Play(CarRattleClip);
+                carAnim.Stop();
+                carAnim.Play(CarRattleClip);
                 AudioManager.instance?.RandomCarSound();
             }
         }
@@ -264,7 +252,7 @@ public sealed partial class GameManager
         // PERF: the texts only change when what they show changes, so steady frames build no strings.
         // The text is keyed by exactly the tenths it shows, so whichever depth made it first reads the same.
         var tenths = DepthTenths(y);
-        if (biomeProgressScoreText is not null && (tenths != lastDepthShown || lastDepthText is null))
+        if ((tenths != lastDepthShown || lastDepthText is null))
         {
             lastDepthShown = tenths;
             lastDepthText = Cached(depthTexts, tenths, static v => DepthTextOfTenths(v));
@@ -274,13 +262,10 @@ public sealed partial class GameManager
         var start = nodes.GetBiomeLevelEndingDepth(lastBiomeEntered);
         var end = nodes.GetBiomeLevelEndingDepth(lastBiomeEntered + 1);
         biomeProgress = end > start ? (MathF.Abs(y) - start) / (end - start) : 0f;
-        if (biomeProgressFill is not null)
-        {
-            var s = biomeProgressFill.LocalScale;
-            biomeProgressFill.LocalScale = new Vector3(biomeProgress, s.Y, s.Z);
-        }
+        var s = biomeProgressFill.LocalScale;
+        biomeProgressFill.LocalScale = new Vector3(biomeProgress, s.Y, s.Z);
         var percent = MathUtil.RoundToInt(biomeProgress * 100f);
-        if (biomeProgressPercentageText is not null && percent != lastPercentShown)
+        if (percent != lastPercentShown)
         {
             lastPercentShown = percent;
             biomeProgressPercentageText.Content = Cached(percentTexts, percent, static v => v.ToString(CultureInfo.InvariantCulture) + "%");

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Routines;
 using Kaivos.Game.Collection;
@@ -71,16 +72,16 @@ public sealed partial class GameManager
     public void OnEnterMenu()
     {
         ResetCharacter();
-        cameraWorldMenuAnims?.SetInteger("State", 0);
-        topBar?.SetActive(true);
+        cameraWorldMenuAnims.SetInteger("State", 0);
+        topBar.SetActive(true);
         NotiBallsManager.instance.UpdateNotiBalls();
-        menuGuidePlay?.SetActive(false);
+        menuGuidePlay.SetActive(false);
         var collection = CollectionManager.instance;
-        menuGuideItems?.SetActive(collection.RequestAmount("Currency") >= collection.GetUpgradePrice(itemType.Pickaxe)
+        menuGuideItems.SetActive(collection.RequestAmount("Currency") >= collection.GetUpgradePrice(itemType.Pickaxe)
                                   && collection.GetItemLevel(itemType.Pickaxe) == 0
                                   && localSettings.GetInt("guidUpgr") == 0);
-        menuTalentsButton?.SetActive(TalentsManager.instance.GetTotalCrystalAmount(true) > 0);
-        menuGuideCrystals?.SetActive(TalentsManager.instance.GetAvailableUpgradeAmount(true) > 0 && localSettings.GetInt("guidTalUp") == 0);
+        menuTalentsButton.SetActive(TalentsManager.instance.GetTotalCrystalAmount(true) > 0);
+        menuGuideCrystals.SetActive(TalentsManager.instance.GetAvailableUpgradeAmount(true) > 0 && localSettings.GetInt("guidTalUp") == 0);
         CloudManager.instance.UpdateLeaderboards();
         collection.UpdatePlayerVisuals();
         StoreManager.instance.UpdateSpinnerSideButton();
@@ -97,7 +98,7 @@ public sealed partial class GameManager
     {
         yield return new WaitSeconds(0.75f);
         Transition(false);
-        treasureMapScreen?.SetActive(false);
+        treasureMapScreen.SetActive(false);
         reachedNewHiscore = false;
         // The run's generation chances come before its world is built: otherwise the first run of a session
         // would start in ground generated with no ore and no chests, and each later one with the chances of
@@ -113,40 +114,24 @@ public sealed partial class GameManager
 
         var startDepth = NodeManager.instance.GetBiomeLevelEndingDepth(biomeIndex);
         var start = new Vector2(0f, -startDepth);
-        if (playerRb is not null)
-        {
-            playerRb.Position = start;
-            playerRb.Velocity = Vector2.Zero;
-        }
-        else if (playerHolder is not null)
-        {
-            playerHolder.Position = new Vector3(start, playerHolder.Position.Z);
-        }
-        if (cameraHolder is not null)
-        {
-            cameraHolder.Position = new Vector3(start, cameraHolder.Position.Z);
-        }
+        playerRb.Position = start;
+        playerRb.Velocity = Vector2.Zero;
+        cameraHolder.Position = new Vector3(start, cameraHolder.Position.Z);
         cameraWantedPos = start;
         Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{biomeIndex} {startDepth}"));
 
         if (biomeIndex > 0)
         {
-            if (minecart is not null)
-            {
-                minecart.SetActive(true);
-                minecart.Position = new Vector3(-1f, -startDepth, minecart.Position.Z);
-            }
+            minecart.SetActive(true);
+            minecart.Position = new Vector3(-1f, -startDepth, minecart.Position.Z);
             AddInvincibility(2f);
             var audio = AudioManager.instance;
             audio.PlayRequestedClip(audio.minecartSound1, 0.5f);
             audio.PlayRequestedClip(audio.minecartSound2, 0.5f);
         }
 
-        if (playerRb is not null)
-        {
-            playerRb.GravityScale = playerNormalGs;
-        }
-        cameraWorldMenuAnims?.SetInteger("State", 1);
+        playerRb.GravityScale = playerNormalGs;
+        cameraWorldMenuAnims.SetInteger("State", 1);
 
         movementSpeed = (1.75f + collection.GetStatModifier(statType.MovementSpeed)) * (1f + collection.GetStatModifier(statType.MovementSpeedPercentages));
         boosters3usedThisRun = 0;
@@ -167,11 +152,11 @@ public sealed partial class GameManager
         lastBiomeEntered = 0;
         hasMoved = false;
 
-        mainmenuUi?.SetActive(false);
-        ingameUi?.SetActive(true);
-        topBar?.SetActive(false);
-        gameoverScreen?.SetActive(false);
-        miningBarToScale?.Parent?.SetActive(true);
+        mainmenuUi.SetActive(false);
+        ingameUi.SetActive(true);
+        topBar.SetActive(false);
+        gameoverScreen.SetActive(false);
+        miningBarToScale.Parent?.SetActive(true);
 
         Scene.Log.Info("Run started");
         gameOn = true;
@@ -188,41 +173,40 @@ public sealed partial class GameManager
 
         continuesUsed = 0;
         nextEventCooldown = 5f;
-        joystickHolder?.SetActive(true);
+        joystickHolder.SetActive(true);
         FreezePlayerRb(false);
         collection.UpdatePlayerVisuals();
         collection.UpdateInventoryCapacity();
 
+        // A new run's offers stand up again and the side boosters wait off-screen until the countdown ends.
+        startOffersAnim.SetInteger(Animator.StateParameter, 0);
+        sideBoostersAnim.SetInteger(Animator.StateParameter, 0);
         var best = collection.RequestAmount("Hiscore");
         if (best >= 50)
         {
-            startOffers?.SetActive(true);
+            startOffers.SetActive(true);
             startOffersTimer = startOffersTimerMax;
+            // The circle starts empty, not where the last run's countdown left it.
+            startOffersCircleTimer.UpdateFill(startOffersTimer, startOffersTimerMax);
             StoreManager.instance.UpdateStartOffers(true);
         }
         else
         {
-            startOffers?.SetActive(false);
+            startOffers.SetActive(false);
             startOffersTimer = 0.01f;
         }
 
-        if (recordLineWorld is not null)
-        {
-            var bestDepth = Math.Abs(best);
-            recordLineWorld.Position = new Vector3(0f, -bestDepth, recordLineWorld.Position.Z);
-            recordLineWorld.SetActive(bestDepth > 0);
-        }
+        var bestDepth = Math.Abs(best);
+        recordLineWorld.Position = new Vector3(0f, -bestDepth, recordLineWorld.Position.Z);
+        recordLineWorld.SetActive(bestDepth > 0);
         hasBoughtAllStartOffers = false;
         UpdateHearts();
         HandleBoosterCooldown("Booster0", "Ready", false);
         HandleBoosterCooldown("Booster1", "Ready", false);
         HandleBoosterCooldown("Booster2", "Ready", false);
         HandleBoosterCooldown("Booster3", "Ready", false);
-        if (mainGameCamera is not null)
-        {
-            mainGameCamera.SceneObject.LocalPosition = new Vector3(0f, 0f, -10f - collection.GetStat(statType.CameraDistance));
-        }
-        newAreaPopup?.SetActive(false);
+        mainGameCamera.SceneObject.LocalPosition = new Vector3(0f, 0f, -10f - collection.GetStat(statType.CameraDistance));
+        newAreaPopup.SetActive(false);
     }
 
     public void EndGame(string cause)
@@ -234,10 +218,7 @@ public sealed partial class GameManager
         gameOn = false;
         var end = GetPlayerRawPos();
         Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Run ended ({cause}) with the miner at ({end.X:0.00}, {end.Y:0.00})"));
-        if (gameoverReasonText is not null)
-        {
-            gameoverReasonText.Content = EndReasonText(cause);
-        }
+        gameoverReasonText.Content = EndReasonText(cause);
 
         var cloud = CloudManager.instance;
         cloud.AddStat("gamesPlayed", 1, true);
@@ -264,15 +245,12 @@ public sealed partial class GameManager
         }
 
         continueGameCost = ContinuePrice(biomeProgress, continuesUsed, lastBiomeEntered);
-        if (continueGameLivesAmount is not null)
-        {
-            continueGameLivesAmount.Content = "+" + maxLives.ToString(CultureInfo.InvariantCulture);
-        }
-        continueGamePriceSlot?.UpdateSlot("ContinueGame", purchaseType.SpecialCurrency, continueGameCost);
+        continueGameLivesAmount.Content = "+" + maxLives.ToString(CultureInfo.InvariantCulture);
+        continueGamePriceSlot.UpdateSlot("ContinueGame", purchaseType.SpecialCurrency, continueGameCost);
 
-        cameraAnimations?.Play("CameraShake01");
-        deathAnimator?.Play("Death");
-        joystickHolder?.SetActive(false);
+        cameraAnimations.Play("CameraShake01");
+        deathAnimator.Play("Death");
+        joystickHolder.SetActive(false);
         FreezePlayerRb(true);
         DeactivateDrill();
         AudioManager.instance.PlayRequestedClip(AudioManager.instance.deathSound2, 0.1f);
@@ -285,13 +263,10 @@ public sealed partial class GameManager
         yield return new WaitSeconds(0.5f);
         gameOver = true;
         continueGameTimer = continueGameTimerMax;
-        gameoverScreen?.SetActive(true);
-        gameoverScreenContinueHolder?.SetActive(true);
-        gameoverScreenSellingHolder?.SetActive(false);
-        if (gameoverScoreText is not null)
-        {
-            gameoverScoreText.Content = DepthText(GetPlayerRawPos().Y);
-        }
+        gameoverScreen.SetActive(true);
+        gameoverScreenContinueHolder.SetActive(true);
+        gameoverScreenSellingHolder.SetActive(false);
+        gameoverScoreText.Content = DepthText(GetPlayerRawPos().Y);
         if (cause == "Left" || continuesUsed > 1)
         {
             NoContinue();
@@ -309,9 +284,9 @@ public sealed partial class GameManager
         gameOver = false;
         lives = maxLives;
         UpdateHearts();
-        gameoverScreen?.SetActive(false);
+        gameoverScreen.SetActive(false);
         ResetCharacter();
-        joystickHolder?.SetActive(true);
+        joystickHolder.SetActive(true);
         FreezePlayerRb(false);
         AddInvincibility(5f);
         AnalyticsManager.instance.AnalyticsEvent("ContinueGame", "Continue", continueGameCost);
@@ -319,12 +294,12 @@ public sealed partial class GameManager
 
     public void NoContinue()
     {
-        topBar?.SetActive(true);
-        gameoverScreenContinueHolder?.SetActive(false);
-        gameoverScreenSellingHolder?.SetActive(true);
-        gameOverNewHiscore?.SetActive(reachedNewHiscore);
-        gameOverNoNewHiscore?.SetActive(!reachedNewHiscore);
-        ingameTopInfoAnim?.SetInteger("State", 0);
+        topBar.SetActive(true);
+        gameoverScreenContinueHolder.SetActive(false);
+        gameoverScreenSellingHolder.SetActive(true);
+        gameOverNewHiscore.SetActive(reachedNewHiscore);
+        gameOverNoNewHiscore.SetActive(!reachedNewHiscore);
+        ingameTopInfoAnim.SetInteger("State", 0);
         CollectionManager.instance.UpdateInventory();
         StoreManager.instance.ShowMidroll();
     }
@@ -342,8 +317,8 @@ public sealed partial class GameManager
         yield return new WaitSeconds(0.75f);
         CollectionManager.updatingCurrencyAmount = true;
         leavingGame = false;
-        mainmenuUi?.SetActive(true);
-        ingameUi?.SetActive(false);
+        mainmenuUi.SetActive(true);
+        ingameUi.SetActive(false);
         ResetWorld();
         Transition(false);
         OnEnterMenu();
@@ -369,27 +344,18 @@ public sealed partial class GameManager
     {
         var audio = AudioManager.instance;
         audio.PlayRequestedClip(show ? audio.transitionInSound : audio.transitionOutSound, 0.4f);
-        transition?.Play(show ? "TransitionShow" : "TransitionHide");
+        transition.Play(show ? "TransitionShow" : "TransitionHide");
     }
 
     public void ResetCharacter()
     {
-        if (playerRotated is not null)
-        {
-            playerRotated.LocalScale = new Vector3(1f, 1f, 0f);
-        }
-        if (deathAnimation is not null)
-        {
-            deathAnimator?.Stop();
-            deathAnimation.LocalPosition = Vector3.Zero;
-            deathAnimation.LocalRotation = 0f;
-            deathAnimation.LocalScale = Vector3.One;
-        }
-        if (playerHeadHolder is not null)
-        {
-            playerHeadHolder.LocalRotation = 0f;
-        }
-        playerWalkAnimator?.SetInteger("State", 0);
+        playerRotated.LocalScale = new Vector3(1f, 1f, 0f);
+        deathAnimator.Stop();
+        deathAnimation.LocalPosition = Vector3.Zero;
+        deathAnimation.LocalRotation = 0f;
+        deathAnimation.LocalScale = Vector3.One;
+        playerHeadHolder.LocalRotation = 0f;
+        playerWalkAnimator.SetInteger("State", 0);
         HideShowAllPlayerSrs("Show");
     }
 }

@@ -19,19 +19,19 @@ public sealed partial class GameManager
     // A hit lands only on a block this close to the miner's exact position.
     private const float MiningReach = 1.25f;
 
-    public Animator? miningAnim;
-    public Animator? drillingAnim;
-    public Animator? hitFlashAnim;
-    public Animator? miningIndicator;
-    public SceneObject? miningSpotDebug;
-    public SceneObject? blockDebug;
-    public SceneObject? characterLightsHolderToMove;
-    public SceneObject? drillEffectPlayer;
+    [SceneRef] public Animator miningAnim;
+    [SceneRef] public Animator drillingAnim;
+    [SceneRef] public Animator hitFlashAnim;
+    [SceneRef] public Animator miningIndicator;
+    [SceneRef] public SceneObject miningSpotDebug;
+    [SceneRef] public SceneObject blockDebug;
+    [SceneRef] public SceneObject characterLightsHolderToMove;
+    [SceneRef] public SceneObject drillEffectPlayer;
 
     /// <summary>Pushes the miner one way: sets its walking velocity and, when the cooldowns allow, hits the block there.</summary>
     public void Move(string dir)
     {
-        if (!gameOn || gamePaused || playerRb is null)
+        if (!gameOn || gamePaused)
         {
             return;
         }
@@ -64,10 +64,7 @@ public sealed partial class GameManager
                 break;
         }
 
-        if (miningSpotDebug is not null)
-        {
-            miningSpotDebug.Position = new Vector3(target, miningSpotDebug.Position.Z);
-        }
+        miningSpotDebug.Position = new Vector3(target, miningSpotDebug.Position.Z);
         if (target != currentPosToMine)
         {
             currentPosToMine = target;
@@ -111,27 +108,20 @@ public sealed partial class GameManager
             return;
         }
 
-        miningAnim?.Stop();
-        drillingAnim?.Stop();
+        miningAnim.Stop();
+        drillingAnim.Stop();
         var vertical = dir is DirDown or DirUp;
-        miningAnim?.Play(vertical ? "MineVertical" : "MineHorizontal");
-        drillingAnim?.Play(dir == DirDown ? "DrillDown" : dir == DirUp ? "DrillUp" : "DrillHorizontal");
-        if (hitFlashAnim is not null)
-        {
-            var flash = hitFlashAnim.SceneObject;
-            flash.Position = new Vector3(target, flash.Position.Z);
-            hitFlashAnim.Stop();
-            hitFlashAnim.Play("HitFlash");
-        }
+        miningAnim.Play(vertical ? "MineVertical" : "MineHorizontal");
+        drillingAnim.Play(dir == DirDown ? "DrillDown" : dir == DirUp ? "DrillUp" : "DrillHorizontal");
+        var flash = hitFlashAnim.SceneObject;
+        flash.Position = new Vector3(target, flash.Position.Z);
+        hitFlashAnim.Stop();
+        hitFlashAnim.Play("HitFlash");
     }
 
     // The miner's sprites face left; a horizontal scale of -1 turns them right.
     private void Face(bool left)
     {
-        if (playerRotated is null)
-        {
-            return;
-        }
         var scale = playerRotated.LocalScale;
         playerRotated.LocalScale = new Vector3(left ? MathF.Abs(scale.X) : -MathF.Abs(scale.X), scale.Y, scale.Z);
     }
@@ -141,7 +131,7 @@ public sealed partial class GameManager
     {
         rockStall = false;
         miningStartingCooldown = miningStartingCooldownMax;
-        miningIndicator?.SetInteger(Animator.StateParameter, 1);
+        miningIndicator.SetInteger(Animator.StateParameter, 1);
     }
 
     /// <summary>
@@ -151,7 +141,7 @@ public sealed partial class GameManager
     private void OnKeyPush()
     {
         rockStall = false;
-        miningIndicator?.SetInteger(Animator.StateParameter, 1);
+        miningIndicator.SetInteger(Animator.StateParameter, 1);
     }
 
     /// <summary>The stick is held this frame.</summary>
@@ -160,31 +150,22 @@ public sealed partial class GameManager
     /// <summary>The stick is idle this frame: the miner stops walking at once.</summary>
     public void Stationary()
     {
-        if (playerRb is not null)
-        {
-            playerRb.Velocity = new Vector2(0f, playerRb.Velocity.Y);
-        }
-        miningIndicator?.SetInteger(Animator.StateParameter, 0);
+        playerRb.Velocity = new Vector2(0f, playerRb.Velocity.Y);
+        miningIndicator.SetInteger(Animator.StateParameter, 0);
     }
 
     /// <summary>The miner's body came down on a block after falling.</summary>
     public void OnLanded()
     {
-        if (playerRb is not null)
-        {
-            playerRb.GravityScale = drillOn ? playerDrillingGs : playerNormalGs;
-        }
+        playerRb.GravityScale = drillOn ? playerDrillingGs : playerNormalGs;
     }
 
     /// <summary>Locks the miner in place (or frees it); it never tips over either way.</summary>
     public void FreezePlayerRb(bool freeze)
     {
-        if (playerRb is not null)
-        {
-            playerRb.FreezePosition = freeze;
-            playerRb.FreezeRotation = true;
-        }
-        miningBarToScale?.Parent?.SetActive(!freeze);
+        playerRb.FreezePosition = freeze;
+        playerRb.FreezeRotation = true;
+        miningBarToScale.Parent?.SetActive(!freeze);
     }
 
     /// <summary>One more block dug out this run.</summary>
@@ -193,12 +174,9 @@ public sealed partial class GameManager
     // The bar fills as the next hit comes due; both cooldowns run down in the menu too.
     private void UpdateMiningCooldowns(float dt)
     {
-        if (miningBarToScale is not null)
-        {
-            var fill = miningCooldownMax > 0f ? 1f - miningCooldown / miningCooldownMax : 1f;
-            var s = miningBarToScale.LocalScale;
-            miningBarToScale.LocalScale = new Vector3(fill, 1f, s.Z);
-        }
+        var fill = miningCooldownMax > 0f ? 1f - miningCooldown / miningCooldownMax : 1f;
+        var s = miningBarToScale.LocalScale;
+        miningBarToScale.LocalScale = new Vector3(fill, 1f, s.Z);
         if (miningCooldown > 0f)
         {
             miningCooldown = MathF.Max(0f, miningCooldown - dt);
@@ -211,10 +189,6 @@ public sealed partial class GameManager
 
     private void UpdateWalkAnimation()
     {
-        if (playerRb is null || playerWalkAnimator is null)
-        {
-            return;
-        }
         var v = playerRb.Velocity;
         var p = GetPlayerRawPos();
         var state = 0;

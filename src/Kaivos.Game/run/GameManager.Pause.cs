@@ -7,7 +7,7 @@ namespace Kaivos.Game.Run;
 // The pause panel of a run, and Esc: in a run it pauses (or resumes); on the menu it is the back button.
 public sealed partial class GameManager
 {
-    public SceneObject? pauseScreen;
+    [SceneRef] public SceneObject pauseScreen;
 
     // The time scale the run had when the panel opened (the hammer or the offer screen may have stopped it already).
     private float timeScaleBeforePause = 1f;
@@ -18,7 +18,7 @@ public sealed partial class GameManager
     /// <summary>Stops the run's time and shows the pause panel; only while a run is on and nothing else holds it.</summary>
     public void OpenPauseScreen()
     {
-        if (!gameOn || gamePaused || leavingGame || pauseScreen is null)
+        if (!gameOn || gamePaused || leavingGame)
         {
             return;
         }
@@ -35,7 +35,7 @@ public sealed partial class GameManager
         {
             return;
         }
-        pauseScreen!.SetActive(false);
+        pauseScreen.SetActive(false);
         PauseUnpauseGame(false);
         Scene.Time.TimeScale = timeScaleBeforePause;
     }

@@ -20,11 +20,11 @@ public sealed partial class GameManager
     private static readonly WaitSeconds PopUpStay = new(2f);
     private static readonly WaitSeconds ToolTipStay = new(2.5f);
 
-    public SceneObject? popUpMessage;
-    public Animator? popUpMessageAnim;
-    public SceneObject? popUpMessageSymbol;
-    public Text? popUpMessageText;
-    public InfoBox? toolTip;
+    [SceneRef] public SceneObject popUpMessage;
+    [SceneRef] public Animator popUpMessageAnim;
+    [SceneRef] public SceneObject popUpMessageSymbol;
+    [SceneRef] public Text popUpMessageText;
+    [SceneRef] public InfoBox toolTip;
 
     /// <summary>
     /// Shows <paramref name="message"/> on the shared pop-up for two seconds; a newer message replaces it and
@@ -34,25 +34,19 @@ public sealed partial class GameManager
     {
         if (message == NewRouteMessage)
         {
-            if (newAreaPopup is not null)
-            {
-                newAreaPopup.SetActive(false);
-                newAreaPopup.SetActive(true);
-            }
+            newAreaPopup.SetActive(false);
+            newAreaPopup.SetActive(true);
             AudioManager.instance?.PlayRequestedClip(AudioManager.instance.newAreaSound, 0.5f);
             return;
         }
         Scene.Log.Info("ShowPopUp " + message);
-        if (popUpMessage is not null && !popUpMessage.ActiveSelf)
+        if (!popUpMessage.ActiveSelf)
         {
             popUpMessage.SetActive(true);
         }
-        popUpMessageSymbol?.SetActive(false);
-        if (popUpMessageText is not null)
-        {
-            popUpMessageText.Content = message;
-        }
-        popUpMessageAnim?.SetInteger(Animator.StateParameter, 0);
+        popUpMessageSymbol.SetActive(false);
+        popUpMessageText.Content = message;
+        popUpMessageAnim.SetInteger(Animator.StateParameter, 0);
         StopRoutine(ShowPopUpOrderName);
         StartRoutine(ShowPopUpOrder(), ShowPopUpOrderName);
     }
@@ -60,13 +54,13 @@ public sealed partial class GameManager
     private IEnumerator ShowPopUpOrder()
     {
         yield return PopUpStay;
-        popUpMessageAnim?.SetInteger(Animator.StateParameter, 1);
+        popUpMessageAnim.SetInteger(Animator.StateParameter, 1);
     }
 
     /// <summary>Shows a tooltip at <paramref name="position"/> + <paramref name="offSet"/> (UI units) for 2.5 seconds.</summary>
     public void ShowToolTip(string message, Vector2 position, Vector2 offSet)
     {
-        if (string.IsNullOrEmpty(message) || toolTip is null)
+        if (string.IsNullOrEmpty(message))
         {
             return;
         }
@@ -75,10 +69,7 @@ public sealed partial class GameManager
         {
             rect.AnchoredPosition = position + offSet;
         }
-        if (toolTip.descText is not null)
-        {
-            toolTip.descText.Content = message;
-        }
+        toolTip.descText.Content = message;
         StopRoutine(HideToolTipName);
         StartRoutine(HideToolTip(), HideToolTipName);
     }
@@ -86,7 +77,7 @@ public sealed partial class GameManager
     private IEnumerator HideToolTip()
     {
         yield return ToolTipStay;
-        toolTip?.SceneObject.SetActive(false);
+        toolTip.SceneObject.SetActive(false);
     }
 
     /// <summary>Hides a shown tooltip at once (any tap does this).</summary>

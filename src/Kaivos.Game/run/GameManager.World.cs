@@ -21,17 +21,17 @@ public sealed partial class GameManager
     private const int RecycleRowsAbove = 8;
     private const int RecycleColumns = 20;
 
-    public SceneObject nodePrefab = null!;
-    public SceneObject nodeHolder = null!;
-    public SceneObject activeNodeHolder = null!;
-    public SceneObject bottomCatcher = null!;
-    public SceneObject playerHolder = null!;
-    public SceneObject cameraHolder = null!;
+    [SceneRef] public SceneObject nodePrefab;
+    [SceneRef] public SceneObject nodeHolder;
+    [SceneRef] public SceneObject activeNodeHolder;
+    [SceneRef] public SceneObject bottomCatcher;
+    [SceneRef] public SceneObject playerHolder;
+    [SceneRef] public SceneObject cameraHolder;
     public Vector2 cameraWantedPos;
     public float lightStatModifier;
     public Vector2 lastBlockEntered;
-    public Light2D playerLight = null!;
-    public SceneObject miningBarToScale = null!;
+    [SceneRef] public Light2D playerLight;
+    [SceneRef] public SceneObject miningBarToScale;
 
     // PERF: streaming runs whenever the miner changes cell; these lists keep it from allocating.
     private readonly List<SceneObject> nodeScratch = [];
@@ -47,19 +47,12 @@ public sealed partial class GameManager
     /// <summary>Empties the world and generates it again around the origin, with the miner and camera there.</summary>
     public void ResetWorld()
     {
-        if (!WorldWired(nameof(ResetWorld)))
-        {
-            return;
-        }
         NpcManager.instance?.DeactivateAll();
         NodeManager.instance.OnResetWorld();
-        miningBarToScale?.Parent?.SetActive(false);
+        miningBarToScale.Parent?.SetActive(false);
 
         playerHolder.Position = Vector3.Zero;
-        if (cameraHolder is not null)
-        {
-            cameraHolder.Position = new Vector3(0f, 2f, 0f);
-        }
+        cameraHolder.Position = new Vector3(0f, 2f, 0f);
         cameraWantedPos = new Vector2(0f, 2f);
 
         // Re-parenting changes the live list, so it is copied first.
@@ -82,10 +75,6 @@ public sealed partial class GameManager
     // PERF: runs on every cell change; no allocation once the node pool has grown to the window.
     public void GenerateWorld()
     {
-        if (!WorldWired(nameof(GenerateWorld)))
-        {
-            return;
-        }
         var miner = GetPlayerRawPos();
         var a = MathUtil.RoundToInt(miner.X);
         var b = MathUtil.RoundToInt(miner.Y);
@@ -157,10 +146,6 @@ public sealed partial class GameManager
     /// <summary>Redraws every live node within <paramref name="dist"/> cells of the miner on both axes.</summary>
     public void UpdateShapes(float dist)
     {
-        if (activeNodeHolder is null || playerHolder is null)
-        {
-            return;
-        }
         var miner = GetPlayerRawPos();
         var a = MathUtil.RoundToInt(miner.X);
         var b = MathUtil.RoundToInt(miner.Y);
@@ -189,10 +174,6 @@ public sealed partial class GameManager
     /// </summary>
     public void StreamWorldOnCellChange()
     {
-        if (playerHolder is null)
-        {
-            return;
-        }
         var cell = GetBlockWithRawPos(GetPlayerRawPos());
         if (cell == lastBlockEntered)
         {
@@ -215,10 +196,6 @@ public sealed partial class GameManager
     /// <summary>The miner's light narrows with depth down to 75 blocks, less so with the light stats.</summary>
     public void UpdateLight()
     {
-        if (playerLight is null || playerHolder is null)
-        {
-            return;
-        }
         var t = MathF.Min(MathF.Abs(playerHolder.Position.Y) / 75f, 1f);
         var k = 1f - lightStatModifier;
         playerLight.OuterRadius = 18f - 15.4f * k * t;
@@ -231,16 +208,5 @@ public sealed partial class GameManager
         {
             NodeManager.instance.UnindexNode(script);
         }
-    }
-
-    private bool WorldWired(string operation)
-    {
-        if (nodePrefab is not null && nodeHolder is not null && activeNodeHolder is not null && bottomCatcher is not null
-            && playerHolder is not null && NodeManager.instance is not null)
-        {
-            return true;
-        }
-        Scene.Log.Error($"GameManager.{operation}: the world objects are not wired; nothing done");
-        return false;
     }
 }

@@ -88,69 +88,69 @@ public sealed partial class GameManager : Manager<GameManager>
     public bool hammerModeOn;
 
     // Menu and end screens.
-    public Animator? transition;
-    public SceneObject? mainmenuUi;
-    public SceneObject? ingameUi;
-    public SceneObject? topBar;
-    public SceneObject? menuTalentsButton;
-    public SceneObject? menuGuideCrystals;
-    public SceneObject? menuGuideItems;
-    public SceneObject? menuGuidePlay;
-    public SceneObject? gameoverScreen;
-    public SceneObject? gameoverScreenContinueHolder;
-    public SceneObject? gameoverScreenSellingHolder;
-    public Text? gameoverScoreText;
-    public PriceSlot? continueGamePriceSlot;
-    public Text? continueGameLivesAmount;
-    public Text? gameoverReasonText;
-    public TimerCircle? continueGameCircleTimer;
-    public SceneObject? gameOverNewHiscore;
-    public SceneObject? gameOverNoNewHiscore;
+    [SceneRef] public Animator transition;
+    [SceneRef] public SceneObject mainmenuUi;
+    [SceneRef] public SceneObject ingameUi;
+    [SceneRef] public SceneObject topBar;
+    [SceneRef] public SceneObject menuTalentsButton;
+    [SceneRef] public SceneObject menuGuideCrystals;
+    [SceneRef] public SceneObject menuGuideItems;
+    [SceneRef] public SceneObject menuGuidePlay;
+    [SceneRef] public SceneObject gameoverScreen;
+    [SceneRef] public SceneObject gameoverScreenContinueHolder;
+    [SceneRef] public SceneObject gameoverScreenSellingHolder;
+    [SceneRef] public Text gameoverScoreText;
+    [SceneRef] public PriceSlot continueGamePriceSlot;
+    [SceneRef] public Text continueGameLivesAmount;
+    [SceneRef] public Text gameoverReasonText;
+    [SceneRef] public TimerCircle continueGameCircleTimer;
+    [SceneRef] public SceneObject gameOverNewHiscore;
+    [SceneRef] public SceneObject gameOverNoNewHiscore;
 
     // In-run head-up display.
-    public SceneObject? startOffers;
-    public Animator? startOffersAnim;
-    public TimerCircle? startOffersCircleTimer;
-    public Text? biomeProgressScoreText;
-    public Text? biomeProgressPercentageText;
-    public SceneObject? biomeProgressFill;
-    public SceneObject? joystickHolder;
-    public SceneObject? livesHeartsHolder;
-    public Animator? sideBoostersAnim;
-    public Animator? ingameTopInfoAnim;
-    public SceneObject? newAreaPopup;
-    public Text? newAreaPopupName;
+    [SceneRef] public SceneObject startOffers;
+    [SceneRef] public Animator startOffersAnim;
+    [SceneRef] public TimerCircle startOffersCircleTimer;
+    [SceneRef] public Text biomeProgressScoreText;
+    [SceneRef] public Text biomeProgressPercentageText;
+    [SceneRef] public SceneObject biomeProgressFill;
+    [SceneRef] public SceneObject joystickHolder;
+    [SceneRef] public SceneObject livesHeartsHolder;
+    [SceneRef] public Animator sideBoostersAnim;
+    [SceneRef] public Animator ingameTopInfoAnim;
+    [SceneRef] public SceneObject newAreaPopup;
+    [SceneRef] public Text newAreaPopupName;
 
     // Camera.
-    public Camera? mainGameCamera;
-    public Animator? cameraWorldMenuAnims;
-    public Animator? cameraAnimations;
+    [SceneRef] public Camera mainGameCamera;
+    [SceneRef] public Animator cameraWorldMenuAnims;
+    [SceneRef] public Animator cameraAnimations;
 
     // Miner.
-    public SceneObject? playerHeadHolder;
-    public SceneObject? playerRotated;
-    public Rigidbody2D? playerRb;
-    public Animator? playerWalkAnimator;
+    [SceneRef] public SceneObject playerHeadHolder;
+    [SceneRef] public SceneObject playerRotated;
+    [SceneRef] public Rigidbody2D playerRb;
+    [SceneRef] public Animator playerWalkAnimator;
     public readonly List<SpriteLayer> allPlayerSrs = [];
-    public SceneObject? deathAnimation;
-    public Animator? deathAnimator;
+    [SceneRef] public SceneObject deathAnimation;
+    [SceneRef] public Animator deathAnimator;
 
     // World markers.
     public const string CarTag = "Car";
     public const string CarRattleClip = "Rattle";
-    public SceneObject? recordLineWorld;
-    public Animator? carAnim;
-    public SceneObject? petFollorPointRotator;
-    public Text? recordLineText;
-    public SceneObject? minecart;
+    [SceneRef] public SceneObject recordLineWorld;
+    [SceneRef] public Animator carAnim;
+    [SceneRef] public SceneObject petFollorPointRotator;
+    [SceneRef] public Text recordLineText;
+    [SceneRef] public SceneObject minecart;
 
     // Effects hidden at a run's start.
-    public SceneObject? extraLifeEffect;
-    public SceneObject? miningBoostEffect;
-    public SceneObject? miningBoostEffectUI;
+    [SceneRef(Optional = true)] public SceneObject? extraLifeEffect;
+    [SceneRef(Optional = true)] public SceneObject? miningBoostEffect;
+    [SceneRef(Optional = true)] public SceneObject? miningBoostEffectUI;
 
     // Treasure map.
-    public SceneObject? treasureMapScreen;
+    [SceneRef] public SceneObject treasureMapScreen;
 
     /// <summary>The device's preferences (guide flags and the like).</summary>
     public ILocalSettings localSettings = new MemoryLocalSettings();
@@ -159,19 +159,16 @@ public sealed partial class GameManager : Manager<GameManager>
     public void OnCreated()
     {
         DeactivateDrill();
-        miningBarToScale?.Parent?.SetActive(false);
+        miningBarToScale.Parent?.SetActive(false);
         Scene.Time.TargetFrameRate = 60;
         allPlayerSrs.Clear();
-        if (playerRotated is not null)
+        var transforms = new List<SceneObject>();
+        UtilitiesManager.instance.GatherAllTransforms(playerRotated, transforms);
+        foreach (var t in transforms)
         {
-            var transforms = new List<SceneObject>();
-            UtilitiesManager.instance.GatherAllTransforms(playerRotated, transforms);
-            foreach (var t in transforms)
+            if (t.GetComponent<SpriteLayer>() is { } sr)
             {
-                if (t.GetComponent<SpriteLayer>() is { } sr)
-                {
-                    allPlayerSrs.Add(sr);
-                }
+                allPlayerSrs.Add(sr);
             }
         }
     }

@@ -17,18 +17,18 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
     // Pushes shorter than this on both axes hold the stick without moving the miner.
     public const float DeadZone = 0.2f;
 
-    public Animator? joystickGuideAnimator;
-    public Image? backgroundImage;
-    public Image? joystickImage;
+    [SceneRef] public Animator joystickGuideAnimator;
+    [SceneRef] public Image backgroundImage;
+    [SceneRef] public Image joystickImage;
     public Vector3 inputVector;
     public Vector3 stickTargetPos;
-    public SceneObject? joystickHolder;
+    [SceneRef] public SceneObject joystickHolder;
     public Vector2 wantedJoystickPosition;
     public bool movementStick = true;
     public float stickRota;
     public bool inputOn;
     public float timeSinceMoving;
-    public SceneObject? joystickGuideHand;
+    [SceneRef] public SceneObject joystickGuideHand;
     public bool disabledGuide;
 
     // The arrow keys and W A S D hold the stick in their direction while no finger is on it.
@@ -45,7 +45,7 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
     {
         var settings = GameManager.instance?.localSettings;
         var showGuide = settings is not null && settings.GetInt(GuideSettingKey) == 0;
-        joystickGuideHand?.SetActive(showGuide);
+        joystickGuideHand.SetActive(showGuide);
         disabledGuide = !showGuide;
         prompt.Reset(alreadyMoved: !showGuide);
     }
@@ -55,14 +55,14 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
     public void OnPointerDown(PointerEventData eventData)
     {
         GameManager.instance?.OnJoystickInput();
-        joystickGuideAnimator?.SetInteger(Animator.StateParameter, 0);
+        joystickGuideAnimator.SetInteger(Animator.StateParameter, 0);
         timeSinceMoving = 0f;
         OnDrag(eventData);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (backgroundImage?.Rect is not { } rect || eventData.Canvas is null)
+        if (backgroundImage.Rect is not { } rect || eventData.Canvas is null)
         {
             return;
         }
@@ -86,25 +86,16 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
 
         if (GameManager.instance is { } game)
         {
-            if (game.playerHeadHolder is not null)
-            {
-                game.playerHeadHolder.LocalRotation = v.Y * -35f;
-            }
-            if (game.characterLightsHolderToMove is not null)
-            {
-                var n = v == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(v);
-                game.characterLightsHolderToMove.LocalPosition = new Vector3(MathF.Abs(n.X) * -0.05f, n.Y * 0.1f, 0f);
-            }
-            if (game.drillEffectPlayer is not null)
-            {
-                game.drillEffectPlayer.LocalRotation = stickRota - 90f;
-            }
+            game.playerHeadHolder.LocalRotation = v.Y * -35f;
+            var n = v == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(v);
+            game.characterLightsHolderToMove.LocalPosition = new Vector3(MathF.Abs(n.X) * -0.05f, n.Y * 0.1f, 0f);
+            game.drillEffectPlayer.LocalRotation = stickRota - 90f;
         }
 
         if (!disabledGuide)
         {
             disabledGuide = true;
-            joystickGuideHand?.SetActive(false);
+            joystickGuideHand.SetActive(false);
             GameManager.instance?.localSettings.SetInt(GuideSettingKey, 1);
         }
         prompt.Moved();
@@ -216,23 +207,14 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
         {
             game?.Stationary();
             timeSinceMoving += dt;
-            joystickGuideAnimator?.SetInteger(Animator.StateParameter, prompt.Step(timeSinceMoving) ? 1 : 0);
+            joystickGuideAnimator.SetInteger(Animator.StateParameter, prompt.Step(timeSinceMoving) ? 1 : 0);
         }
 
-        if (joystickImage?.Rect is { } knob)
+        if (joystickImage.Rect is { } knob)
         {
             var k = Math.Clamp(dt * 20f, 0f, 1f);
             var target = new Vector2(stickTargetPos.X, stickTargetPos.Y);
             knob.AnchoredPosition += (target - knob.AnchoredPosition) * k;
         }
-    }
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        joystickGuideAnimator = map.Remap(joystickGuideAnimator);
-        backgroundImage = map.Remap(backgroundImage);
-        joystickImage = map.Remap(joystickImage);
-        joystickHolder = map.Remap(joystickHolder);
-        joystickGuideHand = map.Remap(joystickGuideHand);
     }
 }

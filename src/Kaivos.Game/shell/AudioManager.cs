@@ -18,11 +18,11 @@ public sealed class AudioManager : Manager<AudioManager>
     public SoundClip? lootSpawnSound1;
     public SoundClip? lootSpawnSound2;
 
-    public AudioSource? mainSource;
+    [SceneRef] public AudioSource mainSource;
     public SoundClip? newAreaSound;
 
     /// <summary>Mining hits; its pitch rises with each hit on the same block.</summary>
-    public AudioSource? pickaxeSource;
+    [SceneRef] public AudioSource pickaxeSource;
 
     public SoundClip? transitionInSound;
     public SoundClip? transitionOutSound;

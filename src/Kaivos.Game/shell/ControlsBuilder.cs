@@ -30,6 +30,8 @@ public static class ControlsBuilder
         var knobImage = ui.Image(knob, "circle", UiFactory.Accent.WithAlpha(0.85f));
         knobImage.RaycastTarget = false;
 
+        // The stick goes live only once every part of it is wired: going live shows or hides the guide hand.
+        area.SceneObject.SetActive(false);
         var stick = area.SceneObject.AddComponent<VirtualJoystick>();
         stick.backgroundImage = baseImage;
         stick.joystickImage = knobImage;
@@ -68,6 +70,7 @@ public static class ControlsBuilder
             .AddClip(new AnimationClip("Hidden").Alpha("", Easing.Linear, (0f, 0f)))
             .AddClip(new AnimationClip("Pulse", loop: true).Alpha("", Easing.Smooth, (0f, 0.75f), (0.8f, 1f), (1.6f, 0.75f)))
             .MapState(0, "Hidden").MapState(1, "Pulse");
+        area.SceneObject.SetActive(true);
         return stick;
     }
 

@@ -37,12 +37,18 @@ public sealed class GameRoot : IDisposable
         }
     }
 
-    public static GameRoot Build(GameServices services)
+    /// <summary>
+    /// Builds the whole scene. A required reference left unwired throws an <see cref="UnwiredSceneException"/>
+    /// naming every one, and bad content a <see cref="Engine.Content.ContentException"/>; either way nothing of
+    /// the half-built scene stays published.
+    /// </summary>
+    /// <param name="rewire">See <see cref="GameSceneBuilder.Build"/>.</param>
+    public static GameRoot Build(GameServices services, Action<Scene>? rewire = null)
     {
         var scene = NewScene(services);
         try
         {
-            GameSceneBuilder.Build(scene, services);
+            GameSceneBuilder.Build(scene, services, rewire);
         }
         catch
         {

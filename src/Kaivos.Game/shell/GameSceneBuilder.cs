@@ -27,7 +27,11 @@ public static class GameSceneBuilder
     public const int SortMiner = 10;
     public const int SortMarkers = 8;
 
-    public static GameManager Build(Scene scene, GameServices services)
+    /// <param name="rewire">
+    /// Runs once the builders are done and before the wiring is checked: for tests and tools that take a
+    /// part out (or put one in) the way a mistaken builder would.
+    /// </param>
+    public static GameManager Build(Scene scene, GameServices services, Action<Scene>? rewire = null)
     {
         var content = services.Content;
         var atlas = content.Atlas;
@@ -94,6 +98,11 @@ public static class GameSceneBuilder
         HazardsBuilder.Build(scene, definitions, NpcManager.instance, MissileManager.instance);
         var ui = new UiFactory(scene, atlas, audio.clickSound);
         GameScreensBuilder.Build(ui, game);
+
+        // Every required reference is wired before anything runs on them: a screen left out stops
+        // start-up here, naming the manager and field, rather than leaving a player stuck later.
+        rewire?.Invoke(scene);
+        SceneRefs.Verify(scene);
 
         game.OnCreated();
         nodes.OnSceneStart();

@@ -43,7 +43,7 @@ public static class GameScreensBuilder
         BuildInRun(ui, root, game);
         BuildMenu(ui, root, game);
         // The end screen belongs to the run: leaving the run hides it with the rest of the in-run screens.
-        BuildGameOver(ui, game.ingameUi!, game);
+        BuildGameOver(ui, game.ingameUi, game);
         BuildTopBar(ui, root, game);
         BuildNewAreaPopup(ui, root, game);
         ControlsBuilder.BuildPopUps(ui, root, game);
@@ -182,8 +182,7 @@ public static class GameScreensBuilder
         ControlsBuilder.BuildJoystick(ui, game.joystickHolder);
         ui.Button("Quit Button", game.joystickHolder, TopRight, new Vector2(-30f, -40f), new Vector2(200f, 96f), TextKeys.RunQuit, 40f,
             UiFactory.Secondary, game.AbandonGame);
-        game.startOffers = ui.Rect("Start Offers", run.SceneObject, Bottom, new Vector2(0f, 80f), new Vector2(900f, 200f)).SceneObject;
-        game.startOffers.SetActive(false);
+        StartOffersBuilder.Build(ui, run.SceneObject, game, Collection.CollectionManager.instance);
         run.SceneObject.SetActive(false);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
+using Kaivos.Engine.Scene;
 
 namespace Kaivos.Game.Shell;
 
@@ -10,7 +11,7 @@ public sealed class LootTextsManager : Manager<LootTextsManager>
     public const string ShowClip = "Show";
 
     /// <summary>The "bag full" notice beside the bag counter, where the player looks for the bag; it plays <see cref="ShowClip"/> and hides itself.</summary>
-    public Animator? bagFullNotice;
+    [SceneRef] public Animator bagFullNotice;
 
     /// <summary>
     /// Shows "+amount type" at <paramref name="sourcePos"/> in <paramref name="textColor"/>, or the
@@ -19,10 +20,10 @@ public sealed class LootTextsManager : Manager<LootTextsManager>
     /// </summary>
     public void SpawnText(string type, int amount, Vector2 sourcePos, bool inventoryFull, Colour textColor)
     {
-        if (inventoryFull && bagFullNotice is { } notice)
+        if (inventoryFull)
         {
-            notice.SceneObject.SetActive(true);
-            notice.Play(ShowClip);
+            bagFullNotice.SceneObject.SetActive(true);
+            bagFullNotice.Play(ShowClip);
         }
     }
 }

@@ -44,10 +44,7 @@ public static class SellingPanelBuilder
             UiFactory.Accent, collection.LeaveWithoutLoot);
         collection.lootNoLootContinueButton = cont.SceneObject;
         cont.SceneObject.SetActive(false);
-        if (game.ingameTopInfoAnim is { } topInfo)
-        {
-            BuildBagDisplay(ui, topInfo.SceneObject, collection);
-        }
+        BuildBagDisplay(ui, game.ingameTopInfoAnim.SceneObject, collection);
     }
 
     private static void BuildList(UiFactory ui, SceneObject selling, CollectionManager collection)
@@ -80,13 +77,13 @@ public static class SellingPanelBuilder
 
         var coins = Row(ui, content.SceneObject, "Collected Coins");
         Widen(coins);
-        StaticTextTranslator.Bind(coins.nameText!, TextKeys.SellingCoins);
-        coins.itemImage!.Sprite = ui.Atlas.Get("icon_coin");
+        StaticTextTranslator.Bind(coins.nameText, TextKeys.SellingCoins);
+        coins.itemImage.Sprite = ui.Atlas.Get("icon_coin");
         collection.collectedCoinsHolder = coins.SceneObject;
 
         var piggy = Row(ui, content.SceneObject, "Piggy Bank Bonus");
         Widen(piggy);
-        StaticTextTranslator.Bind(piggy.nameText!, TextKeys.SellingPiggyBank);
+        StaticTextTranslator.Bind(piggy.nameText, TextKeys.SellingPiggyBank);
         collection.piggyBankBonus = piggy.SceneObject;
         collection.piggyBankBonusImage = piggy.itemImage;
         coins.SceneObject.SetActive(false);
@@ -210,8 +207,8 @@ public static class SellingPanelBuilder
     // The coins and piggy-bank rows have no price of one; their amount text takes its place.
     private static void Widen(LootListElement row)
     {
-        row.eachText!.SceneObject.SetActive(false);
-        row.amountText!.Rect.SetSize(270f, RowHeight);
+        row.eachText.SceneObject.SetActive(false);
+        row.amountText.Rect.SetSize(270f, RowHeight);
         row.amountText.Alignment = UiAlignment.MiddleLeft;
     }
 

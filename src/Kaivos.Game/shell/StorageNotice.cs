@@ -12,9 +12,9 @@ namespace Kaivos.Game.Shell;
 /// </summary>
 public sealed class StorageNotice : Behaviour
 {
-    public SceneObject? panel;
-    public Text? heading;
-    public Text? message;
+    [SceneRef] public SceneObject panel;
+    [SceneRef] public Text heading;
+    [SceneRef] public Text message;
     public ILocalSettings? localSettings;
     private readonly HashSet<(string Path, StorageTrouble Kind)> told = [];
     private (StorageProblem Problem, StorageEffect Effect, int Language)? showing;
@@ -36,11 +36,11 @@ public sealed class StorageNotice : Behaviour
             || Untold(cloud?.SaveFailure(), StorageEffect.ProgressRetried)
             || Untold(localSettings?.Problem, StorageEffect.SettingsNotSaved))
         {
-            panel?.SetActive(true);
+            panel.SetActive(true);
         }
     }
 
-    public void Dismiss() => panel?.SetActive(false);
+    public void Dismiss() => panel.SetActive(false);
 
     private bool Untold(StorageProblem? problem, StorageEffect effect)
     {
@@ -57,14 +57,8 @@ public sealed class StorageNotice : Behaviour
     {
         var language = SettingsManager.selectedLanguage;
         showing = (problem, effect, language);
-        if (heading is not null)
-        {
-            heading.Content = StorageTexts.Heading(effect, language);
-        }
-        if (message is not null)
-        {
-            message.Content = StorageTexts.Describe(problem, effect, language);
-        }
+        heading.Content = StorageTexts.Heading(effect, language);
+        message.Content = StorageTexts.Describe(problem, effect, language);
     }
 }
 

@@ -16,6 +16,11 @@ public static class TextKeys
     public static readonly TextKey RunBagFull = new("run.bag_full");
     public static readonly TextKey RunBagFullNotice = new("run.bag_full_notice");
     public static readonly TextKey RunCoinsPicked = new("run.coins_picked");
+    public static readonly TextKey RunStartOffers = new("run.start_offers");
+    public static readonly TextKey BoosterBomb = new("booster.bomb");
+    public static readonly TextKey BoosterDynamite = new("booster.dynamite");
+    public static readonly TextKey BoosterDrill = new("booster.drill");
+    public static readonly TextKey BoosterHammer = new("booster.hammer");
     public static readonly TextKey StickGuide = new("stick.guide");
 
     public static readonly TextKey PauseHeading = new("pause.heading");

@@ -7,7 +7,7 @@ namespace Kaivos.Game.Store;
 /// <summary>A price tag: the amount and the icon of what it is paid in.</summary>
 public sealed class PriceSlot : Behaviour
 {
-    public Text? priceText;
+    [SceneRef] public Text priceText;
 
     public string productId = "";
     public purchaseType purchaseType;
@@ -18,10 +18,6 @@ public sealed class PriceSlot : Behaviour
         this.productId = productId;
         this.purchaseType = purchaseType;
         this.purchaseCost = purchaseCost;
-        if (priceText is null)
-        {
-            return;
-        }
         priceText.Content = purchaseType switch
         {
             purchaseType.FREE => "Free",

@@ -6,11 +6,11 @@ namespace Kaivos.Game.Store;
 /// <summary>A circle that fills up as a countdown runs out.</summary>
 public sealed class TimerCircle : Behaviour
 {
-    public Image? fill;
+    [SceneRef] public Image fill;
 
     public void UpdateFill(float time, float timeMax)
     {
-        if (fill is null || timeMax <= 0f)
+        if (timeMax <= 0f)
         {
             return;
         }

@@ -27,19 +27,19 @@ public sealed class NodeManager : Manager<NodeManager>
     public List<Sprite> coinPileSprites = [];
     public Sprite? nodeMidSprite;
     public List<float> levelTresholds;
-    public SceneObject crystalPool = null!;
-    public SceneObject crystalPrefab = null!;
-    public SceneObject chestsPool = null!;
-    public SceneObject chestPrefab = null!;
-    public SceneObject potsPool = null!;
-    public SceneObject potPrefab = null!;
-    public SceneObject coinPilePool = null!;
-    public SceneObject coinPilePrefab = null!;
-    public SceneObject liquidPool = null!;
-    public SceneObject liquidInactivePool = null!;
+    [SceneRef] public SceneObject crystalPool;
+    [SceneRef] public SceneObject crystalPrefab;
+    [SceneRef] public SceneObject chestsPool;
+    [SceneRef] public SceneObject chestPrefab;
+    [SceneRef] public SceneObject potsPool;
+    [SceneRef] public SceneObject potPrefab;
+    [SceneRef] public SceneObject coinPilePool;
+    [SceneRef] public SceneObject coinPilePrefab;
+    [SceneRef] public SceneObject liquidPool;
+    [SceneRef] public SceneObject liquidInactivePool;
 
     /// <summary>One template per liquid kind the biomes name, the template's name being the kind.</summary>
-    public List<SceneObject> liquidPrefabs = [];
+    [SceneRef] public List<SceneObject> liquidPrefabs = [];
 
     // PERF: one list for every cell probe; callers read it before the next probe.
     private readonly List<Collider2D> probeHits = [];
@@ -378,7 +378,7 @@ public sealed class NodeManager : Manager<NodeManager>
     }
 
     /// <summary>Live liquid cells.</summary>
-    public int LiveLiquidCells => liquidPool is null ? 0 : liquidPool.ChildCount;
+    public int LiveLiquidCells => liquidPool.ChildCount;
 
     /// <summary>Starts a liquid cell of <paramref name="kind"/> at <paramref name="position"/>; false when no such liquid is authored.</summary>
     public bool StartLiquid(string kind, Vector3 position)

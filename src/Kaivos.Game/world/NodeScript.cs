@@ -35,52 +35,52 @@ public sealed class NodeScript : Behaviour
     public bool unbreakable;
     public Biome? biome;
     public int biomeLevel;
-    public SpriteLayer backgroundSr = null!;
-    public SceneObject backgroundDivider = null!;
-    public SpriteLayer solidSr = null!;
+    [SceneRef] public SpriteLayer backgroundSr;
+    [SceneRef] public SceneObject backgroundDivider;
+    [SceneRef] public SpriteLayer solidSr;
 
     /// <summary>The outline around the block, beneath every block body: it shows only where the block meets open space.</summary>
-    public SpriteLayer? edgeSr;
-    public Animator minedAnim = null!;
-    public SpriteLayer darkenerSr = null!;
-    public SpriteLayer topLeftCornerSr = null!;
-    public SpriteLayer topRightCornerSr = null!;
-    public SpriteLayer botLeftCornerSr = null!;
-    public SpriteLayer botRightCornerSr = null!;
-    public SpriteLayer veinSr = null!;
-    public SpriteLayer oreHighlight = null!;
+    [SceneRef] public SpriteLayer edgeSr;
+    [SceneRef] public Animator minedAnim;
+    [SceneRef] public SpriteLayer darkenerSr;
+    [SceneRef] public SpriteLayer topLeftCornerSr;
+    [SceneRef] public SpriteLayer topRightCornerSr;
+    [SceneRef] public SpriteLayer botLeftCornerSr;
+    [SceneRef] public SpriteLayer botRightCornerSr;
+    [SceneRef] public SpriteLayer veinSr;
+    [SceneRef] public SpriteLayer oreHighlight;
     public Ore? ore;
     public Colour solidColor = Colour.White;
     public Colour emptyColor = Colour.Black;
     public bool empty;
     public bool dug;
-    public SpriteLayer crackSr = null!;
+    [SceneRef] public SpriteLayer crackSr;
     public float blockHealth = 1f;
     public float blockMaxHealth = 1f;
     public int hitCount;
-    public ParticleEmitter breakPs = null!;
-    public SceneObject healthBar = null!;
-    public SceneObject healthBarToScale = null!;
-    public SpriteLayer rockSr = null!;
-    public SpriteLayer spikeSr = null!;
+    [SceneRef] public ParticleEmitter breakPs;
+    [SceneRef] public SceneObject healthBar;
+    [SceneRef] public SceneObject healthBarToScale;
+    [SceneRef] public SpriteLayer rockSr;
+    [SceneRef] public SpriteLayer spikeSr;
     public bool spike;
     public bool liquid;
     public bool spawnedLiquid;
-    public BoxCollider2D solidCollider = null!;
-    public SceneObject cartRail = null!;
-    public SpriteLayer cartRailBridgeSupportRight = null!;
-    public SpriteLayer cartRailBridgeSupportLegt = null!;
-    public SpriteLayer groundGrass = null!;
-    public NpcScript? connectedNpc;
-    public SceneObject? connectedTreasure;
+    [SceneRef] public BoxCollider2D solidCollider;
+    [SceneRef] public SceneObject cartRail;
+    [SceneRef] public SpriteLayer cartRailBridgeSupportRight;
+    [SceneRef] public SpriteLayer cartRailBridgeSupportLegt;
+    [SceneRef] public SpriteLayer groundGrass;
+    [SceneRef(Optional = true)] public NpcScript? connectedNpc;
+    [SceneRef(Optional = true)] public SceneObject? connectedTreasure;
     public string connectedTreasureType = "";
-    public SpriteLayer ceilingExtrasSr = null!;
-    public SpriteLayer groundExtrasSr = null!;
-    public SpriteLayer middleExtrasSr = null!;
+    [SceneRef] public SpriteLayer ceilingExtrasSr;
+    [SceneRef] public SpriteLayer groundExtrasSr;
+    [SceneRef] public SpriteLayer middleExtrasSr;
     public Sprite? groundExtras;
     public bool ceilingExtras;
     public bool middleExtras;
-    public SpriteLayer walkingSurfaceExtrasSr = null!;
+    [SceneRef] public SpriteLayer walkingSurfaceExtrasSr;
 
     // Looks shared by every copy of the template; read-only once the builder has set them.
     public Sprite[] blockSprites = [];
@@ -92,7 +92,7 @@ public sealed class NodeScript : Behaviour
     /// <summary>The same corners as fillets inside an open cell where two solid sides meet.</summary>
     public Sprite?[] innerCornerSprites = new Sprite?[4];
 
-    public SpriteLayer healthBarFill = null!;
+    [SceneRef] public SpriteLayer healthBarFill;
 
     // The cell this node was last spawned at; the cell index and the neighbour probes read it.
     internal int cellX;
@@ -109,7 +109,7 @@ public sealed class NodeScript : Behaviour
     {
         var nodes = NodeManager.instance;
         var game = GameManager.instance;
-        var minerX = game?.playerHolder is not null ? game.GetPlayerRawPos().X : 0f;
+        var minerX = game is not null ? game.GetPlayerRawPos().X : 0f;
         var odds = new GenerationOdds(GameManager.oreSpawnLikeliness, GameManager.chestSpawnLikeliness, GameManager.nodeHealthDecreaser);
         var plan = nodes.Generator.Plan(pos, unbreak, minerX, nodes.LiveLiquidCells, odds, Scene.Random);
 
@@ -173,10 +173,7 @@ public sealed class NodeScript : Behaviour
         solidColor = b.blockColor;
         solidSr.Sprite = blockSprites.Length == 0 ? null : blockSprites[Variant(pos.X, pos.Y, blockSprites.Length)];
         solidSr.Colour = solidColor;
-        if (edgeSr is not null)
-        {
-            edgeSr.Colour = solidColor;
-        }
+        edgeSr.Colour = solidColor;
         topLeftCornerSr.Colour = solidColor;
         topRightCornerSr.Colour = solidColor;
         botLeftCornerSr.Colour = solidColor;
@@ -245,10 +242,7 @@ public sealed class NodeScript : Behaviour
         solidCollider.IsTrigger = open;
         empty = open;
         solidSr.Enabled = !open;
-        if (edgeSr is not null)
-        {
-            edgeSr.Enabled = !open;
-        }
+        edgeSr.Enabled = !open;
     }
 
     private void Activate()
@@ -353,10 +347,7 @@ public sealed class NodeScript : Behaviour
         if (!empty)
         {
             solidSr.Enabled = false;
-            if (edgeSr is not null)
-            {
-                edgeSr.Enabled = false;
-            }
+            edgeSr.Enabled = false;
             minedAnim.SceneObject.SetActive(true);
             minedAnim.Play(WorldBuilder.MinedClip);
         }
@@ -578,37 +569,5 @@ public sealed class NodeScript : Behaviour
         var h = (uint)(MathUtil.RoundToInt(x) * 73856093) ^ (uint)(MathUtil.RoundToInt(y) * 19349663);
         h ^= h >> 13;
         return (int)(h % (uint)count);
-    }
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        backgroundSr = map.Remap(backgroundSr)!;
-        backgroundDivider = map.Remap(backgroundDivider)!;
-        solidSr = map.Remap(solidSr)!;
-        edgeSr = map.Remap(edgeSr);
-        minedAnim = map.Remap(minedAnim)!;
-        darkenerSr = map.Remap(darkenerSr)!;
-        topLeftCornerSr = map.Remap(topLeftCornerSr)!;
-        topRightCornerSr = map.Remap(topRightCornerSr)!;
-        botLeftCornerSr = map.Remap(botLeftCornerSr)!;
-        botRightCornerSr = map.Remap(botRightCornerSr)!;
-        veinSr = map.Remap(veinSr)!;
-        oreHighlight = map.Remap(oreHighlight)!;
-        crackSr = map.Remap(crackSr)!;
-        breakPs = map.Remap(breakPs)!;
-        healthBar = map.Remap(healthBar)!;
-        healthBarToScale = map.Remap(healthBarToScale)!;
-        healthBarFill = map.Remap(healthBarFill)!;
-        rockSr = map.Remap(rockSr)!;
-        spikeSr = map.Remap(spikeSr)!;
-        solidCollider = map.Remap(solidCollider)!;
-        cartRail = map.Remap(cartRail)!;
-        cartRailBridgeSupportRight = map.Remap(cartRailBridgeSupportRight)!;
-        cartRailBridgeSupportLegt = map.Remap(cartRailBridgeSupportLegt)!;
-        groundGrass = map.Remap(groundGrass)!;
-        ceilingExtrasSr = map.Remap(ceilingExtrasSr)!;
-        groundExtrasSr = map.Remap(groundExtrasSr)!;
-        middleExtrasSr = map.Remap(middleExtrasSr)!;
-        walkingSurfaceExtrasSr = map.Remap(walkingSurfaceExtrasSr)!;
     }
 }

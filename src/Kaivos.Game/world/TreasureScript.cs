@@ -15,9 +15,9 @@ public sealed class TreasureScript : Behaviour
 {
     public const float ReleaseDelay = 1f;
 
-    public SpriteLayer sr = null!;
-    public ParticleEmitter? collectPs;
-    public Light2D? treasureLight;
+    [SceneRef] public SpriteLayer sr;
+    [SceneRef] public ParticleEmitter collectPs;
+    [SceneRef(Optional = true)] public Light2D? treasureLight;
 
     // Seconds until the collected treasure goes back to its pool; negative while none is pending.
     private float releaseIn = -1f;
@@ -28,7 +28,7 @@ public sealed class TreasureScript : Behaviour
     {
         releaseIn = -1f;
         // Sizes the burst's buffer while the copy is new, not at its first pickup.
-        collectPs?.Emit(0);
+        collectPs.Emit(0);
         sr.Enabled = true;
         if (treasureLight is not null)
         {
@@ -46,7 +46,7 @@ public sealed class TreasureScript : Behaviour
         {
             treasureLight.Enabled = false;
         }
-        collectPs?.Play();
+        collectPs.Play();
         releaseIn = ReleaseDelay;
     }
 
@@ -62,12 +62,5 @@ public sealed class TreasureScript : Behaviour
             releaseIn = -1f;
             SceneObject.SetActive(false);
         }
-    }
-
-    protected override void RemapReferences(CloneMap map)
-    {
-        sr = map.Remap(sr)!;
-        collectPs = map.Remap(collectPs);
-        treasureLight = map.Remap(treasureLight);
     }
 }

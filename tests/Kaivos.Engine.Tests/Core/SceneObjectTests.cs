@@ -12,6 +12,7 @@ public class SceneObjectTests
         public int Enables;
         public int Disables;
         public int Updates;
+        [SceneRef(Optional = true)]
         public Counter? Partner;
 
         protected override void OnEnable() => Enables++;
@@ -19,8 +20,6 @@ public class SceneObjectTests
         protected override void OnDisable() => Disables++;
 
         protected internal override void Update() => Updates++;
-
-        protected internal override void RemapReferences(CloneMap map) => Partner = map.Remap(Partner);
     }
 
     private static Scene.Scene NewScene() => new(new EngineLog(new MemoryLogSink()));

@@ -33,6 +33,20 @@ internal sealed class CloudFixture : IDisposable
         Store = new RecordingDocumentStore(Sqlite);
         Auth = new FakeAuthService(Dispatcher);
         Scene = new Scene(log);
+        try
+        {
+            Build();
+        }
+        catch
+        {
+            // A fixture that never reached its test must not leave its managers published.
+            Close();
+            throw;
+        }
+    }
+
+    private void Build()
+    {
         Scene.AddSystem(Dispatcher);
         var managers = Scene.CreateObject("Managers");
         DefinitionsManager.Load(Scene.CreateObject("DefinitionsManager", managers), CatalogueFixture.ShippedContentRoot, CatalogueFixture.ShippedReferences);
@@ -42,6 +56,29 @@ internal sealed class CloudFixture : IDisposable
         Cloud = Scene.CreateObject("CloudManager", managers).AddComponent<CloudManager>();
         Cloud.mAuth = Auth;
         Cloud.db = Store;
+        StandIns(Scene);
+    }
+
+    /// <summary>
+    /// Gives every required scene reference of these screenless managers a bare object of its kind (an
+    /// empty object, a component on one), so the profile logic runs as it does in the built game.
+    /// </summary>
+    private static void StandIns(Scene scene)
+    {
+        var holder = scene.CreateObject("Stand-ins");
+        // A stand-in may need parts of its own (a price slot its text): a few rounds reach them all.
+        for (var round = 0; round < 4; round++)
+        {
+            foreach (var (owner, field) in SceneRefs.FindUnwired(scene))
+            {
+                var info = owner.GetType().GetField(field)!;
+                var part = scene.CreateObject(field, holder);
+                info.SetValue(owner, info.FieldType == typeof(SceneObject)
+                    ? part
+                    : part.AddComponent((Component)Activator.CreateInstance(info.FieldType)!));
+            }
+        }
+        SceneRefs.Verify(scene);
     }
 
     public MemoryLogSink Log { get; }
@@ -50,7 +87,7 @@ internal sealed class CloudFixture : IDisposable
     public RecordingDocumentStore Store { get; }
     public FakeAuthService Auth { get; }
     public Scene Scene { get; }
-    public CloudManager Cloud { get; }
+    public CloudManager Cloud { get; private set; } = null!;
     public TempFolder Folder => folder;
 
     public void Frame()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kaivos.Engine.UI;
 using Kaivos.Game.Run;
 
 namespace Kaivos.Game.Tests.Run;
@@ -92,6 +93,42 @@ public class FrameDutyTests
         game.Moving();
         h.Frame();
         Assert.True(GameManager.startOffersTimer <= 0f);
+    }
+
+    [Fact]
+    public void Once_the_countdown_ends_the_start_offers_slide_away_and_the_side_boosters_slide_in_until_the_next_run()
+    {
+        using var h = new GameHarness(profile: new Dictionary<string, object?> { ["hiscore"] = 250L });
+        var game = GameManager.instance;
+        void Start()
+        {
+            h.Frame();
+            game.StartGame(0, false);
+            h.Until(() => GameManager.gameOn);
+        }
+        Start();
+        var offers = game.startOffers.GetRequiredComponent<UiRect>();
+        var boosters = game.sideBoostersAnim.SceneObject.GetRequiredComponent<UiRect>();
+        var offersUp = offers.AnchoredPosition;
+        var boostersOut = boosters.AnchoredPosition;
+        Assert.True(game.startOffers.ActiveInHierarchy, "a player past 50 blocks is offered the start offers");
+
+        game.Moving();
+        h.Seconds(2f);
+        Assert.Equal(offersUp, offers.AnchoredPosition);
+        Assert.InRange(game.startOffersCircleTimer.fill.FillAmount, 0.6f, 0.72f);
+        h.Seconds(1.5f);
+        Assert.True(offers.AnchoredPosition.Y < offersUp.Y - 300f, $"the offers stayed at {offers.AnchoredPosition}");
+        Assert.True(boosters.AnchoredPosition.X < boostersOut.X - 200f, $"the side boosters stayed at {boosters.AnchoredPosition}");
+
+        game.AbandonGame();
+        h.Until(() => game.gameoverScreenSellingHolder.ActiveInHierarchy, 3f);
+        Game.Collection.CollectionManager.instance.SellLoot(false);
+        h.Until(() => game.mainmenuUi.ActiveInHierarchy, 3f);
+        Start();
+        Assert.Equal(offersUp, offers.AnchoredPosition);
+        Assert.Equal(boostersOut, boosters.AnchoredPosition);
+        Assert.Equal(0f, game.startOffersCircleTimer.fill.FillAmount);
     }
 
     [Fact]

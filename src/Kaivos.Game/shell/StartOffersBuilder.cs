@@ -1,0 +1,94 @@
+using System.Numerics;
+using Kaivos.Engine.Animation;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Scene;
+using Kaivos.Engine.UI;
+using Kaivos.Game.Collection;
+using Kaivos.Game.Run;
+using Kaivos.Game.Store;
+
+namespace Kaivos.Game.Shell;
+
+/// <summary>
+/// The in-run start offers at the bottom of the screen with the circle that counts them down, and the
+/// side boosters at the right edge with the four booster counts. "State" 1 on their animators (set when
+/// the countdown ends) slides the offers away and the boosters in; 0 puts both back for the next run.
+/// </summary>
+public static class StartOffersBuilder
+{
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 Right = new(1f, 0.5f);
+    private static readonly Vector2 OffersAt = new(0f, 80f);
+    private static readonly Vector2 OffersAway = new(0f, -320f);
+    private static readonly Vector2 BoostersIn = new(-24f, -80f);
+    private static readonly Vector2 BoostersOut = new(300f, -80f);
+    private const float Slide = 0.35f;
+
+    public static void Build(UiFactory ui, SceneObject run, GameManager game, CollectionManager collection)
+    {
+        var offers = ui.Panel("Start Offers", run, Bottom, OffersAt, new Vector2(900f, 200f));
+        game.startOffers = offers.SceneObject;
+        ui.Label("Title", offers.SceneObject, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(620f, 120f),
+            TextKeys.RunStartOffers, 44f, true, UiFactory.TextColour, UiAlignment.MiddleLeft)
+            .SceneObject.GetRequiredComponent<UiRect>().Pivot = new Vector2(0f, 0.5f);
+        game.startOffersCircleTimer = Circle(ui, offers.SceneObject);
+        game.startOffersAnim = offers.SceneObject.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Shown").Position("", Easing.Linear, (0f, OffersAt)))
+            .AddClip(new AnimationClip("Away").Position("", Easing.EaseOut, (0f, OffersAt), (Slide, OffersAway)))
+            .MapState(0, "Shown").MapState(1, "Away");
+        game.startOffers.SetActive(false);
+
+        var boosters = ui.Rect("Side Boosters", run, Right, BoostersOut, new Vector2(260f, 560f));
+        boosters.Pivot = Right;
+        var column = boosters.SceneObject.AddComponent<VerticalLayout>();
+        column.Spacing = 16f;
+        column.ChildAlignment = UiAlignment.MiddleRight;
+        game.sideBoostersAnim = boosters.SceneObject.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Hidden").Position("", Easing.Linear, (0f, BoostersOut)))
+            .AddClip(new AnimationClip("Shown").Position("", Easing.EaseOut, (0f, BoostersOut), (Slide, BoostersIn)))
+            .MapState(0, "Hidden").MapState(1, "Shown");
+        (collection.booster0Goal, collection.booster0AmountText, collection.booster0SymbolAddBounce) =
+            Booster(ui, boosters.SceneObject, "Bomb", TextKeys.BoosterBomb, Colour.FromHex("#4a4a58"));
+        (collection.booster1Goal, collection.booster1AmountText, collection.booster1SymbolAddBounce) =
+            Booster(ui, boosters.SceneObject, "Dynamite", TextKeys.BoosterDynamite, Colour.FromHex("#c0392b"));
+        (collection.booster2Goal, collection.booster2AmountText, collection.booster2SymbolAddBounce) =
+            Booster(ui, boosters.SceneObject, "Drill", TextKeys.BoosterDrill, Colour.FromHex("#7f8c8d"));
+        (collection.booster3Goal, collection.booster3AmountText, collection.booster3SymbolAddBounce) =
+            Booster(ui, boosters.SceneObject, "Hammer", TextKeys.BoosterHammer, Colour.FromHex("#8e5a2b"));
+    }
+
+    // The countdown circle at the right end of the offers.
+    private static TimerCircle Circle(UiFactory ui, SceneObject offers)
+    {
+        var timer = ui.Rect("Timer", offers, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(130f, 130f));
+        timer.Pivot = new Vector2(1f, 0.5f);
+        ui.Image(timer, "circle", Colour.FromHex("#1e1612"));
+        var fill = ui.Image(ui.Fill("Fill", timer.SceneObject), "circle", UiFactory.Accent);
+        fill.ImageType = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = 2;
+        fill.FillAmount = 0f;
+        var circle = timer.SceneObject.AddComponent<TimerCircle>();
+        circle.fill = fill;
+        return circle;
+    }
+
+    // One booster: a round badge that bounces when the count changes, its name and the count.
+    private static (SceneObject Goal, Text Amount, Animator Bounce) Booster(UiFactory ui, SceneObject column, string name, TextKey label,
+        Colour colour)
+    {
+        var slot = ui.Panel(name, column, Right, Vector2.Zero, new Vector2(260f, 124f));
+        var badge = ui.Rect("Badge", slot.SceneObject, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(96f, 96f));
+        badge.Pivot = new Vector2(0f, 0.5f);
+        ui.Image(badge, "circle", colour).RaycastTarget = false;
+        var bounce = badge.SceneObject.AddComponent<Animator>()
+            .AddClip(new AnimationClip(CollectionManager.symbolBounceClip).Scale("", Easing.EaseOut, (0f, 1f), (0.07f, 1.25f), (0.2f, 1f)));
+        bounce.UnscaledTime = true;
+        var amount = ui.Label(ui.Fill("Amount", badge.SceneObject), "0", 44f, true, UiFactory.TextColour);
+        amount.WrapWidth = false;
+        ui.Label("Name", slot.SceneObject, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(130f, 100f),
+            label, 26f, true, UiFactory.TextColour, UiAlignment.MiddleRight)
+            .SceneObject.GetRequiredComponent<UiRect>().Pivot = new Vector2(1f, 0.5f);
+        return (badge.SceneObject, amount, bounce);
+    }
+}
