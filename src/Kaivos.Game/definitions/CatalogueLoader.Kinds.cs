@@ -310,6 +310,13 @@ internal sealed partial class CatalogueLoader
                 EndSizeFactor = NotNegative(d.endSizeFactor, "endSizeFactor", i, entry),
             };
         }
+        foreach (var name in ParticleLooks.All)
+        {
+            if (!result.ContainsKey(name))
+            {
+                throw new ContentException(file, 0, $"no particle look named '{name}', and the game dresses emitters in it");
+            }
+        }
         return result;
     }
 

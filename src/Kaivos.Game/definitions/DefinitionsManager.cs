@@ -94,10 +94,8 @@ public sealed class DefinitionsManager : Manager<DefinitionsManager>
     /// <summary>The sound mapped to an event; null when the data leaves it silent or does not map it.</summary>
     public Engine.Audio.SoundClip? Sound(string soundEvent) => sounds.TryGetValue(soundEvent, out var clip) ? clip : null;
 
-    /// <summary>The particle look of that name; one the data lacks stops start-up like any content fault.</summary>
-    public ParticlePreset Particles(string name) =>
-        particles.TryGetValue(name, out var preset) ? preset
-            : throw new Engine.Content.ContentException(CatalogueLoader.ParticlesPath, 0, $"the game needs a particle look named '{name}'");
+    /// <summary>The particle look of that name, one of <see cref="ParticleLooks"/>: the load has made sure each is there.</summary>
+    public ParticlePreset Particles(string name) => particles[name];
 
     /// <summary>The creature kind of that name, or null.</summary>
     public CreatureKind? GetCreature(string name)

@@ -238,7 +238,7 @@ public static class GameSceneBuilder
         foreach (var (name, direction) in new[] { ("Left", 160f), ("Right", 20f) })
         {
             var emitter = scene.CreateObject(name, dust).AddComponent<ParticleEmitter>();
-            DefinitionsManager.instance.Particles("floorDust").ApplyTo(emitter);
+            DefinitionsManager.instance.Particles(ParticleLooks.FloorDust).ApplyTo(emitter);
             emitter.SortingOrder = SortMiner + 3;
             emitter.Direction = direction;
         }

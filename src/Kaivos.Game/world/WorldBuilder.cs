@@ -151,7 +151,7 @@ public static class WorldBuilder
 
         var particles = Child(scene, node, "Hit Particles");
         var ps = particles.AddComponent<ParticleEmitter>();
-        DefinitionsManager.instance.Particles("blockHit").ApplyTo(ps);
+        DefinitionsManager.instance.Particles(ParticleLooks.BlockHit).ApplyTo(ps);
         ps.SortingOrder = SortParticles;
         ps.Enabled = false;
         n.breakPs = ps;
@@ -179,7 +179,7 @@ public static class WorldBuilder
 
         var burst = Child(scene, o, "Collect Burst");
         var ps = burst.AddComponent<ParticleEmitter>();
-        var look = DefinitionsManager.instance.Particles("treasureBurst");
+        var look = DefinitionsManager.instance.Particles(ParticleLooks.TreasureBurst);
         look.ApplyTo(ps);
         ps.SortingOrder = SortParticles;
         ps.StartColour = glow ?? look.StartColour;

@@ -114,7 +114,10 @@ internal static class CatalogueFixture
         [CatalogueLoader.ParticlesPath] = """
             {
               "particles": [
-                {"name": "dust", "sprite": "s", "startSize": [0.1, 0.3], "gravity": [0, -2]}
+                {"name": "dust", "sprite": "s", "startSize": [0.1, 0.3], "gravity": [0, -2]},
+                {"name": "blockHit", "sprite": "s"},
+                {"name": "treasureBurst", "sprite": "s"},
+                {"name": "floorDust", "sprite": "s"}
               ]
             }
             """,

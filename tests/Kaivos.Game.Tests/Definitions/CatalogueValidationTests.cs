@@ -83,6 +83,7 @@ public class CatalogueValidationTests
         { CatalogueLoader.SoundsPath, "", ",\n    {\"event\": \"newArea\", \"sound\": null}", "event 'newArea' has no sound; map it to one, or to null to keep it silent" },
         { CatalogueLoader.EndReasonsPath, "[\"Spiked!\", \"Piikit!\"]", "[\"Spiked!\", \"\"]", "end reason 0 'Spikes': the Finnish name is empty" },
         { CatalogueLoader.ParticlesPath, "\"startSize\": [0.1, 0.3]", "\"startSize\": [0.4, 0.3]", "particles 0 'dust': startSize must be [min, max]" },
+        { CatalogueLoader.ParticlesPath, "", ",\n    {\"name\": \"floorDust\", \"sprite\": \"s\"}", "no particle look named 'floorDust', and the game dresses emitters in it" },
         // A name in one file that points at nothing in another.
         { CatalogueLoader.BiomesPath, CatalogueFixture.BiomeLine(5), CatalogueFixture.BiomeLine(5).Replace("[\"Slime\"]", "[\"Ghost\"]"), "biome 5 'B5': danger 'Ghost' is neither a creature in data/creatures.json nor a missile in data/missiles.json" },
         { CatalogueLoader.BiomesPath, CatalogueFixture.BiomeLine(6), CatalogueFixture.BiomeLine(6).Replace("[\"Water\"]", "[\"Water\"], \"miscs\": [\"Rock\"]"), "biome 6 'B6': misc 'Rock' is no creature in data/creatures.json" },

@@ -1,0 +1,16 @@
+namespace Kaivos.Game.Definitions;
+
+/// <summary>The particle looks the scene dresses its emitters in; the particles data file must define each.</summary>
+public static class ParticleLooks
+{
+    /// <summary>Chips thrown by a hit on a block, in the block's colour.</summary>
+    public const string BlockHit = "blockHit";
+
+    /// <summary>Sparks of a treasure being picked up.</summary>
+    public const string TreasureBurst = "treasureBurst";
+
+    /// <summary>Dust puffed where the miner lands.</summary>
+    public const string FloorDust = "floorDust";
+
+    public static readonly IReadOnlyList<string> All = [BlockHit, TreasureBurst, FloorDust];
+}
