@@ -1,0 +1,240 @@
+using System.Text;
+using System.Text.Json;
+using System.Threading.RateLimiting;
+using Kaivos.Documents;
+using Microsoft.Extensions.Options;
+using Npgsql;
+
+namespace Kaivos.Server;
+
+/// <summary>
+/// The HTTP interface. Guests: POST /v1/guests makes an account for a device, POST /v1/sessions signs it in
+/// again with its secret. Documents: GET and PUT /v1/documents/{collection}/{id}, PUT with ?version=N to write
+/// only when the document is still at version N (0: not there yet). Every document request carries
+/// "Authorization: Bearer token" and is checked against <see cref="AccessRules"/>.
+/// </summary>
+public static class ServerApp
+{
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(args);
+        configure?.Invoke(builder);
+        var options = builder.Configuration.GetSection("Kaivos").Get<ServerOptions>() ?? new ServerOptions();
+        if (string.IsNullOrWhiteSpace(options.Database))
+        {
+            throw new ServerSetupException("no database: set Kaivos:Database to a PostgreSQL connection string (or KAIVOS__DATABASE)");
+        }
+        var key = SessionTokens.LoadKey(options);
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(sp => new SessionTokens(key, options.TokenLifetime, sp.GetRequiredService<TimeProvider>()));
+        builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(options.Database));
+        builder.Services.AddSingleton(sp => new DocumentDatabase(sp.GetRequiredService<NpgsqlDataSource>()));
+        builder.Services.AddSingleton(_ => new Limits(options));
+
+        var app = builder.Build();
+        var database = app.Services.GetRequiredService<DocumentDatabase>();
+        try
+        {
+            database.CreateSchemaAsync().GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is NpgsqlException or InvalidOperationException or ArgumentException)
+        {
+            throw new ServerSetupException($"the database could not be opened: {e.Message}");
+        }
+
+        var v1 = app.MapGroup("/v1");
+        v1.MapPost("/guests", CreateGuest);
+        v1.MapPost("/sessions", SignIn);
+        v1.MapGet("/documents/{collection}/{id}", ReadDocument);
+        v1.MapPut("/documents/{collection}/{id}", WriteDocument);
+        return app;
+    }
+
+    private static async Task<IResult> CreateGuest(HttpContext http, DocumentDatabase database, SessionTokens tokens, Limits limits)
+    {
+        var address = http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        using var lease = limits.Guests.AttemptAcquire(address);
+        if (!lease.IsAcquired)
+        {
+            return Problem(StatusCodes.Status429TooManyRequests, "too many new accounts from this address; try again later");
+        }
+        var (uid, secret) = await database.CreateGuestAsync(http.RequestAborted);
+        var (token, expires) = tokens.Issue(uid);
+        return Results.Json(new SessionAnswer(uid, secret, token, expires), statusCode: StatusCodes.Status201Created);
+    }
+
+    private static async Task<IResult> SignIn(HttpContext http, DocumentDatabase database, SessionTokens tokens, ServerOptions options)
+    {
+        var body = await ReadBody(http, options.MaxRequestBytes);
+        if (body is null)
+        {
+            return Problem(StatusCodes.Status413PayloadTooLarge, "the request is too large");
+        }
+        SignInRequest? request;
+        try
+        {
+            request = JsonSerializer.Deserialize<SignInRequest>(body, JsonOptions);
+        }
+        catch (JsonException)
+        {
+            request = null;
+        }
+        if (request is not { Uid.Length: > 0 and <= 64, Secret.Length: > 0 and <= 256 })
+        {
+            return Problem(StatusCodes.Status400BadRequest, "a sign-in needs the account's uid and secret");
+        }
+        if (!await database.CheckSecretAsync(request.Uid, request.Secret, http.RequestAborted))
+        {
+            return Problem(StatusCodes.Status401Unauthorized, "unknown account or wrong secret");
+        }
+        var (token, expires) = tokens.Issue(request.Uid);
+        return Results.Json(new SessionAnswer(request.Uid, null, token, expires));
+    }
+
+    private static async Task<IResult> ReadDocument(HttpContext http, string collection, string id, DocumentDatabase database,
+        SessionTokens tokens, Limits limits)
+    {
+        if (Caller(http, tokens, limits, out var refusal) is not { } uid)
+        {
+            return refusal!;
+        }
+        if (!AccessRules.MayRead(uid, collection, id))
+        {
+            return Problem(StatusCodes.Status403Forbidden, $"{collection}/{id} may not be read by this player");
+        }
+        var stored = await database.GetAsync(collection, id, http.RequestAborted);
+        if (stored is null)
+        {
+            return Results.Json(new { version = 0L }, statusCode: StatusCodes.Status404NotFound);
+        }
+        // The stored text goes out as it is, so 64-bit numbers reach the client exactly.
+        var text = $"{{\"version\":{stored.Version},\"fields\":{stored.Json}}}";
+        return Results.Text(text, "application/json", Encoding.UTF8);
+    }
+
+    private static async Task<IResult> WriteDocument(HttpContext http, string collection, string id, long? version,
+        DocumentDatabase database, SessionTokens tokens, Limits limits, ServerOptions options)
+    {
+        if (Caller(http, tokens, limits, out var refusal) is not { } uid)
+        {
+            return refusal!;
+        }
+        var rule = AccessRules.MayWrite(uid, collection, id);
+        if (rule == WriteRule.Refused)
+        {
+            return Problem(StatusCodes.Status403Forbidden, $"{collection}/{id} may not be written by this player");
+        }
+        var body = await ReadBody(http, options.MaxRequestBytes);
+        if (body is null)
+        {
+            return Problem(StatusCodes.Status413PayloadTooLarge, "the request is too large");
+        }
+        Dictionary<string, object?> fields;
+        try
+        {
+            fields = DocumentCodec.Decode(Encoding.UTF8.GetString(body));
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or DecoderFallbackException)
+        {
+            return Problem(StatusCodes.Status400BadRequest, $"the document is not a JSON object: {e.Message}");
+        }
+        var json = new DocumentCodec().Encode(fields);
+        if (Encoding.UTF8.GetByteCount(json) > options.MaxDocumentBytes)
+        {
+            return Problem(StatusCodes.Status413PayloadTooLarge, $"a document holds at most {options.MaxDocumentBytes} bytes");
+        }
+        if (version is < 0)
+        {
+            return Problem(StatusCodes.Status400BadRequest, "a version is 0 or more");
+        }
+        var check = rule == WriteRule.Leaderboard ? AccessRules.LeaderboardCheck(uid) : null;
+        var result = await database.PutAsync(collection, id, json, version, check, http.RequestAborted);
+        return result.Outcome switch
+        {
+            WriteOutcome.Written => Results.Json(new { version = result.Version }),
+            WriteOutcome.Conflict => Results.Json(new { version = result.Version, error = "the document changed since it was read" },
+                statusCode: StatusCodes.Status409Conflict),
+            _ => Problem(StatusCodes.Status403Forbidden, result.Reason ?? "refused"),
+        };
+    }
+
+    /// <summary>The signed-in caller, or null with the answer that refuses the request.</summary>
+    private static string? Caller(HttpContext http, SessionTokens tokens, Limits limits, out IResult? refusal)
+    {
+        var header = http.Request.Headers.Authorization.ToString();
+        var uid = header.StartsWith("Bearer ", StringComparison.Ordinal) ? tokens.Check(header["Bearer ".Length..].Trim()) : null;
+        if (uid is null)
+        {
+            refusal = Problem(StatusCodes.Status401Unauthorized, "sign in first: no valid session token");
+            return null;
+        }
+        using var lease = limits.Requests.AttemptAcquire(uid);
+        if (!lease.IsAcquired)
+        {
+            refusal = Problem(StatusCodes.Status429TooManyRequests, "too many requests from this account; slow down");
+            return null;
+        }
+        refusal = null;
+        return uid;
+    }
+
+    /// <summary>The whole body, or null when it is larger than <paramref name="max"/> bytes.</summary>
+    private static async Task<byte[]?> ReadBody(HttpContext http, int max)
+    {
+        if (http.Request.ContentLength > max)
+        {
+            return null;
+        }
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        try
+        {
+            int n;
+            while ((n = await http.Request.Body.ReadAsync(chunk, http.RequestAborted)) > 0)
+            {
+                if (buffer.Length + n > max)
+                {
+                    return null;
+                }
+                buffer.Write(chunk, 0, n);
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            return null;
+        }
+        return buffer.ToArray();
+    }
+
+    private static IResult Problem(int status, string error) => Results.Json(new { error }, statusCode: status);
+
+    private static readonly JsonSerializerOptions JsonOptions = new(JsonSerializerDefaults.Web);
+
+    private sealed record SignInRequest(string Uid, string Secret);
+
+    private sealed record SessionAnswer(string Uid, string? Secret, string Token, DateTimeOffset Expires);
+
+    /// <summary>The per-account and per-address limits of one server process.</summary>
+    internal sealed class Limits(ServerOptions options)
+    {
+        public PartitionedRateLimiter<string> Requests { get; } = PartitionedRateLimiter.Create<string, string>(uid =>
+            RateLimitPartition.GetTokenBucketLimiter(uid, _ => new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = options.RequestBurst,
+                TokensPerPeriod = Math.Max(1, options.RequestsPerSecond),
+                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                QueueLimit = 0,
+                AutoReplenishment = true,
+            }));
+
+        public PartitionedRateLimiter<string> Guests { get; } = PartitionedRateLimiter.Create<string, string>(address =>
+            RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
+            {
+                PermitLimit = Math.Max(1, options.GuestAccountsPerMinute),
+                Window = TimeSpan.FromMinutes(1),
+                QueueLimit = 0,
+            }));
+    }
+}

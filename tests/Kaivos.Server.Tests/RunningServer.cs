@@ -1,0 +1,124 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Kaivos.Server.Tests;
+
+/// <summary>The real server on a free port of 127.0.0.1 in this process, over its own database; real HTTP in between.</summary>
+public sealed class RunningServer : IAsyncDisposable
+{
+    public static readonly byte[] Key = Enumerable.Range(1, 32).Select(i => (byte)i).ToArray();
+
+    private readonly WebApplication app;
+
+    private RunningServer(WebApplication app, string connectionString, Uri address)
+    {
+        this.app = app;
+        ConnectionString = connectionString;
+        Address = address;
+        Http = new HttpClient { BaseAddress = address };
+    }
+
+    public string ConnectionString { get; }
+
+    public Uri Address { get; }
+
+    public HttpClient Http { get; }
+
+    public DocumentDatabase Database => app.Services.GetRequiredService<DocumentDatabase>();
+
+    public static async Task<RunningServer> StartAsync(string connectionString, params string[] settings)
+    {
+        var app = ServerApp.Build([.. Arguments(connectionString), .. settings]);
+        app.Urls.Add("http://127.0.0.1:0");
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new RunningServer(app, connectionString, new Uri(address));
+    }
+
+    /// <summary>The settings a server process over this database is started with.</summary>
+    public static string[] Arguments(string connectionString) =>
+    [
+        $"--Kaivos:Database={connectionString}",
+        $"--Kaivos:SigningKey={Convert.ToBase64String(Key)}",
+        "--Kaivos:GuestAccountsPerMinute=100000",
+        "--Logging:LogLevel:Default=Warning",
+    ];
+
+    public async Task<Player> NewGuestAsync()
+    {
+        using var response = await Http.PostAsync("/v1/guests", null);
+        Assert.Equal(HttpStatusCode.Created, response.StatusCode);
+        var answer = await response.Content.ReadFromJsonAsync<JsonElement>();
+        return new Player(this, answer.GetProperty("uid").GetString()!, answer.GetProperty("token").GetString()!,
+            answer.GetProperty("secret").GetString()!);
+    }
+
+    /// <summary>Every stored document and its version, to show that a refused request stored nothing.</summary>
+    public async Task<string> SnapshotAsync()
+    {
+        await using var command = Database.Source.CreateCommand(
+            "SELECT string_agg(collection || '/' || id || '@' || version || ' ' || body::text, E'\\n' ORDER BY collection, id) FROM documents");
+        return (await command.ExecuteScalarAsync()) as string ?? "";
+    }
+
+    /// <summary>Stores a document as an operator would, past the player rules.</summary>
+    public Task Seed(string collection, string id, Dictionary<string, object?> fields) =>
+        Database.PutAsync(collection, id, new DocumentCodec().Encode(fields), null, null);
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+}
+
+/// <summary>A signed-in guest and the requests it sends.</summary>
+public sealed record Player(RunningServer Server, string Uid, string Token, string Secret)
+{
+    public Task<HttpResponseMessage> GetAsync(string collection, string id, string? token = null) =>
+        Send(HttpMethod.Get, $"/v1/documents/{collection}/{id}", null, token);
+
+    public Task<HttpResponseMessage> PutAsync(string collection, string id, Dictionary<string, object?> fields, long? version = null,
+        string? token = null) =>
+        PutRawAsync(collection, id, new DocumentCodec().Encode(fields), version, token);
+
+    public Task<HttpResponseMessage> PutRawAsync(string collection, string id, string json, long? version = null, string? token = null) =>
+        Send(HttpMethod.Put, $"/v1/documents/{collection}/{id}" + (version is { } v ? $"?version={v}" : ""), json, token);
+
+    /// <summary>The document's fields and version; null fields when it does not exist.</summary>
+    public async Task<(Dictionary<string, object?>? Fields, long Version)> ReadAsync(string collection, string id)
+    {
+        using var response = await GetAsync(collection, id);
+        var text = await response.Content.ReadAsStringAsync();
+        if (response.StatusCode == HttpStatusCode.NotFound)
+        {
+            return (null, 0);
+        }
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        var all = DocumentCodec.Decode(text);
+        return ((Dictionary<string, object?>)all["fields"]!, (long)all["version"]!);
+    }
+
+    private async Task<HttpResponseMessage> Send(HttpMethod method, string path, string? json, string? token)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        token ??= Token;
+        if (token.Length > 0)
+        {
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        }
+        if (json is not null)
+        {
+            request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        }
+        return await Server.Http.SendAsync(request);
+    }
+}
