@@ -23,7 +23,6 @@ public abstract class Collider2D : Component
     // Simulation state, owned by the PhysicsWorld.
     internal PhysicsWorld? world;
     internal Fixture? fixture;
-    internal Body? staticBody;
     internal Rigidbody2D? attached;
     internal int contactId;
     internal int syncedVersion = -1;
@@ -175,7 +174,6 @@ public abstract class Collider2D : Component
         var copy = (Collider2D)base.CloneForCopy();
         copy.world = null;
         copy.fixture = null;
-        copy.staticBody = null;
         copy.attached = null;
         copy.contactId = 0;
         copy.syncedVersion = -1;

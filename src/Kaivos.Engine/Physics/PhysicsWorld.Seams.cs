@@ -44,7 +44,8 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        if (block.Tag is not BoxCollider2D { Chamfer: 0f } || MathF.Abs(MathF.Sin(2f * block.Body.Rotation)) > 1e-3f)
+        // Static shapes sit in world space on shared bodies, so a block's turn is its object's.
+        if (block.Tag is not BoxCollider2D { Chamfer: 0f } box0 || MathF.Abs(MathF.Sin(2f * box0.SceneObject.Rotation * PhysicsMath.DegToRad)) > 1e-3f)
         {
             return;
         }

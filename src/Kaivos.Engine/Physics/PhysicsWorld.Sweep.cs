@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld
         {
             return true;
         }
-        // Computed fresh: a static body that was moved keeps its fixture's stored box where it was.
+        // Computed from the shape itself, wherever the fixture's stored box was last brought up to date.
         body.GetTransform(out var xf);
         fixture.Shape.ComputeAABB(out var other, ref xf, 0);
 

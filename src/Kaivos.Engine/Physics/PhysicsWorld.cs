@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly LiveSet<Rigidbody2D> bodies;
     private readonly LiveSet<Collider2D> colliders;
     private readonly List<Collider2D> scratch = [];
+    private readonly StaticBodies statics;
     private Vector2 gravity = new(0f, -9.81f);
     private int nextContactId;
 
@@ -31,6 +32,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         this.scene = scene;
         // Gravity is applied per body so that each can scale it.
         world = new World(AVector2.Zero);
+        statics = new StaticBodies(this);
         bodies = scene.LiveSetOf<Rigidbody2D>();
         colliders = scene.LiveSetOf<Collider2D>();
         queryCallback = OnQueryFixture;
@@ -348,11 +350,6 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         Unlink(c.SceneObject, ref c.physicsLinked);
         Unbind(c);
-        if (c.staticBody is not null)
-        {
-            world.Remove(c.staticBody);
-            c.staticBody = null;
-        }
         c.fixture = null;
     }
 
@@ -361,12 +358,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
     {
         var rb = c.attached;
         Body body;
-        SceneObject frame;
+        Matrix3x2 relative;
         if (rb is null)
         {
-            c.staticBody ??= CreateStaticBody(c);
-            body = c.staticBody;
-            frame = c.SceneObject;
+            body = c.fixture?.Body is { } own && own.BodyType == AetherBodyType.Static ? own : statics.Place();
+            relative = c.SceneObject.WorldMatrix;
         }
         else
         {
@@ -376,21 +372,22 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 return;
             }
             body = rb.body;
-            frame = rb.SceneObject;
+            relative = RelativeTransform(c.SceneObject, rb.SceneObject);
         }
-        var relative = RelativeTransform(c.SceneObject, frame);
-        if (c.fixture is null || c.shapeDirty || (c.fixture.Body is not null && c.fixture.Body != body) || !Near(relative, c.syncedRelative))
+        if (c.fixture is null || c.shapeDirty || (c.fixture.Body is not null && c.fixture.Body != body)
+            || (!Near(relative, c.syncedRelative) && !(rb is null && c.fixture.Body is null && MoveShape(c, relative))))
         {
             Rebuild(c, body, relative);
         }
         else if (c.fixture.Body is null)
         {
+            // Adding pairs it with what already overlaps it at the start of the coming step.
             body.Add(c.fixture);
             c.ApplyFilter(c.fixture);
         }
         if (rb is null)
         {
-            EnableStaticBody(c, body);
+            statics.FindNewPairs();
         }
         else
         {
@@ -400,19 +397,13 @@ public sealed partial class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>Takes a collider out of the simulation, keeping its shape for when it comes back.</summary>
-    private static void Unbind(Collider2D c)
+    private void Unbind(Collider2D c)
     {
         if (c.fixture?.Body is not { } body)
         {
             return;
         }
-        if (body == c.staticBody)
-        {
-            // PERF: disabling drops the body's broad-phase entries and contacts but keeps body and
-            // shape, so pooled blocks come back without allocating.
-            body.Enabled = false;
-            return;
-        }
+        // PERF: the fixture and its shape are kept, so pooled blocks come back without allocating.
         body.Remove(c.fixture);
         c.attached?.RefreshBodyType();
     }
@@ -432,23 +423,57 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 }
             }
         }
-        else if (c.staticBody is { } body)
+        else if (c.IsLive)
         {
-            var relative = RelativeTransform(c.SceneObject, c.SceneObject);
-            if (c.shapeDirty || !Near(relative, c.syncedRelative))
+            // Out of the simulation it waits: going live brings it up to date.
+            var relative = c.SceneObject.WorldMatrix;
+            if (c.fixture is null || c.shapeDirty || (!Near(relative, c.syncedRelative) && !MoveShape(c, relative)))
             {
-                Rebuild(c, body, relative);
+                Rebuild(c, c.fixture?.Body ?? statics.Place(), relative);
             }
-            PoseStaticBody(c, body);
         }
         c.syncedVersion = version;
     }
 
-    private Body CreateStaticBody(Collider2D c)
+    /// <summary>
+    /// The library's static bodies that the colliders without a rigidbody share, each shape placed in
+    /// world space. The library walks every body it has several times per step, so one body per block
+    /// made a step cost grow with every block live or pooled; shared, a step costs what moves.
+    /// </summary>
+    private sealed class StaticBodies(PhysicsWorld physics)
     {
-        var body = NewBody(c.SceneObject.Position2.ToAether(), c.SceneObject.Rotation * PhysicsMath.DegToRad, AetherBodyType.Static);
-        body.Tag = c;
-        return body;
+        // Small enough that adding or removing a shape (the library walks a body's shapes) stays cheap.
+        private const int ShapesPerBody = 32;
+
+        private readonly List<Body> bodies = [];
+        private Body? pairing;
+
+        /// <summary>
+        /// Pairs the shapes just added or moved with what they overlap now, so their contacts begin in the
+        /// coming step rather than one step late, and the broad phase's list of moved shapes stays short.
+        /// </summary>
+        // The library does this only when a body is posed; a body of no shapes posed in place does just that.
+        public void FindNewPairs()
+        {
+            pairing ??= physics.NewBody(AVector2.Zero, 0f, AetherBodyType.Static);
+            var at = AVector2.Zero;
+            pairing.SetTransform(ref at, 0f);
+        }
+
+        /// <summary>A shared body with room for one more shape.</summary>
+        public Body Place()
+        {
+            for (var i = bodies.Count - 1; i >= 0; i--)
+            {
+                if (bodies[i].FixtureList.Count < ShapesPerBody)
+                {
+                    return bodies[i];
+                }
+            }
+            var body = physics.NewBody(AVector2.Zero, 0f, AetherBodyType.Static);
+            bodies.Add(body);
+            return body;
+        }
     }
 
     private Body NewBody(AVector2 position, float angle, AetherBodyType type)
@@ -460,33 +485,50 @@ public sealed partial class PhysicsWorld : IFrameSystem
         return body;
     }
 
-    /// <summary>Puts a static block's body where its object is and into the broad phase there.</summary>
-    // PERF: streaming enables a body for every block it spawns. Posed while still disabled, the body enters
-    // the broad phase once, at its new place, instead of where it last stood and then again after a move.
-    private static void EnableStaticBody(Collider2D c, Body body)
+    /// <summary>
+    /// Moves a static collider's shape to where its object now is, in place, when the object only moved
+    /// (no turn or scale): no new shape is made. A shape in the simulation moves in the broad phase too,
+    /// keeping its contacts; one taken out of it just waits at its new place to be added.
+    /// </summary>
+    private bool MoveShape(Collider2D c, in Matrix3x2 relative)
     {
-        var o = c.SceneObject;
-        var p = o.Position2.ToAether();
-        var angle = o.Rotation * PhysicsMath.DegToRad;
-        if (!body.Enabled)
+        var was = c.syncedRelative;
+        if (c.fixture is not { } fixture || MathF.Abs(relative.M11 - was.M11) >= ShapeTolerance || MathF.Abs(relative.M12 - was.M12) >= ShapeTolerance
+            || MathF.Abs(relative.M21 - was.M21) >= ShapeTolerance || MathF.Abs(relative.M22 - was.M22) >= ShapeTolerance)
         {
-            body.SetTransformIgnoreContacts(ref p, angle);
-            body.Enabled = true;
+            return false;
         }
-        // Posing with contacts pairs the block at once with what already overlaps it, so its contacts begin
-        // in the coming step rather than one step late; the broad phase does not move it again.
-        body.SetTransform(ref p, angle);
-    }
-
-    private static void PoseStaticBody(Collider2D c, Body body)
-    {
-        var o = c.SceneObject;
-        var p = o.Position2.ToAether();
-        var angle = o.Rotation * PhysicsMath.DegToRad;
-        if (body.Position != p || body.Rotation != angle)
+        var d = new AVector2(relative.M31 - was.M31, relative.M32 - was.M32);
+        switch (fixture.Shape)
         {
-            body.SetTransform(ref p, angle);
+            case PolygonShape polygon:
+                var vertices = polygon.Vertices;
+                for (var i = 0; i < vertices.Count; i++)
+                {
+                    vertices[i] += d;
+                }
+                break;
+            case CircleShape circle:
+                circle.Position += d;
+                break;
+            default:
+                return false;
         }
+        c.syncedRelative = relative;
+        if (fixture.Body is not null)
+        {
+            var broadPhase = world.ContactManager.BroadPhase;
+            var identity = nkast.Aether.Physics2D.Common.Transform.Identity;
+            for (var i = 0; i < fixture.ProxyCount; i++)
+            {
+                ref var proxy = ref fixture.Proxies[i];
+                fixture.Shape.ComputeAABB(out var box, ref identity, proxy.ChildIndex);
+                proxy.AABB = box;
+                broadPhase.MoveProxy(proxy.ProxyId, ref box, d);
+            }
+            statics.FindNewPairs();
+        }
+        return true;
     }
 
     private void Rebuild(Collider2D c, Body body, in Matrix3x2 relative)

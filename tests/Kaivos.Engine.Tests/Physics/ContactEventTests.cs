@@ -147,6 +147,32 @@ public class ContactEventTests
     }
 
     [Fact]
+    public void A_block_slid_under_a_resting_box_keeps_its_contact_and_one_moved_away_ends_it()
+    {
+        var p = new PhysicsScene();
+        var block = p.Block(0, 0);
+        var rb = p.Body(0, 1);
+        var onBody = rb.SceneObject.AddComponent<ContactRecorder>();
+        p.Steps(30);
+        Assert.Equal(1, onBody.Count("collision enter Solid"));
+
+        block.SceneObject.Position = new Vector3(0.2f, 0f, 0f);
+        p.Steps(10);
+        Assert.Equal(0, onBody.Count("collision exit Solid"));
+        Assert.InRange(rb.SceneObject.Position.Y, 0.89f, 0.91f);
+
+        block.SceneObject.Position = new Vector3(0f, -20f, 0f);
+        var found = new List<Collider2D>();
+        Assert.Equal(1, p.World.OverlapPoint(new Vector2(0f, -20f), found));
+        p.Steps(1);
+        Assert.Equal(1, onBody.Count("collision exit Solid"));
+        p.Steps(120);
+        // The box falls onto the block at its new place.
+        Assert.Equal(2, onBody.Count("collision enter Solid"));
+        Assert.InRange(rb.SceneObject.Position.Y, -19.11f, -19.09f);
+    }
+
+    [Fact]
     public void Landing_reports_a_collision_with_an_upward_normal_and_exit_when_lifted()
     {
         var p = new PhysicsScene();
