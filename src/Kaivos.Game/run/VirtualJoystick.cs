@@ -116,13 +116,17 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
         inputOn = false;
     }
 
-    /// <summary>The stick's x for the dead zone, or the keyboard's when the stick's x is exactly zero.</summary>
-    public float Horizontal() => inputVector.X != 0f ? inputVector.X : KeyboardAxes().X;
+    /// <summary>The stick's x for the dead zone, or the keyboard's while the stick rests at its centre.</summary>
+    public float Horizontal() => StickPushed ? inputVector.X : KeyboardAxes().X;
 
-    /// <summary>The stick's y, or the keyboard's when the stick's x is exactly zero.</summary>
-    public float Vertical() => inputVector.X != 0f ? inputVector.Y : KeyboardAxes().Y;
+    /// <summary>The stick's y for the dead zone, or the keyboard's while the stick rests at its centre.</summary>
+    public float Vertical() => StickPushed ? inputVector.Y : KeyboardAxes().Y;
 
-    // The arrow keys and W A S D as axes, for the rare push whose x is exactly zero.
+    // A mouse dragged straight up or down gives an x of exactly zero, which is common on a desktop:
+    // the push still counts, so only a stick at rest hands over to the keys.
+    private bool StickPushed => inputVector.X != 0f || inputVector.Y != 0f;
+
+    // The arrow keys and W A S D as axes, for a stick at rest.
     private Vector2 KeyboardAxes()
     {
         var input = Scene.Input;

@@ -58,21 +58,19 @@ public sealed class TouchControlsTests : IDisposable
         Assert.Equal(1f, new Vector2(stick.inputVector.X, stick.inputVector.Y).Length(), 4);
     }
 
-    [Fact]
-    public void A_push_straight_up_reads_the_keyboard_axes_and_any_sideways_part_makes_it_up()
+    [Theory]
+    [InlineData(1f, -90f, "Up")]
+    [InlineData(-1f, 90f, "Down")]
+    public void A_push_straight_up_or_down_with_no_sideways_part_still_moves(float dy, float rota, string dir)
     {
+        // A mouse drag that keeps its x exactly gives x = 0; it must push all the same.
         var (h, stick, centre, half) = Stick();
-        h.Input.PointerDown(centre + new Vector2(0f, half));
+        h.Input.PointerDown(centre + new Vector2(0f, half * dy));
         h.Frame();
         h.Frame();
-        Assert.Equal(new Vector3(0f, 1f, 0f), stick.inputVector);
-        Assert.Equal(-90f, stick.stickRota, 3);
-        Assert.Null(GameManager.instance.currentDirectionToMine);
-
-        h.Input.PointerMove(centre + new Vector2(30f, half));
-        h.Frame();
-        h.Frame();
-        Assert.Equal("Up", GameManager.instance.currentDirectionToMine);
+        Assert.Equal(new Vector3(0f, dy, 0f), stick.inputVector);
+        Assert.Equal(rota, stick.stickRota, 3);
+        Assert.Equal(dir, GameManager.instance.currentDirectionToMine);
     }
 
     [Fact]
