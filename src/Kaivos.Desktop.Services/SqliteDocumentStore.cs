@@ -344,6 +344,7 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
 
     private void OpenReadOnly(StorageProblem cause)
     {
+        var first = writeProblem is null;
         writeProblem = cause;
         try
         {
@@ -356,7 +357,10 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
             connection = c;
             c.Open();
             Execute("SELECT count(*) FROM documents;");
-            log.Warning($"Save file can only be read for now: {cause}");
+            if (first)
+            {
+                log.Warning($"Save file can only be read for now: {cause}");
+            }
         }
         catch (SqliteException e)
         {

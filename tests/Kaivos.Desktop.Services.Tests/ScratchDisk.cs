@@ -10,13 +10,35 @@ internal sealed class ScratchDisk : IDisposable
 {
     private readonly List<string> mounts = [];
 
-    public ScratchDisk(int kilobytes)
+    private readonly string? image;
+    private readonly string? device;
+
+    /// <param name="failing">
+    /// A disk that can be made to fail: a file system on a loop device, whose backing file <see cref="Break"/>
+    /// takes away, so that every write to the disk ends in an I/O error (EIO) as on a dying drive.
+    /// </param>
+    public ScratchDisk(int kilobytes, bool failing = false)
     {
         Path = Directory.CreateTempSubdirectory("kaivos-disk-").FullName;
-        Mount($"-t tmpfs -o size={kilobytes}k tmpfs {Path}", Path);
+        if (!failing)
+        {
+            Mount($"-t tmpfs -o size={kilobytes}k tmpfs {Path}", Path);
+            return;
+        }
+        image = Path + ".img";
+        using (var f = new FileStream(image, FileMode.CreateNew))
+        {
+            f.SetLength(kilobytes * 1024L);
+        }
+        Run("mkfs.ext4", $"-q -F {image}");
+        device = Output("losetup", $"-f --show {image}").Trim();
+        Mount($"-o errors=continue {device} {Path}", Path);
     }
 
     public static bool CanMount { get; } = Environment.UserName == "root" && System.IO.File.Exists("/bin/mount");
+
+    /// <summary>Loop devices and ext4 too, for a disk that fails.</summary>
+    public static bool CanFail { get; } = CanMount && System.IO.File.Exists("/dev/loop-control") && System.IO.File.Exists("/sbin/mkfs.ext4");
 
     public string Path { get; }
 
@@ -40,6 +62,16 @@ internal sealed class ScratchDisk : IDisposable
         }
     }
 
+    /// <summary>Takes the failing disk's device away under its file system: what is cached still reads, every write fails.</summary>
+    public void Break()
+    {
+        using (var f = new FileStream(image!, FileMode.Open))
+        {
+            f.SetLength(0);
+        }
+        Run("losetup", $"-c {device}");
+    }
+
     public void Resize(int kilobytes) => Run("mount", $"-o remount,size={kilobytes}k {Path}");
 
     /// <summary>Makes the whole disk read-only, or one file on it (a read-only bind mount over the file).</summary>
@@ -60,6 +92,11 @@ internal sealed class ScratchDisk : IDisposable
         {
             Run("umount", $"-l {mounts[i]}", check: false);
         }
+        if (device is not null)
+        {
+            Run("losetup", $"-d {device}", check: false);
+            System.IO.File.Delete(image!);
+        }
         Directory.Delete(Path, recursive: true);
     }
 
@@ -69,14 +106,23 @@ internal sealed class ScratchDisk : IDisposable
         mounts.Add(target);
     }
 
-    private static void Run(string command, string arguments, bool check = true)
+    private static void Run(string command, string arguments, bool check = true) => Output(command, arguments, check);
+
+    private static string Output(string command, string arguments, bool check = true)
     {
-        using var p = Process.Start(new ProcessStartInfo(command, arguments) { RedirectStandardError = true, UseShellExecute = false })!;
+        using var p = Process.Start(new ProcessStartInfo(command, arguments)
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEnd();
         p.WaitForExit();
         if (check && p.ExitCode != 0)
         {
             throw new InvalidOperationException($"{command} {arguments}: {error}");
         }
+        return output.Result;
     }
 }

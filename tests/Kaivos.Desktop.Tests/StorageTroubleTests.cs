@@ -31,15 +31,22 @@ public sealed class StorageTroubleTests : IDisposable
         }
     }
 
-    /// <summary>What is done to a played-in folder, the files that must stay as they are, the exit code, and what the player must read.</summary>
-    public sealed record Trouble(string Name, Func<StorageTroubleTests, string, string[]> Arrange, int Exit, string Told, bool NeedsMount = false)
+    /// <summary>
+    /// What is done to a played-in folder, the files that must stay as they are, the exit code, and what the
+    /// player must read (parts split by '|', each on screen or on the console).
+    /// </summary>
+    public sealed record Trouble(string Name, Func<StorageTroubleTests, string, string[]> Arrange, int Exit, string Told, bool NeedsMount = false,
+        bool FailingDisk = false)
     {
         public override string ToString() => Name;
     }
 
     public static TheoryData<Trouble> Troubles => new()
     {
-        new("disk full", (t, d) => { t.Disk!.Fill(); return []; }, 1, "The disk is full: nothing more fits in {db}", NeedsMount: true),
+        new("disk full", (t, d) => { t.Disk!.Fill(); return []; }, 1,
+            "The disk is full: nothing more fits in {db}|Kaivos closed with progress that could not be saved to {db}", NeedsMount: true),
+        new("I/O error", (t, d) => { t.Disk!.Break(); return []; }, 1, "The file {db} could not be read or written (|Kaivos closed with progress that could not be saved",
+            NeedsMount: true, FailingDisk: true),
         new("read-only database", (t, d) => { t.ReadOnly(d, Db); return [Db]; }, 1, "The game may not write to {db}"),
         new("read-only folder", (t, d) => { t.ReadOnly(d, null); return [Db, "account.json"]; }, 1, "The game may not write to {db}"),
         new("empty database", (_, d) => { File.WriteAllBytes(Path.Combine(d, Db), []); return [Db]; }, 0, "The file {db} is damaged (it is empty)"),
@@ -68,14 +75,14 @@ public sealed class StorageTroubleTests : IDisposable
     [MemberData(nameof(Troubles))]
     public void Storage_trouble_is_told_and_leaves_what_is_not_ours_or_damaged_untouched(Trouble trouble)
     {
-        if ((trouble.NeedsMount || trouble.Name == "read-only folder") && !ScratchDisk.CanMount)
+        if ((trouble.NeedsMount || trouble.Name == "read-only folder") && !ScratchDisk.CanMount || trouble.FailingDisk && !ScratchDisk.CanFail)
         {
             return; // a disk that really fills, or a folder read-only even to root, needs a mount of its own
         }
         string dir;
         if (ScratchDisk.CanMount)
         {
-            Disk = new ScratchDisk(4096);
+            Disk = new ScratchDisk(trouble.FailingDisk ? 16384 : 4096, trouble.FailingDisk);
             owned.Add(Disk);
             dir = Disk.Path;
         }
@@ -90,10 +97,13 @@ public sealed class StorageTroubleTests : IDisposable
 
         var (code, error, told, loaded, log) = Launch(dir, played: true);
 
-        var expected = trouble.Told.Replace("{db}", Path.Combine(dir, Db), StringComparison.Ordinal)
-            .Replace("{wal}", Path.Combine(dir, Wal), StringComparison.Ordinal).Replace("{dir}", dir, StringComparison.Ordinal);
         var said = string.Join("\n", told.Append(error));
-        Assert.True(said.Contains(expected, StringComparison.Ordinal), $"expected \"{expected}\" among:\n{said}\nlog:\n{log}");
+        foreach (var part in trouble.Told.Split('|'))
+        {
+            var expected = part.Replace("{db}", Path.Combine(dir, Db), StringComparison.Ordinal)
+                .Replace("{wal}", Path.Combine(dir, Wal), StringComparison.Ordinal).Replace("{dir}", dir, StringComparison.Ordinal);
+            Assert.True(said.Contains(expected, StringComparison.Ordinal), $"expected \"{expected}\" among:\n{said}\nlog:\n{log}");
+        }
         Assert.True(trouble.Exit == code, $"exit {code}; said:\n{said}");
         if (code == 1)
         {

@@ -25,10 +25,18 @@ public static class Screenshot
         using var tex = new Texture2D(device, w, h, false, SurfaceFormat.Color);
         tex.SetData(pixels);
         var temp = path + ".tmp";
-        using (var file = File.Create(temp))
+        try
         {
-            tex.SaveAsPng(file, w, h);
+            using (var file = File.Create(temp))
+            {
+                tex.SaveAsPng(file, w, h);
+            }
+            File.Move(temp, path, overwrite: true);
         }
-        File.Move(temp, path, overwrite: true);
+        catch (IOException)
+        {
+            File.Delete(temp); // a full disk leaves no half-written picture behind
+            throw;
+        }
     }
 }
