@@ -65,6 +65,7 @@ internal sealed class ScratchDisk : IDisposable
     /// <summary>Takes the failing disk's device away under its file system: what is cached still reads, every write fails.</summary>
     public void Break()
     {
+        Run("sync", $"-f {Path}"); // what was written before stays readable from the cache, and no old write is still pending
         using (var f = new FileStream(image!, FileMode.Open))
         {
             f.SetLength(0);
