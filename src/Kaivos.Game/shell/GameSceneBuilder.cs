@@ -55,6 +55,7 @@ public static class GameSceneBuilder
         cloud.androidSignIn = services.AndroidSignIn;
         cloud.iosSignIn = services.IosSignIn;
         cloud.localSettings = services.LocalSettings;
+        cloud.leaderboardPlacementCurve = PlacementCurve.Load(content.Root).Evaluate;
         AddManager<TimersManager>(scene, managers);
         var chests = AddManager<ChestManager>(scene, managers);
         foreach (var kind in definitions.chests)

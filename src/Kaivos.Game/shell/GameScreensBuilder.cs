@@ -48,6 +48,7 @@ public static class GameScreensBuilder
         BuildNewAreaPopup(ui, root, game);
         ControlsBuilder.BuildPopUps(ui, root, game);
         PauseScreenBuilder.Build(ui, root, game);
+        CompetitionBuilder.BuildWinnerScreen(ui, root, Online.CloudManager.instance);
         BuildTransition(ui, canvasObject, game);
         LoginScreenBuilder.Build(ui, canvasObject, Online.CloudManager.instance);
         LoginScreenBuilder.BuildStorageNotice(ui, canvasObject, game.localSettings);
@@ -121,6 +122,7 @@ public static class GameScreensBuilder
         game.menuGuideCrystals = ui.Label("Crystals Guide", game.menuTalentsButton, Top, new Vector2(0f, 60f), new Vector2(400f, 60f),
             TextKeys.MenuNewTalent, 36f, true, UiFactory.Affordable).SceneObject;
         game.menuGuideCrystals.SetActive(false);
+        CompetitionBuilder.BuildMenuPanel(ui, menu.SceneObject, Online.CloudManager.instance, new Vector2(0f, -600f));
         game.treasureMapScreen = ui.Fill("Treasure Map", root).SceneObject;
         game.treasureMapScreen.SetActive(false);
     }

@@ -10,6 +10,18 @@ public static class TextKeys
     public static readonly TextKey MenuTalents = new("menu.talents");
     public static readonly TextKey MenuNewTalent = new("menu.new_talent");
 
+    public static readonly TextKey CompetitionHeading = new("competition.heading");
+    public static readonly TextKey CompetitionYourBest = new("competition.your_best");
+    public static readonly TextKey CompetitionLoading = new("competition.loading");
+    public static readonly TextKey CompetitionPlayers = new("competition.players");
+    public static readonly TextKey CompetitionPlacement = new("competition.placement");
+    public static readonly TextKey CompetitionClosed = new("competition.closed");
+    public static readonly TextKey WinnerHeading = new("winner.heading");
+    public static readonly TextKey WinnerMessage = new("winner.message");
+    public static readonly TextKey WinnerCode = new("winner.code");
+    public static readonly TextKey WinnerPlayer = new("winner.player");
+    public static readonly TextKey WinnerClose = new("winner.close");
+
     public static readonly TextKey RunQuit = new("run.quit");
     public static readonly TextKey RunRecordLine = new("run.record_line");
     public static readonly TextKey RunNewArea = new("run.new_area");

@@ -2,17 +2,27 @@ using Kaivos.Game.Platform;
 
 namespace Kaivos.Game.Tests.Online;
 
-/// <summary>Passes every call to a real store and keeps a copy of every document write, as it was when made.</summary>
+/// <summary>
+/// Passes every call to a real store and keeps a copy of every document write, as it was when made, and the
+/// documents every read and transaction was made on.
+/// </summary>
 internal sealed class RecordingDocumentStore(IDocumentStore inner) : IDocumentStore
 {
     private readonly DocumentCodec codec = new();
 
     public List<(string Collection, string Id, Dictionary<string, object?> Fields)> Writes { get; } = [];
 
+    public List<(string Collection, string Id)> Reads { get; } = [];
+
+    public List<(string Collection, string Id)> Transactions { get; } = [];
+
     public StorageProblem? Problem => inner.Problem;
 
-    public void Get(string collection, string id, ReadSource source, Action<DocumentRead> completion) =>
+    public void Get(string collection, string id, ReadSource source, Action<DocumentRead> completion)
+    {
+        Reads.Add((collection, id));
         inner.Get(collection, id, source, completion);
+    }
 
     public void Set(string collection, string id, IReadOnlyDictionary<string, object?> fields, Action<DocumentWrite>? completion = null)
     {
@@ -21,6 +31,9 @@ internal sealed class RecordingDocumentStore(IDocumentStore inner) : IDocumentSt
     }
 
     public void RunTransaction(string collection, string id, Func<Dictionary<string, object?>?, Dictionary<string, object?>?> update,
-        Action<DocumentTransaction>? completion = null) =>
+        Action<DocumentTransaction>? completion = null)
+    {
+        Transactions.Add((collection, id));
         inner.RunTransaction(collection, id, update, completion);
+    }
 }
