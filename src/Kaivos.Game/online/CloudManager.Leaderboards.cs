@@ -123,20 +123,14 @@ public sealed partial class CloudManager
             lastLeaderboardFetchTime = lastLeaderboardFetchTime.AddSeconds(leaderboardFetchInterval);
             Show(menuCompetitionPlayerCountText, TextKeys.CompetitionLoading);
             Show(menuCompetitionPlacementInfo, TextKeys.CompetitionLoading);
-            if (menuCompetitionYourScoreText is not null)
-            {
-                menuCompetitionYourScoreText.Content = DepthText(best);
-            }
+            menuCompetitionYourScoreText.Content = DepthText(best);
             fetchingScores = true;
             highestScoreInTop100 = 1;
             LoadLeaderboards();
         }
-        menuCompetitionHolder?.SetActive(best > 0 && active);
-        menuCompetitionDisabledHolder?.SetActive(!active);
-        if (menuCompetitionDisabledYourScoreText is not null)
-        {
-            menuCompetitionDisabledYourScoreText.Content = DepthText(best);
-        }
+        menuCompetitionHolder.SetActive(best > 0 && active);
+        menuCompetitionDisabledHolder.SetActive(!active);
+        menuCompetitionDisabledYourScoreText.Content = DepthText(best);
     }
 
     /// <summary>Reads the leaderboard and fills the panel with the number of players and the placement.</summary>
@@ -228,17 +222,17 @@ public sealed partial class CloudManager
                 {
                     return;
                 }
-                SetText(winnerScreenCodeText, "-");
-                SetText(winnerScreenUserIdText, "-");
+                winnerScreenCodeText.Content = "-";
+                winnerScreenUserIdText.Content = "-";
                 var code = read.Fields!.TryGetValue("code", out var v) && v is not null and not IDictionary and not IList
                     ? Convert.ToString(v, CultureInfo.InvariantCulture)
                     : null;
                 if (!string.IsNullOrEmpty(code))
                 {
-                    SetText(winnerScreenCodeText, code);
+                    winnerScreenCodeText.Content = code;
                 }
-                SetText(winnerScreenUserIdText, uid);
-                winnerScreen?.SetActive(true);
+                winnerScreenUserIdText.Content = uid;
+                winnerScreen.SetActive(true);
             });
         }
         catch (Exception e)
@@ -247,7 +241,7 @@ public sealed partial class CloudManager
         }
     }
 
-    public void CloseWinnerScreen() => winnerScreen?.SetActive(false);
+    public void CloseWinnerScreen() => winnerScreen.SetActive(false);
 
     private static int BestDepth() => CollectionManager.instance?.RequestAmount("Hiscore") ?? 0;
 
@@ -285,19 +279,5 @@ public sealed partial class CloudManager
         entry is IDictionary e && e.Contains("score") && ProfileValues.TryParseLong(e["score"], out var s) ? s : null;
 
     /// <summary>A panel text from the table, kept in the selected language when it is switched.</summary>
-    private static void Show(Kaivos.Engine.UI.Text? text, TextKey key, string? value = null)
-    {
-        if (text is not null)
-        {
-            StaticTextTranslator.Bind(text, key, value);
-        }
-    }
-
-    private static void SetText(Kaivos.Engine.UI.Text? text, string content)
-    {
-        if (text is not null)
-        {
-            text.Content = content;
-        }
-    }
+    private static void Show(Kaivos.Engine.UI.Text text, TextKey key, string? value = null) => StaticTextTranslator.Bind(text, key, value);
 }

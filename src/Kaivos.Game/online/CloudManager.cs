@@ -40,21 +40,21 @@ public sealed partial class CloudManager : Manager<CloudManager>
     /// <summary>Remote game settings, read once per sign-in.</summary>
     public Dictionary<string, object?> settings = new(StringComparer.Ordinal);
 
-    // Leaderboard state and its menu panel.
+    // Leaderboard state, its menu panel and the winner screen.
     public bool fetchingScores;
     public long highestScoreInTop100;
     public Func<float, float>? leaderboardPlacementCurve;
-    [SceneRef(Optional = true)] public Text? menuCompetitionPlayerCountText;
-    [SceneRef(Optional = true)] public Text? menuCompetitionYourScoreText;
-    [SceneRef(Optional = true)] public Text? menuCompetitionPlacementInfo;
-    [SceneRef(Optional = true)] public SceneObject? menuCompetitionHolder;
-    [SceneRef(Optional = true)] public SceneObject? menuCompetitionDisabledHolder;
-    [SceneRef(Optional = true)] public Text? menuCompetitionDisabledYourScoreText;
+    [SceneRef] public Text menuCompetitionPlayerCountText;
+    [SceneRef] public Text menuCompetitionYourScoreText;
+    [SceneRef] public Text menuCompetitionPlacementInfo;
+    [SceneRef] public SceneObject menuCompetitionHolder;
+    [SceneRef] public SceneObject menuCompetitionDisabledHolder;
+    [SceneRef] public Text menuCompetitionDisabledYourScoreText;
     public DateTime lastLeaderboardFetchTime;
     public const int scoresAmountToLoad = 50;
-    [SceneRef(Optional = true)] public SceneObject? winnerScreen;
-    [SceneRef(Optional = true)] public Text? winnerScreenCodeText;
-    [SceneRef(Optional = true)] public Text? winnerScreenUserIdText;
+    [SceneRef] public SceneObject winnerScreen;
+    [SceneRef] public Text winnerScreenCodeText;
+    [SceneRef] public Text winnerScreenUserIdText;
 
     /// <summary>The authentication service exists and has a current user.</summary>
     public bool IsAuthenticated() => mAuth?.CurrentUser is not null;

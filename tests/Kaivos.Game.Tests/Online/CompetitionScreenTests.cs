@@ -56,11 +56,11 @@ public sealed class CompetitionScreenTests
         var cloud = CloudManager.instance;
         var placement = CloudManager.Placement(50, 100, cloud.leaderboardPlacementCurve);
 
-        Assert.True(cloud.menuCompetitionHolder!.ActiveInHierarchy);
-        Assert.False(cloud.menuCompetitionDisabledHolder!.ActiveSelf);
-        Assert.Equal("3 players", cloud.menuCompetitionPlayerCountText!.Content);
-        Assert.Equal("100m", cloud.menuCompetitionYourScoreText!.Content);
-        Assert.Equal($"You're in top {placement}%", cloud.menuCompetitionPlacementInfo!.Content);
+        Assert.True(cloud.menuCompetitionHolder.ActiveInHierarchy);
+        Assert.False(cloud.menuCompetitionDisabledHolder.ActiveSelf);
+        Assert.Equal("3 players", cloud.menuCompetitionPlayerCountText.Content);
+        Assert.Equal("100m", cloud.menuCompetitionYourScoreText.Content);
+        Assert.Equal($"You're in top {placement}%", cloud.menuCompetitionPlacementInfo.Content);
         try
         {
             SettingsManager.selectedLanguage = 1;
@@ -85,9 +85,9 @@ public sealed class CompetitionScreenTests
         var cloud = CloudManager.instance;
         EnterMenu(h);
 
-        Assert.Equal(open, cloud.menuCompetitionHolder!.ActiveSelf);
-        Assert.Equal(closed, cloud.menuCompetitionDisabledHolder!.ActiveSelf);
-        Assert.Equal($"{best * 2}m", cloud.menuCompetitionDisabledYourScoreText!.Content);
+        Assert.Equal(open, cloud.menuCompetitionHolder.ActiveSelf);
+        Assert.Equal(closed, cloud.menuCompetitionDisabledHolder.ActiveSelf);
+        Assert.Equal($"{best * 2}m", cloud.menuCompetitionDisabledYourScoreText.Content);
         Assert.Equal(reads, BoardReads(store));
     }
 
@@ -137,9 +137,9 @@ public sealed class CompetitionScreenTests
         using var h = Game(out _, winner: winner);
         var cloud = CloudManager.instance;
 
-        Assert.True(cloud.winnerScreen!.ActiveInHierarchy);
-        Assert.Equal(shown, cloud.winnerScreenCodeText!.Content);
-        Assert.Equal(GameHarness.PlayerId, cloud.winnerScreenUserIdText!.Content);
+        Assert.True(cloud.winnerScreen.ActiveInHierarchy);
+        Assert.Equal(shown, cloud.winnerScreenCodeText.Content);
+        Assert.Equal(GameHarness.PlayerId, cloud.winnerScreenUserIdText.Content);
 
         cloud.winnerScreen.GetComponentInChildren<BackButton>()!.ClickBack();
         Assert.False(cloud.winnerScreen.ActiveSelf);
@@ -149,7 +149,7 @@ public sealed class CompetitionScreenTests
     public void A_player_who_did_not_win_sees_no_winner_screen()
     {
         using var h = Game(out var store);
-        Assert.False(CloudManager.instance.winnerScreen!.ActiveSelf);
+        Assert.False(CloudManager.instance.winnerScreen.ActiveSelf);
         Assert.Contains((CloudManager.winnersCollection, GameHarness.PlayerId), store.Reads);
     }
 
