@@ -207,17 +207,7 @@ public static class GameScreensBuilder
         var cont = ui.Rect("Continue", panel.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(800f, 560f));
         game.gameoverScreenContinueHolder = cont.SceneObject;
         ui.Label("Question", cont.SceneObject, Top, Vector2.Zero, new Vector2(800f, 90f), TextKeys.GameOverContinueQuestion, 64f, true);
-        var timer = ui.Rect("Timer", cont.SceneObject, Top, new Vector2(0f, -110f), new Vector2(150f, 150f));
-        ui.Image(timer, "circle", Colour.FromHex("#1e1612"));
-        var timerFill = ui.Fill("Fill", timer.SceneObject);
-        var fillImage = ui.Image(timerFill, "circle", UiFactory.Accent);
-        fillImage.ImageType = ImageType.Filled;
-        fillImage.FillMethod = FillMethod.Radial360;
-        fillImage.FillOrigin = 2;
-        fillImage.FillAmount = 0f;
-        var circle = timer.SceneObject.AddComponent<TimerCircle>();
-        circle.fill = fillImage;
-        game.continueGameCircleTimer = circle;
+        game.continueGameCircleTimer = ui.TimerCircle("Timer", cont.SceneObject, Top, new Vector2(0f, -110f), 150f);
         var button = ui.Button("Continue Button", cont.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(560f, 190f), "", 64f,
             UiFactory.Affordable, game.ContinueGame);
         var price = button.SceneObject.AddComponent<PriceSlot>();

@@ -5,7 +5,6 @@ using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Collection;
 using Kaivos.Game.Run;
-using Kaivos.Game.Store;
 
 namespace Kaivos.Game.Shell;
 
@@ -31,7 +30,9 @@ public static class StartOffersBuilder
         ui.Label("Title", offers.SceneObject, new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(620f, 120f),
             TextKeys.RunStartOffers, 44f, true, UiFactory.TextColour, UiAlignment.MiddleLeft)
             .SceneObject.GetRequiredComponent<UiRect>().Pivot = new Vector2(0f, 0.5f);
-        game.startOffersCircleTimer = Circle(ui, offers.SceneObject);
+        // The countdown circle at the right end of the offers.
+        game.startOffersCircleTimer = ui.TimerCircle("Timer", offers.SceneObject, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), 130f);
+        game.startOffersCircleTimer.SceneObject.GetRequiredComponent<UiRect>().Pivot = new Vector2(1f, 0.5f);
         game.startOffersAnim = offers.SceneObject.AddComponent<Animator>()
             .AddClip(new AnimationClip("Shown").Position("", Easing.Linear, (0f, OffersAt)))
             .AddClip(new AnimationClip("Away").Position("", Easing.EaseOut, (0f, OffersAt), (Slide, OffersAway)))
@@ -55,22 +56,6 @@ public static class StartOffersBuilder
             Booster(ui, boosters.SceneObject, "Drill", TextKeys.BoosterDrill, Colour.FromHex("#7f8c8d"));
         (collection.booster3Goal, collection.booster3AmountText, collection.booster3SymbolAddBounce) =
             Booster(ui, boosters.SceneObject, "Hammer", TextKeys.BoosterHammer, Colour.FromHex("#8e5a2b"));
-    }
-
-    // The countdown circle at the right end of the offers.
-    private static TimerCircle Circle(UiFactory ui, SceneObject offers)
-    {
-        var timer = ui.Rect("Timer", offers, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(130f, 130f));
-        timer.Pivot = new Vector2(1f, 0.5f);
-        ui.Image(timer, "circle", Colour.FromHex("#1e1612"));
-        var fill = ui.Image(ui.Fill("Fill", timer.SceneObject), "circle", UiFactory.Accent);
-        fill.ImageType = ImageType.Filled;
-        fill.FillMethod = FillMethod.Radial360;
-        fill.FillOrigin = 2;
-        fill.FillAmount = 0f;
-        var circle = timer.SceneObject.AddComponent<TimerCircle>();
-        circle.fill = fill;
-        return circle;
     }
 
     // One booster: a round badge that bounces when the count changes, its name and the count.

@@ -119,6 +119,21 @@ public sealed class UiFactory(Scene scene, SpriteAtlas atlas, SoundClip? clickSo
         return button;
     }
 
+    /// <summary>A countdown circle: a dark disc that fills round from the top as the time runs out, empty at first.</summary>
+    public Store.TimerCircle TimerCircle(string name, SceneObject parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var timer = Rect(name, parent, anchor, position, new Vector2(size, size));
+        Image(timer, "circle", Colour.FromHex("#1e1612"));
+        var fill = Image(Fill("Fill", timer.SceneObject), "circle", Accent);
+        fill.ImageType = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillOrigin = 2;
+        fill.FillAmount = 0f;
+        var circle = timer.SceneObject.AddComponent<Store.TimerCircle>();
+        circle.fill = fill;
+        return circle;
+    }
+
     /// <summary>A horizontal bar: a dark track with a fill that scales from its left end.</summary>
     public (UiRect Bar, UiRect Fill) Bar(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Colour fillColour)
     {
