@@ -439,6 +439,9 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
     {
         11 => $"it is damaged: {e.Message}",
         26 => "it is not a database file",
+        8 => "it is read-only",
+        3 or 23 => "permission is refused",
+        14 => "it or its folder cannot be opened for writing",
         _ => e.Message,
     };
 

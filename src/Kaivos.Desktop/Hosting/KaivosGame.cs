@@ -199,6 +199,17 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         drawableReady = false;
     }
 
+    /// <summary>The player's own close, with progress the game could not save, is held once while the notice says so.</summary>
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (options.Frames is null && root.Scene.Find("Canvas/Storage Watch")?.GetComponent<StorageNotice>() is { } notice && notice.HoldLeaving())
+        {
+            args.Cancel = true;
+            return;
+        }
+        base.OnExiting(sender, args);
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing)

@@ -18,6 +18,7 @@ public sealed class StorageNotice : Behaviour
     public ILocalSettings? localSettings;
     private readonly HashSet<(string Path, StorageTrouble Kind)> told = [];
     private (StorageProblem Problem, StorageEffect Effect, int Language)? showing;
+    private bool heldLeaving;
 
     protected override void Update()
     {
@@ -41,6 +42,24 @@ public sealed class StorageNotice : Behaviour
     }
 
     public void Dismiss() => panel.SetActive(false);
+
+    /// <summary>
+    /// When the player closes the game while progress is still unsaved: the first close is held and the notice
+    /// says so (and saving is tried once more at once); true when the close is held. A second close goes through.
+    /// </summary>
+    public bool HoldLeaving()
+    {
+        if (heldLeaving || CloudManager.instance is not { } cloud || cloud.SaveFailure() is not { } failure)
+        {
+            return false;
+        }
+        heldLeaving = true;
+        Scene.Log.Warning($"Closing held once: progress is not saved yet ({failure})");
+        cloud.SaveNow();
+        Render(failure, StorageEffect.UnsavedOnLeaving);
+        panel.SetActive(true);
+        return true;
+    }
 
     private bool Untold(StorageProblem? problem, StorageEffect effect)
     {
@@ -73,13 +92,20 @@ public enum StorageEffect
 
     /// <summary>The settings file is left alone: settings live in memory only.</summary>
     SettingsNotSaved,
+
+    /// <summary>The player is closing the game while a save keeps failing.</summary>
+    UnsavedOnLeaving,
 }
 
 /// <summary>The player's words for each kind of storage trouble, from the text table, with the file and the reason filled in.</summary>
 public static class StorageTexts
 {
-    public static string Heading(StorageEffect effect, int language) =>
-        Get(effect == StorageEffect.ProgressRetried ? TextKeys.StorageHeadingRetry : TextKeys.StorageHeading, language);
+    public static string Heading(StorageEffect effect, int language) => Get(effect switch
+    {
+        StorageEffect.ProgressRetried => TextKeys.StorageHeadingRetry,
+        StorageEffect.UnsavedOnLeaving => TextKeys.StorageHeadingLeaving,
+        _ => TextKeys.StorageHeading,
+    }, language);
 
     public static string Describe(StorageProblem p, StorageEffect effect, int language)
     {
@@ -97,6 +123,7 @@ public static class StorageTexts
         {
             StorageEffect.ProgressNotSaved => TextKeys.StorageProgressNotSaved,
             StorageEffect.ProgressRetried => TextKeys.StorageProgressRetried,
+            StorageEffect.UnsavedOnLeaving => TextKeys.StorageUnsavedOnLeaving,
             _ => TextKeys.StorageSettingsNotSaved,
         };
         var filled = Get(what, language).Replace("{path}", p.Path, StringComparison.Ordinal).Replace("{reason}", p.Reason, StringComparison.Ordinal);

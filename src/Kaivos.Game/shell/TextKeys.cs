@@ -68,5 +68,7 @@ public static class TextKeys
     public static readonly TextKey StorageProgressNotSaved = new("storage.progress_not_saved");
     public static readonly TextKey StorageProgressRetried = new("storage.progress_retried");
     public static readonly TextKey StorageSettingsNotSaved = new("storage.settings_not_saved");
+    public static readonly TextKey StorageHeadingLeaving = new("storage.heading_leaving");
+    public static readonly TextKey StorageUnsavedOnLeaving = new("storage.unsaved_on_leaving");
     public static readonly TextKey StorageOk = new("storage.ok");
 }

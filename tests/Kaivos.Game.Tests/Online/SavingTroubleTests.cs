@@ -37,8 +37,16 @@ public sealed class SavingTroubleTests
         Assert.False(notice.panel.ActiveSelf, "the same trouble was told twice");
         Assert.Equal(40, CloudManager.instance.ReadAmount("currency")); // kept in memory all along
 
+        // Closing the game now is held once, saying so; closing again goes through.
+        Assert.True(notice.HoldLeaving());
+        Assert.Equal("Your progress is not saved yet", notice.heading!.Content);
+        Assert.Equal("The disk is full: nothing more fits in /data/kaivos.db. Close the game again to quit without it, or play on while saving is tried again.",
+            notice.message!.Content);
+        Assert.False(notice.HoldLeaving());
+        notice.Dismiss();
+
         failing.FailWith = null;
-        h.Seconds(4.2f);
+        h.Seconds(8.2f); // the held close tried once more, so the next try waits 8 s
         Assert.Null(CloudManager.instance.SaveFailure());
         Assert.Equal(40L, h.Documents.Read(h.Dispatcher, CloudManager.usersKey, GameHarness.PlayerId).Fields!["currency"]);
     }
