@@ -95,11 +95,42 @@ public sealed class BenchHost : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>Waits for the device to finish, so the GPU's share of a frame is inside the measurement.</summary>
+    private readonly Color[] probe = new Color[1];
+
+    /// <summary>
+    /// Waits for the device to finish what it was given, so the GPU's share of the work is inside the
+    /// measurement: the GL's own finish where the library can be found, else a read of one pixel.
+    /// </summary>
     public void Finish()
     {
-        var probe = new Color[1];
+        if (GlFinish.Available)
+        {
+            GlFinish.Call();
+            return;
+        }
         Target.GetData(0, new Rectangle(0, 0, 1, 1), probe, 0, 1);
+    }
+
+    private static unsafe class GlFinish
+    {
+        private static readonly delegate* unmanaged<void> Finish = Load();
+
+        public static bool Available => Finish != null;
+
+        public static void Call() => Finish();
+
+        private static delegate* unmanaged<void> Load()
+        {
+            foreach (var name in new[] { "libGL.so.1", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
+            {
+                if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)
+                    && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFinish", out var f))
+                {
+                    return (delegate* unmanaged<void>)f;
+                }
+            }
+            return null;
+        }
     }
 
     protected override void Draw(GameTime gameTime)

@@ -162,6 +162,36 @@ public static class DigRun
         }
     }
 
+    /// <summary>
+    /// Starts a run and digs it as the timed script does, <paramref name="depth"/> blocks down and then
+    /// <paramref name="sideways"/> to the right, leaving the scene where the miner stopped.
+    /// </summary>
+    public static void Dig(GameRoot root, InputState input, int depth, int sideways)
+    {
+        var game = GameManager.instance;
+        var screen = input.ScreenSize;
+        input.ScreenSize = new Vector2(1080f, 1920f);
+        var stick = game.joystickHolder!.GetComponentInChildren<VirtualJoystick>(includeInactive: true)!;
+        game.StartGame(0, false);
+        while (!GameManager.gameOn)
+        {
+            Step(root, input);
+        }
+        var rect = stick.backgroundImage!.SceneObject.GetComponent<UiRect>()!.WorldRect;
+        var bot = new Bot(game, input, rect.Center, rect.Width / 2f);
+        for (var i = 0; i < 100000 && bot.Steer(depth, sideways); i++)
+        {
+            Step(root, input);
+        }
+        input.PointerUp();
+        input.ScreenSize = screen;
+        // The camera catches up with the miner.
+        for (var i = 0; i < 120; i++)
+        {
+            Step(root, input);
+        }
+    }
+
     private static void Step(GameRoot root, InputState input)
     {
         root.Step(Dt);

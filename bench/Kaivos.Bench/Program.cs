@@ -10,6 +10,10 @@ public static class Program
         {
             return DigRun.Run(Console.Out);
         }
+        if (args is ["render", ..])
+        {
+            return RendererBenchmarks.Interleaved(Console.Out);
+        }
         if (args is ["stream", ..])
         {
             // A plain loop of one-cell moves, for a profiler to watch.

@@ -1,30 +1,33 @@
+using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Kaivos.Desktop.Rendering;
 using Kaivos.Engine.Input;
 using Kaivos.Engine.Rendering;
-using Kaivos.Game.Shell;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Kaivos.Bench;
 
 /// <summary>
-/// 3,000 block sprites of the start scene through our world renderer, against a bare SpriteBatch loop
-/// that draws the very same quads with everything worked out in advance.
+/// The real dig scene (a run dug 40 blocks down and 10 sideways, as the window shows it at its default size)
+/// through our world renderer, against a bare SpriteBatch loop that draws the very quads our renderer draws
+/// for that frame, worked out in advance, with the same batch states. One frame is one operation; the device
+/// is made to finish between operations, outside the measure, so neither side carries the other's queue and
+/// nothing is read back.
 /// </summary>
 [MemoryDiagnoser]
+[InvocationCount(1)]
 public class RendererBenchmarks
 {
-    private const int Columns = 60;
-    private const int Rows = 50;
+    private static readonly RasterizerState InsideView = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private BenchHost host = null!;
     private SpriteBatch batch = null!;
     private WorldRenderer renderer = null!;
     private Kaivos.Engine.Scene.Scene scene = null!;
     private Camera camera = null!;
-    private (Texture2D Texture, XnaVector2 Position, Rectangle Source, Color Colour, XnaVector2 Origin, XnaVector2 Scale)[] quads = [];
+    private WorldQuad[] quads = [];
     private Rectangle view;
 
     [GlobalSetup]
@@ -33,69 +36,37 @@ public class RendererBenchmarks
         host = BenchHost.Open();
         var device = host.GraphicsDevice;
         batch = new SpriteBatch(device);
-        var textures = new TextureCache(device);
-        renderer = new WorldRenderer(device, batch, textures);
+        renderer = new WorldRenderer(device, batch, new TextureCache(device));
 
-        var services = BenchHost.MakeServices(new InputState());
-        scene = GameRoot.NewScene(services);
-        var cameraObject = scene.CreateObject("camera");
-        cameraObject.LocalPosition = new System.Numerics.Vector3(0f, 0f, -32f);
-        camera = cameraObject.AddComponent<Camera>();
-        BuildBlockField(scene, services.Content.Atlas, scene.CreateObject("blocks"));
-        scene.Step(1f / 60f);
+        var input = new InputState();
+        var root = BenchHost.ReturningPlayer(input);
+        DigRun.Dig(root, input, 40, 10);
+        input.ScreenSize = new System.Numerics.Vector2(BenchHost.Width, BenchHost.Height);
+        scene = root.Scene;
+        camera = root.MainCamera!;
         view = new Rectangle(0, 0, BenchHost.Width, BenchHost.Height);
 
-        var vt = new ViewTransform(camera, view);
-        var layers = scene.LiveSetOf<SpriteLayer>();
-        var list = new List<(Texture2D, XnaVector2, Rectangle, Color, XnaVector2, XnaVector2)>();
-        for (var i = 0; i < layers.Count; i++)
-        {
-            if (layers[i] is not { Sprite: { } sprite } layer)
-            {
-                continue;
-            }
-            var s = sprite.Source;
-            var unit = vt.PixelsPerUnit / sprite.PixelsPerUnit;
-            list.Add((textures.Get(sprite.Texture), vt.ToScreen(layer.SceneObject.Position2), new Rectangle(s.X, s.Y, s.Width, s.Height),
-                Kaivos.Desktop.Rendering.WorldRenderer.ToXna(layer.Colour), new XnaVector2(sprite.Pivot.X * s.Width, (1f - sprite.Pivot.Y) * s.Height), new XnaVector2(unit)));
-        }
-        quads = [.. list];
-        if (quads.Length != Columns * Rows)
-        {
-            throw new InvalidOperationException($"expected {Columns * Rows} sprites, found {quads.Length}");
-        }
+        var recorded = new List<WorldQuad>();
+        renderer.Record(scene, camera, view, recorded);
+        quads = [.. recorded];
+        Console.WriteLine($"// dig scene: {renderer.LastLiveCount} live sprite layers, {quads.Length} quads drawn");
     }
 
-    /// <summary>Tinted block sprites in three looks, as the world draws them.</summary>
-    private static void BuildBlockField(Kaivos.Engine.Scene.Scene scene, SpriteAtlas atlas, Kaivos.Engine.Scene.SceneObject parent)
-    {
-        string[] variants = ["block", "block_b", "block_c"];
-        Kaivos.Engine.Maths.Colour[] tints =
-            [Kaivos.Engine.Maths.Colour.FromHex("#c08a5a"), Kaivos.Engine.Maths.Colour.FromHex("#b8755a"), Kaivos.Engine.Maths.Colour.FromHex("#8e949c")];
-        for (var y = 0; y < Rows; y++)
-        {
-            for (var x = 0; x < Columns; x++)
-            {
-                var o = scene.CreateObject("block", parent);
-                o.LocalPosition = new System.Numerics.Vector3(x - Columns / 2, y - Rows / 2, 0f);
-                var layer = o.AddComponent<SpriteLayer>();
-                layer.Sprite = atlas.Get(variants[(x + y) % variants.Length]);
-                layer.Colour = tints[(x / 4 + y / 3) % tints.Length];
-            }
-        }
-    }
+    [IterationCleanup]
+    public void Finish() => host.Finish();
 
     [Benchmark(Baseline = true)]
     public void BareSpriteBatch()
     {
-        host.GraphicsDevice.SetRenderTarget(host.Target);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        foreach (var q in quads)
+        var device = host.GraphicsDevice;
+        device.SetRenderTarget(host.Target);
+        device.ScissorRectangle = view;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, InsideView);
+        foreach (ref readonly var q in quads.AsSpan())
         {
-            batch.Draw(q.Texture, q.Position, q.Source, q.Colour, 0f, q.Origin, q.Scale, SpriteEffects.None, 0f);
+            batch.Draw(q.Texture, q.Position, q.Source, q.Colour, q.Rotation, q.Origin, q.Scale, q.Effects, 0f);
         }
         batch.End();
-        host.Finish();
     }
 
     [Benchmark]
@@ -103,9 +74,74 @@ public class RendererBenchmarks
     {
         host.GraphicsDevice.SetRenderTarget(host.Target);
         renderer.Draw(scene, camera, view);
-        host.Finish();
     }
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
+
+    private static double TimeOne(RendererBenchmarks b, Stopwatch watch, bool bare)
+    {
+        b.Finish();
+        watch.Restart();
+        if (bare)
+        {
+            b.BareSpriteBatch();
+        }
+        else
+        {
+            b.OurWorldRenderer();
+        }
+        watch.Stop();
+        return watch.Elapsed.TotalMicroseconds;
+    }
+
+    /// <summary>
+    /// The same pair timed frame by frame, taking turns, so a busy machine slows both alike: prints each
+    /// side's median and 90th percentile and the ratio of the medians.
+    /// </summary>
+    public static int Interleaved(TextWriter output, int frames = 4000)
+    {
+        var b = new RendererBenchmarks();
+        b.Setup();
+        var bare = new double[frames];
+        var ours = new double[frames];
+        var watch = new Stopwatch();
+        for (var i = -500; i < frames; i++)
+        {
+            // Each side goes first every other frame, so neither always follows the other.
+            var bareFirst = (i & 1) == 0;
+            var t1 = TimeOne(b, watch, bareFirst);
+            var t2 = TimeOne(b, watch, !bareFirst);
+            if (i >= 0)
+            {
+                bare[i] = bareFirst ? t1 : t2;
+                ours[i] = bareFirst ? t2 : t1;
+            }
+        }
+        // Our renderer's own share with warm caches and no drawing: culling, ordering and working out each quad.
+        var recorded = new List<WorldQuad>(1024);
+        var own = new double[1000];
+        for (var i = 0; i < own.Length; i++)
+        {
+            recorded.Clear();
+            watch.Restart();
+            b.renderer.Record(b.scene, b.camera, b.view, recorded);
+            watch.Stop();
+            own[i] = watch.Elapsed.TotalMicroseconds;
+        }
+        b.Cleanup();
+        Array.Sort(bare);
+        Array.Sort(ours);
+        Array.Sort(own);
+        double At(double[] v, double p) => v[Math.Clamp((int)(p * v.Length), 0, v.Length - 1)];
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bare SpriteBatch loop: median {At(bare, 0.5):F1} us, p90 {At(bare, 0.9):F1} us"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"our world renderer:    median {At(ours, 0.5):F1} us, p90 {At(ours, 0.9):F1} us"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ratio of medians: {At(ours, 0.5) / At(bare, 0.5):F3} ({frames} frames each, after 500 unmeasured)"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"our renderer's own work, warm and without drawing: median {At(own, 0.5):F1} us"));
+        return 0;
+    }
 }

@@ -10,13 +10,23 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
     private readonly Dictionary<TextureData, int> uploadedVersion = [];
     private uint[] scratch = [];
 
+    // PERF: consecutive sprites nearly always come from the same atlas page; the last one answers without a look-up.
+    private TextureData? lastData;
+    private int lastVersion;
+    private Texture2D? lastTexture;
+
     public Texture2D Get(TextureData data)
     {
-        if (data.NativeHandle is Texture2D tex && uploadedVersion.TryGetValue(data, out var v) && v == data.Version)
+        if (ReferenceEquals(data, lastData) && data.Version == lastVersion && lastTexture is not null)
         {
-            return tex;
+            return lastTexture;
         }
-        return Upload(data);
+        if (data.NativeHandle is not Texture2D tex || !uploadedVersion.TryGetValue(data, out var v) || v != data.Version)
+        {
+            tex = Upload(data);
+        }
+        (lastData, lastVersion, lastTexture) = (data, data.Version, tex);
+        return tex;
     }
 
     private Texture2D Upload(TextureData data)

@@ -58,6 +58,10 @@ public sealed class WorldRenderer
     private long[] keys = new long[1024];
     private int[] refs = new int[1024];
     private Component[] items = new Component[1024];
+    private System.Numerics.Matrix3x2[] matrices = new System.Numerics.Matrix3x2[1024];
+    private List<WorldQuad>? recording;
+    private int[] counts = new int[64];
+    private int[] sorted = new int[1024];
 
     public WorldRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures)
     {
@@ -75,8 +79,20 @@ public sealed class WorldRenderer
 
     public int LastDrawnCount { get; private set; }
 
-    public void Draw(Scene scene, Camera camera, Rectangle view)
+    /// <summary>How many sprite layers were live in the last frame, drawn or not.</summary>
+    public int LastLiveCount { get; private set; }
+
+    public void Draw(Scene scene, Camera camera, Rectangle view) => Draw(scene, camera, view, null);
+
+    /// <summary>
+    /// Works out the frame exactly as <see cref="Draw(Scene, Camera, Rectangle)"/> does but hands each quad
+    /// to <paramref name="into"/> instead of drawing it: what a frame draws, for measuring it against.
+    /// </summary>
+    public void Record(Scene scene, Camera camera, Rectangle view, List<WorldQuad> into) => Draw(scene, camera, view, into);
+
+    private void Draw(Scene scene, Camera camera, Rectangle view, List<WorldQuad>? record)
     {
+        recording = record;
         var vt = new ViewTransform(camera, view);
         var visible = vt.Visible;
 
@@ -86,13 +102,29 @@ public sealed class WorldRenderer
         for (var i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
-            if (s?.Sprite is null || s.Colour.A <= 0f || !IsVisible(s, visible))
+            if (s?.Sprite is not { } sprite || s.Colour.A <= 0f)
+            {
+                continue;
+            }
+            // PERF: most live layers are off screen; one look at the world matrix (no square roots) settles it,
+            // and the matrix is kept for drawing.
+            var m = s.SceneObject.WorldMatrix;
+            var size = s.DrawSize ?? sprite.WorldSize;
+            var ex = MathF.Abs(size.X * m.M11) + MathF.Abs(size.Y * m.M21);
+            var ey = MathF.Abs(size.X * m.M12) + MathF.Abs(size.Y * m.M22);
+            if (m.M31 + ex < visible.X || m.M31 - ex > visible.XMax || m.M32 + ey < visible.Y || m.M32 - ey > visible.YMax)
             {
                 continue;
             }
             anyMasked |= s.MaskInteraction != MaskInteraction.None;
+            if (n == matrices.Length)
+            {
+                Array.Resize(ref matrices, n * 2);
+            }
+            matrices[n] = m;
             Add(ref n, s, KindSprite, s.SortingOrder);
         }
+        LastLiveCount = sprites.Count;
         var emitters = scene.LiveSetOf<ParticleEmitter>();
         for (var i = 0; i < emitters.Count; i++)
         {
@@ -103,37 +135,88 @@ public sealed class WorldRenderer
             }
             Add(ref n, e, KindParticles, e.SortingOrder);
         }
-        Array.Sort(keys, refs, 0, n);
+        SortByOrder(n);
 
-        device.ScissorRectangle = view;
-        if (anyMasked)
+        if (record is null)
         {
-            DrawMasks(scene, vt);
+            device.ScissorRectangle = view;
+            if (anyMasked)
+            {
+                DrawMasks(scene, vt);
+            }
         }
 
         var current = MaskInteraction.None;
         Begin(current);
         for (var k = 0; k < n; k++)
         {
-            var item = items[refs[k]];
+            var at = refs[k];
+            var item = items[at];
             if (item is SpriteLayer layer)
             {
                 if (layer.MaskInteraction != current)
                 {
-                    batch.End();
+                    End();
                     current = layer.MaskInteraction;
                     Begin(current);
                 }
-                DrawSprite(layer, vt);
+                Draw(layer.Sprite!, matrices[at], layer.DrawSize, layer.Colour, layer.FlipX, layer.FlipY, vt);
             }
             else if (item is ParticleEmitter emitter)
             {
                 DrawParticles(emitter, vt);
             }
         }
-        batch.End();
+        End();
         LastDrawnCount = n;
         Array.Clear(items, 0, n);
+        recording = null;
+    }
+
+    // PERF: a handful of sorting orders among hundreds of layers: counting them into place beats a
+    // comparison sort, and keeps equal orders in the order the layers went live.
+    private void SortByOrder(int n)
+    {
+        if (n < 2)
+        {
+            return;
+        }
+        var low = int.MaxValue;
+        var high = int.MinValue;
+        for (var i = 0; i < n; i++)
+        {
+            var order = (int)(keys[i] >> 32);
+            low = Math.Min(low, order);
+            high = Math.Max(high, order);
+        }
+        var span = high - low + 1;
+        if (span > 4096)
+        {
+            Array.Sort(keys, refs, 0, n);
+            return;
+        }
+        if (counts.Length < span + 1)
+        {
+            counts = new int[Math.Max(span + 1, counts.Length * 2)];
+        }
+        Array.Clear(counts, 0, span + 1);
+        for (var i = 0; i < n; i++)
+        {
+            counts[(int)(keys[i] >> 32) - low + 1]++;
+        }
+        for (var b = 1; b <= span; b++)
+        {
+            counts[b] += counts[b - 1];
+        }
+        if (sorted.Length < n)
+        {
+            sorted = new int[keys.Length];
+        }
+        for (var i = 0; i < n; i++)
+        {
+            sorted[counts[(int)(keys[i] >> 32) - low]++] = i;
+        }
+        Array.Copy(sorted, refs, n);
     }
 
     private void Add(ref int n, Component c, int kind, int sortingOrder)
@@ -151,17 +234,23 @@ public sealed class WorldRenderer
         n++;
     }
 
-    private static bool IsVisible(SpriteLayer s, RectF visible)
+    private void Begin(MaskInteraction mask)
     {
-        var p = s.SceneObject.Position2;
-        var size = s.DrawSize ?? s.Sprite!.WorldSize;
-        var scale = s.SceneObject.LossyScale;
-        var r = MathF.Max(MathF.Abs(size.X * scale.X), MathF.Abs(size.Y * scale.Y));
-        return p.X + r >= visible.X && p.X - r <= visible.X + visible.Width
-            && p.Y + r >= visible.Y && p.Y - r <= visible.Y + visible.Height;
+        if (recording is null)
+        {
+            BeginBatch(mask);
+        }
     }
 
-    private void Begin(MaskInteraction mask) =>
+    private void End()
+    {
+        if (recording is null)
+        {
+            batch.End();
+        }
+    }
+
+    private void BeginBatch(MaskInteraction mask) =>
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp,
             mask switch
             {
@@ -186,17 +275,14 @@ public sealed class WorldRenderer
                 continue;
             }
             maskEffect.ReferenceAlpha = (int)(m.AlphaCutoff * 255f);
-            Draw(m.Sprite, m.SceneObject, m.DrawSize, Colour.White, false, false, vt);
+            Draw(m.Sprite, m.SceneObject.WorldMatrix, m.DrawSize, Colour.White, false, false, vt);
         }
         batch.End();
     }
 
-    private void DrawSprite(SpriteLayer s, in ViewTransform vt) =>
-        Draw(s.Sprite!, s.SceneObject, s.DrawSize, s.Colour, s.FlipX, s.FlipY, vt);
-
-    private void Draw(Sprite sprite, SceneObject obj, System.Numerics.Vector2? drawSize, Colour colour, bool flipX, bool flipY, in ViewTransform vt)
+    private void Draw(Sprite sprite, in System.Numerics.Matrix3x2 m, System.Numerics.Vector2? drawSize, Colour colour, bool flipX, bool flipY,
+        in ViewTransform vt)
     {
-        var m = obj.WorldMatrix;
         Decompose(m, out var rotation, out var sx, out var sy);
         var src = sprite.Source;
         var unit = vt.PixelsPerUnit / sprite.PixelsPerUnit;
@@ -220,8 +306,19 @@ public sealed class WorldRenderer
         var pivotX = (effects & SpriteEffects.FlipHorizontally) != 0 ? 1f - sprite.Pivot.X : sprite.Pivot.X;
         var pivotY = (effects & SpriteEffects.FlipVertically) != 0 ? sprite.Pivot.Y : 1f - sprite.Pivot.Y;
         var origin = new XnaVector2(pivotX * src.Width, pivotY * src.Height);
-        batch.Draw(textures.Get(sprite.Texture), vt.ToScreen(new System.Numerics.Vector2(m.M31, m.M32)),
-            new Rectangle(src.X, src.Y, src.Width, src.Height), ToXna(colour), -rotation, origin, scale, effects, 0f);
+        Emit(textures.Get(sprite.Texture), vt.ToScreen(new System.Numerics.Vector2(m.M31, m.M32)),
+            new Rectangle(src.X, src.Y, src.Width, src.Height), ToXna(colour), -rotation, origin, scale, effects);
+    }
+
+    private void Emit(Texture2D texture, XnaVector2 position, Rectangle source, Color colour, float rotation, XnaVector2 origin,
+        XnaVector2 scale, SpriteEffects effects)
+    {
+        if (recording is { } list)
+        {
+            list.Add(new WorldQuad(texture, position, source, colour, rotation, origin, scale, effects));
+            return;
+        }
+        batch.Draw(texture, position, source, colour, rotation, origin, scale, effects, 0f);
     }
 
     /// <summary>
@@ -231,6 +328,14 @@ public sealed class WorldRenderer
     /// </summary>
     internal static void Decompose(in System.Numerics.Matrix3x2 m, out float rotation, out float sx, out float sy)
     {
+        if (m.M12 == 0f && m.M21 == 0f && m.M22 > 0f)
+        {
+            // PERF: nearly every layer is unturned; a mirror shows as a negative sx, as below.
+            rotation = 0f;
+            sx = m.M11;
+            sy = m.M22;
+            return;
+        }
         sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         rotation = MathF.Atan2(m.M12, m.M11);
@@ -255,8 +360,8 @@ public sealed class WorldRenderer
                 continue;
             }
             var px = size * vt.PixelsPerUnit;
-            batch.Draw(tex, vt.ToScreen(p.Position), src, ToXna(colour), -p.Rotation * (MathF.PI / 180f), origin,
-                new XnaVector2(px / src.Width, px / src.Height), SpriteEffects.None, 0f);
+            Emit(tex, vt.ToScreen(p.Position), src, ToXna(colour), -p.Rotation * (MathF.PI / 180f), origin,
+                new XnaVector2(px / src.Width, px / src.Height), SpriteEffects.None);
         }
     }
 
@@ -266,3 +371,7 @@ public sealed class WorldRenderer
         return new Color(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 }
+
+/// <summary>One quad as the world renderer hands it to the sprite batch.</summary>
+public readonly record struct WorldQuad(Texture2D Texture, XnaVector2 Position, Rectangle Source, Color Colour, float Rotation,
+    XnaVector2 Origin, XnaVector2 Scale, SpriteEffects Effects);
