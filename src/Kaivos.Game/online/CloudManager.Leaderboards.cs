@@ -41,6 +41,9 @@ public sealed partial class CloudManager
         var uid = fake ? FakeUserId() : CurrentUid();
         long score = yourNewScore;
         var log = Scene.Log;
+        // A server takes a score only up to the best depth of the stored profile: the save the new best is
+        // waiting for goes out first (the store keeps its operations in order).
+        SaveNow();
         try
         {
             db.RunTransaction(leaderboardsKey, leaderboardDocument, fields => EnterScore(fields, uid, score, addToPlayerCount), result =>

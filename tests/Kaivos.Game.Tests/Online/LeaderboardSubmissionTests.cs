@@ -64,6 +64,21 @@ public sealed class LeaderboardSubmissionTests : IDisposable
         Assert.Contains(f.Log.Lines, l => l.Message == "Success");
     }
 
+    [Fact]
+    public void The_new_best_reaches_the_store_before_the_submission_that_a_server_checks_against_it()
+    {
+        f.SignInAndLoad(Me);
+        f.Cloud.Write("hiscore", 120);
+        Submit(120, firstScore: true);
+
+        var ops = f.Store.Operations;
+        var submission = ops.IndexOf($"transaction {CloudManager.leaderboardsKey}/{CloudManager.leaderboardDocument}");
+        var savesBefore = ops.Take(submission).Count(op => op == $"set {CloudManager.usersKey}/{Me}");
+        Assert.True(savesBefore > 0, string.Join(", ", ops));
+        var saved = f.Store.Writes.Where(w => w.Collection == CloudManager.usersKey).ElementAt(savesBefore - 1).Fields;
+        Assert.Equal(120L, saved.GetValueOrDefault("hiscore"));
+    }
+
     [Theory]
     // A new player's 300 does not beat the lowest 300: nothing is written unless it is their first score,
     // which only counts them in.

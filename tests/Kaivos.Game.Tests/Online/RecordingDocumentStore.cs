@@ -14,6 +14,9 @@ internal sealed class RecordingDocumentStore(IDocumentStore inner) : IDocumentSt
 
     public List<(string Collection, string Id)> Reads { get; } = [];
 
+    /// <summary>Every call in the order made: "get", "set" or "transaction", then collection/id.</summary>
+    public List<string> Operations { get; } = [];
+
     public List<(string Collection, string Id)> Transactions { get; } = [];
 
     public StorageProblem? Problem => inner.Problem;
@@ -21,12 +24,14 @@ internal sealed class RecordingDocumentStore(IDocumentStore inner) : IDocumentSt
     public void Get(string collection, string id, ReadSource source, Action<DocumentRead> completion)
     {
         Reads.Add((collection, id));
+        Operations.Add($"get {collection}/{id}");
         inner.Get(collection, id, source, completion);
     }
 
     public void Set(string collection, string id, IReadOnlyDictionary<string, object?> fields, Action<DocumentWrite>? completion = null)
     {
         Writes.Add((collection, id, DocumentCodec.Decode(codec.Encode(fields))));
+        Operations.Add($"set {collection}/{id}");
         inner.Set(collection, id, fields, completion);
     }
 
@@ -34,6 +39,7 @@ internal sealed class RecordingDocumentStore(IDocumentStore inner) : IDocumentSt
         Action<DocumentTransaction>? completion = null)
     {
         Transactions.Add((collection, id));
+        Operations.Add($"transaction {collection}/{id}");
         inner.RunTransaction(collection, id, update, completion);
     }
 }
