@@ -13,7 +13,7 @@ public sealed class CompetitionScreenTests
     private static readonly (string, string) Board = (CloudManager.leaderboardsKey, CloudManager.leaderboardDocument);
 
     private static GameHarness Game(out RecordingDocumentStore store, int best = 50, Dictionary<string, object?>? settings = null,
-        Dictionary<string, object?>? winner = null)
+        Dictionary<string, object?>? winner = null, params string[] unreachable)
     {
         RecordingDocumentStore? recorder = null;
         var h = new GameHarness(profile: new() { ["hiscore"] = (long)best }, beforeBuild: h =>
@@ -36,7 +36,12 @@ public sealed class CompetitionScreenTests
             {
                 h.Documents.Write(h.Dispatcher, CloudManager.winnersCollection, GameHarness.PlayerId, winner);
             }
-        }, adjust: s => s with { Documents = recorder = new RecordingDocumentStore(s.Documents!) });
+        }, adjust: s =>
+        {
+            recorder = new RecordingDocumentStore(s.Documents!);
+            recorder.Unreachable.UnionWith(unreachable);
+            return s with { Documents = recorder };
+        });
         store = recorder!;
         return h;
     }
@@ -143,6 +148,25 @@ public sealed class CompetitionScreenTests
 
         cloud.winnerScreen.GetComponentInChildren<BackButton>()!.ClickBack();
         Assert.False(cloud.winnerScreen.ActiveSelf);
+    }
+
+    [Fact]
+    public void Unreadable_leaderboard_and_winner_documents_leave_the_panel_loading_and_show_no_winner_screen_until_read_again()
+    {
+        using var h = Game(out var store, winner: new() { ["code"] = "X" }, unreachable: [CloudManager.leaderboardsKey, CloudManager.winnersCollection]);
+        var cloud = CloudManager.instance;
+
+        Assert.Equal("Loading..", cloud.menuCompetitionPlayerCountText.Content);
+        Assert.Equal("Loading..", cloud.menuCompetitionPlacementInfo.Content);
+        Assert.Equal("100m", cloud.menuCompetitionYourScoreText.Content);
+        Assert.False(cloud.winnerScreen.ActiveSelf);
+        Assert.Contains(h.Log.Lines, l => l.Message.StartsWith("Expection: ", StringComparison.Ordinal));
+        Assert.Contains(h.Log.Lines, l => l.Message.StartsWith("Checking winner failed", StringComparison.Ordinal));
+
+        store.Unreachable.Clear();
+        ((ManualClock)h.Services.Clock).Advance(TimeSpan.FromSeconds(60));
+        EnterMenu(h);
+        Assert.Equal("3 players", cloud.menuCompetitionPlayerCountText.Content);
     }
 
     [Fact]

@@ -21,11 +21,15 @@ internal sealed class RecordingDocumentStore(IDocumentStore inner) : IDocumentSt
 
     public StorageProblem? Problem => inner.Problem;
 
+    /// <summary>Collections whose reads fail, as they do when the server cannot be reached.</summary>
+    public HashSet<string> Unreachable { get; } = [];
+
     public void Get(string collection, string id, ReadSource source, Action<DocumentRead> completion)
     {
         Reads.Add((collection, id));
         Operations.Add($"get {collection}/{id}");
-        inner.Get(collection, id, source, completion);
+        inner.Get(collection, id, source,
+            Unreachable.Contains(collection) ? _ => completion(DocumentRead.Failed("the server cannot be reached")) : completion);
     }
 
     public void Set(string collection, string id, IReadOnlyDictionary<string, object?> fields, Action<DocumentWrite>? completion = null)
