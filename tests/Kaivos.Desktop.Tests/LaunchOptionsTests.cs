@@ -9,7 +9,8 @@ public class LaunchOptionsTests
     public void Every_option_is_read()
     {
         var o = LaunchOptions.Parse(
-            ["--data-dir", "/tmp/k", "--seed", "-7", "--frames", "120", "--screenshot", "shot.png", "--fullscreen"], out var error);
+            ["--data-dir", "/tmp/k", "--seed", "-7", "--frames", "120", "--screenshot", "shot.png", "--fullscreen", "--server", "https://kaivos.example:5080/"],
+            out var error);
 
         Assert.Null(error);
         Assert.NotNull(o);
@@ -19,6 +20,7 @@ public class LaunchOptionsTests
         Assert.Equal("shot.png", o.Screenshot);
         Assert.True(o.Fullscreen);
         Assert.False(o.Headless);
+        Assert.Equal(new Uri("https://kaivos.example:5080/"), o.Server);
     }
 
     [Theory]
@@ -33,6 +35,9 @@ public class LaunchOptionsTests
     [InlineData("--fast", "--fast")]
     [InlineData("stray", "stray")]
     [InlineData("--start-biome 10", "--start-biome")]
+    [InlineData("--server", "--server")]
+    [InlineData("--server kaivos.example", "--server")]
+    [InlineData("--server ftp://kaivos.example", "--server")]
     public void A_bad_option_is_refused_with_its_name(string line, string named)
     {
         var o = LaunchOptions.Parse(line.Split(' '), out var error);

@@ -33,10 +33,13 @@ public sealed class RunningServer : IAsyncDisposable
 
     public DocumentDatabase Database => app.Services.GetRequiredService<DocumentDatabase>();
 
-    public static async Task<RunningServer> StartAsync(string connectionString, params string[] settings)
+    public static Task<RunningServer> StartAsync(string connectionString, params string[] settings) =>
+        StartAtAsync(connectionString, "http://127.0.0.1:0", settings);
+
+    public static async Task<RunningServer> StartAtAsync(string connectionString, string url, params string[] settings)
     {
         var app = ServerApp.Build([.. Arguments(connectionString), .. settings]);
-        app.Urls.Add("http://127.0.0.1:0");
+        app.Urls.Add(url);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningServer(app, connectionString, new Uri(address));

@@ -12,6 +12,8 @@ public sealed record DataFolders(string Config, string Data, string State)
     public string SettingsFile => Path.Combine(Config, JsonFileLocalSettings.FileName);
     public string DocumentsFile => Path.Combine(Data, SqliteDocumentStore.FileName);
     public string AccountFile => Path.Combine(Data, LocalGuestAuthService.FileName);
+    public string ServerAccountFile => Path.Combine(Data, ServerConnection.AccountFileName);
+    public string ServerCacheFile => Path.Combine(Data, RemoteDocumentStore.CacheFileName);
 
     public static DataFolders Resolve(string? dataDir)
     {

@@ -16,6 +16,9 @@ namespace Kaivos.Desktop.Hosting;
 /// <summary>Sets up folders, the log and content, then runs the game in a window or headless.</summary>
 public static class GameLauncher
 {
+    /// <summary>The game server's address when no --server option is given.</summary>
+    public const string ServerVariable = "KAIVOS_SERVER";
+
     public static int Run(LaunchOptions options) =>
         Run(options, Path.Combine(AppContext.BaseDirectory, "content"), Console.Error);
 
@@ -82,7 +85,29 @@ public static class GameLauncher
         using var audio = options.Headless ? null : new MonoGameAudioOutput(log);
         var dispatcher = new MainThreadDispatcher(log);
         using var settings = new JsonFileLocalSettings(folders.SettingsFile, log);
-        using var documents = new SqliteDocumentStore(folders.DocumentsFile, dispatcher, log);
+        var serverAddress = options.Server ?? LaunchOptions.ServerAddress(Environment.GetEnvironmentVariable(ServerVariable));
+        if (options.Server is null && serverAddress is null && Environment.GetEnvironmentVariable(ServerVariable) is { Length: > 0 } bad)
+        {
+            log.Warning($"{ServerVariable}={bad} is not an http:// or https:// address; playing on the embedded store");
+        }
+        using var server = serverAddress is null ? null : new ServerConnection(serverAddress, folders.ServerAccountFile, log);
+        IDocumentStore documents;
+        Action waitIdle;
+        IAuthService auth;
+        if (server is null)
+        {
+            var embedded = new SqliteDocumentStore(folders.DocumentsFile, dispatcher, log);
+            (documents, waitIdle) = (embedded, embedded.WaitIdle);
+            auth = new LocalGuestAuthService(folders.AccountFile, dispatcher, log);
+        }
+        else
+        {
+            log.Info($"Profile and leaderboard on {server.Server}; local copy in {folders.ServerCacheFile}");
+            var remote = new RemoteDocumentStore(server, folders.ServerCacheFile, dispatcher, log);
+            (documents, waitIdle) = (remote, remote.WaitIdle);
+            auth = new RemoteAuthService(server, dispatcher, log);
+        }
+        using var closeDocuments = (IDisposable)documents;
         var gamesSignIn = new DesktopGamesSignIn(dispatcher);
         var services = new GameServices(log, new SeededRandom(unchecked((ulong)seed)), new SystemClock(),
             audio is null ? new SilentAudioOutput() : audio, input, content, folders.Data)
@@ -90,7 +115,7 @@ public static class GameLauncher
             LocalSettings = settings,
             Dispatcher = dispatcher,
             Documents = documents,
-            Auth = new LocalGuestAuthService(folders.AccountFile, dispatcher, log),
+            Auth = auth,
             AndroidSignIn = gamesSignIn,
             IosSignIn = gamesSignIn,
             SystemLanguage = SystemLanguage(),
@@ -128,20 +153,20 @@ public static class GameLauncher
             game.Run();
             code = game.ExitCode;
         }
-        var saved = FinishSaving(documents, dispatcher, log, error);
+        var saved = FinishSaving(waitIdle, dispatcher, log, error);
         root.Dispose();
         return saved ? code : 1;
     }
 
     /// <summary>Makes the save that was still waiting and lets the store finish; false, after saying so, when progress is left unsaved.</summary>
-    private static bool FinishSaving(SqliteDocumentStore documents, MainThreadDispatcher dispatcher, EngineLog log, TextWriter error)
+    private static bool FinishSaving(Action waitIdle, MainThreadDispatcher dispatcher, EngineLog log, TextWriter error)
     {
         if (CloudManager.instance is not { } cloud)
         {
             return true;
         }
         cloud.SaveNow();
-        documents.WaitIdle();
+        waitIdle();
         dispatcher.Pump();
         if (cloud.SaveFailure() is not { } failure)
         {

@@ -6,7 +6,7 @@ namespace Kaivos.Desktop.Hosting;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "usage: Kaivos [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--headless] [--windowed | --fullscreen] [--start-biome N] [--help]";
+        "usage: Kaivos [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--headless] [--windowed | --fullscreen] [--start-biome N] [--server URL] [--help]";
 
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
@@ -18,6 +18,9 @@ public sealed record LaunchOptions
 
     /// <summary>Start a run in this biome at once instead of waiting in the menu (for trying things out).</summary>
     public int? StartBiome { get; init; }
+
+    /// <summary>The game server that keeps the profile and the shared leaderboard; null plays on the embedded store.</summary>
+    public Uri? Server { get; init; }
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> names the offending option.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -81,6 +84,14 @@ public sealed record LaunchOptions
                     }
                     o = o with { StartBiome = biome };
                     break;
+                case "--server":
+                    if (ServerAddress(Value()) is not { } server)
+                    {
+                        error = "option --server needs an http:// or https:// address";
+                        return null;
+                    }
+                    o = o with { Server = server };
+                    break;
                 case "--headless":
                     o = o with { Headless = true };
                     break;
@@ -112,6 +123,10 @@ public sealed record LaunchOptions
         }
         return o;
     }
+
+    /// <summary>An absolute http(s) address, or null.</summary>
+    public static Uri? ServerAddress(string? text) =>
+        Uri.TryCreate(text?.Trim(), UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" ? uri : null;
 
     private static bool TryInt(string? text, int min, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min;

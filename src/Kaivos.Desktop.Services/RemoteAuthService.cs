@@ -1,0 +1,90 @@
+using Kaivos.Documents;
+using Kaivos.Engine.Platform;
+using Kaivos.Game.Platform;
+
+namespace Kaivos.Desktop.Services;
+
+/// <summary>
+/// Sign-in against the game server: the device's guest account, made by the server on the first sign-in and
+/// kept by <see cref="ServerConnection"/>. A device that has its account signs in offline too, so the game
+/// plays on with the local copy. Signing out keeps the account, so the next guest sign-in returns to the same
+/// profile. There are no platform accounts on the desktop: signing in or linking with a credential fails.
+/// </summary>
+public sealed class RemoteAuthService : IAuthService
+{
+    public const string GuestName = "Guest";
+
+    private readonly ServerConnection server;
+    private readonly MainThreadDispatcher dispatcher;
+    private readonly EngineLog log;
+    private EventHandler? stateChanged;
+
+    public RemoteAuthService(ServerConnection server, MainThreadDispatcher dispatcher, EngineLog log)
+    {
+        this.server = server;
+        this.dispatcher = dispatcher;
+        this.log = log;
+        if (server.SignedIn && server.Uid is { } uid)
+        {
+            CurrentUser = Guest(uid);
+        }
+    }
+
+    public AuthUser? CurrentUser { get; private set; }
+
+    public event EventHandler StateChanged
+    {
+        add
+        {
+            stateChanged += value;
+            dispatcher.Post(() => value(this, EventArgs.Empty));
+        }
+        remove => stateChanged -= value;
+    }
+
+    public void SignInAnonymously(Action<AuthResult> completion)
+    {
+        if (CurrentUser is { IsAnonymous: true } current)
+        {
+            dispatcher.Post(() => completion(AuthResult.Success(current)));
+            return;
+        }
+        Task.Run(async () =>
+        {
+            try
+            {
+                var user = Guest(await server.SignInAsync());
+                dispatcher.Post(() =>
+                {
+                    CurrentUser = user;
+                    completion(AuthResult.Success(user));
+                    stateChanged?.Invoke(this, EventArgs.Empty);
+                });
+            }
+            catch (Exception e) when (e is ServerUnreachableException or ServerRefusedException)
+            {
+                log.Error($"Guest sign-in on {server.Server} failed: {e.Message}");
+                dispatcher.Post(() => completion(AuthResult.Failure(e.Message)));
+            }
+        });
+    }
+
+    public void SignInWithCredential(AuthCredential credential, Action<AuthResult> completion) =>
+        dispatcher.Post(() => completion(AuthResult.Failure($"{credential.ProviderId} accounts cannot be used on the desktop")));
+
+    public void LinkWithCredential(AuthCredential credential, Action<AuthResult> completion) =>
+        dispatcher.Post(() => completion(AuthResult.Failure($"{credential.ProviderId} accounts cannot be linked on the desktop")));
+
+    public void SignOut()
+    {
+        if (CurrentUser is null)
+        {
+            return;
+        }
+        CurrentUser = null;
+        server.SignOut();
+        dispatcher.Post(() => stateChanged?.Invoke(this, EventArgs.Empty));
+    }
+
+    private static AuthUser Guest(string id) => new(id, true, [], GuestName);
+}

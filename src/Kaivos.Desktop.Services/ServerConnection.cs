@@ -1,0 +1,353 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Kaivos.Documents;
+using Kaivos.Engine.Platform;
+
+namespace Kaivos.Desktop.Services;
+
+/// <summary>The server could not be reached (no network, the server down or overloaded): worth trying again later.</summary>
+public sealed class ServerUnreachableException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>The server refused the request for good (the access rules, a size limit): trying again changes nothing.</summary>
+public sealed class ServerRefusedException(HttpStatusCode status, string message) : Exception(message)
+{
+    public HttpStatusCode Status { get; } = status;
+}
+
+/// <summary>
+/// The game's side of the game server's HTTP interface: this device's guest account (its id and secret kept
+/// in a small file only the player may read), a session token in memory, and the document requests.
+/// Safe to use from several threads.
+/// </summary>
+public sealed class ServerConnection : IDisposable
+{
+    public const string AccountFileName = "server-account.json";
+
+    /// <summary>How many times a transaction runs before it gives up on a document that keeps changing.</summary>
+    public const int DefaultTransactionAttempts = 12;
+
+    private readonly HttpClient http;
+    private readonly EngineLog log;
+    private readonly SemaphoreSlim session = new(1, 1);
+    private readonly string? accountFile;
+    private Account? account;
+    private string? token;
+    private DateTimeOffset tokenExpires;
+
+    /// <param name="accountFile">Where this device's account is kept; null keeps it in memory only.</param>
+    public ServerConnection(Uri server, string? accountFile, EngineLog log, HttpMessageHandler? handler = null)
+    {
+        Server = server;
+        this.log = log;
+        this.accountFile = accountFile is null ? null : Path.GetFullPath(accountFile);
+        http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) }, disposeHandler: true)
+        {
+            BaseAddress = server,
+            Timeout = TimeSpan.FromSeconds(10),
+        };
+        account = LoadAccount();
+    }
+
+    public Uri Server { get; }
+
+    /// <summary>The account id this device has on the server, once it has one.</summary>
+    public string? Uid => account?.Uid;
+
+    /// <summary>Whether the player was signed in when the game last closed.</summary>
+    public bool SignedIn => account?.SignedIn == true;
+
+    public int TransactionAttempts { get; init; } = DefaultTransactionAttempts;
+
+    /// <summary>
+    /// Signs this device in, making its guest account first when it has none (that needs the server); the
+    /// account id. A device that already has its account signs in offline too and gets its session later.
+    /// </summary>
+    public async Task<string> SignInAsync()
+    {
+        if (account is null)
+        {
+            await EnsureSessionAsync();
+        }
+        else
+        {
+            try
+            {
+                await EnsureSessionAsync();
+            }
+            catch (ServerUnreachableException e)
+            {
+                // The account is known: play on with the local copy and get a session once the server answers.
+                log.Warning($"Signed in offline; {e.Message}");
+            }
+        }
+        account = account! with { SignedIn = true };
+        SaveAccount(account);
+        return account.Uid;
+    }
+
+    public void SignOut()
+    {
+        if (account is not null)
+        {
+            account = account with { SignedIn = false };
+            SaveAccount(account);
+        }
+        token = null;
+    }
+
+    /// <summary>The document and its version; null fields (version 0) when it does not exist.</summary>
+    public async Task<(Dictionary<string, object?>? Fields, long Version)> GetAsync(string collection, string id)
+    {
+        using var response = await SendAsync(HttpMethod.Get, DocumentPath(collection, id), null);
+        var text = await response.Content.ReadAsStringAsync();
+        if (response.StatusCode == HttpStatusCode.NotFound)
+        {
+            return (null, 0);
+        }
+        Refuse(response, text);
+        var all = DocumentCodec.Decode(text);
+        return (all.GetValueOrDefault("fields") as Dictionary<string, object?>
+                ?? throw new ServerRefusedException(response.StatusCode, "the server's answer holds no document"),
+            all.GetValueOrDefault("version") as long? ?? 0);
+    }
+
+    /// <summary>Replaces the document; with a version, only while it is still at that version (false when it moved on).</summary>
+    public async Task<bool> PutAsync(string collection, string id, string json, long? version = null)
+    {
+        var path = DocumentPath(collection, id) + (version is { } v ? $"?version={v}" : "");
+        using var response = await SendAsync(HttpMethod.Put, path, json);
+        if (response.StatusCode == HttpStatusCode.Conflict)
+        {
+            return false;
+        }
+        Refuse(response, await response.Content.ReadAsStringAsync());
+        return true;
+    }
+
+    /// <summary>
+    /// The read-then-write transaction: reads the document, runs <paramref name="update"/> on it and writes
+    /// the result at the version read; when someone else wrote in between it waits a random, growing while
+    /// and runs again, up to <see cref="TransactionAttempts"/> times.
+    /// </summary>
+    public async Task<DocumentTransaction> RunTransactionAsync(string collection, string id,
+        Func<Dictionary<string, object?>?, Dictionary<string, object?>?> update)
+    {
+        var codec = new DocumentCodec();
+        var delay = 20.0;
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                var (fields, version) = await GetAsync(collection, id);
+                var next = update(fields);
+                if (next is null)
+                {
+                    return new DocumentTransaction(true, false, null, attempt, null);
+                }
+                if (await PutAsync(collection, id, codec.Encode(next), version))
+                {
+                    return new DocumentTransaction(true, true, next, attempt, null);
+                }
+            }
+            catch (Exception e) when (e is ServerUnreachableException or ServerRefusedException or ArgumentException)
+            {
+                return DocumentTransaction.Failed(e.Message, attempt);
+            }
+            if (attempt >= TransactionAttempts)
+            {
+                return DocumentTransaction.Failed($"{collection}/{id} kept changing; gave up after {attempt} attempts", attempt);
+            }
+            // Full jitter: clients that collided spread out instead of colliding again.
+            await Task.Delay(TimeSpan.FromMilliseconds(Random.Shared.NextDouble() * delay));
+            delay = Math.Min(delay * 2, 2000);
+        }
+    }
+
+    public void Dispose()
+    {
+        http.Dispose();
+        session.Dispose();
+    }
+
+    private static string DocumentPath(string collection, string id) =>
+        $"/v1/documents/{Uri.EscapeDataString(collection)}/{Uri.EscapeDataString(id)}";
+
+    private static void Refuse(HttpResponseMessage response, string text)
+    {
+        if (!response.IsSuccessStatusCode)
+        {
+            var reason = text;
+            try
+            {
+                using var doc = JsonDocument.Parse(text);
+                if (doc.RootElement.TryGetProperty("error", out var e) && e.ValueKind == JsonValueKind.String)
+                {
+                    reason = e.GetString()!;
+                }
+            }
+            catch (JsonException)
+            {
+            }
+            throw new ServerRefusedException(response.StatusCode, $"the server refused ({(int)response.StatusCode}): {reason}");
+        }
+    }
+
+    private async Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string? json)
+    {
+        for (var round = 0; ; round++)
+        {
+            var bearer = await EnsureSessionAsync();
+            using var request = new HttpRequestMessage(method, path);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", bearer);
+            if (json is not null)
+            {
+                request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+            }
+            var response = await Transport(request);
+            if (response.StatusCode == HttpStatusCode.Unauthorized && round == 0)
+            {
+                // The token ran out or the server's key changed: one new session, then the answer stands.
+                response.Dispose();
+                token = null;
+                continue;
+            }
+            if ((int)response.StatusCode >= 500 || response.StatusCode == HttpStatusCode.TooManyRequests)
+            {
+                response.Dispose();
+                throw new ServerUnreachableException($"{Server} is busy or failing ({(int)response.StatusCode})");
+            }
+            return response;
+        }
+    }
+
+    private async Task<HttpResponseMessage> Transport(HttpRequestMessage request)
+    {
+        try
+        {
+            return await http.SendAsync(request);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new ServerUnreachableException($"{Server} cannot be reached: {e.Message}", e);
+        }
+        catch (TaskCanceledException e)
+        {
+            throw new ServerUnreachableException($"{Server} did not answer in time", e);
+        }
+    }
+
+    private async Task<string> EnsureSessionAsync()
+    {
+        if (token is { } current && tokenExpires > DateTimeOffset.UtcNow.AddMinutes(1))
+        {
+            return current;
+        }
+        await session.WaitAsync();
+        try
+        {
+            if (token is { } again && tokenExpires > DateTimeOffset.UtcNow.AddMinutes(1))
+            {
+                return again;
+            }
+            HttpResponseMessage response;
+            if (account is null)
+            {
+                response = await Transport(new HttpRequestMessage(HttpMethod.Post, "/v1/guests"));
+            }
+            else
+            {
+                var body = JsonSerializer.Serialize(new Dictionary<string, string> { ["uid"] = account.Uid, ["secret"] = account.Secret });
+                response = await Transport(new HttpRequestMessage(HttpMethod.Post, "/v1/sessions")
+                {
+                    Content = new StringContent(body, Encoding.UTF8, "application/json"),
+                });
+            }
+            using (response)
+            {
+                var text = await response.Content.ReadAsStringAsync();
+                if ((int)response.StatusCode >= 500 || response.StatusCode == HttpStatusCode.TooManyRequests)
+                {
+                    throw new ServerUnreachableException($"{Server} is busy or failing ({(int)response.StatusCode})");
+                }
+                Refuse(response, text);
+                using var doc = JsonDocument.Parse(text);
+                var root = doc.RootElement;
+                if (account is null)
+                {
+                    account = new Account(Server.ToString(), root.GetProperty("uid").GetString()!, root.GetProperty("secret").GetString()!, false);
+                    SaveAccount(account);
+                    log.Info($"New guest account {account.Uid} on {Server}");
+                }
+                token = root.GetProperty("token").GetString()!;
+                tokenExpires = root.GetProperty("expires").GetDateTimeOffset();
+                return token;
+            }
+        }
+        finally
+        {
+            session.Release();
+        }
+    }
+
+    private sealed record Account(string Server, string Uid, string Secret, bool SignedIn);
+
+    private Account? LoadAccount()
+    {
+        if (accountFile is null)
+        {
+            return null;
+        }
+        if (SmallFile.Read(accountFile, 16 * 1024, out var problem) is not { } bytes)
+        {
+            if (problem is not null)
+            {
+                log.Error($"Server account file unusable: {problem}");
+            }
+            return null;
+        }
+        try
+        {
+            var stored = JsonSerializer.Deserialize<Account>(bytes);
+            if (stored is { Uid.Length: > 0, Secret.Length: > 0 } && stored.Server == Server.ToString())
+            {
+                return stored;
+            }
+            log.Warning($"{accountFile} is for another server; a new guest account is made on {Server}");
+        }
+        catch (JsonException e)
+        {
+            log.Error($"Server account file {accountFile} is not valid JSON: {e.Message}");
+        }
+        return null;
+    }
+
+    private void SaveAccount(Account a)
+    {
+        if (accountFile is null)
+        {
+            return;
+        }
+        try
+        {
+            // The secret is this device's key to its account: the file is the player's alone from its first byte.
+            var temp = accountFile + ".tmp";
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+            using (var stream = new FileStream(temp, options))
+            {
+                stream.Write(JsonSerializer.SerializeToUtf8Bytes(a));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, accountFile, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The server account could not be saved to {accountFile}: {e.Message}");
+        }
+    }
+}
