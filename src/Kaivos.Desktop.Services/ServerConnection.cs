@@ -37,12 +37,13 @@ public sealed class ServerConnection : IDisposable
     private DateTimeOffset tokenExpires;
 
     /// <param name="accountFile">Where this device's account is kept; null keeps it in memory only.</param>
+    /// <param name="handler">Shared by many connections in one process (a load test); the caller disposes it.</param>
     public ServerConnection(Uri server, string? accountFile, EngineLog log, HttpMessageHandler? handler = null)
     {
         Server = server;
         this.log = log;
         this.accountFile = accountFile is null ? null : Path.GetFullPath(accountFile);
-        http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) }, disposeHandler: true)
+        http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) }, disposeHandler: handler is null)
         {
             BaseAddress = server,
             Timeout = TimeSpan.FromSeconds(10),

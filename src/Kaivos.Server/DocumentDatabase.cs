@@ -86,15 +86,26 @@ public sealed class DocumentDatabase(NpgsqlDataSource source)
         await using var connection = await source.OpenConnectionAsync(cancel);
         await using var tx = await connection.BeginTransactionAsync(cancel);
         StoredDocument? stored = null;
+        // A write at a version does not queue behind another writer of the same document: that one is about
+        // to move the version on, so this write answers "changed" at once and its client runs again. Queued,
+        // every losing write of a busy document would wait for a commit only to be refused after it.
+        var lockClause = expectedVersion is null ? "FOR UPDATE" : "FOR UPDATE NOWAIT";
         await using (var select = new NpgsqlCommand(
-            "SELECT body::text, version FROM documents WHERE collection = @c AND id = @i FOR UPDATE", connection, tx))
+            $"SELECT body::text, version FROM documents WHERE collection = @c AND id = @i {lockClause}", connection, tx))
         {
             select.Parameters.AddWithValue("c", collection);
             select.Parameters.AddWithValue("i", id);
-            await using var reader = await select.ExecuteReaderAsync(cancel);
-            if (await reader.ReadAsync(cancel))
+            try
             {
-                stored = new StoredDocument(reader.GetString(0), reader.GetInt64(1));
+                await using var reader = await select.ExecuteReaderAsync(cancel);
+                if (await reader.ReadAsync(cancel))
+                {
+                    stored = new StoredDocument(reader.GetString(0), reader.GetInt64(1));
+                }
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.LockNotAvailable)
+            {
+                return new WriteResult(WriteOutcome.Conflict, expectedVersion!.Value);
             }
         }
         var current = stored?.Version ?? 0;
