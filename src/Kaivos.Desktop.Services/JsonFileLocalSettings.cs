@@ -73,7 +73,8 @@ public sealed class JsonFileLocalSettings : ILocalSettings, IDisposable
 
     private void Load()
     {
-        if (SmallFile.Read(Path, MaxBytes, out var unreadable) is not { } bytes)
+        using var doc = SmallFile.ReadJson(Path, MaxBytes, out var unreadable);
+        if (doc is null)
         {
             if (unreadable is not null)
             {
@@ -81,32 +82,24 @@ public sealed class JsonFileLocalSettings : ILocalSettings, IDisposable
             }
             return;
         }
-        try
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            Damaged($"it holds {doc.RootElement.ValueKind} where key → number pairs belong");
+            return;
+        }
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
             {
-                Damaged($"it holds {doc.RootElement.ValueKind} where key → number pairs belong");
+                Damaged($"the value of \"{p.Name}\" is not a whole number");
                 return;
             }
-            foreach (var p in doc.RootElement.EnumerateObject())
+            if (!values.TryAdd(p.Name, v))
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
-                {
-                    Damaged($"the value of \"{p.Name}\" is not a whole number");
-                    return;
-                }
-                if (!values.TryAdd(p.Name, v))
-                {
-                    // Which of the two was meant cannot be told; rewriting the file would drop one for good.
-                    Damaged($"the key \"{p.Name}\" appears twice");
-                    return;
-                }
+                // Which of the two was meant cannot be told; rewriting the file would drop one for good.
+                Damaged($"the key \"{p.Name}\" appears twice");
+                return;
             }
-        }
-        catch (JsonException e)
-        {
-            Damaged($"it is not valid JSON: {e.Message}");
         }
     }
 

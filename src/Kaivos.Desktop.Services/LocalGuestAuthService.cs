@@ -117,7 +117,8 @@ public sealed class LocalGuestAuthService : IAuthService
 
     private void Load()
     {
-        if (SmallFile.Read(Path, MaxBytes, out var unreadable) is not { } bytes)
+        using var doc = SmallFile.ReadJson(Path, MaxBytes, out var unreadable);
+        if (doc is null)
         {
             if (unreadable is not null)
             {
@@ -125,26 +126,18 @@ public sealed class LocalGuestAuthService : IAuthService
             }
             return;
         }
-        try
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.TryGetProperty("userId", out var id) || id.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(id.GetString())
+            || !root.TryGetProperty("signedIn", out var signedIn) || signedIn.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
         {
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("userId", out var id) || id.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(id.GetString())
-                || !root.TryGetProperty("signedIn", out var signedIn) || signedIn.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-            {
-                Unusable(new StorageProblem(Path, StorageTrouble.Damaged, "it does not hold a user id and a signed-in flag"));
-                return;
-            }
-            guestId = id.GetString()!;
-            if (signedIn.GetBoolean())
-            {
-                CurrentUser = Guest(guestId);
-            }
+            Unusable(new StorageProblem(Path, StorageTrouble.Damaged, "it does not hold a user id and a signed-in flag"));
+            return;
         }
-        catch (JsonException e)
+        guestId = id.GetString()!;
+        if (signedIn.GetBoolean())
         {
-            Unusable(new StorageProblem(Path, StorageTrouble.Damaged, $"it is not valid JSON: {e.Message}"));
+            CurrentUser = Guest(guestId);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Kaivos.Documents;
 
 namespace Kaivos.Desktop.Services;
@@ -37,6 +38,24 @@ public static class SmallFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = StorageProblem.Of(path, e);
+            return null;
+        }
+    }
+
+    /// <summary>The file as a JSON document (the caller disposes it), with <see cref="Read"/>'s answers and text that is not JSON as damage.</summary>
+    public static JsonDocument? ReadJson(string path, int maxBytes, out StorageProblem? problem)
+    {
+        if (Read(path, maxBytes, out problem) is not { } bytes)
+        {
+            return null;
+        }
+        try
+        {
+            return JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            problem = new StorageProblem(path, StorageTrouble.Damaged, $"it is not valid JSON: {e.Message}");
             return null;
         }
     }
