@@ -300,6 +300,8 @@ public sealed partial class GameManager
         gameOverNewHiscore.SetActive(reachedNewHiscore);
         gameOverNoNewHiscore.SetActive(!reachedNewHiscore);
         ingameTopInfoAnim.SetInteger("State", 0);
+        // The side boosters go with the top information, so nothing of the run stands beside the selling panel.
+        sideBoostersAnim.SetInteger("State", 0);
         CollectionManager.instance.UpdateInventory();
         StoreManager.instance.ShowMidroll();
     }

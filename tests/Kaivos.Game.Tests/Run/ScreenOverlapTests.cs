@@ -68,6 +68,8 @@ public sealed class ScreenOverlapTests
             ("quit", quit),
         };
         Assert.All(run, part => Assert.False(part.Object is null || Drawn(part.Object), $"the {part.Name} shows on the end screen"));
+        var boosters = Game.sideBoostersAnim!.SceneObject.GetRequiredComponent<UiRect>().WorldRect;
+        Assert.True(boosters.X >= Game.ingameUi!.GetComponentInParent<Canvas>()!.Bounds.XMax, "the side boosters stand beside the end screen");
         Assert.True(Drawn(Game.gameoverScoreText!.SceneObject));
     }
 
