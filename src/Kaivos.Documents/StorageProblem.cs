@@ -31,9 +31,6 @@ public enum StorageTrouble
 /// </summary>
 public sealed record StorageProblem(string Path, StorageTrouble Kind, string Reason)
 {
-    /// <summary>Trouble that may pass by itself (a full disk, a failing write): saving is tried again.</summary>
-    public bool MayPass => Kind is StorageTrouble.DiskFull or StorageTrouble.IoError or StorageTrouble.NoPermission;
-
     /// <summary>The trouble of a failed file operation, by its exception.</summary>
     public static StorageProblem Of(string path, Exception e) => new(path, KindOf(e), e.Message);
 
