@@ -4,7 +4,9 @@ namespace Kaivos.Engine.Content;
 /// A tiny tracker format. One step is 1/<c>steps</c> of a beat; every word of a pattern or channel is a step:
 /// a note ("C4", "F#3", "Bb5"), "-" to hold the note before it, "." for silence, or "@name" / "@name*4"
 /// to play a pattern (four times). A channel shorter than the loop repeats; the loop is the longest
-/// channel unless "loop" sets it, and every channel must divide it evenly.
+/// channel unless "loop" sets it, and every channel must divide it evenly. A loop lasts at most
+/// <see cref="MaxLoopSeconds"/>, and all its notes together, releases included, may take at most
+/// <see cref="MaxRenderSamples"/> samples to render.
 /// <code>
 /// tempo 120
 /// steps 4
@@ -23,6 +25,16 @@ namespace Kaivos.Engine.Content;
 /// </summary>
 public static class MusicFile
 {
+    /// <summary>The longest loop a track may have, in seconds.</summary>
+    public const double MaxLoopSeconds = 120.0;
+
+    /// <summary>
+    /// The most samples all of a track's notes may take to render (each note's held time plus its release),
+    /// at <see cref="SfxSynth.DefaultSampleRate"/>: over ten times what the richer shipped theme needs. It bounds
+    /// start-up time, which the loop's length alone does not: every channel can ring long notes on every step.
+    /// </summary>
+    public const long MaxRenderSamples = 100_000_000;
+
     private readonly record struct Token(string Text, int Line);
 
     private sealed class Block(int line, string name)
@@ -145,6 +157,14 @@ public static class MusicFile
             throw new ContentException(relativePath, 0, "no 'channel'");
         }
 
+        // Checked before expanding, so a pattern repeated a million times is refused without being spelt out.
+        var stepSeconds = 60.0 / (tempo * stepsPerBeat);
+        var maxSteps = Math.Max(1, (int)Math.Floor(MaxLoopSeconds / stepSeconds + 1e-9));
+        if (loop > maxSteps)
+        {
+            throw new ContentException(relativePath, loopLine,
+                $"a loop of {loop} steps lasts {Seconds(loop * stepSeconds)} s at this tempo; the longest is {Seconds(MaxLoopSeconds)} s ({maxSteps} steps)");
+        }
         var expanded = new List<(Block Channel, List<Token> Steps)>();
         foreach (var c in channels)
         {
@@ -153,7 +173,7 @@ public static class MusicFile
                 throw new ContentException(relativePath, c.Line, $"unknown instrument '{c.Name}'");
             }
             var steps = new List<Token>();
-            Expand(relativePath, c.Tokens, patterns, steps, nested: false);
+            Expand(relativePath, c.Tokens, patterns, steps, usedAt: 0, maxSteps);
             if (steps.Count == 0)
             {
                 throw new ContentException(relativePath, c.Line, $"channel '{c.Name}' has no steps");
@@ -179,19 +199,50 @@ public static class MusicFile
             }
             result.Add(new MusicChannel(instruments[c.Name], c.Volume, Notes(relativePath, steps, loopSteps)));
         }
-        return new MusicTrack(Path.GetFileNameWithoutExtension(relativePath), tempo, stepsPerBeat, loopSteps, result);
+        var track = new MusicTrack(Path.GetFileNameWithoutExtension(relativePath), tempo, stepsPerBeat, loopSteps, result);
+        var cost = 0L;
+        for (var i = 0; i < result.Count; i++)
+        {
+            cost += RenderSamples(track, result[i], SfxSynth.DefaultSampleRate);
+            if (cost > MaxRenderSamples)
+            {
+                throw new ContentException(relativePath, expanded[i].Channel.Line,
+                    $"by channel '{expanded[i].Channel.Name}' the track takes more rendering than {MaxRenderSamples / SfxSynth.DefaultSampleRate} s of notes; use fewer or shorter notes, or shorter releases");
+            }
+        }
+        return track;
     }
 
-    private static void Expand(string path, List<Token> tokens, Dictionary<string, Block> patterns, List<Token> into, bool nested)
+    /// <summary>The samples rendering a channel's notes writes, releases included (what start-up pays for it).</summary>
+    internal static long RenderSamples(MusicTrack track, MusicChannel channel, int sampleRate)
+    {
+        var release = (long)Math.Ceiling(channel.Instrument.Envelope.Release * sampleRate);
+        var total = 0L;
+        foreach (var note in channel.Notes)
+        {
+            total += track.StepToSample(note.Step + note.Steps, sampleRate) - track.StepToSample(note.Step, sampleRate) + release;
+        }
+        return total;
+    }
+
+    private static string Seconds(double s) => Math.Round(s, 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // usedAt: the line of the channel's "@pattern" being spelt out, or 0 for the channel's own words.
+    private static void Expand(string path, List<Token> tokens, Dictionary<string, Block> patterns, List<Token> into, int usedAt, int maxSteps)
     {
         foreach (var t in tokens)
         {
             if (!t.Text.StartsWith('@'))
             {
+                if (into.Count == maxSteps)
+                {
+                    throw new ContentException(path, usedAt > 0 ? usedAt : t.Line,
+                        $"the channel runs to more than {maxSteps} steps, past the longest loop of {Seconds(MaxLoopSeconds)} s at this tempo");
+                }
                 into.Add(t);
                 continue;
             }
-            if (nested)
+            if (usedAt > 0)
             {
                 throw new ContentException(path, t.Line, $"pattern '{t.Text}' used inside a pattern; patterns are played by channels only");
             }
@@ -213,7 +264,7 @@ public static class MusicFile
             }
             for (var k = 0; k < times; k++)
             {
-                Expand(path, p.Tokens, patterns, into, nested: true);
+                Expand(path, p.Tokens, patterns, into, t.Line, maxSteps);
             }
         }
     }

@@ -93,6 +93,23 @@ public class MusicTests
         Assert.Contains(fragment, e.Reason, StringComparison.Ordinal);
     }
 
+    // Each number within its own range can still multiply into hours of sound: the loop and the rendering
+    // it takes are limited as a whole, and the refusal comes while parsing, before anything is expanded or rendered.
+    [Theory]
+    [InlineData("slowest, longest", "loop 100000\nchannel i\n  A4\n", "tempo 20\nsteps 1\n", 6, "loop of 100000 steps lasts 300000 s")]
+    [InlineData("a pattern repeated past the loop", "pattern p\n  __NOTES__\nchannel i\n  @p*1000 @p*1000\n", "tempo 400\nsteps 16\n", 9, "more than 12800 steps")]
+    [InlineData("long releases on every step", "channel i\n  __NOTES__\n__MORE__", "tempo 400\nsteps 16\n", 11, "takes more rendering than")]
+    public void A_track_too_long_to_render_is_refused_with_its_line(string what, string body, string head, int line, string fragment)
+    {
+        var notes = string.Join(' ', Enumerable.Repeat("C4 E4 G4 C5", 250));
+        var ringing = "instrument long\n  wave sine\n  envelope 0 0 1 10\n";
+        var more = "channel long\n  " + notes + "\n";
+        body = body.Replace("__NOTES__", notes, StringComparison.Ordinal).Replace("__MORE__", ringing + more, StringComparison.Ordinal);
+        var e = Assert.Throws<ContentException>(() => Track(body, head));
+        Assert.True(line == e.Line, $"{what}: refused at line {e.Line}, not {line}: {e.Reason}");
+        Assert.Contains(fragment, e.Reason, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_file_without_tempo_or_channels_is_refused()
     {
