@@ -83,4 +83,43 @@ public sealed class LauncherTests : IDisposable
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
         Assert.Null(Game.Run.GameManager.instance);
     }
+
+    [Theory]
+    [InlineData("a font cut short", "fonts/unifont.otf")]
+    [InlineData("an empty font", "fonts/unifont.otf")]
+    [InlineData("a font of random bytes", "fonts/unifont.otf")]
+    [InlineData("a sprite the game draws renamed", "art/world.art")]
+    [InlineData("a sound file removed", "sounds/click.sfx")]
+    [InlineData("a music file removed", "music/surface.music")]
+    public void Content_the_game_cannot_use_stops_start_up_naming_the_file(string damage, string file)
+    {
+        var content = CopyOfContent();
+        var path = Path.Combine(content, file);
+        switch (damage)
+        {
+            case "a font cut short":
+                File.WriteAllBytes(path, File.ReadAllBytes(path)[..40000]);
+                break;
+            case "an empty font":
+                File.WriteAllBytes(path, []);
+                break;
+            case "a font of random bytes":
+                var bytes = new byte[50000];
+                new Random(3).NextBytes(bytes);
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "a sprite the game draws renamed":
+                File.WriteAllText(path, File.ReadAllText(path).Replace("sprite pot_a ", "sprite pot_z ", StringComparison.Ordinal));
+                break;
+            default:
+                File.Delete(path);
+                break;
+        }
+
+        var (code, error) = Launch(content);
+
+        Assert.True(code == 1, $"{damage}: exit {code}, {error}");
+        Assert.StartsWith($"Kaivos could not start: content/{file}: ", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
 }

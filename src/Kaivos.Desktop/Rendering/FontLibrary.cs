@@ -22,12 +22,12 @@ public sealed class FontLibrary : IDisposable
     private readonly float ascentRatio;
     private readonly float lineRatio;
 
-    public FontLibrary(string pixelFontPath)
+    /// <summary>Takes a font already checked by the content loader: the rasterizer trusts every offset in it.</summary>
+    public FontLibrary(byte[] bytes)
     {
         // Glyphs are copied to the screen texel for texel, so no blur kernel and no resolution factor.
         var settings = new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 };
         pixel = new FontSystem(settings);
-        var bytes = File.ReadAllBytes(pixelFontPath);
         pixel.AddFont(bytes);
         (ascentRatio, lineRatio) = VerticalMetrics(bytes);
     }

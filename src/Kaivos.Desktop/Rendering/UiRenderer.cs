@@ -32,7 +32,7 @@ public sealed class UiRenderer : IDisposable
         this.device = device;
         this.batch = batch;
         this.textures = textures;
-        Fonts = new FontLibrary(content.FontPixel);
+        Fonts = new FontLibrary(content.FontPixelData);
         white = new Texture2D(device, 1, 1);
         white.SetData([Color.White]);
         triangleEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };

@@ -19,8 +19,10 @@ public sealed class ContentLibrary
     public const string FontPixelFile = "fonts/unifont.otf";
     public const string AtlasName = "sprites";
 
-    private ContentLibrary(string root, SpriteAtlas atlas, Dictionary<string, SoundClip> sounds, Dictionary<string, SoundClip> music)
+    private ContentLibrary(string root, SpriteAtlas atlas, Dictionary<string, SoundClip> sounds, Dictionary<string, SoundClip> music,
+        byte[] fontPixelData)
     {
+        FontPixelData = fontPixelData;
         Root = root;
         Atlas = atlas;
         Sounds = sounds;
@@ -42,6 +44,9 @@ public sealed class ContentLibrary
     /// <summary>The interface's pixel font (see content/fonts/LICENSE-Unifont.txt).</summary>
     public string FontPixel { get; }
 
+    /// <summary>The pixel font's bytes as checked at load; hand these, not a fresh read, to the text rasterizer.</summary>
+    public byte[] FontPixelData { get; }
+
     public static ContentLibrary Load(string contentRoot, EngineLog log)
     {
         var clock = Stopwatch.StartNew();
@@ -50,13 +55,7 @@ public sealed class ContentLibrary
             throw new ContentException("", 0, $"content folder not found at '{contentRoot}'");
         }
 
-        foreach (var font in (ReadOnlySpan<string>)[FontPixelFile])
-        {
-            if (!File.Exists(Path.Combine(contentRoot, font)))
-            {
-                throw new ContentException(font, 0, "font file not found");
-            }
-        }
+        var fontPixel = ReadFont(contentRoot, FontPixelFile);
 
         // Music is parsed first so its faults still surface here, then rendered on worker threads while the
         // art and effects load, since it is by far the heaviest part.
@@ -103,7 +102,27 @@ public sealed class ContentLibrary
         }
 
         log.Info($"content: {atlas.Sprites.Count} sprites on {atlas.Pages.Count} page(s), {sounds.Count} sounds, {music.Count} music tracks in {clock.ElapsedMilliseconds} ms");
-        return new ContentLibrary(contentRoot, atlas, sounds, music);
+        return new ContentLibrary(contentRoot, atlas, sounds, music, fontPixel);
+    }
+
+    private static byte[] ReadFont(string root, string file)
+    {
+        var full = Path.Combine(root, file);
+        if (!File.Exists(full))
+        {
+            throw new ContentException(file, 0, "font file not found");
+        }
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, 0, "cannot read file: " + e.Message, e);
+        }
+        FontFile.Check(file, bytes);
+        return bytes;
     }
 
     /// <summary>The files of one content folder, relative to the content root, in a fixed order.</summary>

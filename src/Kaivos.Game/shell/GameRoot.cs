@@ -45,6 +45,7 @@ public sealed class GameRoot : IDisposable
     /// <param name="rewire">See <see cref="GameSceneBuilder.Build"/>.</param>
     public static GameRoot Build(GameServices services, Action<Scene>? rewire = null)
     {
+        RequiredContent.Check(services.Content);
         var scene = NewScene(services);
         try
         {
