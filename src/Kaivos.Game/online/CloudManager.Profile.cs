@@ -122,7 +122,7 @@ public sealed partial class CloudManager
     internal void SaveYourData()
     {
         // Signed out while the save waited: there is no owner to write for, and "None" is nobody's document.
-        if (!loadedData || db is null || !IsAuthenticated() || SaveProblem() is not null)
+        if (!loadedData || db is null || !IsAuthenticated() || SaveProblem() is not null || unsavedSession)
         {
             return;
         }
@@ -169,11 +169,17 @@ public sealed partial class CloudManager
         if (db is null)
         {
             Scene.Log.Error("No document store: the profile cannot be loaded");
+            ShowSignInTrouble("There is nowhere to keep your progress.", "Edistymiselle ei ole tallennuspaikkaa.", null);
             return;
         }
         var uid = CurrentUid();
         db.Get(usersKey, uid, ReadSource.Default, read =>
         {
+            if (unsavedSession)
+            {
+                // The player gave up waiting and plays unsaved: a read that answers late changes nothing.
+                return;
+            }
             if (read.Succeeded)
             {
                 // A missing document keeps the map in memory: a guest's progress carries over to a newly linked account.
@@ -192,6 +198,7 @@ public sealed partial class CloudManager
             else
             {
                 Scene.Log.Error($"Profile of {uid} could not be read: {read.Error}");
+                ShowSignInTrouble("Your saved game could not be read.", "Tallennettua peliäsi ei voitu lukea.", read.Error);
             }
         });
     }

@@ -33,7 +33,18 @@ public sealed partial class CloudManager
     /// <summary>The sign-in screen's closing animation ("State" 1).</summary>
     [SceneRef] public Animator loginScreenAnim;
 
+    /// <summary>Unscaled seconds sign-in may take before the player is offered a way on all the same.</summary>
+    public float signInPatience = 30f;
+
+    /// <summary>This session plays on the profile in memory, chosen by the player after sign-in failed: nothing is saved.</summary>
+    public bool unsavedSession;
+
     private bool stateHandlerRegistered;
+    private bool enteredOnce;
+    private Routine? signInWatch;
+
+    // The user of a session played without saving when no account could be signed in at all.
+    private AuthUser? sessionUser;
 
     /// <summary>
     /// Begins sign-in: the screen, the welcome title, the state-change handler and the automatic sign-in.
@@ -54,7 +65,80 @@ public sealed partial class CloudManager
         }
         SettingsManager.instance?.UpdateLoginButtons();
         androidSignIn?.Activate(requestServerAuthCode: true, forceRefreshToken: false, debugLogging: true);
+        WatchSignIn();
         AutoLogin();
+    }
+
+    /// <summary>The trouble notice's retry: signs in again from the start, or reloads the profile of who is signed in.</summary>
+    public void RetrySignIn()
+    {
+        Scene.Log.Info("***** Retrying sign-in");
+        signInTrouble.SetActive(false);
+        WatchSignIn();
+        if (mAuth?.CurrentUser is null)
+        {
+            LoginWithMethod(PlatformMethod);
+        }
+        else
+        {
+            OnLoggedIn();
+        }
+    }
+
+    /// <summary>The trouble notice's other way on: the menu, on the profile in memory, with nothing read or saved.</summary>
+    public void PlayUnsaved()
+    {
+        Scene.Log.Warning("***** Playing this session without saving, as the player chose");
+        signInTrouble.SetActive(false);
+        StopWatchingSignIn();
+        unsavedSession = true;
+        if (SignedInUser is null)
+        {
+            sessionUser = new AuthUser("unsaved-session", true, [], "Guest");
+        }
+        loginScreen.SetActive(true);
+        loading.SetActive(true);
+        UpdateLoadingBar("LoggedIn");
+        Loaded();
+    }
+
+    /// <summary>
+    /// Puts the trouble notice up: what went wrong (<paramref name="english"/> or <paramref name="finnish"/>,
+    /// with the technical <paramref name="detail"/> under it) and the two ways on.
+    /// </summary>
+    private void ShowSignInTrouble(string english, string finnish, string? detail)
+    {
+        Scene.Log.Error("***** Sign-in cannot go on: " + english + (detail is null ? "" : " " + detail));
+        StopWatchingSignIn();
+        loginScreen.SetActive(true);
+        loading.SetActive(false);
+        if (signInTroubleText is not null)
+        {
+            signInTroubleText.Content = SettingsManager.Pick(english, finnish) + (string.IsNullOrEmpty(detail) ? "" : "\n(" + detail + ")") + "\n\n"
+                + SettingsManager.Pick("Try again, or play without saving: nothing from this session will be kept.",
+                    "Yritä uudelleen tai pelaa tallentamatta: tältä kerralta ei jää mitään talteen.");
+        }
+        signInTrouble.SetActive(true);
+    }
+
+    private void WatchSignIn()
+    {
+        StopWatchingSignIn();
+        signInWatch = StartRoutine(SignInWatch());
+    }
+
+    private void StopWatchingSignIn()
+    {
+        StopRoutine(signInWatch);
+        signInWatch = null;
+    }
+
+    // A completion that never comes (a store that hangs, a service that never answers) is a failure too.
+    private IEnumerator SignInWatch()
+    {
+        yield return Wait.Unscaled(signInPatience);
+        signInWatch = null;
+        ShowSignInTrouble("Signing in is taking far longer than it should.", "Kirjautuminen kestää paljon tavallista kauemmin.", null);
     }
 
     protected override void OnWithdrawing()
@@ -105,6 +189,7 @@ public sealed partial class CloudManager
         if (mAuth is null)
         {
             Scene.Log.Error("No authentication service: nobody can sign in");
+            ShowSignInTrouble("There is no way to sign in here.", "Täällä ei voi kirjautua sisään.", null);
             return;
         }
         mAuth.SignInAnonymously(result =>
@@ -113,9 +198,11 @@ public sealed partial class CloudManager
             {
                 case AuthOutcome.Cancelled:
                     Scene.Log.Error("Guest sign-in was cancelled");
+                    ShowSignInTrouble("Signing in as a guest was cancelled.", "Vieraana kirjautuminen peruttiin.", null);
                     break;
                 case AuthOutcome.Failed:
                     Scene.Log.Error("Guest sign-in failed: " + result.Error);
+                    ShowSignInTrouble("Your guest account could not be opened.", "Vierastiliäsi ei voitu avata.", result.Error);
                     break;
                 default:
                     Scene.Log.Info(string.Format(CultureInfo.InvariantCulture, "User signed in successfully: {0} ({1})",
@@ -295,6 +382,11 @@ public sealed partial class CloudManager
         else
         {
             loginScreen.SetActive(true);
+            if (enteredOnce && !unsavedSession)
+            {
+                // Signed out from inside the game: the sign-in screen offers the way back in.
+                ShowSignInTrouble("You are signed out.", "Olet kirjautunut ulos.", null);
+            }
         }
         SettingsManager.instance?.UpdateLoginButtons();
     }
@@ -314,6 +406,7 @@ public sealed partial class CloudManager
         catch (Exception ex)
         {
             Scene.Log.Error("**** ERROR " + ex);
+            ShowSignInTrouble("Something went wrong while signing in.", "Kirjautumisessa meni jotain vikaan.", ex.Message);
         }
         SettingsManager.instance?.UpdateLoginButtons();
     }
@@ -355,11 +448,14 @@ public sealed partial class CloudManager
     /// <summary>The closing routine of sign-in: the last stages of the bar, the game's login, the screen closing.</summary>
     public IEnumerator EnterFromLoginScreen()
     {
+        StopWatchingSignIn();
+        signInTrouble.SetActive(false);
         UpdateLoadingBar("Settings");
         yield return EnterSettle;
         UpdateLoadingBar("Finish");
         // A scene with the profile but no run controller (a tool, a test of the profile alone) just closes the screen.
         GameManager.instance?.OnLogin();
+        enteredOnce = true;
         loginScreenAnim.SetInteger(Animator.StateParameter, 1);
         yield return EnterClose;
         loginScreen.SetActive(false);
@@ -368,7 +464,7 @@ public sealed partial class CloudManager
     /// <summary>Whether the signed-in user carries the provider of the given game-services account.</summary>
     public bool IsAuthenticatedWithProvider(string checkingProvider)
     {
-        if (mAuth?.CurrentUser is not { } user)
+        if (SignedInUser is not { } user)
         {
             return false;
         }
@@ -382,7 +478,7 @@ public sealed partial class CloudManager
     }
 
     /// <summary>"None" with nobody signed in, else "--" and the user's provider ids run together.</summary>
-    public string GetProviderId() => mAuth?.CurrentUser is { } user ? "--" + JoinedProviders(user) : "None";
+    public string GetProviderId() => SignedInUser is { } user ? "--" + JoinedProviders(user) : "None";
 
     /// <summary>Shows who is signed in, for support.</summary>
     public void CheckInfo() => GameManager.instance?.ShowPopUpMessage(CurrentUid() + " " + GetProviderId());

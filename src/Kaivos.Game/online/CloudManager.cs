@@ -37,6 +37,13 @@ public sealed partial class CloudManager : Manager<CloudManager>
     [SceneRef] public Text welcomeScreenTitleText;
     [SceneRef] public SceneObject loginScreen;
 
+    /// <summary>
+    /// Shown on the sign-in screen when sign-in cannot reach the menu: what went wrong, a retry, and playing on
+    /// without saving. Sign-in never just waits with nothing on screen.
+    /// </summary>
+    [SceneRef] public SceneObject signInTrouble;
+    [SceneRef] public Text signInTroubleText;
+
     /// <summary>Remote game settings, read once per sign-in.</summary>
     public Dictionary<string, object?> settings = new(StringComparer.Ordinal);
 
@@ -56,11 +63,13 @@ public sealed partial class CloudManager : Manager<CloudManager>
     [SceneRef] public Text winnerScreenCodeText;
     [SceneRef] public Text winnerScreenUserIdText;
 
-    /// <summary>The authentication service exists and has a current user.</summary>
-    public bool IsAuthenticated() => mAuth?.CurrentUser is not null;
+    /// <summary>The authentication service has a current user, or the player chose to play unsaved without one.</summary>
+    public bool IsAuthenticated() => SignedInUser is not null;
 
     /// <summary>The current user's id, or "None" when nobody is signed in.</summary>
-    public string CurrentUid() => mAuth?.CurrentUser?.UserId ?? "None";
+    public string CurrentUid() => SignedInUser?.UserId ?? "None";
+
+    private AuthUser? SignedInUser => mAuth?.CurrentUser ?? sessionUser;
 
     public bool IsLoaded() => loadedData;
 

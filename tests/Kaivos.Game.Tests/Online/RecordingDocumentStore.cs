@@ -24,12 +24,24 @@ internal sealed class RecordingDocumentStore(IDocumentStore inner) : IDocumentSt
     /// <summary>Collections whose reads fail, as they do when the server cannot be reached.</summary>
     public HashSet<string> Unreachable { get; } = [];
 
+    /// <summary>When set, every read of a user document fails with this error (the file itself is fine).</summary>
+    public string? UserReadFailure { get; set; }
+
+    /// <summary>When set, reads of user documents never answer.</summary>
+    public bool UserReadsHang { get; set; }
+
     public void Get(string collection, string id, ReadSource source, Action<DocumentRead> completion)
     {
         Reads.Add((collection, id));
         Operations.Add($"get {collection}/{id}");
-        inner.Get(collection, id, source,
-            Unreachable.Contains(collection) ? _ => completion(DocumentRead.Failed("the server cannot be reached")) : completion);
+        if (collection == Game.Online.CloudManager.usersKey && UserReadsHang)
+        {
+            return;
+        }
+        inner.Get(collection, id, source, read => completion(
+            Unreachable.Contains(collection) ? DocumentRead.Failed("the server cannot be reached")
+            : collection == Game.Online.CloudManager.usersKey && UserReadFailure is { } error ? DocumentRead.Failed(error)
+            : read));
     }
 
     public void Set(string collection, string id, IReadOnlyDictionary<string, object?> fields, Action<DocumentWrite>? completion = null)
