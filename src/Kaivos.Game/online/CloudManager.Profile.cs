@@ -3,6 +3,7 @@ using Kaivos.Engine.Routines;
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Collection;
 using Kaivos.Game.Platform;
+using Kaivos.Game.Shell;
 using Kaivos.Game.Store;
 
 namespace Kaivos.Game.Online;
@@ -169,7 +170,7 @@ public sealed partial class CloudManager
         if (db is null)
         {
             Scene.Log.Error("No document store: the profile cannot be loaded");
-            ShowSignInTrouble("There is nowhere to keep your progress.", "Edistymiselle ei ole tallennuspaikkaa.", null);
+            ShowSignInTrouble(TextKeys.SignInTroubleNoStore, null);
             return;
         }
         var uid = CurrentUid();
@@ -198,7 +199,7 @@ public sealed partial class CloudManager
             else
             {
                 Scene.Log.Error($"Profile of {uid} could not be read: {read.Error}");
-                ShowSignInTrouble("Your saved game could not be read.", "Tallennettua peliäsi ei voitu lukea.", read.Error);
+                ShowSignInTrouble(TextKeys.SignInTroubleReadFailed, read.Error);
             }
         });
     }

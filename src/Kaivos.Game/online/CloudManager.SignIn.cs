@@ -102,21 +102,17 @@ public sealed partial class CloudManager
         Loaded();
     }
 
-    /// <summary>
-    /// Puts the trouble notice up: what went wrong (<paramref name="english"/> or <paramref name="finnish"/>,
-    /// with the technical <paramref name="detail"/> under it) and the two ways on.
-    /// </summary>
-    private void ShowSignInTrouble(string english, string finnish, string? detail)
+    /// <summary>Puts the trouble notice up: what went wrong, the technical <paramref name="detail"/> under it, and the two ways on.</summary>
+    private void ShowSignInTrouble(TextKey reason, string? detail)
     {
-        Scene.Log.Error("***** Sign-in cannot go on: " + english + (detail is null ? "" : " " + detail));
+        Scene.Log.Error("***** Sign-in cannot go on (" + reason.Name + ")" + (detail is null ? "" : ": " + detail));
         StopWatchingSignIn();
         loginScreen.SetActive(true);
         loading.SetActive(false);
         if (signInTroubleText is not null)
         {
-            signInTroubleText.Content = SettingsManager.Pick(english, finnish) + (string.IsNullOrEmpty(detail) ? "" : "\n(" + detail + ")") + "\n\n"
-                + SettingsManager.Pick("Try again, or play without saving: nothing from this session will be kept.",
-                    "Yritä uudelleen tai pelaa tallentamatta: tältä kerralta ei jää mitään talteen.");
+            signInTroubleText.Content = SettingsManager.Text(reason) + (string.IsNullOrEmpty(detail) ? "" : "\n(" + detail + ")") + "\n\n"
+                + SettingsManager.Text(TextKeys.SignInTroubleWaysOn);
         }
         signInTrouble.SetActive(true);
     }
@@ -138,7 +134,7 @@ public sealed partial class CloudManager
     {
         yield return Wait.Unscaled(signInPatience);
         signInWatch = null;
-        ShowSignInTrouble("Signing in is taking far longer than it should.", "Kirjautuminen kestää paljon tavallista kauemmin.", null);
+        ShowSignInTrouble(TextKeys.SignInTroubleSlow, null);
     }
 
     protected override void OnWithdrawing()
@@ -189,7 +185,7 @@ public sealed partial class CloudManager
         if (mAuth is null)
         {
             Scene.Log.Error("No authentication service: nobody can sign in");
-            ShowSignInTrouble("There is no way to sign in here.", "Täällä ei voi kirjautua sisään.", null);
+            ShowSignInTrouble(TextKeys.SignInTroubleNoService, null);
             return;
         }
         mAuth.SignInAnonymously(result =>
@@ -198,11 +194,11 @@ public sealed partial class CloudManager
             {
                 case AuthOutcome.Cancelled:
                     Scene.Log.Error("Guest sign-in was cancelled");
-                    ShowSignInTrouble("Signing in as a guest was cancelled.", "Vieraana kirjautuminen peruttiin.", null);
+                    ShowSignInTrouble(TextKeys.SignInTroubleGuestCancelled, null);
                     break;
                 case AuthOutcome.Failed:
                     Scene.Log.Error("Guest sign-in failed: " + result.Error);
-                    ShowSignInTrouble("Your guest account could not be opened.", "Vierastiliäsi ei voitu avata.", result.Error);
+                    ShowSignInTrouble(TextKeys.SignInTroubleGuestFailed, result.Error);
                     break;
                 default:
                     Scene.Log.Info(string.Format(CultureInfo.InvariantCulture, "User signed in successfully: {0} ({1})",
@@ -385,7 +381,7 @@ public sealed partial class CloudManager
             if (enteredOnce && !unsavedSession)
             {
                 // Signed out from inside the game: the sign-in screen offers the way back in.
-                ShowSignInTrouble("You are signed out.", "Olet kirjautunut ulos.", null);
+                ShowSignInTrouble(TextKeys.SignInTroubleSignedOut, null);
             }
         }
         SettingsManager.instance?.UpdateLoginButtons();
@@ -406,7 +402,7 @@ public sealed partial class CloudManager
         catch (Exception ex)
         {
             Scene.Log.Error("**** ERROR " + ex);
-            ShowSignInTrouble("Something went wrong while signing in.", "Kirjautumisessa meni jotain vikaan.", ex.Message);
+            ShowSignInTrouble(TextKeys.SignInTroubleError, ex.Message);
         }
         SettingsManager.instance?.UpdateLoginButtons();
     }

@@ -65,13 +65,13 @@ public static class LoginScreenBuilder
             Colour.FromHex("#4a1e1a"));
         trouble.Pivot = new Vector2(0.5f, 0.5f);
         ui.Label("Heading", trouble.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(880f, 90f),
-            SettingsManager.Pick("Could not sign in", "Kirjautuminen ei onnistunut"), 54f, true, UiFactory.TextColour);
+            TextKeys.SignInTroubleHeading, 54f, true, UiFactory.TextColour);
         cloud.signInTroubleText = ui.Label("Message", trouble.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(860f, 380f),
             "", 36f, false, UiFactory.TextColour);
         ui.Button("Try Again", trouble.SceneObject, new Vector2(0.5f, 0f), new Vector2(-225f, 40f), new Vector2(420f, 130f),
-            SettingsManager.Pick("Try again", "Yritä uudelleen"), 44f, UiFactory.Accent, cloud.RetrySignIn);
+            TextKeys.SignInTryAgain, 44f, UiFactory.Accent, cloud.RetrySignIn);
         ui.Button("Play Unsaved", trouble.SceneObject, new Vector2(0.5f, 0f), new Vector2(225f, 40f), new Vector2(420f, 130f),
-            SettingsManager.Pick("Play without saving", "Pelaa tallentamatta"), 44f, Colour.FromHex("#8a5a3a"), cloud.PlayUnsaved,
+            TextKeys.SignInPlayUnsaved, 44f, Colour.FromHex("#8a5a3a"), cloud.PlayUnsaved,
             UiFactory.TextColour);
         cloud.signInTrouble = trouble.SceneObject;
         trouble.SceneObject.SetActive(false);

@@ -28,7 +28,7 @@ public class SignInTroubleTests
             },
             beforeBuild: g =>
             {
-                Game.Shell.SettingsManager.selectedLanguage = language;
+                g.Services.LocalSettings.SetInt("Language", language);
                 g.Auth.AnonymousOutcome = failure == "guest" ? AuthOutcome.Failed : AuthOutcome.Succeeded;
                 g.Auth.FailureText = "the guest account could not be saved to /data/account.json";
             });
@@ -49,7 +49,6 @@ public class SignInTroubleTests
         using var h = Failing(failure, language);
         var cloud = CloudManager.instance;
         h.Seconds(wait);
-        Game.Shell.SettingsManager.selectedLanguage = 0;
 
         Assert.True(cloud.signInTrouble!.ActiveInHierarchy, "the sign-in screen shows what went wrong");
         Assert.StartsWith(reason, cloud.signInTroubleText!.Content, StringComparison.Ordinal);
