@@ -119,7 +119,10 @@ public sealed class LauncherTests : IDisposable
         var (code, error) = Launch(content);
 
         Assert.True(code == 1, $"{damage}: exit {code}, {error}");
-        Assert.StartsWith($"Kaivos could not start: content/{file}: ", error, StringComparison.Ordinal);
+        // A sound is named by the data file that maps a moment of the game to it.
+        Assert.StartsWith(file.EndsWith(".sfx", StringComparison.Ordinal) ? "Kaivos could not start: content/data/sounds.json:" : $"Kaivos could not start: content/{file}: ",
+            error, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileNameWithoutExtension(file), error, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
     }
 }

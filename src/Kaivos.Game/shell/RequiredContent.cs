@@ -3,31 +3,26 @@ using Kaivos.Engine.Content;
 namespace Kaivos.Game.Shell;
 
 /// <summary>
-/// The sprites, sounds and music the game's own code asks for by name. They are checked as soon as the
+/// The sprites and music the game's own code asks for by name. They are checked as soon as the
 /// content is loaded, so a content folder without one of them stops start-up with the file named, rather
-/// than failing halfway through building a screen or staying silent where a sound belongs. Names that the
-/// data files give (a biome's rock sprite, an item's icon) are checked by the catalogue's own loader.
+/// than failing halfway through building a screen or staying silent where music belongs. Names that the
+/// data files give (a biome's rock sprite, the sound of each moment) are checked by the catalogue's own loader.
 /// </summary>
 public static class RequiredContent
 {
     /// <summary>Sprites by the art file that ships them; a sprite may move to another art file, it only has to exist.</summary>
     public static readonly (string File, string[] Names)[] Sprites =
     [
-        ("art/blocks.art", ["block", "block_b", "block_c", "block_top", "ore", "background"]),
+        ("art/blocks.art", ["block", "block_b", "block_c", "block_top", "ore_copper", "background"]),
         ("art/controls.art", ["ring", "hand", "car", "minecart"]),
-        ("art/fx.art", ["particle", "spark"]),
         ("art/items.art", ["item_bag", "spikes"]),
         ("art/miner.art", ["miner_head", "miner_body", "miner_pickaxe"]),
         ("art/ui.art", ["icon_diamond", "icon_coin", "icon_ticket", "icon_crystal", "heart", "panel", "panel_shadow", "button",
             "bar_back", "bar_fill", "white", "circle"]),
-        ("art/world.art", ["corner_tl", "corner_tr", "corner_bl", "corner_br", "fillet_tl", "fillet_tr", "fillet_bl", "fillet_br",
-            "block_shade", "crack", "ore_glow", "block_mid", "surface_grass", "rock", "rail", "rail_leg_l", "rail_leg_r", "band_border",
-            "hp_back", "hp_fill", "pot_a", "pot_b", "pot_c", "coin_pile_a", "coin_pile_b", "chest_world", "crystal_world", "liquid",
-            "walk_top"]),
+        ("art/world.art", ["block_edge", "fillet_tl", "fillet_tr", "fillet_bl", "fillet_br", "block_shade", "crack", "ore_glow",
+            "block_mid", "surface_grass", "rock", "rail", "rail_leg_l", "rail_leg_r", "band_border", "hp_back", "hp_fill", "pot_a", "pot_b",
+            "pot_c", "coin_pile_a", "coin_pile_b", "chest_world", "crystal_world", "liquid", "walk_top", "sky"]),
     ];
-
-    /// <summary>Effects, one file each under sounds/.</summary>
-    public static readonly string[] Sounds = ["click", "dig", "ore", "coin", "gem", "tick", "sell", "pop", "chest", "hurt"];
 
     /// <summary>The surface and underground themes, one file each under music/.</summary>
     public static readonly string[] Music = ["surface", "underground"];
@@ -43,13 +38,6 @@ public static class RequiredContent
                 {
                     throw new ContentException(file, 0, $"no sprite '{name}' here or in any other art file, and the game draws it");
                 }
-            }
-        }
-        foreach (var name in Sounds)
-        {
-            if (!content.Sounds.ContainsKey(name))
-            {
-                throw new ContentException($"{ContentLibrary.SoundFolder}/{name}.sfx", 0, "file not found, and the game plays this sound");
             }
         }
         foreach (var name in Music)

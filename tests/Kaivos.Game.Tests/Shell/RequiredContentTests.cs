@@ -14,8 +14,8 @@ public partial class RequiredContentTests
     private static partial Regex Literal();
 
     // The declared lists are what start-up checks; a name the code asks for that is missing from them would
-    // crash or fall silent later instead. Every quoted word in the game's code that names a shipped sprite,
-    // sound or music track must therefore be declared.
+    // crash or fall silent later instead. Every quoted word in the game's code that names a shipped sprite or
+    // music track must therefore be declared.
     [Fact]
     public void Every_content_name_in_the_game_code_is_declared()
     {
@@ -40,7 +40,6 @@ public partial class RequiredContentTests
         var content = Shipped.Value;
         var sprites = RequiredContent.Sprites.SelectMany(s => s.Names).ToHashSet(StringComparer.Ordinal);
         var missing = words.Where(w => content.Atlas.Contains(w) && !sprites.Contains(w))
-            .Concat(words.Where(w => content.Sounds.ContainsKey(w) && !RequiredContent.Sounds.Contains(w)))
             .Concat(words.Where(w => content.Music.ContainsKey(w) && !RequiredContent.Music.Contains(w)))
             .ToList();
         Assert.True(missing.Count == 0, "used by the code but not declared: " + string.Join(", ", missing));
