@@ -133,8 +133,6 @@ public static class GameLauncher
             file?.Write(LogLevel.Error, $"could not start: {e.Message}");
             return 1;
         }
-        // Ending the scene at exit withdraws its managers, so a later launch in the same process starts clean.
-        using var scene = root;
         if (options.StartBiome is { } startBiome)
         {
             root.StartRun(startBiome);
