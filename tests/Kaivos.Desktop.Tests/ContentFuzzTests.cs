@@ -13,6 +13,7 @@ namespace Kaivos.Desktop.Tests;
 /// each must exit 0, or exit 1 naming a content file, within its time. A failure names the file, the seed
 /// and the mutation, so it can be replayed.
 /// </summary>
+[Collection(WholeGameCollection.Name)]
 public sealed partial class ContentFuzzTests : IDisposable
 {
     private const int Seed = 20261224;

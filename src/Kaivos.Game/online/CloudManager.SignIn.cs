@@ -109,11 +109,8 @@ public sealed partial class CloudManager
         StopWatchingSignIn();
         loginScreen.SetActive(true);
         loading.SetActive(false);
-        if (signInTroubleText is not null)
-        {
-            signInTroubleText.Content = SettingsManager.Text(reason) + (string.IsNullOrEmpty(detail) ? "" : "\n(" + detail + ")") + "\n\n"
-                + SettingsManager.Text(TextKeys.SignInTroubleWaysOn);
-        }
+        signInTroubleText.Content = SettingsManager.Text(reason) + (string.IsNullOrEmpty(detail) ? "" : "\n(" + detail + ")") + "\n\n"
+            + SettingsManager.Text(TextKeys.SignInTroubleWaysOn);
         signInTrouble.SetActive(true);
     }
 
