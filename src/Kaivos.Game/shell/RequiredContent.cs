@@ -14,6 +14,7 @@ public static class RequiredContent
     public static readonly (string File, string[] Names)[] Sprites =
     [
         ("art/blocks.art", ["block", "block_b", "block_c", "block_top", "ore_copper", "background"]),
+        ("art/competition.art", ["icon_trophy"]),
         ("art/controls.art", ["ring", "hand", "car", "minecart"]),
         ("art/items.art", ["item_bag", "spikes"]),
         ("art/miner.art", ["miner_head", "miner_body", "miner_pickaxe"]),
