@@ -22,11 +22,17 @@ public static class SoundEvents
     public const string OreSell = "oreSell";
     public const string LootSpawn1 = "lootSpawn1";
     public const string LootSpawn2 = "lootSpawn2";
+    public const string Equip = "equip";
+    public const string Purchase = "purchase";
+    public const string Upgrade1 = "upgrade1";
+    public const string Upgrade2 = "upgrade2";
+    public const string Upgrade3 = "upgrade3";
 
     /// <summary>Every event a sounds file may map.</summary>
     public static readonly IReadOnlyList<string> All =
     [
         Click, TransitionIn, TransitionOut, Minecart1, Minecart2, RunOver, Mining, OreMined, RockHit, PotBreak, CoinPile,
-        NewArea, GoldAdd, DiamondAdd, TicketAdd, BoosterAdd, OreSell, LootSpawn1, LootSpawn2,
+        NewArea, GoldAdd, DiamondAdd, TicketAdd, BoosterAdd, OreSell, LootSpawn1, LootSpawn2, Equip, Purchase,
+        Upgrade1, Upgrade2, Upgrade3,
     ];
 }

@@ -18,6 +18,13 @@ public sealed class AudioManager : Manager<AudioManager>
     public SoundClip? lootSpawnSound1;
     public SoundClip? lootSpawnSound2;
 
+    // Items: wearing, buying and the three beats of an upgrade.
+    public SoundClip? equipSound;
+    public SoundClip? purchaseSound;
+    public SoundClip? upgradeSound1;
+    public SoundClip? upgradeSound2;
+    public SoundClip? upgradeSound3;
+
     [SceneRef] public AudioSource mainSource;
     public SoundClip? newAreaSound;
 

@@ -48,7 +48,7 @@ public static class GameSceneBuilder
         AddManager<AnalyticsManager>(scene, managers);
         AddManager<NotiBallsManager>(scene, managers);
         AddManager<LootTextsManager>(scene, managers);
-        AddManager<CollectionManager>(scene, managers);
+        AddManager<CollectionManager>(scene, managers).localSettings = services.LocalSettings;
         var cloud = AddManager<CloudManager>(scene, managers);
         cloud.mAuth = services.Auth;
         cloud.db = services.Documents;
@@ -83,6 +83,11 @@ public static class GameSceneBuilder
         audio.coinPilePickup = definitions.Sound(SoundEvents.CoinPile);
         audio.newAreaSound = definitions.Sound(SoundEvents.NewArea);
         CurrencyBarBuilder.WireSounds(audio, definitions);
+        audio.equipSound = definitions.Sound(SoundEvents.Equip);
+        audio.purchaseSound = definitions.Sound(SoundEvents.Purchase);
+        audio.upgradeSound1 = definitions.Sound(SoundEvents.Upgrade1);
+        audio.upgradeSound2 = definitions.Sound(SoundEvents.Upgrade2);
+        audio.upgradeSound3 = definitions.Sound(SoundEvents.Upgrade3);
 
         var nodes = AddManager<NodeManager>(scene, managers);
         var game = AddManager<GameManager>(scene, managers);

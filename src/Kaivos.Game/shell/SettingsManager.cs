@@ -11,6 +11,10 @@ public sealed class SettingsManager : Manager<SettingsManager>
 
     public const string LanguageKey = "Language";
 
+    /// <summary>Local settings keys of the guides: 1 once the guide's step was done.</summary>
+    public const string tutorialPrefEquipAcce = "guidEqAc";
+    public const string tutorialPrefUpgrade = "guidUpgr";
+
     /// <summary>The fixed player texts; set by the composition root before any screen is built.</summary>
     public TextTable? texts;
 
