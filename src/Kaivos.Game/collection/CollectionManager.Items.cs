@@ -43,7 +43,17 @@ public sealed partial class CollectionManager
         CloudManager.instance is { } cloud && ProfileValues.TryParseInt(cloud.Read(LevelKey(type)), out var level) ? level : 0;
 
     /// <summary>The profile key of a line's level: the line's name followed by "Level".</summary>
-    public static string LevelKey(itemType type) => type + "Level";
+    public static string LevelKey(itemType type) => type switch
+    {
+        itemType.Pickaxe => "PickaxeLevel",
+        itemType.Light => "LightLevel",
+        itemType.Inventory => "InventoryLevel",
+        itemType.PiggyBank => "PiggyBankLevel",
+        itemType.Miner => "MinerLevel",
+        itemType.Accessory => "AccessoryLevel",
+        // PERF: the named lines above make no text; stats read levels on every pickup.
+        _ => type + "Level",
+    };
 
     /// <summary>Every entry of a levelled line is owned; a miner or an accessory when the profile lists it.</summary>
     public bool IsItemOwned(Item? item)
@@ -72,6 +82,12 @@ public sealed partial class CollectionManager
             Scene.Log.Error("Unknown key: " + item.itemType);
             return;
         }
+        if (IsItemOwned(item))
+        {
+            // Already listed: nothing to save, so loading a profile that owns the first miner writes nothing.
+            MarkNew(item, notify);
+            return;
+        }
         var cloud = CloudManager.instance;
         // A copy is written, so the map in memory changes only through the profile's own write.
         var inventory = cloud.Read(inventoryKey) is IDictionary stored ? CopyMap(stored) : [];
@@ -79,6 +95,11 @@ public sealed partial class CollectionManager
         owned[item.itemId] = 1;
         inventory[entry] = owned;
         cloud.Write(inventoryKey, inventory);
+        MarkNew(item, notify);
+    }
+
+    private static void MarkNew(Item item, bool notify)
+    {
         if (notify)
         {
             NotiBallsManager.instance?.HandleNewItems(item, true);

@@ -1,4 +1,5 @@
 using Kaivos.Engine.Platform;
+using Kaivos.Game.Definitions;
 using Kaivos.Game.Online;
 
 namespace Kaivos.Game.Tests.Online;
@@ -182,11 +183,12 @@ public sealed class CloudManagerProfileTests : IDisposable
     [InlineData(80, "deep", true)] // a loaded hiscore that is not a number counts as none
     public void The_deeper_of_the_guest_and_the_loaded_profile_wins(object? guestHiscore, object? loadedHiscore, bool guestWins)
     {
-        // The account's profile holds every balance already, so loading it grants (and saves) nothing.
+        // The account's profile holds every balance and the first miner already, so loading it grants (and saves) nothing.
         var loadedDoc = new Dictionary<string, object?>
         {
             ["owner"] = "account", ["currency"] = 5, ["specialCurrency"] = 5, ["ticket"] = 5,
             ["booster0"] = 1, ["booster1"] = 1, ["booster2"] = 1, ["booster3"] = 1,
+            ["Inventory"] = new Dictionary<string, object?> { ["Miners"] = new Dictionary<string, object?> { [DefinitionsManager.instance.miners[0].itemId] = 1 } },
         };
         if (loadedHiscore is not null)
         {
