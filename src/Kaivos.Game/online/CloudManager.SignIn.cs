@@ -322,6 +322,11 @@ public sealed partial class CloudManager
             {
                 case AuthOutcome.Cancelled:
                     Scene.Log.Info("****** Linking cancelled");
+                    if (enteredOnce)
+                    {
+                        // The guest is still signed in with the profile in memory: back to the game, not a screen with no way on.
+                        loginScreen.SetActive(false);
+                    }
                     break;
                 case AuthOutcome.Failed:
                     Scene.Log.Info("***** " + result.Error);

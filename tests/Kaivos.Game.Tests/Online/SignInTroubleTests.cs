@@ -116,4 +116,22 @@ public class SignInTroubleTests
         h.Until(() => !cloud.loginScreen!.ActiveSelf, 5f);
         Assert.True(cloud.IsAuthenticated());
     }
+
+    [Fact]
+    public void A_link_cancelled_from_the_settings_returns_to_the_game_as_the_same_guest()
+    {
+        using var h = new GameHarness();
+        var cloud = CloudManager.instance;
+        h.GamesSignIn.AndroidSucceeds = true;
+        h.GamesSignIn.ServerAuthCode = "acct";
+        h.Auth.LinkOutcome = AuthOutcome.Cancelled;
+
+        cloud.AndroidAccountLogin(CloudManager.SettingsSource);
+        h.Seconds(1f);
+
+        Assert.Contains("link:acct", h.Auth.Calls);
+        Assert.False(cloud.loginScreen.ActiveSelf, "the sign-in screen does not stay up with nothing to do");
+        Assert.Equal(GameHarness.PlayerId, h.Auth.CurrentUser!.UserId);
+        Assert.True(GameManager.instance.mainmenuUi!.ActiveSelf);
+    }
 }
