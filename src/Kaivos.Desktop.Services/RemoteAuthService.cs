@@ -8,7 +8,8 @@ namespace Kaivos.Desktop.Services;
 /// Sign-in against the game server: the device's guest account, made by the server on the first sign-in and
 /// kept by <see cref="ServerConnection"/>. A device that has its account signs in offline too, so the game
 /// plays on with the local copy. Signing out keeps the account, so the next guest sign-in returns to the same
-/// profile. There are no platform accounts on the desktop: signing in or linking with a credential fails.
+/// profile. A transfer code made on another device signs in to that device's account. There are no platform
+/// accounts on the desktop: signing in with one, or linking any credential, fails.
 /// </summary>
 public sealed class RemoteAuthService : IAuthService
 {
@@ -69,8 +70,36 @@ public sealed class RemoteAuthService : IAuthService
         });
     }
 
-    public void SignInWithCredential(AuthCredential credential, Action<AuthResult> completion) =>
-        dispatcher.Post(() => completion(AuthResult.Failure($"{credential.ProviderId} accounts cannot be used on the desktop")));
+    /// <summary>The provider id of a transfer code from another device (<see cref="ServerConnection.CreateTransferCodeAsync"/>).</summary>
+    public const string TransferCodeProvider = "transfer-code";
+
+    /// <summary>With a transfer code, signs in to the account it was made for; platform accounts cannot be used on the desktop.</summary>
+    public void SignInWithCredential(AuthCredential credential, Action<AuthResult> completion)
+    {
+        if (credential.ProviderId != TransferCodeProvider)
+        {
+            dispatcher.Post(() => completion(AuthResult.Failure($"{credential.ProviderId} accounts cannot be used on the desktop")));
+            return;
+        }
+        Task.Run(async () =>
+        {
+            try
+            {
+                var user = Guest(await server.ClaimTransferCodeAsync(credential.Token));
+                dispatcher.Post(() =>
+                {
+                    CurrentUser = user;
+                    completion(AuthResult.Success(user));
+                    stateChanged?.Invoke(this, EventArgs.Empty);
+                });
+            }
+            catch (Exception e) when (e is ServerUnreachableException or ServerRefusedException)
+            {
+                log.Error($"Transfer code sign-in on {server.Server} failed: {e.Message}");
+                dispatcher.Post(() => completion(AuthResult.Failure(e.Message)));
+            }
+        });
+    }
 
     public void LinkWithCredential(AuthCredential credential, Action<AuthResult> completion) =>
         dispatcher.Post(() => completion(AuthResult.Failure($"{credential.ProviderId} accounts cannot be linked on the desktop")));

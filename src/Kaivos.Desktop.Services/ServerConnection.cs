@@ -88,6 +88,48 @@ public sealed class ServerConnection : IDisposable
         return account.Uid;
     }
 
+    /// <summary>A one-time code that moves this device's account to another device (<see cref="ClaimTransferCodeAsync"/>).</summary>
+    public async Task<string> CreateTransferCodeAsync()
+    {
+        using var response = await SendAsync(HttpMethod.Post, "/v1/transfer-codes", "{}");
+        var text = await response.Content.ReadAsStringAsync();
+        Refuse(response, text);
+        using var doc = JsonDocument.Parse(text);
+        return doc.RootElement.GetProperty("code").GetString()!;
+    }
+
+    /// <summary>Signs this device in to the account the code was made for; the account id. The code works once.</summary>
+    public async Task<string> ClaimTransferCodeAsync(string code)
+    {
+        var body = JsonSerializer.Serialize(new Dictionary<string, string> { ["code"] = code });
+        using var response = await Transport(new HttpRequestMessage(HttpMethod.Post, "/v1/transfer-codes/claim")
+        {
+            Content = new StringContent(body, Encoding.UTF8, "application/json"),
+        });
+        var text = await response.Content.ReadAsStringAsync();
+        if ((int)response.StatusCode >= 500 || response.StatusCode == HttpStatusCode.TooManyRequests)
+        {
+            throw new ServerUnreachableException($"{Server} is busy or failing ({(int)response.StatusCode})");
+        }
+        Refuse(response, text);
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        await session.WaitAsync();
+        try
+        {
+            account = new Account(Server.ToString(), root.GetProperty("uid").GetString()!, root.GetProperty("secret").GetString()!, true);
+            token = root.GetProperty("token").GetString()!;
+            tokenExpires = root.GetProperty("expires").GetDateTimeOffset();
+        }
+        finally
+        {
+            session.Release();
+        }
+        SaveAccount(account);
+        log.Info($"Signed in to account {account.Uid} with a transfer code");
+        return account.Uid;
+    }
+
     public void SignOut()
     {
         if (account is not null)

@@ -58,6 +58,10 @@ public sealed class DocumentDatabase(NpgsqlDataSource source)
                 secret_hash bytea NOT NULL,
                 created timestamptz NOT NULL DEFAULT now(),
                 counted boolean NOT NULL DEFAULT false);
+            CREATE TABLE IF NOT EXISTS transfer_codes (
+                code_hash bytea PRIMARY KEY,
+                uid text NOT NULL REFERENCES accounts (id),
+                expires timestamptz NOT NULL);
             """;
         await using (var command = new NpgsqlCommand(schema, connection, tx))
         {
@@ -154,6 +158,46 @@ public sealed class DocumentDatabase(NpgsqlDataSource source)
         var stored = await command.ExecuteScalarAsync(cancel) as byte[];
         var given = HashSecret(secret);
         return stored is not null && CryptographicOperations.FixedTimeEquals(stored, given);
+    }
+
+    /// <summary>Keeps a one-time code that moves the account to another device until <paramref name="expires"/>.</summary>
+    public async Task AddTransferCodeAsync(string uid, string code, DateTimeOffset expires, CancellationToken cancel = default)
+    {
+        await using var command = source.CreateCommand(
+            "DELETE FROM transfer_codes WHERE expires < now(); INSERT INTO transfer_codes (code_hash, uid, expires) VALUES (@h, @u, @e)");
+        command.Parameters.AddWithValue("h", HashSecret(code));
+        command.Parameters.AddWithValue("u", uid);
+        command.Parameters.AddWithValue("e", expires.UtcDateTime);
+        await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    /// <summary>
+    /// Uses up a transfer code: the account gets a new device secret, so the account moves to the device that
+    /// entered the code and the old device's secret stops working. Null when the code is unknown, used or expired.
+    /// </summary>
+    public async Task<(string Uid, string Secret)?> ClaimTransferCodeAsync(string code, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel);
+        await using var tx = await connection.BeginTransactionAsync(cancel);
+        string? uid;
+        await using (var take = new NpgsqlCommand("DELETE FROM transfer_codes WHERE code_hash = @h AND expires > now() RETURNING uid", connection, tx))
+        {
+            take.Parameters.AddWithValue("h", HashSecret(code));
+            uid = await take.ExecuteScalarAsync(cancel) as string;
+        }
+        if (uid is null)
+        {
+            return null;
+        }
+        var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        await using (var rekey = new NpgsqlCommand("UPDATE accounts SET secret_hash = @s WHERE id = @i", connection, tx))
+        {
+            rekey.Parameters.AddWithValue("s", HashSecret(secret));
+            rekey.Parameters.AddWithValue("i", uid);
+            await rekey.ExecuteNonQueryAsync(cancel);
+        }
+        await tx.CommitAsync(cancel);
+        return (uid, secret);
     }
 
     /// <summary>The secrets are 256 random bits, so a plain hash keeps them safe; no slow password hash is needed.</summary>

@@ -11,7 +11,9 @@ namespace Kaivos.Server;
 /// The HTTP interface. Guests: POST /v1/guests makes an account for a device, POST /v1/sessions signs it in
 /// again with its secret. Documents: GET and PUT /v1/documents/{collection}/{id}, PUT with ?version=N to write
 /// only when the document is still at version N (0: not there yet). Every document request carries
-/// "Authorization: Bearer token" and is checked against <see cref="AccessRules"/>.
+/// "Authorization: Bearer token" and is checked against <see cref="AccessRules"/>. Moving an account to
+/// another device: POST /v1/transfer-codes (signed in) gives a one-time code, POST /v1/transfer-codes/claim
+/// with it on the other device signs that one in to the account.
 /// </summary>
 public static class ServerApp
 {
@@ -47,6 +49,8 @@ public static class ServerApp
         var v1 = app.MapGroup("/v1");
         v1.MapPost("/guests", CreateGuest);
         v1.MapPost("/sessions", SignIn);
+        v1.MapPost("/transfer-codes", CreateTransferCode);
+        v1.MapPost("/transfer-codes/claim", ClaimTransferCode);
         v1.MapGet("/documents/{collection}/{id}", ReadDocument);
         v1.MapPut("/documents/{collection}/{id}", WriteDocument);
         return app;
@@ -91,6 +95,49 @@ public static class ServerApp
         }
         var (token, expires) = tokens.Issue(request.Uid);
         return Results.Json(new SessionAnswer(request.Uid, null, token, expires));
+    }
+
+    private static async Task<IResult> CreateTransferCode(HttpContext http, DocumentDatabase database, SessionTokens tokens, Limits limits,
+        ServerOptions options)
+    {
+        if (Caller(http, tokens, limits, out var refusal) is not { } uid)
+        {
+            return refusal!;
+        }
+        var code = TransferCode.New();
+        var expires = DateTimeOffset.UtcNow + options.TransferCodeLifetime;
+        await database.AddTransferCodeAsync(uid, TransferCode.Normalise(code), expires, http.RequestAborted);
+        return Results.Json(new { code, expires });
+    }
+
+    private static async Task<IResult> ClaimTransferCode(HttpContext http, DocumentDatabase database, SessionTokens tokens, Limits limits,
+        ServerOptions options)
+    {
+        // Per address, like new accounts, so codes cannot be guessed at speed.
+        using var lease = limits.Guests.AttemptAcquire(http.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+        if (!lease.IsAcquired)
+        {
+            return Problem(StatusCodes.Status429TooManyRequests, "too many tries from this address; try again later");
+        }
+        var body = await ReadBody(http, options.MaxRequestBytes);
+        string? code = null;
+        try
+        {
+            code = body is null ? null : JsonSerializer.Deserialize<ClaimRequest>(body, JsonOptions)?.Code;
+        }
+        catch (JsonException)
+        {
+        }
+        if (code is not { Length: > 0 and <= 64 })
+        {
+            return Problem(StatusCodes.Status400BadRequest, "a claim needs the transfer code");
+        }
+        if (await database.ClaimTransferCodeAsync(TransferCode.Normalise(code), http.RequestAborted) is not { } claimed)
+        {
+            return Problem(StatusCodes.Status401Unauthorized, "unknown, used or expired transfer code");
+        }
+        var (token, expires) = tokens.Issue(claimed.Uid);
+        return Results.Json(new SessionAnswer(claimed.Uid, claimed.Secret, token, expires));
     }
 
     private static async Task<IResult> ReadDocument(HttpContext http, string collection, string id, DocumentDatabase database,
@@ -213,6 +260,8 @@ public static class ServerApp
     private static readonly JsonSerializerOptions JsonOptions = new(JsonSerializerDefaults.Web);
 
     private sealed record SignInRequest(string Uid, string Secret);
+
+    private sealed record ClaimRequest(string Code);
 
     private sealed record SessionAnswer(string Uid, string? Secret, string Token, DateTimeOffset Expires);
 

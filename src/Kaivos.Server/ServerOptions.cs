@@ -15,6 +15,9 @@ public sealed class ServerOptions
     /// <summary>How long a session token is good for.</summary>
     public TimeSpan TokenLifetime { get; set; } = TimeSpan.FromHours(12);
 
+    /// <summary>How long a code that moves an account to another device stays good.</summary>
+    public TimeSpan TransferCodeLifetime { get; set; } = TimeSpan.FromMinutes(15);
+
     /// <summary>The largest stored document, in bytes of its JSON text.</summary>
     public int MaxDocumentBytes { get; set; } = 64 * 1024;
 
@@ -27,7 +30,7 @@ public sealed class ServerOptions
     /// <summary>...and in one burst.</summary>
     public int RequestBurst { get; set; } = 60;
 
-    /// <summary>Guest accounts one address may create per minute (per server process).</summary>
+    /// <summary>Guest accounts one address may create, and transfer codes it may try, per minute (per server process).</summary>
     public int GuestAccountsPerMinute { get; set; } = 10;
 }
 

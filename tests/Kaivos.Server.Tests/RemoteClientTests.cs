@@ -103,4 +103,38 @@ public sealed class RemoteClientTests(PostgresCluster cluster) : IDisposable
         Assert.Contains("9000", inflated.Error);
         Assert.Equal(board, Await<DocumentRead>(c => store.Get("leaderboards", "all", ReadSource.Server, c)).Fields!);
     }
+
+    [SkippableFact]
+    public async Task A_transfer_code_moves_the_account_to_another_device_once()
+    {
+        await using var server = await RunningServer.StartAsync(cluster.NewDatabase());
+        using var first = new ServerConnection(server.Address, Path.Combine(folder.FullName, "first.json"), log);
+        var uid = await first.SignInAsync();
+        await first.PutAsync("users", uid, new DocumentCodec().Encode([new("hiscore", 77L)]));
+        var code = await first.CreateTransferCodeAsync();
+
+        using var second = new ServerConnection(server.Address, Path.Combine(folder.FullName, "second.json"), log);
+        var auth = new RemoteAuthService(second, dispatcher, log);
+        // Typed by hand: lower case, without dashes.
+        var result = Await<AuthResult>(c => auth.SignInWithCredential(new AuthCredential(RemoteAuthService.TransferCodeProvider, code.Replace("-", "").ToLowerInvariant()), c));
+        Assert.Equal(uid, result.User?.UserId);
+        Assert.Equal(77L, (await second.GetAsync("users", uid)).Fields!["hiscore"]);
+        // The account file of the new device holds it from now on.
+        using (var restarted = new ServerConnection(server.Address, Path.Combine(folder.FullName, "second.json"), log))
+        {
+            Assert.Equal(uid, restarted.Uid);
+        }
+
+        using var third = new ServerConnection(server.Address, null, log);
+        var used = await Assert.ThrowsAsync<ServerRefusedException>(() => third.ClaimTransferCodeAsync(code));
+        Assert.Equal(HttpStatusCode.Unauthorized, used.Status);
+        await Assert.ThrowsAsync<ServerRefusedException>(() => third.ClaimTransferCodeAsync("0000-0000-0000"));
+        Assert.False(Await<AuthResult>(c => auth.SignInWithCredential(new AuthCredential("google", "x"), c)).Outcome == AuthOutcome.Succeeded);
+
+        // The old device's secret no longer opens a session.
+        using var again = await server.Http.PostAsync("/v1/sessions", new StringContent(
+            System.Text.Json.JsonSerializer.Serialize(new { uid, secret = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder.FullName, "first.json"))).RootElement.GetProperty("Secret").GetString() }),
+            System.Text.Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.Unauthorized, again.StatusCode);
+    }
 }
