@@ -2,8 +2,6 @@ using Kaivos.Engine.Scene;
 
 namespace Kaivos.Game;
 
-#pragma warning disable IDE1006 // the lower-case names are the ones every other manager uses
-
 /// <summary>
 /// A manager: the one object of its kind in a scene, reachable by every other part as <see cref="instance"/>.
 /// It publishes itself as soon as it is added (or copied), so a manager built later may call it at once;

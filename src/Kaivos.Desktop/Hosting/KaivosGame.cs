@@ -82,7 +82,8 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         var window = GraphicsDevice.PresentationParameters.Bounds;
-        var view = ViewTransform.Letterbox(window.Width, window.Height);
+        var canvas = root.CanvasSize;
+        var view = ViewTransform.Letterbox(window.Width, window.Height, canvas.X / canvas.Y);
         input.Update(view, window, IsActive, Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState());
         var keys = input.State;
         if (keys.GetKeyDown(EngineKey.F11))

@@ -41,14 +41,16 @@ public sealed class SceneRenderer : IDisposable
     {
         if (root.Scene.GetSystem<Kaivos.Engine.UI.UiSystem>() is { } system)
         {
-            var view = ViewTransform.Letterbox(window.Width, window.Height);
-            ui.Attach(system, UiRenderer.ScaleFor(view, new System.Numerics.Vector2(1080f, 1920f)));
+            var canvas = root.CanvasSize;
+            var view = ViewTransform.Letterbox(window.Width, window.Height, canvas.X / canvas.Y);
+            ui.Attach(system, UiRenderer.ScaleFor(view, canvas));
         }
     }
 
     public void Draw(GameRoot root, Rectangle window, RenderTarget2D? target = null)
     {
-        var view = ViewTransform.Letterbox(window.Width, window.Height);
+        var canvas = root.CanvasSize;
+        var view = ViewTransform.Letterbox(window.Width, window.Height, canvas.X / canvas.Y);
         var scene = root.Scene;
         var camera = root.MainCamera;
         if (camera is not null)

@@ -39,7 +39,7 @@ public sealed class Canvas : Component
     public float ReferencePixelsPerUnit { get; set; } = 100f;
 
     /// <summary>Icons for inline "&lt;sprite=N&gt;" tags in this canvas's texts; null uses the UI system's.</summary>
-    public UiIconSet? Icons { get; set; }
+    public InlineIcons? Icons { get; set; }
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScreenScale { get; private set; } = 1f;

@@ -109,7 +109,7 @@ public static class RichText
         }
         if (TryValue(tag, "sprite=", out value)
             && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out icon)
-            && icon < UiIconSet.Count)
+            && icon < InlineIcons.MaxCount)
         {
             return TagKind.Icon;
         }

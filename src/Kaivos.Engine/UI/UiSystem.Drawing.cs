@@ -39,7 +39,7 @@ public sealed partial class UiSystem
         DrawObject(canvas.SceneObject, 1f, default, false, list, canvas.Icons ?? Icons);
     }
 
-    private void DrawObject(SceneObject o, float alpha, RectF clip, bool hasClip, UiDrawList list, UiIconSet? icons)
+    private void DrawObject(SceneObject o, float alpha, RectF clip, bool hasClip, UiDrawList list, InlineIcons? icons)
     {
         var rect = o.GetComponent<UiRect>();
         if (rect is null || !rect.IsLive)
@@ -294,7 +294,7 @@ public sealed partial class UiSystem
         return new UiVertex(position, uv);
     }
 
-    private static void DrawText(Text text, UiRect rect, float alpha, RectF clip, bool hasClip, UiDrawList list, UiIconSet? icons)
+    private static void DrawText(Text text, UiRect rect, float alpha, RectF clip, bool hasClip, UiDrawList list, InlineIcons? icons)
     {
         text.EnsureLayout();
         var layout = text.Layout;

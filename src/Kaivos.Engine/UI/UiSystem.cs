@@ -57,7 +57,7 @@ public sealed partial class UiSystem : IFrameSystem
     }
 
     /// <summary>Inline icons for canvases without their own set.</summary>
-    public UiIconSet? Icons { get; set; }
+    public InlineIcons? Icons { get; set; }
 
     /// <summary>Each frame, tell every canvas the screen size and safe area the input reports.</summary>
     public bool SyncScreenFromInput { get; set; } = true;

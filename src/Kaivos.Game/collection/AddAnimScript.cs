@@ -7,8 +7,6 @@ using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Collection;
 
-#pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
-
 /// <summary>
 /// One small icon flying from where an amount was earned to its counter in the top bar. It starts slow,
 /// swings sideways along one of its curves, speeds up towards the counter and fades out as it lands.

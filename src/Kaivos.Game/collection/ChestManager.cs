@@ -4,8 +4,6 @@ using Kaivos.Game.Definitions;
 
 namespace Kaivos.Game.Collection;
 
-#pragma warning disable IDE1006 // the lower-case names are the ones every other manager uses
-
 /// <summary>
 /// The chest kinds and the chest screen. Only the look-ups the world needs exist so far: which chest a
 /// biome's kind stands for, and how many accessories that kind can give.

@@ -9,8 +9,6 @@ using Kaivos.Game.Store;
 
 namespace Kaivos.Game.Collection;
 
-#pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
-
 // Balances: coins, diamonds, tickets and the four booster counts, kept in memory and in the profile,
 // and the top-bar counters that count towards them while little icons fly in.
 public sealed partial class CollectionManager

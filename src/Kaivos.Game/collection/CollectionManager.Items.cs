@@ -8,8 +8,6 @@ using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Collection;
 
-#pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
-
 // Items: what the player owns, the levels of the four levelled lines, and what is worn. Ownership and
 // equipment live in the profile; the fields here are their copies in memory.
 public sealed partial class CollectionManager

@@ -13,8 +13,6 @@ using Kaivos.Game.World;
 
 namespace Kaivos.Game.Collection;
 
-#pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
-
 // The bag of a run and the loot sale at its end: ores go into the inventory up to the bag's capacity,
 // coins are counted apart, and nothing reaches the balances until the selling panel sells it.
 public sealed partial class CollectionManager

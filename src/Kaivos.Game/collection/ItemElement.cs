@@ -3,8 +3,6 @@ using Kaivos.Game.Definitions;
 
 namespace Kaivos.Game.Collection;
 
-#pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
-
 /// <summary>One item tile of the collection screens. Only the item it stands for exists so far; lists sort by it.</summary>
 public sealed class ItemElement : Behaviour
 {

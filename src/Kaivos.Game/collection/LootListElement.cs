@@ -3,8 +3,6 @@ using Kaivos.Engine.UI;
 
 namespace Kaivos.Game.Collection;
 
-#pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
-
 /// <summary>One row of the selling panel: what it is, how many, the price of one and the row's coins.</summary>
 public sealed class LootListElement : Behaviour
 {

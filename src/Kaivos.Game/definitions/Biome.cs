@@ -3,8 +3,6 @@ using Kaivos.Engine.Rendering;
 
 namespace Kaivos.Game.Definitions;
 
-#pragma warning disable IDE1006 // field names are the catalogue's own vocabulary, shared with the data files
-
 /// <summary>
 /// One depth band of the world. The rates are chances in 0..1 drawn for each generated block. The
 /// templates (dangers, liquids, miscs) are named here and turned into scene templates by the world.

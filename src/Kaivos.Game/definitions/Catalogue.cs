@@ -1,7 +1,5 @@
 namespace Kaivos.Game.Definitions;
 
-#pragma warning disable IDE1006 // the list names are those of DefinitionsManager
-
 /// <summary>The lists read from the data files, checked and ready to hand to <see cref="DefinitionsManager"/>.</summary>
 internal sealed class Catalogue
 {

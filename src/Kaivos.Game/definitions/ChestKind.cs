@@ -2,8 +2,6 @@ using Kaivos.Engine.Rendering;
 
 namespace Kaivos.Game.Definitions;
 
-#pragma warning disable IDE1006 // field names are those of the chest record, shared with the data file
-
 /// <summary>One chest kind; its position in the list is its tier.</summary>
 public sealed class ChestKind
 {

@@ -4,8 +4,6 @@ using Kaivos.Engine.Rendering;
 
 namespace Kaivos.Game.Definitions;
 
-#pragma warning disable IDE1006 // field names are those of the creature behaviour, shared with the data file
-
 /// <summary>
 /// One kind of creature as the data file defines it: the look, the collider's tag (what the miner's hit
 /// box reads as the cause), the placement flags, the sounds, and the key of its movement behaviour.

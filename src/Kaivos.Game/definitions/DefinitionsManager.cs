@@ -3,8 +3,6 @@ using Kaivos.Engine.Scene;
 
 namespace Kaivos.Game.Definitions;
 
-#pragma warning disable IDE1006 // the lower-case names are the ones every other manager uses
-
 /// <summary>
 /// The game's read-only catalogue of items, ores, biomes and talents. A position in any list is an identity
 /// kept in profiles and used by the world, so the data files only ever append. Records are shared by

@@ -3,8 +3,6 @@ using Kaivos.Engine.Rendering;
 
 namespace Kaivos.Game.Definitions;
 
-#pragma warning disable IDE1006 // field names are the catalogue's own vocabulary, shared with the data files and profiles
-
 /// <summary>
 /// One entry of any of the six item lists. Read-only once loaded and shared by reference: callers compare
 /// items by identity, never by their contents.

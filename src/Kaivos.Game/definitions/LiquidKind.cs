@@ -3,8 +3,6 @@ using Kaivos.Engine.Rendering;
 
 namespace Kaivos.Game.Definitions;
 
-#pragma warning disable IDE1006 // field names are shared with the data file
-
 /// <summary>One kind of liquid: its look, and the glow it gives off, if any.</summary>
 public sealed class LiquidKind
 {

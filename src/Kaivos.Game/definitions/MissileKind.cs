@@ -4,8 +4,6 @@ using Kaivos.Engine.Rendering;
 
 namespace Kaivos.Game.Definitions;
 
-#pragma warning disable IDE1006 // field names are those of the missile behaviour, shared with the data file
-
 /// <summary>One kind of missile as the data file defines it.</summary>
 public sealed class MissileKind
 {

@@ -3,8 +3,6 @@ using Kaivos.Engine.Rendering;
 
 namespace Kaivos.Game.Definitions;
 
-#pragma warning disable IDE1006 // field names are the catalogue's own vocabulary, shared with the data files
-
 /// <summary>One ore kind; its position in the ore list is the index biomes and profiles use.</summary>
 public sealed class Ore
 {

@@ -1,7 +1,5 @@
 namespace Kaivos.Game.Definitions;
 
-#pragma warning disable IDE1006 // field names are the catalogue's own vocabulary, shared with the data files
-
 /// <summary>What one source (an item or a talent level) adds to one stat.</summary>
 public sealed class Stat
 {

@@ -2,8 +2,6 @@ using Kaivos.Engine.Rendering;
 
 namespace Kaivos.Game.Definitions;
 
-#pragma warning disable IDE1006 // field names are the catalogue's own vocabulary, shared with the data files
-
 /// <summary>A talent; its position in the talent list is the key its level is stored under.</summary>
 public sealed class Talent
 {

@@ -1,7 +1,5 @@
 namespace Kaivos.Game.Definitions;
 
-#pragma warning disable IDE1006 // the lower-case name is part of the persisted data and of every caller's vocabulary
-
 /// <summary>
 /// Which item list an item belongs to. The value names are stored: a levelled kind's level is kept in
 /// the profile under the name followed by "Level", so never rename a value.

@@ -1,7 +1,5 @@
 namespace Kaivos.Game.Definitions;
 
-#pragma warning disable IDE1006 // the lower-case name and the upper-case FREE are the names the data and the store use
-
 /// <summary>How a price is paid.</summary>
 public enum purchaseType
 {

@@ -1,7 +1,5 @@
 namespace Kaivos.Game.Definitions;
 
-#pragma warning disable IDE1006 // the lower-case name is the one the data and the stat texts use
-
 /// <summary>
 /// The player's stats. The numbers are stored with items and talents and the names are the lookup keys
 /// of the stat texts, so values are only ever added at the end.

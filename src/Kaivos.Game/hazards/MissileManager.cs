@@ -2,8 +2,6 @@ using Kaivos.Engine.Scene;
 
 namespace Kaivos.Game.Hazards;
 
-#pragma warning disable IDE1006 // field names shared with the scene
-
 /// <summary>Flying dangers: which of a biome's named dangers are missiles, and launching them.</summary>
 public sealed class MissileManager : Manager<MissileManager>
 {

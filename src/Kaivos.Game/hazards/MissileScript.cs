@@ -3,8 +3,6 @@ using Kaivos.Game.Definitions;
 
 namespace Kaivos.Game.Hazards;
 
-#pragma warning disable IDE1006 // field names shared with the missile templates
-
 /// <summary>A flying danger.</summary>
 public sealed class MissileScript : Behaviour
 {

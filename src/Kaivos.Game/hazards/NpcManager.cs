@@ -5,8 +5,6 @@ using Kaivos.Game.World;
 
 namespace Kaivos.Game.Hazards;
 
-#pragma warning disable IDE1006 // field names shared with the scene
-
 /// <summary>
 /// Places the creatures world generation asks for: one of the band's dangers, or one of its other
 /// creatures, taken from a pool keyed by kind.

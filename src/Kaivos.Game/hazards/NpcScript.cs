@@ -10,8 +10,6 @@ using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Hazards;
 
-#pragma warning disable IDE1006 // field names shared with the creature templates
-
 /// <summary>
 /// The behaviour every creature carries: where it may be placed, the immunity fade, destruction and its
 /// sounds, and leaving once the miner is far below. How it moves is its kind's own behaviour.

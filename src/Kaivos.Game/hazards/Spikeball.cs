@@ -3,8 +3,6 @@ using Kaivos.Game.Definitions;
 
 namespace Kaivos.Game.Hazards;
 
-#pragma warning disable IDE1006 // field names shared with the creature templates
-
 /// <summary>A spike ball: it stays where it is placed and spins; its collider's tag does the harm.</summary>
 public sealed class Spikeball : Behaviour
 {

@@ -74,7 +74,6 @@ public sealed class PlacementCurve
         return new PlacementCurve(points);
     }
 
-#pragma warning disable IDE1006 // property names mirror the data file's keys
     private sealed class CompetitionFile
     {
         public PointData?[]? placementCurve { get; set; }
@@ -85,5 +84,4 @@ public sealed class PlacementCurve
         public float? ratio { get; set; }
         public float? top { get; set; }
     }
-#pragma warning restore IDE1006
 }

@@ -1,7 +1,5 @@
 namespace Kaivos.Game.Run;
 
-#pragma warning disable IDE1006 // the lower-case names are the ones every other manager uses
-
 /// <summary>
 /// The run's class-wide values (read by node generation, offers and the miner's collider through
 /// <see cref="GameManager"/>'s static properties). One set is made with each run controller, so a scene

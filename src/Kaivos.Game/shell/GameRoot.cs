@@ -20,6 +20,26 @@ public sealed class GameRoot : IDisposable
     public Scene Scene { get; }
     public GameServices Services { get; }
 
+    /// <summary>
+    /// The size in reference units of the first live canvas: the shape of the layout the host letterboxes
+    /// into its window. The portrait default when the scene has no canvas yet.
+    /// </summary>
+    public System.Numerics.Vector2 CanvasSize
+    {
+        get
+        {
+            var canvases = Scene.LiveSetOf<Engine.UI.Canvas>();
+            for (var i = 0; i < canvases.Count; i++)
+            {
+                if (canvases[i] is { } c)
+                {
+                    return c.ReferenceResolution;
+                }
+            }
+            return new System.Numerics.Vector2(1080f, 1920f);
+        }
+    }
+
     /// <summary>The first live camera: the one the world is drawn through.</summary>
     public Camera? MainCamera
     {

@@ -31,7 +31,7 @@ public static class GameScreensBuilder
         var scene = ui.Scene;
         var atlas = ui.Atlas;
         var system = UiSystem.Install(scene);
-        system.Icons = new UiIconSet(atlas.Get("icon_diamond"), atlas.Get("icon_coin"), atlas.Get("icon_ticket"), atlas.Get("icon_crystal"));
+        system.Icons = GameIcons.From(atlas);
 
         var canvasObject = scene.CreateObject("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();

@@ -70,7 +70,6 @@ public sealed class TextTable
         return new TextTable(texts);
     }
 
-#pragma warning disable IDE1006 // property names mirror the data file's keys
     private sealed class TextsFile
     {
         public TextData?[]? texts { get; set; }
@@ -82,5 +81,4 @@ public sealed class TextTable
         public string? en { get; set; }
         public string? fi { get; set; }
     }
-#pragma warning restore IDE1006
 }

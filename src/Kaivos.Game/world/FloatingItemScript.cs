@@ -5,8 +5,6 @@ using Kaivos.Game.Run;
 
 namespace Kaivos.Game.World;
 
-#pragma warning disable IDE1006 // field names shared with the scene templates
-
 /// <summary>
 /// A treasure that floats where it was dropped (crystals): it eases towards its goal, and once the miner
 /// comes within <see cref="range"/> cells it flies to the miner and is picked up.

@@ -12,8 +12,6 @@ using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.World;
 
-#pragma warning disable IDE1006 // field names shared with the node template and the other world parts
-
 /// <summary>
 /// One block cell of the grid. Nodes are pooled and spawned again elsewhere: a spawn decides everything
 /// the cell is for the rest of its life (open or solid, health, ore or rock, decorations, spikes, a

@@ -3,8 +3,6 @@ using Kaivos.Engine.Scene;
 
 namespace Kaivos.Game.World;
 
-#pragma warning disable IDE1006 // field names shared with the scene templates
-
 /// <summary>
 /// The look of a pot, coin pile, chest or crystal lying in the world. Collecting it hides it at once and
 /// plays its burst; the object goes back to its pool a second later, so the burst can finish.

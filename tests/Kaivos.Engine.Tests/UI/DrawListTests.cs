@@ -204,7 +204,7 @@ public class DrawListTests
     public void Building_a_steady_canvas_allocates_nothing_once_warm()
     {
         var f = new UiFixture();
-        f.Canvas.Icons = new UiIconSet(new Sprite("d", Atlas, new PixelRect(0, 0, 8, 8)), null, null, null);
+        f.Canvas.Icons = new InlineIcons(new Sprite("d", Atlas, new PixelRect(0, 0, 8, 8)), null, null, null);
         var panel = f.Box("panel", null, 0, 0, 600, 900);
         panel.Sprite = new Sprite("panel", Atlas, new PixelRect(8, 8, 16, 16), border: new SpriteBorder(4, 4, 4, 4));
         panel.ImageType = ImageType.Sliced;

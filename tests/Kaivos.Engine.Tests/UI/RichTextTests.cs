@@ -25,7 +25,7 @@ public class RichTextTests
     }
 
     [Theory]
-    [InlineData("<sprite=9>")]
+    [InlineData("<sprite=16>")]
     [InlineData("<sprite=x>")]
     [InlineData("<sprite=>")]
     [InlineData("<sprite=-1>")]

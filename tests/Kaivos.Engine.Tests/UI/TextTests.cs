@@ -83,7 +83,7 @@ public class TextTests
     {
         var f = new UiFixture();
         var coin = new Sprite("coin", new TextureData("icons", 64, 16), new PixelRect(16, 0, 16, 16));
-        f.Canvas.Icons = new UiIconSet(null, coin, null, null);
+        f.Canvas.Icons = new InlineIcons(null, coin, null, null);
         var text = MakeText(f, "<sprite=1>250 <color=#ff0000>x</color>", 300, 100);
         text.Colour = new Colour(1, 1, 1, 0.5f);
 

@@ -1,7 +1,5 @@
 namespace Kaivos.Game.Definitions.Data;
 
-#pragma warning disable IDE1006 // property names mirror the data file's keys
-
 /// <summary>An item as written in a data file: enumerations and sprites still by name.</summary>
 internal sealed class ItemData
 {

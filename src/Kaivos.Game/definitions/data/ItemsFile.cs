@@ -1,7 +1,5 @@
 namespace Kaivos.Game.Definitions.Data;
 
-#pragma warning disable IDE1006 // property names mirror the data file's keys
-
 /// <summary>The item lists file. A list left out reads as null so the loader can say which one is missing.</summary>
 internal sealed class ItemsFile
 {

@@ -1,7 +1,5 @@
 namespace Kaivos.Game.Definitions.Data;
 
-#pragma warning disable IDE1006 // property names mirror the data file's keys
-
 internal sealed class MissileData
 {
     public string? name { get; set; }

@@ -1,7 +1,5 @@
 namespace Kaivos.Game.Definitions.Data;
 
-#pragma warning disable IDE1006 // property names mirror the data file's keys
-
 /// <summary>A stat as written in a data file, before its name is checked.</summary>
 internal sealed class StatData
 {
