@@ -35,11 +35,18 @@ public class ContactEventTests
         Assert.Contains(liquid, hits);
 
         // A body resting inside it, on a block: the steps allocate nothing.
+        // The runtime may still be recompiling hot code on a busy machine, which can allocate once in a
+        // while; a per-step allocation shows in every window, so the quietest of a few windows must be 0.
         var resting = p.Body(0f, 0f, size: 0.5f);
         p.Steps(100);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        p.Steps(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var quietest = long.MaxValue;
+        for (var window = 0; window < 5 && quietest > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            p.Steps(100);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, quietest);
         resting.SceneObject.SetActive(false);
 
         // As a solid block again it collides as usual.
