@@ -9,6 +9,8 @@ public static class SoundEvents
     public const string Minecart1 = "minecart1";
     public const string Minecart2 = "minecart2";
     public const string RunOver = "runOver";
+    public const string LifeLost = "lifeLost";
+    public const string ExtraLife = "extraLife";
     public const string Mining = "mining";
     public const string OreMined = "oreMined";
     public const string RockHit = "rockHit";
@@ -33,6 +35,6 @@ public static class SoundEvents
     [
         Click, TransitionIn, TransitionOut, Minecart1, Minecart2, RunOver, Mining, OreMined, RockHit, PotBreak, CoinPile,
         NewArea, GoldAdd, DiamondAdd, TicketAdd, BoosterAdd, OreSell, LootSpawn1, LootSpawn2, Equip, Purchase,
-        Upgrade1, Upgrade2, Upgrade3,
+        Upgrade1, Upgrade2, Upgrade3, LifeLost, ExtraLife,
     ];
 }

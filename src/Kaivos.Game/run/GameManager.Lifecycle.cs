@@ -124,7 +124,6 @@ public sealed partial class GameManager
         {
             minecart.SetActive(true);
             minecart.Position = new Vector3(-1f, -startDepth, minecart.Position.Z);
-            AddInvincibility(2f);
             var audio = AudioManager.instance;
             audio.PlayRequestedClip(audio.minecartSound1, 0.5f);
             audio.PlayRequestedClip(audio.minecartSound2, 0.5f);
@@ -170,6 +169,12 @@ public sealed partial class GameManager
         extraLifeEffect?.SetActive(false);
         miningBoostEffect?.SetActive(false);
         miningBoostEffectUI?.SetActive(false);
+        if (biomeIndex > 0)
+        {
+            // The minecart's grace: given once the run is on, as invincibility is only given in a run and
+            // the lives above start it from nothing.
+            AddInvincibility(HitInvincibility);
+        }
 
         continuesUsed = 0;
         nextEventCooldown = 5f;

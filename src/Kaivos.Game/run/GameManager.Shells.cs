@@ -1,29 +1,10 @@
 namespace Kaivos.Game.Run;
 
-// Operations of the run controller that belong to the lives, movement and booster concerns. They are
+// Operations of the run controller that belong to the movement and booster concerns. They are
 // called from the run's sequences already and get their behaviour with those concerns.
 public sealed partial class GameManager
 {
-    /// <summary>Redraws the hearts for the lives left.</summary>
-    public void UpdateHearts()
-    {
-    }
-
-    public void AddInvincibility(float seconds)
-    {
-    }
-
-    /// <summary>"Show" or "Hide" every sprite of the miner.</summary>
-    public void HideShowAllPlayerSrs(string action)
-    {
-    }
-
     public void DeactivateDrill()
-    {
-    }
-
-    /// <summary>Costs the miner a life; <paramref name="cause"/> is the hazard ("Spikes", a creature, a liquid).</summary>
-    public void LoseLife(string cause)
     {
     }
 
@@ -36,12 +17,8 @@ public sealed partial class GameManager
     {
     }
 
-    // Per-frame duties of the liquids, lives and boosters; each concern fills in its own.
+    // Per-frame duties of the liquids and boosters; each concern fills in its own.
     private void UpdateLiquids()
-    {
-    }
-
-    private void UpdateInvincibility(float dt)
     {
     }
 

@@ -35,7 +35,9 @@ public sealed class AudioManager : Manager<AudioManager>
     public SoundClip? transitionOutSound;
     public SoundClip? minecartSound1;
     public SoundClip? minecartSound2;
+    public SoundClip? deathSound;
     public SoundClip? deathSound2;
+    public SoundClip? potionSound;
     public SoundClip? clickSound;
     public SoundClip? coinPilePickup;
     public SoundClip? potBreak;

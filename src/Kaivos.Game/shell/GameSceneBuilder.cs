@@ -75,7 +75,9 @@ public static class GameSceneBuilder
         audio.transitionOutSound = definitions.Sound(SoundEvents.TransitionOut);
         audio.minecartSound1 = definitions.Sound(SoundEvents.Minecart1);
         audio.minecartSound2 = definitions.Sound(SoundEvents.Minecart2);
+        audio.deathSound = definitions.Sound(SoundEvents.LifeLost);
         audio.deathSound2 = definitions.Sound(SoundEvents.RunOver);
+        audio.potionSound = definitions.Sound(SoundEvents.ExtraLife);
         audio.miningSound = definitions.Sound(SoundEvents.Mining);
         audio.miningSound2 = definitions.Sound(SoundEvents.OreMined);
         audio.rockHit = definitions.Sound(SoundEvents.RockHit);

@@ -157,9 +157,15 @@ public static class GameScreensBuilder
         var heartRow = hearts.SceneObject.AddComponent<HorizontalLayout>();
         heartRow.Spacing = 12f;
         heartRow.ChildAlignment = UiAlignment.MiddleLeft;
+        // Each heart is a pale rim with the heart itself inside: red while the life is left, black once lost,
+        // so an empty heart still reads against a dark cave.
         for (var i = 0; i < 3; i++)
         {
-            ui.Image(ui.Rect("Heart", hearts.SceneObject, Vector2.Zero, Vector2.Zero, new Vector2(78f, 78f)), "heart", Colour.White).RaycastTarget = false;
+            var heart = ui.Rect("Heart", hearts.SceneObject, Vector2.Zero, Vector2.Zero, new Vector2(78f, 78f));
+            ui.Image(heart, "heart", Colour.White.WithAlpha(0.55f)).RaycastTarget = false;
+            var inner = ui.Rect("Fill", heart.SceneObject);
+            inner.FillParent(7f, 7f, 7f, 7f);
+            ui.Image(inner, "heart", Colour.White).RaycastTarget = false;
         }
         game.livesHeartsHolder = hearts.SceneObject;
 

@@ -1,0 +1,178 @@
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.UI;
+using Kaivos.Game.Collection;
+using Kaivos.Game.Definitions;
+using Kaivos.Game.Run;
+
+namespace Kaivos.Game.Tests.Run;
+
+public sealed class LivesTests : IDisposable
+{
+    private GameHarness? run;
+
+    public void Dispose() => run?.Dispose();
+
+    // A run at the surface, started with an accessory giving `worn` on (none when null) and the profile given.
+    private (GameHarness H, GameManager Game) InRun(statType? worn = null, Dictionary<string, object?>? profile = null)
+    {
+        var h = new GameHarness(profile: profile);
+        run = h;
+        h.Frame();
+        if (worn is { } stat)
+        {
+            CollectionManager.instance.selectedAccessory0 =
+                DefinitionsManager.instance.accessories.First(a => a.stats.Any(s => s.statType == stat && s.statLevel > 0));
+        }
+        var game = GameManager.instance;
+        game.StartGame(0, false);
+        h.Until(() => GameManager.gameOn);
+        return (h, game);
+    }
+
+    private static (int Shown, int Filled) Hearts(GameManager game)
+    {
+        var shown = 0;
+        var filled = 0;
+        foreach (var heart in game.livesHeartsHolder.Children.Where(c => c.ActiveSelf))
+        {
+            shown++;
+            if (heart.GetChild(0).GetRequiredComponent<Image>().Colour == Colour.White)
+            {
+                filled++;
+            }
+        }
+        return (shown, filled);
+    }
+
+    [Theory]
+    [InlineData(1.0f, 2)] // the second hit falls in the two seconds after the first
+    [InlineData(2.5f, 1)]
+    public void A_hit_is_followed_by_two_seconds_in_which_hits_cost_nothing(float secondsBetween, int livesLeft)
+    {
+        var (h, game) = InRun();
+        Assert.Equal(3, game.lives);
+
+        game.LoseLife("FleshEater");
+        Assert.Equal(2, game.lives);
+        Assert.Equal((3, 2), Hearts(game));
+        h.Seconds(secondsBetween);
+        game.LoseLife("FleshEater");
+
+        Assert.Equal(livesLeft, game.lives);
+        Assert.Equal((3, livesLeft), Hearts(game));
+        Assert.True(GameManager.gameOn);
+    }
+
+    [Theory]
+    [InlineData("Spikes", statType.SpikeImmunity, false, false)]
+    [InlineData("SpikeBall", statType.SpikeImmunity, false, true)]
+    [InlineData("Spider", statType.SpiderImmunity, false, false)]
+    [InlineData("Skeleton", statType.SkeletonImmunity, false, false)]
+    [InlineData("Slime", statType.SlimeImmunity, false, false)]
+    [InlineData("Lava", statType.LavaImmunity, false, false)]
+    [InlineData("Lava", statType.SpiderImmunity, false, true)]
+    [InlineData("Skeleton", null, false, true)]
+    [InlineData("Boulder", statType.LavaImmunity, false, true)]
+    [InlineData("Laser", null, true, false)] // drilling makes the miner immune to everything
+    [InlineData("Spikes", null, true, false)]
+    public void Each_cause_is_cancelled_only_by_its_own_immunity_or_the_drill(string cause, statType? worn, bool drilling, bool costsLife)
+    {
+        var (_, game) = InRun(worn);
+        game.drillOn = drilling;
+
+        game.LoseLife(cause);
+
+        Assert.Equal(costsLife ? 2 : 3, game.lives);
+        Assert.Equal(costsLife, game.invincibility > 0f);
+    }
+
+    [Fact]
+    public void Hits_outside_a_run_or_while_paused_are_ignored()
+    {
+        var (_, game) = InRun();
+        game.PauseUnpauseGame(true);
+        game.LoseLife("Laser");
+        Assert.Equal(3, game.lives);
+
+        game.PauseUnpauseGame(false);
+        game.AbandonGame();
+        game.LoseLife("Laser");
+        Assert.Equal(3, game.lives);
+    }
+
+    [Theory]
+    [InlineData("Lava", "Game over")] // lava has no end text of its own
+    [InlineData("Skeleton", "You hit the skeleton!")]
+    [InlineData("Boulder", "You got crushed!")]
+    public void The_last_life_ends_the_run_with_the_hit_s_cause(string cause, string reason)
+    {
+        // One-life mode: a single heart, and the first hit is the last.
+        var (h, game) = InRun(profile: new Dictionary<string, object?> { ["hiscore"] = 0L, ["OneLifeMode"] = "1" });
+        Assert.Equal((1, 1), Hearts(game));
+
+        game.LoseLife(cause);
+
+        Assert.False(GameManager.gameOn);
+        Assert.Equal(0, game.lives);
+        Assert.Equal((1, 0), Hearts(game));
+        h.Until(() => game.gameOver);
+        Assert.Equal(reason, game.gameoverReasonText.Content);
+        Assert.True(game.gameoverScreen.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_invincible_miner_blinks_every_fifth_of_a_second_and_is_shown_when_it_ends()
+    {
+        var (h, game) = InRun();
+        game.AddInvincibility(5f);
+        game.AddInvincibility(5f); // replaces, does not add
+
+        var toggles = 0;
+        var wasHidden = game.MinerHidden;
+        h.Frame();
+        Assert.True(game.MinerHidden, "the first blink comes on the next frame");
+        for (var t = 0f; t < 5f - 2 * GameHarness.Dt; t += GameHarness.Dt)
+        {
+            if (game.MinerHidden != wasHidden)
+            {
+                toggles++;
+                wasHidden = game.MinerHidden;
+            }
+            h.Frame();
+        }
+        // One blink each 0.2 s, the next falling on the first frame past it: 13 frames at 60 a second.
+        Assert.InRange(toggles, 23, 25);
+
+        h.Seconds(0.1f);
+        Assert.False(game.MinerHidden);
+        Assert.True(game.invincibility <= 0f);
+    }
+
+    [Fact]
+    public void The_extra_life_adds_a_filled_heart_once_per_run_copying_the_icon()
+    {
+        var (_, game) = InRun();
+        Assert.Equal(3, game.livesHeartsHolder.ChildCount);
+        game.LoseLife("Laser");
+        GameManager.startOffersTimer = 0.5f;
+
+        game.UseExtraLife();
+        game.UseExtraLife();
+
+        Assert.Equal((3, 4), (game.lives, game.maxLives));
+        Assert.Equal((4, 3), Hearts(game));
+        Assert.Equal(4, game.livesHeartsHolder.ChildCount);
+        Assert.Equal(GameManager.startOffersTimerMax, GameManager.startOffersTimer);
+    }
+
+    [Fact]
+    public void A_minecart_start_gives_two_seconds_of_grace()
+    {
+        using var h = GameHarness.InRun(biome: 3);
+        var game = GameManager.instance;
+
+        Assert.InRange(game.invincibility, 1.9f, 2f);
+        game.LoseLife("Spider");
+        Assert.Equal(3, game.lives);
+    }
+}
