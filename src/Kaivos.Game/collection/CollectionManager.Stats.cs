@@ -67,6 +67,68 @@ public sealed partial class CollectionManager
         _ => null,
     };
 
+    /// <summary>The gain of a stat entry of <paramref name="item"/> in the next entry of its list; 0 at the last entry.</summary>
+    public int GetStatUpgradeAmount(Stat stat, Item item)
+    {
+        var list = DefinitionsManager.instance.GetItemList(item.itemType);
+        var i = DefinitionsManager.instance.GetItemIndex(item);
+        if (list is null || i < 0 || i + 1 >= list.Count)
+        {
+            return 0;
+        }
+        return LastLevelOf(list[i + 1], stat.statType, stat.statLevel) - stat.statLevel;
+    }
+
+    /// <summary>
+    /// The gain of a stat entry of <paramref name="item"/> at the next level of the item's line, or
+    /// <paramref name="customUpgradeAmount"/> when above 0: "+1 " short, "+1 Capacity" with
+    /// <paramref name="detailed"/>; "%" for a percentage stat. Empty for a miner or no gain.
+    /// </summary>
+    public string GetStatUpgradeDesc(Stat stat, Item item, int customUpgradeAmount, bool detailed)
+    {
+        var amount = customUpgradeAmount;
+        if (amount <= 0)
+        {
+            var list = DefinitionsManager.instance.GetItemList(item.itemType);
+            var level = GetItemLevel(item.itemType);
+            var next = list is not null && level >= 0 && level < list.Count - 1 ? LastLevelOf(list[level + 1], stat.statType, stat.statLevel) : stat.statLevel;
+            amount = next - stat.statLevel;
+        }
+        if (item.itemType == itemType.Miner || amount <= 0)
+        {
+            return "";
+        }
+        var name = stat.statType.ToString();
+        return "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + (name.Contains("Percentages", StringComparison.Ordinal) ? "%" : "")
+               + " " + (detailed ? StatWord(stat.statType) : "");
+    }
+
+    /// <summary>The display word of a stat in the selected language; the stat's own name where it has none.</summary>
+    public static string StatWord(statType stat) => stat switch
+    {
+        statType.MiningSpeed => Shell.SettingsManager.Pick("Mining speed", "Hakkuunopeus"),
+        statType.MiningPower => Shell.SettingsManager.Pick("Mining power", "Voima"),
+        statType.Light => Shell.SettingsManager.Pick("Visibility", "Näkyvyys"),
+        statType.InventoryCapacity => Shell.SettingsManager.Pick("Capacity", "Tila"),
+        statType.ExtraEarningsPercentages => Shell.SettingsManager.Pick("coins", "kolikot"),
+        _ => stat.ToString(),
+    };
+
+    // The level an item lists for a stat, the last entry winning; the fallback when it lists none.
+    private static int LastLevelOf(Item item, statType type, int fallback)
+    {
+        var level = fallback;
+        var stats = item.stats;
+        for (var i = 0; i < stats.Count; i++)
+        {
+            if (stats[i].statType == type)
+            {
+                level = stats[i].statLevel;
+            }
+        }
+        return level;
+    }
+
     private int FromLine(IReadOnlyList<Item> list, itemType type, statType wanted)
     {
         var level = GetItemLevel(type);

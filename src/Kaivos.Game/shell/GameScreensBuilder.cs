@@ -44,6 +44,7 @@ public static class GameScreensBuilder
         BuildMenu(ui, root, game);
         // The end screen belongs to the run: leaving the run hides it with the rest of the in-run screens.
         BuildGameOver(ui, game.ingameUi, game);
+        UpgradeScreenBuilder.Build(ui, root, Collection.CollectionManager.instance);
         BuildTopBar(ui, root, game);
         BuildNewAreaPopup(ui, root, game);
         ControlsBuilder.BuildPopUps(ui, root, game);
@@ -116,6 +117,8 @@ public static class GameScreensBuilder
         game.menuGuideItems = ui.Label("Items Guide", menu.SceneObject, Bottom, new Vector2(-330f, 350f), new Vector2(400f, 60f),
             TextKeys.MenuItemsGuide, 36f, true, UiFactory.Affordable).SceneObject;
         game.menuGuideItems.SetActive(false);
+        ui.Button("Upgrades Button", menu.SceneObject, Bottom, new Vector2(-330f, 100f), new Vector2(300f, 110f), TextKeys.MenuUpgrades, 44f,
+            UiFactory.Affordable, Collection.CollectionManager.instance.OpenUpgradeScreen);
         game.menuTalentsButton = ui.Button("Talents Button", menu.SceneObject, Bottom, new Vector2(330f, 100f), new Vector2(300f, 110f),
             TextKeys.MenuTalents, 44f, UiFactory.Affordable, () => { }).SceneObject;
         game.menuTalentsButton.SetActive(false);

@@ -9,6 +9,18 @@ public static class TextKeys
     public static readonly TextKey MenuItemsGuide = new("menu.items_guide");
     public static readonly TextKey MenuTalents = new("menu.talents");
     public static readonly TextKey MenuNewTalent = new("menu.new_talent");
+    public static readonly TextKey MenuUpgrades = new("menu.upgrades");
+
+    public static readonly TextKey UpgradeHeading = new("upgrade.heading");
+    public static readonly TextKey UpgradePickaxe = new("upgrade.pickaxe");
+    public static readonly TextKey UpgradeLight = new("upgrade.light");
+    public static readonly TextKey UpgradeBag = new("upgrade.bag");
+    public static readonly TextKey UpgradePiggyBank = new("upgrade.piggy_bank");
+    public static readonly TextKey UpgradeLevel = new("upgrade.level");
+    public static readonly TextKey UpgradeMax = new("upgrade.max");
+    public static readonly TextKey UpgradeClose = new("upgrade.close");
+    public static readonly TextKey UpgradeDone = new("upgrade.done");
+    public static readonly TextKey UpgradeContinue = new("upgrade.continue");
 
     public static readonly TextKey CompetitionHeading = new("competition.heading");
     public static readonly TextKey CompetitionYourBest = new("competition.your_best");

@@ -1,0 +1,106 @@
+using Kaivos.Engine.UI;
+using Kaivos.Game.Collection;
+using Kaivos.Game.Definitions;
+using Kaivos.Game.Shell;
+
+namespace Kaivos.Game.Tests.Collection;
+
+public sealed class UpgradeTests
+{
+    private static CollectionManager Collection => CollectionManager.instance;
+    private static DefinitionsManager Definitions => DefinitionsManager.instance;
+
+    [Theory]
+    // line, stored level, coins, diamonds, upgraded, coins after, diamonds after
+    [InlineData("Pickaxe", 0, 120, 0, true, 0, 0)]
+    [InlineData("Pickaxe", 0, 119, 0, false, 119, 0)]
+    [InlineData("Pickaxe", 3, 1000, 0, true, 420, 0)] // pickaxe_3 costs 580
+    [InlineData("Pickaxe", 9, 100000, 0, false, 100000, 0)] // the last level: nothing charged
+    [InlineData("Light", 0, 150, 0, true, 0, 0)]
+    [InlineData("Inventory", 0, 100, 0, true, 0, 0)]
+    [InlineData("PiggyBank", 0, 1000, 9, false, 1000, 9)] // paid in diamonds, not coins
+    [InlineData("PiggyBank", 0, 0, 10, true, 0, 0)]
+    [InlineData("Anything", 0, 120, 0, true, 0, 0)] // an unknown name is the pickaxe
+    public void An_upgrade_charges_the_current_entrys_price_and_stores_the_next_level(string button, int level, int coins, int diamonds,
+        bool upgraded, int coinsAfter, int diamondsAfter)
+    {
+        var line = button switch { "Light" => itemType.Light, "Inventory" => itemType.Inventory, "PiggyBank" => itemType.PiggyBank, _ => itemType.Pickaxe };
+        using var g = new SignedInGame(new()
+        {
+            ["hiscore"] = 0L, ["currency"] = coins, ["specialCurrency"] = diamonds, [CollectionManager.LevelKey(line)] = (long)level,
+        });
+        Assert.Equal(upgraded, Collection.CanAffordUpgrade(line) && Collection.GetUpgradesAvailable(line) > 0);
+
+        Collection.Upgrade(button);
+
+        Assert.Equal(coinsAfter, Collection.RequestAmount("Currency"));
+        Assert.Equal(diamondsAfter, Collection.RequestAmount("SpecialCurrency"));
+        var now = upgraded ? level + 1 : level;
+        Assert.Equal(now, Collection.GetItemLevel(line));
+        Assert.True(Collection.IsItemEquipped(Definitions.GetItemList(line)![now]));
+        Assert.Equal(upgraded, Collection.upgradeAnimScreen.ActiveSelf);
+        Assert.Equal(upgraded ? 1 : 0, g.Game.Services.LocalSettings.GetInt(SettingsManager.tutorialPrefUpgrade));
+        g.Frames(3);
+        Assert.Equal(now, Convert.ToInt32(g.Stored()[CollectionManager.LevelKey(line)]));
+    }
+
+    [Fact]
+    public void Levels_left_and_prices_follow_the_list()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 0L, ["LightLevel"] = 7L });
+        Assert.Equal(Definitions.pickaxes.Count - 1, Collection.GetUpgradesAvailable(itemType.Pickaxe));
+        Assert.Equal(Definitions.pickaxes[0].upgradePrice, Collection.GetUpgradePrice(itemType.Pickaxe));
+        Assert.Equal(0, Collection.GetUpgradesAvailable(itemType.Light)); // light_7 is the last
+        Assert.Equal(0, Collection.GetUpgradesAvailable(itemType.Miner));
+        Assert.Equal(0, Collection.GetUpgradesAvailable(itemType.Accessory));
+    }
+
+    [Fact]
+    public void The_upgrade_shown_lists_one_line_per_stat_that_grows()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 0L, ["currency"] = 100 });
+        var oldBag = Definitions.inventories[0];
+        var newBag = Definitions.inventories[1];
+        var growing = oldBag.stats.Where(s => newBag.stats.Where(n => n.statType == s.statType).Select(n => n.statLevel).DefaultIfEmpty(s.statLevel).Last() > s.statLevel).ToList();
+        Assert.NotEmpty(growing);
+
+        Collection.OpenUpgradeScreen();
+        Collection.Upgrade("Inventory");
+        g.Seconds(1f);
+
+        Assert.Equal(oldBag.names[0], Collection.upgradeAnimOldNameText.Content);
+        Assert.Equal(newBag.names[0], Collection.upgradeAnimNewNameText.Content);
+        var shown = Collection.upgradeAnimScreenDescsHolder.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<Text>().Content).ToList();
+        Assert.Equal(growing.Select(s => Collection.GetStatUpgradeDesc(s, oldBag, newBag.stats.Last(n => n.statType == s.statType).statLevel - s.statLevel, true)), shown);
+        Assert.Contains(shown, t => t.StartsWith("+", StringComparison.Ordinal));
+
+        // The row now shows the new bag, and the next price is not affordable with the coins left.
+        var row = Collection.upgradeLines.Single(l => l.line == itemType.Inventory);
+        Assert.Equal(newBag.names[0], row.nameText.Content);
+        Assert.Equal(UiFactory.Unavailable, row.buttonImage.Colour);
+
+        Collection.CloseUpgradeScreen();
+        Assert.False(Collection.upgradeScreen.ActiveSelf);
+        Assert.False(Collection.upgradeAnimScreen.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(statType.InventoryCapacity, 1, 0, true, "+1 Capacity")]
+    [InlineData(statType.InventoryCapacity, 1, 0, false, "+1 ")]
+    [InlineData(statType.MovementSpeedPercentages, 2, 0, true, "+2% MovementSpeedPercentages")]
+    [InlineData(statType.MiningSpeed, 3, 1, true, "+3 Hakkuunopeus")]
+    [InlineData(statType.Lives, 0, 0, true, "")]
+    public void Upgrade_texts_name_the_gain_and_the_stats_word(statType stat, int amount, int language, bool detailed, string expected)
+    {
+        using var g = new SignedInGame();
+        SettingsManager.selectedLanguage = language;
+        try
+        {
+            Assert.Equal(expected, Collection.GetStatUpgradeDesc(new Stat { statType = stat, statLevel = 1 }, Definitions.pickaxes[9], amount, detailed));
+        }
+        finally
+        {
+            SettingsManager.selectedLanguage = 0;
+        }
+    }
+}
