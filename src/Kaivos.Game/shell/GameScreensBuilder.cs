@@ -117,7 +117,7 @@ public static class GameScreensBuilder
         game.menuGuideItems = ui.Label("Items Guide", menu.SceneObject, Bottom, new Vector2(-330f, 350f), new Vector2(400f, 60f),
             TextKeys.MenuItemsGuide, 36f, true, UiFactory.Affordable).SceneObject;
         game.menuGuideItems.SetActive(false);
-        ui.Button("Upgrades Button", menu.SceneObject, Bottom, new Vector2(-330f, 100f), new Vector2(300f, 110f), TextKeys.MenuUpgrades, 44f,
+        ui.Button("Upgrades Button", menu.SceneObject, Bottom, new Vector2(-330f, 30f), new Vector2(300f, 110f), TextKeys.MenuUpgrades, 44f,
             UiFactory.Affordable, Collection.CollectionManager.instance.OpenUpgradeScreen);
         game.menuTalentsButton = ui.Button("Talents Button", menu.SceneObject, Bottom, new Vector2(330f, 100f), new Vector2(300f, 110f),
             TextKeys.MenuTalents, 44f, UiFactory.Affordable, () => { }).SceneObject;

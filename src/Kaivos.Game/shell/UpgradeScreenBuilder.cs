@@ -33,7 +33,7 @@ public static class UpgradeScreenBuilder
     public static void Build(UiFactory ui, SceneObject root, CollectionManager collection)
     {
         var screen = ui.Fill("Upgrades", root);
-        ui.Image(screen, "white", Colour.FromHex("#140e0b").WithAlpha(0.94f));
+        ui.Image(screen, "white", Colour.FromHex("#140e0b"));
         collection.upgradeScreen = screen.SceneObject;
         ui.Label("Heading", screen.SceneObject, Top, new Vector2(0f, -190f), new Vector2(900f, 120f), TextKeys.UpgradeHeading, 84f, true,
             UiFactory.Accent);
