@@ -179,6 +179,14 @@ public static class GameSceneBuilder
 
         holder.AddComponent<PlayerCollider>().playerFloorHitParticles = BuildFloorDust(scene, atlas);
 
+        // What hazards touch: a trigger a little inside the body, so grazing a creature's corner is no hit.
+        var hitBox = scene.CreateObject("Hit Box", holder);
+        hitBox.Tag = PlayerHitBox.HitBoxTag;
+        var hitShape = hitBox.AddComponent<BoxCollider2D>();
+        hitShape.Size = new Vector2(0.5f, 0.75f);
+        hitShape.IsTrigger = true;
+        hitBox.AddComponent<PlayerHitBox>();
+
         // The lamp hangs on its own holder so the stick can lean it the way the miner looks.
         var lights = scene.CreateObject("Lights", holder);
         game.characterLightsHolderToMove = lights;
