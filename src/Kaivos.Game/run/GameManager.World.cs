@@ -143,21 +143,11 @@ public sealed partial class GameManager
         return y == -1 && (x == -5 || x == -2 || x == 3 || x == 5);
     }
 
-    /// <summary>Redraws every live node within <paramref name="dist"/> cells of the miner on both axes.</summary>
+    /// <summary>Redraws the live nodes within <paramref name="dist"/> cells of the miner on both axes whose shape is due.</summary>
     public void UpdateShapes(float dist)
     {
         var miner = GetPlayerRawPos();
-        var a = MathUtil.RoundToInt(miner.X);
-        var b = MathUtil.RoundToInt(miner.Y);
-        for (var i = 0; i < activeNodeHolder.ChildCount; i++)
-        {
-            var node = activeNodeHolder.GetChild(i);
-            var p = node.Position;
-            if (MathF.Abs(p.X - a) <= dist && MathF.Abs(p.Y - b) <= dist)
-            {
-                node.GetComponent<NodeScript>()?.UpdateShape();
-            }
-        }
+        NodeManager.instance.ReshapeDue(MathUtil.RoundToInt(miner.X), MathUtil.RoundToInt(miner.Y), dist);
     }
 
     public Vector2 GetPlayerRawPos()

@@ -5,6 +5,7 @@ using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Run;
 using Kaivos.Game.Talents;
 
 namespace Kaivos.Game.World;
@@ -57,6 +58,13 @@ public sealed class NodeManager : Manager<NodeManager>
     private const int GridMask = (1 << GridBits) - 1;
     private readonly NodeScript?[] nodeGrid = new NodeScript?[1 << (2 * GridBits)];
     private readonly List<SceneObject> liquidScratch = [];
+
+    // PERF: a node's shape depends only on its eight neighbours and its own state, so a reshape pass
+    // visits just the nodes that something changed since their last reshape: a node spawned, recycled
+    // or dug beside them, or their own treasure or spikes gone. A node stays due until the miner comes
+    // near enough for a pass to reach it.
+    private readonly List<NodeScript> shapesDue = [];
+    private bool shapedWithSpikeImmunity;
     private PhysicsWorld? physics;
     private NodeGenerator? generator;
     private Pool<TreasureScript>? pots;
@@ -280,6 +288,7 @@ public sealed class NodeManager : Manager<NodeManager>
     {
         nodesByCell[CellKey(node.cellX, node.cellY)] = node;
         nodeGrid[GridSlot(node.cellX, node.cellY)] = node;
+        CellChanged(node.cellX, node.cellY);
     }
 
     /// <summary>A node leaves the grid; its cell is forgotten unless another node stands there now.</summary>
@@ -295,6 +304,70 @@ public sealed class NodeManager : Manager<NodeManager>
         {
             nodeGrid[slot] = null;
         }
+        CellChanged(node.cellX, node.cellY);
+    }
+
+    /// <summary>What stands at the cell (x, y) changed: it and the nodes around it need a new shape.</summary>
+    public void CellChanged(int x, int y)
+    {
+        for (var dy = -1; dy <= 1; dy++)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                if (NodeAtCell(x + dx, y + dy) is { } node)
+                {
+                    MarkShapeDue(node);
+                }
+            }
+        }
+    }
+
+    /// <summary>The node's own look changed (a treasure or spikes gone): the next pass near it redraws it.</summary>
+    internal void MarkShapeDue(NodeScript node)
+    {
+        if (!node.shapeDue)
+        {
+            node.shapeDue = true;
+            shapesDue.Add(node);
+        }
+    }
+
+    /// <summary>
+    /// Redraws every node that is due a new shape and stands within <paramref name="dist"/> cells of
+    /// (<paramref name="x"/>, <paramref name="y"/>) on both axes; those farther away stay due.
+    /// </summary>
+    public void ReshapeDue(int x, int y, float dist)
+    {
+        // Spikes look different under immunity, so a change of it is due everywhere.
+        var immunity = GameManager.spikeImmunityOn;
+        if (immunity != shapedWithSpikeImmunity)
+        {
+            shapedWithSpikeImmunity = immunity;
+            foreach (var node in nodesByCell.Values)
+            {
+                MarkShapeDue(node);
+            }
+        }
+
+        var kept = 0;
+        for (var i = 0; i < shapesDue.Count; i++)
+        {
+            var node = shapesDue[i];
+            if (!ReferenceEquals(NodeAtCell(node.cellX, node.cellY), node))
+            {
+                // Recycled: its next spawn makes it due again.
+                node.shapeDue = false;
+                continue;
+            }
+            if (MathF.Abs(node.cellX - x) <= dist && MathF.Abs(node.cellY - y) <= dist)
+            {
+                node.shapeDue = false;
+                node.UpdateShape();
+                continue;
+            }
+            shapesDue[kept++] = node;
+        }
+        shapesDue.RemoveRange(kept, shapesDue.Count - kept);
     }
 
     private static int GridSlot(int x, int y) => ((x & GridMask) << GridBits) | (y & GridMask);

@@ -99,6 +99,9 @@ public sealed class NodeScript : Behaviour
     // What the last reshape saw (neighbours, openness, spikes); a reshape that sees the same changes nothing.
     private int shapeKey = -1;
 
+    // Waiting in the node manager's list for a reshape pass to reach it.
+    internal bool shapeDue;
+
     // ---- spawning ------------------------------------------------------------------------------
 
     /// <summary>Places the node at the cell <paramref name="pos"/>, activates it and decides what the cell is.</summary>
@@ -340,6 +343,7 @@ public sealed class NodeScript : Behaviour
         }
         SceneObject.Tag = NodeManager.EmptyTag;
         solidCollider.IsTrigger = true;
+        NodeManager.instance.CellChanged(cellX, cellY);
         crackSr.Colour = emptyColor.WithAlpha(0f);
         crackSr.Enabled = false;
         if (!empty)
@@ -388,6 +392,7 @@ public sealed class NodeScript : Behaviour
     {
         spike = false;
         spikeSr.Enabled = false;
+        NodeManager.instance.MarkShapeDue(this);
     }
 
     /// <summary>Pays out and clears the treasure placed in this cell, if any.</summary>
@@ -402,6 +407,7 @@ public sealed class NodeScript : Behaviour
         treasure.GetComponent<TreasureScript>()?.Collect();
         connectedTreasure = null;
         connectedTreasureType = "";
+        NodeManager.instance.MarkShapeDue(this);
     }
 
     // A pooled node takes no treasure with it into the pool.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Physics;
 using Kaivos.Engine.Platform;
+using Kaivos.Game.Run;
 using Kaivos.Game.World;
 
 namespace Kaivos.Game.Tests.World;
@@ -241,5 +242,89 @@ public class WindowStreamingTests
             Assert.True(++warm < 8, "streaming still allocates after eight passes over the same ground");
         }
         Assert.Equal(0, Frames() + Frames());
+    }
+
+    /// <summary>Everything a reshape draws on a node, as text, so two states compare at a glance.</summary>
+    private static string Looks(NodeScript n)
+    {
+        static string L(Kaivos.Engine.Rendering.SpriteLayer l) => l.Enabled ? $"{l.Sprite?.Name}/{l.Colour}" : "-";
+        return string.Join(' ',
+            L(n.topLeftCornerSr), L(n.topRightCornerSr), L(n.botLeftCornerSr), L(n.botRightCornerSr),
+            L(n.walkingSurfaceExtrasSr), L(n.groundGrass), L(n.ceilingExtrasSr), L(n.groundExtrasSr), L(n.middleExtrasSr),
+            L(n.spikeSr), L(n.darkenerSr), L(n.cartRailBridgeSupportLegt), L(n.cartRailBridgeSupportRight),
+            n.spawnedLiquid, n.connectedTreasure is not null);
+    }
+
+    [Fact]
+    public void After_moves_falls_and_digs_every_node_near_the_miner_looks_as_a_full_redraw_draws_it()
+    {
+        using var w = WorldScene.Build();
+        void Dig(int x, int y)
+        {
+            if (w.Nodes.NodeAtCell(x, y) is { unbreakable: false } n)
+            {
+                n.Dug(false, drill: true);
+                w.Game.UpdateShapes(2f);
+            }
+        }
+        void AssertAsFullRedraw(string when)
+        {
+            var miner = w.Game.GetBlockWithRawPos(w.Game.GetPlayerRawPos());
+            var near = w.LiveNodes().Where(n => MathF.Abs(n.cellX - miner.X) <= 8f && MathF.Abs(n.cellY - miner.Y) <= 8f).ToList();
+            var drawn = near.ToDictionary(WorldScene.Cell, Looks);
+            // The redraw every pass used to do: each node near the miner looks at its neighbours again.
+            near.ForEach(n => n.UpdateShape());
+            foreach (var n in near)
+            {
+                Assert.True(drawn[WorldScene.Cell(n)] == Looks(n), $"{when}: node at {WorldScene.Cell(n)} drew {drawn[WorldScene.Cell(n)]}, a full redraw {Looks(n)}");
+            }
+        }
+
+        // Walk a tunnel sideways, digging ahead and below.
+        for (var x = 1; x <= 12; x++)
+        {
+            Dig(x, -7);
+            Dig(x, -8);
+            w.StepMinerTo(x, -7f);
+        }
+        AssertAsFullRedraw("after the tunnel");
+
+        // Fall fast through a shaft: one new row per step, nothing dug behind.
+        for (var y = -8; y >= -70; y--)
+        {
+            Dig(12, y);
+            w.StepMinerTo(12f, y);
+        }
+        AssertAsFullRedraw("after the fall");
+
+        // Back up the shaft into rows that were recycled and come back fresh, then dig beside the path.
+        for (var y = -69; y <= -20; y++)
+        {
+            w.StepMinerTo(12f, y);
+            if (y % 3 == 0)
+            {
+                Dig(13, y);
+                Dig(11, y - 1);
+            }
+        }
+        AssertAsFullRedraw("after the climb");
+
+        // Cells far from the miner wait for it: dig there, walk over, and they are drawn.
+        Dig(24, -22);
+        for (var x = 13; x <= 24; x++)
+        {
+            w.StepMinerTo(x, -20f);
+        }
+        AssertAsFullRedraw("after walking to a far dig");
+
+        // Spike immunity changes how every spike looks.
+        Dig(22, -20);
+        var spiked = w.Nodes.NodeAtCell(22, -20)!;
+        spiked.spike = true;
+        spiked.UpdateShape();
+        Assert.True(spiked.spikeSr.Enabled, "the fixture's spikes stand on solid ground");
+        GameManager.spikeImmunityOn = true;
+        w.StepMinerTo(23f, -20f);
+        AssertAsFullRedraw("after immunity");
     }
 }

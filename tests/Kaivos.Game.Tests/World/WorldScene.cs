@@ -73,6 +73,7 @@ internal sealed class WorldScene : IDisposable
         n.SceneObject.Tag = NodeManager.EmptyTag;
         n.solidCollider.IsTrigger = true;
         n.empty = true;
+        NodeManager.instance.CellChanged(n.cellX, n.cellY);
     }
 
     /// <summary>Makes a node a plain solid block again, as a spawn that opened nothing leaves it.</summary>
@@ -81,6 +82,7 @@ internal sealed class WorldScene : IDisposable
         n.SceneObject.Tag = NodeManager.SolidTag;
         n.solidCollider.IsTrigger = false;
         n.empty = false;
+        NodeManager.instance.CellChanged(n.cellX, n.cellY);
     }
 
     /// <summary>
