@@ -88,8 +88,8 @@ public sealed partial class CollectionManager
         }
         var cloud = CloudManager.instance;
         // A copy is written, so the map in memory changes only through the profile's own write.
-        var inventory = cloud.Read(inventoryKey) is IDictionary stored ? CopyMap(stored) : [];
-        var owned = OwnedMap(entry, inventory) is { } existing ? CopyMap(existing) : [];
+        var inventory = cloud.Read(inventoryKey) is IDictionary stored ? ProfileValues.CopyMap(stored) : [];
+        var owned = OwnedMap(entry, inventory) is { } existing ? ProfileValues.CopyMap(existing) : [];
         owned[item.itemId] = 1;
         inventory[entry] = owned;
         cloud.Write(inventoryKey, inventory);
@@ -258,18 +258,5 @@ public sealed partial class CollectionManager
     {
         inventory ??= CloudManager.instance?.Read(inventoryKey) as IDictionary;
         return inventory is not null && inventory.Contains(entry) ? inventory[entry] as IDictionary : null;
-    }
-
-    private static Dictionary<string, object?> CopyMap(IDictionary map)
-    {
-        var copy = new Dictionary<string, object?>(map.Count);
-        foreach (DictionaryEntry e in map)
-        {
-            if (e.Key is string key)
-            {
-                copy[key] = e.Value;
-            }
-        }
-        return copy;
     }
 }

@@ -29,12 +29,14 @@ public static class SoundEvents
     public const string Upgrade1 = "upgrade1";
     public const string Upgrade2 = "upgrade2";
     public const string Upgrade3 = "upgrade3";
+    public const string CrystalPickup1 = "crystalPickup1";
+    public const string CrystalPickup2 = "crystalPickup2";
 
     /// <summary>Every event a sounds file may map.</summary>
     public static readonly IReadOnlyList<string> All =
     [
         Click, TransitionIn, TransitionOut, Minecart1, Minecart2, RunOver, Mining, OreMined, RockHit, PotBreak, CoinPile,
         NewArea, GoldAdd, DiamondAdd, TicketAdd, BoosterAdd, OreSell, LootSpawn1, LootSpawn2, Equip, Purchase,
-        Upgrade1, Upgrade2, Upgrade3, LifeLost, ExtraLife,
+        Upgrade1, Upgrade2, Upgrade3, LifeLost, ExtraLife, CrystalPickup1, CrystalPickup2,
     ];
 }

@@ -58,4 +58,18 @@ public static class ProfileValues
     /// <summary>The nested map under <paramref name="key"/>, or null when it is absent or not a map.</summary>
     public static IDictionary? Map(Dictionary<string, object?> data, string key) =>
         data.TryGetValue(key, out var v) && v is IDictionary map ? map : null;
+
+    /// <summary>A writable copy of a stored map, its text keys only; the profile keeps the map it was read with until the write.</summary>
+    public static Dictionary<string, object?> CopyMap(IDictionary map)
+    {
+        var copy = new Dictionary<string, object?>(map.Count, StringComparer.Ordinal);
+        foreach (DictionaryEntry e in map)
+        {
+            if (e.Key is string key)
+            {
+                copy[key] = e.Value;
+            }
+        }
+        return copy;
+    }
 }

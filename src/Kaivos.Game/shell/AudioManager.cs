@@ -25,6 +25,10 @@ public sealed class AudioManager : Manager<AudioManager>
     public SoundClip? upgradeSound2;
     public SoundClip? upgradeSound3;
 
+    // Crystals: the two sounds of a pickup.
+    public SoundClip? crystalPickupSound1;
+    public SoundClip? crystalPickupSound2;
+
     [SceneRef] public AudioSource mainSource;
     public SoundClip? newAreaSound;
 

@@ -90,6 +90,8 @@ public static class GameSceneBuilder
         audio.upgradeSound1 = definitions.Sound(SoundEvents.Upgrade1);
         audio.upgradeSound2 = definitions.Sound(SoundEvents.Upgrade2);
         audio.upgradeSound3 = definitions.Sound(SoundEvents.Upgrade3);
+        audio.crystalPickupSound1 = definitions.Sound(SoundEvents.CrystalPickup1);
+        audio.crystalPickupSound2 = definitions.Sound(SoundEvents.CrystalPickup2);
 
         var nodes = AddManager<NodeManager>(scene, managers);
         var game = AddManager<GameManager>(scene, managers);

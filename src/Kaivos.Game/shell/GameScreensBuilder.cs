@@ -45,6 +45,7 @@ public static class GameScreensBuilder
         // The end screen belongs to the run: leaving the run hides it with the rest of the in-run screens.
         BuildGameOver(ui, game.ingameUi, game);
         UpgradeScreenBuilder.Build(ui, root, Collection.CollectionManager.instance);
+        TalentScreenBuilder.BuildCrystalPickup(ui, root, Talents.TalentsManager.instance);
         BuildTopBar(ui, root, game);
         BuildNewAreaPopup(ui, root, game);
         ControlsBuilder.BuildPopUps(ui, root, game);

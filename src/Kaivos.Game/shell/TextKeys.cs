@@ -22,6 +22,10 @@ public static class TextKeys
     public static readonly TextKey UpgradeDone = new("upgrade.done");
     public static readonly TextKey UpgradeContinue = new("upgrade.continue");
 
+    public static readonly TextKey CrystalFound = new("crystal.found");
+    public static readonly TextKey CrystalCaption = new("crystal.caption");
+    public static readonly TextKey CrystalContinue = new("crystal.continue");
+
     public static readonly TextKey CompetitionHeading = new("competition.heading");
     public static readonly TextKey CompetitionYourBest = new("competition.your_best");
     public static readonly TextKey CompetitionLoading = new("competition.loading");
