@@ -1,3 +1,5 @@
+using Kaivos.Game.World;
+
 namespace Kaivos.Game.Run;
 
 // Operations of the run controller that belong to the movement and booster concerns. They are
@@ -17,10 +19,10 @@ public sealed partial class GameManager
     {
     }
 
-    // Per-frame duties of the liquids and boosters; each concern fills in its own.
-    private void UpdateLiquids()
-    {
-    }
+    /// <summary>One liquid tick over every live liquid cell.</summary>
+    public void UpdateLiquids() => NodeManager.instance?.LiquidFlow.Tick();
+
+    // Per-frame duties of the boosters; each concern fills in its own.
 
     private void HandleHammerTap(bool tapped)
     {

@@ -72,6 +72,7 @@ public sealed class NodeManager : Manager<NodeManager>
     private Pool<TreasureScript>? chests;
     private Pool<TreasureScript>? crystals;
     private Pool<LiquidScript>? liquids;
+    private LiquidFlow? liquidFlow;
 
     public NodeManager()
     {
@@ -463,11 +464,18 @@ public sealed class NodeManager : Manager<NodeManager>
             return false;
         }
         var o = cell.SceneObject;
-        o.SetActive(true);
+        cell.liquidType = kind;
         o.Position = new Vector3(position.X, position.Y, o.Position.Z);
+        o.SetActive(true);
         cell.OnSpawn();
         return true;
     }
+
+    /// <summary>An idle liquid cell of that kind (or a new copy of its template) moved to the live holder, still inactive; null when no such liquid is authored.</summary>
+    public LiquidScript? TakeLiquid(string kind) => Liquids.TakeIdle(kind);
+
+    /// <summary>The liquid tick over the live cells.</summary>
+    public LiquidFlow LiquidFlow => liquidFlow ??= new LiquidFlow(this);
 
     /// <summary>Sends a liquid cell back to the idle holder.</summary>
     public void ReleaseLiquid(LiquidScript cell) => Liquids.Release(cell);

@@ -206,16 +206,33 @@ public static class WorldBuilder
             var o = scene.CreateObject(kind.name, parent);
             o.SetActive(false);
             o.Tag = "Liquid";
-            o.AddComponent<LiquidScript>();
-            var layer = Layer(o, kind.sprite, SortOpenDecor + 1);
-            layer.Colour = kind.color;
-            if (kind.light is { } glow)
-            {
-                var light = o.AddComponent<Light2D>();
-                light.Colour = glow.Colour;
-                light.Intensity = glow.Intensity;
-                light.OuterRadius = glow.Radius;
-            }
+            var liquid = o.AddComponent<LiquidScript>();
+            liquid.liquidType = kind.name;
+            liquid.colour = kind.color;
+            // The body is its own object so it can stand on the cell's floor while its height follows the level.
+            var body = Child(scene, o, "Body");
+            liquid.liquidSr = Layer(body, kind.sprite, SortOpenDecor + 1);
+            liquid.liquidSr.Colour = kind.color;
+            // Every liquid glows a little so it shows in the dark bands; an authored glow says how much.
+            var light = o.AddComponent<Light2D>();
+            light.Colour = kind.light?.Colour ?? kind.color with { A = 1f };
+            light.OuterRadius = kind.light?.Radius ?? 1.2f;
+            liquid.light = light;
+            liquid.fullLightIntensity = kind.light?.Intensity ?? 0.3f;
+            light.Intensity = liquid.fullLightIntensity;
+            var bubbles = o.AddComponent<ParticleEmitter>();
+            bubbles.Sprite = kind.sprite;
+            bubbles.SortingOrder = SortOpenDecor + 2;
+            bubbles.StartColour = kind.color;
+            bubbles.StartSizeMin = 0.04f;
+            bubbles.StartSizeMax = 0.1f;
+            bubbles.StartSpeedMin = 0.3f;
+            bubbles.StartSpeedMax = 0.8f;
+            bubbles.Spread = 40f;
+            bubbles.Gravity = Vector2.Zero;
+            bubbles.Rate = 6f;
+            bubbles.MaxParticles = 12;
+            liquid.ps = bubbles;
             result.Add(o);
         }
         return result;
