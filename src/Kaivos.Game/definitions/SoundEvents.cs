@@ -31,6 +31,11 @@ public static class SoundEvents
     public const string Upgrade3 = "upgrade3";
     public const string CrystalPickup1 = "crystalPickup1";
     public const string CrystalPickup2 = "crystalPickup2";
+    public const string TalentUpgrade = "talentUpgrade";
+
+    /// <summary>The reveal of a talent upgrade: one sound per step, the tenth on the result.</summary>
+    public static readonly IReadOnlyList<string> TalentTease =
+        ["talent1", "talent2", "talent3", "talent4", "talent5", "talent6", "talent7", "talent8", "talent9", "talent10"];
 
     /// <summary>Every event a sounds file may map.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -38,5 +43,6 @@ public static class SoundEvents
         Click, TransitionIn, TransitionOut, Minecart1, Minecart2, RunOver, Mining, OreMined, RockHit, PotBreak, CoinPile,
         NewArea, GoldAdd, DiamondAdd, TicketAdd, BoosterAdd, OreSell, LootSpawn1, LootSpawn2, Equip, Purchase,
         Upgrade1, Upgrade2, Upgrade3, LifeLost, ExtraLife, CrystalPickup1, CrystalPickup2,
+        .. TalentTease, TalentUpgrade,
     ];
 }

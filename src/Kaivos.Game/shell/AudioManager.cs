@@ -29,6 +29,10 @@ public sealed class AudioManager : Manager<AudioManager>
     public SoundClip? crystalPickupSound1;
     public SoundClip? crystalPickupSound2;
 
+    // Talents: one sound per step of the reveal, then the talent learned.
+    public List<SoundClip?> talentSounds = [];
+    public SoundClip? talentUpgradeSound;
+
     [SceneRef] public AudioSource mainSource;
     public SoundClip? newAreaSound;
 

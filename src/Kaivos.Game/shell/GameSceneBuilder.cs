@@ -92,6 +92,11 @@ public static class GameSceneBuilder
         audio.upgradeSound3 = definitions.Sound(SoundEvents.Upgrade3);
         audio.crystalPickupSound1 = definitions.Sound(SoundEvents.CrystalPickup1);
         audio.crystalPickupSound2 = definitions.Sound(SoundEvents.CrystalPickup2);
+        foreach (var tease in SoundEvents.TalentTease)
+        {
+            audio.talentSounds.Add(definitions.Sound(tease));
+        }
+        audio.talentUpgradeSound = definitions.Sound(SoundEvents.TalentUpgrade);
 
         var nodes = AddManager<NodeManager>(scene, managers);
         var game = AddManager<GameManager>(scene, managers);

@@ -46,6 +46,7 @@ public static class GameScreensBuilder
         BuildGameOver(ui, game.ingameUi, game);
         UpgradeScreenBuilder.Build(ui, root, Collection.CollectionManager.instance);
         TalentScreenBuilder.BuildCrystalPickup(ui, root, Talents.TalentsManager.instance);
+        TalentScreenBuilder.BuildTalents(ui, root, Talents.TalentsManager.instance);
         BuildTopBar(ui, root, game);
         BuildNewAreaPopup(ui, root, game);
         ControlsBuilder.BuildPopUps(ui, root, game);
@@ -121,7 +122,7 @@ public static class GameScreensBuilder
         ui.Button("Upgrades Button", menu.SceneObject, Bottom, new Vector2(-330f, 30f), new Vector2(300f, 110f), TextKeys.MenuUpgrades, 44f,
             UiFactory.Affordable, Collection.CollectionManager.instance.OpenUpgradeScreen);
         game.menuTalentsButton = ui.Button("Talents Button", menu.SceneObject, Bottom, new Vector2(330f, 100f), new Vector2(300f, 110f),
-            TextKeys.MenuTalents, 44f, UiFactory.Affordable, () => { }).SceneObject;
+            TextKeys.MenuTalents, 44f, UiFactory.Affordable, () => Talents.TalentsManager.instance.OpenTalentsScreen()).SceneObject;
         game.menuTalentsButton.SetActive(false);
         game.menuGuideCrystals = ui.Label("Crystals Guide", game.menuTalentsButton, Top, new Vector2(0f, 60f), new Vector2(400f, 60f),
             TextKeys.MenuNewTalent, 36f, true, UiFactory.Affordable).SceneObject;

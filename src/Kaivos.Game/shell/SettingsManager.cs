@@ -14,6 +14,8 @@ public sealed class SettingsManager : Manager<SettingsManager>
     /// <summary>Local settings keys of the guides: 1 once the guide's step was done.</summary>
     public const string tutorialPrefEquipAcce = "guidEqAc";
     public const string tutorialPrefUpgrade = "guidUpgr";
+    public const string tutorialPrefTalentTap = "guidTalTap";
+    public const string tutorialPrefTalentUpgrade = "guidTalUp";
 
     /// <summary>The fixed player texts; set by the composition root before any screen is built.</summary>
     public TextTable? texts;

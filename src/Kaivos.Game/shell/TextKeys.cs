@@ -25,6 +25,26 @@ public static class TextKeys
     public static readonly TextKey CrystalFound = new("crystal.found");
     public static readonly TextKey CrystalCaption = new("crystal.caption");
     public static readonly TextKey CrystalContinue = new("crystal.continue");
+    public static readonly TextKey TalentsHeading = new("talents.heading");
+    public static readonly TextKey TalentsFound = new("talents.found");
+    public static readonly TextKey TalentsLevel = new("talents.level");
+    public static readonly TextKey TalentsMax = new("talents.max");
+    public static readonly TextKey TalentsLocked = new("talents.locked");
+    public static readonly TextKey TalentsUpgrading = new("talents.upgrading");
+    public static readonly TextKey TalentsCheckBack = new("talents.check_back");
+    public static readonly TextKey TalentMiningSpeedNone = new("talent.mining_speed_none");
+    public static readonly TextKey TalentMiningSpeed = new("talent.mining_speed");
+    public static readonly TextKey TalentMovementSpeedNone = new("talent.movement_speed_none");
+    public static readonly TextKey TalentMovementSpeed = new("talent.movement_speed");
+    public static readonly TextKey TalentOreValueNone = new("talent.ore_value_none");
+    public static readonly TextKey TalentOreValue = new("talent.ore_value");
+    public static readonly TextKey TalentTicketCostNone = new("talent.ticket_cost_none");
+    public static readonly TextKey TalentTicketCost = new("talent.ticket_cost");
+    public static readonly TextKey TalentTicketCostLess = new("talent.ticket_cost_less");
+    public static readonly TextKey TalentVisibilityNone = new("talent.visibility_none");
+    public static readonly TextKey TalentVisibility = new("talent.visibility");
+    public static readonly TextKey TalentCapacityNone = new("talent.capacity_none");
+    public static readonly TextKey TalentCapacity = new("talent.capacity");
 
     public static readonly TextKey CompetitionHeading = new("competition.heading");
     public static readonly TextKey CompetitionYourBest = new("competition.your_best");

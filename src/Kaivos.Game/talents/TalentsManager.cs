@@ -17,7 +17,7 @@ namespace Kaivos.Game.Talents;
 /// to the crystals found there, "Talents" a talent's position in the catalogue to its level. Nothing is cached,
 /// so every read sees the last write.
 /// </summary>
-public sealed class TalentsManager : Manager<TalentsManager>
+public sealed partial class TalentsManager : Manager<TalentsManager>
 {
     public const string crystalsKey = "Crystals";
     public const string talentsKey = "Talents";
@@ -56,6 +56,7 @@ public sealed class TalentsManager : Manager<TalentsManager>
     public void PickupCrystal(int biomeIndex)
     {
         WriteCount(crystalsKey, biomeIndex, GetCrystalAmount(biomeIndex) + 1);
+        UpdateTalentsScreen(true);
     }
 
     /// <summary>Pauses the run over the pickup screen with the found/total count.</summary>
