@@ -65,7 +65,7 @@ public static class DigRun
         var (digDepth, digSideways) = (bot.Depth, bot.Sideways);
         var target = Kaivos.Game.World.NodeManager.instance.NodeAtCell(game.currentPosToMine);
         var digEnd = string.Create(CultureInfo.InvariantCulture,
-            $"ended at {game.GetPlayerRawPos()} pushing {game.currentDirectionToMine} at {game.currentPosToMine}: health {target?.blockHealth}, rock {target?.rockSr.Enabled}, unbreakable {target?.unbreakable}, open {target?.empty}");
+            $"ended at {game.GetPlayerRawPos()} pushing {game.currentDirectionToMine} at {game.currentPosToMine}: health {target?.blockHealth}, rock {target?.rockSr.Enabled}, unbreakable {target?.unbreakable}, open {target?.empty}; paused {game.gamePaused}, lives {game.lives}, game on {GameManager.gameOn}, scale {root.Scene.Time.TimeScale}");
         input.PointerUp();
         Step(root, input);
 
@@ -91,6 +91,19 @@ public static class DigRun
     }
 
     private const int ShaftDepth = 1500;
+
+    // The scripts go straight through whatever lies in their way, spikes included: hits still cost what
+    // they cost, but the lives are filled again before each frame so the run never ends early; and a
+    // crystal found on the way, which pauses the run over its screen, is tapped away at once.
+    private static void KeepRunGoing(GameManager game)
+    {
+        game.lives = Math.Max(game.lives, game.maxLives);
+        var talents = Kaivos.Game.Talents.TalentsManager.instance;
+        if (game.gamePaused && talents.crystalPickupScreen.ActiveSelf)
+        {
+            talents.CloseCrystalPickupScreen();
+        }
+    }
 
     private static string Summary(List<double> frames, long bytes) => string.Create(CultureInfo.InvariantCulture,
         $"{frames.Count} frames, median {Percentile(frames, 0.5):F1} us, p99 {Percentile(frames, 0.99):F1} us, {bytes / (double)frames.Count:F1} B/frame");
@@ -121,6 +134,7 @@ public static class DigRun
         var resting = 0;
         var frames = Measure(root, input, measure ? 100000 : 0, () =>
         {
+            KeepRunGoing(game);
             shaft.OpenAhead();
             resting = game.GetPlayerRawPos().Y < -ShaftDepth && MathF.Abs(game.playerRb.Velocity.Y) < 0.01f ? resting + 1 : 0;
             return resting < 10;
@@ -129,6 +143,7 @@ public static class DigRun
         {
             for (var i = 0; i < 100000 && resting < 10; i++)
             {
+                KeepRunGoing(game);
                 shaft.OpenAhead();
                 Step(root, input);
                 resting = game.GetPlayerRawPos().Y < -ShaftDepth && MathF.Abs(game.playerRb.Velocity.Y) < 0.01f ? resting + 1 : 0;
@@ -255,6 +270,7 @@ public static class DigRun
             {
                 return false;
             }
+            KeepRunGoing(game);
             var p = game.GetPlayerRawPos();
             var x = (int)MathF.Round(p.X);
             var y = (int)MathF.Round(p.Y);
