@@ -19,6 +19,7 @@ public abstract class Collider2D : Component
     private float friction = 0.4f;
     private float bounciness;
     private bool queryOnlyWhenTrigger;
+    private bool meetsTriggersOnly;
 
     // Simulation state, owned by the PhysicsWorld.
     internal PhysicsWorld? world;
@@ -82,7 +83,33 @@ public abstract class Collider2D : Component
         }
     }
 
-    /// <summary>Sets whether the fixture pairs with anything at all; queries read the broad phase either way.</summary>
+    /// <summary>
+    /// This collider pairs only with triggers, never with solid shapes. A trigger that rides on a moving body
+    /// through solid ground (a hit box that only hazards may touch) would otherwise form a pair with every
+    /// block it passes, each tested for overlap on every step with garbage each time.
+    /// </summary>
+    public bool MeetsTriggersOnly
+    {
+        get => meetsTriggersOnly;
+        set
+        {
+            if (meetsTriggersOnly == value)
+            {
+                return;
+            }
+            meetsTriggersOnly = value;
+            if (fixture is not null)
+            {
+                ApplyFilter(fixture);
+            }
+        }
+    }
+
+    // Every shape is in the first category; triggers are in the second as well, which is all that a
+    // collider meeting triggers only collides with.
+    private const Category TriggerCategory = Category.Cat2;
+
+    /// <summary>Sets what the fixture pairs with; queries read the broad phase either way.</summary>
     internal void ApplyFilter(Fixture f)
     {
         if (f.Body is null)
@@ -90,7 +117,14 @@ public abstract class Collider2D : Component
             // Not on a body now; the filter is applied when it is added back.
             return;
         }
-        var wanted = isTrigger && queryOnlyWhenTrigger ? Category.None : Category.All;
+        var categories = isTrigger ? Category.Cat1 | TriggerCategory : Category.Cat1;
+        if (f.CollisionCategories != categories)
+        {
+            f.CollisionCategories = categories;
+        }
+        var wanted = isTrigger && queryOnlyWhenTrigger ? Category.None
+            : meetsTriggersOnly ? TriggerCategory
+            : Category.All;
         if (f.CollidesWith != wanted)
         {
             f.CollidesWith = wanted;

@@ -192,6 +192,8 @@ public static class GameSceneBuilder
         var hitShape = hitBox.AddComponent<BoxCollider2D>();
         hitShape.Size = new Vector2(0.5f, 0.75f);
         hitShape.IsTrigger = true;
+        // Only hazards touch it; pairs with the blocks it passes would cost an overlap test every step.
+        hitShape.MeetsTriggersOnly = true;
         hitBox.AddComponent<PlayerHitBox>();
 
         // The lamp hangs on its own holder so the stick can lean it the way the miner looks.

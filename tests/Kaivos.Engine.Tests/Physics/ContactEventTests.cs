@@ -154,6 +154,37 @@ public class ContactEventTests
     }
 
     [Fact]
+    public void A_trigger_meeting_triggers_only_passes_blocks_unseen_and_for_free_but_meets_a_trigger()
+    {
+        var p = new PhysicsScene();
+        p.Floor(0, 4);
+        p.Block(6, 0, tag: "SpikeBall", trigger: true);
+        var rb = p.Body(-1, 0, size: 0.5f, tag: "Hit");
+        rb.GravityScale = 0f;
+        var box = rb.SceneObject.GetComponent<BoxCollider2D>()!;
+        box.IsTrigger = true;
+        box.MeetsTriggersOnly = true;
+        var recorder = rb.SceneObject.AddComponent<ContactRecorder>();
+
+        // Sitting inside the blocks: no pairs, so the steps allocate nothing.
+        rb.SceneObject.Position = new Vector3(2f, 0f, 5f);
+        p.Steps(50);
+        var quietest = long.MaxValue;
+        for (var window = 0; window < 5 && quietest > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            p.Steps(100);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, quietest);
+
+        rb.Velocity = new Vector2(5, 0);
+        p.Steps(60);
+        Assert.Equal(0, recorder.Count("trigger enter Solid"));
+        Assert.Equal(1, recorder.Count("trigger enter SpikeBall"));
+    }
+
+    [Fact]
     public void A_block_slid_under_a_resting_box_keeps_its_contact_and_one_moved_away_ends_it()
     {
         var p = new PhysicsScene();
