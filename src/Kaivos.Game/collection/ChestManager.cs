@@ -1,18 +1,67 @@
+using System.Collections;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Platform;
 using Kaivos.Engine.Rendering;
+using Kaivos.Engine.Routines;
 using Kaivos.Engine.Scene;
+using Kaivos.Engine.UI;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Collection;
 
 /// <summary>
-/// The chest kinds and the chest screen. Only the look-ups the world needs exist so far: which chest a
-/// biome's kind stands for, and how many accessories that kind can give.
+/// The chest kinds and the chest screen. A chest found in a run opens at once: the run pauses, three reward
+/// cards are dealt (coins scaled by the chest's biome, a booster or diamonds, and an accessory of the kind
+/// not owned yet), each is claimed with a tap, and the screen closes once all three are claimed.
 /// </summary>
 public sealed class ChestManager : Manager<ChestManager>
 {
+    /// <summary>The rewards a card can hold besides an accessory.</summary>
+    public static readonly string[] AmountRewards = ["Currency", "SpecialCurrency", "Booster0", "Booster1", "Booster2"];
+
+    /// <summary>The coins of a chest whose kind no biome with worth-while ores uses.</summary>
+    public const int baseCoins = 50;
+
+    [SceneRef] public SceneObject chestScreen;
+
+    /// <summary>Cards are being dealt or await claiming: the screen can be neither closed nor reopened.</summary>
+    public bool openingInProgress;
+
+    /// <summary>The reward cards; its first child is the template.</summary>
+    [SceneRef] public SceneObject rewardCardPool;
+
+    /// <summary>Its children are card layouts; each layout's children are the three card positions in order.</summary>
+    [SceneRef] public SceneObject cardPositionsTransform;
+
+    [SceneRef] public SceneObject tapToContinue;
+    public List<Image> chestScreenImagesToColor = [];
+    [SceneRef] public Image chestScreenBackgroundImage;
 
     /// <summary>The chest kinds, authored; a chest's position is its tier.</summary>
     public List<Chest> chests = [];
+
+    [SceneRef] public Image chestScreenChestImage;
+
+    /// <summary>The screen's background button, which continues; off from opening until the last claim.</summary>
+    [SceneRef] public Button chestBackgroundGround;
+
+    [SceneRef] public Text chestNameText;
+    [SceneRef] public SceneObject chestContainsItemHolder;
+
+    /// <summary>The rewards of the chest being opened.</summary>
+    public List<ChestLootItem> chestLoot = [];
+
+    public int totalCardsThisChest;
+    public int cardsSpawned;
+    public int cardsClaimed;
+    public SceneObject? selectedSetup;
+
+    /// <summary>Where the draws come from; the scene's own unless a caller fixes it.</summary>
+    public IRandomSource? random;
+
+    private IRandomSource Dice => random ?? Scene.Random;
 
 
     /// <summary>The first chest of that kind; the first chest of all when none is; null when there are no chests.</summary>
@@ -50,10 +99,241 @@ public sealed class ChestManager : Manager<ChestManager>
         return count;
     }
 
+    /// <summary>The kind of the chest at <paramref name="index"/>; the first kind when there is no such chest.</summary>
+    public ChestType GetChestTypeWithIndex(int index) =>
+        index >= 0 && index < chests.Count ? chests[index].type : chests.Count > 0 ? chests[0].type : default;
+
+    /// <summary>The position of the first chest of that kind; 0 when none is.</summary>
+    public int GetChestIndexWithType(ChestType chestType)
+    {
+        for (var i = 0; i < chests.Count; i++)
+        {
+            if (chests[i].type == chestType)
+            {
+                return i;
+            }
+        }
+        return 0;
+    }
+
     /// <summary>Opens the chest of position <paramref name="tier"/> on the chest screen, pausing the run.</summary>
     public void OpenChestScreen(int tier)
     {
+        if (openingInProgress)
+        {
+            return;
+        }
+        if (tier < 0 || tier >= chests.Count)
+        {
+            Scene.Log.Error("No chest at position " + tier);
+            return;
+        }
+        var audio = AudioManager.instance;
+        audio?.PlayRequestedClip(audio.chestSpawn, 0.6f);
+        if (GameManager.instance is { } game)
+        {
+            game.gamePaused = true;
+        }
+        chestBackgroundGround.Interactable = false;
+        tapToContinue.SetActive(false);
+        chestScreen.SetActive(true);
+        DisableCards();
+        UpdateChestScreen(tier);
+        OpenChest(tier);
     }
+
+    /// <summary>Fills the screen for the chest: its name, picture, biome background and the "new item" hint.</summary>
+    public void UpdateChestScreen(int tier)
+    {
+        Scene.Log.Info("Update chest screen)");
+        var chest = chests[tier];
+        chestContainsItemHolder.SetActive(GetChestItemCount(chest.type, true) < GetChestItemCount(chest.type, false));
+        chestNameText.Content = chest.names[Math.Clamp(SettingsManager.selectedLanguage, 0, chest.names.Length - 1)];
+        var biomes = DefinitionsManager.instance.biomes;
+        Biome? biome = null;
+        for (var i = 0; i < biomes.Count && biome is null; i++)
+        {
+            if (biomes[i].chestType == chest.type)
+            {
+                biome = biomes[i];
+            }
+        }
+        biome ??= biomes.Count > 0 ? biomes[0] : null;
+        chestScreenChestImage.Sprite = chest.uiSprite;
+        if (biome is null)
+        {
+            return;
+        }
+        chestScreenBackgroundImage.Sprite = biome.backgroundSprite;
+        for (var i = 0; i < chestScreenImagesToColor.Count; i++)
+        {
+            chestScreenImagesToColor[i].Colour = biome.blockColor;
+        }
+    }
+
+    /// <summary>Draws the chest's three rewards and starts dealing them.</summary>
+    public void OpenChest(int tier)
+    {
+        var chest = chests[tier];
+        openingInProgress = true;
+        cardsClaimed = 0;
+        chestLoot = DrawLoot(chest.type);
+        DisableCards();
+        var layouts = cardPositionsTransform.Children;
+        selectedSetup = layouts.Count > 0 ? layouts[Dice.Range(0, layouts.Count)] : null;
+        cardsSpawned = 0;
+        totalCardsThisChest = chestLoot.Count;
+        for (var i = 0; i < chestLoot.Count; i++)
+        {
+            StartRoutine(CardSpawner(chestLoot[i], 0.33f * i + 0.33f));
+        }
+    }
+
+    /// <summary>The three rewards of a chest of that kind: coins, a booster or diamonds, and a new accessory or a smaller extra.</summary>
+    public List<ChestLootItem> DrawLoot(ChestType chestType)
+    {
+        var dice = Dice;
+        var definitions = DefinitionsManager.instance;
+        var coins = baseCoins;
+        // When several biomes share the kind, the last one decides.
+        foreach (var biome in definitions.biomes)
+        {
+            if (biome.chestType != chestType)
+            {
+                continue;
+            }
+            var top = 0;
+            foreach (var index in biome.oreIndexes)
+            {
+                if (index >= 0 && index < definitions.ores.Count)
+                {
+                    top = Math.Max(top, definitions.ores[index].value);
+                }
+            }
+            if (top > 0)
+            {
+                coins = top * dice.Range(3, 10);
+            }
+        }
+        var loot = new List<ChestLootItem> { new("Currency", coins), GetBoosterItem() };
+        var candidates = new List<Item>();
+        var collection = CollectionManager.instance;
+        foreach (var item in definitions.accessories)
+        {
+            if (item.chestSource == chestType && !(collection?.IsItemOwned(item) ?? false))
+            {
+                candidates.Add(item);
+            }
+        }
+        if (candidates.Count > 0)
+        {
+            loot.Add(new ChestLootItem(candidates[dice.Range(0, candidates.Count)].itemId, 1));
+        }
+        else
+        {
+            loot.Add(dice.Range(0, 2) == 0 ? GetBoosterItem() : new ChestLootItem("Currency", coins / 2));
+        }
+        return loot;
+    }
+
+    /// <summary>The booster-or-diamonds reward: a bomb half the time, dynamite a quarter, a drill 15 %, else two diamonds.</summary>
+    public ChestLootItem GetBoosterItem()
+    {
+        var r = Dice.Range(0f, 100f);
+        return r switch
+        {
+            < 50f => new ChestLootItem("Booster0", 1),
+            < 75f => new ChestLootItem("Booster1", 1),
+            < 90f => new ChestLootItem("Booster2", 1),
+            _ => new ChestLootItem("SpecialCurrency", 2),
+        };
+    }
+
+    /// <summary>Deals one card after <paramref name="wait"/> seconds at the next position of the chosen layout.</summary>
+    public IEnumerator CardSpawner(ChestLootItem lootToSpawn, float wait)
+    {
+        Scene.Log.Info("Card spawner.. " + lootToSpawn.itemId);
+        yield return new WaitSeconds(wait);
+        var template = rewardCardPool.Children[0];
+        SceneObject? card = null;
+        foreach (var child in rewardCardPool.Children)
+        {
+            if (!child.ActiveSelf)
+            {
+                card = child;
+                break;
+            }
+        }
+        card ??= SceneObject.Instantiate(template, rewardCardPool);
+        card.SetActive(true);
+        var audio = AudioManager.instance;
+        audio?.PlayRequestedClip(audio.chestLootSpawn, 0.9f);
+        card.GetRequiredComponent<ChestCard>().OnSpawn(lootToSpawn);
+        if (selectedSetup is { } setup && cardsSpawned < setup.Children.Count)
+        {
+            var spot = setup.Children[cardsSpawned].GetRequiredComponent<UiRect>();
+            var rect = card.GetRequiredComponent<UiRect>();
+            rect.AnchorMin = spot.AnchorMin;
+            rect.AnchorMax = spot.AnchorMax;
+            rect.AnchoredPosition = spot.AnchoredPosition;
+        }
+        cardsSpawned++;
+    }
+
+    /// <summary>Hides every card of the pool.</summary>
+    public void DisableCards()
+    {
+        foreach (var child in rewardCardPool.Children)
+        {
+            child.SetActive(false);
+        }
+    }
+
+    /// <summary>Credits one claimed card; the flying symbols start at <paramref name="card"/>.</summary>
+    public void CardClaimed(ChestLootItem lootToClaim, SceneObject? card)
+    {
+        Scene.Log.Info("Attempting to claim: " + lootToClaim.itemId + " " + lootToClaim.itemAmount);
+        var collection = CollectionManager.instance;
+        if (Array.IndexOf(AmountRewards, lootToClaim.itemId) >= 0)
+        {
+            collection.ModifyAmount(lootToClaim.itemId, lootToClaim.itemAmount, card);
+        }
+        else
+        {
+            collection.ObtainItem(DefinitionsManager.instance.GetItemWithId(lootToClaim.itemId), true);
+        }
+        cardsClaimed++;
+        if (cardsClaimed == totalCardsThisChest)
+        {
+            FinishedOpening();
+        }
+    }
+
+    /// <summary>After the last claim: the screen may be closed.</summary>
+    public void FinishedOpening()
+    {
+        openingInProgress = false;
+        tapToContinue.SetActive(true);
+        chestBackgroundGround.Interactable = true;
+    }
+
+    /// <summary>The tap that continues after the last claim: the run goes on with a moment of invincibility.</summary>
+    public void CloseChestScreen()
+    {
+        if (openingInProgress)
+        {
+            return;
+        }
+        if (GameManager.instance is { } game)
+        {
+            game.AddInvincibility(2f);
+            game.gamePaused = false;
+        }
+        chestScreen.SetActive(false);
+    }
+
+    /// <summary>One reward of the chest being opened: an amount kind or an accessory's id, and how many.</summary>
+    public sealed record ChestLootItem(string itemId, int itemAmount);
 
     /// <summary>One chest kind as authored.</summary>
     public sealed class Chest

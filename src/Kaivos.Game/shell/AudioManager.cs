@@ -52,6 +52,8 @@ public sealed class AudioManager : Manager<AudioManager>
     public SoundClip? miningSound;
     public SoundClip? miningSound2;
     public SoundClip? rockHit;
+    public SoundClip? chestSpawn;
+    public SoundClip? chestLootSpawn;
 
     // One chime per ore, a tenth of a second apart.
     private static readonly WaitSeconds OreChimeGap = new(0.1f);

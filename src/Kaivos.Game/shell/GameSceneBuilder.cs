@@ -97,6 +97,8 @@ public static class GameSceneBuilder
             audio.talentSounds.Add(definitions.Sound(tease));
         }
         audio.talentUpgradeSound = definitions.Sound(SoundEvents.TalentUpgrade);
+        audio.chestSpawn = definitions.Sound(SoundEvents.ChestSpawn);
+        audio.chestLootSpawn = definitions.Sound(SoundEvents.ChestLootSpawn);
 
         var nodes = AddManager<NodeManager>(scene, managers);
         var game = AddManager<GameManager>(scene, managers);

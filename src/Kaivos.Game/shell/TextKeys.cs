@@ -83,6 +83,12 @@ public static class TextKeys
     public static readonly TextKey SellingNothing = new("selling.nothing");
     public static readonly TextKey SellingContinue = new("selling.continue");
     public static readonly TextKey SellingCoins = new("selling.coins");
+    public static readonly TextKey ChestTapToContinue = new("chest.tap_to_continue");
+    public static readonly TextKey ChestContainsNew = new("chest.contains_new");
+    public static readonly TextKey ChestNew = new("chest.new");
+    public static readonly TextKey ChestTapCards = new("chest.tap_cards");
+    public static readonly TextKey RewardCoins = new("reward.coins");
+    public static readonly TextKey RewardGems = new("reward.gems");
     public static readonly TextKey SellingPiggyBank = new("selling.piggy_bank");
     public static readonly TextKey SellingSell = new("selling.sell");
     public static readonly TextKey SellingSellPremium = new("selling.sell_premium");

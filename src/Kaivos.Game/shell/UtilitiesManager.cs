@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 
 namespace Kaivos.Game.Shell;
@@ -65,6 +66,29 @@ public sealed class UtilitiesManager : Manager<UtilitiesManager>
         "Crystal" => "<sprite=3>",
         _ => "",
     };
+
+    /// <summary>The icons of the reward kinds, set by the scene: coins, diamonds, bomb, dynamite, drill.</summary>
+    public Sprite?[] rewardSprites = new Sprite?[5];
+
+    private static readonly string[] RewardKinds = ["Currency", "SpecialCurrency", "Booster0", "Booster1", "Booster2"];
+
+    /// <summary>The name of a reward kind in the selected language; the kind itself for anything else.</summary>
+    public static string ReturnWord(string entryWord) => entryWord switch
+    {
+        "Currency" => SettingsManager.Text(TextKeys.RewardCoins),
+        "SpecialCurrency" => SettingsManager.Text(TextKeys.RewardGems),
+        "Booster0" => SettingsManager.Text(TextKeys.BoosterBomb),
+        "Booster1" => SettingsManager.Text(TextKeys.BoosterDynamite),
+        "Booster2" => SettingsManager.Text(TextKeys.BoosterDrill),
+        _ => entryWord,
+    };
+
+    /// <summary>The icon of a reward kind; null for anything else.</summary>
+    public Sprite? ReturnSprite(string type, int additionalInt)
+    {
+        var index = Array.IndexOf(RewardKinds, type);
+        return index >= 0 ? rewardSprites[index] : null;
+    }
 
     /// <summary>Appends <paramref name="parent"/> and then all its descendants, depth first, in child order.</summary>
     public void GatherAllTransforms(SceneObject parent, List<SceneObject> transforms)
