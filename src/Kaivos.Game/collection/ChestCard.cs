@@ -23,6 +23,9 @@ public sealed class ChestCard : Behaviour
     public bool claimed;
     public ChestManager.ChestLootItem? thisLoot;
 
+    // Each card listens to its own button: the pool's copies of the template do not carry its click handlers.
+    protected override void Awake() => SceneObject.GetRequiredComponent<Button>().OnClick += ClaimThisCard;
+
     /// <summary>Shows <paramref name="loot"/> on the card, unclaimed.</summary>
     public void OnSpawn(ChestManager.ChestLootItem loot)
     {

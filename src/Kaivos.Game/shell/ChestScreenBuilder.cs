@@ -30,8 +30,10 @@ public static class ChestScreenBuilder
     {
         var screen = ui.Fill("Chest Screen", root);
         chests.chestScreen = screen.SceneObject;
-        var background = ui.Image(screen, "white", Colour.White.Shade(0.45f));
+        // The biome's background in its colour, darkened by the shade over it.
+        var background = ui.Image(screen, "white", Colour.White);
         chests.chestScreenBackgroundImage = background;
+        chests.chestScreenImagesToColor.Add(background);
         var shade = ui.Fill("Shade", screen.SceneObject);
         ui.Image(shade, "white", Colour.Black.WithAlpha(0.55f)).RaycastTarget = false;
         var ground = screen.SceneObject.AddComponent<Button>();
@@ -87,9 +89,8 @@ public static class ChestScreenBuilder
     {
         var card = ui.Panel("Card", pool, Centre, Vector2.Zero, CardSize, UiFactory.Secondary);
         card.Pivot = Centre;
+        card.SceneObject.AddComponent<Button>();
         var script = card.SceneObject.AddComponent<ChestCard>();
-        var tapArea = card.SceneObject.AddComponent<Button>();
-        tapArea.OnClick += script.ClaimThisCard;
 
         var iconRect = ui.Rect("Item", card.SceneObject, Top, new Vector2(0f, -70f), new Vector2(170f, 170f));
         script.itemImage = ui.Image(iconRect, null, Colour.White);
@@ -100,7 +101,7 @@ public static class ChestScreenBuilder
         script.descText = ui.Label("Description", card.SceneObject, Top, new Vector2(0f, -375f), new Vector2(290f, 70f), "", 36f, false,
             UiFactory.DarkText.Shade(1.6f));
         var badge = ui.Panel("New Tag", card.SceneObject, Top, new Vector2(110f, 30f), new Vector2(150f, 70f), UiFactory.Accent);
-        ui.Label("Label", badge.SceneObject, Centre, new Vector2(0f, 35f), new Vector2(150f, 70f), TextKeys.ChestNew, 40f, true, UiFactory.DarkText);
+        ui.Label(ui.Fill("Label", badge.SceneObject), TextKeys.ChestNew, 40f, true, UiFactory.DarkText).RaycastTarget = false;
         script.newTag = badge.SceneObject;
 
         // The back shown once the card has turned: the reward is taken.

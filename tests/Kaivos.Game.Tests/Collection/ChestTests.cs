@@ -1,4 +1,5 @@
 using Kaivos.Engine.Platform;
+using Kaivos.Engine.UI;
 using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
 using Kaivos.Game.Run;
@@ -18,6 +19,8 @@ public sealed class ChestTests
         public float Range(float min, float max) => floats[nextFloat++];
         public int Range(int min, int max) => ints[nextInt++];
     }
+
+    private static void Tap(ChestCard card) => card.SceneObject.GetRequiredComponent<Button>().Click();
 
     [Theory]
     // kind, owned all of its accessories, integer draws, booster draw(s), the three rewards
@@ -67,13 +70,14 @@ public sealed class ChestTests
         Assert.Equal("x80", cards[0].amountText.Content);
         Assert.True(cards[2].newTag.ActiveSelf);
 
-        cards[0].ClaimThisCard();
-        cards[0].ClaimThisCard(); // a claimed card gives nothing more
-        cards[1].ClaimThisCard();
+        // Tapped as a player does: the cards past the first are copies of the template.
+        Tap(cards[0]);
+        Tap(cards[0]); // a claimed card gives nothing more
+        Tap(cards[1]);
         Chests.CloseChestScreen(); // not before the last claim
         Assert.True(Chests.chestScreen.ActiveSelf);
         Assert.False(Chests.tapToContinue.ActiveSelf);
-        cards[2].ClaimThisCard();
+        Tap(cards[2]);
 
         Assert.Equal(90, Collection.RequestAmount("Currency"));
         Assert.Equal(3, Collection.RequestAmount("SpecialCurrency"));
