@@ -120,7 +120,8 @@ public static class ChestScreenBuilder
                 .Active("Back", (0f, false)))
             .AddClip(new AnimationClip("Turn")
                 .Track("", AnimatedProperty.ScaleX, new Keyframe(0f, 1f, Easing.EaseIn), new Keyframe(0.14f, 0f, Easing.EaseOut), new Keyframe(0.28f, 1f))
-                .Active("Back", (0f, false), (0.14f, true)))
+                .Active("Back", (0f, false), (0.14f, true))
+                .Active("New Tag", (0.14f, false)))
             .MapState(1, "Turn");
     }
 }
