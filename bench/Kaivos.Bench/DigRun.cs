@@ -93,11 +93,22 @@ public static class DigRun
     private const int ShaftDepth = 1500;
 
     // The scripts go straight through whatever lies in their way, spikes included: hits still cost what
-    // they cost, but the lives are filled again before each frame so the run never ends early; and a
-    // crystal found on the way, which pauses the run over its screen, is tapped away at once.
+    // they cost, but the lives are filled again before each frame so the run never ends early; and the
+    // screens a find pauses the run over (a crystal, a chest) are tapped through at once.
     private static void KeepRunGoing(GameManager game)
     {
         game.lives = Math.Max(game.lives, game.maxLives);
+        var chests = Kaivos.Game.Collection.ChestManager.instance;
+        if (game.gamePaused && chests.chestScreen.ActiveSelf)
+        {
+            var cards = new List<Kaivos.Game.Collection.ChestCard>();
+            chests.rewardCardPool.GetComponentsInChildren(cards);
+            foreach (var card in cards)
+            {
+                card.ClaimThisCard();
+            }
+            chests.CloseChestScreen();
+        }
         var talents = Kaivos.Game.Talents.TalentsManager.instance;
         if (game.gamePaused && talents.crystalPickupScreen.ActiveSelf)
         {
