@@ -62,6 +62,7 @@ public sealed class WorldRenderer
     private List<WorldQuad>? recording;
     private int[] counts = new int[64];
     private int[] sorted = new int[1024];
+    private SpriteLayer[] nearby = new SpriteLayer[1024];
 
     public WorldRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures)
     {
@@ -97,17 +98,19 @@ public sealed class WorldRenderer
         var visible = vt.Visible;
 
         var n = 0;
-        var sprites = scene.LiveSetOf<SpriteLayer>();
         var anyMasked = false;
-        for (var i = 0; i < sprites.Count; i++)
+        // PERF: most live layers are off screen; the grid hands out only those standing near the view, in
+        // the order they went live, so the rest are never touched.
+        var near = scene.SpriteGrid.Gather(visible, ref nearby);
+        for (var i = 0; i < near; i++)
         {
-            var s = sprites[i];
-            if (s?.Sprite is not { } sprite || s.Colour.A <= 0f)
+            var s = nearby[i];
+            if (s.Sprite is not { } sprite || s.Colour.A <= 0f)
             {
                 continue;
             }
-            // PERF: most live layers are off screen; one look at the world matrix (no square roots) settles it,
-            // and the matrix is kept for drawing.
+            // One look at the world matrix (no square roots) settles whether it is in view, and the matrix
+            // is kept for drawing.
             var m = s.SceneObject.WorldMatrix;
             var size = s.DrawSize ?? sprite.WorldSize;
             var ex = MathF.Abs(size.X * m.M11) + MathF.Abs(size.Y * m.M21);
@@ -124,7 +127,8 @@ public sealed class WorldRenderer
             matrices[n] = m;
             Add(ref n, s, KindSprite, s.SortingOrder);
         }
-        LastLiveCount = sprites.Count;
+        Array.Clear(nearby, 0, near);
+        LastLiveCount = scene.LiveSetOf<SpriteLayer>().Count;
         var emitters = scene.LiveSetOf<ParticleEmitter>();
         for (var i = 0; i < emitters.Count; i++)
         {

@@ -10,7 +10,28 @@ namespace Kaivos.Engine.Rendering;
 /// </summary>
 public sealed class SpriteLayer : Component, IColourTarget
 {
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite;
+    private Vector2? drawSize;
+
+    // Where the scene's sprite grid has this layer filed while it is live.
+    internal bool gridFiled;
+    internal bool gridAside;
+    internal long gridCell;
+    internal int gridIndex;
+
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (sprite != value)
+            {
+                sprite = value;
+                NoteReachChange();
+            }
+        }
+    }
+
     public Colour Colour { get; set; } = Colour.White;
     public int SortingOrder { get; set; }
     public bool FlipX { get; set; }
@@ -18,9 +39,44 @@ public sealed class SpriteLayer : Component, IColourTarget
     public MaskInteraction MaskInteraction { get; set; }
 
     /// <summary>When set, the sprite is stretched to this size in world units instead of its natural size.</summary>
-    public Vector2? DrawSize { get; set; }
+    public Vector2? DrawSize
+    {
+        get => drawSize;
+        set
+        {
+            if (drawSize != value)
+            {
+                drawSize = value;
+                NoteReachChange();
+            }
+        }
+    }
 
-    internal override void Attach() => Scene.LiveSetOf<SpriteLayer>().Add(this);
+    internal override void Attach()
+    {
+        Scene.LiveSetOf<SpriteLayer>().Add(this);
+        Scene.SpriteGrid.Add(this);
+    }
 
-    internal override void Detach() => Scene.LiveSetOf<SpriteLayer>().Remove(this);
+    internal override void Detach()
+    {
+        Scene.LiveSetOf<SpriteLayer>().Remove(this);
+        Scene.SpriteGrid.Remove(this);
+    }
+
+    // A new sprite or size can reach further than the cell the layer is filed in allows for.
+    private void NoteReachChange()
+    {
+        if (gridFiled)
+        {
+            SceneObject.NoteRenderChange();
+        }
+    }
+
+    protected internal override Component CloneForCopy()
+    {
+        var copy = (SpriteLayer)base.CloneForCopy();
+        copy.gridFiled = false;
+        return copy;
+    }
 }

@@ -35,6 +35,7 @@ public sealed class Scene : IDisposable
         Routines = new RoutineRunner(Time, Log);
         Random = random ?? new SeededRandom(1);
         Clock = clock ?? SystemClock.Instance;
+        SpriteGrid = new SpriteGrid(LiveSetOf<SpriteLayer>());
     }
 
     public EngineLog Log { get; }
@@ -45,6 +46,9 @@ public sealed class Scene : IDisposable
     public IInput Input { get; set; } = new InputState();
     public IAudioOutput Audio { get; set; } = new SilentAudioOutput();
     public WorldLighting Lighting { get; } = new();
+
+    /// <summary>The live sprite layers filed by where they stand, for drawing only what a view can see.</summary>
+    public SpriteGrid SpriteGrid { get; }
 
     /// <summary>Called for each physics step of <see cref="FrameTime.FixedDeltaTime"/> (set by the physics world).</summary>
     public Action<float>? PhysicsStep { get; set; }

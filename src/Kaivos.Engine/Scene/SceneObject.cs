@@ -481,10 +481,28 @@ public sealed class SceneObject
         EnsureWorld();
     }
 
+    // How many filed sprite layers sit on this object; while any do, each move is queued for the scene's
+    // sprite grid in the same way.
+    internal int renderLinks;
+    private bool renderQueued;
+
+    /// <summary>Queues this object for the sprite grid's next sync (once per sync).</summary>
+    internal void NoteRenderChange()
+    {
+        if (renderLinks > 0 && !renderQueued)
+        {
+            renderQueued = true;
+            Scene.SpriteGrid.moved.Add(this);
+        }
+    }
+
+    internal void TakeFromRenderQueue() => renderQueued = false;
+
     private void MarkWorldDirty()
     {
         TransformVersion++;
         NotePhysicsChange();
+        NoteRenderChange();
         if (worldDirty)
         {
             // A dirty object's descendants are dirty already: they could only have been cleaned
