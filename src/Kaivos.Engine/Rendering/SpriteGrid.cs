@@ -51,7 +51,7 @@ public sealed class SpriteGrid
         var x1 = CellOf(area.XMax + Reach);
         var y0 = CellOf(area.Y - Reach);
         var y1 = CellOf(area.YMax + Reach);
-        if ((x1 - x0 + 1) * (y1 - y0 + 1) > cells.Count)
+        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > cells.Count)
         {
             foreach (var (key, cell) in cells)
             {
@@ -105,10 +105,9 @@ public sealed class SpriteGrid
 
     private void Mark(Cell cell)
     {
-        var items = cell.Items;
-        for (var i = 0; i < cell.Count; i++)
+        for (var layer = cell.First; layer is not null; layer = layer.gridNext)
         {
-            var slot = items[i].liveIndex;
+            var slot = layer.liveIndex;
             if (slot >= 0)
             {
                 marks[slot >> 6] |= 1UL << (slot & 63);
@@ -186,17 +185,32 @@ public sealed class SpriteGrid
         layer.gridFiled = true;
         layer.gridAside = isAside;
         layer.gridCell = key;
-        layer.gridIndex = cell.Count;
-        cell.Append(layer);
+        layer.gridPrev = null;
+        layer.gridNext = cell.First;
+        if (cell.First is not null)
+        {
+            cell.First.gridPrev = layer;
+        }
+        cell.First = layer;
     }
 
     private void Unfile(SpriteLayer layer)
     {
         var cell = layer.gridAside ? aside : cells[layer.gridCell];
-        if (cell.RemoveAt(layer.gridIndex) is { } shifted)
+        if (layer.gridPrev is null)
         {
-            shifted.gridIndex = layer.gridIndex;
+            cell.First = layer.gridNext;
         }
+        else
+        {
+            layer.gridPrev.gridNext = layer.gridNext;
+        }
+        if (layer.gridNext is not null)
+        {
+            layer.gridNext.gridPrev = layer.gridPrev;
+        }
+        layer.gridPrev = null;
+        layer.gridNext = null;
         layer.gridFiled = false;
     }
 
@@ -222,32 +236,9 @@ public sealed class SpriteGrid
 
     private static long Key(int cx, int cy) => ((long)cy << 32) | (uint)cx;
 
+    // PERF: a cell chains its layers through the layers themselves, so filing and refiling never allocate.
     private sealed class Cell
     {
-        public SpriteLayer[] Items = new SpriteLayer[8];
-        public int Count;
-
-        public void Append(SpriteLayer layer)
-        {
-            if (Count == Items.Length)
-            {
-                Array.Resize(ref Items, Count * 2);
-            }
-            Items[Count++] = layer;
-        }
-
-        /// <summary>Removes by moving the last layer into the gap; returns the layer moved, if any.</summary>
-        public SpriteLayer? RemoveAt(int index)
-        {
-            var last = --Count;
-            SpriteLayer? moved = null;
-            if (index != last)
-            {
-                moved = Items[last];
-                Items[index] = moved;
-            }
-            Items[last] = null!;
-            return moved;
-        }
+        public SpriteLayer? First;
     }
 }

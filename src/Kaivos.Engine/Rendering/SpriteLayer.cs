@@ -17,7 +17,8 @@ public sealed class SpriteLayer : Component, IColourTarget
     internal bool gridFiled;
     internal bool gridAside;
     internal long gridCell;
-    internal int gridIndex;
+    internal SpriteLayer? gridPrev;
+    internal SpriteLayer? gridNext;
 
     public Sprite? Sprite
     {
@@ -77,6 +78,8 @@ public sealed class SpriteLayer : Component, IColourTarget
     {
         var copy = (SpriteLayer)base.CloneForCopy();
         copy.gridFiled = false;
+        copy.gridPrev = null;
+        copy.gridNext = null;
         return copy;
     }
 }

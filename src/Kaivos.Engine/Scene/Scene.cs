@@ -145,6 +145,8 @@ public sealed class Scene : IDisposable
         // Pooled objects switched off and on (a streamed world does this every few frames) leave gaps in
         // the kind sets; closing them once a frame keeps every set as long as what is live, not as long
         // as everything that ever went live.
+        // Sprite layers that moved are refiled once a frame even when nothing draws, so the queue stays short.
+        SpriteGrid.Sync();
         for (var i = 0; i < setList.Count; i++)
         {
             setList[i].Compact();

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Platform;
+using Kaivos.Engine.Rendering;
+
+namespace Kaivos.Engine.Tests.Core;
+
+public class SpriteGridTests
+{
+    private static readonly Sprite Block = new("block", new TextureData("tiles", 16, 16), new PixelRect(0, 0, 16, 16));
+    private static readonly RectF View = new(0f, -16f, 9f, 16f);
+
+    private static Scene.Scene NewScene() => new(new EngineLog(new MemoryLogSink()), new SeededRandom(3));
+
+    private static SpriteLayer Layer(Scene.Scene scene, string name, float x, float y, Scene.SceneObject? parent = null)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.LocalPosition = new Vector3(x, y, 0f);
+        var layer = o.AddComponent<SpriteLayer>();
+        layer.Sprite = Block;
+        return layer;
+    }
+
+    private static string[] Near(Scene.Scene scene, RectF area)
+    {
+        var into = new SpriteLayer[1];
+        var n = scene.SpriteGrid.Gather(area, ref into);
+        return into.Take(n).Select(l => l.SceneObject.Name).ToArray();
+    }
+
+    [Fact]
+    public void Only_layers_near_the_view_come_out_in_the_order_they_went_live_as_they_move_in_and_out()
+    {
+        var scene = NewScene();
+        var diver = Layer(scene, "diver", 4f, -200f);
+        Layer(scene, "top", 1f, -1f);
+        var rig = scene.CreateObject("rig");
+        rig.LocalPosition = new Vector3(0f, -300f, 0f);
+        var lamp = Layer(scene, "lamp", 0f, 0f, rig);
+        Layer(scene, "bottom", 8f, -15f);
+        Layer(scene, "far", 30f, -8f);
+        Assert.Equal(["top", "bottom"], Near(scene, View));
+
+        // Moved into view it comes out first, as it went live first, though it is filed last.
+        diver.SceneObject.LocalPosition = new Vector3(4f, -8f, 0f);
+        rig.LocalPosition = new Vector3(5f, -3f, 0f);
+        Assert.Equal(["diver", "top", "lamp", "bottom"], Near(scene, View));
+
+        diver.SceneObject.LocalPosition = new Vector3(4f, -40f, 0f);
+        rig.LocalPosition = new Vector3(5f, 40f, 0f);
+        Assert.Equal(["top", "bottom"], Near(scene, View));
+        Assert.Equal(["diver"], Near(scene, new RectF(3f, -41f, 2f, 2f)));
+        Assert.Equal(["lamp"], Near(scene, new RectF(4f, 39f, 2f, 2f)));
+    }
+
+    [Fact]
+    public void A_layer_grown_past_its_cell_is_found_from_anywhere_it_reaches()
+    {
+        var scene = NewScene();
+        var backdrop = Layer(scene, "backdrop", 4f, -60f);
+        Assert.Empty(Near(scene, View));
+
+        backdrop.DrawSize = new Vector2(200f, 200f);
+        Assert.Equal(["backdrop"], Near(scene, View));
+
+        backdrop.DrawSize = null;
+        backdrop.SceneObject.LocalScale = new Vector3(150f, 150f, 1f);
+        Assert.Equal(["backdrop"], Near(scene, View));
+    }
+
+    [Fact]
+    public void Layers_that_stop_being_live_are_gone_and_come_back_last_when_live_again()
+    {
+        var scene = NewScene();
+        var a = Layer(scene, "a", 1f, -1f);
+        var b = Layer(scene, "b", 2f, -2f);
+        var c = Layer(scene, "c", 3f, -3f);
+
+        a.SceneObject.SetActive(false);
+        b.Enabled = false;
+        c.SceneObject.Destroy();
+        scene.Step(0.02f);
+        Assert.Empty(Near(scene, View));
+
+        b.Enabled = true;
+        a.SceneObject.SetActive(true);
+        a.SceneObject.LocalPosition = new Vector3(6f, -6f, 0f);
+        Assert.Equal(["b", "a"], Near(scene, View));
+
+        var copy = Scene.SceneObject.Instantiate(a.SceneObject, null);
+        copy.Name = "copy";
+        Assert.Equal(["b", "a", "copy"], Near(scene, View));
+    }
+}
