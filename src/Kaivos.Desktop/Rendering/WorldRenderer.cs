@@ -99,7 +99,7 @@ public sealed class WorldRenderer
 
         var n = 0;
         var anyMasked = false;
-        // PERF: most live layers are off screen; the grid hands out only those standing near the view, in
+        // PERF: most live layers are off screen; the grid hands out only those whose bounds meet the view, in
         // the order they went live, so the rest are never touched.
         var near = scene.SpriteGrid.Gather(visible, ref nearby);
         for (var i = 0; i < near; i++)

@@ -5,23 +5,29 @@ namespace Kaivos.Engine.Rendering;
 
 /// <summary>
 /// The scene's live sprite layers filed by the world cell their object stands in, so that a renderer
-/// finds the layers near its view without looking at the rest. A layer is refiled only when its object
+/// finds the layers in its view without looking at the rest. A layer is refiled only when its object
 /// moves or its sprite or size changes; layers too large to file by their centre are kept aside and
-/// always handed out.
+/// looked at by every gather.
 /// </summary>
 public sealed class SpriteGrid
 {
-    /// <summary>Width and height of one cell in world units.</summary>
-    public const float CellSize = 2f;
+    // PERF: cells wider than tall: a view is a few cells across, so a gather makes few look-ups, each
+    // followed by a run along one array.
+    /// <summary>Width of one cell in world units.</summary>
+    public const float CellWidth = 4f;
+
+    /// <summary>Height of one cell in world units.</summary>
+    public const float CellHeight = 2f;
 
     /// <summary>Layers reaching further than this from their centre are never filed in a cell.</summary>
-    public const float Reach = 2f;
+    public const float Reach = 1f;
 
     private const float CellLimit = 1 << 30;
 
     private readonly LiveSet<SpriteLayer> live;
     private readonly Dictionary<long, Cell> cells = [];
     private readonly Cell aside = new();
+    private readonly Cell parked = new();
     // Objects carrying filed layers whose transform changed since the last sync.
     internal readonly List<SceneObject> moved = [];
     // PERF: a bit per live slot marks what a gather found, so the layers come out in the order they
@@ -34,9 +40,8 @@ public sealed class SpriteGrid
     }
 
     /// <summary>
-    /// Puts into <paramref name="into"/>, in the order they went live, every live layer whose object stands
-    /// within <see cref="Reach"/> of <paramref name="area"/>, and every layer kept aside; returns how many.
-    /// Whether each one really overlaps the area is for the caller to settle.
+    /// Puts into <paramref name="into"/>, in the order they went live, every live layer with a sprite whose
+    /// bounds overlap <paramref name="area"/>; returns how many.
     /// </summary>
     public int Gather(in RectF area, ref SpriteLayer[] into)
     {
@@ -46,11 +51,11 @@ public sealed class SpriteGrid
         {
             marks = new ulong[Math.Max(words, marks.Length * 2)];
         }
-        Mark(aside);
-        var x0 = CellOf(area.X - Reach);
-        var x1 = CellOf(area.XMax + Reach);
-        var y0 = CellOf(area.Y - Reach);
-        var y1 = CellOf(area.YMax + Reach);
+        Mark(aside, area);
+        var x0 = CellOf(area.X - Reach, CellWidth);
+        var x1 = CellOf(area.XMax + Reach, CellWidth);
+        var y0 = CellOf(area.Y - Reach, CellHeight);
+        var y1 = CellOf(area.YMax + Reach, CellHeight);
         if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > cells.Count)
         {
             foreach (var (key, cell) in cells)
@@ -59,7 +64,7 @@ public sealed class SpriteGrid
                 var cy = (int)(key >> 32);
                 if (cx >= x0 && cx <= x1 && cy >= y0 && cy <= y1)
                 {
-                    Mark(cell);
+                    Mark(cell, area);
                 }
             }
         }
@@ -71,7 +76,7 @@ public sealed class SpriteGrid
                 {
                     if (cells.TryGetValue(Key(cx, cy), out var cell))
                     {
-                        Mark(cell);
+                        Mark(cell, area);
                     }
                 }
             }
@@ -103,11 +108,18 @@ public sealed class SpriteGrid
         return n;
     }
 
-    private void Mark(Cell cell)
+    // PERF: the bounds sit in the cell's own array, so only layers that overlap the area are touched.
+    private void Mark(Cell cell, in RectF area)
     {
-        for (var layer = cell.First; layer is not null; layer = layer.gridNext)
+        var items = cell.Items;
+        for (var i = 0; i < cell.Count; i++)
         {
-            var slot = layer.liveIndex;
+            ref readonly var e = ref items[i];
+            if (e.XMax < area.X || e.XMin > area.XMax || e.YMax < area.Y || e.YMin > area.YMax)
+            {
+                continue;
+            }
+            var slot = e.Layer.liveIndex;
             if (slot >= 0)
             {
                 marks[slot >> 6] |= 1UL << (slot & 63);
@@ -117,7 +129,7 @@ public sealed class SpriteGrid
 
     internal void Add(SpriteLayer layer)
     {
-        if (layer.gridFiled)
+        if (layer.gridHome is not null)
         {
             return;
         }
@@ -127,7 +139,7 @@ public sealed class SpriteGrid
 
     internal void Remove(SpriteLayer layer)
     {
-        if (!layer.gridFiled)
+        if (layer.gridHome is null)
         {
             return;
         }
@@ -149,7 +161,7 @@ public sealed class SpriteGrid
             var components = o.Components;
             for (var c = 0; c < components.Count; c++)
             {
-                if (components[c] is SpriteLayer { gridFiled: true } layer)
+                if (components[c] is SpriteLayer { gridHome: not null } layer)
                 {
                     Refile(layer);
                 }
@@ -160,85 +172,85 @@ public sealed class SpriteGrid
 
     private void Refile(SpriteLayer layer)
     {
-        var key = Place(layer, out var isAside);
-        if (isAside ? layer.gridAside : !layer.gridAside && layer.gridCell == key)
+        var cell = Place(layer, out var entry);
+        if (cell == layer.gridHome)
         {
+            cell.Items[layer.gridIndex] = entry;
             return;
         }
         Unfile(layer);
-        File(layer);
+        File(cell, entry);
     }
 
     private void File(SpriteLayer layer)
     {
-        var key = Place(layer, out var isAside);
-        Cell cell;
-        if (isAside)
+        var cell = Place(layer, out var entry);
+        File(cell, entry);
+    }
+
+    private static void File(Cell cell, in Entry entry)
+    {
+        if (cell.Count == cell.Items.Length)
         {
-            cell = aside;
+            Array.Resize(ref cell.Items, cell.Count * 2);
         }
-        else if (!cells.TryGetValue(key, out cell!))
+        entry.Layer.gridHome = cell;
+        entry.Layer.gridIndex = cell.Count;
+        cell.Items[cell.Count++] = entry;
+    }
+
+    private static void Unfile(SpriteLayer layer)
+    {
+        var cell = layer.gridHome!;
+        var last = --cell.Count;
+        if (layer.gridIndex != last)
+        {
+            var moved = cell.Items[last];
+            cell.Items[layer.gridIndex] = moved;
+            moved.Layer.gridIndex = layer.gridIndex;
+        }
+        cell.Items[last] = default;
+        layer.gridHome = null;
+    }
+
+    // The cell of the layer's centre; aside when its sprite reaches past the margin a gather looks beyond
+    // its area (or it stands nowhere a cell can name); parked, never handed out, while it has no sprite.
+    // The bounds are those the renderer culls with: the sprite's size turned by the world matrix, either
+    // way from the centre.
+    private Cell Place(SpriteLayer layer, out Entry entry)
+    {
+        if (layer.Sprite is not { } sprite)
+        {
+            entry = new Entry(layer, 0f, 0f, 0f, 0f);
+            return parked;
+        }
+        var m = layer.SceneObject.WorldMatrix;
+        var size = layer.DrawSize ?? sprite.WorldSize;
+        var ex = MathF.Abs(size.X * m.M11) + MathF.Abs(size.Y * m.M21);
+        var ey = MathF.Abs(size.X * m.M12) + MathF.Abs(size.Y * m.M22);
+        entry = new Entry(layer, m.M31 - ex, m.M32 - ey, m.M31 + ex, m.M32 + ey);
+        if (!(ex <= Reach && ey <= Reach) || !float.IsFinite(m.M31) || !float.IsFinite(m.M32))
+        {
+            return aside;
+        }
+        var key = Key(CellOf(m.M31, CellWidth), CellOf(m.M32, CellHeight));
+        if (!cells.TryGetValue(key, out var cell))
         {
             cell = new Cell();
             cells.Add(key, cell);
         }
-        layer.gridFiled = true;
-        layer.gridAside = isAside;
-        layer.gridCell = key;
-        layer.gridPrev = null;
-        layer.gridNext = cell.First;
-        if (cell.First is not null)
-        {
-            cell.First.gridPrev = layer;
-        }
-        cell.First = layer;
+        return cell;
     }
 
-    private void Unfile(SpriteLayer layer)
-    {
-        var cell = layer.gridAside ? aside : cells[layer.gridCell];
-        if (layer.gridPrev is null)
-        {
-            cell.First = layer.gridNext;
-        }
-        else
-        {
-            layer.gridPrev.gridNext = layer.gridNext;
-        }
-        if (layer.gridNext is not null)
-        {
-            layer.gridNext.gridPrev = layer.gridPrev;
-        }
-        layer.gridPrev = null;
-        layer.gridNext = null;
-        layer.gridFiled = false;
-    }
-
-    // The cell of the layer's centre, or aside when its sprite reaches past the margin a gather looks
-    // beyond its area (or it stands nowhere a cell can name).
-    private static long Place(SpriteLayer layer, out bool isAside)
-    {
-        var m = layer.SceneObject.WorldMatrix;
-        var sprite = layer.Sprite;
-        var size = layer.DrawSize ?? sprite?.WorldSize ?? System.Numerics.Vector2.Zero;
-        var ex = MathF.Abs(size.X * m.M11) + MathF.Abs(size.Y * m.M21);
-        var ey = MathF.Abs(size.X * m.M12) + MathF.Abs(size.Y * m.M22);
-        if (!(ex <= Reach && ey <= Reach) || !float.IsFinite(m.M31) || !float.IsFinite(m.M32))
-        {
-            isAside = true;
-            return 0;
-        }
-        isAside = false;
-        return Key(CellOf(m.M31), CellOf(m.M32));
-    }
-
-    private static int CellOf(float v) => float.IsNaN(v) ? 0 : (int)Math.Clamp(MathF.Floor(v / CellSize), -CellLimit, CellLimit);
+    private static int CellOf(float v, float size) => float.IsNaN(v) ? 0 : (int)Math.Clamp(MathF.Floor(v / size), -CellLimit, CellLimit);
 
     private static long Key(int cx, int cy) => ((long)cy << 32) | (uint)cx;
 
-    // PERF: a cell chains its layers through the layers themselves, so filing and refiling never allocate.
-    private sealed class Cell
+    internal readonly record struct Entry(SpriteLayer Layer, float XMin, float YMin, float XMax, float YMax);
+
+    internal sealed class Cell
     {
-        public SpriteLayer? First;
+        public Entry[] Items = new Entry[32];
+        public int Count;
     }
 }

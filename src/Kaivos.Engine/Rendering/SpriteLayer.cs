@@ -14,11 +14,8 @@ public sealed class SpriteLayer : Component, IColourTarget
     private Vector2? drawSize;
 
     // Where the scene's sprite grid has this layer filed while it is live.
-    internal bool gridFiled;
-    internal bool gridAside;
-    internal long gridCell;
-    internal SpriteLayer? gridPrev;
-    internal SpriteLayer? gridNext;
+    internal SpriteGrid.Cell? gridHome;
+    internal int gridIndex;
 
     public Sprite? Sprite
     {
@@ -68,7 +65,7 @@ public sealed class SpriteLayer : Component, IColourTarget
     // A new sprite or size can reach further than the cell the layer is filed in allows for.
     private void NoteReachChange()
     {
-        if (gridFiled)
+        if (gridHome is not null)
         {
             SceneObject.NoteRenderChange();
         }
@@ -77,9 +74,7 @@ public sealed class SpriteLayer : Component, IColourTarget
     protected internal override Component CloneForCopy()
     {
         var copy = (SpriteLayer)base.CloneForCopy();
-        copy.gridFiled = false;
-        copy.gridPrev = null;
-        copy.gridNext = null;
+        copy.gridHome = null;
         return copy;
     }
 }

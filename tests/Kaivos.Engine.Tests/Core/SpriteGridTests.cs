@@ -54,11 +54,17 @@ public class SpriteGridTests
     }
 
     [Fact]
-    public void A_layer_grown_past_its_cell_is_found_from_anywhere_it_reaches()
+    public void A_layer_grown_past_its_cell_is_found_from_anywhere_it_reaches_and_one_without_a_sprite_never()
     {
         var scene = NewScene();
         var backdrop = Layer(scene, "backdrop", 4f, -60f);
+        var crack = Layer(scene, "crack", 4f, -4f);
+        crack.Sprite = null;
         Assert.Empty(Near(scene, View));
+
+        crack.Sprite = Block;
+        Assert.Equal(["crack"], Near(scene, View));
+        crack.Sprite = null;
 
         backdrop.DrawSize = new Vector2(200f, 200f);
         Assert.Equal(["backdrop"], Near(scene, View));
