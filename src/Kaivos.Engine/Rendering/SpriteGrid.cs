@@ -26,8 +26,8 @@ public sealed class SpriteGrid
 
     private readonly LiveSet<SpriteLayer> live;
     private readonly Dictionary<long, Cell> cells = [];
-    private readonly Cell aside = new();
-    private readonly Cell parked = new();
+    private readonly Cell aside = new(64);
+    private readonly Cell parked = new(1024);
     // Objects carrying filed layers whose transform changed since the last sync.
     internal readonly List<SceneObject> moved = [];
     // PERF: a bit per live slot marks what a gather found, so the layers come out in the order they
@@ -248,9 +248,11 @@ public sealed class SpriteGrid
 
     internal readonly record struct Entry(SpriteLayer Layer, float XMin, float YMin, float XMax, float YMax);
 
-    internal sealed class Cell
+    // PERF: a streamed world fills and empties the same cells over and over; room for a full cell from the
+    // start means refiling never allocates once the ground has been seen.
+    internal sealed class Cell(int room = 64)
     {
-        public Entry[] Items = new Entry[32];
+        public Entry[] Items = new Entry[room];
         public int Count;
     }
 }
