@@ -17,6 +17,7 @@ public sealed class DesktopGamesSignIn(MainThreadDispatcher dispatcher) : IAndro
 
     public void Activate(bool requestServerAuthCode, bool forceRefreshToken, bool debugLogging)
     {
+        // Nothing to switch on: a desktop has no phone game services, and every sign-in below reports failure.
     }
 
     public void Authenticate(bool allowPrompt, Action<bool> completion) => dispatcher.Post(() => completion(false));
@@ -27,6 +28,7 @@ public sealed class DesktopGamesSignIn(MainThreadDispatcher dispatcher) : IAndro
 
     public void SignOut()
     {
+        // Never signed in here, so there is nothing to sign out of.
     }
 
     public AuthCredential CredentialFromAuthCode(string serverAuthCode) => new(GamesProviders.Android, serverAuthCode);
