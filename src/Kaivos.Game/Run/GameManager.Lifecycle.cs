@@ -237,6 +237,8 @@ public sealed partial class GameManager
         var oldBest = CollectionManager.instance.RequestAmount("Hiscore");
         if (oldBest < newScore)
         {
+            // A first run has no record line to pass, yet every depth it reaches is a new best.
+            reachedNewHiscore = true;
             var firstScore = cloud.Read("hiscore") is null;
             cloud.Write("hiscore", newScore);
             cloud.SubmitScore(newScore, firstScore, false);

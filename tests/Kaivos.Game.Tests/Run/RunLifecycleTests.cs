@@ -194,6 +194,29 @@ public sealed class RunLifecycleTests : IDisposable
         Assert.Equal("You hit the spikes!", game.gameoverReasonText!.Content);
     }
 
+    [Theory]
+    [InlineData(0L, -12.4f, true)] // a first run has no record line to pass, and any depth is a best
+    [InlineData(0L, -0.2f, false)]
+    [InlineData(250L, -120f, false)]
+    [InlineData(100L, -130f, true)]
+    public void The_selling_panel_tells_a_new_best_depth(long best, float endY, bool newBest)
+    {
+        var h = new GameHarness(profile: new Dictionary<string, object?> { ["hiscore"] = best });
+        run = h;
+        var game = GameManager.instance;
+        h.Frame();
+        game.StartGame(0, false);
+        h.Until(() => GameManager.gameOn);
+        game.playerRb.FreezePosition = true;
+        game.playerRb.Position = new Vector2(0f, endY);
+
+        game.AbandonGame();
+        h.Until(() => game.gameoverScreenSellingHolder.ActiveInHierarchy, 3f);
+
+        Assert.Equal(newBest, game.gameOverNewHiscore.ActiveSelf);
+        Assert.Equal(!newBest, game.gameOverNoNewHiscore.ActiveSelf);
+    }
+
     [Fact]
     public void Leaving_returns_to_the_menu_through_the_transition()
     {
