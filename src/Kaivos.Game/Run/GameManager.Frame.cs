@@ -16,6 +16,9 @@ namespace Kaivos.Game.Run;
 // (liquids, tooltips, lives, mining, dangers, boosters) slot in at their places in this order.
 public sealed partial class GameManager
 {
+    /// <summary>Blocks the camera may trail the miner by on each axis.</summary>
+    public const float MaxCameraLag = 4f;
+
     private string? lastDepthText;
     private long lastDepthShown = -1;
     private int lastPercentShown = int.MinValue;
@@ -148,7 +151,13 @@ public sealed partial class GameManager
             cameraWantedPos = new Vector2(player.X, player.Y - 2f * f);
             var k = Math.Clamp(dt * 5f, 0f, 1f);
             var c = cameraHolder.Position;
-            cameraHolder.Position = new Vector3(c.X + (cameraWantedPos.X - c.X) * k, c.Y + (cameraWantedPos.Y - c.Y) * k, 0f);
+            var x = c.X + (cameraWantedPos.X - c.X) * k;
+            var y = c.Y + (cameraWantedPos.Y - c.Y) * k;
+            // The easing trails a fast fall by a fifth of its speed; a long drop would leave the miner
+            // off the bottom of the screen, so the camera never trails him by more than a few blocks.
+            x = Math.Clamp(x, cameraWantedPos.X - MaxCameraLag, cameraWantedPos.X + MaxCameraLag);
+            y = Math.Clamp(y, cameraWantedPos.Y - MaxCameraLag, cameraWantedPos.Y + MaxCameraLag);
+            cameraHolder.Position = new Vector3(x, y, 0f);
         }
 
         // 14: the arrow keys push once per press.

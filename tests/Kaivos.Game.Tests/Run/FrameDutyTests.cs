@@ -36,6 +36,27 @@ public class FrameDutyTests
         Assert.Equal(-4f, game.cameraHolder.Position.Y, 2);
     }
 
+    [Fact]
+    public void The_camera_eases_after_a_short_move_but_never_trails_a_long_fall_by_more_than_a_few_blocks()
+    {
+        using var h = GameHarness.InRun();
+        var game = GameManager.instance;
+        Place(game, 0f, -10f);
+        h.Seconds(2f);
+        Place(game, 0f, -11f);
+        h.Frame();
+        Assert.InRange(game.cameraHolder.Position.Y, -10.95f, -10.05f);
+
+        var maxLag = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            Place(game, 0f, -11f - 1.6f * i);
+            h.Frame();
+            maxLag = MathF.Max(maxLag, game.cameraHolder.Position.Y - game.cameraWantedPos.Y);
+        }
+        Assert.InRange(maxLag, GameManager.MaxCameraLag - 0.01f, GameManager.MaxCameraLag + 0.001f);
+    }
+
     [Theory]
     [InlineData(-100f, "50%", 1)]
     [InlineData(-50f, "0%", 1)]   // the band moves in the frame the threshold is crossed
