@@ -48,6 +48,7 @@ public static class GameSceneBuilder
         AddManager<AnalyticsManager>(scene, managers);
         AddManager<NotiBallsManager>(scene, managers);
         AddManager<LootTextsManager>(scene, managers);
+        var breaking = AddManager<SpriteBreakingManager>(scene, managers);
         AddManager<CollectionManager>(scene, managers).localSettings = services.LocalSettings;
         var cloud = AddManager<CloudManager>(scene, managers);
         cloud.mAuth = services.Auth;
@@ -113,6 +114,7 @@ public static class GameSceneBuilder
         BuildMarkers(scene, atlas, game);
         WorldBuilder.Build(scene, atlas, game, nodes);
         HazardsBuilder.Build(scene, definitions, NpcManager.instance, MissileManager.instance);
+        EffectsBuilder.Build(scene, breaking);
         var ui = new UiFactory(scene, atlas, audio.clickSound);
         GameScreensBuilder.Build(ui, game);
 
