@@ -20,6 +20,7 @@ public abstract class Collider2D : Component
     private float bounciness;
     private bool queryOnlyWhenTrigger;
     private bool meetsTriggersOnly;
+    private bool meetsStaticOnly;
 
     // Simulation state, owned by the PhysicsWorld.
     internal PhysicsWorld? world;
@@ -105,9 +106,33 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>
+    /// This collider collides only with solid shapes that have no moving body (the blocks of the world):
+    /// moving bodies and triggers pass through it, and it through them. A creature's feet stand on the
+    /// ground this way without ever pushing the miner or snagging on another creature.
+    /// </summary>
+    public bool MeetsStaticOnly
+    {
+        get => meetsStaticOnly;
+        set
+        {
+            if (meetsStaticOnly == value)
+            {
+                return;
+            }
+            meetsStaticOnly = value;
+            if (fixture is not null)
+            {
+                ApplyFilter(fixture);
+            }
+        }
+    }
+
     // Every shape is in the first category; triggers are in the second as well, which is all that a
-    // collider meeting triggers only collides with.
+    // collider meeting triggers only collides with; solid shapes of static bodies are in the third,
+    // which is all that a collider meeting static shapes only collides with.
     private const Category TriggerCategory = Category.Cat2;
+    private const Category StaticSolidCategory = Category.Cat3;
 
     /// <summary>Sets what the fixture pairs with; queries read the broad phase either way.</summary>
     internal void ApplyFilter(Fixture f)
@@ -117,13 +142,16 @@ public abstract class Collider2D : Component
             // Not on a body now; the filter is applied when it is added back.
             return;
         }
-        var categories = isTrigger ? Category.Cat1 | TriggerCategory : Category.Cat1;
+        var categories = isTrigger ? Category.Cat1 | TriggerCategory
+            : f.Body.BodyType == BodyType.Static ? Category.Cat1 | StaticSolidCategory
+            : Category.Cat1;
         if (f.CollisionCategories != categories)
         {
             f.CollisionCategories = categories;
         }
         var wanted = isTrigger && queryOnlyWhenTrigger ? Category.None
             : meetsTriggersOnly ? TriggerCategory
+            : meetsStaticOnly ? StaticSolidCategory
             : Category.All;
         if (f.CollidesWith != wanted)
         {

@@ -241,6 +241,11 @@ public sealed class Rigidbody2D : Component
                 body.LinearVelocity = v;
                 body.AngularVelocity = w;
             }
+            // A shape's categories depend on whether its body is static.
+            for (var i = 0; i < body.FixtureList.Count; i++)
+            {
+                (body.FixtureList[i].Tag as Collider2D)?.ApplyFilter(body.FixtureList[i]);
+            }
         }
         ApplyMassAndFlags();
     }

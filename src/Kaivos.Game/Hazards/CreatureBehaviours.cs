@@ -9,7 +9,8 @@ namespace Kaivos.Game.Hazards;
 public static class CreatureBehaviours
 {
     private static readonly Dictionary<string, CreatureBehaviour> byKey = Register(
-        new CreatureBehaviour(Spikeball.Key, [Spikeball.SpinSpeedSetting], Spikeball.Attach));
+        new CreatureBehaviour(Spikeball.Key, [Spikeball.SpinSpeedSetting], Spikeball.Attach),
+        new CreatureBehaviour(WandererScript.Key, [WandererScript.SpeedSetting], WandererScript.Attach));
 
     public static IReadOnlyDictionary<string, CreatureBehaviour> All => byKey;
 

@@ -237,4 +237,27 @@ public class BodyMotionTests
         Assert.True(MathF.Abs(rb.SceneObject.Rotation) > 10f, $"rotation {rb.SceneObject.Rotation}");
         Assert.Equal(5f, rb.Mass!.Value, 4);
     }
+
+    [Fact]
+    public void A_body_meeting_static_shapes_only_stands_on_blocks_and_passes_through_other_bodies()
+    {
+        var p = new PhysicsScene();
+        p.Floor(-3, 3);
+        var miner = p.Body(0, 0.9f);
+        var creature = p.Body(-2, 0.9f, size: 0.6f);
+        creature.SceneObject.GetComponent<BoxCollider2D>()!.MeetsStaticOnly = true;
+        p.Block(2, 1);
+        p.Steps(30);
+        Assert.InRange(creature.SceneObject.Position.Y, 0.79f, 0.81f);
+
+        // It walks through the miner without moving him, and still stops at the wall.
+        for (var i = 0; i < 150; i++)
+        {
+            creature.Velocity = new Vector2(3f, creature.Velocity.Y);
+            p.Steps(1);
+        }
+        Assert.InRange(miner.SceneObject.Position.X, -0.01f, 0.01f);
+        Assert.InRange(creature.SceneObject.Position.X, 1.19f, 1.21f);
+        Assert.InRange(creature.SceneObject.Position.Y, 0.79f, 0.81f);
+    }
 }

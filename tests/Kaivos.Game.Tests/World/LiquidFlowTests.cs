@@ -10,24 +10,7 @@ public sealed class LiquidFlowTests
     private const int Left = 1;
     private const int Top = -6;
 
-    private static void Carve(WorldScene w, string[] rows)
-    {
-        for (var r = 0; r < rows.Length; r++)
-        {
-            for (var c = 0; c < rows[r].Length; c++)
-            {
-                var n = w.NodeAt(Left + c, Top - r);
-                if (rows[r][c] == '.')
-                {
-                    WorldScene.Dig(n);
-                }
-                else
-                {
-                    WorldScene.Fill(n);
-                }
-            }
-        }
-    }
+    private static void Carve(WorldScene w, string[] rows) => w.Carve(Left, Top, rows);
 
     private static LiquidScript Pour(WorldScene w, string kind, int col, int row, float level)
     {

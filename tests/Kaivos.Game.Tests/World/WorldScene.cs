@@ -76,6 +76,26 @@ internal sealed class WorldScene : IDisposable
         NodeManager.instance.CellChanged(n.cellX, n.cellY);
     }
 
+    /// <summary>Draws a patch of the world: rows top to bottom, '#' solid, '.' open, from the cell (left, top).</summary>
+    public void Carve(int left, int top, string[] rows)
+    {
+        for (var r = 0; r < rows.Length; r++)
+        {
+            for (var c = 0; c < rows[r].Length; c++)
+            {
+                var n = NodeAt(left + c, top - r);
+                if (rows[r][c] == '.')
+                {
+                    Dig(n);
+                }
+                else
+                {
+                    Fill(n);
+                }
+            }
+        }
+    }
+
     /// <summary>Makes a node a plain solid block again, as a spawn that opened nothing leaves it.</summary>
     public static void Fill(NodeScript n)
     {
