@@ -33,8 +33,10 @@ internal sealed partial class CatalogueLoader
     {
         var creaturesText = readText(CreaturesPath);
         var creatures = ReadCreatures(creaturesText, JsonDataFile.Parse<CreaturesFile>(CreaturesPath, creaturesText, Options));
+        var particlesText = readText(ParticlesPath);
+        var particles = ReadParticles(particlesText, JsonDataFile.Parse<ParticlesFile>(ParticlesPath, particlesText, Options));
         var missilesText = readText(MissilesPath);
-        var missiles = ReadMissiles(missilesText, JsonDataFile.Parse<MissilesFile>(MissilesPath, missilesText, Options), creatures);
+        var missiles = ReadMissiles(missilesText, JsonDataFile.Parse<MissilesFile>(MissilesPath, missilesText, Options), creatures, particles);
         var liquidsText = readText(LiquidsPath);
         var liquids = ReadLiquids(liquidsText, JsonDataFile.Parse<LiquidsFile>(LiquidsPath, liquidsText, Options));
         var chestsText = readText(ChestsPath);
@@ -45,8 +47,6 @@ internal sealed partial class CatalogueLoader
         var reasonsFile = JsonDataFile.Parse<EndReasonsFile>(EndReasonsPath, reasonsText, Options);
         var reasons = ReadEndReasons(reasonsText, reasonsFile);
         var otherwise = Names(reasonsFile.otherwise, -1, "otherwise");
-        var particlesText = readText(ParticlesPath);
-        var particles = ReadParticles(particlesText, JsonDataFile.Parse<ParticlesFile>(ParticlesPath, particlesText, Options));
         return new Kinds(creatures, missiles, liquids, chests, sounds, reasons, otherwise, particles);
     }
 
@@ -103,7 +103,8 @@ internal sealed partial class CatalogueLoader
         return Array.AsReadOnly(result);
     }
 
-    private IReadOnlyList<MissileKind> ReadMissiles(string text, MissilesFile data, IReadOnlyList<CreatureKind> creatures)
+    private IReadOnlyList<MissileKind> ReadMissiles(string text, MissilesFile data, IReadOnlyList<CreatureKind> creatures,
+        IReadOnlyDictionary<string, ParticlePreset> particles)
     {
         Begin(MissilesPath, text, "missiles", data.missiles);
         var list = data.missiles!;
@@ -132,6 +133,11 @@ internal sealed partial class CatalogueLoader
             {
                 spellColours[k] = ColourOf(colours[k], "mysticSpellColors", i, entry);
             }
+            ParticlePreset? trail = null;
+            if (d.trail is { } look && !particles.TryGetValue(look, out trail))
+            {
+                throw Fault(i, entry, $"unknown trail '{look}': no particle look of that name in {ParticlesPath}");
+            }
             var rate = d.spawnRateSecs ?? throw Fault(i, entry, "spawnRateSecs is missing");
             if (!(rate > 0f) || !float.IsFinite(rate))
             {
@@ -153,9 +159,24 @@ internal sealed partial class CatalogueLoader
                 movingSound = d.movingSound is null ? null : SoundNamed(d.movingSound, "movingSound", i, entry),
                 mysticSpellColors = Array.AsReadOnly(spellColours),
                 breakIntoParticles = d.breakIntoParticles,
+                trail = trail,
+                light = GlowOf(d.light, i, entry),
             };
         }
         return Array.AsReadOnly(result);
+    }
+
+    private Glow? GlowOf(GlowData? light, int index, string entry)
+    {
+        if (light is null)
+        {
+            return null;
+        }
+        if (!(light.radius > 0f) || !(light.intensity > 0f))
+        {
+            throw Fault(index, entry, "a light needs a radius and an intensity above 0");
+        }
+        return new Glow(ColourOf(light.color, "light color", index, entry), light.intensity, light.radius);
     }
 
     private IReadOnlyList<LiquidKind> ReadLiquids(string text, LiquidsFile data)
@@ -168,15 +189,7 @@ internal sealed partial class CatalogueLoader
         {
             var d = list[i] ?? throw Fault(i, $"liquid {i}", "the entry is null");
             var entry = KindEntry("liquid", i, d.name, names);
-            Glow? glow = null;
-            if (d.light is { } l)
-            {
-                if (!(l.radius > 0f) || !(l.intensity > 0f))
-                {
-                    throw Fault(i, entry, "a light needs a radius and an intensity above 0");
-                }
-                glow = new Glow(ColourOf(l.color, "light color", i, entry), l.intensity, l.radius);
-            }
+            var glow = GlowOf(d.light, i, entry);
             result[i] = new LiquidKind
             {
                 name = d.name!,

@@ -27,5 +27,11 @@ public sealed class MissileKind
     public IReadOnlyList<Colour> mysticSpellColors { get; init; } = [];
     public bool breakIntoParticles { get; init; }
 
+    /// <summary>The particles left behind in flight, or none.</summary>
+    public ParticlePreset? trail { get; init; }
+
+    /// <summary>The missile's own light, so it shows in the dark; a mystic spell's takes the colour of each launch.</summary>
+    public Glow? light { get; init; }
+
     public override string ToString() => name;
 }

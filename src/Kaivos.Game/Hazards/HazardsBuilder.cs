@@ -1,3 +1,6 @@
+using System.Numerics;
+using Kaivos.Engine.Animation;
+using Kaivos.Engine.Audio;
 using Kaivos.Engine.Physics;
 using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
@@ -19,6 +22,7 @@ public static class HazardsBuilder
         var root = scene.CreateObject("Hazards");
         var templates = scene.CreateObject("Hazard Templates", root);
         npcs.npcPool = scene.CreateObject("Creatures", root);
+        missiles.missilePool = scene.CreateObject("Missiles", root);
         foreach (var kind in definitions.creatures)
         {
             npcs.npcTemplates.Add(BuildCreature(scene, templates, kind));
@@ -58,20 +62,81 @@ public static class HazardsBuilder
         return npc;
     }
 
+    /// <summary>A missile's trail and glow are drawn just behind its body.</summary>
+    public const int SortMissileTrail = SortCreatures - 1;
+
+    private const string PulseClip = "Pulse";
+
     private static MissileScript BuildMissile(Scene scene, SceneObject parent, MissileKind kind)
     {
         var o = scene.CreateObject(kind.name, parent);
         o.SetActive(false);
         o.Tag = kind.tag;
         var collider = o.AddComponent<BoxCollider2D>();
-        collider.Size = new System.Numerics.Vector2(kind.size * 0.8f, kind.size * 0.8f);
+        collider.Size = new Vector2(kind.size * 0.8f, kind.size * 0.8f);
         collider.IsTrigger = true;
-        var layer = scene.CreateObject("Body", o).AddComponent<SpriteLayer>();
+        var body = scene.CreateObject("Body", o);
+        var layer = body.AddComponent<SpriteLayer>();
         layer.Sprite = kind.sprite;
         layer.SortingOrder = SortCreatures;
+
         var missile = o.AddComponent<MissileScript>();
         missile.kind = kind;
+        missile.missileType = kind.missileType;
+        missile.deadlyToPlayer = kind.deadlyToPlayer;
         missile.spawnRateSecs = kind.spawnRateSecs;
+        missile.startingSpeed = kind.startingSpeed;
+        missile.speederOn = kind.speederOn;
+        missile.despawnSpeederOn = kind.despawnSpeederOn;
+        missile.size = kind.size;
+        missile.fixToGrid = kind.fixToGrid;
+        missile.movingSound = kind.movingSound;
+        missile.mysticSpellColors = kind.mysticSpellColors;
+        missile.breakIntoParticles = kind.breakIntoParticles;
+        missile.partToMove = o;
+        // Missiles hurt through their collider's messages, never by tag: the drill and immunities are theirs to weigh.
+        o.AddComponent<ColliderMessager>().parentScript = missile;
+
+        ParticleEmitter? trail = null;
+        if (kind.trail is { } look)
+        {
+            trail = scene.CreateObject("Trail", o).AddComponent<ParticleEmitter>();
+            look.ApplyTo(trail);
+            trail.SortingOrder = SortMissileTrail;
+        }
+        Light2D? light = null;
+        if (kind.light is { } glow)
+        {
+            light = o.AddComponent<Light2D>();
+            light.Colour = glow.Colour;
+            light.Intensity = glow.Intensity;
+            light.InnerRadius = glow.Radius * 0.15f;
+            light.OuterRadius = glow.Radius;
+        }
+        if (kind.movingSound is not null)
+        {
+            missile.movingSource = o.AddComponent<AudioSource>();
+        }
+
+        if (kind.missileType == MissileScript.MysticSpellType)
+        {
+            // A spell takes its colour at each launch: body, sparks and glow alike. It throbs as it flies.
+            missile.mysticSpellSr = layer;
+            missile.mysticPs = trail;
+            missile.mysticLight = light;
+            body.AddComponent<Animator>().AddClip(new AnimationClip(PulseClip, loop: true)
+                .Scale("", Easing.Smooth, (0f, 0.85f), (0.25f, 1.1f), (0.5f, 0.85f))).PlayOnEnable = PulseClip;
+        }
+        else
+        {
+            missile.trailPs = trail;
+        }
+        if (kind.missileType == MissileScript.BoulderType)
+        {
+            // It rolls as it falls: one turn per circumference flown, clockwise.
+            missile.tumbler = body;
+            missile.tumblePerUnit = -360f / (MathF.PI * kind.size);
+        }
         return missile;
     }
 }

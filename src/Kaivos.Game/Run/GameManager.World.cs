@@ -48,6 +48,7 @@ public sealed partial class GameManager
     public void ResetWorld()
     {
         NpcManager.instance?.DeactivateAll();
+        MissileManager.instance?.DeactivateAll();
         NodeManager.instance.OnResetWorld();
         miningBarToScale.Parent?.SetActive(false);
 

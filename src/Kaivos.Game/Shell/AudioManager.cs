@@ -111,6 +111,17 @@ public sealed class AudioManager : Manager<AudioManager>
     /// <summary>A hit on a block that resists: rock, unbreakable ground, a creature's block.</summary>
     public void RockHitSound() => PlayRequestedClip(rockHit, 0.5f);
 
+    /// <summary>How loud a world sound at <paramref name="comparePos"/> plays: 1 at the miner, fading to 0 ten units away; 0 outside a run.</summary>
+    public float GetVolumeDistanceModifier(System.Numerics.Vector2 comparePos)
+    {
+        if (!Run.GameManager.gameOn || Run.GameManager.instance is not { playerHolder: not null } game)
+        {
+            return 0f;
+        }
+        var v = 1f - System.Numerics.Vector2.Distance(comparePos, game.GetPlayerRawPos()) / 10f;
+        return v >= 0f ? v : 0f;
+    }
+
     public void CoinPileSound() => PlayRequestedClip(coinPilePickup, 0.4f);
 
     public void PotSound() => PlayRequestedClip(potBreak, 0.4f);

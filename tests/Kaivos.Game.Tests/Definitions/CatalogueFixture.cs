@@ -81,7 +81,7 @@ internal static class CatalogueFixture
         [CatalogueLoader.MissilesPath] = """
             {
               "missiles": [
-                {"name": "Rock", "missileType": "Boulder", "sprite": "s", "tag": "Boulder", "spawnRateSecs": 5, "movingSound": "snd"}
+                {"name": "Rock", "missileType": "Boulder", "sprite": "s", "tag": "Boulder", "spawnRateSecs": 5, "movingSound": "snd", "trail": "dust"}
               ]
             }
             """,

@@ -16,4 +16,6 @@ internal sealed class MissileData
     public string? movingSound { get; set; }
     public string[]? mysticSpellColors { get; set; }
     public bool breakIntoParticles { get; set; }
+    public string? trail { get; set; }
+    public GlowData? light { get; set; }
 }
