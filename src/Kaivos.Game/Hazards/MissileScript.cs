@@ -191,7 +191,7 @@ public sealed class MissileScript : Behaviour, IHazardMessages
         }
         if (breakIntoParticles)
         {
-            // TODO burst
+            SpriteBreakingManager.instance?.BreakEntryIntoSpriteParticles(partToMove);
         }
         SceneObject.SetActive(false);
     }

@@ -5,6 +5,7 @@ using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
 using Kaivos.Game.Hazards;
 using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Tests.Hazards;
 
@@ -190,6 +191,7 @@ public sealed class MissileTests : IDisposable
         }
 
         Assert.Equal(!broken, boulder.SceneObject.ActiveSelf);
+        Assert.Equal(broken, SpriteBreakingManager.instance.Pieces.Any(p => p.SceneObject.ActiveSelf)); // it bursts where it flew
         Assert.Equal(lifeLost ? 2 : 3, game.lives);
     }
 }
