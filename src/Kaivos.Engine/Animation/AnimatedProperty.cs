@@ -20,4 +20,7 @@ public enum AnimatedProperty
 
     /// <summary>The target object is active while the value is at least 0.5.</summary>
     Active,
+
+    /// <summary>The target's sprite layer shows the track's frame at the value's index (a flip-book).</summary>
+    Frame,
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaivos.Engine.Maths;
+using Kaivos.Engine.Rendering;
 
 namespace Kaivos.Engine.Animation;
 
@@ -78,6 +79,27 @@ public sealed class AnimationClip(string name, bool loop = false)
             k[i] = new Keyframe(keys[i].Time, keys[i].Value ? 1f : 0f, Easing.Step);
         }
         return Track(path, AnimatedProperty.Active, k);
+    }
+
+    /// <summary>
+    /// A flip-book on the target's sprite layer: the frames in turn, each shown for
+    /// <paramref name="frameSeconds"/>; the clip lasts the whole sequence (a looping clip starts over).
+    /// </summary>
+    public AnimationClip Frames(string path, float frameSeconds, params Sprite[] frames)
+    {
+        if (!(frameSeconds > 0f))
+        {
+            throw new ArgumentException($"clip '{Name}': frames on '{path}' need a time above 0 each");
+        }
+        // One key per frame plus a closing key, so the last frame is held for its full time too.
+        var k = new Keyframe[frames.Length + 1];
+        for (var i = 0; i < frames.Length; i++)
+        {
+            k[i] = new Keyframe(i * frameSeconds, i, Easing.Step);
+        }
+        k[^1] = new Keyframe(frames.Length * frameSeconds, Math.Max(frames.Length - 1, 0), Easing.Step);
+        tracks.Add(new AnimationTrack(path, frames, k));
+        return this;
     }
 
     /// <summary>Raises <see cref="Animator.EventRaised"/> with this name when playback passes the time.</summary>

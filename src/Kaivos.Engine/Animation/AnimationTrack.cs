@@ -1,3 +1,5 @@
+using Kaivos.Engine.Rendering;
+
 namespace Kaivos.Engine.Animation;
 
 /// <summary>
@@ -7,6 +9,28 @@ namespace Kaivos.Engine.Animation;
 public sealed class AnimationTrack
 {
     public AnimationTrack(string path, AnimatedProperty property, params Keyframe[] keys)
+        : this(path, property, null, keys)
+    {
+    }
+
+    /// <summary>A flip-book track: each key's value is an index into <paramref name="frames"/>.</summary>
+    public AnimationTrack(string path, IReadOnlyList<Sprite> frames, params Keyframe[] keys)
+        : this(path, AnimatedProperty.Frame, frames, keys)
+    {
+        if (frames.Count == 0)
+        {
+            throw new ArgumentException($"track '{path}' Frame has no frames");
+        }
+        foreach (var k in keys)
+        {
+            if (k.Value < 0f || k.Value >= frames.Count)
+            {
+                throw new ArgumentException($"track '{path}' Frame: key at {k.Time} shows frame {k.Value} of {frames.Count}");
+            }
+        }
+    }
+
+    private AnimationTrack(string path, AnimatedProperty property, IReadOnlyList<Sprite>? frames, Keyframe[] keys)
     {
         if (keys.Length == 0)
         {
@@ -22,11 +46,15 @@ public sealed class AnimationTrack
         Path = path;
         Property = property;
         Keys = keys;
+        Frames = frames;
     }
 
     public string Path { get; }
     public AnimatedProperty Property { get; }
     public IReadOnlyList<Keyframe> Keys { get; }
+
+    /// <summary>The sprites a <see cref="AnimatedProperty.Frame"/> track shows; null for other tracks.</summary>
+    public IReadOnlyList<Sprite>? Frames { get; }
     public float EndTime => Keys[^1].Time;
 
     public float Evaluate(float time)

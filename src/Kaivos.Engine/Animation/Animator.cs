@@ -212,7 +212,8 @@ public sealed class Animator : Behaviour
             {
                 Scene.Log.Warning($"Clip '{clip.Name}' on '{SceneObject.Name}': no object '{track.Path}'");
             }
-            b[i] = new Binding(track, target, target?.GetComponent<IColourTarget>(), target?.GetComponent<IAlphaTarget>());
+            b[i] = new Binding(track, target, target?.GetComponent<IColourTarget>(), target?.GetComponent<IAlphaTarget>(),
+                target?.GetComponent<SpriteLayer>());
         }
         bindings[clip] = b;
         return b;
@@ -275,6 +276,9 @@ public sealed class Animator : Behaviour
                 case AnimatedProperty.Active:
                     o.SetActive(v >= 0.5f);
                     break;
+                case AnimatedProperty.Frame when binding.Layer is { } layer && binding.Track.Frames is { } frames:
+                    layer.Sprite = frames[Math.Clamp((int)v, 0, frames.Count - 1)];
+                    break;
             }
         }
     }
@@ -301,5 +305,5 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private readonly record struct Binding(AnimationTrack Track, SceneObject? Target, IColourTarget? Colour, IAlphaTarget? Alpha);
+    private readonly record struct Binding(AnimationTrack Track, SceneObject? Target, IColourTarget? Colour, IAlphaTarget? Alpha, SpriteLayer? Layer);
 }

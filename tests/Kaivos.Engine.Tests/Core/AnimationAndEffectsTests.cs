@@ -54,6 +54,37 @@ public class AnimationAndEffectsTests
     }
 
     [Fact]
+    public void A_flip_book_shows_each_frame_for_its_time_and_a_looping_one_starts_over()
+    {
+        var scene = NewScene();
+        var sheet = new TextureData("sheet", 48, 16);
+        var frames = new[] { 0, 1, 2 }.Select(i => new Sprite($"f{i}", sheet, new PixelRect(i * 16, 0, 16, 16))).ToArray();
+        var body = scene.CreateObject("creature");
+        var layer = scene.CreateObject("Body", body).AddComponent<SpriteLayer>();
+        var animator = body.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Walk", loop: true).Frames("Body", 0.1f, frames))
+            .AddClip(new AnimationClip("Pop").Frames("Body", 0.1f, frames[2]));
+
+        animator.Play("Walk");
+        Assert.Same(frames[0], layer.Sprite);
+        var seen = new List<string>();
+        for (var i = 0; i < 8; i++)
+        {
+            Frames(scene, 1, 0.05f);
+            seen.Add(layer.Sprite!.Name);
+        }
+        // Two steps per frame, the last frame held as long as the others, then round again.
+        Assert.Equal(["f0", "f1", "f1", "f2", "f2", "f0", "f0", "f1"], seen);
+        Assert.Equal(0.3f, animator.CurrentClip!.Length, 4);
+
+        animator.Play("Pop");
+        Frames(scene, 4);
+        Assert.Same(frames[2], layer.Sprite);
+        Assert.False(animator.IsPlaying);
+        Assert.Throws<ArgumentException>(() => new AnimationTrack("Body", frames, new Keyframe(0f, 3f)));
+    }
+
+    [Fact]
     public void Clip_events_fire_once_each_as_time_passes_them()
     {
         var scene = NewScene();
