@@ -98,9 +98,67 @@ internal sealed partial class CatalogueLoader
                 hitPlayerSounds = SoundsNamed(d.hitPlayerSounds, "hitPlayerSounds", i, entry),
                 destroyedSounds = SoundsNamed(d.destroyedSounds, "destroyedSounds", i, entry),
                 randomSounds = SoundsNamed(d.randomSounds, "randomSounds", i, entry),
+                looks = d.looks is null ? null : ReadLook(d.looks, SpriteNamed(d.sprite, "sprite", true, i, entry)!, i, entry),
             };
         }
         return Array.AsReadOnly(result);
+    }
+
+    private CreatureLook ReadLook(CreatureLookData d, Sprite sprite, int i, string entry)
+    {
+        var seconds = d.frameSeconds ?? 0.3f;
+        if (!(seconds > 0f) || !float.IsFinite(seconds))
+        {
+            throw Fault(i, entry, $"looks frameSeconds {Text(seconds)} must be above 0");
+        }
+        var idle = Frames(d.idle, "idle", [sprite], sprite, i, entry);
+        var hit = Frames(d.hit, "hit", idle, sprite, i, entry);
+        var tints = new Dictionary<int, Colour>();
+        foreach (var t in d.tints ?? [])
+        {
+            if (t?.biome is not { } level || level < 0 || level >= biomeCount)
+            {
+                throw Fault(i, entry, $"looks tint biome {t?.biome?.ToString() ?? "(missing)"} is outside the biome list (0..{biomeCount - 1})");
+            }
+            if (!tints.TryAdd(level, ColourOf(t.color ?? throw Fault(i, entry, $"looks tint for biome {level} has no color"), "looks tint color", i, entry)))
+            {
+                throw Fault(i, entry, $"looks tint for biome {level} is given twice");
+            }
+        }
+        return new CreatureLook
+        {
+            frameSeconds = seconds,
+            idle = idle,
+            move = Frames(d.move, "move", idle, sprite, i, entry),
+            hit = hit,
+            death = Frames(d.death, "death", hit, sprite, i, entry),
+            glow = GlowOf(d.glow, i, entry, "looks glow"),
+            tints = tints,
+        };
+    }
+
+    // A clip's frames, every one as large as the kind's sprite so nothing jumps when they swap.
+    private IReadOnlyList<Sprite> Frames(string[]? names, string clip, IReadOnlyList<Sprite> fallback, Sprite sprite, int i, string entry)
+    {
+        if (names is null)
+        {
+            return fallback;
+        }
+        if (names.Length == 0)
+        {
+            throw Fault(i, entry, $"looks {clip} has no frames; leave it out to use the others'");
+        }
+        var frames = new Sprite[names.Length];
+        for (var k = 0; k < names.Length; k++)
+        {
+            var f = SpriteNamed(names[k], $"looks {clip}", true, i, entry)!;
+            if (f.Source.Width != sprite.Source.Width || f.Source.Height != sprite.Source.Height)
+            {
+                throw Fault(i, entry, $"looks {clip} frame '{f.Name}' is {f.Source.Width}x{f.Source.Height}, the sprite is {sprite.Source.Width}x{sprite.Source.Height}");
+            }
+            frames[k] = f;
+        }
+        return Array.AsReadOnly(frames);
     }
 
     private IReadOnlyList<MissileKind> ReadMissiles(string text, MissilesFile data, IReadOnlyList<CreatureKind> creatures,
@@ -166,7 +224,7 @@ internal sealed partial class CatalogueLoader
         return Array.AsReadOnly(result);
     }
 
-    private Glow? GlowOf(GlowData? light, int index, string entry)
+    private Glow? GlowOf(GlowData? light, int index, string entry, string field = "light")
     {
         if (light is null)
         {
@@ -174,9 +232,9 @@ internal sealed partial class CatalogueLoader
         }
         if (!(light.radius > 0f) || !(light.intensity > 0f))
         {
-            throw Fault(index, entry, "a light needs a radius and an intensity above 0");
+            throw Fault(index, entry, $"a {field} needs a radius and an intensity above 0");
         }
-        return new Glow(ColourOf(light.color, "light color", index, entry), light.intensity, light.radius);
+        return new Glow(ColourOf(light.color, $"{field} color", index, entry), light.intensity, light.radius);
     }
 
     private IReadOnlyList<LiquidKind> ReadLiquids(string text, LiquidsFile data)

@@ -32,6 +32,9 @@ internal sealed partial class CatalogueLoader
     private string file = "";
     private int[] lines = [];
 
+    // Creature tints name biomes by level; the biomes are read before the kinds.
+    private int biomeCount;
+
     private CatalogueLoader(CatalogueReferences references)
     {
         this.references = references;
@@ -68,6 +71,7 @@ internal sealed partial class CatalogueLoader
         var talentsText = readText(TalentsPath);
         var talents = loader.ReadTalents(talentsText, JsonDataFile.Parse<TalentsFile>(TalentsPath, talentsText, Options));
 
+        loader.biomeCount = biomes.Count;
         var kinds = loader.ReadKinds(readText);
         loader.CheckReferences(biomesText, biomes, itemsText, accessories, kinds);
 

@@ -37,6 +37,9 @@ public sealed class CreatureKind
     public IReadOnlyList<SoundClip> destroyedSounds { get; init; } = [];
     public IReadOnlyList<SoundClip> randomSounds { get; init; } = [];
 
+    /// <summary>The frames, light and tints; null for a kind drawn with its one sprite.</summary>
+    public CreatureLook? looks { get; init; }
+
     /// <summary>A setting of the behaviour, or <paramref name="fallback"/> when the data leaves it out.</summary>
     public float Setting(string key, float fallback) => settings.TryGetValue(key, out var v) ? v : fallback;
 

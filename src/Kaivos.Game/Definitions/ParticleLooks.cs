@@ -12,5 +12,8 @@ public static class ParticleLooks
     /// <summary>Dust puffed where the miner lands.</summary>
     public const string FloorDust = "floorDust";
 
-    public static readonly IReadOnlyList<string> All = [BlockHit, TreasureBurst, FloorDust];
+    /// <summary>The flash a destroyed creature leaves, in the colour of its glow.</summary>
+    public const string CreaturePop = "creaturePop";
+
+    public static readonly IReadOnlyList<string> All = [BlockHit, TreasureBurst, FloorDust, CreaturePop];
 }

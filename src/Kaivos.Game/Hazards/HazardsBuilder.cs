@@ -58,6 +58,7 @@ public static class HazardsBuilder
         npc.destroyedSounds = kind.destroyedSounds;
         npc.randomSounds = kind.randomSounds;
         npc.srsToFade = [layer];
+        CreatureLooks.Fit(scene, o, kind);
         CreatureBehaviours.For(kind)?.Attach(o, kind);
         return npc;
     }

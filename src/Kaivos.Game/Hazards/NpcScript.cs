@@ -76,6 +76,7 @@ public sealed class NpcScript : Behaviour
         {
             return;
         }
+        SceneObject.GetComponent<CreatureLooks>()?.Die();
         SceneObject.SetActive(false);
         if (!forced)
         {

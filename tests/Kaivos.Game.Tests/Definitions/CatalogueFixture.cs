@@ -11,6 +11,10 @@ internal static class CatalogueFixture
 {
     public const string Sprite = "s";
 
+    /// <summary>A second sprite as large as <see cref="Sprite"/>, and one of another size.</summary>
+    public const string Frame = "s2";
+    public const string TallSprite = "tall";
+
     private static readonly Lazy<ContentLibrary> Shipped = new(() =>
         ContentLibrary.Load(ShippedContentRoot, new EngineLog(new MemoryLogSink())));
 
@@ -26,7 +30,10 @@ internal static class CatalogueFixture
     public static SpriteAtlas Atlas()
     {
         var atlas = new SpriteAtlas("fixture");
-        atlas.Add(new Sprite(Sprite, new TextureData("page", 4, 4), new PixelRect(0, 0, 4, 4)));
+        var page = new TextureData("page", 4, 8);
+        atlas.Add(new Sprite(Sprite, page, new PixelRect(0, 0, 4, 4)));
+        atlas.Add(new Sprite(Frame, page, new PixelRect(0, 4, 4, 4)));
+        atlas.Add(new Sprite(TallSprite, page, new PixelRect(0, 0, 4, 8)));
         return atlas;
     }
 
@@ -74,7 +81,7 @@ internal static class CatalogueFixture
             {
               "creatures": [
                 {"name": "Slime", "sprite": "s", "tag": "Slime", "requiresEmptyBlock": true, "immunityStat": "SlimeImmunity", "destroyedSounds": ["snd"]},
-                {"name": "Ball", "sprite": "s", "tag": "SpikeBall", "behaviour": "Spin", "settings": {"speed": 2}, "size": [0.5, 0.4]}
+                {"name": "Ball", "sprite": "s", "tag": "SpikeBall", "behaviour": "Spin", "settings": {"speed": 2}, "size": [0.5, 0.4], "looks": {"frameSeconds": 0.2, "idle": ["s", "s2"], "hit": ["s2"], "glow": {"color": "#ff0000", "intensity": 0.5, "radius": 1}, "tints": [{"biome": 3, "color": "#8080ff"}]}}
               ]
             }
             """,
@@ -117,7 +124,8 @@ internal static class CatalogueFixture
                 {"name": "dust", "sprite": "s", "startSize": [0.1, 0.3], "gravity": [0, -2]},
                 {"name": "blockHit", "sprite": "s"},
                 {"name": "treasureBurst", "sprite": "s"},
-                {"name": "floorDust", "sprite": "s"}
+                {"name": "floorDust", "sprite": "s"},
+                {"name": "creaturePop", "sprite": "s"}
               ]
             }
             """,

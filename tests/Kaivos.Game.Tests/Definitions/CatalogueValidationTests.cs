@@ -28,6 +28,14 @@ public class CatalogueValidationTests
         Assert.Equal(CatalogueFixture.SoundName, Assert.Single(c.creatures[0].destroyedSounds).Name);
         Assert.Equal(("Spin", 2f), (c.creatures[1].behaviour, c.creatures[1].Setting("speed", 0f)));
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0.4f), c.creatures[1].size);
+        Assert.Null(c.creatures[0].looks);
+        var look = c.creatures[1].looks!;
+        Assert.Equal(["s", "s2"], look.idle.Select(f => f.Name));
+        Assert.Same(look.idle, look.move); // an unnamed clip borrows the idle frames; death borrows the hit's
+        Assert.Equal(["s2"], look.death.Select(f => f.Name));
+        Assert.Equal((0.2f, 1f, 0.5f), (look.frameSeconds, look.glow!.Value.Radius, look.glow.Value.Intensity));
+        Assert.Equal(0.5f, look.TintIn(3).R, 2);
+        Assert.Equal(1f, look.TintIn(4).R);
         Assert.Equal(5f, c.missiles[0].spawnRateSecs);
         Assert.Equal(2f, c.liquids[0].light!.Value.Radius);
         Assert.Equal(ChestType.Wooden, Assert.Single(c.chests).type);
@@ -72,6 +80,14 @@ public class CatalogueValidationTests
         { CatalogueLoader.CreaturesPath, "\"SlimeImmunity\"", "\"Slimy\"", "creature 0 'Slime': unknown statType 'Slimy' for immunityStat" },
         { CatalogueLoader.CreaturesPath, "\"sprite\": \"s\", \"tag\": \"SpikeBall\"", "\"sprite\": \"ball\", \"tag\": \"SpikeBall\"", "creature 1 'Ball': unknown sprite 'ball' for sprite" },
         { CatalogueLoader.CreaturesPath, "\"requiresEmptyBlock\": true", "\"requiresEmptyBlock\": true, \"requiresSolidBlock\": true", "creature 0 'Slime': requiresSolidBlock and requiresEmptyBlock cannot both hold" },
+        { CatalogueLoader.CreaturesPath, "\"idle\": [\"s\", \"s2\"]", "\"idle\": [\"s\", \"s3\"]", "creature 1 'Ball': unknown sprite 's3' for looks idle" },
+        { CatalogueLoader.CreaturesPath, "\"hit\": [\"s2\"]", "\"hit\": [\"tall\"]", "creature 1 'Ball': looks hit frame 'tall' is 4x8, the sprite is 4x4" },
+        { CatalogueLoader.CreaturesPath, "\"hit\": [\"s2\"]", "\"hit\": []", "creature 1 'Ball': looks hit has no frames" },
+        { CatalogueLoader.CreaturesPath, "\"frameSeconds\": 0.2", "\"frameSeconds\": 0", "creature 1 'Ball': looks frameSeconds 0 must be above 0" },
+        { CatalogueLoader.CreaturesPath, "\"intensity\": 0.5, \"radius\": 1", "\"intensity\": 0.5, \"radius\": 0", "creature 1 'Ball': a looks glow needs a radius and an intensity above 0" },
+        { CatalogueLoader.CreaturesPath, "\"biome\": 3", "\"biome\": 10", "creature 1 'Ball': looks tint biome 10 is outside the biome list (0..9)" },
+        { CatalogueLoader.CreaturesPath, "{\"biome\": 3, \"color\": \"#8080ff\"}", "{\"biome\": 3, \"color\": \"#8080ff\"}, {\"biome\": 3, \"color\": \"#ffffff\"}", "creature 1 'Ball': looks tint for biome 3 is given twice" },
+        { CatalogueLoader.CreaturesPath, "\"#8080ff\"", "\"blue\"", "creature 1 'Ball': looks tint color 'blue' is not a colour" },
         { CatalogueLoader.MissilesPath, "\"name\": \"Rock\"", "\"name\": \"Slime\"", "missile 0 'Slime': the name is also a creature's" },
         { CatalogueLoader.MissilesPath, "\"spawnRateSecs\": 5", "\"spawnRateSecs\": 0", "missile 0 'Rock': spawnRateSecs 0 must be above 0" },
         { CatalogueLoader.MissilesPath, "\"movingSound\": \"snd\"", "\"movingSound\": \"rumble\"", "missile 0 'Rock': unknown sound 'rumble' for movingSound" },

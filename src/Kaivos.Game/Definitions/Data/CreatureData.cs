@@ -17,4 +17,5 @@ internal sealed class CreatureData
     public string[]? hitPlayerSounds { get; set; }
     public string[]? destroyedSounds { get; set; }
     public string[]? randomSounds { get; set; }
+    public CreatureLookData? looks { get; set; }
 }

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Kaivos.Engine.Rendering;
+using Kaivos.Game.Definitions;
+using Kaivos.Game.Hazards;
+using Kaivos.Game.Run;
+using Kaivos.Game.Tests.World;
+
+namespace Kaivos.Game.Tests.Hazards;
+
+public sealed class CreatureLooksTests
+{
+    [Fact]
+    public void A_creature_breathes_standing_walks_when_told_flashes_when_it_strikes_and_pops_when_destroyed()
+    {
+        using var h = GameHarness.InRun();
+        var miner = GameManager.instance.GetPlayerRawPos();
+        var far = Place(h, "Skeleton", miner + new Vector2(0f, -4f));
+        var looks = far.SceneObject.GetComponent<CreatureLooks>()!;
+        var look = far.kind.looks!;
+
+        Assert.Equal(look.idle, Shown(h, looks, look.idle.Count * 2));
+        looks.State = CreatureLooks.Moving;
+        Assert.Equal(look.move, Shown(h, looks, look.move.Count * 2));
+
+        // One touching the miner flashes through its hit frames once, though the contact goes on, then walks on.
+        var near = Place(h, "Skeleton", miner);
+        var nearLooks = near.SceneObject.GetComponent<CreatureLooks>()!;
+        nearLooks.State = CreatureLooks.Moving;
+        var seen = new HashSet<Sprite>();
+        for (var i = 0; i < 20; i++)
+        {
+            h.Frame();
+            seen.Add(nearLooks.body.Sprite!);
+        }
+        Assert.Contains(look.hit[0], seen);
+        Assert.True(nearLooks.animator.IsPlayingClip(CreatureLooks.MoveClip));
+
+        var pops = looks.pops!;
+        far.NpcDestroyed(false);
+        Assert.Same(look.death[0], looks.body.Sprite);
+        Assert.True(pops.ParticleCount > 0);
+        Assert.Equal(far.SceneObject.Position2, pops.SceneObject.Position2);
+
+        // Taken from the pool again, it stands.
+        far.OnSpawn(miner + new Vector2(0f, -4f));
+        far.SceneObject.SetActive(true);
+        h.Frame();
+        Assert.True(looks.animator.IsPlayingClip(CreatureLooks.IdleClip));
+    }
+
+    [Fact]
+    public void A_creature_takes_its_kinds_tint_in_the_band_it_was_placed_in_and_keeps_the_immunity_fade()
+    {
+        using var h = GameHarness.InRun();
+        var ice = DefinitionsManager.instance.creatures.Single(k => k.name == "Skeleton").looks!.TintIn(3);
+        Assert.NotEqual(1f, ice.R);
+        var depth = Kaivos.Game.World.NodeManager.instance.levelTresholds[2] + 5f;
+
+        var creature = Place(h, "Skeleton", new Vector2(3f, -depth));
+        var body = creature.SceneObject.GetComponent<CreatureLooks>()!.body;
+        Assert.Equal(ice.R, body.Colour.R, 3);
+        Assert.Equal(1f, body.Colour.A, 3);
+
+        creature.SceneObject.SetActive(false);
+        creature.immunityStat = null;
+        body.Colour = Engine.Maths.Colour.White.WithAlpha(0.2f); // what the fade sets while the miner is immune
+        creature.SceneObject.SetActive(true);
+        Assert.Equal((ice.B, 0.2f), (body.Colour.B, body.Colour.A));
+    }
+
+    [Fact]
+    public void Every_shipped_creature_is_animated_and_glows_and_no_two_kinds_share_a_picture()
+    {
+        var kinds = CatalogueLoader.Load(Kaivos.Game.Tests.Definitions.CatalogueFixture.ShippedContentRoot,
+            Kaivos.Game.Tests.Definitions.CatalogueFixture.ShippedReferences).creatures;
+        var owner = new Dictionary<Sprite, string>();
+        foreach (var kind in kinds)
+        {
+            var look = kind.looks;
+            Assert.True(look is not null, $"{kind.name} has no looks");
+            Assert.True(look.idle.Distinct().Count() > 1, $"{kind.name} stands still");
+            Assert.DoesNotContain(look.hit[0], look.idle);
+            Assert.DoesNotContain(look.death[0], look.idle);
+            Assert.True(look.glow is not null, $"{kind.name} cannot be seen in the dark");
+            foreach (var frame in look.idle.Concat(look.move).Concat(look.hit).Concat(look.death))
+            {
+                Assert.Equal(kind.name, owner.TryAdd(frame, kind.name) ? kind.name : owner[frame]);
+            }
+        }
+    }
+
+    private static NpcScript Place(GameHarness h, string kind, Vector2 at)
+    {
+        var npcs = NpcManager.instance!;
+        var template = npcs.npcTemplates.Single(t => t.SceneObject.Name == kind);
+        var creature = npcs.Creatures.FirstOrDefault(c => c.SceneObject.Name == kind && !c.SceneObject.ActiveSelf);
+        if (creature is null)
+        {
+            creature = Engine.Scene.SceneObject.Instantiate(template.SceneObject, npcs.npcPool).GetComponent<NpcScript>()!;
+            creature.SceneObject.Name = kind;
+        }
+        creature.OnSpawn(at);
+        creature.SceneObject.Position = new Vector3(at, 0f);
+        creature.SceneObject.SetActive(true);
+        return creature;
+    }
+
+    // The distinct frames shown over the next frames, in order.
+    private static List<Sprite> Shown(GameHarness h, CreatureLooks looks, int count)
+    {
+        var shown = new List<Sprite> { looks.body.Sprite! };
+        var step = 1f / 60f;
+        while (shown.Count < count)
+        {
+            h.Scene.Step(step);
+            if (looks.body.Sprite != shown[^1])
+            {
+                shown.Add(looks.body.Sprite!);
+            }
+        }
+        return shown.Take(count / 2).ToList();
+    }
+}
