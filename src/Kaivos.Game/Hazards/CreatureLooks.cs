@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Physics;
@@ -14,8 +15,9 @@ namespace Kaivos.Game.Hazards;
 /// it lives where the lamp reaches less far, and takes its kind's tint for the band it was placed in.
 /// </summary>
 /// <remarks>
-/// Movement behaviours say whether the creature moves by setting <see cref="State"/> (or the "State"
-/// integer of <see cref="animator"/>, the body's animator) to <see cref="Moving"/> or <see cref="Standing"/>;
+/// By itself it plays the move loop while the creature changes place and the idle loop while it stays.
+/// A movement behaviour that knows better (a lunge that moves only the head) sets <see cref="State"/> to
+/// <see cref="Moving"/> or <see cref="Standing"/> instead, which turns the guessing off for that creature;
 /// setting the same value again every frame costs nothing. <see cref="animator"/>'s
 /// <see cref="Animator.Speed"/> sets the pace of the loops. A behaviour whose hurting collider sits on
 /// another object than the creature's own calls <see cref="Hit"/> itself; the creature's own trigger
@@ -51,11 +53,23 @@ public sealed class CreatureLooks : Behaviour, IContactListener
 
     public CreatureLook look = null!;
 
+    /// <summary>Slower than this (cells per second) counts as standing.</summary>
+    public const float MovingSpeed = 0.1f;
+
+    /// <summary>A behaviour has taken over <see cref="State"/>; the looks no longer guess it from motion.</summary>
+    public bool stateDriven;
+
+    private Vector2 lastPosition;
+
     /// <summary>Whether the creature moves (<see cref="Moving"/>) or stands (<see cref="Standing"/>).</summary>
     public int State
     {
         get => animator.GetInteger(Animator.StateParameter);
-        set => animator.SetInteger(Animator.StateParameter, value);
+        set
+        {
+            stateDriven = true;
+            animator.SetInteger(Animator.StateParameter, value);
+        }
     }
 
     /// <summary>
@@ -125,8 +139,9 @@ public sealed class CreatureLooks : Behaviour, IContactListener
     protected override void OnEnable()
     {
         // A pooled creature may come back from its pop: it starts over standing.
-        State = Standing;
+        animator.SetInteger(Animator.StateParameter, Standing);
         animator.Play(IdleClip);
+        lastPosition = SceneObject.Position2;
         var y = SceneObject.Position.Y;
         var level = NodeManager.instance is { } nodes ? nodes.GetBiomeLevelWithDepth(MathF.Abs(y)) : 0;
         // The creature's behaviour has just set the immunity fade; the band's tint goes over it.
@@ -138,6 +153,18 @@ public sealed class CreatureLooks : Behaviour, IContactListener
             // Near the surface the lamp shows everything; the glow comes up as the lamp narrows.
             glow.Intensity = g.Intensity * MathUtil.Clamp01(0.25f + MathF.Abs(y) / DarkDepth);
         }
+    }
+
+    protected override void Update()
+    {
+        var p = SceneObject.Position2;
+        var dt = Scene.Time.DeltaTime;
+        if (!stateDriven && dt > 0f)
+        {
+            var moving = Vector2.DistanceSquared(p, lastPosition) > MovingSpeed * MovingSpeed * dt * dt;
+            animator.SetInteger(Animator.StateParameter, moving ? Moving : Standing);
+        }
+        lastPosition = p;
     }
 
     // One emitter for every creature's pop, made with the first creature template.

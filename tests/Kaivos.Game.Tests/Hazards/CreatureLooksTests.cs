@@ -14,16 +14,20 @@ public sealed class CreatureLooksTests
     {
         using var h = GameHarness.InRun();
         var miner = GameManager.instance.GetPlayerRawPos();
-        var far = Place(h, "Skeleton", miner + new Vector2(0f, -4f));
+        var far = Place(h, StandStill(h), miner + new Vector2(0f, -4f));
         var looks = far.SceneObject.GetComponent<CreatureLooks>()!;
         var look = far.kind.looks!;
 
         Assert.Equal(look.idle, Shown(h, looks, look.idle.Count * 2));
-        looks.State = CreatureLooks.Moving;
+        // Walking is seen from the creature changing place, whatever moves it.
+        var walker = far.SceneObject.AddComponent<Walker>();
         Assert.Equal(look.move, Shown(h, looks, look.move.Count * 2));
+        walker.Enabled = false;
+        Assert.Equal(look.idle, Shown(h, looks, look.idle.Count * 2));
+        looks.State = CreatureLooks.Moving; // a behaviour that says so is believed
 
         // One touching the miner flashes through its hit frames once, though the contact goes on, then walks on.
-        var near = Place(h, "Skeleton", miner);
+        var near = Place(h, StandStill(h), miner);
         var nearLooks = near.SceneObject.GetComponent<CreatureLooks>()!;
         nearLooks.State = CreatureLooks.Moving;
         var seen = new HashSet<Sprite>();
@@ -89,27 +93,39 @@ public sealed class CreatureLooksTests
         }
     }
 
-    private static NpcScript Place(GameHarness h, string kind, Vector2 at)
+    private sealed class Walker : Engine.Scene.Behaviour
     {
-        var npcs = NpcManager.instance!;
-        var template = npcs.npcTemplates.Single(t => t.SceneObject.Name == kind);
-        var creature = npcs.Creatures.FirstOrDefault(c => c.SceneObject.Name == kind && !c.SceneObject.ActiveSelf);
-        if (creature is null)
-        {
-            creature = Engine.Scene.SceneObject.Instantiate(template.SceneObject, npcs.npcPool).GetComponent<NpcScript>()!;
-            creature.SceneObject.Name = kind;
-        }
+        protected override void Update() => SceneObject.Position += new Vector3(0.5f * Scene.Time.DeltaTime, 0f, 0f);
+    }
+
+    // A kind that moves only when something moves it, in the skeleton's looks.
+    private static NpcScript StandStill(GameHarness h)
+    {
+        var skeleton = DefinitionsManager.instance.creatures.Single(k => k.name == "Skeleton");
+        var kind = new CreatureKind { name = "Still", sprite = skeleton.sprite, tag = skeleton.tag, looks = skeleton.looks };
+        return HazardsBuilder.BuildCreature(h.Scene, NpcManager.instance!.npcTemplates[0].SceneObject.Parent!, kind);
+    }
+
+    private static NpcScript Place(GameHarness h, string kind, Vector2 at) =>
+        Place(h, NpcManager.instance!.npcTemplates.Single(t => t.SceneObject.Name == kind), at);
+
+    private static NpcScript Place(GameHarness h, NpcScript template, Vector2 at)
+    {
+        var creature = Engine.Scene.SceneObject.Instantiate(template.SceneObject, NpcManager.instance!.npcPool).GetComponent<NpcScript>()!;
         creature.OnSpawn(at);
         creature.SceneObject.Position = new Vector3(at, 0f);
         creature.SceneObject.SetActive(true);
         return creature;
     }
 
-    // The distinct frames shown over the next frames, in order.
+    // From two frames on, the first count / 2 changes of picture, in order.
     private static List<Sprite> Shown(GameHarness h, CreatureLooks looks, int count)
     {
-        var shown = new List<Sprite> { looks.body.Sprite! };
         var step = 1f / 60f;
+        // The looks see a change of place one frame after it happens.
+        h.Scene.Step(step);
+        h.Scene.Step(step);
+        var shown = new List<Sprite> { looks.body.Sprite! };
         while (shown.Count < count)
         {
             h.Scene.Step(step);
