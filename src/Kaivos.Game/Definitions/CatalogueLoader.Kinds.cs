@@ -196,6 +196,15 @@ internal sealed partial class CatalogueLoader
             {
                 throw Fault(i, entry, $"unknown trail '{look}': no particle look of that name in {ParticlesPath}");
             }
+            var sprite = SpriteNamed(d.sprite, "sprite", true, i, entry)!;
+            if (d.pieces < 1 || d.pieces > 4 || sprite.Source.Width % d.pieces != 0 || sprite.Source.Height % d.pieces != 0)
+            {
+                throw Fault(i, entry, $"pieces {d.pieces} must be 1 to 4 and divide the sprite's {sprite.Source.Width}x{sprite.Source.Height} pixels");
+            }
+            if (d.pieces > 1 && missileType == "MysticSpell")
+            {
+                throw Fault(i, entry, "a mystic spell is tinted as one body; its pieces must be 1");
+            }
             var rate = d.spawnRateSecs ?? throw Fault(i, entry, "spawnRateSecs is missing");
             if (!(rate > 0f) || !float.IsFinite(rate))
             {
@@ -205,7 +214,8 @@ internal sealed partial class CatalogueLoader
             {
                 name = d.name!,
                 missileType = missileType,
-                sprite = SpriteNamed(d.sprite, "sprite", true, i, entry)!,
+                sprite = sprite,
+                pieces = d.pieces,
                 tag = Required(d.tag, "tag", i, entry),
                 deadlyToPlayer = d.deadlyToPlayer,
                 spawnRateSecs = rate,

@@ -27,6 +27,9 @@ public sealed class MissileKind
     public IReadOnlyList<Colour> mysticSpellColors { get; init; } = [];
     public bool breakIntoParticles { get; init; }
 
+    /// <summary>The body is drawn as this many columns and rows of its sprite, so breaking throws each apart; 1 keeps it whole.</summary>
+    public int pieces { get; init; } = 1;
+
     /// <summary>The particles left behind in flight, or none.</summary>
     public ParticlePreset? trail { get; init; }
 

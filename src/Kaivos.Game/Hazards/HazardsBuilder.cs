@@ -77,9 +77,16 @@ public static class HazardsBuilder
         collider.Size = new Vector2(kind.size * 0.8f, kind.size * 0.8f);
         collider.IsTrigger = true;
         var body = scene.CreateObject("Body", o);
-        var layer = body.AddComponent<SpriteLayer>();
-        layer.Sprite = kind.sprite;
-        layer.SortingOrder = SortCreatures;
+        var layer = kind.pieces > 1 ? null : body.AddComponent<SpriteLayer>();
+        if (layer is not null)
+        {
+            layer.Sprite = kind.sprite;
+            layer.SortingOrder = SortCreatures;
+        }
+        else
+        {
+            AddPieces(scene, body, kind.sprite, kind.pieces);
+        }
 
         var missile = o.AddComponent<MissileScript>();
         missile.kind = kind;
@@ -122,7 +129,7 @@ public static class HazardsBuilder
         if (kind.missileType == MissileScript.MysticSpellType)
         {
             // A spell takes its colour at each launch: body, sparks and glow alike. It throbs as it flies.
-            missile.mysticSpellSr = layer;
+            missile.mysticSpellSr = layer!;
             missile.mysticPs = trail;
             missile.mysticLight = light;
             body.AddComponent<Animator>().AddClip(new AnimationClip(PulseClip, loop: true)
@@ -139,5 +146,24 @@ public static class HazardsBuilder
             missile.tumblePerUnit = -360f / (MathF.PI * kind.size);
         }
         return missile;
+    }
+
+    // The body as n x n parts of one sprite, each its own layer, so a burst throws every part its own way.
+    private static void AddPieces(Scene scene, SceneObject body, Sprite sprite, int n)
+    {
+        var (w, h) = (sprite.Source.Width / n, sprite.Source.Height / n);
+        var size = sprite.WorldSize;
+        for (var row = 0; row < n; row++)
+        {
+            for (var column = 0; column < n; column++)
+            {
+                var piece = scene.CreateObject($"Piece {row} {column}", body);
+                piece.LocalPosition = new Vector3((column + 0.5f) / n * size.X - size.X / 2f, size.Y / 2f - (row + 0.5f) / n * size.Y, 0f);
+                var part = piece.AddComponent<SpriteLayer>();
+                part.Sprite = new Sprite($"{sprite.Name}[{row},{column}]", sprite.Texture,
+                    new PixelRect(sprite.Source.X + column * w, sprite.Source.Y + row * h, w, h), pixelsPerUnit: sprite.PixelsPerUnit);
+                part.SortingOrder = SortCreatures;
+            }
+        }
     }
 }

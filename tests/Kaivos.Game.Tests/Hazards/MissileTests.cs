@@ -130,6 +130,11 @@ public sealed class MissileTests : IDisposable
         Assert.Equal(speeder + 0.1f * GameHarness.Dt, boulder.overTimeSpeeder, 5);
         Assert.Equal(1f, boulder.despawnSpeeder); // still above the miner
         Assert.Equal(-boulder.speed * boulder.overTimeSpeeder * GameHarness.Dt, boulder.SceneObject.Position.Y - before, 4);
+
+        // Its rumble loops while it flies, louder as it nears the miner.
+        var distance = Vector2.Distance(boulder.SceneObject.Position2, game.GetPlayerRawPos());
+        Assert.Equal(0.8f * MathF.Max(0f, 1f - distance / 10f), boulder.movingSource!.Volume, 3);
+        Assert.Contains(h.Audio.Voices.Values, v => v.Loop && v.Clip == boulder.movingSound);
     }
 
     [Theory]
@@ -191,7 +196,7 @@ public sealed class MissileTests : IDisposable
         }
 
         Assert.Equal(!broken, boulder.SceneObject.ActiveSelf);
-        Assert.Equal(broken, SpriteBreakingManager.instance.Pieces.Any(p => p.SceneObject.ActiveSelf)); // it bursts where it flew
+        Assert.Equal(broken ? 4 : 0, SpriteBreakingManager.instance.Pieces.Count(p => p.SceneObject.ActiveSelf)); // its four quarters fly apart
         Assert.Equal(lifeLost ? 2 : 3, game.lives);
     }
 }

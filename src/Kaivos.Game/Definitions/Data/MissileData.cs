@@ -17,5 +17,6 @@ internal sealed class MissileData
     public string[]? mysticSpellColors { get; set; }
     public bool breakIntoParticles { get; set; }
     public string? trail { get; set; }
+    public int pieces { get; set; } = 1;
     public GlowData? light { get; set; }
 }
