@@ -38,6 +38,7 @@ public static class SoundEvents
         ["talent1", "talent2", "talent3", "talent4", "talent5", "talent6", "talent7", "talent8", "talent9", "talent10"];
     public const string ChestSpawn = "chestSpawn";
     public const string ChestLootSpawn = "chestLootSpawn";
+    public const string SlimeBounce = "slimeBounce";
 
     /// <summary>Every event a sounds file may map.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -45,6 +46,6 @@ public static class SoundEvents
         Click, TransitionIn, TransitionOut, Minecart1, Minecart2, RunOver, Mining, OreMined, RockHit, PotBreak, CoinPile,
         NewArea, GoldAdd, DiamondAdd, TicketAdd, BoosterAdd, OreSell, LootSpawn1, LootSpawn2, Equip, Purchase,
         Upgrade1, Upgrade2, Upgrade3, LifeLost, ExtraLife, CrystalPickup1, CrystalPickup2,
-        .. TalentTease, TalentUpgrade, ChestSpawn, ChestLootSpawn,
+        .. TalentTease, TalentUpgrade, ChestSpawn, ChestLootSpawn, SlimeBounce,
     ];
 }

@@ -60,4 +60,52 @@ public sealed class MoverTests
         Assert.All(back, p => Assert.InRange(p.Y, floor - 0.02f, floor + 0.02f));
         Assert.InRange(back.Min(p => p.X), Left + 3.5f + WandererScript.ProbeAhead - 0.05f, Left + 3.5f + WandererScript.ProbeAhead + 0.05f);
     }
+
+    [Theory]
+    // vertical speed -> body scale x, y
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(1.5f, 0.95f, 1.05f)]
+    [InlineData(-1.5f, 0.95f, 1.05f)]
+    [InlineData(3f, 0.9f, 1.1f)]
+    [InlineData(-4.5f, 0.9f, 1.15f)]
+    [InlineData(40f, 0.9f, 1.15f)]
+    public void A_slime_stretches_with_its_vertical_speed_within_bounds(float vy, float x, float y)
+    {
+        var s = BouncerScript.StretchFor(vy);
+        Assert.Equal(x, s.X, 4);
+        Assert.Equal(y, s.Y, 4);
+    }
+
+    [Fact]
+    public void A_resting_slime_springs_up_again_and_again_and_stays_in_its_pocket()
+    {
+        using var w = WorldScene.Build();
+        w.Carve(Left, Top, [
+            "#####",
+            "#...#",
+            "#...#",
+            "#...#",
+            "#...#",
+            "#####",
+        ]);
+        var slime = Place(w, "Slime", 2, 4).SceneObject;
+        var rest = Top - 4 - 0.5f + 0.25f;
+
+        var bounces = 0;
+        var wasResting = false;
+        var highest = float.MinValue;
+        for (var i = 0; i < 60 * 7; i++)
+        {
+            w.Harness.Frame();
+            var p = slime.Position2;
+            Assert.True(p.Y > rest - 0.1f && p.X > Left + 1f - 0.5f + 0.3f && p.X < Left + 3f + 0.5f - 0.3f, $"out of its pocket at {p}");
+            highest = MathF.Max(highest, p.Y);
+            var resting = MathF.Abs(p.Y - rest) < 0.03f;
+            bounces += wasResting && !resting ? 1 : 0;
+            wasResting = resting;
+        }
+        // Cooldowns of 1.6 to 2.4 s: at least two springs in 7 s, each more than a cell high.
+        Assert.InRange(bounces, 2, 5);
+        Assert.True(highest > rest + 1.5f, $"highest {highest}");
+    }
 }
