@@ -257,13 +257,12 @@ internal sealed partial class CatalogueLoader
         {
             var d = list[i] ?? throw Fault(i, $"liquid {i}", "the entry is null");
             var entry = KindEntry("liquid", i, d.name, names);
-            var glow = GlowOf(d.light, i, entry);
             result[i] = new LiquidKind
             {
                 name = d.name!,
                 sprite = SpriteNamed(d.sprite, "sprite", true, i, entry)!,
                 color = ColourOf(d.color, "color", i, entry),
-                light = glow,
+                light = GlowOf(d.light, i, entry),
             };
         }
         return Array.AsReadOnly(result);

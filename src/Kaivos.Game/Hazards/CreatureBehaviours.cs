@@ -11,7 +11,9 @@ public static class CreatureBehaviours
     private static readonly Dictionary<string, CreatureBehaviour> byKey = Register(
         new CreatureBehaviour(Spikeball.Key, [Spikeball.SpinSpeedSetting], Spikeball.Attach),
         new CreatureBehaviour(WandererScript.Key, [WandererScript.SpeedSetting], WandererScript.Attach),
-        new CreatureBehaviour(BouncerScript.Key, [BouncerScript.CooldownSetting], BouncerScript.Attach));
+        new CreatureBehaviour(BouncerScript.Key, [BouncerScript.CooldownSetting], BouncerScript.Attach),
+        new CreatureBehaviour(FireflyScript.Key, [], FireflyScript.Attach),
+        new CreatureBehaviour(PlayerFollower.Key, [], PlayerFollower.Attach));
 
     public static IReadOnlyDictionary<string, CreatureBehaviour> All => byKey;
 

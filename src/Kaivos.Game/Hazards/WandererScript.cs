@@ -26,8 +26,6 @@ public sealed class WandererScript : Behaviour
     /// <summary>The walk clip plays at its authored rate at this speed.</summary>
     public const float AnimationBaseSpeed = 1.5f;
 
-    public const string MoveClip = "Move";
-
     public Vector2 moveDirection = new(1f, 0f);
     [SceneRef] public Rigidbody2D rb;
 
@@ -45,13 +43,9 @@ public sealed class WandererScript : Behaviour
         w.rb = rb;
         w.speed = kind.Setting(SpeedSetting, 0.75f);
         w.directionRotater = creature.Find("Body") ?? creature;
-        w.movingAnimation = creature.GetComponent<Animator>() ?? AddWaddle(creature);
+        // The looks switch between the idle and move loops as it walks or stands; this sets their pace.
+        w.movingAnimation = creature.GetComponent<CreatureLooks>()?.animator;
     }
-
-    // A two-beat waddle of the body for a kind whose art brings no walk of its own.
-    private static Animator AddWaddle(SceneObject creature) =>
-        creature.AddComponent<Animator>().AddClip(new AnimationClip(MoveClip, loop: true)
-            .Rotation("Body", Easing.Smooth, (0f, -6f), (0.25f, 6f), (0.5f, -6f)));
 
     protected override void OnEnable()
     {
@@ -61,13 +55,9 @@ public sealed class WandererScript : Behaviour
 
     protected override void Start()
     {
-        if (movingAnimation is { } anim)
+        if (movingAnimation is not null)
         {
-            anim.Speed = speed / AnimationBaseSpeed;
-            if (anim.HasClip(MoveClip))
-            {
-                anim.Play(MoveClip);
-            }
+            movingAnimation.Speed = speed / AnimationBaseSpeed;
         }
     }
 

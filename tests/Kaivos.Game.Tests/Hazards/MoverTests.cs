@@ -108,4 +108,51 @@ public sealed class MoverTests
         Assert.InRange(bounces, 2, 5);
         Assert.True(highest > rest + 1.5f, $"highest {highest}");
     }
+
+    [Fact]
+    public void A_firefly_drifts_in_curves_that_stay_within_reach_of_its_home_and_glows()
+    {
+        using var w = WorldScene.Build();
+        var firefly = Place(w, "Firefly", 2, 2);
+        var home = firefly.initialPos;
+        var fly = firefly.SceneObject.GetRequiredComponent<FireflyScript>();
+        Assert.NotNull(firefly.SceneObject.GetComponent<Kaivos.Engine.Rendering.Light2D>());
+
+        var flights = new HashSet<Vector2>();
+        var moved = 0f;
+        var last = firefly.SceneObject.Position2;
+        for (var i = 0; i < 60 * 30; i++)
+        {
+            w.Harness.Frame();
+            var p = firefly.SceneObject.Position2;
+            Assert.InRange(p.X, home.X - FireflyScript.GoalReach, home.X + FireflyScript.GoalReach);
+            Assert.InRange(p.Y, home.Y - FireflyScript.GoalReach, home.Y + FireflyScript.GoalReach);
+            Assert.InRange(fly.curvePos.X, home.X - FireflyScript.BendReach, home.X + FireflyScript.BendReach);
+            flights.Add(fly.goal);
+            moved += Vector2.Distance(p, last);
+            last = p;
+        }
+        // A new goal every 0.2 to 2 s, and it keeps moving towards them.
+        Assert.InRange(flights.Count, 15, 150);
+        Assert.True(moved > 1f, $"moved {moved}");
+    }
+
+    [Fact]
+    public void A_companion_closes_on_the_point_that_circles_the_miner()
+    {
+        using var w = WorldScene.Build();
+        var companion = w.Scene.CreateObject("Companion");
+        companion.Position = new Vector3(-6f, -4f, 0f);
+        companion.AddComponent<PlayerFollower>();
+        var point = w.Game.petFollorPointRotator.GetChild(0);
+
+        // A second closes a gap of several cells; as the point turns it trails by about an eighth of a cell.
+        w.Harness.Seconds(1f);
+        Assert.True(Vector2.Distance(companion.Position2, point.Position2) < 0.2f, $"{companion.Position2} vs {point.Position2}");
+        var turned = w.Game.petFollorPointRotator.LocalRotation;
+        w.Harness.Seconds(3f);
+        Assert.InRange((w.Game.petFollorPointRotator.LocalRotation - turned + 360f) % 360f, 85f, 95f);
+        Assert.True(Vector2.Distance(companion.Position2, point.Position2) < 0.2f, $"{companion.Position2} vs {point.Position2}");
+        Assert.Equal(0f, companion.Position.Z);
+    }
 }
