@@ -37,7 +37,32 @@ public sealed partial class PhysicsWorld : IFrameSystem
         colliders = scene.LiveSetOf<Collider2D>();
         queryCallback = OnQueryFixture;
         neighbourCallback = OnNeighbourFixture;
+        WarmContactPools(world);
         world.ContactManager.PreSolve = OnPreSolve;
+    }
+
+    /// <summary>Contacts the library is readied for before the first step.</summary>
+    public const int WarmContacts = 512;
+
+    /// <summary>
+    /// The library pools its contacts and sizes its solver's buffers by the most contacts it has held at
+    /// once. Left cold, a busy moment (creatures standing among the blocks, the miner in a crowd) would
+    /// grow them in the middle of a run; one throwaway step with many contacts grows them here instead.
+    /// </summary>
+    private static void WarmContactPools(World world)
+    {
+        var ground = world.CreateBody(AVector2.Zero, 0f, AetherBodyType.Static);
+        for (var i = 0; i < WarmContacts; i++)
+        {
+            ground.Add(new Fixture(new PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(0.5f, 0.5f), 1f)));
+        }
+        var box = world.CreateBody(AVector2.Zero, 0f, AetherBodyType.Dynamic);
+        box.IgnoreCCD = true;
+        box.Add(new Fixture(new PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(0.25f, 0.25f), 1f)));
+        world.Step(1f / 60f);
+        world.Remove(box);
+        world.Remove(ground);
+        world.Step(1f / 60f);
     }
 
     /// <summary>Creates the scene's physics world, or returns the one it has, and hooks it into the fixed step.</summary>
