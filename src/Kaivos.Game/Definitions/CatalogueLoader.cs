@@ -193,8 +193,8 @@ internal sealed partial class CatalogueLoader
                 descriptions = Descriptions(d.descriptions, i, entry),
                 upgradePrice = NotNegative(d.upgradePrice, "upgradePrice", i, entry),
                 uiSprite = SpriteNamed(d.uiSprite, "uiSprite", true, i, entry),
-                worldObject = OptionalName(d.worldObject, "worldObject", i, entry),
-                connectedAtlas = OptionalName(d.connectedAtlas, "connectedAtlas", i, entry),
+                worldObject = WornObject(d.worldObject, i, entry),
+                connectedAtlas = MinerAtlas(d.connectedAtlas, i, entry),
                 customColor0 = ColourOf(d.customColor0, "customColor0", i, entry),
                 stats = Stats(d.stats, i, entry),
             };
@@ -391,6 +391,38 @@ internal sealed partial class CatalogueLoader
 
     private float Rate(float value, string field, int index, string entry) =>
         value is >= 0f and <= 1f ? value : throw Fault(index, entry, $"{field} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside 0..1");
+
+    // A world object is drawn from the sprite of its name, on the part of the character the name gives.
+    private string? WornObject(string? name, int index, string entry)
+    {
+        if (OptionalName(name, "worldObject", index, entry) is not { } worn)
+        {
+            return null;
+        }
+        if (WornPlaces.Of(worn) == WornPlace.None)
+        {
+            throw Fault(index, entry, $"worldObject '{worn}' sits nowhere on the character; its name starts with one of {WornPlaces.Known()}");
+        }
+        return atlas.Contains(worn) ? worn : throw Fault(index, entry, $"unknown sprite '{worn}' for worldObject");
+    }
+
+    // A miner's look is its body parts, the sprites whose names start with the atlas name. Without an atlas
+    // the character keeps the look it has.
+    private string? MinerAtlas(string? prefix, int index, string entry)
+    {
+        if (OptionalName(prefix, "connectedAtlas", index, entry) is not { } name)
+        {
+            return null;
+        }
+        foreach (var part in MinerParts.Required)
+        {
+            if (!atlas.Contains(name + part))
+            {
+                throw Fault(index, entry, $"connectedAtlas '{name}' has no sprite '{name + part}'");
+            }
+        }
+        return name;
+    }
 
     private string? OptionalName(string? name, string field, int index, string entry)
     {

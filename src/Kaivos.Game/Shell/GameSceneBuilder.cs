@@ -219,13 +219,20 @@ public static class GameSceneBuilder
 
         var rotated = scene.CreateObject("Rotated", death);
         game.playerRotated = rotated;
-        var body = Part(scene, atlas, rotated, "Body", "miner_body", new Vector2(0f, -0.15f), SortMiner);
+        // The worn miner's look replaces the first miner's parts when the profile is in.
+        var body = Part(scene, atlas, rotated, "Body", "miner_body", new Vector2(0f, -0.15f), SortMiner + 1);
         var head = scene.CreateObject("Head Holder", rotated);
         head.LocalPosition = new Vector3(0f, 0.3f, 0f);
         game.playerHeadHolder = head;
-        Part(scene, atlas, head, "Head", "miner_head", Vector2.Zero, SortMiner + 1);
-        // The hand is at the front of the chest (the parts face left).
-        var pickaxe = Part(scene, atlas, body, "Pickaxe", "miner_pickaxe", new Vector2(-0.18f, 0.1f), SortMiner + 2);
+        var headPart = Part(scene, atlas, head, "Head", "miner_head", Vector2.Zero, SortMiner + 4);
+        // The hand is at the front of the chest (the parts face left); the worn pickaxe hangs from it.
+        var pickaxe = scene.CreateObject("Pickaxe", body);
+        pickaxe.LocalPosition = new Vector3(-0.18f, 0.1f, 0f);
+        var collection = CollectionManager.instance;
+        collection.ingameCharacterHeadSr = headPart.GetComponent<SpriteLayer>()!;
+        collection.ingameCharacterTorsoSr = body.GetComponent<SpriteLayer>()!;
+        collection.characterAtlas = atlas;
+        BuildWornItems(scene, atlas, collection, body, headPart, pickaxe);
         game.playerWalkAnimator = rotated.AddComponent<Animator>()
             .AddClip(new AnimationClip("Idle", loop: true).Position("Head Holder", Easing.Smooth,
                 (0f, new Vector2(0f, 0.3f)), (0.6f, new Vector2(0f, 0.33f)), (1.2f, new Vector2(0f, 0.3f))))
@@ -268,10 +275,42 @@ public static class GameSceneBuilder
         {
             var emitter = scene.CreateObject(name, dust).AddComponent<ParticleEmitter>();
             DefinitionsManager.instance.Particles(ParticleLooks.FloorDust).ApplyTo(emitter);
-            emitter.SortingOrder = SortMiner + 3;
+            emitter.SortingOrder = SortMiner + 9;
             emitter.Direction = direction;
         }
         return dust;
+    }
+
+    // One hidden object per world object the items name, on the part its name places it; what is worn is
+    // shown by the collection. The sprites are drawn in the frame of that part, so each sits at its origin.
+    private static void BuildWornItems(Scene scene, SpriteAtlas atlas, CollectionManager collection, SceneObject body, SceneObject head, SceneObject grip)
+    {
+        var definitions = DefinitionsManager.instance;
+        foreach (var list in new[] { definitions.pickaxes, definitions.piggyBanks, definitions.lights, definitions.inventories, definitions.accessories })
+        {
+            foreach (var item in list)
+            {
+                if (item.worldObject is not { } name || collection.ingameWornObjects.ContainsKey(name))
+                {
+                    continue;
+                }
+                var (parent, order) = WornPlaces.Of(name) switch
+                {
+                    WornPlace.Back => (body, SortMiner),
+                    WornPlace.Body => (body, SortMiner + 2),
+                    WornPlace.Neck => (body, SortMiner + 3),
+                    WornPlace.Head => (head, SortMiner + 5),
+                    WornPlace.Face => (head, SortMiner + 6),
+                    WornPlace.Tool => (grip, SortMiner + 7),
+                    WornPlace.Hand => (grip, SortMiner + 8),
+                    // The catalogue refuses a world object that sits nowhere.
+                    var place => throw new InvalidOperationException($"world object '{name}' has no place ({place})"),
+                };
+                var worn = Part(scene, atlas, parent, name, name, Vector2.Zero, order);
+                worn.SetActive(false);
+                collection.ingameWornObjects.Add(name, worn);
+            }
+        }
     }
 
     private static SceneObject Part(Scene scene, SpriteAtlas atlas, SceneObject parent, string name, string sprite, Vector2 at, int order)

@@ -17,7 +17,7 @@ public static class RequiredContent
         ("art/competition.art", ["icon_trophy"]),
         ("art/controls.art", ["ring", "hand", "car", "minecart"]),
         ("art/items.art", ["item_bag", "spikes"]),
-        ("art/miner.art", ["miner_head", "miner_body", "miner_pickaxe"]),
+        ("art/miner.art", ["miner_head", "miner_body"]),
         ("art/ui.art", ["icon_diamond", "icon_coin", "icon_ticket", "icon_crystal", "icon_bomb", "icon_dynamite", "icon_drill", "heart", "panel", "panel_shadow", "button",
             "bar_back", "bar_fill", "white", "circle"]),
         ("art/world.art", ["block_edge", "fillet_tl", "fillet_tr", "fillet_bl", "fillet_br", "block_shade", "crack", "ore_glow",

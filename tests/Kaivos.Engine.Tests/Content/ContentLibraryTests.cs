@@ -10,7 +10,7 @@ public class ContentLibraryTests
         "block", "block_b", "block_c", "rock", "crack_1", "crack_2", "crack_3", "block_top", "ore_copper", "background",
         "icon_diamond", "icon_coin", "icon_ticket", "icon_crystal", "panel", "panel_shadow", "button",
         "bar_back", "bar_fill", "white", "circle", "heart", "particle", "spark",
-        "miner_head", "miner_body", "miner_pickaxe",
+        "miner_head", "miner_body",
     ];
 
     private static readonly string[] ExpectedSounds = ["click", "dig", "ore", "coin", "explosion", "tick", "hurt", "chest"];
