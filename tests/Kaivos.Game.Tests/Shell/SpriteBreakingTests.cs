@@ -31,7 +31,7 @@ public sealed class SpriteBreakingTests
         Add(arm, "miner_head", 7);
         var hand = h.Scene.CreateObject("Hand", arm);
         hand.LocalPosition = new Vector3(0.3f, 0f, 0f);
-        Add(hand, "miner_pickaxe", 8).Enabled = false;
+        Add(hand, "worn_tool_pickaxe_0", 8).Enabled = false;
         h.Scene.CreateObject("Empty", creature).LocalPosition = new Vector3(0f, 1f, 0f);
         return (creature, parts);
     }
