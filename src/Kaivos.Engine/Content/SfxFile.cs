@@ -14,6 +14,7 @@ namespace Kaivos.Engine.Content;
 /// arpeggio 0.06 0 4 7       seconds per step, then semitone offsets
 /// delay 0.02                start after this many seconds
 /// seed 7                    noise seed
+/// loop                      the layer repeats without a seam (a sound played as a loop says it in every layer)
 /// layer                     starts the next layer
 /// </code>
 /// </summary>
@@ -23,6 +24,7 @@ public static class SfxFile
     {
         var name = Path.GetFileNameWithoutExtension(relativePath);
         var layers = new List<SfxLayer>();
+        var starts = new List<int>();
         var lines = ContentText.Lines(text);
         var builder = new LayerBuilder(1);
         foreach (var line in lines)
@@ -33,6 +35,7 @@ public static class SfxFile
                 if (builder.Touched)
                 {
                     layers.Add(builder.Build(relativePath));
+                    starts.Add(builder.StartLine);
                 }
                 builder = new LayerBuilder(line.Number);
                 continue;
@@ -42,6 +45,12 @@ public static class SfxFile
         if (builder.Touched || layers.Count == 0)
         {
             layers.Add(builder.Build(relativePath));
+            starts.Add(builder.StartLine);
+        }
+        if (layers.Exists(l => l.Loop) && layers.FindIndex(l => !l.Loop) is var plain and >= 0)
+        {
+            // A faded layer would dip at every turn of the loop.
+            throw new ContentException(relativePath, starts[plain], "this layer does not say 'loop' while another does; a looping sound says it in every layer");
         }
         return new SfxRecipe(name, layers);
     }
@@ -53,6 +62,8 @@ public static class SfxFile
         private int waveLine;
 
         public bool Touched => keys.Count > 0;
+
+        public int StartLine => startLine;
 
         public void Read(string path, ContentLine line)
         {
@@ -118,6 +129,10 @@ public static class SfxFile
                 case "delay":
                     ContentText.Expect(path, line, 1, "delay SECONDS");
                     layer = layer with { Delay = ContentText.Float(path, line, w[1], "delay", 0f, 10f) };
+                    break;
+                case "loop":
+                    ContentText.Expect(path, line, 0, "loop");
+                    layer = layer with { Loop = true };
                     break;
                 case "seed":
                     ContentText.Expect(path, line, 1, "seed NUMBER");

@@ -41,4 +41,7 @@ public sealed record SfxLayer
     public float Delay { get; init; }
 
     public uint Seed { get; init; } = 1;
+
+    /// <summary>The layer is written to repeat without a seam: its ends are not faded to silence.</summary>
+    public bool Loop { get; init; }
 }

@@ -11,15 +11,19 @@ public static class SfxSynth
     public const float PeakLimit = 0.89f;
 
     private const float FadeSeconds = 0.003f;
+    private const float LoopBlendSeconds = 0.05f;
 
     public static SoundClip Render(SfxRecipe recipe, int sampleRate = DefaultSampleRate)
     {
         var total = Math.Max(1, (int)MathF.Ceiling(recipe.Length * sampleRate));
-        var mix = new float[total];
+        // A loop is rendered a little past its end and that overrun is blended into its start, so the
+        // last sample leads into the first as it would into the next: no click, however the waves end.
+        var overrun = recipe.Loops ? Math.Min(total / 4, (int)(LoopBlendSeconds * sampleRate)) : 0;
+        var mix = new float[total + overrun];
         foreach (var layer in recipe.Layers)
         {
             var start = (int)(layer.Delay * sampleRate);
-            var length = Math.Max(1, (int)(layer.Duration * sampleRate));
+            var length = Math.Max(1, (int)(layer.Duration * sampleRate)) + overrun;
             var release = (int)(layer.Envelope.Release * sampleRate);
             var voice = new ToneVoice
             {
@@ -41,11 +45,28 @@ public static class SfxSynth
             var seed = layer.Seed;
             if (start < total)
             {
-                ToneRenderer.Render(mix.AsSpan(start, Math.Min(length, total - start)), voice, Math.Max(0, length - release), sampleRate, ref seed);
+                ToneRenderer.Render(mix.AsSpan(start, Math.Min(length, mix.Length - start)), voice, Math.Max(0, length - release), sampleRate, ref seed);
             }
         }
-        Fade(mix, (int)(FadeSeconds * sampleRate));
-        return new SoundClip(recipe.Name, ToPcm(mix, PeakLimit), sampleRate);
+        if (recipe.Loops)
+        {
+            BlendIntoStart(mix, total, overrun);
+        }
+        else
+        {
+            Fade(mix, (int)(FadeSeconds * sampleRate));
+        }
+        return new SoundClip(recipe.Name, ToPcm(mix.AsSpan(0, total), PeakLimit), sampleRate);
+    }
+
+    /// <summary>Crossfades the <paramref name="overrun"/> samples after <paramref name="total"/> into the first ones.</summary>
+    internal static void BlendIntoStart(Span<float> mix, int total, int overrun)
+    {
+        for (var i = 0; i < overrun; i++)
+        {
+            var g = i / (float)overrun;
+            mix[i] = mix[i] * g + mix[total + i] * (1f - g);
+        }
     }
 
     /// <summary>Ramps both ends to silence so an effect never starts or stops with a click.</summary>

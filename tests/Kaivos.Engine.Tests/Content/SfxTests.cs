@@ -60,6 +60,8 @@ public class SfxTests
     [InlineData("wave sine\nduration 0.1\n", 1, "needs 'freq'")]
     [InlineData("wave noise\nduration 0.1\nlayer\nwave sine\nfreq 300\n", 3, "layer has no 'duration'")]
     [InlineData("wave sine\nfreq 440\nduration 0.1\nenvelope 0.1 0 1 0.1\n", 1, "longer than the duration")]
+    [InlineData("wave sine\nfreq 440\nduration 0.1\nloop\nlayer\nwave noise\nduration 0.1\n", 5, "does not say 'loop' while another does")]
+    [InlineData("wave sine\nfreq 440\nduration 0.1\nloop forever\n", 4, "'loop' expects")]
     public void Faults_name_the_line(string text, int line, string fragment)
     {
         var e = Assert.Throws<ContentException>(() => Recipe(text));
@@ -96,6 +98,25 @@ public class SfxTests
         Assert.Equal(0, clip.Samples[^1]);
         var peak = clip.Samples.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, (int)(SfxSynth.PeakLimit * 32767) - 2, (int)(SfxSynth.PeakLimit * 32767) + 1);
+    }
+
+    [Fact]
+    public void A_loop_leads_from_its_last_sample_into_its_first_as_smoothly_as_between_any_two()
+    {
+        // Filtered noise ends wherever it happens to be; only the blend of the end into the start closes the seam.
+        const string noise = "wave noise\nfreq 700\nduration 0.5\nenvelope 0 0 1 0\nvolume 1\nlowpass 400\nseed 3\n";
+        var looped = SfxSynth.Render(Recipe(noise + "loop\n"), 44100).Samples;
+        var faded = SfxSynth.Render(Recipe(noise), 44100).Samples;
+
+        var largestStep = 0;
+        for (var i = 1; i < looped.Length; i++)
+        {
+            largestStep = Math.Max(largestStep, Math.Abs(looped[i] - looped[i - 1]));
+        }
+        Assert.Equal(faded.Length, looped.Length);
+        Assert.InRange(Math.Abs(looped[0] - looped[^1]), 0, largestStep);
+        Assert.True(Math.Abs((int)looped[0]) > 1000, "a loop starts where it left off, not from silence");
+        Assert.Equal((0, 0), ((int)faded[0], (int)faded[^1]));
     }
 
     [Fact]
