@@ -205,6 +205,15 @@ internal sealed partial class CatalogueLoader
             {
                 throw Fault(i, entry, "a mystic spell is tinted as one body; its pieces must be 1");
             }
+            if (d.pieces > 1 && d.frames is not null)
+            {
+                throw Fault(i, entry, "a body in pieces cannot flip through frames; give it pieces or frames");
+            }
+            var frameSeconds = d.frameSeconds ?? 0.1f;
+            if (!(frameSeconds > 0f) || !float.IsFinite(frameSeconds))
+            {
+                throw Fault(i, entry, $"frameSeconds {Text(frameSeconds)} must be above 0");
+            }
             var rate = d.spawnRateSecs ?? throw Fault(i, entry, "spawnRateSecs is missing");
             if (!(rate > 0f) || !float.IsFinite(rate))
             {
@@ -216,6 +225,8 @@ internal sealed partial class CatalogueLoader
                 missileType = missileType,
                 sprite = sprite,
                 pieces = d.pieces,
+                frames = Frames(d.frames, "frames", [], sprite, i, entry),
+                frameSeconds = frameSeconds,
                 tag = Required(d.tag, "tag", i, entry),
                 deadlyToPlayer = d.deadlyToPlayer,
                 spawnRateSecs = rate,

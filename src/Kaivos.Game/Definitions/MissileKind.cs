@@ -30,6 +30,10 @@ public sealed class MissileKind
     /// <summary>The body is drawn as this many columns and rows of its sprite, so breaking throws each apart; 1 keeps it whole.</summary>
     public int pieces { get; init; } = 1;
 
+    /// <summary>The body's flip-book in flight, each frame held <see cref="frameSeconds"/>; empty keeps the sprite still.</summary>
+    public IReadOnlyList<Sprite> frames { get; init; } = [];
+    public float frameSeconds { get; init; } = 0.1f;
+
     /// <summary>The particles left behind in flight, or none.</summary>
     public ParticlePreset? trail { get; init; }
 

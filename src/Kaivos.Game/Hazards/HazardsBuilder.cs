@@ -66,7 +66,7 @@ public static class HazardsBuilder
     /// <summary>A missile's trail and glow are drawn just behind its body.</summary>
     public const int SortMissileTrail = SortCreatures - 1;
 
-    private const string PulseClip = "Pulse";
+    private const string FlightClip = "Flight";
 
     private static MissileScript BuildMissile(Scene scene, SceneObject parent, MissileKind kind)
     {
@@ -132,12 +132,25 @@ public static class HazardsBuilder
             missile.mysticSpellSr = layer!;
             missile.mysticPs = trail;
             missile.mysticLight = light;
-            body.AddComponent<Animator>().AddClip(new AnimationClip(PulseClip, loop: true)
-                .Scale("", Easing.Smooth, (0f, 0.85f), (0.25f, 1.1f), (0.5f, 0.85f))).PlayOnEnable = PulseClip;
         }
         else
         {
             missile.trailPs = trail;
+        }
+        // A spell throbs as it flies; a kind with frames flips through them.
+        var spell = kind.missileType == MissileScript.MysticSpellType;
+        if (spell || kind.frames.Count > 0)
+        {
+            var clip = new AnimationClip(FlightClip, loop: true);
+            if (spell)
+            {
+                clip.Scale("", Easing.Smooth, (0f, 0.85f), (0.25f, 1.1f), (0.5f, 0.85f));
+            }
+            if (kind.frames.Count > 0)
+            {
+                clip.Frames("", kind.frameSeconds, [.. kind.frames]);
+            }
+            body.AddComponent<Animator>().AddClip(clip).PlayOnEnable = FlightClip;
         }
         if (kind.missileType == MissileScript.BoulderType)
         {

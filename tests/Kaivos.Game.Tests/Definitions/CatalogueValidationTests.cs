@@ -95,6 +95,7 @@ public class CatalogueValidationTests
         { CatalogueLoader.MissilesPath, "\"spawnRateSecs\": 5", "\"spawnRateSecs\": 0", "missile 0 'Rock': spawnRateSecs 0 must be above 0" },
         { CatalogueLoader.MissilesPath, "\"movingSound\": \"snd\"", "\"movingSound\": \"rumble\"", "missile 0 'Rock': unknown sound 'rumble' for movingSound" },
         { CatalogueLoader.MissilesPath, "\"trail\": \"dust\"", "\"trail\": \"dust\", \"pieces\": 3", "missile 0 'Rock': pieces 3 must be 1 to 4 and divide the sprite's" },
+        { CatalogueLoader.MissilesPath, "\"trail\": \"dust\"", "\"trail\": \"dust\", \"frames\": [\"s\"], \"frameSeconds\": 0", "missile 0 'Rock': frameSeconds 0 must be above 0" },
         { CatalogueLoader.MissilesPath, "\"trail\": \"dust\"", "\"trail\": \"smoke\"", "missile 0 'Rock': unknown trail 'smoke': no particle look of that name in data/particles.json" },
         { CatalogueLoader.LiquidsPath, "\"color\": \"#3a8ad8\"", "\"color\": \"blue\"", "liquid 0 'Water': color 'blue' is not a colour" },
         { CatalogueLoader.LiquidsPath, "\"radius\": 2", "\"radius\": 0", "liquid 0 'Water': a light needs a radius and an intensity above 0" },

@@ -18,5 +18,7 @@ internal sealed class MissileData
     public bool breakIntoParticles { get; set; }
     public string? trail { get; set; }
     public int pieces { get; set; } = 1;
+    public string[]? frames { get; set; }
+    public float? frameSeconds { get; set; }
     public GlowData? light { get; set; }
 }
