@@ -6,11 +6,14 @@ namespace Kaivos.Engine.UI;
 
 /// <summary>
 /// Keeps a UI element over a point of the world, as seen through a camera: labels on world markers.
-/// The element is hidden while its target is inactive.
+/// The element is hidden while its target is inactive; with no target it stays over <see cref="Point"/>.
 /// </summary>
 public sealed class UiWorldAnchor : Behaviour
 {
     public SceneObject? Target { get; set; }
+
+    /// <summary>The world point followed while there is no <see cref="Target"/>.</summary>
+    public Vector2 Point { get; set; }
     public Camera? Camera { get; set; }
 
     /// <summary>World-space offset from the target's position.</summary>
@@ -33,11 +36,11 @@ public sealed class UiWorldAnchor : Behaviour
     /// <summary>Moves the element to its target now.</summary>
     public void Follow()
     {
-        if (rect is null || Target is null || Camera is null)
+        if (rect is null || Camera is null)
         {
             return;
         }
-        var visible = Target.ActiveInHierarchy;
+        var visible = Target?.ActiveInHierarchy ?? true;
         if (graphic is not null)
         {
             graphic.Enabled = visible;
@@ -52,7 +55,7 @@ public sealed class UiWorldAnchor : Behaviour
             return;
         }
         var screenSize = Scene.Input.ScreenSize;
-        var screen = Camera.WorldToScreen(Target.Position2 + Offset, screenSize);
+        var screen = Camera.WorldToScreen((Target?.Position2 ?? Point) + Offset, screenSize);
         var point = canvas.ScreenToCanvas(screen);
         rect.SetAnchors(Vector2.Zero, Vector2.Zero);
         // Anchored at the parent's lower-left corner, which need not be the canvas's (a safe area, a panel).

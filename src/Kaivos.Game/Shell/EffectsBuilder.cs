@@ -1,12 +1,17 @@
+using System.Numerics;
+using Kaivos.Engine.Maths;
 using Kaivos.Engine.Physics;
 using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
+using Kaivos.Engine.UI;
 
 namespace Kaivos.Game.Shell;
 
 /// <summary>Authors the pools of the small effects: broken sprites' pieces, loot texts, clouds.</summary>
 public static class EffectsBuilder
 {
+    public const float LootTextSize = 64f;
+
     public static void Build(Scene scene, SpriteBreakingManager breaking)
     {
         var root = scene.CreateObject("Effects");
@@ -26,5 +31,53 @@ public static class EffectsBuilder
         body.Mass = 1f;
         piece.body = body;
         return piece;
+    }
+
+    /// <summary>
+    /// The loot texts' pool on the canvas, drawn first of it: the texts belong to the world, under every screen.
+    /// </summary>
+    public static void BuildLootTexts(UiFactory ui, Canvas canvas, Camera camera, LootTextsManager texts)
+    {
+        var pool = ui.Rect("Loot Texts", canvas.SceneObject);
+        pool.FillParent(0f, 0f, 0f, 0f);
+        pool.SceneObject.SetAsFirstSibling();
+        texts.textPool = pool.SceneObject;
+        texts.textNormalColor = UiFactory.TextColour;
+        texts.inventoryFullColor = SellingPanelBuilder.FullColour;
+
+        var holder = ui.Rect("Loot Text", pool.SceneObject);
+        holder.Pivot = new Vector2(0.5f, 0.5f);
+        holder.SetSize(0f, 60f);
+        var (amount, amountShadow) = LootTextPart(ui, holder.SceneObject, "Amount", new Vector2(1f, 0.5f), UiAlignment.MiddleRight);
+        var (text, shadow) = LootTextPart(ui, holder.SceneObject, "Name", new Vector2(0f, 0.5f), UiAlignment.MiddleLeft);
+
+        var group = holder.SceneObject.AddComponent<OpacityGroup>();
+        group.BlocksTouches = false;
+        group.Interactable = false;
+        var anchor = holder.SceneObject.AddComponent<UiWorldAnchor>();
+        anchor.Camera = camera;
+        var loot = holder.SceneObject.AddComponent<LootText>();
+        loot.amount = amount;
+        loot.amountShadow = amountShadow;
+        loot.text = text;
+        loot.shadow = shadow;
+        loot.group = group;
+        loot.anchor = anchor;
+        holder.SceneObject.SetActive(false);
+    }
+
+    // One part of a loot text, its shadow drawn first: one font pixel down and right, in black. The
+    // loot text moves the part sideways from the centre; the pivot is the end that meets the other part.
+    private static (Text Text, Text Shadow) LootTextPart(UiFactory ui, SceneObject holder, string name, Vector2 pivot, UiAlignment alignment)
+    {
+        var part = ui.Rect(name, holder, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 60f));
+        part.Pivot = pivot;
+        var shadowRect = ui.Fill("Shadow", part.SceneObject);
+        shadowRect.FillParent(4f, -4f, -4f, 4f);
+        var shadow = ui.Label(shadowRect, "", LootTextSize, true, Colour.Black.WithAlpha(0.85f), alignment);
+        shadow.WrapWidth = false;
+        var text = ui.Label(ui.Fill("Text", part.SceneObject), "", LootTextSize, true, null, alignment);
+        text.WrapWidth = false;
+        return (text, shadow);
     }
 }

@@ -116,7 +116,8 @@ public static class GameSceneBuilder
         HazardsBuilder.Build(scene, definitions, NpcManager.instance, MissileManager.instance);
         EffectsBuilder.Build(scene, breaking);
         var ui = new UiFactory(scene, atlas, audio.clickSound);
-        GameScreensBuilder.Build(ui, game);
+        var canvas = GameScreensBuilder.Build(ui, game);
+        EffectsBuilder.BuildLootTexts(ui, canvas, game.mainGameCamera, LootTextsManager.instance);
 
         // Every required reference is wired before anything runs on them: a screen left out stops
         // start-up here, naming the manager and field, rather than leaving a player stuck later.

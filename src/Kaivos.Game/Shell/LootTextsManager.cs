@@ -1,29 +1,69 @@
 using System.Numerics;
-using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 
 namespace Kaivos.Game.Shell;
 
-/// <summary>The short texts of collected loot.</summary>
+/// <summary>The short texts that float up from collected loot.</summary>
 public sealed class LootTextsManager : Manager<LootTextsManager>
 {
-    public const string ShowClip = "Show";
+    /// <summary>Every floating text, shown or waiting; its first child is the template of any more.</summary>
+    [SceneRef] public SceneObject textPool;
 
-    /// <summary>The "bag full" notice beside the bag counter, where the player looks for the bag; it plays <see cref="ShowClip"/> and hides itself.</summary>
-    [SceneRef] public Animator bagFullNotice;
+    /// <summary>The colour of loot that brings none of its own (white).</summary>
+    public Colour textNormalColor = Colour.White;
+    public Colour inventoryFullColor = Colour.White;
+
+    /// <summary>"+0" to "+999", made once: a pickup of any common amount shows without making a string.</summary>
+    private static readonly string[] AmountTexts = MakeAmountTexts(1000);
+
+    private Pool<LootText>? pool;
+
+    private Pool<LootText> Pool
+    {
+        get
+        {
+            if (pool is null)
+            {
+                pool = new Pool<LootText>(textPool.GetChild(0).GetRequiredComponent<LootText>(), textPool);
+                for (var i = 0; i < textPool.ChildCount; i++)
+                {
+                    pool.Adopt(textPool.GetChild(i).GetRequiredComponent<LootText>());
+                    textPool.GetChild(i).SetActive(false);
+                }
+            }
+            return pool;
+        }
+    }
+
+    /// <summary>Every text made so far; for tests and tools.</summary>
+    public IReadOnlyList<LootText> Texts => Pool.Members;
 
     /// <summary>
-    /// Shows "+amount type" at <paramref name="sourcePos"/> in <paramref name="textColor"/>, or the
-    /// inventory-full text instead when <paramref name="inventoryFull"/>. Until loot texts float up from
-    /// the block, a full bag says so beside the bag counter, every time a pickup finds it full.
+    /// Floats "+amount type" up from <paramref name="sourcePos"/> in <paramref name="textColor"/> (white means the
+    /// normal colour), or, when <paramref name="inventoryFull"/>, the full-bag text in its own colour instead.
     /// </summary>
     public void SpawnText(string type, int amount, Vector2 sourcePos, bool inventoryFull, Colour textColor)
     {
+        var text = Pool.TakeIdle();
         if (inventoryFull)
         {
-            bagFullNotice.SceneObject.SetActive(true);
-            bagFullNotice.Play(ShowClip);
+            text.Show(sourcePos, "", SettingsManager.Text(TextKeys.RunInventoryFull), inventoryFullColor);
+            return;
         }
+        text.Show(sourcePos, AmountText(amount), type, textColor == Colour.White ? textNormalColor : textColor);
+    }
+
+    // PERF: the amounts of pickups are small; the rare larger one makes its string.
+    private static string AmountText(int amount) => (uint)amount < (uint)AmountTexts.Length ? AmountTexts[amount] : "+" + amount;
+
+    private static string[] MakeAmountTexts(int count)
+    {
+        var texts = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            texts[i] = "+" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return texts;
     }
 }

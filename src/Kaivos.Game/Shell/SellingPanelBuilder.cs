@@ -29,7 +29,7 @@ public static class SellingPanelBuilder
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Right = new(1f, 0.5f);
-    private static readonly Colour FullColour = Colour.FromHex("#ff6b6b");
+    internal static readonly Colour FullColour = Colour.FromHex("#ff6b6b");
 
     /// <summary>Builds the panel inside <paramref name="selling"/>, below its title, and the bag display of the run.</summary>
     public static void Build(UiFactory ui, SceneObject selling, GameManager game)
@@ -155,26 +155,6 @@ public static class SellingPanelBuilder
         collection.inventoryCapacityPop = bag.SceneObject.AddComponent<Animator>()
             .AddClip(new AnimationClip(CollectionManager.InventoryPopClip)
                 .Scale("", Easing.EaseOut, (0f, 1f), (0.06f, 1.18f), (0.22f, 1f)));
-
-        // A full bag says so right under the counter, each time a pickup finds it full.
-        var notice = ui.Panel("Bag Full", bag.SceneObject, new Vector2(0f, 0f), new Vector2(0f, -16f), new Vector2(420f, 72f),
-            UiFactory.PanelColour.WithAlpha(0.92f));
-        notice.Pivot = new Vector2(0f, 1f);
-        if (notice.SceneObject.GetComponent<Image>() is { } noticeImage)
-        {
-            noticeImage.RaycastTarget = false;
-        }
-        ui.Label(ui.Fill("Text", notice.SceneObject), TextKeys.RunBagFullNotice, 40f, true, FullColour);
-        notice.SceneObject.AddComponent<OpacityGroup>().BlocksTouches = false;
-        if (LootTextsManager.instance is { } texts)
-        {
-            texts.bagFullNotice = notice.SceneObject.AddComponent<Animator>()
-                .AddClip(new AnimationClip(LootTextsManager.ShowClip)
-                    .Alpha("", Easing.EaseOut, (0f, 0f), (0.1f, 1f), (1.4f, 1f), (1.9f, 0f))
-                    .Scale("", Easing.EaseOut, (0f, 1.2f), (0.12f, 1f))
-                    .Active("", (0f, true), (1.9f, false)));
-        }
-        notice.SceneObject.SetActive(false);
     }
 
     /// <summary>One loot row: picture, name, units, the price of one and the row's coins; it pops in on "State" 1.</summary>

@@ -62,7 +62,7 @@ public static class TextKeys
     public static readonly TextKey RunRecordLine = new("run.record_line");
     public static readonly TextKey RunNewArea = new("run.new_area");
     public static readonly TextKey RunBagFull = new("run.bag_full");
-    public static readonly TextKey RunBagFullNotice = new("run.bag_full_notice");
+    public static readonly TextKey RunInventoryFull = new("run.inventory_full");
     public static readonly TextKey RunCoinsPicked = new("run.coins_picked");
     public static readonly TextKey RunStartOffers = new("run.start_offers");
     public static readonly TextKey BoosterBomb = new("booster.bomb");

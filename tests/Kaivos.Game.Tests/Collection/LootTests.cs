@@ -65,27 +65,32 @@ public sealed class LootTests
     }
 
     [Fact]
-    public void The_bag_counter_answers_each_ore_pickup_and_a_full_bag_says_so_beside_it()
+    public void The_bag_counter_answers_each_ore_pickup_and_a_full_bag_says_so_where_the_ore_was()
     {
         using var g = new SignedInGame();
         var ore = DefinitionsManager.instance.ores[0];
         var block = g.Game.Scene.CreateObject("Block");
+        block.Position = new System.Numerics.Vector3(3f, -7f, 0f);
         var pop = Collection.inventoryCapacityPop!;
-        var notice = LootTextsManager.instance.bagFullNotice!.SceneObject;
+        string? Latest() => LootTextsManager.instance.Texts.LastOrDefault(t => t.SceneObject.ActiveSelf) is { } t
+            ? $"{t.Words} at {t.anchor.Point}" : null;
+        void Hide() { foreach (var t in LootTextsManager.instance.Texts) { t.SceneObject.SetActive(false); } }
 
         Collection.CollectLoot("Ore", ore, 1, block);
         Assert.True(pop.IsPlayingClip(CollectionManager.InventoryPopClip), "the counter pops as the ore goes in");
-        Assert.False(notice.ActiveSelf, "a bag with room says nothing");
+        Assert.Equal($"+1 {ore.names[0]} at {block.Position2}", Latest());
 
+        Hide();
         Collection.CollectLoot("Currency", null, 20, block);
-        Assert.False(notice.ActiveSelf, "coins are not carried in the bag");
+        Assert.Equal($"+20 Coins at {block.Position2}", Latest());
 
+        Hide();
         Collection.CollectLoot("Ore", ore, Collection.GetInventoryCapacity() - 1, block);
-        Assert.True(notice.ActiveSelf, "the pickup that fills the bag says so");
+        Assert.Equal($"inventory full at {block.Position2}", Latest());
 
-        notice.SetActive(false);
+        Hide();
         Collection.CollectLoot("Ore", ore, 1, block);
-        Assert.True(notice.ActiveSelf, "a pickup the full bag refuses says so again");
+        Assert.Equal($"inventory full at {block.Position2}", Latest());
         Assert.Equal(Collection.GetInventoryCapacity(), Collection.GetInventoryItemCount());
     }
 

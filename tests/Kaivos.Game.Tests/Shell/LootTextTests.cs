@@ -1,0 +1,78 @@
+using System.Numerics;
+using Kaivos.Engine.Maths;
+using Kaivos.Game.Shell;
+
+namespace Kaivos.Game.Tests.Shell;
+
+public sealed class LootTextTests
+{
+    private static List<LootText> Shown() => LootTextsManager.instance.Texts.Where(t => t.SceneObject.ActiveSelf).ToList();
+
+    [Theory]
+    // language, full bag, passed colour -> the text and whether it takes the passed colour (else the normal or full one)
+    [InlineData(0, false, "#ffffff", "+3 Copper", false)]
+    [InlineData(0, false, "#ffc820", "+3 Copper", true)]
+    [InlineData(0, true, "#ffc820", "inventory full", false)]
+    [InlineData(0, true, "#ffffff", "inventory full", false)]
+    [InlineData(1, true, "#ffc820", "reppu täynnä", false)]
+    public void A_loot_text_says_what_was_picked_up_unless_the_bag_is_full(int language, bool full, string passed, string expected, bool takesPassed)
+    {
+        using var h = new GameHarness();
+        var texts = LootTextsManager.instance;
+        var colour = Colour.FromHex(passed);
+        SettingsManager.selectedLanguage = language;
+        try
+        {
+            texts.SpawnText("Copper", 3, new Vector2(2f, -4f), full, colour);
+        }
+        finally
+        {
+            SettingsManager.selectedLanguage = 0;
+        }
+
+        var shown = Assert.Single(Shown());
+        Assert.Equal(expected, shown.Words);
+        Assert.Equal(shown.text.Content, shown.shadow.Content);
+        Assert.Equal(shown.amount.Content, shown.amountShadow.Content);
+        var wanted = takesPassed ? colour : full ? texts.inventoryFullColor : texts.textNormalColor;
+        Assert.Equal(LootText.Readable(wanted), shown.text.Colour);
+        Assert.Equal(LootText.Readable(wanted), shown.amount.Colour);
+        Assert.Equal(new Vector2(2f, -4f), shown.anchor.Point);
+    }
+
+    [Fact]
+    public void A_text_rises_fades_and_is_free_after_two_seconds_while_busy_ones_make_the_pool_grow()
+    {
+        using var h = new GameHarness();
+        var texts = LootTextsManager.instance;
+        texts.SpawnText("Tin", 1, Vector2.Zero, false, Colour.White);
+        var first = Assert.Single(Shown());
+        var start = first.anchor.CanvasPosition;
+
+        h.Seconds(1.5f);
+        Assert.True(first.anchor.CanvasPosition.Y > start.Y + 20f, "it floats up from the block");
+        Assert.InRange(first.group.Alpha, 0.01f, 0.9f);
+        texts.SpawnText("Tin", 2, Vector2.Zero, false, Colour.White);
+        Assert.Equal(2, Shown().Count);
+        Assert.Equal(2, texts.Texts.Count);
+
+        h.Seconds(0.6f);
+        Assert.False(first.SceneObject.ActiveSelf, "gone after two seconds");
+        var made = texts.Texts.Count;
+        texts.SpawnText("Tin", 3, Vector2.Zero, false, Colour.White);
+        Assert.True(first.SceneObject.ActiveSelf, "the freed text is taken again");
+        Assert.Equal(made, texts.Texts.Count);
+        Assert.Equal("+3 Tin", first.Words);
+        Assert.Equal(1f, first.group.Alpha);
+    }
+
+    [Fact]
+    public void The_darkest_ore_colours_are_lifted_to_read_and_pale_ones_are_kept()
+    {
+        var obsidian = Colour.FromHex("#3a2a4a");
+        var lifted = LootText.Readable(obsidian);
+        Assert.True(lifted.R > obsidian.R && lifted.G > obsidian.G && lifted.B > obsidian.B);
+        Assert.True(lifted.B > lifted.R, "it keeps its hue");
+        Assert.Equal(Colour.FromHex("#ffc820"), LootText.Readable(Colour.FromHex("#ffc820")));
+    }
+}
