@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Physics;
+using Kaivos.Engine.Platform;
 using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
@@ -12,11 +13,37 @@ public static class EffectsBuilder
 {
     public const float LootTextSize = 64f;
 
-    public static void Build(Scene scene, SpriteBreakingManager breaking)
+    /// <summary>Clouds are each one of these, drawn over the sky and under everything else.</summary>
+    public static readonly string[] CloudSprites = ["cloud_a", "cloud_b", "cloud_c"];
+
+    /// <param name="random">The effects' own chance, so that how they look never shifts what a run draws.</param>
+    public static void Build(Scene scene, SpriteAtlas atlas, SpriteBreakingManager breaking, IRandomSource random)
     {
         var root = scene.CreateObject("Effects");
         breaking.particlePool = scene.CreateObject("Sprite Pieces", root);
+        breaking.random = random;
         BuildPiece(scene, breaking.particlePool);
+        BuildClouds(scene, atlas, root).random = random;
+    }
+
+    /// <summary>Clouds authored up front, the looks taking turns: about twice as many as are ever in the sky at once.</summary>
+    public const int AuthoredClouds = 15;
+
+    /// <summary>The sky's clouds; the first is the template of any more.</summary>
+    public static CloudSpawner BuildClouds(Scene scene, SpriteAtlas atlas, SceneObject parent)
+    {
+        var clouds = scene.CreateObject("Clouds", parent);
+        for (var i = 0; i < AuthoredClouds; i++)
+        {
+            var sprite = CloudSprites[i % CloudSprites.Length];
+            var o = scene.CreateObject("Cloud", clouds);
+            o.SetActive(false);
+            var layer = o.AddComponent<SpriteLayer>();
+            layer.Sprite = atlas.Get(sprite);
+            layer.SortingOrder = GameSceneBuilder.SortSky + 1;
+            o.AddComponent<CloudScript>().layer = layer;
+        }
+        return clouds.AddComponent<CloudSpawner>();
     }
 
     // A piece falls freely and has no shape: it can neither snag the miner nor cost a contact with the blocks it passes.

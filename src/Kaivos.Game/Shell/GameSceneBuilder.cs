@@ -3,6 +3,7 @@ using Kaivos.Engine.Animation;
 using Kaivos.Engine.Audio;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Physics;
+using Kaivos.Engine.Platform;
 using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Collection;
@@ -114,7 +115,8 @@ public static class GameSceneBuilder
         BuildMarkers(scene, atlas, game);
         WorldBuilder.Build(scene, atlas, game, nodes);
         HazardsBuilder.Build(scene, definitions, NpcManager.instance, MissileManager.instance);
-        EffectsBuilder.Build(scene, breaking);
+        // The effects draw from their own stream, seeded by the clock: a seeded run stays the same however long the menu's clouds drift.
+        EffectsBuilder.Build(scene, atlas, breaking, new SeededRandom((ulong)services.Clock.UtcNow.Ticks));
         var ui = new UiFactory(scene, atlas, audio.clickSound);
         var canvas = GameScreensBuilder.Build(ui, game);
         EffectsBuilder.BuildLootTexts(ui, canvas, game.mainGameCamera, LootTextsManager.instance);

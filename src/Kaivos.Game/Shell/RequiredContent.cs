@@ -16,6 +16,7 @@ public static class RequiredContent
         ("art/blocks.art", ["block", "block_b", "block_c", "block_top", "ore_copper", "background"]),
         ("art/competition.art", ["icon_trophy"]),
         ("art/controls.art", ["ring", "hand", "car", "minecart"]),
+        ("art/fx.art", ["cloud_a", "cloud_b", "cloud_c"]),
         ("art/items.art", ["item_bag", "spikes"]),
         ("art/miner.art", ["miner_head", "miner_body"]),
         ("art/ui.art", ["icon_diamond", "icon_coin", "icon_ticket", "icon_crystal", "icon_bomb", "icon_dynamite", "icon_drill", "heart", "panel", "panel_shadow", "button",

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kaivos.Engine.Platform;
 using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Run;
@@ -17,6 +18,9 @@ public sealed class SpriteBreakingManager : Manager<SpriteBreakingManager>
 
     /// <summary>Every piece, flying or waiting; its first child is the template of any more.</summary>
     [SceneRef] public SceneObject particlePool;
+
+    /// <summary>The chance behind the pieces' throws, apart from the game's own so that a look changes no run; the scene's when unset.</summary>
+    public IRandomSource? random;
 
     private Pool<SpritePiece>? pool;
     // PERF: a burst walks the broken object's sprites into this list instead of a new one each time.
@@ -75,7 +79,7 @@ public sealed class SpriteBreakingManager : Manager<SpriteBreakingManager>
             var body = piece.body;
             body.Velocity = Vector2.Zero;
             body.AngularVelocity = 0f;
-            body.AddImpulse(AwayFrom(miner, at) * Scene.Random.Range(MinImpulse, MaxImpulse));
+            body.AddImpulse(AwayFrom(miner, at) * (random ?? Scene.Random).Range(MinImpulse, MaxImpulse));
             piece.hideAt = hideAt;
             o.SetActive(true);
         }
