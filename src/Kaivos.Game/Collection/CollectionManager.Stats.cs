@@ -103,16 +103,26 @@ public sealed partial class CollectionManager
                + " " + (detailed ? StatWord(stat.statType) : "");
     }
 
-    /// <summary>The display word of a stat in the selected language; the stat's own name where it has none.</summary>
-    public static string StatWord(statType stat) => stat switch
+    /// <summary>The display word of a stat in the selected language.</summary>
+    public static string StatWord(statType stat) =>
+        (uint)stat < (uint)Shell.TextKeys.StatWords.Length ? Shell.SettingsManager.Text(Shell.TextKeys.StatWords[(int)stat]) : stat.ToString();
+
+    /// <summary>
+    /// What a stat entry gives, as an item's stat row reads it: "extra life", "+10% mining speed",
+    /// "double coins", "+5% coins", or the stat's word and its level ("Capacity 4").
+    /// </summary>
+    public static string GetStatDesc(Stat stat)
     {
-        statType.MiningSpeed => Shell.SettingsManager.Pick("Mining speed", "Hakkuunopeus"),
-        statType.MiningPower => Shell.SettingsManager.Pick("Mining power", "Voima"),
-        statType.Light => Shell.SettingsManager.Pick("Visibility", "Näkyvyys"),
-        statType.InventoryCapacity => Shell.SettingsManager.Pick("Capacity", "Tila"),
-        statType.ExtraEarningsPercentages => Shell.SettingsManager.Pick("coins", "kolikot"),
-        _ => stat.ToString(),
-    };
+        var n = stat.statLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return stat.statType switch
+        {
+            statType.Lives => Shell.SettingsManager.Text(Shell.TextKeys.StatDescLives),
+            statType.MiningSpeedPercentages => Shell.SettingsManager.Text(Shell.TextKeys.StatDescMiningSpeed).Replace("{0}", n, StringComparison.Ordinal),
+            statType.DoubleCoins => Shell.SettingsManager.Text(Shell.TextKeys.StatDescDoubleCoins),
+            statType.ExtraEarningsPercentages => Shell.SettingsManager.Text(Shell.TextKeys.StatDescExtraEarnings).Replace("{0}", n, StringComparison.Ordinal),
+            _ => StatWord(stat.statType) + " " + n,
+        };
+    }
 
     // The level an item lists for a stat, the last entry winning; the fallback when it lists none.
     private static int LastLevelOf(Item item, statType type, int fallback)

@@ -87,6 +87,13 @@ public static class TextKeys
     public static readonly TextKey ChestContainsNew = new("chest.contains_new");
     public static readonly TextKey ChestNew = new("chest.new");
     public static readonly TextKey ChestTapCards = new("chest.tap_cards");
+    /// <summary>The display word of each stat, by the stat's number ("stat." and its name).</summary>
+    public static readonly TextKey[] StatWords = Enum.GetNames<Definitions.statType>().Select(n => new TextKey("stat." + n)).ToArray();
+    public static readonly TextKey StatDescLives = new("statdesc.lives");
+    public static readonly TextKey StatDescMiningSpeed = new("statdesc.mining_speed");
+    public static readonly TextKey StatDescDoubleCoins = new("statdesc.double_coins");
+    public static readonly TextKey StatDescExtraEarnings = new("statdesc.extra_earnings");
+
     public static readonly TextKey RewardCoins = new("reward.coins");
     public static readonly TextKey RewardGems = new("reward.gems");
     public static readonly TextKey SellingPiggyBank = new("selling.piggy_bank");

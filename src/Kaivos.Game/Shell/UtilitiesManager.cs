@@ -80,8 +80,11 @@ public sealed class UtilitiesManager : Manager<UtilitiesManager>
         "Booster0" => SettingsManager.Text(TextKeys.BoosterBomb),
         "Booster1" => SettingsManager.Text(TextKeys.BoosterDynamite),
         "Booster2" => SettingsManager.Text(TextKeys.BoosterDrill),
-        _ => entryWord,
+        _ => StatByName.TryGetValue(entryWord, out var stat) ? Collection.CollectionManager.StatWord(stat) : entryWord,
     };
+
+    private static readonly Dictionary<string, Definitions.statType> StatByName =
+        Enum.GetValues<Definitions.statType>().ToDictionary(s => s.ToString(), StringComparer.Ordinal);
 
     /// <summary>The icon of a reward kind; null for anything else.</summary>
     public Sprite? ReturnSprite(string type, int additionalInt)

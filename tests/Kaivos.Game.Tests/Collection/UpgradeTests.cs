@@ -85,9 +85,40 @@ public sealed class UpgradeTests
     }
 
     [Theory]
+    [InlineData(statType.Lives, 1, 0, "extra life")]
+    [InlineData(statType.MiningSpeedPercentages, 10, 0, "+10% mining speed")]
+    [InlineData(statType.MiningSpeedPercentages, 10, 1, "+10% hakkuunopeus")]
+    [InlineData(statType.DoubleCoins, 1, 1, "tuplakolikot")]
+    [InlineData(statType.ExtraEarningsPercentages, 5, 1, "+5% kolikoita")]
+    [InlineData(statType.InventoryCapacity, 4, 0, "Capacity 4")]
+    [InlineData(statType.LavaImmunity, 1, 1, "Laavasuoja 1")]
+    public void Stat_rows_read_in_the_players_language(statType stat, int level, int language, string expected)
+    {
+        using var g = new SignedInGame();
+        SettingsManager.selectedLanguage = language;
+        try
+        {
+            Assert.Equal(expected, CollectionManager.GetStatDesc(new Stat { statType = stat, statLevel = level }));
+            // Every stat has a word of its own in both languages, and the word lookup by name finds it.
+            foreach (var s in Enum.GetValues<statType>())
+            {
+                var word = UtilitiesManager.ReturnWord(s.ToString());
+                var codeName = s.ToString().Count(char.IsUpper) > 1 && word == s.ToString();
+                Assert.False(string.IsNullOrWhiteSpace(word) || word.StartsWith("stat.", StringComparison.Ordinal) || codeName, $"{s} reads as '{word}'");
+            }
+            Assert.Equal("Booster3", UtilitiesManager.ReturnWord("Booster3"));
+        }
+        finally
+        {
+            SettingsManager.selectedLanguage = 0;
+        }
+    }
+
+    [Theory]
     [InlineData(statType.InventoryCapacity, 1, 0, true, "+1 Capacity")]
     [InlineData(statType.InventoryCapacity, 1, 0, false, "+1 ")]
-    [InlineData(statType.MovementSpeedPercentages, 2, 0, true, "+2% MovementSpeedPercentages")]
+    [InlineData(statType.MovementSpeedPercentages, 2, 0, true, "+2% movement speed")] // a player never reads a stat's code name
+    [InlineData(statType.SpikeImmunity, 1, 1, true, "+1 Piikkisuoja")]
     [InlineData(statType.MiningSpeed, 3, 1, true, "+3 Hakkuunopeus")]
     [InlineData(statType.Lives, 0, 0, true, "")]
     public void Upgrade_texts_name_the_gain_and_the_stats_word(statType stat, int amount, int language, bool detailed, string expected)

@@ -61,9 +61,9 @@ public class TextTableTests
     public void Every_key_the_game_uses_is_in_the_shipped_table_and_every_text_there_is_used()
     {
         var table = TextTable.Load(CatalogueFixture.ShippedContentRoot);
-        var used = typeof(TextKeys).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.FieldType == typeof(TextKey))
-            .Select(f => ((TextKey)f.GetValue(null)!).Name)
+        var fields = typeof(TextKeys).GetFields(BindingFlags.Public | BindingFlags.Static);
+        var used = fields.Where(f => f.FieldType == typeof(TextKey)).Select(f => ((TextKey)f.GetValue(null)!).Name)
+            .Concat(fields.Where(f => f.FieldType == typeof(TextKey[])).SelectMany(f => ((TextKey[])f.GetValue(null)!).Select(k => k.Name)))
             .ToList();
 
         var missing = used.Where(k => !table.Contains(new TextKey(k))).ToList();
