@@ -15,6 +15,7 @@ public sealed class WorldRenderer
 {
     private const int KindSprite = 0;
     private const int KindParticles = 1;
+    private const int ParticleBase = 1 << 30;
 
     private static readonly DepthStencilState StencilWrite = new()
     {
@@ -57,12 +58,13 @@ public sealed class WorldRenderer
     // PERF: reused every frame; grown, never shrunk.
     private long[] keys = new long[1024];
     private int[] refs = new int[1024];
-    private Component[] items = new Component[1024];
-    private System.Numerics.Matrix3x2[] matrices = new System.Numerics.Matrix3x2[1024];
+    // What each entry draws: a place in nearby, or ParticleBase plus a place in emitting.
+    private int[] items = new int[1024];
+    private SpriteDraw[] nearby = new SpriteDraw[1024];
+    private readonly List<ParticleEmitter> emitting = [];
     private List<WorldQuad>? recording;
     private int[] counts = new int[64];
     private int[] sorted = new int[1024];
-    private SpriteLayer[] nearby = new SpriteLayer[1024];
 
     public WorldRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures)
     {
@@ -99,35 +101,20 @@ public sealed class WorldRenderer
 
         var n = 0;
         var anyMasked = false;
-        // PERF: most live layers are off screen; the grid hands out only those whose bounds meet the view, in
-        // the order they went live, so the rest are never touched.
+        // PERF: most live layers are off screen; the grid hands out only those whose bounds meet the view (the
+        // very test a sprite would be culled with), in the order they went live, with what each draws with
+        // kept beside it, so neither the layers nor their objects are touched.
         var near = scene.SpriteGrid.Gather(visible, ref nearby);
         for (var i = 0; i < near; i++)
         {
-            var s = nearby[i];
-            if (s.Sprite is not { } sprite || s.Colour.A <= 0f)
-            {
-                continue;
-            }
-            // One look at the world matrix (no square roots) settles whether it is in view, and the matrix
-            // is kept for drawing.
-            var m = s.SceneObject.WorldMatrix;
-            var size = s.DrawSize ?? sprite.WorldSize;
-            var ex = MathF.Abs(size.X * m.M11) + MathF.Abs(size.Y * m.M21);
-            var ey = MathF.Abs(size.X * m.M12) + MathF.Abs(size.Y * m.M22);
-            if (m.M31 + ex < visible.X || m.M31 - ex > visible.XMax || m.M32 + ey < visible.Y || m.M32 - ey > visible.YMax)
+            ref readonly var s = ref nearby[i];
+            if (s.Colour.A <= 0f)
             {
                 continue;
             }
             anyMasked |= s.MaskInteraction != MaskInteraction.None;
-            if (n == matrices.Length)
-            {
-                Array.Resize(ref matrices, n * 2);
-            }
-            matrices[n] = m;
-            Add(ref n, s, KindSprite, s.SortingOrder);
+            Add(ref n, i, KindSprite, s.SortingOrder);
         }
-        Array.Clear(nearby, 0, near);
         LastLiveCount = scene.LiveSetOf<SpriteLayer>().Count;
         var emitters = scene.LiveSetOf<ParticleEmitter>();
         for (var i = 0; i < emitters.Count; i++)
@@ -137,7 +124,8 @@ public sealed class WorldRenderer
             {
                 continue;
             }
-            Add(ref n, e, KindParticles, e.SortingOrder);
+            Add(ref n, ParticleBase + emitting.Count, KindParticles, e.SortingOrder);
+            emitting.Add(e);
         }
         SortByOrder(n);
 
@@ -156,24 +144,26 @@ public sealed class WorldRenderer
         {
             var at = refs[k];
             var item = items[at];
-            if (item is SpriteLayer layer)
+            if (item < ParticleBase)
             {
-                if (layer.MaskInteraction != current)
+                ref readonly var s = ref nearby[item];
+                if (s.MaskInteraction != current)
                 {
                     End();
-                    current = layer.MaskInteraction;
+                    current = s.MaskInteraction;
                     Begin(current);
                 }
-                Draw(layer.Sprite!, matrices[at], layer.DrawSize, layer.Colour, layer.FlipX, layer.FlipY, vt);
+                Draw(s.Sprite!, s.WorldMatrix, s.DrawSize, s.Colour, s.FlipX, s.FlipY, vt);
             }
-            else if (item is ParticleEmitter emitter)
+            else
             {
-                DrawParticles(emitter, vt);
+                DrawParticles(emitting[item - ParticleBase], vt);
             }
         }
         End();
         LastDrawnCount = n;
-        Array.Clear(items, 0, n);
+        Array.Clear(nearby, 0, near);
+        emitting.Clear();
         recording = null;
     }
 
@@ -223,7 +213,7 @@ public sealed class WorldRenderer
         Array.Copy(sorted, refs, n);
     }
 
-    private void Add(ref int n, Component c, int kind, int sortingOrder)
+    private void Add(ref int n, int item, int kind, int sortingOrder)
     {
         if (n == keys.Length)
         {
@@ -234,7 +224,7 @@ public sealed class WorldRenderer
         // Sorting order first, then the order the layers went live, so equal orders never flicker.
         keys[n] = ((long)sortingOrder << 32) | (uint)((n << 1) | kind);
         refs[n] = n;
-        items[n] = c;
+        items[n] = item;
         n++;
     }
 

@@ -7,7 +7,8 @@ namespace Kaivos.Engine.Rendering;
 /// The scene's live sprite layers filed by the world cell their object stands in, so that a renderer
 /// finds the layers in its view without looking at the rest. A layer is refiled only when its object
 /// moves or its sprite or size changes; layers too large to file by their centre are kept aside and
-/// looked at by every gather.
+/// looked at by every gather. Beside the cells the grid keeps what each layer draws with (a
+/// <see cref="SpriteDraw"/>), kept up to date by the layer, so that drawing reads one array in order.
 /// </summary>
 public sealed class SpriteGrid
 {
@@ -24,19 +25,23 @@ public sealed class SpriteGrid
 
     private const float CellLimit = 1 << 30;
 
-    private readonly LiveSet<SpriteLayer> live;
     private readonly Dictionary<long, Cell> cells = [];
     private readonly Cell aside = new(64);
     private readonly Cell parked = new(1024);
     // Objects carrying filed layers whose transform changed since the last sync.
     internal readonly List<SceneObject> moved = [];
-    // PERF: a bit per live slot marks what a gather found, so the layers come out in the order they
-    // went live without sorting them.
-    private ulong[] marks = new ulong[64];
+    // PERF: what each filed layer draws with, by slot. Slots are handed out in the order layers are filed,
+    // which is the order they went live (a layer is filed as it goes live), and keep that order when
+    // closed up; so a bit per slot marks what a gather found and the layers come out in the order they
+    // went live without sorting them, read from one array front to back instead of from every layer
+    // and its object.
+    private SpriteDraw[] draws = new SpriteDraw[1024];
+    private int slotCount;
+    private int freeSlots;
+    private ulong[] marks = new ulong[16];
 
-    internal SpriteGrid(LiveSet<SpriteLayer> live)
+    internal SpriteGrid()
     {
-        this.live = live;
     }
 
     /// <summary>
@@ -45,8 +50,61 @@ public sealed class SpriteGrid
     /// </summary>
     public int Gather(in RectF area, ref SpriteLayer[] into)
     {
+        var words = MarkAll(area);
+        var n = 0;
+        for (var w = 0; w < words; w++)
+        {
+            var bits = marks[w];
+            marks[w] = 0;
+            while (bits != 0)
+            {
+                var slot = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                if (n == into.Length)
+                {
+                    Array.Resize(ref into, Math.Max(16, n * 2));
+                }
+                into[n++] = draws[slot].Layer;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// As <see cref="Gather(in RectF, ref SpriteLayer[])"/>, but hands out what each layer found draws with,
+    /// as it stands now.
+    /// </summary>
+    public int Gather(in RectF area, ref SpriteDraw[] into)
+    {
+        var words = MarkAll(area);
+        var n = 0;
+        for (var w = 0; w < words; w++)
+        {
+            var bits = marks[w];
+            if (bits == 0)
+            {
+                continue;
+            }
+            marks[w] = 0;
+            while (bits != 0)
+            {
+                var slot = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                if (n == into.Length)
+                {
+                    Array.Resize(ref into, Math.Max(16, n * 2));
+                }
+                into[n++] = draws[slot];
+            }
+        }
+        return n;
+    }
+
+    // Marks the slot of every layer whose bounds overlap the area; returns how many words of marks to read.
+    private int MarkAll(in RectF area)
+    {
         Sync();
-        var words = (live.Count + 63) >> 6;
+        var words = (slotCount + 63) >> 6;
         if (marks.Length < words)
         {
             marks = new ulong[Math.Max(words, marks.Length * 2)];
@@ -81,31 +139,7 @@ public sealed class SpriteGrid
                 }
             }
         }
-        var n = 0;
-        for (var w = 0; w < words; w++)
-        {
-            var bits = marks[w];
-            if (bits == 0)
-            {
-                continue;
-            }
-            marks[w] = 0;
-            while (bits != 0)
-            {
-                var slot = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
-                if (live[slot] is not { } layer)
-                {
-                    continue;
-                }
-                if (n == into.Length)
-                {
-                    Array.Resize(ref into, Math.Max(16, n * 2));
-                }
-                into[n++] = layer;
-            }
-        }
-        return n;
+        return words;
     }
 
     // PERF: the bounds sit in the cell's own array, so only layers that overlap the area are touched.
@@ -119,11 +153,7 @@ public sealed class SpriteGrid
             {
                 continue;
             }
-            var slot = e.Layer.liveIndex;
-            if (slot >= 0)
-            {
-                marks[slot >> 6] |= 1UL << (slot & 63);
-            }
+            marks[e.Slot >> 6] |= 1UL << (e.Slot & 63);
         }
     }
 
@@ -134,6 +164,18 @@ public sealed class SpriteGrid
             return;
         }
         layer.SceneObject.renderLinks++;
+        if (slotCount == draws.Length)
+        {
+            if (freeSlots > slotCount / 4)
+            {
+                CloseUp();
+            }
+            else
+            {
+                Array.Resize(ref draws, slotCount * 2);
+            }
+        }
+        layer.gridSlot = slotCount++;
         File(layer);
     }
 
@@ -144,7 +186,42 @@ public sealed class SpriteGrid
             return;
         }
         Unfile(layer);
+        draws[layer.gridSlot] = default;
+        layer.gridSlot = -1;
+        freeSlots++;
         layer.SceneObject.renderLinks--;
+    }
+
+    // Moves the filed layers' slots down over the free ones, keeping their order.
+    private void CloseUp()
+    {
+        var w = 0;
+        for (var r = 0; r < slotCount; r++)
+        {
+            if (draws[r].Layer is not { } layer)
+            {
+                continue;
+            }
+            if (r != w)
+            {
+                draws[w] = draws[r];
+                layer.gridSlot = w;
+                layer.gridHome!.Items[layer.gridIndex].Slot = w;
+            }
+            w++;
+        }
+        Array.Clear(draws, w, slotCount - w);
+        slotCount = w;
+        freeSlots = 0;
+    }
+
+    /// <summary>Takes in a change of the layer's tint, flips, order or mask at once: none of them moves it.</summary>
+    internal void Restate(SpriteLayer layer)
+    {
+        if (layer.gridHome is not null)
+        {
+            draws[layer.gridSlot].Restate(layer);
+        }
     }
 
     /// <summary>Refiles the layers of every object that moved since the last look.</summary>
@@ -179,27 +256,27 @@ public sealed class SpriteGrid
             return;
         }
         Unfile(layer);
-        File(cell, entry);
+        File(cell, layer, entry);
     }
 
     private void File(SpriteLayer layer)
     {
         var cell = Place(layer, out var entry);
-        File(cell, entry);
+        File(cell, layer, entry);
     }
 
-    private static void File(Cell cell, in Entry entry)
+    private static void File(Cell cell, SpriteLayer layer, in Entry entry)
     {
         if (cell.Count == cell.Items.Length)
         {
             Array.Resize(ref cell.Items, cell.Count * 2);
         }
-        entry.Layer.gridHome = cell;
-        entry.Layer.gridIndex = cell.Count;
+        layer.gridHome = cell;
+        layer.gridIndex = cell.Count;
         cell.Items[cell.Count++] = entry;
     }
 
-    private static void Unfile(SpriteLayer layer)
+    private void Unfile(SpriteLayer layer)
     {
         var cell = layer.gridHome!;
         var last = --cell.Count;
@@ -207,7 +284,7 @@ public sealed class SpriteGrid
         {
             var moved = cell.Items[last];
             cell.Items[layer.gridIndex] = moved;
-            moved.Layer.gridIndex = layer.gridIndex;
+            draws[moved.Slot].Layer.gridIndex = layer.gridIndex;
         }
         cell.Items[last] = default;
         layer.gridHome = null;
@@ -215,20 +292,23 @@ public sealed class SpriteGrid
 
     // The cell of the layer's centre; aside when its sprite reaches past the margin a gather looks beyond
     // its area (or it stands nowhere a cell can name); parked, never handed out, while it has no sprite.
-    // The bounds are those the renderer culls with: the sprite's size turned by the world matrix, either
-    // way from the centre.
+    // The bounds are those a renderer would cull with: the sprite's size turned by the world matrix, either
+    // way from the centre. What the layer draws with is taken in here too.
     private Cell Place(SpriteLayer layer, out Entry entry)
     {
+        var slot = layer.gridSlot;
         if (layer.Sprite is not { } sprite)
         {
-            entry = new Entry(layer, 0f, 0f, 0f, 0f);
+            draws[slot] = new SpriteDraw(layer, default);
+            entry = new Entry(slot, 0f, 0f, 0f, 0f);
             return parked;
         }
         var m = layer.SceneObject.WorldMatrix;
+        draws[slot] = new SpriteDraw(layer, m);
         var size = layer.DrawSize ?? sprite.WorldSize;
         var ex = MathF.Abs(size.X * m.M11) + MathF.Abs(size.Y * m.M21);
         var ey = MathF.Abs(size.X * m.M12) + MathF.Abs(size.Y * m.M22);
-        entry = new Entry(layer, m.M31 - ex, m.M32 - ey, m.M31 + ex, m.M32 + ey);
+        entry = new Entry(slot, m.M31 - ex, m.M32 - ey, m.M31 + ex, m.M32 + ey);
         if (!(ex <= Reach && ey <= Reach) || !float.IsFinite(m.M31) || !float.IsFinite(m.M32))
         {
             return aside;
@@ -246,7 +326,7 @@ public sealed class SpriteGrid
 
     private static long Key(int cx, int cy) => ((long)cy << 32) | (uint)cx;
 
-    internal readonly record struct Entry(SpriteLayer Layer, float XMin, float YMin, float XMax, float YMax);
+    internal record struct Entry(int Slot, float XMin, float YMin, float XMax, float YMax);
 
     // PERF: a streamed world fills and empties the same cells over and over; room for a full cell from the
     // start means refiling never allocates once the ground has been seen.
@@ -254,5 +334,40 @@ public sealed class SpriteGrid
     {
         public Entry[] Items = new Entry[room];
         public int Count;
+    }
+}
+
+/// <summary>
+/// What one sprite layer draws with, as the sprite grid keeps it: its sprite and world matrix as of the
+/// grid's last sync, its size, tint, flips, order and mask as they are now.
+/// </summary>
+public struct SpriteDraw
+{
+    internal SpriteDraw(SpriteLayer layer, System.Numerics.Matrix3x2 worldMatrix)
+    {
+        Layer = layer;
+        Sprite = layer.Sprite;
+        WorldMatrix = worldMatrix;
+        DrawSize = layer.DrawSize;
+        Restate(layer);
+    }
+
+    public SpriteLayer Layer { get; private set; }
+    public Sprite? Sprite { get; private set; }
+    public System.Numerics.Matrix3x2 WorldMatrix { get; private set; }
+    public System.Numerics.Vector2? DrawSize { get; private set; }
+    public Colour Colour { get; private set; }
+    public int SortingOrder { get; private set; }
+    public bool FlipX { get; private set; }
+    public bool FlipY { get; private set; }
+    public MaskInteraction MaskInteraction { get; private set; }
+
+    internal void Restate(SpriteLayer layer)
+    {
+        Colour = layer.Colour;
+        SortingOrder = layer.SortingOrder;
+        FlipX = layer.FlipX;
+        FlipY = layer.FlipY;
+        MaskInteraction = layer.MaskInteraction;
     }
 }

@@ -35,7 +35,7 @@ public sealed class Scene : IDisposable
         Routines = new RoutineRunner(Time, Log);
         Random = random ?? new SeededRandom(1);
         Clock = clock ?? SystemClock.Instance;
-        SpriteGrid = new SpriteGrid(LiveSetOf<SpriteLayer>());
+        SpriteGrid = new SpriteGrid();
     }
 
     public EngineLog Log { get; }

@@ -97,4 +97,67 @@ public class SpriteGridTests
         copy.Name = "copy";
         Assert.Equal(["b", "a", "copy"], Near(scene, View));
     }
+
+    private static SpriteDraw Drawn(Scene.Scene scene, SpriteLayer layer)
+    {
+        var into = new SpriteDraw[1];
+        var n = scene.SpriteGrid.Gather(new RectF(-1000f, -1000f, 2000f, 2000f), ref into);
+        return into.Take(n).Single(d => d.Layer == layer);
+    }
+
+    [Fact]
+    public void What_a_layer_draws_with_follows_every_change_to_it_and_to_its_parents()
+    {
+        var scene = NewScene();
+        var rig = scene.CreateObject("rig");
+        var layer = Layer(scene, "lamp", 1f, -1f, rig);
+        var other = new Sprite("other", Block.Texture, new PixelRect(16, 0, 16, 16));
+        var changes = new (string What, Action Change)[]
+        {
+            ("tint", () => layer.Colour = new Colour(0.2f, 0.4f, 0.6f, 0.5f)),
+            ("order", () => layer.SortingOrder = 7),
+            ("flips", () => (layer.FlipX, layer.FlipY) = (true, true)),
+            ("mask", () => layer.MaskInteraction = MaskInteraction.VisibleOutsideMask),
+            ("sprite", () => layer.Sprite = other),
+            ("size", () => layer.DrawSize = new Vector2(0.5f, 0.25f)),
+            ("move", () => layer.SceneObject.LocalPosition = new Vector3(3f, -2f, 0f)),
+            ("parent", () => (rig.LocalPosition, rig.LocalRotation) = (new Vector3(-5f, 4f, 0f), 30f)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            var d = Drawn(scene, layer);
+            Assert.True(d.Colour == layer.Colour && d.SortingOrder == layer.SortingOrder && d.FlipX == layer.FlipX
+                && d.FlipY == layer.FlipY && d.MaskInteraction == layer.MaskInteraction && d.Sprite == layer.Sprite
+                && d.DrawSize == layer.DrawSize && d.WorldMatrix == layer.SceneObject.WorldMatrix, $"after the {what} change");
+        }
+    }
+
+    [Fact]
+    public void Many_layers_leaving_and_joining_keep_the_order_they_went_live()
+    {
+        var scene = NewScene();
+        var layers = new List<SpriteLayer>();
+        for (var i = 0; i < 1500; i++)
+        {
+            layers.Add(Layer(scene, $"l{i}", i % 30, -(i / 30) * 0.5f));
+            if (i % 3 == 0 && i > 0)
+            {
+                // Leaving while others join makes room that later layers take up.
+                layers[i - 1].Enabled = false;
+            }
+            if (i == 700)
+            {
+                layers[5].Enabled = false;
+                layers[5].Enabled = true;
+            }
+        }
+        var into = new SpriteLayer[1];
+        var n = scene.SpriteGrid.Gather(new RectF(-1f, -100f, 40f, 101f), ref into);
+        var live = scene.LiveSetOf<SpriteLayer>();
+        var expected = Enumerable.Range(0, live.Count).Select(i => live[i]).OfType<SpriteLayer>().Select(l => l.SceneObject.Name);
+        Assert.Equal(expected, into.Take(n).Select(l => l.SceneObject.Name));
+        Assert.Equal(layers.Count(l => l.Enabled), n);
+        Assert.All(layers.Where(l => l.Enabled).Take(50), l => Assert.Equal(l.SceneObject.WorldMatrix, Drawn(scene, l).WorldMatrix));
+    }
 }
