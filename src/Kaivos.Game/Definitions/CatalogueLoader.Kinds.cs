@@ -111,8 +111,8 @@ internal sealed partial class CatalogueLoader
         {
             throw Fault(i, entry, $"looks frameSeconds {Text(seconds)} must be above 0");
         }
-        var idle = Frames(d.idle, "idle", [sprite], sprite, i, entry);
-        var hit = Frames(d.hit, "hit", idle, sprite, i, entry);
+        var idle = Frames(d.idle, "looks idle", [sprite], sprite, i, entry);
+        var hit = Frames(d.hit, "looks hit", idle, sprite, i, entry);
         var tints = new Dictionary<int, Colour>();
         foreach (var t in d.tints ?? [])
         {
@@ -129,16 +129,17 @@ internal sealed partial class CatalogueLoader
         {
             frameSeconds = seconds,
             idle = idle,
-            move = Frames(d.move, "move", idle, sprite, i, entry),
+            move = Frames(d.move, "looks move", idle, sprite, i, entry),
             hit = hit,
-            death = Frames(d.death, "death", hit, sprite, i, entry),
+            death = Frames(d.death, "looks death", hit, sprite, i, entry),
             glow = GlowOf(d.glow, i, entry, "looks glow"),
             tints = tints,
         };
     }
 
-    // A clip's frames, every one as large as the kind's sprite so nothing jumps when they swap.
-    private IReadOnlyList<Sprite> Frames(string[]? names, string clip, IReadOnlyList<Sprite> fallback, Sprite sprite, int i, string entry)
+    // Frames of one picture, every one as large as <like> (the first frame's size when null) so nothing
+    // jumps when they swap; left out, the fallback.
+    private IReadOnlyList<Sprite> Frames(string[]? names, string field, IReadOnlyList<Sprite> fallback, Sprite? like, int i, string entry)
     {
         if (names is null)
         {
@@ -146,15 +147,17 @@ internal sealed partial class CatalogueLoader
         }
         if (names.Length == 0)
         {
-            throw Fault(i, entry, $"looks {clip} has no frames; leave it out to use the others'");
+            throw Fault(i, entry, $"{field} has no frames; leave it out instead");
         }
         var frames = new Sprite[names.Length];
         for (var k = 0; k < names.Length; k++)
         {
-            var f = SpriteNamed(names[k], $"looks {clip}", true, i, entry)!;
-            if (f.Source.Width != sprite.Source.Width || f.Source.Height != sprite.Source.Height)
+            var f = SpriteNamed(names[k], field, true, i, entry)!;
+            var size = like ?? (k == 0 ? f : frames[0]);
+            if (f.Source.Width != size.Source.Width || f.Source.Height != size.Source.Height)
             {
-                throw Fault(i, entry, $"looks {clip} frame '{f.Name}' is {f.Source.Width}x{f.Source.Height}, the sprite is {sprite.Source.Width}x{sprite.Source.Height}");
+                throw Fault(i, entry, $"{field} frame '{f.Name}' is {f.Source.Width}x{f.Source.Height}, "
+                    + $"{(like is null ? "the first frame" : "the sprite")} is {size.Source.Width}x{size.Source.Height}");
             }
             frames[k] = f;
         }
@@ -274,6 +277,7 @@ internal sealed partial class CatalogueLoader
                 sprite = SpriteNamed(d.sprite, "sprite", true, i, entry)!,
                 color = ColourOf(d.color, "color", i, entry),
                 light = GlowOf(d.light, i, entry),
+                surface = Frames(d.surface, "surface", [], null, i, entry),
             };
         }
         return Array.AsReadOnly(result);

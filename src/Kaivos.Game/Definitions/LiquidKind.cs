@@ -14,5 +14,8 @@ public sealed class LiquidKind
     /// <summary>The glow; null for a liquid that gives no light.</summary>
     public Glow? light { get; init; }
 
+    /// <summary>The strip drawn on top of the liquid in its own colours, flipped through in turn; empty for none.</summary>
+    public IReadOnlyList<Sprite> surface { get; init; } = [];
+
     public override string ToString() => name;
 }

@@ -35,6 +35,14 @@ public sealed class LiquidScript : Behaviour
     public float liquidLevel;
     public float maxLiquidLevel = 100f;
     [SceneRef] public SpriteLayer? liquidSr;
+
+    /// <summary>The surface strip on top of the body; a liquid without one leaves it out.</summary>
+    [SceneRef(Optional = true)] public SpriteLayer? surfaceSr;
+
+    public const string RippleClip = "Ripple";
+
+    /// <summary>Seconds each frame of the surface is shown.</summary>
+    public const float RippleSeconds = 0.45f;
     [SceneRef] public ParticleEmitter? ps;
     [SceneRef] public Light2D? light;
 
@@ -214,6 +222,14 @@ public sealed class LiquidScript : Behaviour
         var body = liquidSr.SceneObject;
         body.LocalScale = new Vector3(currentScaleX + 0.15f, currentScaleY, 1f);
         body.LocalPosition = new Vector3(0f, -0.5f + currentScaleY * 0.5f, body.LocalPosition.Z);
-        liquidSr.Colour = colour with { A = colour.A * Math.Clamp(currentScaleX, 0f, 1f) };
+        var alpha = Math.Clamp(currentScaleX, 0f, 1f);
+        liquidSr.Colour = colour with { A = colour.A * alpha };
+        if (surfaceSr is not null)
+        {
+            var top = surfaceSr.SceneObject;
+            top.LocalScale = new Vector3(currentScaleX + 0.15f, 1f, 1f);
+            top.LocalPosition = new Vector3(0f, -0.5f + currentScaleY, top.LocalPosition.Z);
+            surfaceSr.Colour = Colour.White.WithAlpha(alpha);
+        }
     }
 }

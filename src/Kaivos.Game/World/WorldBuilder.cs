@@ -213,10 +213,24 @@ public static class WorldBuilder
             var body = Child(scene, o, "Body");
             liquid.liquidSr = Layer(body, kind.sprite, SortOpenDecor + 1);
             liquid.liquidSr.Colour = kind.color;
+            if (kind.surface.Count > 0)
+            {
+                // The surface rides on the body's top at its own size, in its own colours.
+                var surface = Child(scene, o, "Surface");
+                liquid.surfaceSr = Layer(surface, kind.surface[0], SortOpenDecor + 2);
+                if (kind.surface.Count > 1)
+                {
+                    var ripple = surface.AddComponent<Animator>()
+                        .AddClip(new AnimationClip(LiquidScript.RippleClip, loop: true).Frames("", LiquidScript.RippleSeconds, [.. kind.surface]));
+                    ripple.PlayOnEnable = LiquidScript.RippleClip;
+                }
+            }
             // Every liquid glows a little so it shows in the dark bands; an authored glow says how much.
             var light = o.AddComponent<Light2D>();
             light.Colour = kind.light?.Colour ?? kind.color with { A = 1f };
             light.OuterRadius = kind.light?.Radius ?? 1.2f;
+            // A bright liquid lights its own cell fully, so lava keeps its colour in the dark.
+            light.InnerRadius = light.OuterRadius * 0.25f;
             liquid.light = light;
             liquid.fullLightIntensity = kind.light?.Intensity ?? 0.3f;
             light.Intensity = liquid.fullLightIntensity;

@@ -95,7 +95,7 @@ internal static class CatalogueFixture
         [CatalogueLoader.LiquidsPath] = """
             {
               "liquids": [
-                {"name": "Water", "sprite": "s", "color": "#3a8ad8", "light": {"color": "#ffffff", "radius": 2}}
+                {"name": "Water", "sprite": "s", "surface": ["s", "s2"], "color": "#3a8ad8", "light": {"color": "#ffffff", "radius": 2}}
               ]
             }
             """,

@@ -38,6 +38,7 @@ public class CatalogueValidationTests
         Assert.Equal(1f, look.TintIn(4).R);
         Assert.Equal(5f, c.missiles[0].spawnRateSecs);
         Assert.Equal(2f, c.liquids[0].light!.Value.Radius);
+        Assert.Equal(["s", "s2"], c.liquids[0].surface.Select(f => f.Name));
         Assert.Equal(ChestType.Wooden, Assert.Single(c.chests).type);
         Assert.NotNull(c.sounds["click"]);
         Assert.Null(c.sounds["transitionOut"]);
@@ -90,6 +91,7 @@ public class CatalogueValidationTests
         { CatalogueLoader.CreaturesPath, "\"intensity\": 0.5, \"radius\": 1", "\"intensity\": 0.5, \"radius\": 0", "creature 1 'Ball': a looks glow needs a radius and an intensity above 0" },
         { CatalogueLoader.CreaturesPath, "\"biome\": 3", "\"biome\": 10", "creature 1 'Ball': looks tint biome 10 is outside the biome list (0..9)" },
         { CatalogueLoader.CreaturesPath, "{\"biome\": 3, \"color\": \"#8080ff\"}", "{\"biome\": 3, \"color\": \"#8080ff\"}, {\"biome\": 3, \"color\": \"#ffffff\"}", "creature 1 'Ball': looks tint for biome 3 is given twice" },
+        { CatalogueLoader.LiquidsPath, "[\"s\", \"s2\"]", "[\"s\", \"tall\"]", "liquid 0 'Water': surface frame 'tall' is 4x8, the first frame is 4x4" },
         { CatalogueLoader.CreaturesPath, "\"#8080ff\"", "\"blue\"", "creature 1 'Ball': looks tint color 'blue' is not a colour" },
         { CatalogueLoader.MissilesPath, "\"name\": \"Rock\"", "\"name\": \"Slime\"", "missile 0 'Slime': the name is also a creature's" },
         { CatalogueLoader.MissilesPath, "\"spawnRateSecs\": 5", "\"spawnRateSecs\": 0", "missile 0 'Rock': spawnRateSecs 0 must be above 0" },

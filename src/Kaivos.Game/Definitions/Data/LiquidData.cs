@@ -6,4 +6,5 @@ internal sealed class LiquidData
     public string? sprite { get; set; }
     public string? color { get; set; }
     public GlowData? light { get; set; }
+    public string[]? surface { get; set; }
 }
