@@ -235,7 +235,8 @@ public sealed class MissileScript : Behaviour, IHazardMessages
         }
         if (movingSound is not null && movingSource is not null)
         {
-            movingSource.Volume = VolumeAt(at) * MovingVolume;
+            // While time stands still (paused, a screen over the run) the missile hangs in the air without a sound.
+            movingSource.Volume = dt > 0f ? VolumeAt(at) * MovingVolume : 0f;
         }
     }
 }

@@ -135,6 +135,12 @@ public sealed class MissileTests : IDisposable
         var distance = Vector2.Distance(boulder.SceneObject.Position2, game.GetPlayerRawPos());
         Assert.Equal(0.8f * MathF.Max(0f, 1f - distance / 10f), boulder.movingSource!.Volume, 3);
         Assert.Contains(h.Audio.Voices.Values, v => v.Loop && v.Clip == boulder.movingSound);
+
+        // While time stands still it hangs where it is, silent.
+        h.Scene.Time.TimeScale = 0f;
+        var held = boulder.SceneObject.Position2;
+        h.Frame();
+        Assert.Equal((held, 0f), (boulder.SceneObject.Position2, boulder.movingSource.Volume));
     }
 
     [Theory]
