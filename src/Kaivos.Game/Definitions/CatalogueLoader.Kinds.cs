@@ -77,6 +77,11 @@ internal sealed partial class CatalogueLoader
                 }
                 settings[key] = Finite(value, $"setting '{key}'", i, entry);
             }
+            var parts = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+            foreach (var (key, spriteName) in d.parts ?? [])
+            {
+                parts[key] = SpriteNamed(spriteName, $"part '{key}'", true, i, entry)!;
+            }
             if (d.requiresSolidBlock && d.requiresEmptyBlock)
             {
                 throw Fault(i, entry, "requiresSolidBlock and requiresEmptyBlock cannot both hold");
@@ -85,6 +90,7 @@ internal sealed partial class CatalogueLoader
             {
                 name = d.name!,
                 sprite = SpriteNamed(d.sprite, "sprite", true, i, entry)!,
+                parts = parts,
                 tag = Required(d.tag, "tag", i, entry),
                 behaviour = behaviour,
                 settings = settings,

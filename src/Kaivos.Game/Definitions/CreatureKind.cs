@@ -13,6 +13,9 @@ public sealed class CreatureKind
     /// <summary>The name the biomes' <c>dangers</c> and <c>miscs</c> use; pooled creatures carry it.</summary>
     public required string name { get; init; }
     public required Sprite sprite { get; init; }
+
+    /// <summary>Sprites of the creature's other parts, by the name its behaviour asks for (a flesh-eater's stem).</summary>
+    public IReadOnlyDictionary<string, Sprite> parts { get; init; } = new Dictionary<string, Sprite>();
     public required string tag { get; init; }
 
     /// <summary>The key of the movement behaviour; null for a creature that stays where it is placed.</summary>
@@ -42,6 +45,9 @@ public sealed class CreatureKind
 
     /// <summary>A setting of the behaviour, or <paramref name="fallback"/> when the data leaves it out.</summary>
     public float Setting(string key, float fallback) => settings.TryGetValue(key, out var v) ? v : fallback;
+
+    /// <summary>The sprite of part <paramref name="key"/>, or null when the data gives none.</summary>
+    public Sprite? Part(string key) => parts.TryGetValue(key, out var s) ? s : null;
 
     public override string ToString() => name;
 }

@@ -13,7 +13,9 @@ public static class CreatureBehaviours
         new CreatureBehaviour(WandererScript.Key, [WandererScript.SpeedSetting], WandererScript.Attach),
         new CreatureBehaviour(BouncerScript.Key, [BouncerScript.CooldownSetting], BouncerScript.Attach),
         new CreatureBehaviour(FireflyScript.Key, [], FireflyScript.Attach),
-        new CreatureBehaviour(PlayerFollower.Key, [], PlayerFollower.Attach));
+        new CreatureBehaviour(PlayerFollower.Key, [], PlayerFollower.Attach),
+        new CreatureBehaviour(FleshEater.Key, [FleshEater.AttackSpeedSetting, FleshEater.RetreatingSpeedSetting, FleshEater.RangeSetting], FleshEater.Attach),
+        new CreatureBehaviour(FlyerScript.Key, [FlyerScript.SpeedSetting], FlyerScript.Attach));
 
     public static IReadOnlyDictionary<string, CreatureBehaviour> All => byKey;
 

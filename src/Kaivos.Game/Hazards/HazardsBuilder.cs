@@ -59,6 +59,9 @@ public static class HazardsBuilder
         npc.randomSounds = kind.randomSounds;
         npc.srsToFade = [layer];
         CreatureLooks.Fit(scene, o, kind);
+        // The creature's own trigger hurts through the hit box's reading of its tag; the relay tells the
+        // creature itself, so the drill can break it.
+        o.AddComponent<ColliderMessager>().parentScript = npc;
         CreatureBehaviours.For(kind)?.Attach(o, kind);
         return npc;
     }

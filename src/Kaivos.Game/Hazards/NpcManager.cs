@@ -63,11 +63,30 @@ public sealed class NpcManager : Manager<NpcManager>
             {
                 node.connectedNpc = creature;
             }
-            creature.OnSpawn(pos);
-            creature.SceneObject.Position = new Vector3(pos, creature.SceneObject.Position.Z);
-            creature.SceneObject.SetActive(true);
+            Show(creature, pos);
             return;
         }
+    }
+
+    /// <summary>
+    /// Puts a creature of <paramref name="kind"/> at <paramref name="pos"/> whatever the cell holds, for
+    /// callers that choose the place themselves; null for a kind there is no template of.
+    /// </summary>
+    public NpcScript? Place(string kind, Vector2 pos)
+    {
+        if (Pool.TakeIdle(kind) is not { } creature)
+        {
+            return null;
+        }
+        Show(creature, pos);
+        return creature;
+    }
+
+    private static void Show(NpcScript creature, Vector2 pos)
+    {
+        creature.OnSpawn(pos);
+        creature.SceneObject.Position = new Vector3(pos, creature.SceneObject.Position.Z);
+        creature.SceneObject.SetActive(true);
     }
 
     /// <summary>Destroys, without a sound, every creature whose collider overlaps the box of <paramref name="half"/> half-extents at <paramref name="cell"/>.</summary>

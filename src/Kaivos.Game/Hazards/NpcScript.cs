@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kaivos.Engine.Audio;
 using Kaivos.Engine.Maths;
+using Kaivos.Engine.Physics;
 using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Collection;
@@ -12,15 +13,18 @@ namespace Kaivos.Game.Hazards;
 
 /// <summary>
 /// The behaviour every creature carries: where it may be placed, the immunity fade, destruction and its
-/// sounds, and leaving once the miner is far below. How it moves is its kind's own behaviour.
+/// sounds, and leaving once the miner is far below. How it moves is its kind's own behaviour; whether it
+/// hurts is its collider's tag, read by the miner's hit box.
 /// </summary>
-public sealed class NpcScript : Behaviour
+public sealed class NpcScript : Behaviour, IHazardMessages, IContactListener
 {
     /// <summary>Rows above the miner at which a creature is left behind.</summary>
     public const float LeaveRowsAbove = 8f;
 
     private const float SoundVolume = 0.5f;
     private const float ImmuneAlpha = 0.2f;
+    private const float RandomSoundMin = 5f;
+    private const float RandomSoundMax = 13f;
 
     /// <summary>The kind this creature was made from.</summary>
     public CreatureKind kind = null!;
@@ -84,11 +88,43 @@ public sealed class NpcScript : Behaviour
         }
     }
 
+    /// <summary>The miner touched the creature: with the drill running the creature is the one that breaks.</summary>
+    public void HitPlayer()
+    {
+        if (GameManager.instance is { drillOn: true })
+        {
+            NpcDestroyed(false);
+        }
+    }
+
+    /// <summary>A blast reached the creature.</summary>
+    public void Explode() => NpcDestroyed(false);
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.Tag != PlayerHitBox.HitBoxTag)
+        {
+            return;
+        }
+        HitPlayer();
+        PlayOneOf(hitPlayerSounds);
+    }
+
     protected override void Update()
     {
         if (!pet && GameManager.instance is { playerHolder: not null } game && SceneObject.Position.Y - game.playerHolder.Position.Y >= LeaveRowsAbove)
         {
             SceneObject.SetActive(false);
+            return;
+        }
+        if (nextRandomSound >= 0f)
+        {
+            nextRandomSound -= Scene.Time.DeltaTime;
+            if (nextRandomSound < 0f)
+            {
+                nextRandomSound = Scene.Random.Range(RandomSoundMin, RandomSoundMax);
+                PlayOneOf(randomSounds);
+            }
         }
     }
 
@@ -99,7 +135,11 @@ public sealed class NpcScript : Behaviour
             return;
         }
         var clip = clips[Scene.Random.Range(0, clips.Count)];
-        audio.PlayRequestedClip(clip, SoundVolume * DistanceFactor());
+        var volume = SoundVolume * DistanceFactor();
+        if (volume > 0f)
+        {
+            audio.PlayRequestedClip(clip, volume);
+        }
     }
 
     // World sounds fade out over ten cells from the miner, and are silent outside a run.

@@ -77,6 +77,7 @@ public class CatalogueValidationTests
         { CatalogueLoader.TalentsPath, "\"statsPerTalentLevel\": 1", "\"statsPerTalentLevel\": -1000000", "talent 0 'Talent': statsPerTalentLevel -1000000 is outside 1..100" },
         // The kinds the biomes name, and every name in them.
         { CatalogueLoader.CreaturesPath, "\"behaviour\": \"Spin\"", "\"behaviour\": \"Fly\"", "creature 1 'Ball': unknown behaviour 'Fly'; known: Spin" },
+        { CatalogueLoader.CreaturesPath, "\"behaviour\": \"Spin\"", "\"parts\": {\"stem\": \"vine\"}, \"behaviour\": \"Spin\"", "creature 1 'Ball': unknown sprite 'vine' for part 'stem'" },
         { CatalogueLoader.CreaturesPath, "{\"speed\": 2}", "{\"sped\": 2}", "creature 1 'Ball': behaviour 'Spin' has no setting 'sped'; it reads: speed" },
         { CatalogueLoader.CreaturesPath, "\"destroyedSounds\": [\"snd\"]", "\"destroyedSounds\": [\"boom\"]", "creature 0 'Slime': unknown sound 'boom' for destroyedSounds" },
         { CatalogueLoader.CreaturesPath, "\"tag\": \"Slime\", ", "", "creature 0 'Slime': tag is missing" },

@@ -19,6 +19,8 @@ public sealed class CreatureTests
     [InlineData(3, false, true, "Skeleton")] // the band's boulder is a missile, never placed here
     [InlineData(3, false, false, null)]
     [InlineData(0, true, true, null)] // a band without other creatures
+    [InlineData(9, false, true, null)] // for an open cell the deepest band's dangers are missiles alone
+    [InlineData(9, false, false, "FleshEater")]
     public void A_cell_gets_one_creature_that_fits_it(int band, bool misc, bool open, string? kind)
     {
         using var w = WorldScene.Build();
@@ -59,10 +61,79 @@ public sealed class CreatureTests
         crushed.SceneObject.SetActive(true);
         crushed.SceneObject.Position = new Vector3(6f, 7.9f, 0f);
         beside.SceneObject.Position = new Vector3(7f, 8f, 0f);
+        var pet = Creatures.Place("Spider", new Vector2(5f, 8f));
+        pet.pet = true;
         w.Harness.Frame();
         Assert.True(crushed.SceneObject.ActiveSelf);
         Assert.False(beside.SceneObject.ActiveSelf);
+        Assert.True(pet.SceneObject.ActiveSelf, "a companion is never left behind");
     }
+
+    [Theory]
+    // drill on -> the creature breaks and no life goes; off -> a life goes and the creature stays
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Touching_a_creature_costs_a_life_unless_the_drill_runs_then_the_creature_breaks(bool drill)
+    {
+        using var h = GameHarness.InRun();
+        var game = GameManager.instance;
+        game.drillOn = drill;
+        h.Audio.OneShots.Clear();
+
+        var slime = Creatures.Place("Slime", game.GetPlayerRawPos());
+        h.Seconds(0.5f);
+
+        Assert.Equal(drill ? 3 : 2, game.lives);
+        Assert.Equal(!drill, slime.SceneObject.ActiveSelf);
+        // The creature's own hit sound, besides the miner's for the life; a broken creature pops.
+        Assert.Equal(drill ? 1 : 2, Played(h, "hurt"));
+        Assert.Equal(drill ? 1 : 0, Played(h, "pop"));
+    }
+
+    [Fact]
+    public void A_creature_crushed_by_a_new_block_goes_silently_and_one_blown_up_pops()
+    {
+        using var h = GameHarness.InRun();
+        var near = GameManager.instance.GetPlayerRawPos() + new Vector2(0f, -3f);
+        var crushed = Creatures.Place("Slime", near);
+        var blown = Creatures.Place("Slime", near + Vector2.UnitX);
+        h.Audio.OneShots.Clear();
+
+        NpcManager.instance!.DestroyCreaturesIn(near, new Vector2(0.5f, 0.5f));
+        Assert.False(crushed.SceneObject.ActiveSelf);
+        Assert.Equal(0, Played(h, "pop"));
+
+        blown.Explode();
+        blown.Explode();
+        Assert.False(blown.SceneObject.ActiveSelf);
+        Assert.Equal(1, Played(h, "pop"));
+    }
+
+    [Fact]
+    public void A_creature_makes_its_idle_sound_after_a_second_then_every_five_to_thirteen()
+    {
+        using var h = GameHarness.InRun();
+        var idle = h.Services.Content.Sounds["pop"];
+        var slime = Creatures.Place("Slime", GameManager.instance.GetPlayerRawPos() + new Vector2(2f, 0f));
+        slime.randomSounds = [idle];
+        var times = new List<float>();
+        for (var t = 0f; t < 30f; t += GameHarness.Dt)
+        {
+            h.Audio.OneShots.Clear();
+            h.Frame();
+            if (h.Audio.OneShots.Exists(s => s.Clip == idle))
+            {
+                times.Add(t);
+            }
+        }
+
+        Assert.InRange(times[0], 0.9f, 1.1f);
+        Assert.All(times.Zip(times.Skip(1), (a, b) => b - a), gap => Assert.InRange(gap, 5f - 0.05f, 13f + 0.05f));
+        Assert.True(times.Count >= 3);
+    }
+
+    private static int Played(GameHarness h, string sound) =>
+        h.Audio.OneShots.Count(s => s.Clip == h.Services.Content.Sounds[sound]);
 
     [Fact]
     public void A_creature_added_as_data_and_art_alone_is_placed_by_generation_in_a_run()

@@ -4,6 +4,7 @@ internal sealed class CreatureData
 {
     public string? name { get; set; }
     public string? sprite { get; set; }
+    public Dictionary<string, string>? parts { get; set; }
     public string? tag { get; set; }
     public string? behaviour { get; set; }
     public Dictionary<string, float>? settings { get; set; }
