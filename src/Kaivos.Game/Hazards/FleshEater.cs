@@ -64,16 +64,18 @@ public sealed class FleshEater : Behaviour
         f.retreatingSpeed = kind.Setting(RetreatingSpeedSetting, 0.5f);
         f.range = kind.Setting(RangeSetting, 2f);
 
-        // The kind's look is the head: it bites, turns and animates as one.
-        var head = creature.Find("Body") ?? creature;
+        // The head bites; the kind's look rides on it and turns alone, so the biting shape only ever moves
+        // (PERF: a turned collider is rebuilt, a moved one shifted in place).
+        var head = creature.Scene.CreateObject("Head", creature);
+        head.Tag = kind.tag;
         var bite = head.AddComponent<BoxCollider2D>();
         bite.Size = kind.size;
         bite.IsTrigger = true;
-        head.Tag = kind.tag;
         head.AddComponent<ColliderMessager>().parentScript = creature.GetComponent<NpcScript>()!;
+        var look = creature.Find("Body") ?? creature;
         f.attackingHead = head;
-        f.attackingHeadToRotate = head;
-        f.attackAnim = head.GetComponent<Animator>() ?? head.AddComponent<Animator>();
+        f.attackingHeadToRotate = look;
+        f.attackAnim = look.GetComponent<Animator>() ?? look.AddComponent<Animator>();
 
         var stem = creature.Scene.CreateObject("Stem", creature);
         f.lr = stem.AddComponent<SpriteLayer>();
@@ -131,7 +133,11 @@ public sealed class FleshEater : Behaviour
     public static bool InRange(Vector2 root, Vector2 minerCell, float range) =>
         MathF.Abs(root.X - minerCell.X) <= range && MathF.Abs(root.Y - minerCell.Y) <= range;
 
-    private void SetHead(Vector2 p) => attackingHead.Position = new Vector3(p, attackingHead.Position.Z);
+    private void SetHead(Vector2 p)
+    {
+        attackingHead.Position = new Vector3(p, attackingHead.Position.Z);
+        attackingHeadToRotate.Position = new Vector3(p, attackingHeadToRotate.Position.Z);
+    }
 
     private void DrawStem(Vector2 root, Vector2 head)
     {

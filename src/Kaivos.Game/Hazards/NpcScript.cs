@@ -82,6 +82,10 @@ public sealed class NpcScript : Behaviour, IHazardMessages, IContactListener
         }
         SceneObject.GetComponent<CreatureLooks>()?.Die();
         SceneObject.SetActive(false);
+        if (breakIntoParts)
+        {
+            SpriteBreakingManager.instance?.BreakEntryIntoSpriteParticles(SceneObject);
+        }
         if (!forced)
         {
             PlayOneOf(destroyedSounds);
@@ -117,7 +121,8 @@ public sealed class NpcScript : Behaviour, IHazardMessages, IContactListener
             SceneObject.SetActive(false);
             return;
         }
-        if (nextRandomSound >= 0f)
+        // A creature without idle sounds keeps no timer, and leaves the random source alone.
+        if (randomSounds.Count > 0 && nextRandomSound >= 0f)
         {
             nextRandomSound -= Scene.Time.DeltaTime;
             if (nextRandomSound < 0f)

@@ -88,6 +88,7 @@ public sealed class CreatureTests
         // The creature's own hit sound, besides the miner's for the life; a broken creature pops.
         Assert.Equal(drill ? 1 : 2, Played(h, "hurt"));
         Assert.Equal(drill ? 1 : 0, Played(h, "pop"));
+        Assert.Equal(drill, Kaivos.Game.Shell.SpriteBreakingManager.instance.Pieces.Any(p => p.SceneObject.ActiveSelf));
     }
 
     [Fact]
