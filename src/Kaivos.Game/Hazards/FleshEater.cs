@@ -71,7 +71,16 @@ public sealed class FleshEater : Behaviour
         var bite = head.AddComponent<BoxCollider2D>();
         bite.Size = kind.size;
         bite.IsTrigger = true;
-        head.AddComponent<ColliderMessager>().parentScript = creature.GetComponent<NpcScript>()!;
+        var npc = creature.GetComponent<NpcScript>()!;
+        head.AddComponent<ColliderMessager>().parentScript = npc;
+        var bites = head.AddComponent<FleshEaterHead>();
+        bites.npc = npc;
+        bites.looks = creature.GetComponent<CreatureLooks>();
+        if (bites.looks is not null)
+        {
+            // The root never moves; the lunge says when the look attacks.
+            bites.looks.stateDriven = true;
+        }
         var look = creature.Find("Body") ?? creature;
         f.attackingHead = head;
         f.attackingHeadToRotate = look;

@@ -44,6 +44,11 @@ public sealed class FlyerScript : Behaviour
         f.speed = kind.Setting(SpeedSetting, 1.5f);
         f.toRotate = creature.Find("Body") ?? creature;
         f.walkAnim = f.toRotate.GetComponent<Animator>();
+        if (creature.GetComponent<CreatureLooks>() is { } looks)
+        {
+            // Its own reading of whether it moved drives the walk.
+            looks.stateDriven = true;
+        }
     }
 
     protected override void OnEnable()

@@ -85,9 +85,9 @@ public sealed class CreatureTests
 
         Assert.Equal(drill ? 3 : 2, game.lives);
         Assert.Equal(!drill, slime.SceneObject.ActiveSelf);
-        // The creature's own hit sound, besides the miner's for the life; a broken creature pops.
-        Assert.Equal(drill ? 1 : 2, Played(h, "hurt"));
-        Assert.Equal(drill ? 1 : 0, Played(h, "pop"));
+        // The creature's own hit sound; a broken creature its destroyed sound.
+        Assert.Equal(1, Played(h, slime.hitPlayerSounds[0]));
+        Assert.Equal(drill ? 1 : 0, Played(h, slime.destroyedSounds[0]));
         Assert.Equal(drill, Kaivos.Game.Shell.SpriteBreakingManager.instance.Pieces.Any(p => p.SceneObject.ActiveSelf));
     }
 
@@ -102,12 +102,12 @@ public sealed class CreatureTests
 
         NpcManager.instance!.DestroyCreaturesIn(near, new Vector2(0.5f, 0.5f));
         Assert.False(crushed.SceneObject.ActiveSelf);
-        Assert.Equal(0, Played(h, "pop"));
+        Assert.Equal(0, Played(h, crushed.destroyedSounds[0]));
 
         blown.Explode();
         blown.Explode();
         Assert.False(blown.SceneObject.ActiveSelf);
-        Assert.Equal(1, Played(h, "pop"));
+        Assert.Equal(1, Played(h, blown.destroyedSounds[0]));
     }
 
     [Fact]
@@ -133,8 +133,7 @@ public sealed class CreatureTests
         Assert.True(times.Count >= 3);
     }
 
-    private static int Played(GameHarness h, string sound) =>
-        h.Audio.OneShots.Count(s => s.Clip == h.Services.Content.Sounds[sound]);
+    private static int Played(GameHarness h, Kaivos.Engine.Audio.SoundClip sound) => h.Audio.OneShots.Count(s => s.Clip == sound);
 
     [Fact]
     public void A_creature_added_as_data_and_art_alone_is_placed_by_generation_in_a_run()

@@ -52,6 +52,9 @@ public sealed class FleshEaterTests
 
         h.Until(() => game.lives < 3, 4f);
         Assert.Equal(2, game.lives);
+        // The bite is the creature's touch: its own sound plays.
+        var bite = eater.GetComponent<NpcScript>()!.hitPlayerSounds[0];
+        Assert.Contains(h.Audio.OneShots, s => s.Clip == bite);
         var stem = eater.lr;
         Assert.True(stem.DrawSize!.Value.X > 0.3f, "the stem reaches from the root to the head");
 
