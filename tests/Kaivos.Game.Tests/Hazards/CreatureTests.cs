@@ -80,14 +80,14 @@ public sealed class CreatureTests
         game.drillOn = drill;
         h.Audio.OneShots.Clear();
 
-        var slime = Creatures.Place("Slime", game.GetPlayerRawPos());
+        var ball = Creatures.Place("SpikeBall", game.GetPlayerRawPos());
         h.Seconds(0.5f);
 
         Assert.Equal(drill ? 3 : 2, game.lives);
-        Assert.Equal(!drill, slime.SceneObject.ActiveSelf);
+        Assert.Equal(!drill, ball.SceneObject.ActiveSelf);
         // The creature's own hit sound; a broken creature its destroyed sound.
-        Assert.Equal(1, Played(h, slime.hitPlayerSounds[0]));
-        Assert.Equal(drill ? 1 : 0, Played(h, slime.destroyedSounds[0]));
+        Assert.Equal(1, Played(h, ball.hitPlayerSounds[0]));
+        Assert.Equal(drill ? 1 : 0, Played(h, ball.destroyedSounds[0]));
         Assert.Equal(drill, Kaivos.Game.Shell.SpriteBreakingManager.instance.Pieces.Any(p => p.SceneObject.ActiveSelf));
     }
 
@@ -96,8 +96,8 @@ public sealed class CreatureTests
     {
         using var h = GameHarness.InRun();
         var near = GameManager.instance.GetPlayerRawPos() + new Vector2(0f, -3f);
-        var crushed = Creatures.Place("Slime", near);
-        var blown = Creatures.Place("Slime", near + Vector2.UnitX);
+        var crushed = Creatures.Place("SpikeBall", near);
+        var blown = Creatures.Place("SpikeBall", near + Vector2.UnitX);
         h.Audio.OneShots.Clear();
 
         NpcManager.instance!.DestroyCreaturesIn(near, new Vector2(0.5f, 0.5f));
@@ -115,8 +115,8 @@ public sealed class CreatureTests
     {
         using var h = GameHarness.InRun();
         var idle = h.Services.Content.Sounds["pop"];
-        var slime = Creatures.Place("Slime", GameManager.instance.GetPlayerRawPos() + new Vector2(2f, 0f));
-        slime.randomSounds = [idle];
+        var ball = Creatures.Place("SpikeBall", GameManager.instance.GetPlayerRawPos() + new Vector2(2f, 0f));
+        ball.randomSounds = [idle];
         var times = new List<float>();
         for (var t = 0f; t < 30f; t += GameHarness.Dt)
         {
