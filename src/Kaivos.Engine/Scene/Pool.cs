@@ -113,6 +113,7 @@ public sealed class Pool<T> where T : Component
                 m.SceneObject.Name = key;
             }
             members.Add(m);
+            ReserveHolders();
             return m;
         }
         if (IdleParent is not null)
@@ -120,6 +121,21 @@ public sealed class Pool<T> where T : Component
             m.SceneObject.SetParent(Parent);
         }
         return m;
+    }
+
+    /// <summary>
+    /// Both holders get room for every object they hold between them, so members moving from one to the
+    /// other never grow a holder once the pool has stopped growing.
+    /// </summary>
+    public void ReserveHolders()
+    {
+        if (Parent is null || IdleParent is null)
+        {
+            return;
+        }
+        var all = Parent.ChildCount + IdleParent.ChildCount;
+        Parent.ReserveChildren(all);
+        IdleParent.ReserveChildren(all);
     }
 
     public void Release(T member)

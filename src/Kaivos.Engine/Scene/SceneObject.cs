@@ -49,6 +49,9 @@ public sealed class SceneObject
     public bool ActiveInHierarchy => activeInHierarchy;
 
     public int ChildCount => children.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> children, so adding up to that many allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
 

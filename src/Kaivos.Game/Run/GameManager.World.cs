@@ -35,7 +35,8 @@ public sealed partial class GameManager
 
     // PERF: streaming runs whenever the miner changes cell; these lists keep it from allocating.
     private readonly List<SceneObject> nodeScratch = [];
-    private readonly List<Collider2D> enterHits = [];
+    // Room for a cell crowded with creatures, so entering one never grows the list.
+    private readonly List<Collider2D> enterHits = new(32);
     private PhysicsWorld? worldPhysics;
     private Pool<NodeScript>? nodePool;
 

@@ -82,7 +82,7 @@ public sealed class LiquidFlow
     /// <summary>An empty cell of <paramref name="from"/>'s kind placed at (x, y), ready to receive liquid.</summary>
     public LiquidScript Spread(LiquidScript from, int x, int y)
     {
-        var cell = nodes.TakeLiquid(from.SceneObject.Name) ?? SceneObject.Instantiate(from, nodes.liquidPool);
+        var cell = nodes.TakeLiquid(from.SceneObject.Name) ?? nodes.AdoptLiquid(SceneObject.Instantiate(from, nodes.liquidPool));
         var o = cell.SceneObject;
         o.Name = from.SceneObject.Name;
         cell.liquidType = from.liquidType;

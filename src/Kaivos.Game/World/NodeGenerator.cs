@@ -19,6 +19,12 @@ public sealed class NodeGenerator
     /// <summary>Live liquid cells beyond which no new source is made.</summary>
     public const int MaxLiveLiquidCells = 11;
 
+    /// <summary>A plain block becomes a liquid pocket at this share of its band's liquid rate.</summary>
+    public const float SolidPocketShare = 0.5f;
+
+    /// <summary>Rows nearer the surface than this, the ground the menu stands on, hold no hollowed pockets.</summary>
+    public const float PocketMinDepth = 20f;
+
     private readonly IReadOnlyList<Biome> biomes;
     private readonly IReadOnlyList<Ore> ores;
     private readonly IReadOnlyList<float> thresholds;
@@ -227,8 +233,17 @@ public sealed class NodeGenerator
         }
 
         // Liquid source; its liquid starts when a reshape finds the pocket closed.
-        plan.LiquidSource = random.Value < b.liquidsRate && b.liquids.Count > 0 && !nearBorder && plan.Open
-            && liveLiquidCells < MaxLiveLiquidCells;
+        var liquidRoom = b.liquids.Count > 0 && !nearBorder && liveLiquidCells < MaxLiveLiquidCells;
+        plan.LiquidSource = random.Value < b.liquidsRate && liquidRoom && plan.Open;
+        // Open cells are few, and most lie in caverns whose liquid could never be held, so a plain block
+        // may also be hollowed into a pocket that holds the band's liquid until the miner digs into it.
+        if (!plan.Open && liquidRoom && !vein && !plan.Rock && !forcedSolid && !unbreakable && depth >= PocketMinDepth
+            && random.Value < b.liquidsRate * SolidPocketShare)
+        {
+            plan.Open = true;
+            plan.MiddleExtras = false;
+            plan.LiquidSource = true;
+        }
 
         // Creatures: a danger by the band's rate, another kind one cell in twenty.
         plan.Danger = random.Value < b.npcSpawnRate && !plan.Rock && !nearBorder && !vein;

@@ -477,6 +477,13 @@ public sealed class NodeManager : Manager<NodeManager>
     /// <summary>The liquid tick over the live cells.</summary>
     public LiquidFlow LiquidFlow => liquidFlow ??= new LiquidFlow(this);
 
+    /// <summary>A liquid cell made outside the pool joins it, the holders making room for it.</summary>
+    public LiquidScript AdoptLiquid(LiquidScript cell)
+    {
+        Liquids.ReserveHolders();
+        return cell;
+    }
+
     /// <summary>Sends a liquid cell back to the idle holder.</summary>
     public void ReleaseLiquid(LiquidScript cell) => Liquids.Release(cell);
 

@@ -125,9 +125,15 @@ public sealed class LiquidFlowTests
         w.Nodes.OnResetWorld();
         w.StepMinerTo(3f, -9f);
         Carve(w, ["#.#.#.#", "#######", "#.#.#.#", "#######", "#.#.#.#", "#######", "#.#.#.#", "#######"]);
+        // Pockets the streamed ground started are dried first, so the poured cells alone make the limit.
+        while (w.Nodes.liquidPool.ChildCount > 0)
+        {
+            w.Nodes.liquidPool.GetChild(0).GetRequiredComponent<LiquidScript>().Disable();
+        }
+        var poured = new List<LiquidScript>();
         for (var i = 0; i < NodeGenerator.MaxLiveLiquidCells; i++)
         {
-            Pour(w, "Water", 1 + 2 * (i % 3), 2 * (i / 3), 75);
+            poured.Add(Pour(w, "Water", 1 + 2 * (i % 3), 2 * (i / 3), 75));
         }
         Assert.Equal(NodeGenerator.MaxLiveLiquidCells, w.Nodes.LiveLiquidCells);
         var made = w.Nodes.liquidPool.ChildCount + w.Nodes.liquidInactivePool.ChildCount;
@@ -135,11 +141,8 @@ public sealed class LiquidFlowTests
         w.StepMinerTo(0f, -400f);
         w.Nodes.LiquidFlow.Tick();
         // Below the limit again, generation makes sources (the limit itself is the generator's), and they reuse the released cells.
-        Assert.Equal(0, w.Nodes.LiveLiquidCells);
-        w.StepMinerTo(3f, -9f);
-        Carve(w, ["#.#", "###"]);
-        Pour(w, "Water", 1, 0, 75);
-        Assert.Equal(1, w.Nodes.LiveLiquidCells);
+        Assert.All(poured, c => Assert.False(c.SceneObject.ActiveSelf));
+        Assert.True(w.Nodes.LiveLiquidCells < NodeGenerator.MaxLiveLiquidCells);
         Assert.Equal(made, w.Nodes.liquidPool.ChildCount + w.Nodes.liquidInactivePool.ChildCount);
     }
 }

@@ -115,6 +115,47 @@ public sealed class NodeGeneratorTests
         Assert.Equal(source, plan.LiquidSource);
     }
 
+    [Theory]
+    // band, the liquid a digger there meets
+    [InlineData(0, "Water")]
+    [InlineData(1, "Water")]
+    [InlineData(9, "Lava")]
+    public void A_minute_of_digging_in_a_band_passes_pockets_of_its_liquid(int band, string liquid)
+    {
+        var catalogue = CatalogueLoader.Load(Definitions.CatalogueFixture.ShippedContentRoot, Definitions.CatalogueFixture.ShippedReferences);
+        float[] borders = [50, 150, 300, 500, 750, 1050, 1400, 1800, 2250, 2750];
+        Assert.Contains(liquid, catalogue.biomes[band].liquids);
+        // A minute's digging shows about ninety rows of a screen ten blocks wide: count the sources there
+        // whose pocket is closed (walls and a floor), the ones that hold their liquid until dug into, over
+        // twenty worlds, while little liquid flows elsewhere.
+        var top = band == 0 ? -5 : -(int)borders[band - 1] - 5;
+        var sources = 0;
+        for (var world = 0; world < 20; world++)
+        {
+            var g = new NodeGenerator(catalogue.biomes, catalogue.ores, borders);
+            var random = new SeededRandom((ulong)(world + 1));
+            var open = new HashSet<(int, int)>();
+            var source = new List<(int X, int Y)>();
+            for (var y = top; y > top - 91; y--)
+            {
+                for (var x = -6; x < 6; x++)
+                {
+                    var plan = g.Plan(new Vector2(x, y), false, 0f, 2, NoOdds, random);
+                    if (plan.Open)
+                    {
+                        open.Add((x, y));
+                    }
+                    if (plan.LiquidSource && plan.Biome!.liquids.Contains(liquid) && x is >= -5 and < 5 && y > top - 90)
+                    {
+                        source.Add((x, y));
+                    }
+                }
+            }
+            sources += source.Count(c => !open.Contains((c.X - 1, c.Y)) && !open.Contains((c.X + 1, c.Y)) && !open.Contains((c.X, c.Y - 1)));
+        }
+        Assert.True(sources / 20f >= 2f, $"{sources / 20f} sources a minute");
+    }
+
     [Fact]
     public void A_band_without_caverns_moves_the_cavern_but_never_opens_by_it()
     {

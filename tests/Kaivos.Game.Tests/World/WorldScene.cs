@@ -50,10 +50,10 @@ internal sealed class WorldScene : IDisposable
     /// <summary>Every node ever made: the live ones and the pooled ones.</summary>
     public int NodesMade => Game.activeNodeHolder.ChildCount + Game.nodeHolder.ChildCount;
 
-    /// <summary>Every object the world's pools hold, live or idle: nodes, treasures and liquid cells.</summary>
+    /// <summary>Every object the world's pools hold, live or idle: nodes, treasures, liquid cells and creatures.</summary>
     public int PooledObjects =>
         NodesMade + Nodes.potsPool.ChildCount + Nodes.coinPilePool.ChildCount + Nodes.chestsPool.ChildCount + Nodes.crystalPool.ChildCount
-        + Nodes.liquidPool.ChildCount + Nodes.liquidInactivePool.ChildCount;
+        + Nodes.liquidPool.ChildCount + Nodes.liquidInactivePool.ChildCount + Kaivos.Game.Hazards.NpcManager.instance.npcPool.ChildCount;
 
     public void MoveMiner(float x, float y) => Miner.Position = new Vector3(x, y, 0f);
 
