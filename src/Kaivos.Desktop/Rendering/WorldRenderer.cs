@@ -58,9 +58,9 @@ public sealed class WorldRenderer
     // PERF: reused every frame; grown, never shrunk.
     private long[] keys = new long[1024];
     private int[] refs = new int[1024];
-    // What each entry draws: a place in nearby, or ParticleBase plus a place in emitting.
+    // What each entry draws: a slot of the sprite grid, or ParticleBase plus a place in emitting.
     private int[] items = new int[1024];
-    private SpriteDraw[] nearby = new SpriteDraw[1024];
+    private int[] nearby = new int[1024];
     private readonly List<ParticleEmitter> emitting = [];
     private List<WorldQuad>? recording;
     private int[] counts = new int[64];
@@ -104,16 +104,18 @@ public sealed class WorldRenderer
         // PERF: most live layers are off screen; the grid hands out only those whose bounds meet the view (the
         // very test a sprite would be culled with), in the order they went live, with what each draws with
         // kept beside it, so neither the layers nor their objects are touched.
-        var near = scene.SpriteGrid.Gather(visible, ref nearby);
+        var grid = scene.SpriteGrid;
+        var near = grid.Gather(visible, ref nearby);
         for (var i = 0; i < near; i++)
         {
-            ref readonly var s = ref nearby[i];
+            var slot = nearby[i];
+            ref readonly var s = ref grid.DrawIn(slot);
             if (s.Colour.A <= 0f)
             {
                 continue;
             }
             anyMasked |= s.MaskInteraction != MaskInteraction.None;
-            Add(ref n, i, KindSprite, s.SortingOrder);
+            Add(ref n, slot, KindSprite, s.SortingOrder);
         }
         LastLiveCount = scene.LiveSetOf<SpriteLayer>().Count;
         var emitters = scene.LiveSetOf<ParticleEmitter>();
@@ -146,7 +148,7 @@ public sealed class WorldRenderer
             var item = items[at];
             if (item < ParticleBase)
             {
-                ref readonly var s = ref nearby[item];
+                ref readonly var s = ref grid.DrawIn(item);
                 if (s.MaskInteraction != current)
                 {
                     End();
@@ -162,7 +164,6 @@ public sealed class WorldRenderer
         }
         End();
         LastDrawnCount = n;
-        Array.Clear(nearby, 0, near);
         emitting.Clear();
         recording = null;
     }

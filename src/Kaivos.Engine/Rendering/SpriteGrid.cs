@@ -71,10 +71,10 @@ public sealed class SpriteGrid
     }
 
     /// <summary>
-    /// As <see cref="Gather(in RectF, ref SpriteLayer[])"/>, but hands out what each layer found draws with,
-    /// as it stands now.
+    /// As <see cref="Gather(in RectF, ref SpriteLayer[])"/>, but hands out the slot of each layer found: what
+    /// it draws with is <see cref="DrawIn"/> that slot, until the grid next changes.
     /// </summary>
-    public int Gather(in RectF area, ref SpriteDraw[] into)
+    public int Gather(in RectF area, ref int[] into)
     {
         var words = MarkAll(area);
         var n = 0;
@@ -94,11 +94,14 @@ public sealed class SpriteGrid
                 {
                     Array.Resize(ref into, Math.Max(16, n * 2));
                 }
-                into[n++] = draws[slot];
+                into[n++] = slot;
             }
         }
         return n;
     }
+
+    /// <summary>What the layer in a slot a gather handed out draws with, as it stands now.</summary>
+    public ref readonly SpriteDraw DrawIn(int slot) => ref draws[slot];
 
     // Marks the slot of every layer whose bounds overlap the area; returns how many words of marks to read.
     private int MarkAll(in RectF area)

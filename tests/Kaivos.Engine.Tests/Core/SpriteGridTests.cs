@@ -100,9 +100,9 @@ public class SpriteGridTests
 
     private static SpriteDraw Drawn(Scene.Scene scene, SpriteLayer layer)
     {
-        var into = new SpriteDraw[1];
+        var into = new int[1];
         var n = scene.SpriteGrid.Gather(new RectF(-1000f, -1000f, 2000f, 2000f), ref into);
-        return into.Take(n).Single(d => d.Layer == layer);
+        return into.Take(n).Select(slot => scene.SpriteGrid.DrawIn(slot)).Single(d => d.Layer == layer);
     }
 
     [Fact]
