@@ -32,6 +32,17 @@ public sealed class Pool<T> where T : Component
         IdleParent = idleParent;
     }
 
+    /// <summary>A pool of the members authored under <paramref name="holder"/>, its first child the template of any more.</summary>
+    public static Pool<T> OfChildren(SceneObject holder)
+    {
+        var pool = new Pool<T>(holder.GetChild(0).GetRequiredComponent<T>(), holder);
+        for (var i = 0; i < holder.ChildCount; i++)
+        {
+            pool.Adopt(holder.GetChild(i).GetRequiredComponent<T>());
+        }
+        return pool;
+    }
+
     /// <summary>A pool of several kinds, each template's key being its object's name.</summary>
     public static Pool<T> Keyed(IEnumerable<T> kinds, SceneObject? parent, SceneObject? idleParent = null)
     {

@@ -22,21 +22,7 @@ public sealed class CloudSpawner : Behaviour
     private Pool<CloudScript>? pool;
     private double nextAt;
 
-    private Pool<CloudScript> Pool
-    {
-        get
-        {
-            if (pool is null)
-            {
-                pool = new Pool<CloudScript>(SceneObject.GetChild(0).GetRequiredComponent<CloudScript>(), SceneObject);
-                for (var i = 0; i < SceneObject.ChildCount; i++)
-                {
-                    pool.Adopt(SceneObject.GetChild(i).GetRequiredComponent<CloudScript>());
-                }
-            }
-            return pool;
-        }
-    }
+    private Pool<CloudScript> Pool => pool ??= Pool<CloudScript>.OfChildren(SceneObject);
 
     /// <summary>Every cloud made so far; for tests and tools.</summary>
     public IReadOnlyList<CloudScript> Clouds => Pool.Members;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
@@ -10,7 +11,7 @@ public sealed class LootTextsManager : Manager<LootTextsManager>
     /// <summary>Every floating text, shown or waiting; its first child is the template of any more.</summary>
     [SceneRef] public SceneObject textPool;
 
-    /// <summary>The colour of loot that brings none of its own (white).</summary>
+    /// <summary>The colour of loot that brings none of its own (it is passed as white).</summary>
     public Colour textNormalColor = Colour.White;
     public Colour inventoryFullColor = Colour.White;
 
@@ -25,11 +26,10 @@ public sealed class LootTextsManager : Manager<LootTextsManager>
         {
             if (pool is null)
             {
-                pool = new Pool<LootText>(textPool.GetChild(0).GetRequiredComponent<LootText>(), textPool);
-                for (var i = 0; i < textPool.ChildCount; i++)
+                pool = Pool<LootText>.OfChildren(textPool);
+                foreach (var text in pool.Members)
                 {
-                    pool.Adopt(textPool.GetChild(i).GetRequiredComponent<LootText>());
-                    textPool.GetChild(i).SetActive(false);
+                    text.SceneObject.SetActive(false);
                 }
             }
             return pool;
@@ -55,14 +55,14 @@ public sealed class LootTextsManager : Manager<LootTextsManager>
     }
 
     // PERF: the amounts of pickups are small; the rare larger one makes its string.
-    private static string AmountText(int amount) => (uint)amount < (uint)AmountTexts.Length ? AmountTexts[amount] : "+" + amount;
+    private static string AmountText(int amount) => (uint)amount < (uint)AmountTexts.Length ? AmountTexts[amount] : "+" + amount.ToString(CultureInfo.InvariantCulture);
 
     private static string[] MakeAmountTexts(int count)
     {
         var texts = new string[count];
         for (var i = 0; i < count; i++)
         {
-            texts[i] = "+" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            texts[i] = "+" + i.ToString(CultureInfo.InvariantCulture);
         }
         return texts;
     }

@@ -26,21 +26,7 @@ public sealed class SpriteBreakingManager : Manager<SpriteBreakingManager>
     // PERF: a burst walks the broken object's sprites into this list instead of a new one each time.
     private readonly List<SpriteLayer> parts = [];
 
-    private Pool<SpritePiece> Pool
-    {
-        get
-        {
-            if (pool is null)
-            {
-                pool = new Pool<SpritePiece>(particlePool.GetChild(0).GetRequiredComponent<SpritePiece>(), particlePool);
-                for (var i = 0; i < particlePool.ChildCount; i++)
-                {
-                    pool.Adopt(particlePool.GetChild(i).GetRequiredComponent<SpritePiece>());
-                }
-            }
-            return pool;
-        }
-    }
+    private Pool<SpritePiece> Pool => pool ??= Pool<SpritePiece>.OfChildren(particlePool);
 
     /// <summary>Every piece made so far; for tests and tools.</summary>
     public IReadOnlyList<SpritePiece> Pieces => Pool.Members;

@@ -9,13 +9,14 @@ public sealed class LootTextTests
     private static List<LootText> Shown() => LootTextsManager.instance.Texts.Where(t => t.SceneObject.ActiveSelf).ToList();
 
     [Theory]
-    // language, full bag, passed colour -> the text and whether it takes the passed colour (else the normal or full one)
-    [InlineData(0, false, "#ffffff", "+3 Copper", false)]
-    [InlineData(0, false, "#ffc820", "+3 Copper", true)]
-    [InlineData(0, true, "#ffc820", "inventory full", false)]
-    [InlineData(0, true, "#ffffff", "inventory full", false)]
-    [InlineData(1, true, "#ffc820", "reppu täynnä", false)]
-    public void A_loot_text_says_what_was_picked_up_unless_the_bag_is_full(int language, bool full, string passed, string expected, bool takesPassed)
+    // language, amount, full bag, passed colour -> the text and whether it takes the passed colour (else the normal or full one)
+    [InlineData(0, 3, false, "#ffffff", "+3 Copper", false)]
+    [InlineData(0, 3, false, "#ffc820", "+3 Copper", true)]
+    [InlineData(0, 1250, false, "#ffffff", "+1250 Copper", false)]
+    [InlineData(0, 3, true, "#ffc820", "inventory full", false)]
+    [InlineData(0, 3, true, "#ffffff", "inventory full", false)]
+    [InlineData(1, 3, true, "#ffc820", "reppu täynnä", false)]
+    public void A_loot_text_says_what_was_picked_up_unless_the_bag_is_full(int language, int amount, bool full, string passed, string expected, bool takesPassed)
     {
         using var h = new GameHarness();
         var texts = LootTextsManager.instance;
@@ -23,7 +24,7 @@ public sealed class LootTextTests
         SettingsManager.selectedLanguage = language;
         try
         {
-            texts.SpawnText("Copper", 3, new Vector2(2f, -4f), full, colour);
+            texts.SpawnText("Copper", amount, new Vector2(2f, -4f), full, colour);
         }
         finally
         {
