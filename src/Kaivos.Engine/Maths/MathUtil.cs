@@ -16,6 +16,9 @@ public static class MathUtil
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
+    /// <summary>The direction of <paramref name="v"/> in degrees, counter-clockwise from +x.</summary>
+    public static float AngleDegrees(Vector2 v) => MathF.Atan2(v.Y, v.X) * (180f / MathF.PI);
+
     public static Vector2 Rotate(Vector2 v, float degrees)
     {
         if (degrees == 0f)

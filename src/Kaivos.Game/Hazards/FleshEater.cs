@@ -134,7 +134,7 @@ public sealed class FleshEater : Behaviour
         if (float.IsFinite(miner.X))
         {
             var fromMiner = head - miner;
-            attackingHeadToRotate.LocalRotation = MathF.Atan2(fromMiner.Y, fromMiner.X) * (180f / MathF.PI) + 90f;
+            attackingHeadToRotate.LocalRotation = MathUtil.AngleDegrees(fromMiner) + 90f;
         }
     }
 
@@ -154,7 +154,7 @@ public sealed class FleshEater : Behaviour
         var length = along.Length();
         var stem = lr.SceneObject;
         stem.Position = new Vector3((root + head) * 0.5f, stem.Position.Z);
-        stem.LocalRotation = length > 0f ? MathF.Atan2(along.Y, along.X) * (180f / MathF.PI) : 0f;
+        stem.LocalRotation = length > 0f ? MathUtil.AngleDegrees(along) : 0f;
         lr.DrawSize = new Vector2(length, StemWidth);
     }
 }

@@ -71,7 +71,7 @@ public sealed class FlyerScript : Behaviour
         var away = at - goalPos;
         if (away.LengthSquared() > 0f)
         {
-            toRotate.LocalRotation = MathF.Atan2(away.Y, away.X) * (180f / MathF.PI) + 90f;
+            toRotate.LocalRotation = MathUtil.AngleDegrees(away) + 90f;
         }
         walkAnim?.SetInteger(Animator.StateParameter, at != posLastFrame ? 1 : 0);
         posLastFrame = at;
