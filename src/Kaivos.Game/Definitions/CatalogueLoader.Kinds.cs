@@ -139,6 +139,7 @@ internal sealed partial class CatalogueLoader
             hit = hit,
             death = Frames(d.death, "looks death", hit, sprite, i, entry),
             glow = GlowOf(d.glow, i, entry, "looks glow"),
+            color = ColourOf(d.color, "looks color", i, entry),
             tints = tints,
         };
     }

@@ -81,7 +81,7 @@ internal static class CatalogueFixture
             {
               "creatures": [
                 {"name": "Slime", "sprite": "s", "tag": "Slime", "requiresEmptyBlock": true, "immunityStat": "SlimeImmunity", "destroyedSounds": ["snd"]},
-                {"name": "Ball", "sprite": "s", "tag": "SpikeBall", "behaviour": "Spin", "settings": {"speed": 2}, "size": [0.5, 0.4], "looks": {"frameSeconds": 0.2, "idle": ["s", "s2"], "hit": ["s2"], "glow": {"color": "#ff0000", "intensity": 0.5, "radius": 1}, "tints": [{"biome": 3, "color": "#8080ff"}]}}
+                {"name": "Ball", "sprite": "s", "tag": "SpikeBall", "behaviour": "Spin", "settings": {"speed": 2}, "size": [0.5, 0.4], "looks": {"frameSeconds": 0.2, "idle": ["s", "s2"], "hit": ["s2"], "glow": {"color": "#ff0000", "intensity": 0.5, "radius": 1}, "color": "#ff8000", "tints": [{"biome": 3, "color": "#8080ff"}]}}
               ]
             }
             """,

@@ -35,7 +35,7 @@ public class CatalogueValidationTests
         Assert.Equal(["s2"], look.death.Select(f => f.Name));
         Assert.Equal((0.2f, 1f, 0.5f), (look.frameSeconds, look.glow!.Value.Radius, look.glow.Value.Intensity));
         Assert.Equal(0.5f, look.TintIn(3).R, 2);
-        Assert.Equal(1f, look.TintIn(4).R);
+        Assert.Equal((1f, 0.5f), (look.TintIn(4).R, MathF.Round(look.TintIn(4).G, 1))); // elsewhere, the kind's own colour
         Assert.Equal(5f, c.missiles[0].spawnRateSecs);
         Assert.Equal(2f, c.liquids[0].light!.Value.Radius);
         Assert.Equal(["s", "s2"], c.liquids[0].surface.Select(f => f.Name));
@@ -93,6 +93,7 @@ public class CatalogueValidationTests
         { CatalogueLoader.CreaturesPath, "\"biome\": 3", "\"biome\": 10", "creature 1 'Ball': looks tint biome 10 is outside the biome list (0..9)" },
         { CatalogueLoader.CreaturesPath, "{\"biome\": 3, \"color\": \"#8080ff\"}", "{\"biome\": 3, \"color\": \"#8080ff\"}, {\"biome\": 3, \"color\": \"#ffffff\"}", "creature 1 'Ball': looks tint for biome 3 is given twice" },
         { CatalogueLoader.LiquidsPath, "[\"s\", \"s2\"]", "[\"s\", \"tall\"]", "liquid 0 'Water': surface frame 'tall' is 4x8, the first frame is 4x4" },
+        { CatalogueLoader.CreaturesPath, "\"#ff8000\"", "\"orange\"", "creature 1 'Ball': looks color 'orange' is not a colour" },
         { CatalogueLoader.CreaturesPath, "\"#8080ff\"", "\"blue\"", "creature 1 'Ball': looks tint color 'blue' is not a colour" },
         { CatalogueLoader.MissilesPath, "\"name\": \"Rock\"", "\"name\": \"Slime\"", "missile 0 'Slime': the name is also a creature's" },
         { CatalogueLoader.MissilesPath, "\"spawnRateSecs\": 5", "\"spawnRateSecs\": 0", "missile 0 'Rock': spawnRateSecs 0 must be above 0" },

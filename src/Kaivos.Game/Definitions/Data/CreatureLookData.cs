@@ -8,6 +8,7 @@ internal sealed class CreatureLookData
     public string[]? hit { get; set; }
     public string[]? death { get; set; }
     public GlowData? glow { get; set; }
+    public string? color { get; set; }
     public BiomeTintData[]? tints { get; set; }
 }
 
