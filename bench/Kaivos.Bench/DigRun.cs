@@ -12,13 +12,14 @@ namespace Kaivos.Bench;
 /// A headless scripted run timed frame by frame: the miner digs straight down 300 blocks and then 100
 /// blocks sideways, steering round whatever will not break; then a long fall down an opened shaft. The
 /// menu's idle frame, timed once the runtime has optimised it, is the baseline. Prints median and 99th
-/// percentile frame cost and the bytes allocated per frame once warm.
+/// percentile frame cost and the bytes allocated per frame once warm. Last, a hazard run in the deepest
+/// band (<c>dig hazards</c> runs only that one).
 /// </summary>
-public static class DigRun
+public static partial class DigRun
 {
     private const float Dt = 1f / 60f;
 
-    public static int Run(TextWriter output)
+    public static int Run(TextWriter output, bool hazardsOnly = false)
     {
         var input = new InputState();
         var root = BenchHost.ReturningPlayer(input);
@@ -40,6 +41,14 @@ public static class DigRun
         }
         var centre = stick.backgroundImage!.SceneObject.GetComponent<UiRect>()!.WorldRect.Center;
         var half = stick.backgroundImage.SceneObject.GetComponent<UiRect>()!.WorldRect.Width / 2f;
+        if (hazardsOnly)
+        {
+            Hazards(root, input, game, centre, half, measure: false);
+            var only = Hazards(root, input, game, centre, half, measure: true);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"menu idle: {Summary(menu, menuBytes)}"));
+            output.WriteLine(HazardReport(only, menu));
+            return 0;
+        }
         // Warm-up: the whole script twice, unmeasured, so the node pool, the treasure pools, glyph caches and
         // the physics library's buffers reach the size such a run needs. Then the world is reset and the
         // same script is run again and timed.
@@ -74,12 +83,17 @@ public static class DigRun
         LongFall(root, input, game, measure: false);
         var fall = LongFall(root, input, game, measure: true);
 
+        // Everything that hurts, in the deepest band.
+        Hazards(root, input, game, centre, half, measure: false);
+        var hazards = Hazards(root, input, game, centre, half, measure: true);
+
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"menu idle: {Summary(menu, menuBytes)}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"dig run:   {Summary(frames, runBytes)}; reached depth {digDepth}, {digSideways} blocks sideways, {digDug} blocks dug"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"long fall: {Summary(fall.Frames, fall.Bytes)}, mean {fall.Frames.Average():F1} us; down a {ShaftDepth}-block shaft, came to rest on row {fall.RestRow} over the first solid block at row {fall.FirstSolidRow}"));
+        output.WriteLine(HazardReport(hazards, menu));
         output.WriteLine(digEnd);
         if (allocations is not null)
         {

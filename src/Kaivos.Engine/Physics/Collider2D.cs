@@ -21,6 +21,8 @@ public abstract class Collider2D : Component
     private bool queryOnlyWhenTrigger;
     private bool meetsTriggersOnly;
     private bool meetsStaticOnly;
+    private bool isProbe;
+    private bool meetsProbesOnly;
 
     // Simulation state, owned by the PhysicsWorld.
     internal PhysicsWorld? world;
@@ -128,11 +130,55 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>
+    /// A probe: a trigger that looks for what touches it (the miner's hit box). Triggers that meet probes
+    /// only pair with it and with nothing else.
+    /// </summary>
+    public bool IsProbe
+    {
+        get => isProbe;
+        set
+        {
+            if (isProbe == value)
+            {
+                return;
+            }
+            isProbe = value;
+            if (fixture is not null)
+            {
+                ApplyFilter(fixture);
+            }
+        }
+    }
+
+    /// <summary>
+    /// This trigger pairs only with probes. A hazard's trigger riding a moving body through a crowd of
+    /// other hazards would otherwise pair with each of them, and the library tests every trigger pair for
+    /// overlap on each step with garbage each time.
+    /// </summary>
+    public bool MeetsProbesOnly
+    {
+        get => meetsProbesOnly;
+        set
+        {
+            if (meetsProbesOnly == value)
+            {
+                return;
+            }
+            meetsProbesOnly = value;
+            if (fixture is not null)
+            {
+                ApplyFilter(fixture);
+            }
+        }
+    }
+
     // Every shape is in the first category; triggers are in the second as well, which is all that a
     // collider meeting triggers only collides with; solid shapes of static bodies are in the third,
-    // which is all that a collider meeting static shapes only collides with.
+    // which is all that a collider meeting static shapes only collides with; probes are in the fourth.
     private const Category TriggerCategory = Category.Cat2;
     private const Category StaticSolidCategory = Category.Cat3;
+    private const Category ProbeCategory = Category.Cat4;
 
     /// <summary>Sets what the fixture pairs with; queries read the broad phase either way.</summary>
     internal void ApplyFilter(Fixture f)
@@ -142,7 +188,7 @@ public abstract class Collider2D : Component
             // Not on a body now; the filter is applied when it is added back.
             return;
         }
-        var categories = isTrigger ? Category.Cat1 | TriggerCategory
+        var categories = isTrigger ? Category.Cat1 | TriggerCategory | (isProbe ? ProbeCategory : Category.None)
             : f.Body.BodyType == BodyType.Static ? Category.Cat1 | StaticSolidCategory
             : Category.Cat1;
         if (f.CollisionCategories != categories)
@@ -150,6 +196,7 @@ public abstract class Collider2D : Component
             f.CollisionCategories = categories;
         }
         var wanted = isTrigger && queryOnlyWhenTrigger ? Category.None
+            : meetsProbesOnly ? ProbeCategory
             : meetsTriggersOnly ? TriggerCategory
             : meetsStaticOnly ? StaticSolidCategory
             : Category.All;

@@ -190,6 +190,9 @@ public static class GameSceneBuilder
         var box = holder.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(0.7f, 0.9f);
         box.Friction = 0f;
+        // The body stands on blocks and nothing else: hazards are triggers his hit box meets, and pairs of
+        // the body with each of them would cost an overlap test on every step.
+        box.MeetsStaticOnly = true;
 
         holder.AddComponent<PlayerCollider>().playerFloorHitParticles = BuildFloorDust(scene, atlas);
 
@@ -201,6 +204,8 @@ public static class GameSceneBuilder
         hitShape.IsTrigger = true;
         // Only hazards touch it; pairs with the blocks it passes would cost an overlap test every step.
         hitShape.MeetsTriggersOnly = true;
+        // Hazards on moving bodies look for it alone.
+        hitShape.IsProbe = true;
         hitBox.AddComponent<PlayerHitBox>();
 
         // The lamp hangs on its own holder so the stick can lean it the way the miner looks.
