@@ -135,6 +135,7 @@ public static class HazardsBuilder
             missile.mysticSpellSr = layer!;
             missile.mysticPs = trail;
             missile.mysticLight = light;
+            missile.mysticLightIntensity = light?.Intensity ?? 0f;
         }
         else
         {

@@ -69,6 +69,9 @@ public sealed class MissileScript : Behaviour, IHazardMessages
     [SceneRef(Optional = true)] public ParticleEmitter? mysticPs;
     [SceneRef(Optional = true)] public Light2D? mysticLight;
     public IReadOnlyList<Colour> mysticSpellColors = [];
+
+    /// <summary>The spell's glow at full strength; a spell the miner is immune to glows at a quarter of it.</summary>
+    public float mysticLightIntensity = 1f;
     public bool allowMove;
 
     /// <summary>Breaking bursts the missile's sprites into pieces.</summary>
@@ -160,6 +163,7 @@ public sealed class MissileScript : Behaviour, IHazardMessages
         if (mysticLight is not null)
         {
             mysticLight.Colour = colour;
+            mysticLight.Intensity = immune ? mysticLightIntensity * ImmuneAlpha : mysticLightIntensity;
         }
         var cell = GameManager.instance.GetBlockWithRawPos(GameManager.instance.GetPlayerRawPos());
         return cell - direction * random.Range(7f, 10f);

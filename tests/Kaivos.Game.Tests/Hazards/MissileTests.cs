@@ -99,7 +99,7 @@ public sealed class MissileTests : IDisposable
         var alpha = immune ? MissileScript.ImmuneAlpha : 1f;
         Assert.Equal(colour.WithAlpha(alpha), spell.mysticSpellSr!.Colour);
         Assert.Equal(colour.WithAlpha(alpha), spell.mysticPs!.StartColour);
-        Assert.Equal(colour, spell.mysticLight!.Colour);
+        Assert.Equal((colour, spell.mysticLightIntensity * alpha), (spell.mysticLight!.Colour, spell.mysticLight.Intensity));
         Assert.True(spell.mysticPs.IsPlaying);
 
         // It flies on through the miner and away.
