@@ -39,6 +39,7 @@ public sealed class SpriteGrid
     private int slotCount;
     private int freeSlots;
     private ulong[] marks = new ulong[16];
+    private int[] found = new int[64];
 
     internal SpriteGrid()
     {
@@ -50,22 +51,14 @@ public sealed class SpriteGrid
     /// </summary>
     public int Gather(in RectF area, ref SpriteLayer[] into)
     {
-        var words = MarkAll(area);
-        var n = 0;
-        for (var w = 0; w < words; w++)
+        var n = Gather(area, ref found);
+        if (into.Length < n)
         {
-            var bits = marks[w];
-            marks[w] = 0;
-            while (bits != 0)
-            {
-                var slot = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
-                if (n == into.Length)
-                {
-                    Array.Resize(ref into, Math.Max(16, n * 2));
-                }
-                into[n++] = draws[slot].Layer;
-            }
+            Array.Resize(ref into, Math.Max(16, n));
+        }
+        for (var i = 0; i < n; i++)
+        {
+            into[i] = draws[found[i]].Layer;
         }
         return n;
     }
