@@ -79,6 +79,8 @@ public static class HazardsBuilder
         var collider = o.AddComponent<BoxCollider2D>();
         collider.Size = new Vector2(kind.size * 0.8f, kind.size * 0.8f);
         collider.IsTrigger = true;
+        // It flies through ground and other hazards alike; only the miner's hit box matters to it.
+        collider.MeetsProbesOnly = true;
         var body = scene.CreateObject("Body", o);
         var layer = kind.pieces > 1 ? null : body.AddComponent<SpriteLayer>();
         if (layer is not null)
