@@ -21,6 +21,13 @@ public sealed class UpgradeLine : Behaviour
 
     public void Refresh(CollectionManager collection)
     {
+        // The piggy bank stays out of sight until the player has been deep enough for it to take part.
+        var shown = line != itemType.PiggyBank || collection.RequestAmount("Hiscore") >= Run.GameManager.hiscoreReqPiggyBank;
+        SceneObject.SetActive(shown);
+        if (!shown)
+        {
+            return;
+        }
         if (DefinitionsManager.instance.GetItemList(line) is not { Count: > 0 } list)
         {
             return;

@@ -180,4 +180,23 @@ public sealed class SellingPanelTests
         g.Seconds(4f);
         Assert.Equal("120", Collection.currencyAmountText.Content);
     }
+
+    [Theory]
+    [InlineData(149, false)]
+    [InlineData(150, true)]
+    public void The_piggy_bank_joins_the_sale_and_the_upgrades_only_from_its_depth_on(int best, bool open)
+    {
+        // The second piggy bank adds 10 % to a sale.
+        using var g = new SignedInGame(new() { ["hiscore"] = best, [CollectionManager.LevelKey(itemType.PiggyBank)] = 2L });
+        EndRunWith(g, 100);
+
+        var names = ShownRows().Select(r => r.SceneObject.Name).ToList();
+        Assert.Equal(open ? ["Collected Coins", "Piggy Bank Bonus"] : ["Collected Coins"], names);
+        Assert.Equal(open ? "+115 <sprite=1>" : "+100 <sprite=1>", Collection.lootTotalValueText!.Content);
+
+        Collection.OpenUpgradeScreen();
+        var piggy = Collection.upgradeLines.Single(l => l.line == itemType.PiggyBank);
+        Assert.Equal(open, piggy.SceneObject.ActiveSelf);
+        Assert.All(Collection.upgradeLines.Where(l => l.line != itemType.PiggyBank), l => Assert.True(l.SceneObject.ActiveSelf));
+    }
 }
