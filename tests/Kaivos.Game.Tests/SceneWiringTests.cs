@@ -26,7 +26,8 @@ public class SceneWiringTests
         SceneObject[] templates =
         [
             GameManager.instance.nodePrefab, nodes.potPrefab, nodes.coinPilePrefab, nodes.chestPrefab, nodes.crystalPrefab,
-            CollectionManager.instance.lootListPrefab, .. nodes.liquidPrefabs,
+            CollectionManager.instance.lootListPrefab, CollectionManager.instance.itemElementPrefab, CollectionManager.instance.minerElementPrefab,
+            .. nodes.liquidPrefabs,
         ];
         foreach (var template in templates)
         {

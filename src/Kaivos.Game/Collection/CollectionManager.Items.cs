@@ -124,6 +124,8 @@ public sealed partial class CollectionManager
     {
         selectedMiner = miner;
         CloudManager.instance.Write("selectedMiner", miner.itemId);
+        UpdateMinersScreen();
+        UpdateItemsScreen();
         UpdatePlayerVisuals();
     }
 
@@ -151,12 +153,14 @@ public sealed partial class CollectionManager
             }
             SetSlot(slot, accessory);
             AudioManager.instance?.PlayRequestedClip(AudioManager.instance.equipSound, 0.5f);
+            UpdateItemsScreen();
             var cloud = CloudManager.instance;
             for (var t = 0; t < accessorySlotCount; t++)
             {
                 cloud.Write(SlotKeys[t], GetSelectedAccessoryWithSlot(t)?.itemId);
             }
             localSettings.SetInt(SettingsManager.tutorialPrefEquipAcce, 1);
+            UpdateAccessoryScreen();
             equipAnim?.SetTrigger("Equip");
         }
         UpdatePlayerVisuals();

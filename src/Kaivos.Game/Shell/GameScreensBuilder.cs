@@ -45,6 +45,7 @@ public static class GameScreensBuilder
         // The end screen belongs to the run: leaving the run hides it with the rest of the in-run screens.
         BuildGameOver(ui, game.ingameUi, game);
         UpgradeScreenBuilder.Build(ui, root, Collection.CollectionManager.instance);
+        CollectionScreensBuilder.Build(ui, root, Collection.CollectionManager.instance);
         TalentScreenBuilder.BuildCrystalPickup(ui, root, Talents.TalentsManager.instance);
         TalentScreenBuilder.BuildTalents(ui, root, Talents.TalentsManager.instance);
         ChestScreenBuilder.Build(ui, root, Collection.ChestManager.instance);
@@ -124,6 +125,10 @@ public static class GameScreensBuilder
         game.menuGuideItems.SetActive(false);
         ui.Button("Upgrades Button", menu.SceneObject, Bottom, new Vector2(-330f, 30f), new Vector2(300f, 110f), TextKeys.MenuUpgrades, 44f,
             UiFactory.Affordable, Collection.CollectionManager.instance.OpenUpgradeScreen);
+        ui.Button("Miners Button", menu.SceneObject, Bottom, new Vector2(-330f, 400f), new Vector2(300f, 110f), TextKeys.MenuMiners, 44f,
+            UiFactory.Affordable, Collection.CollectionManager.instance.OpenMinersScreen);
+        ui.Button("Accessories Button", menu.SceneObject, Bottom, new Vector2(330f, 400f), new Vector2(300f, 110f), TextKeys.MenuAccessories, 44f,
+            UiFactory.Affordable, Collection.CollectionManager.instance.OpenItemsScreen);
         game.menuTalentsButton = ui.Button("Talents Button", menu.SceneObject, Bottom, new Vector2(330f, 100f), new Vector2(300f, 110f),
             TextKeys.MenuTalents, 44f, UiFactory.Affordable, () => Talents.TalentsManager.instance.OpenTalentsScreen()).SceneObject;
         game.menuTalentsButton.SetActive(false);

@@ -10,6 +10,21 @@ public static class TextKeys
     public static readonly TextKey MenuTalents = new("menu.talents");
     public static readonly TextKey MenuNewTalent = new("menu.new_talent");
     public static readonly TextKey MenuUpgrades = new("menu.upgrades");
+    public static readonly TextKey MenuMiners = new("menu.miners");
+    public static readonly TextKey MenuAccessories = new("menu.accessories");
+
+    public static readonly TextKey MinersHeading = new("miners.heading");
+    public static readonly TextKey MinersChoose = new("miners.choose");
+    public static readonly TextKey MinersWorn = new("miners.worn");
+    public static readonly TextKey MinersUnlock = new("miners.unlock");
+    public static readonly TextKey MinersShortOfCoins = new("miners.short_of_coins");
+    public static readonly TextKey MinersShortOfDiamonds = new("miners.short_of_diamonds");
+    public static readonly TextKey MinersShortOfTickets = new("miners.short_of_tickets");
+    public static readonly TextKey AccessoriesHeading = new("accessories.heading");
+    public static readonly TextKey AccessoriesWorn = new("accessories.worn");
+    public static readonly TextKey AccessoriesHint = new("accessories.hint");
+    public static readonly TextKey AccessoryPickSlot = new("accessory.pick_slot");
+    public static readonly TextKey AccessoryFindChests = new("accessory.find_chests");
 
     public static readonly TextKey UpgradeHeading = new("upgrade.heading");
     public static readonly TextKey UpgradePickaxe = new("upgrade.pickaxe");

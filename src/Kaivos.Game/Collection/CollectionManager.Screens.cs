@@ -1,0 +1,143 @@
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Scene;
+using Kaivos.Engine.UI;
+using Kaivos.Game.Definitions;
+using Kaivos.Game.Shell;
+
+namespace Kaivos.Game.Collection;
+
+#pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
+
+// The collection screens: the accessories screen (what is worn in the five slots over a grid of every
+// accessory, owned ones first), the screen that wears one picked accessory into a slot, and the miners
+// screen, where miners are bought and chosen.
+public sealed partial class CollectionManager
+{
+    /// <summary>The accessories screen, its grid and its five display-only slots.</summary>
+    [SceneRef] public SceneObject itemsScreen;
+    [SceneRef] public SceneObject itemsScreenAccessoriesHolder;
+    [SceneRef] public SceneObject itemsScreenAccessoriesSlotsHolder;
+
+    /// <summary>A tile of the accessories grid; copies fill the grid.</summary>
+    [SceneRef] public SceneObject itemElementPrefab;
+
+    /// <summary>The screen that wears the picked accessory: its tile, its description and five slots to tap.</summary>
+    [SceneRef] public SceneObject accessoryScreen;
+    [SceneRef] public SceneObject accessoryScreenSlotsHolder;
+    [SceneRef] public ItemElement accessoryScreenHighlightedItem;
+    [SceneRef] public Text accessoryScreenDescText;
+    public Colour accessoryScreenDescEquippedColor = UiFactory.Affordable;
+    public Colour accessoryScreenDescNormalColor = UiFactory.TextColour;
+
+    /// <summary>The miners screen and its tiles, one per miner in catalogue order.</summary>
+    [SceneRef] public SceneObject minersScreen;
+    [SceneRef] public SceneObject minersGroup;
+    [SceneRef] public SceneObject minerElementPrefab;
+
+    /// <summary>A text of <paramref name="texts"/> in <paramref name="language"/>; <paramref name="missing"/> when it has none there.</summary>
+    public static string InLanguage(IReadOnlyList<string> texts, int language, string missing) =>
+        language >= 0 && language < texts.Count ? texts[language] : missing;
+
+    public void OpenItemsScreen()
+    {
+        itemsScreen.SetActive(true);
+        UpdateItemsScreen();
+    }
+
+    public void CloseItemsScreen()
+    {
+        CloseAccessoryScreen();
+        itemsScreen.SetActive(false);
+        Run.GameManager.instance?.OnEnterMenu();
+    }
+
+    // The accessories grid of the items screen: every accessory in a tile, owned ones first.
+    private void UpdateAccessoryGrid()
+    {
+        var holder = itemsScreenAccessoriesHolder;
+        foreach (var child in holder.Children)
+        {
+            child.SetActive(false);
+        }
+        var accessories = DefinitionsManager.instance.accessories;
+        for (var i = 0; i < accessories.Count; i++)
+        {
+            var tile = FirstHidden(holder) ?? SceneObject.Instantiate(itemElementPrefab, holder);
+            tile.SetActive(true);
+            tile.GetRequiredComponent<ItemElement>().UpdateVisuals(accessories[i]);
+        }
+        UpdateAccessorySlots();
+        SortCollection(holder);
+    }
+
+    /// <summary>
+    /// Opens <paramref name="accessory"/> for wearing: its tile and the five slots to put it in. One not owned
+    /// yet only tells where accessories come from.
+    /// </summary>
+    public void OpenAccessoryScreen(Item? accessory)
+    {
+        if (!IsItemOwned(accessory))
+        {
+            Run.GameManager.instance?.ShowPopUpMessage(SettingsManager.Text(TextKeys.AccessoryFindChests));
+            return;
+        }
+        accessoryScreen.SetActive(true);
+        accessorySelectedForEquipping = accessory;
+        UpdateAccessoryScreen();
+        UpdateAccessorySlots();
+    }
+
+    public void CloseAccessoryScreen() => accessoryScreen.SetActive(false);
+
+    /// <summary>While the screen is up with an accessory picked: its tile, and its description coloured when worn.</summary>
+    public void UpdateAccessoryScreen()
+    {
+        if (!accessoryScreen.ActiveSelf || accessorySelectedForEquipping is not { } accessory)
+        {
+            return;
+        }
+        accessoryScreenHighlightedItem.UpdateVisuals(accessory);
+        accessoryScreenDescText.Content = InLanguage(accessory.descriptions, SettingsManager.selectedLanguage, "<desc>");
+        accessoryScreenDescText.Colour = IsItemEquipped(accessory) ? accessoryScreenDescEquippedColor : accessoryScreenDescNormalColor;
+    }
+
+    /// <summary>Refreshes the slots of both screens, then the picked accessory's tile.</summary>
+    public void UpdateAccessorySlots()
+    {
+        RefreshSlots(itemsScreenAccessoriesSlotsHolder);
+        RefreshSlots(accessoryScreenSlotsHolder);
+        if (accessorySelectedForEquipping is { } accessory && accessoryScreen.ActiveSelf)
+        {
+            accessoryScreenHighlightedItem.UpdateVisuals(accessory);
+        }
+    }
+
+    private static void RefreshSlots(SceneObject holder)
+    {
+        foreach (var child in holder.Children)
+        {
+            child.GetComponent<AccessorySlot>()?.UpdateVisuals();
+        }
+    }
+
+    public void OpenMinersScreen()
+    {
+        minersScreen.SetActive(true);
+        UpdateMinersScreen();
+    }
+
+    public void CloseMinersScreen() => minersScreen.SetActive(false);
+
+    /// <summary>One tile per miner, in catalogue order; tiles are made only when there are fewer than miners.</summary>
+    public void UpdateMinersScreen()
+    {
+        var miners = DefinitionsManager.instance.miners;
+        var group = minersGroup;
+        for (var i = 0; i < miners.Count; i++)
+        {
+            var tile = i < group.ChildCount ? group.GetChild(i) : SceneObject.Instantiate(minerElementPrefab, group);
+            tile.SetActive(true);
+            tile.GetRequiredComponent<MinerElement>().UpdateVisuals(miners[i]);
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+using Kaivos.Engine.Maths;
+using Kaivos.Engine.Scene;
+using Kaivos.Engine.UI;
+using Kaivos.Game.Definitions;
+using Kaivos.Game.Shell;
+using Kaivos.Game.Store;
+
+namespace Kaivos.Game.Collection;
+
+#pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
+
+/// <summary>
+/// One miner of the miners screen: its picture on a card of its colour, its lives and what else it gives,
+/// and either its price to buy it, the button to choose it, or the badge of the miner worn. A miner the
+/// player has not been deep enough for shows only the depth that reveals it.
+/// </summary>
+public sealed class MinerElement : Behaviour
+{
+    [SceneRef] public SceneObject revealed;
+    [SceneRef] public SceneObject hidden;
+    [SceneRef] public Image slotImage;
+    [SceneRef] public Image characterImage;
+    [SceneRef] public Text nameText;
+    [SceneRef] public SceneObject livesHolder;
+    [SceneRef] public Text livesText;
+    [SceneRef] public SceneObject statsHolder;
+    [SceneRef] public PriceSlot buyPriceSlot;
+    [SceneRef] public SceneObject buyButton;
+    [SceneRef] public Image buyButtonImage;
+    [SceneRef] public SceneObject selectButton;
+    [SceneRef] public SceneObject equipped;
+    [SceneRef] public Text unlockReqText;
+    public Item? thisMiner;
+
+    // A copy's buttons come without the template's click handlers: each tile listens to its own.
+    protected override void RemapReferences(CloneMap map)
+    {
+        buyButton.GetRequiredComponent<Button>().OnClick += BuyThis;
+        selectButton.GetRequiredComponent<Button>().OnClick += SelectThis;
+    }
+
+    public void UpdateVisuals(Item miner)
+    {
+        var collection = CollectionManager.instance;
+        var language = SettingsManager.selectedLanguage;
+        thisMiner = miner;
+        slotImage.Colour = miner.customColor0;
+        nameText.Content = CollectionManager.InLanguage(miner.names, language, "N/A");
+        characterImage.Sprite = miner.uiSprite;
+
+        var owned = collection.IsItemOwned(miner);
+        var worn = collection.IsItemEquipped(miner);
+        equipped.SetActive(worn);
+        selectButton.SetActive(owned && !worn);
+        buyButton.SetActive(!owned);
+        if (!owned)
+        {
+            buyPriceSlot.UpdateSlot(miner.itemId, miner.purchaseType, miner.purchaseCost);
+            var kind = miner.purchaseType.ToString();
+            buyButtonImage.Colour = collection.RequestAmount(kind) >= miner.purchaseCost ? UiFactory.Affordable : UiFactory.Unavailable;
+        }
+
+        ItemElement.ShowStats(miner, statsHolder, livesHolder);
+        livesText.Content = "";
+        foreach (var stat in miner.stats)
+        {
+            if (stat.statType == statType.Lives)
+            {
+                livesText.Content = LivesText(stat.statLevel, language);
+            }
+        }
+
+        var shown = owned || collection.RequestAmount("Hiscore") >= miner.hiscoreRequirement;
+        revealed.SetActive(shown);
+        hidden.SetActive(!shown);
+        characterImage.Colour = shown ? Colour.White : ItemElement.silhouette;
+        if (!shown)
+        {
+            // Depths are stored in blocks; a block is two metres.
+            unlockReqText.Content = (2 * miner.hiscoreRequirement).ToString(CultureInfo.InvariantCulture) + "m";
+        }
+    }
+
+    /// <summary>"1 life", "3 lives"; in Finnish "1 elämä", "3 elämää".</summary>
+    public static string LivesText(int lives, int language) =>
+        lives.ToString(CultureInfo.InvariantCulture) + " " + (lives < 2 ? (language == 1 ? "elämä" : "life") : (language == 1 ? "elämää" : "lives"));
+
+    /// <summary>The buy button: pays the miner's price and wears it; a short balance is told and buys nothing.</summary>
+    public void BuyThis()
+    {
+        if (thisMiner is not { } miner)
+        {
+            return;
+        }
+        var collection = CollectionManager.instance;
+        if (!collection.BuyMiner(miner) && collection.RequestAmount(miner.purchaseType.ToString()) < miner.purchaseCost)
+        {
+            Run.GameManager.instance?.ShowPopUpMessage(SettingsManager.Text(miner.purchaseType == purchaseType.SpecialCurrency
+                ? TextKeys.MinersShortOfDiamonds
+                : miner.purchaseType == purchaseType.Ticket ? TextKeys.MinersShortOfTickets : TextKeys.MinersShortOfCoins));
+        }
+    }
+
+    /// <summary>The choose button of an owned miner.</summary>
+    public void SelectThis()
+    {
+        if (thisMiner is { } miner)
+        {
+            CollectionManager.instance.EquipMiner(miner);
+        }
+        AudioManager.instance?.PlayRequestedClip(AudioManager.instance.clickSound, 1f);
+    }
+}
