@@ -125,9 +125,9 @@ public static class GameScreensBuilder
         game.menuGuideItems.SetActive(false);
         ui.Button("Upgrades Button", menu.SceneObject, Bottom, new Vector2(-330f, 30f), new Vector2(300f, 110f), TextKeys.MenuUpgrades, 44f,
             UiFactory.Affordable, Collection.CollectionManager.instance.OpenUpgradeScreen);
-        ui.Button("Miners Button", menu.SceneObject, Bottom, new Vector2(-330f, 400f), new Vector2(300f, 110f), TextKeys.MenuMiners, 44f,
+        ui.Button("Miners Button", menu.SceneObject, Bottom, new Vector2(-330f, 440f), new Vector2(300f, 110f), TextKeys.MenuMiners, 44f,
             UiFactory.Affordable, Collection.CollectionManager.instance.OpenMinersScreen);
-        ui.Button("Accessories Button", menu.SceneObject, Bottom, new Vector2(330f, 400f), new Vector2(300f, 110f), TextKeys.MenuAccessories, 44f,
+        ui.Button("Accessories Button", menu.SceneObject, Bottom, new Vector2(330f, 440f), new Vector2(300f, 110f), TextKeys.MenuAccessories, 44f,
             UiFactory.Affordable, Collection.CollectionManager.instance.OpenItemsScreen);
         game.menuTalentsButton = ui.Button("Talents Button", menu.SceneObject, Bottom, new Vector2(330f, 100f), new Vector2(300f, 110f),
             TextKeys.MenuTalents, 44f, UiFactory.Affordable, () => Talents.TalentsManager.instance.OpenTalentsScreen()).SceneObject;

@@ -86,6 +86,9 @@ public sealed class ChestTests
         Chests.chestBackgroundGround.Click();
         Assert.False(Chests.chestScreen.ActiveSelf);
         Assert.False(GameManager.instance.gamePaused);
+        // Opened from the menu, as a chest won on the spinner is: the menu is still there and no run began.
+        Assert.True(GameManager.instance.mainmenuUi!.ActiveInHierarchy);
+        Assert.False(GameManager.gameOn);
 
         g.Frames(3);
         var stored = g.Stored();
