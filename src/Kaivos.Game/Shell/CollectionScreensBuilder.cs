@@ -84,12 +84,7 @@ public static class CollectionScreensBuilder
         var revealed = ui.Fill("Revealed", card.SceneObject);
         tile.revealed = revealed.SceneObject;
         tile.nameText = ui.Label("Name", revealed.SceneObject, Top, new Vector2(0f, -176f), new Vector2(MinerCard.X - 40f, 56f), "", 44f, true);
-        var lives = ui.Rect("Lives", revealed.SceneObject, TopLeft, new Vector2(34f, -236f), new Vector2(4 * 40f + 3 * 6f, 40f));
-        var row = lives.SceneObject.AddComponent<HorizontalLayout>();
-        row.Spacing = 6f;
-        row.ChildAlignment = UiAlignment.MiddleLeft;
-        ui.Image(ui.Rect("Heart", lives.SceneObject, Vector2.Zero, Vector2.Zero, new Vector2(40f, 40f)), "heart", Colour.White).RaycastTarget = false;
-        tile.livesHolder = lives.SceneObject;
+        tile.livesHolder = Hearts(ui, revealed.SceneObject, TopLeft, new Vector2(34f, -236f), 40f, 6f, UiAlignment.MiddleLeft);
         tile.livesText = ui.Label("Lives Text", revealed.SceneObject, TopLeft, new Vector2(230f, -234f), new Vector2(MinerCard.X - 250f, 44f), "", 34f,
             false, UiFactory.TextColour.Shade(0.85f), UiAlignment.MiddleLeft);
         tile.statsHolder = StatRows(ui, revealed.SceneObject, new Vector2(0f, -278f), MinerCard.X - 40f, 34f);
@@ -119,6 +114,18 @@ public static class CollectionScreensBuilder
             true, UiFactory.Accent);
         hidden.SceneObject.SetActive(false);
         return card.SceneObject;
+    }
+
+    // A row of room for four life icons; its one heart is the template the icons are copied from.
+    private static SceneObject Hearts(UiFactory ui, SceneObject parent, Vector2 anchor, Vector2 position, float size, float gap, UiAlignment alignment)
+    {
+        var count = ItemElement.maxLifeIcons;
+        var lives = ui.Rect("Lives", parent, anchor, position, new Vector2(count * size + (count - 1) * gap, size));
+        var row = lives.SceneObject.AddComponent<HorizontalLayout>();
+        row.Spacing = gap;
+        row.ChildAlignment = alignment;
+        ui.Image(ui.Rect("Heart", lives.SceneObject, Vector2.Zero, Vector2.Zero, new Vector2(size, size)), "heart", Colour.White).RaycastTarget = false;
+        return lives.SceneObject;
     }
 
     // A column of stat rows whose first row is the template; each row says what the stat gives and, where
@@ -265,12 +272,7 @@ public static class CollectionScreensBuilder
         tile.equipped = ui.Label("Worn", tileRect.SceneObject, Top, new Vector2(0f, -396f), new Vector2(880f, 50f), TextKeys.MinersWorn, 38f, true,
             UiFactory.Affordable).SceneObject;
         tile.statsHolder = StatRows(ui, tileRect.SceneObject, new Vector2(0f, -560f), 880f, 44f);
-        var lives = ui.Rect("Lives", tileRect.SceneObject, Top, new Vector2(0f, -700f), new Vector2(4 * 56f + 3 * 10f, 56f));
-        var row = lives.SceneObject.AddComponent<HorizontalLayout>();
-        row.Spacing = 10f;
-        row.ChildAlignment = UiAlignment.MiddleCenter;
-        ui.Image(ui.Rect("Heart", lives.SceneObject, Vector2.Zero, Vector2.Zero, new Vector2(56f, 56f)), "heart", Colour.White).RaycastTarget = false;
-        tile.livesHolder = lives.SceneObject;
+        tile.livesHolder = Hearts(ui, tileRect.SceneObject, Top, new Vector2(0f, -700f), 56f, 10f, UiAlignment.MiddleCenter);
         collection.accessoryScreenHighlightedItem = tile;
         collection.accessoryScreenDescText = ui.Label("Description", panel.SceneObject, Top, new Vector2(0f, -450f), new Vector2(860f, 110f), "", 42f);
 
