@@ -148,13 +148,18 @@ public abstract class Collider2D : Component
             {
                 ApplyFilter(fixture);
             }
+            if (value && IsSimulated)
+            {
+                world?.TrackProbe(this);
+            }
         }
     }
 
     /// <summary>
     /// This trigger pairs only with probes. A hazard's trigger riding a moving body through a crowd of
     /// other hazards would otherwise pair with each of them, and the library tests every trigger pair for
-    /// overlap on each step with garbage each time.
+    /// overlap on each step with garbage each time; so the library never pairs it at all, and each probe
+    /// looks for such triggers itself after the step.
     /// </summary>
     public bool MeetsProbesOnly
     {
@@ -195,7 +200,8 @@ public abstract class Collider2D : Component
         {
             f.CollisionCategories = categories;
         }
-        var wanted = isTrigger && queryOnlyWhenTrigger ? Category.None
+        // A trigger meeting probes only is paired by the probes themselves, not by the library.
+        var wanted = isTrigger && (queryOnlyWhenTrigger || meetsProbesOnly) ? Category.None
             : meetsProbesOnly ? ProbeCategory
             : meetsTriggersOnly ? TriggerCategory
             : meetsStaticOnly ? StaticSolidCategory

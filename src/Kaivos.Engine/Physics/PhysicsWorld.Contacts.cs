@@ -35,26 +35,37 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var swap = a.contactId > b.contactId;
-            var key = swap
-                ? ((long)b.contactId << 32) | (uint)a.contactId
-                : ((long)a.contactId << 32) | (uint)b.contactId;
-            if (!pairs.TryGetValue(key, out var pair))
-            {
-                pair = sparePairs.Count > 0 ? sparePairs.Pop() : new ContactPair();
-                pair.Key = key;
-                pair.A = swap ? b : a;
-                pair.B = swap ? a : b;
-                pair.IsTrigger = a.IsTrigger || b.IsTrigger;
-                pair.Fresh = true;
-                pairs.Add(key, pair);
-                activePairs.Add(pair);
-            }
-            pair.Stamp = stamp;
-            if (!pair.IsTrigger)
-            {
-                ReadManifold(contact, swap, pair);
-            }
+            Touching(a, b, contact);
+        }
+        CollectProbeContacts();
+    }
+
+    // Notes a pair found touching in this step: a new pair enters, a known one stays.
+    private void Touching(Collider2D a, Collider2D b, Contact? contact)
+    {
+        var swap = a.contactId > b.contactId;
+        var key = swap
+            ? ((long)b.contactId << 32) | (uint)a.contactId
+            : ((long)a.contactId << 32) | (uint)b.contactId;
+        if (!pairs.TryGetValue(key, out var pair))
+        {
+            pair = sparePairs.Count > 0 ? sparePairs.Pop() : new ContactPair();
+            pair.Key = key;
+            pair.A = swap ? b : a;
+            pair.B = swap ? a : b;
+            pair.IsTrigger = a.IsTrigger || b.IsTrigger;
+            pair.Fresh = true;
+            pairs.Add(key, pair);
+            activePairs.Add(pair);
+        }
+        if (pair.Stamp == stamp)
+        {
+            return;
+        }
+        pair.Stamp = stamp;
+        if (!pair.IsTrigger && contact is not null)
+        {
+            ReadManifold(contact, swap, pair);
         }
     }
 

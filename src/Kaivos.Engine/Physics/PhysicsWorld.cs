@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         colliders = scene.LiveSetOf<Collider2D>();
         queryCallback = OnQueryFixture;
         neighbourCallback = OnNeighbourFixture;
+        probeCallback = OnProbeFixture;
         WarmContactPools(world);
         world.ContactManager.PreSolve = OnPreSolve;
     }
@@ -419,6 +420,10 @@ public sealed partial class PhysicsWorld : IFrameSystem
             rb.RefreshBodyType();
         }
         c.syncedVersion = c.SceneObject.TransformVersion;
+        if (c.IsProbe)
+        {
+            TrackProbe(c);
+        }
     }
 
     /// <summary>Takes a collider out of the simulation, keeping its shape for when it comes back.</summary>

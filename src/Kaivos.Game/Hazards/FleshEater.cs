@@ -71,6 +71,7 @@ public sealed class FleshEater : Behaviour
         var bite = head.AddComponent<BoxCollider2D>();
         bite.Size = kind.size;
         bite.IsTrigger = true;
+        bite.MeetsProbesOnly = true;
         var npc = creature.GetComponent<NpcScript>()!;
         head.AddComponent<ColliderMessager>().parentScript = npc;
         var bites = head.AddComponent<FleshEaterHead>();

@@ -41,6 +41,8 @@ public static class HazardsBuilder
         var collider = o.AddComponent<BoxCollider2D>();
         collider.Size = kind.size;
         collider.IsTrigger = true;
+        // Only the miner's hit box matters to a creature's trigger; it looks for hazards itself.
+        collider.MeetsProbesOnly = true;
         var body = scene.CreateObject("Body", o);
         var layer = body.AddComponent<SpriteLayer>();
         layer.Sprite = kind.sprite;

@@ -185,6 +185,74 @@ public class ContactEventTests
     }
 
     [Fact]
+    public void Hazards_meeting_probes_only_are_found_by_the_probe_through_a_crowd_with_no_garbage_per_step()
+    {
+        var p = new PhysicsScene();
+        var rb = p.Body(-2f, 0f, size: 0.5f, tag: "Hit");
+        rb.GravityScale = 0f;
+        var probe = rb.SceneObject.GetComponent<BoxCollider2D>()!;
+        probe.IsTrigger = true;
+        probe.MeetsTriggersOnly = true;
+        probe.IsProbe = true;
+        var onProbe = rb.SceneObject.AddComponent<ContactRecorder>();
+        // A crowd of hazards on top of one another around the probe, and a plain trigger that is no hazard.
+        var hazards = new List<ContactRecorder>();
+        for (var i = 0; i < 6; i++)
+        {
+            var h = p.Block(i * 0.1f, 0f, tag: "SpikeBall", trigger: true);
+            h.MeetsProbesOnly = true;
+            hazards.Add(h.SceneObject.AddComponent<ContactRecorder>());
+        }
+        var other = p.Block(0.2f, 3f, tag: "Liquid", trigger: true);
+        other.MeetsProbesOnly = true;
+
+        p.Steps(5);
+        Assert.Equal(0, onProbe.Count("trigger"));
+        rb.SceneObject.Position = new Vector3(0.25f, 0f, 5f);
+        p.Steps(1);
+        Assert.Equal(6, onProbe.Count("trigger enter SpikeBall"));
+        Assert.All(hazards, h => Assert.Equal(["trigger enter Hit"], h.Events));
+        // Hazards overlapping each other never pair: only the probe sees them.
+        Assert.Equal(6, p.World.ContactPairCount);
+
+        p.Steps(20);
+        Assert.All(hazards, h => Assert.Equal(20, h.Count("trigger stay")));
+        Assert.Equal(6 * 20, onProbe.Count("trigger stay"));
+
+        // Leaving, and a hazard switched off, both end their pairs once.
+        hazards[0].SceneObject.SetActive(false);
+        p.Steps(1);
+        Assert.Equal(1, onProbe.Count("trigger exit SpikeBall"));
+        rb.SceneObject.Position = new Vector3(0.2f, 3f, 5f);
+        p.Steps(1);
+        Assert.Equal(6, onProbe.Count("trigger exit SpikeBall"));
+        Assert.Equal(1, onProbe.Count("trigger enter Liquid"));
+
+        // Without listeners that keep what they hear, a probe standing in a crowd costs nothing per step.
+        var quiet = new PhysicsScene();
+        var still = quiet.Body(0f, 0f, size: 0.5f, tag: "Hit");
+        still.GravityScale = 0f;
+        var quietProbe = still.SceneObject.GetComponent<BoxCollider2D>()!;
+        quietProbe.IsTrigger = true;
+        quietProbe.MeetsTriggersOnly = true;
+        quietProbe.IsProbe = true;
+        for (var i = 0; i < 20; i++)
+        {
+            quiet.Block(i % 5 * 0.1f, i / 5 * 0.1f, tag: "SpikeBall", trigger: true).MeetsProbesOnly = true;
+        }
+        quiet.Steps(20);
+        Assert.Equal(20, quiet.World.ContactPairCount);
+        var quietest = long.MaxValue;
+        for (var window = 0; window < 5 && quietest > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            quiet.Steps(100);
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, quietest);
+    }
+
+    [Fact]
     public void A_block_slid_under_a_resting_box_keeps_its_contact_and_one_moved_away_ends_it()
     {
         var p = new PhysicsScene();
