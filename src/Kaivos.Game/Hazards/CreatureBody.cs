@@ -28,12 +28,6 @@ public static class CreatureBody
         box.Size = kind.size;
         box.Friction = 0f;
         box.MeetsStaticOnly = true;
-        // The hurting trigger rides the body through solid ground and through other creatures; pairs with
-        // what it passes would cost an overlap test every step, and only the miner's hit box matters to it.
-        if (creature.GetComponent<BoxCollider2D>() is { IsTrigger: true } trigger)
-        {
-            trigger.MeetsProbesOnly = true;
-        }
         // The sprite is a whole cell; its bottom row stands where the feet do.
         if (creature.Find("Body") is { } body)
         {
