@@ -18,6 +18,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly object gate = new();
     private StreamWriter? writer;
     private int droppedSinceFailure;
+    private char[] lineBuffer = new char[256];
 
     public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
@@ -32,9 +33,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Lines lost because the file could not be written.</summary>
     public int Dropped { get; private set; }
 
+    // PERF: a hazard the miner stands in is told of it on every physics step, and so is the log; a line is
+    // written piece by piece, its time stamp formatted on the stack, so logging makes no garbage.
     public void Write(LogLevel level, string message)
     {
-        var line = $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {level}: {message}";
+        Span<char> stamp = stackalloc char[StampLength];
+        DateTime.Now.TryFormat(stamp, out var written, StampFormat, CultureInfo.InvariantCulture);
+        stamp = stamp[..written];
+        var name = LevelName(level);
+        var length = stamp.Length + 1 + name.Length + 2 + message.Length + Environment.NewLine.Length;
         lock (gate)
         {
             try
@@ -49,11 +56,26 @@ public sealed class FileLogSink : ILogSink, IDisposable
                     droppedSinceFailure = 0;
                     writer = Open();
                 }
-                if (writer.BaseStream.Length + line.Length > MaxBytes)
+                if (writer.BaseStream.Length + length > MaxBytes)
                 {
                     Rotate();
                 }
-                writer.WriteLine(line);
+                // One write per line, so a flushed file never ends in half a line.
+                var size = length - Environment.NewLine.Length;
+                if (lineBuffer.Length < size)
+                {
+                    lineBuffer = new char[Math.Max(size, lineBuffer.Length * 2)];
+                }
+                var line = lineBuffer.AsSpan();
+                stamp.CopyTo(line);
+                var at = stamp.Length;
+                line[at++] = ' ';
+                name.CopyTo(line[at..]);
+                at += name.Length;
+                line[at++] = ':';
+                line[at++] = ' ';
+                message.CopyTo(line[at..]);
+                writer.WriteLine(line[..size]);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -62,6 +84,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
             }
         }
     }
+
+    private const string StampFormat = "yyyy-MM-dd HH:mm:ss.fff";
+    private const int StampLength = 32;
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Info => "Info",
+        LogLevel.Warning => "Warning",
+        LogLevel.Error => "Error",
+        _ => "Log",
+    };
 
     public void Dispose()
     {

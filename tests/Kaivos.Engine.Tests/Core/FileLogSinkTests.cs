@@ -27,6 +27,32 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void Lines_keep_their_stamp_and_level_and_writing_them_makes_no_garbage()
+    {
+        var path = Path.Combine(folder, "kaivos.log");
+        var long_ = new string('y', 600); // past the first line buffer
+        using (var sink = new FileLogSink(path))
+        {
+            sink.Write(LogLevel.Warning, long_);
+            for (var i = 0; i < 50; i++)
+            {
+                sink.Write(LogLevel.Info, "Trying to lose life..");
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 1000; i++)
+            {
+                sink.Write(LogLevel.Info, "Trying to lose life..");
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(1051, lines.Length);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} Warning: y{600}$", lines[0]);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} Info: Trying to lose life\.\.$", lines[^1]);
+    }
+
+    [Fact]
     public void The_log_file_stays_within_its_bound_keeping_the_newest_lines()
     {
         var path = Path.Combine(folder, "kaivos.log");
