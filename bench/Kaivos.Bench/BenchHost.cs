@@ -46,7 +46,7 @@ public sealed class BenchHost : Microsoft.Xna.Framework.Game
     /// <summary>The game's services over a save folder of its own: the document store, a guest account, settings in memory.</summary>
     public static GameServices MakeServices(InputState input, string folder)
     {
-        var log = new EngineLog(new MemoryLogSink());
+        var log = new EngineLog(new BenchLogSink());
         var content = ContentLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content"), log);
         input.ScreenSize = new System.Numerics.Vector2(Width, Height);
         var dispatcher = new MainThreadDispatcher(log);

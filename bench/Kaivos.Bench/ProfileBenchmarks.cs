@@ -34,7 +34,7 @@ public class ProfileBenchmarks
     {
         // Under the working folder rather than /tmp, which may be memory-backed and would hide the sync cost.
         folder = Directory.CreateDirectory(Path.Combine(Environment.CurrentDirectory, "profile-bench-" + Environment.ProcessId)).FullName;
-        var log = new EngineLog(new MemoryLogSink());
+        var log = new EngineLog(new BenchLogSink());
         dispatcher = new MainThreadDispatcher(log);
         store = new SqliteDocumentStore(Path.Combine(folder, SqliteDocumentStore.FileName), dispatcher, log);
         scene = new Scene(log);
