@@ -140,21 +140,10 @@ public sealed class NpcScript : Behaviour, IHazardMessages, IContactListener
             return;
         }
         var clip = clips[Scene.Random.Range(0, clips.Count)];
-        var volume = SoundVolume * DistanceFactor();
+        var volume = SoundVolume * audio.GetVolumeDistanceModifier(SceneObject.Position2);
         if (volume > 0f)
         {
             audio.PlayRequestedClip(clip, volume);
         }
-    }
-
-    // World sounds fade out over ten cells from the miner, and are silent outside a run.
-    private float DistanceFactor()
-    {
-        if (!GameManager.gameOn || GameManager.instance is not { playerHolder: not null } game)
-        {
-            return 0f;
-        }
-        var d = Vector2.Distance(SceneObject.Position2, game.GetPlayerRawPos());
-        return MathF.Max(0f, 1f - d / 10f);
     }
 }
