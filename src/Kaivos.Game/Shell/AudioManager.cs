@@ -138,5 +138,6 @@ public sealed class AudioManager : Manager<AudioManager>
     /// <summary>A random one of the car's sounds.</summary>
     public void RandomCarSound()
     {
+        // The car has no sounds of its own yet; tapping it only plays its animation.
     }
 }

@@ -84,10 +84,14 @@ public sealed class SettingsManager : Manager<SettingsManager>
 
     public void OpenRateGameScreen()
     {
+
+        // There is no rating screen on the desktop yet.
+
     }
 
     /// <summary>Shows on the settings screen whether the profile is synced with a platform account.</summary>
     public void UpdateLoginButtons()
     {
+        // The settings screen has no account buttons yet: every desktop profile is a guest's.
     }
 }

@@ -12,22 +12,33 @@ public sealed class StoreManager : Manager<StoreManager>
     /// <summary>Takes what it holds from the profile once it is loaded.</summary>
     public void SubLoaded()
     {
+        // The store holds nothing of the profile until its products and offers are in the game.
     }
 
     public void UpdateStartOffers(bool build)
     {
+
+        // No start offers to fill until the offers are in the game.
+
     }
 
     public void UpdateSpinnerSideButton()
     {
+
+        // No spinner button until the daily spinner is in the game.
+
     }
 
     public void ShowMidroll()
     {
+
+        // No end-of-run offer or advert until the offers and adverts are in the game.
+
     }
 
     /// <summary>Tells the player what a refused spend of <paramref name="amount"/> (negative) of <paramref name="type"/> lacks.</summary>
     public void HandleCantAfford(int amount, string type)
     {
+        // The screens that refuse a spend say so themselves until the store can offer what is lacking.
     }
 }

@@ -8,5 +8,8 @@ public sealed class TimersManager : Manager<TimersManager>
 
     public void SubLoaded()
     {
+
+        // No timers to take from the profile until the spinner and advert rewards are in the game.
+
     }
 }
