@@ -1,11 +1,12 @@
 using Kaivos.Desktop.Platform;
 using Kaivos.Desktop.Rendering;
 using Kaivos.Engine.Content;
-using Kaivos.Engine.Platform;
 using Kaivos.Engine.Input;
+using Kaivos.Engine.Platform;
+using Kaivos.Game.Online;
 using Kaivos.Game.Shell;
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework;
 using EngineKey = Kaivos.Engine.Input.Key;
 
 namespace Kaivos.Desktop.Hosting;

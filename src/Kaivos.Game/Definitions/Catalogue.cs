@@ -12,7 +12,7 @@ internal sealed class Catalogue
     public required IReadOnlyList<Ore> ores { get; init; }
     public required IReadOnlyList<Biome> biomes { get; init; }
     public required IReadOnlyList<Talent> talents { get; init; }
-    public IReadOnlyList<CreatureKind> creatures { get; init; } = [];
+    public IReadOnlyList<NpcKind> creatures { get; init; } = [];
     public IReadOnlyList<MissileKind> missiles { get; init; } = [];
     public IReadOnlyList<LiquidKind> liquids { get; init; } = [];
     public IReadOnlyList<ChestKind> chests { get; init; } = [];

@@ -20,7 +20,7 @@ internal sealed partial class CatalogueLoader
     public const string ParticlesPath = "data/particles.json";
 
     private sealed record Kinds(
-        IReadOnlyList<CreatureKind> Creatures,
+        IReadOnlyList<NpcKind> Creatures,
         IReadOnlyList<MissileKind> Missiles,
         IReadOnlyList<LiquidKind> Liquids,
         IReadOnlyList<ChestKind> Chests,
@@ -32,7 +32,7 @@ internal sealed partial class CatalogueLoader
     private Kinds ReadKinds(Func<string, string> readText)
     {
         var creaturesText = readText(CreaturesPath);
-        var creatures = ReadCreatures(creaturesText, JsonDataFile.Parse<CreaturesFile>(CreaturesPath, creaturesText, Options));
+        var creatures = ReadCreatures(creaturesText, JsonDataFile.Parse<NpcsFile>(CreaturesPath, creaturesText, Options));
         var particlesText = readText(ParticlesPath);
         var particles = ReadParticles(particlesText, JsonDataFile.Parse<ParticlesFile>(ParticlesPath, particlesText, Options));
         var missilesText = readText(MissilesPath);
@@ -50,11 +50,11 @@ internal sealed partial class CatalogueLoader
         return new Kinds(creatures, missiles, liquids, chests, sounds, reasons, otherwise, particles);
     }
 
-    private IReadOnlyList<CreatureKind> ReadCreatures(string text, CreaturesFile data)
+    private IReadOnlyList<NpcKind> ReadCreatures(string text, NpcsFile data)
     {
         Begin(CreaturesPath, text, "creatures", data.creatures);
         var list = data.creatures!;
-        var result = new CreatureKind[list.Length];
+        var result = new NpcKind[list.Length];
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < list.Length; i++)
         {
@@ -86,7 +86,7 @@ internal sealed partial class CatalogueLoader
             {
                 throw Fault(i, entry, "requiresSolidBlock and requiresEmptyBlock cannot both hold");
             }
-            result[i] = new CreatureKind
+            result[i] = new NpcKind
             {
                 name = d.name!,
                 sprite = SpriteNamed(d.sprite, "sprite", true, i, entry)!,
@@ -110,7 +110,7 @@ internal sealed partial class CatalogueLoader
         return Array.AsReadOnly(result);
     }
 
-    private CreatureLook ReadLook(CreatureLookData d, Sprite sprite, int i, string entry)
+    private NpcLook ReadLook(NpcLookData d, Sprite sprite, int i, string entry)
     {
         var seconds = d.frameSeconds ?? 0.3f;
         if (!(seconds > 0f) || !float.IsFinite(seconds))
@@ -131,7 +131,7 @@ internal sealed partial class CatalogueLoader
                 throw Fault(i, entry, $"looks tint for biome {level} is given twice");
             }
         }
-        return new CreatureLook
+        return new NpcLook
         {
             frameSeconds = seconds,
             idle = idle,
@@ -171,7 +171,7 @@ internal sealed partial class CatalogueLoader
         return Array.AsReadOnly(frames);
     }
 
-    private IReadOnlyList<MissileKind> ReadMissiles(string text, MissilesFile data, IReadOnlyList<CreatureKind> creatures,
+    private IReadOnlyList<MissileKind> ReadMissiles(string text, MissilesFile data, IReadOnlyList<NpcKind> creatures,
         IReadOnlyDictionary<string, ParticlePreset> particles)
     {
         Begin(MissilesPath, text, "missiles", data.missiles);

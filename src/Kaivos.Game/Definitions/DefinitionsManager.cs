@@ -58,7 +58,7 @@ public sealed class DefinitionsManager : Manager<DefinitionsManager>
     public IReadOnlyList<Talent> talents { get; }
 
     /// <summary>The creature kinds the biomes' dangers and miscs name.</summary>
-    public IReadOnlyList<CreatureKind> creatures { get; }
+    public IReadOnlyList<NpcKind> creatures { get; }
 
     /// <summary>The missile kinds the biomes' dangers name.</summary>
     public IReadOnlyList<MissileKind> missiles { get; }
@@ -96,7 +96,7 @@ public sealed class DefinitionsManager : Manager<DefinitionsManager>
     public ParticlePreset Particles(string name) => particles[name];
 
     /// <summary>The creature kind of that name, or null.</summary>
-    public CreatureKind? GetCreature(string name)
+    public NpcKind? GetCreature(string name)
     {
         for (var i = 0; i < creatures.Count; i++)
         {

@@ -34,13 +34,13 @@ public sealed class BouncerScript : Behaviour
     public float bounceCooldownMax = 2f;
     public SoundClip? bounceSound;
 
-    public static void Attach(SceneObject creature, CreatureKind kind)
+    public static void Attach(SceneObject creature, NpcKind kind)
     {
-        var rb = CreatureBody.Add(creature, kind);
+        var rb = NpcBody.Add(creature, kind);
         // One kilogram, so the spring is the change of speed itself.
         rb.Mass = 1f;
         // Its feet grip, so a jump to the side ends where it lands instead of sliding on.
-        creature.Find(CreatureBody.FeetName)!.GetComponent<BoxCollider2D>()!.Friction = 1f;
+        creature.Find(NpcBody.FeetName)!.GetComponent<BoxCollider2D>()!.Friction = 1f;
         var b = creature.AddComponent<BouncerScript>();
         b.rb = rb;
         b.slimeBodyToScale = creature.Find("Body") ?? creature;
@@ -59,7 +59,7 @@ public sealed class BouncerScript : Behaviour
 
     protected override void Update()
     {
-        if (!CreatureBody.StillInWorld(SceneObject))
+        if (!NpcBody.StillInWorld(SceneObject))
         {
             return;
         }

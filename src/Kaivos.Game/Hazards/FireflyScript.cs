@@ -31,7 +31,7 @@ public sealed class FireflyScript : Behaviour
     /// <summary>Its shared creature behaviour, whose placement is the firefly's home.</summary>
     [SceneRef] public NpcScript thisNpcScript;
 
-    public static void Attach(SceneObject creature, CreatureKind kind)
+    public static void Attach(SceneObject creature, NpcKind kind)
     {
         var f = creature.AddComponent<FireflyScript>();
         f.pet = kind.pet;

@@ -57,7 +57,7 @@ public sealed class FleshEater : Behaviour
 
     public bool inRange;
 
-    public static void Attach(SceneObject creature, CreatureKind kind)
+    public static void Attach(SceneObject creature, NpcKind kind)
     {
         var f = creature.AddComponent<FleshEater>();
         f.attackSpeed = kind.Setting(AttackSpeedSetting, 0.5f);
@@ -76,7 +76,7 @@ public sealed class FleshEater : Behaviour
         head.AddComponent<ColliderMessager>().parentScript = npc;
         var bites = head.AddComponent<FleshEaterHead>();
         bites.npc = npc;
-        bites.looks = creature.GetComponent<CreatureLooks>();
+        bites.looks = creature.GetComponent<NpcLooks>();
         if (bites.looks is not null)
         {
             // The root never moves; the lunge says when the look attacks.

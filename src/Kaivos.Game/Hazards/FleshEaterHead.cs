@@ -11,7 +11,7 @@ public sealed class FleshEaterHead : Behaviour, IContactListener
 {
     [SceneRef] public NpcScript npc;
 
-    [SceneRef(Optional = true)] public CreatureLooks? looks;
+    [SceneRef(Optional = true)] public NpcLooks? looks;
 
     public void OnTriggerEnter2D(Collider2D other)
     {

@@ -38,13 +38,13 @@ public sealed class FlyerScript : Behaviour
 
     public Vector2 posLastFrame;
 
-    public static void Attach(SceneObject creature, CreatureKind kind)
+    public static void Attach(SceneObject creature, NpcKind kind)
     {
         var f = creature.AddComponent<FlyerScript>();
         f.speed = kind.Setting(SpeedSetting, 1.5f);
         f.toRotate = creature.Find("Body") ?? creature;
         f.walkAnim = f.toRotate.GetComponent<Animator>();
-        if (creature.GetComponent<CreatureLooks>() is { } looks)
+        if (creature.GetComponent<NpcLooks>() is { } looks)
         {
             // Its own reading of whether it moved drives the walk.
             looks.stateDriven = true;

@@ -33,7 +33,7 @@ public static class HazardsBuilder
         }
     }
 
-    public static NpcScript BuildCreature(Scene scene, SceneObject parent, CreatureKind kind)
+    public static NpcScript BuildCreature(Scene scene, SceneObject parent, NpcKind kind)
     {
         var o = scene.CreateObject(kind.name, parent);
         o.SetActive(false);
@@ -60,11 +60,11 @@ public static class HazardsBuilder
         npc.destroyedSounds = kind.destroyedSounds;
         npc.randomSounds = kind.randomSounds;
         npc.srsToFade = [layer];
-        CreatureLooks.Fit(scene, o, kind);
+        NpcLooks.Fit(scene, o, kind);
         // The creature's own trigger hurts through the hit box's reading of its tag; the relay tells the
         // creature itself, so the drill can break it.
         o.AddComponent<ColliderMessager>().parentScript = npc;
-        CreatureBehaviours.For(kind)?.Attach(o, kind);
+        NpcBehaviours.For(kind)?.Attach(o, kind);
         return npc;
     }
 

@@ -27,7 +27,7 @@ public sealed class NpcScript : Behaviour, IHazardMessages, IContactListener
     private const float RandomSoundMax = 13f;
 
     /// <summary>The kind this creature was made from.</summary>
-    public CreatureKind kind = null!;
+    public NpcKind kind = null!;
 
     /// <summary>The creature lives inside a solid block.</summary>
     public bool requiresSolidBlock;
@@ -80,7 +80,7 @@ public sealed class NpcScript : Behaviour, IHazardMessages, IContactListener
         {
             return;
         }
-        SceneObject.GetComponent<CreatureLooks>()?.Die();
+        SceneObject.GetComponent<NpcLooks>()?.Die();
         SceneObject.SetActive(false);
         if (breakIntoParts)
         {

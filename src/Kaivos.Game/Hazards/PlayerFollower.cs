@@ -18,7 +18,7 @@ public sealed class PlayerFollower : Behaviour
 
     public float speed = FollowSpeed;
 
-    public static void Attach(SceneObject creature, CreatureKind kind) => creature.AddComponent<PlayerFollower>();
+    public static void Attach(SceneObject creature, NpcKind kind) => creature.AddComponent<PlayerFollower>();
 
     protected override void OnEnable() => speed = FollowSpeed;
 

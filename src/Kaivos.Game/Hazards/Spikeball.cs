@@ -15,7 +15,7 @@ public sealed class Spikeball : Behaviour
     /// <summary>Degrees per second; negative turns clockwise.</summary>
     public float spinSpeed = -90f;
 
-    public static void Attach(SceneObject creature, CreatureKind kind)
+    public static void Attach(SceneObject creature, NpcKind kind)
     {
         var s = creature.AddComponent<Spikeball>();
         s.rotator = creature.Find("Body") ?? creature;

@@ -36,15 +36,15 @@ public sealed class WandererScript : Behaviour
     [SceneRef] public SceneObject directionRotater;
     [SceneRef(Optional = true)] public Animator? movingAnimation;
 
-    public static void Attach(SceneObject creature, CreatureKind kind)
+    public static void Attach(SceneObject creature, NpcKind kind)
     {
-        var rb = CreatureBody.Add(creature, kind);
+        var rb = NpcBody.Add(creature, kind);
         var w = creature.AddComponent<WandererScript>();
         w.rb = rb;
         w.speed = kind.Setting(SpeedSetting, 0.75f);
         w.directionRotater = creature.Find("Body") ?? creature;
         // The looks switch between the idle and move loops as it walks or stands; this sets their pace.
-        w.movingAnimation = creature.GetComponent<CreatureLooks>()?.animator;
+        w.movingAnimation = creature.GetComponent<NpcLooks>()?.animator;
     }
 
     protected override void OnEnable()
@@ -63,7 +63,7 @@ public sealed class WandererScript : Behaviour
 
     protected override void Update()
     {
-        if (!CreatureBody.StillInWorld(SceneObject))
+        if (!NpcBody.StillInWorld(SceneObject))
         {
             return;
         }

@@ -12,8 +12,7 @@ using Kaivos.Game.World;
 
 namespace Kaivos.Game.Run;
 
-// The per-frame step, in the menu and in runs. Duties of concerns that are not in the game yet
-// (liquids, tooltips, lives, mining, dangers, boosters) slot in at their places in this order.
+// The per-frame step, in the menu and in runs: each duty is one call, in the order the frame runs them.
 public sealed partial class GameManager
 {
     /// <summary>Blocks the camera may trail the miner by on each axis.</summary>
@@ -29,155 +28,165 @@ public sealed partial class GameManager
     {
         var dt = Scene.Time.DeltaTime;
         var player = GetPlayerRawPos();
-
-        // 1: the record line follows the miner sideways.
-        var p = recordLineWorld.Position;
-        recordLineWorld.Position = new Vector3(player.X, p.Y, p.Z);
-
-        // 2: the liquids flow three times a second; the first frame already runs a step.
-        if (liquidUpdateRate >= 0f)
-        {
-            liquidUpdateRate -= dt;
-            if (liquidUpdateRate < 0f)
-            {
-                liquidUpdateRate = 0.33f;
-                UpdateLiquids();
-            }
-        }
-
-        // 3: any tap hides the tooltip.
         var input = Scene.Input;
         var tapped = input.PointerPressed || AnyTouchBegan(input);
+
+        FollowRecordLineSideways(player);
+        TickLiquids(dt);
         if (tapped)
         {
             ForceHideTooltip();
         }
+        TurnPetOrbit(dt);
+        UpdateInvincibility(dt);
+        CheckBiomeEntry(player);
+        CheckRecordPassed(player);
+        MarkDebugCell(player);
+        CountDownContinue(dt);
+        CountDownStartOffers(dt);
+        UpdateMiningCooldowns(dt);
+        if (gameOn)
+        {
+            UpdateDangerEvents(dt, player);
+            UpdateWalkAnimation();
+            StreamWorldOnCellChange();
+            if (tapped)
+            {
+                TapCar(input);
+            }
+            HandleHammerTap(tapped);
+        }
+        FollowCamera(dt);
+        HandleArrowKeys();
+        HandlePauseKeys();
+        UpdateDepthDisplay(GetPlayerRawPos().Y);
+        UpdateDrillTime(dt);
+        if (gameOn)
+        {
+            UpdateBoosterCooldowns(dt);
+        }
+        UpdateLight();
+    }
 
-        // 4: the pet's orbit point turns slowly.
+    private void FollowRecordLineSideways(Vector2 player)
+    {
+        var p = recordLineWorld.Position;
+        recordLineWorld.Position = new Vector3(player.X, p.Y, p.Z);
+    }
+
+    // The liquids flow three times a second; the first frame already runs a step.
+    private void TickLiquids(float dt)
+    {
+        if (liquidUpdateRate < 0f)
+        {
+            return;
+        }
+        liquidUpdateRate -= dt;
+        if (liquidUpdateRate < 0f)
+        {
+            liquidUpdateRate = 0.33f;
+            UpdateLiquids();
+        }
+    }
+
+    // The pet's orbit point turns slowly.
+    private void TurnPetOrbit(float dt) =>
         petFollorPointRotator.LocalRotation = (petFollorPointRotator.LocalRotation + 30f * dt) % 360f;
 
-        // 5: invincibility blinking and expiry.
-        UpdateInvincibility(dt);
-
-        // 6: entering a biome deeper than any before this run.
+    // Entering a biome deeper than any before this run.
+    private void CheckBiomeEntry(Vector2 player)
+    {
         var level = NodeManager.instance.GetBiomeLevelWithDepth(MathF.Abs(player.Y));
-        if (level > lastBiomeEntered)
+        if (level <= lastBiomeEntered)
         {
-            lastBiomeEntered = level;
-            var highest = NodeManager.instance.GetBiomeIndex(NodeManager.instance.GetHighestReachedBiome());
-            Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{lastBiomeEntered} {highest}"));
-            if (lastBiomeEntered > highest)
-            {
-                var names = DefinitionsManager.instance.biomes[lastBiomeEntered].names;
-                newAreaPopupName.Content = names[Math.Clamp(SettingsManager.selectedLanguage, 0, names.Count - 1)];
-                ShowPopUpMessage(NewRouteMessage);
-            }
+            return;
         }
+        lastBiomeEntered = level;
+        var highest = NodeManager.instance.GetBiomeIndex(NodeManager.instance.GetHighestReachedBiome());
+        Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{lastBiomeEntered} {highest}"));
+        if (lastBiomeEntered > highest)
+        {
+            var names = DefinitionsManager.instance.biomes[lastBiomeEntered].names;
+            newAreaPopupName.Content = names[Math.Clamp(SettingsManager.selectedLanguage, 0, names.Count - 1)];
+            ShowPopUpMessage(NewRouteMessage);
+        }
+    }
 
-        // 7: passing the best depth.
+    // Passing the best depth takes the record line away and marks the run as a new best.
+    private void CheckRecordPassed(Vector2 player)
+    {
         if (recordLineWorld is { ActiveSelf: true } line && line.Position.Y >= -MathF.Abs(player.Y))
         {
             line.SetActive(false);
             reachedNewHiscore = true;
         }
+    }
 
-        // 8: the debug marker sits on the miner's cell.
-        blockDebug.Position = new Vector3(GetBlockWithRawPos(player), blockDebug.Position.Z);
+    private void MarkDebugCell(Vector2 player) => blockDebug.Position = new Vector3(GetBlockWithRawPos(player), blockDebug.Position.Z);
 
-        // 9: the continue countdown on the game-over screen.
-        if (gameOver)
+    // The continue countdown on the game-over screen; it waits while the offers screen is open.
+    private void CountDownContinue(float dt)
+    {
+        if (!gameOver)
         {
-            if (continueGameTimer > 0f && !StoreManager.instance.IsOfferScreenShown)
+            return;
+        }
+        if (continueGameTimer > 0f && !StoreManager.instance.IsOfferScreenShown)
+        {
+            continueGameTimer -= dt;
+            if (continueGameTimer < 0f)
             {
-                continueGameTimer -= dt;
-                if (continueGameTimer < 0f)
+                continueGameTimer = 0f;
+                if (gameoverScreenContinueHolder is { ActiveInHierarchy: true })
                 {
-                    continueGameTimer = 0f;
-                    if (gameoverScreenContinueHolder is { ActiveInHierarchy: true })
-                    {
-                        NoContinue();
-                    }
+                    NoContinue();
                 }
             }
-            continueGameCircleTimer.UpdateFill(continueGameTimer, continueGameTimerMax);
         }
+        continueGameCircleTimer.UpdateFill(continueGameTimer, continueGameTimerMax);
+    }
 
-        // 10: the start offers count down once the miner has moved.
-        if (startOffersTimer > 0f && !StoreManager.instance.IsOfferScreenShown && gameoverScreen is not { ActiveInHierarchy: true } && hasMoved)
+    // The start offers count down once the miner has moved, three times as fast once all are bought.
+    private void CountDownStartOffers(float dt)
+    {
+        if (startOffersTimer <= 0f || StoreManager.instance.IsOfferScreenShown || gameoverScreen is { ActiveInHierarchy: true } || !hasMoved)
         {
-            startOffersTimer -= dt;
-            if (hasBoughtAllStartOffers)
-            {
-                startOffersTimer -= 2f * dt;
-            }
-            startOffersCircleTimer.UpdateFill(startOffersTimer, startOffersTimerMax);
-            if (startOffersTimer <= 0f)
-            {
-                startOffersAnim.SetInteger(Animator.StateParameter, 1);
-                sideBoostersAnim.SetInteger(Animator.StateParameter, 1);
-                ingameTopInfoAnim.SetInteger(Animator.StateParameter, 1);
-            }
+            return;
         }
-
-        // 11: the mining bar and the cooldowns, in the menu too.
-        UpdateMiningCooldowns(dt);
-
-        if (gameOn)
+        startOffersTimer -= dt;
+        if (hasBoughtAllStartOffers)
         {
-            // 12a: the biome's dangers.
-            UpdateDangerEvents(dt, player);
-            // 12b: walking and falling.
-            UpdateWalkAnimation();
-            // 12c: entering a new cell streams the world.
-            StreamWorldOnCellChange();
-            // 12d: a tap on the cart.
-            if (tapped)
-            {
-                TapCar(input);
-            }
-            // 12e: the hammer's tap.
-            HandleHammerTap(tapped);
+            startOffersTimer -= 2f * dt;
         }
+        startOffersCircleTimer.UpdateFill(startOffersTimer, startOffersTimerMax);
+        if (startOffersTimer <= 0f)
+        {
+            startOffersAnim.SetInteger(Animator.StateParameter, 1);
+            sideBoostersAnim.SetInteger(Animator.StateParameter, 1);
+            ingameTopInfoAnim.SetInteger(Animator.StateParameter, 1);
+        }
+    }
 
-        // 13: the camera eases after the miner, looking a little below it near the start.
-        player = GetPlayerRawPos();
+    // The camera eases after the miner, looking a little below it near the start; on the menu it rests.
+    private void FollowCamera(float dt)
+    {
+        var player = GetPlayerRawPos();
         if (mainmenuUi is { ActiveInHierarchy: true })
         {
             cameraHolder.Position = new Vector3(0f, 3.4f, 0f);
+            return;
         }
-        else
-        {
-            var f = Math.Clamp(1f - player.Length() / 3f, 0f, 1f);
-            cameraWantedPos = new Vector2(player.X, player.Y - 2f * f);
-            var k = Math.Clamp(dt * 5f, 0f, 1f);
-            var c = cameraHolder.Position;
-            var x = c.X + (cameraWantedPos.X - c.X) * k;
-            var y = c.Y + (cameraWantedPos.Y - c.Y) * k;
-            // The easing trails a fast fall by a fifth of its speed; a long drop would leave the miner
-            // off the bottom of the screen, so the camera never trails him by more than a few blocks.
-            x = Math.Clamp(x, cameraWantedPos.X - MaxCameraLag, cameraWantedPos.X + MaxCameraLag);
-            y = Math.Clamp(y, cameraWantedPos.Y - MaxCameraLag, cameraWantedPos.Y + MaxCameraLag);
-            cameraHolder.Position = new Vector3(x, y, 0f);
-        }
-
-        // 14: the arrow keys push once per press.
-        HandleArrowKeys();
-        HandlePauseKeys();
-
-        // 15: depth and the share of the biome passed.
-        UpdateDepthDisplay(GetPlayerRawPos().Y);
-
-        // 16: the drill's time.
-        UpdateDrillTime(dt);
-
-        // 17: the boosters' cooldowns.
-        if (gameOn)
-        {
-            UpdateBoosterCooldowns(dt);
-        }
-
-        // 18: the miner's lamp narrows with depth.
-        UpdateLight();
+        var f = Math.Clamp(1f - player.Length() / 3f, 0f, 1f);
+        cameraWantedPos = new Vector2(player.X, player.Y - 2f * f);
+        var k = Math.Clamp(dt * 5f, 0f, 1f);
+        var c = cameraHolder.Position;
+        var x = c.X + (cameraWantedPos.X - c.X) * k;
+        var y = c.Y + (cameraWantedPos.Y - c.Y) * k;
+        // The easing trails a fast fall by a fifth of its speed; a long drop would leave the miner
+        // off the bottom of the screen, so the camera never trails him by more than a few blocks.
+        x = Math.Clamp(x, cameraWantedPos.X - MaxCameraLag, cameraWantedPos.X + MaxCameraLag);
+        y = Math.Clamp(y, cameraWantedPos.Y - MaxCameraLag, cameraWantedPos.Y + MaxCameraLag);
+        cameraHolder.Position = new Vector3(x, y, 0f);
     }
 
     private static bool AnyTouchBegan(IInput input)

@@ -2,8 +2,7 @@ using Kaivos.Game.World;
 
 namespace Kaivos.Game.Run;
 
-// Operations of the run controller that belong to the movement and booster concerns. They are
-// called from the run's sequences already and get their behaviour with those concerns.
+// The run controller's booster operations and their per-frame duties.
 public sealed partial class GameManager
 {
     public void DeactivateDrill()
@@ -26,8 +25,6 @@ public sealed partial class GameManager
 
     /// <summary>One liquid tick over every live liquid cell.</summary>
     public void UpdateLiquids() => NodeManager.instance?.LiquidFlow.Tick();
-
-    // Per-frame duties of the boosters; each concern fills in its own.
 
     private void HandleHammerTap(bool tapped)
     {

@@ -5,6 +5,7 @@ using Kaivos.Engine.Platform;
 using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
+using Kaivos.Game.Collection;
 
 namespace Kaivos.Game.Shell;
 
@@ -30,7 +31,7 @@ public static class EffectsBuilder
     public const int AuthoredClouds = 15;
 
     /// <summary>The sky's clouds; the first is the template of any more.</summary>
-    public static CloudSpawner BuildClouds(Scene scene, SpriteAtlas atlas, SceneObject parent)
+    public static SkyCloudSpawner BuildClouds(Scene scene, SpriteAtlas atlas, SceneObject parent)
     {
         var clouds = scene.CreateObject("Clouds", parent);
         for (var i = 0; i < AuthoredClouds; i++)
@@ -41,9 +42,9 @@ public static class EffectsBuilder
             var layer = o.AddComponent<SpriteLayer>();
             layer.Sprite = atlas.Get(sprite);
             layer.SortingOrder = GameSceneBuilder.SortSky + 1;
-            o.AddComponent<CloudScript>().layer = layer;
+            o.AddComponent<SkyCloudScript>().layer = layer;
         }
-        return clouds.AddComponent<CloudSpawner>();
+        return clouds.AddComponent<SkyCloudSpawner>();
     }
 
     // A piece falls freely and has no shape: it can neither snag the miner nor cost a contact with the blocks it passes.

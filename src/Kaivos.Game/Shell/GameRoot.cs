@@ -1,6 +1,7 @@
 using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Platform;
+using Kaivos.Game.Run;
 
 namespace Kaivos.Game.Shell;
 

@@ -3,8 +3,11 @@ using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
+using Kaivos.Game.Collection;
+using Kaivos.Game.Online;
 using Kaivos.Game.Run;
 using Kaivos.Game.Store;
+using Kaivos.Game.Talents;
 
 namespace Kaivos.Game.Shell;
 

@@ -25,7 +25,7 @@ internal static class CatalogueFixture
 
     /// <summary>What the shipped data files may name: the shipped art and sounds, and the game's creature behaviours.</summary>
     public static CatalogueReferences ShippedReferences =>
-        new(Shipped.Value.Atlas, Shipped.Value.Sounds, Kaivos.Game.Hazards.CreatureBehaviours.Settings);
+        new(Shipped.Value.Atlas, Shipped.Value.Sounds, Kaivos.Game.Hazards.NpcBehaviours.Settings);
 
     public static SpriteAtlas Atlas()
     {

@@ -1,4 +1,5 @@
 using Kaivos.Engine.Platform;
+using Kaivos.Game.Online;
 using Kaivos.Game.Platform;
 using Kaivos.Game.Shell;
 using Kaivos.Game.Tests.Platform;

@@ -5,14 +5,14 @@ namespace Kaivos.Game.Tests.Shell;
 
 public sealed class CloudTests
 {
-    private static CloudSpawner Spawner(GameHarness h) => h.Scene.Find("Effects/Clouds")!.GetRequiredComponent<CloudSpawner>();
+    private static SkyCloudSpawner Spawner(GameHarness h) => h.Scene.Find("Effects/Clouds")!.GetRequiredComponent<SkyCloudSpawner>();
 
     [Fact]
     public void Clouds_keep_coming_every_one_and_a_half_to_three_seconds_faint_and_somewhere_in_the_sky()
     {
         using var h = new GameHarness();
         var spawner = Spawner(h);
-        var wasActive = new Dictionary<CloudScript, bool>();
+        var wasActive = new Dictionary<SkyCloudScript, bool>();
         var spawns = 0;
         for (var t = 0f; t < 60f; t += GameHarness.Dt)
         {
@@ -27,9 +27,9 @@ public sealed class CloudTests
                     Assert.InRange(p.X, -10f, 10.05f);
                     Assert.InRange(p.Y, 3f, 7f);
                     Assert.InRange(p.Z, -3f, 8f);
-                    Assert.InRange(c.speed, CloudScript.MinSpeed, CloudScript.MaxSpeed);
+                    Assert.InRange(c.speed, SkyCloudScript.MinSpeed, SkyCloudScript.MaxSpeed);
                 }
-                if (active && c.Age >= CloudScript.FadeIn)
+                if (active && c.Age >= SkyCloudScript.FadeIn)
                 {
                     Assert.InRange(c.layer.Colour.A, 0.1f, 0.3f);
                 }

@@ -11,12 +11,12 @@ namespace Kaivos.Game.Hazards;
 /// The miner and other creatures pass through those feet, so a creature can never shove the miner,
 /// wedge him in a tunnel or pile up with its neighbours; its hurting trigger still meets his hit box.
 /// </summary>
-public static class CreatureBody
+public static class NpcBody
 {
     public const string FeetName = "Feet";
 
     /// <summary>Adds the body and its feet (as big as the kind's collider) and sets the sprite on the floor.</summary>
-    public static Rigidbody2D Add(SceneObject creature, CreatureKind kind)
+    public static Rigidbody2D Add(SceneObject creature, NpcKind kind)
     {
         var rb = creature.AddComponent<Rigidbody2D>();
         rb.BodyType = RigidbodyType2D.Dynamic;

@@ -2,9 +2,9 @@ using System.Numerics;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
-using Kaivos.Game.Online;
+using Kaivos.Game.Shell;
 
-namespace Kaivos.Game.Shell;
+namespace Kaivos.Game.Online;
 
 /// <summary>
 /// The menu's competition panel (players, the player's best depth and the estimated placement, or the

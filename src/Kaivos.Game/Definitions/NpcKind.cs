@@ -8,7 +8,7 @@ namespace Kaivos.Game.Definitions;
 /// One kind of creature as the data file defines it: the look, the collider's tag (what the miner's hit
 /// box reads as the cause), the placement flags, the sounds, and the key of its movement behaviour.
 /// </summary>
-public sealed class CreatureKind
+public sealed class NpcKind
 {
     /// <summary>The name the biomes' <c>dangers</c> and <c>miscs</c> use; pooled creatures carry it.</summary>
     public required string name { get; init; }
@@ -41,7 +41,7 @@ public sealed class CreatureKind
     public IReadOnlyList<SoundClip> randomSounds { get; init; } = [];
 
     /// <summary>The frames, light and tints; null for a kind drawn with its one sprite.</summary>
-    public CreatureLook? looks { get; init; }
+    public NpcLook? looks { get; init; }
 
     /// <summary>A setting of the behaviour, or <paramref name="fallback"/> when the data leaves it out.</summary>
     public float Setting(string key, float fallback) => settings.TryGetValue(key, out var v) ? v : fallback;

@@ -23,7 +23,7 @@ namespace Kaivos.Game.Hazards;
 /// another object than the creature's own calls <see cref="Hit"/> itself; the creature's own trigger
 /// flashes it without help.
 /// </remarks>
-public sealed class CreatureLooks : Behaviour, IContactListener
+public sealed class NpcLooks : Behaviour, IContactListener
 {
     public const int Standing = 0;
     public const int Moving = 1;
@@ -51,7 +51,7 @@ public sealed class CreatureLooks : Behaviour, IContactListener
     /// <summary>Shared by every creature: the flash a destroyed creature leaves where it stood.</summary>
     [SceneRef(Optional = true)] public ParticleEmitter? pops;
 
-    public CreatureLook look = null!;
+    public NpcLook look = null!;
 
     /// <summary>Slower than this (cells per second) counts as standing.</summary>
     public const float MovingSpeed = 0.1f;
@@ -76,11 +76,11 @@ public sealed class CreatureLooks : Behaviour, IContactListener
     /// Dresses the template <paramref name="creature"/>, whose "Body" child holds its sprite layer, in the
     /// look of <paramref name="kind"/>.
     /// </summary>
-    public static CreatureLooks Fit(Scene scene, SceneObject creature, CreatureKind kind)
+    public static NpcLooks Fit(Scene scene, SceneObject creature, NpcKind kind)
     {
-        var look = kind.looks ?? CreatureLook.Still(kind.sprite);
+        var look = kind.looks ?? NpcLook.Still(kind.sprite);
         var bodyObject = creature.Find("Body") ?? creature;
-        var looks = creature.AddComponent<CreatureLooks>();
+        var looks = creature.AddComponent<NpcLooks>();
         looks.look = look;
         looks.body = bodyObject.GetComponent<SpriteLayer>() ?? bodyObject.AddComponent<SpriteLayer>();
         looks.body.Sprite = look.idle[0];

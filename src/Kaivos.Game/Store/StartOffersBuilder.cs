@@ -5,8 +5,9 @@ using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Collection;
 using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
 
-namespace Kaivos.Game.Shell;
+namespace Kaivos.Game.Store;
 
 /// <summary>
 /// The in-run start offers at the bottom of the screen with the circle that counts them down, and the

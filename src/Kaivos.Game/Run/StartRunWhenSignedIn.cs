@@ -1,8 +1,8 @@
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Online;
-using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
 
-namespace Kaivos.Game.Shell;
+namespace Kaivos.Game.Run;
 
 /// <summary>Waits for sign-in to close its screen, then starts a run in one biome and goes away (a tryout option).</summary>
 public sealed class StartRunWhenSignedIn : Behaviour

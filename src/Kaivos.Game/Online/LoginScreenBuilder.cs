@@ -3,10 +3,10 @@ using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
-using Kaivos.Game.Online;
 using Kaivos.Game.Platform;
+using Kaivos.Game.Shell;
 
-namespace Kaivos.Game.Shell;
+namespace Kaivos.Game.Online;
 
 /// <summary>The sign-in screen over everything at start, and the notice shown when a stored file is damaged.</summary>
 public static class LoginScreenBuilder

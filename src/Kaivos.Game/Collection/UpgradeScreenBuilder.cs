@@ -2,10 +2,10 @@ using System.Numerics;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
-using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Shell;
 
-namespace Kaivos.Game.Shell;
+namespace Kaivos.Game.Collection;
 
 /// <summary>
 /// The upgrade screen: one row per levelled line (pickaxe, light, bag, piggy bank) with the worn item, its

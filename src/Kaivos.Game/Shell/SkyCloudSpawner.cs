@@ -11,7 +11,7 @@ namespace Kaivos.Game.Shell;
 /// Sends clouds across the sky over the surface, one every couple of seconds for as long as the scene runs.
 /// The clouds are this object's children; the first is the template of any more.
 /// </summary>
-public sealed class CloudSpawner : Behaviour
+public sealed class SkyCloudSpawner : Behaviour
 {
     public const float MinWait = 1.5f;
     public const float MaxWait = 3f;
@@ -19,13 +19,13 @@ public sealed class CloudSpawner : Behaviour
     /// <summary>The chance behind the clouds, apart from the game's own so that the sky changes no run; the scene's when unset.</summary>
     public IRandomSource? random;
 
-    private Pool<CloudScript>? pool;
+    private Pool<SkyCloudScript>? pool;
     private double nextAt;
 
-    private Pool<CloudScript> Pool => pool ??= Pool<CloudScript>.OfChildren(SceneObject);
+    private Pool<SkyCloudScript> Pool => pool ??= Pool<SkyCloudScript>.OfChildren(SceneObject);
 
     /// <summary>Every cloud made so far; for tests and tools.</summary>
-    public IReadOnlyList<CloudScript> Clouds => Pool.Members;
+    public IReadOnlyList<SkyCloudScript> Clouds => Pool.Members;
 
     private IRandomSource Chance => random ?? Scene.Random;
 
@@ -44,7 +44,7 @@ public sealed class CloudSpawner : Behaviour
     }
 
     /// <summary>Puts the next cloud somewhere in the sky, faint, and sets it drifting.</summary>
-    public CloudScript SpawnCloud()
+    public SkyCloudScript SpawnCloud()
     {
         var cloud = Pool.TakeIdle();
         cloud.SceneObject.Position = new Vector3(Chance.Range(-10f, 10f), Chance.Range(3f, 7f), Chance.Range(-3f, 8f));

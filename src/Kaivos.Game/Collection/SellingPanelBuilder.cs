@@ -4,11 +4,11 @@ using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
-using Kaivos.Game.Collection;
 using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
 using Kaivos.Game.Store;
 
-namespace Kaivos.Game.Shell;
+namespace Kaivos.Game.Collection;
 
 /// <summary>
 /// The bag on screen: its capacity display in a run, and the selling panel of the game-over screen with

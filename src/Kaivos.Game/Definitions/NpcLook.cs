@@ -8,7 +8,7 @@ namespace Kaivos.Game.Definitions;
 /// when it touches the miner and the one it pops with, its own faint light for the dark bands, and its
 /// colour, with the tint it takes in the bands where it should look at home.
 /// </summary>
-public sealed class CreatureLook
+public sealed class NpcLook
 {
     /// <summary>Seconds each frame of the idle and move loops is shown.</summary>
     public float frameSeconds { get; init; } = 0.3f;
@@ -28,7 +28,7 @@ public sealed class CreatureLook
     public IReadOnlyDictionary<int, Colour> tints { get; init; } = new Dictionary<int, Colour>();
 
     /// <summary>The look of a kind whose data names no frames: its one sprite for every clip.</summary>
-    public static CreatureLook Still(Sprite sprite) => new() { idle = [sprite], move = [sprite], hit = [sprite], death = [sprite] };
+    public static NpcLook Still(Sprite sprite) => new() { idle = [sprite], move = [sprite], hit = [sprite], death = [sprite] };
 
     public Colour TintIn(int biomeLevel) => tints.TryGetValue(biomeLevel, out var c) ? c : color;
 }

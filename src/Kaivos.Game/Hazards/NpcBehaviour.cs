@@ -8,4 +8,4 @@ namespace Kaivos.Game.Hazards;
 /// kind's data, and how it is fitted to a creature template.
 /// </summary>
 /// <param name="Attach">Adds the behaviour to the template <c>creature</c> built for <c>kind</c>; its body is the child "Body".</param>
-public sealed record CreatureBehaviour(string Key, IReadOnlyCollection<string> Settings, Action<SceneObject, CreatureKind> Attach);
+public sealed record NpcBehaviour(string Key, IReadOnlyCollection<string> Settings, Action<SceneObject, NpcKind> Attach);

@@ -1,9 +1,9 @@
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
-using Kaivos.Game.Online;
 using Kaivos.Game.Platform;
+using Kaivos.Game.Shell;
 
-namespace Kaivos.Game.Shell;
+namespace Kaivos.Game.Online;
 
 /// <summary>
 /// Tells the player, once per trouble, when a save or settings file cannot be used or written: what is

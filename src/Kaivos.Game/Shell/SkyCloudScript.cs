@@ -7,7 +7,7 @@ using Kaivos.Engine.Scene;
 namespace Kaivos.Game.Shell;
 
 /// <summary>One cloud over the surface: it drifts right at its own speed and is gone once past the right edge of the sky.</summary>
-public sealed class CloudScript : Behaviour
+public sealed class SkyCloudScript : Behaviour
 {
     public const float MinSpeed = 0.5f;
     public const float MaxSpeed = 1.2f;

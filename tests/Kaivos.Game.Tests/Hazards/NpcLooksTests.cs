@@ -7,7 +7,7 @@ using Kaivos.Game.Tests.World;
 
 namespace Kaivos.Game.Tests.Hazards;
 
-public sealed class CreatureLooksTests
+public sealed class NpcLooksTests
 {
     [Fact]
     public void A_creature_breathes_standing_walks_when_told_flashes_when_it_strikes_and_pops_when_destroyed()
@@ -15,7 +15,7 @@ public sealed class CreatureLooksTests
         using var h = GameHarness.InRun();
         var miner = GameManager.instance.GetPlayerRawPos();
         var far = Place(h, StandStill(h), miner + new Vector2(0f, -4f));
-        var looks = far.SceneObject.GetComponent<CreatureLooks>()!;
+        var looks = far.SceneObject.GetComponent<NpcLooks>()!;
         var look = far.kind.looks!;
 
         Assert.Equal(look.idle, Shown(h, looks, look.idle.Count * 2));
@@ -24,12 +24,12 @@ public sealed class CreatureLooksTests
         Assert.Equal(look.move, Shown(h, looks, look.move.Count * 2));
         walker.Enabled = false;
         Assert.Equal(look.idle, Shown(h, looks, look.idle.Count * 2));
-        looks.State = CreatureLooks.Moving; // a behaviour that says so is believed
+        looks.State = NpcLooks.Moving; // a behaviour that says so is believed
 
         // One touching the miner flashes through its hit frames once, though the contact goes on, then walks on.
         var near = Place(h, StandStill(h), miner);
-        var nearLooks = near.SceneObject.GetComponent<CreatureLooks>()!;
-        nearLooks.State = CreatureLooks.Moving;
+        var nearLooks = near.SceneObject.GetComponent<NpcLooks>()!;
+        nearLooks.State = NpcLooks.Moving;
         var seen = new HashSet<Sprite>();
         for (var i = 0; i < 20; i++)
         {
@@ -37,7 +37,7 @@ public sealed class CreatureLooksTests
             seen.Add(nearLooks.body.Sprite!);
         }
         Assert.Contains(look.hit[0], seen);
-        Assert.True(nearLooks.animator.IsPlayingClip(CreatureLooks.MoveClip));
+        Assert.True(nearLooks.animator.IsPlayingClip(NpcLooks.MoveClip));
 
         var pops = looks.pops!;
         far.NpcDestroyed(false);
@@ -49,7 +49,7 @@ public sealed class CreatureLooksTests
         far.OnSpawn(miner + new Vector2(0f, -4f));
         far.SceneObject.SetActive(true);
         h.Frame();
-        Assert.True(looks.animator.IsPlayingClip(CreatureLooks.IdleClip));
+        Assert.True(looks.animator.IsPlayingClip(NpcLooks.IdleClip));
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class CreatureLooksTests
         var depth = Kaivos.Game.World.NodeManager.instance.levelTresholds[2] + 5f;
 
         var creature = Place(h, "Skeleton", new Vector2(3f, -depth));
-        var body = creature.SceneObject.GetComponent<CreatureLooks>()!.body;
+        var body = creature.SceneObject.GetComponent<NpcLooks>()!.body;
         Assert.Equal(ice.R, body.Colour.R, 3);
         Assert.Equal(1f, body.Colour.A, 3);
 
@@ -102,7 +102,7 @@ public sealed class CreatureLooksTests
     private static NpcScript StandStill(GameHarness h)
     {
         var skeleton = DefinitionsManager.instance.creatures.Single(k => k.name == "Skeleton");
-        var kind = new CreatureKind { name = "Still", sprite = skeleton.sprite, tag = skeleton.tag, looks = skeleton.looks };
+        var kind = new NpcKind { name = "Still", sprite = skeleton.sprite, tag = skeleton.tag, looks = skeleton.looks };
         return HazardsBuilder.BuildCreature(h.Scene, NpcManager.instance!.npcTemplates[0].SceneObject.Parent!, kind);
     }
 
@@ -119,7 +119,7 @@ public sealed class CreatureLooksTests
     }
 
     // From two frames on, the first count / 2 changes of picture, in order.
-    private static List<Sprite> Shown(GameHarness h, CreatureLooks looks, int count)
+    private static List<Sprite> Shown(GameHarness h, NpcLooks looks, int count)
     {
         var step = 1f / 60f;
         // The looks see a change of place one frame after it happens.

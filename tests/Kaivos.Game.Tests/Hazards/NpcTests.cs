@@ -9,7 +9,7 @@ using Kaivos.Game.Tests.World;
 
 namespace Kaivos.Game.Tests.Hazards;
 
-public sealed class CreatureTests
+public sealed class NpcTests
 {
     [Theory]
     // band, misc, open cell -> the kind placed (the first that fits, with r = 0), or none

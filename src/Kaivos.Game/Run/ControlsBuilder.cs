@@ -4,9 +4,9 @@ using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Collection;
-using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
 
-namespace Kaivos.Game.Shell;
+namespace Kaivos.Game.Run;
 
 /// <summary>The run's touch stick and guide, the shared pop-up message and the tooltip box.</summary>
 public static class ControlsBuilder

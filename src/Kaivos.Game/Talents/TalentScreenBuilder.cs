@@ -4,10 +4,10 @@ using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Shell;
 using Kaivos.Game.Store;
-using Kaivos.Game.Talents;
 
-namespace Kaivos.Game.Shell;
+namespace Kaivos.Game.Talents;
 
 /// <summary>The talents screen, and the crystal pickup screen that stops the run when a crystal is collected.</summary>
 public static class TalentScreenBuilder

@@ -4,10 +4,10 @@ using Kaivos.Engine.Audio;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
-using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Shell;
 
-namespace Kaivos.Game.Shell;
+namespace Kaivos.Game.Collection;
 
 /// <summary>
 /// The counters of the top bar (coins, diamonds, tickets) with their icons, the pool of flying symbols

@@ -2,9 +2,9 @@ using System.Numerics;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
-using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
 
-namespace Kaivos.Game.Shell;
+namespace Kaivos.Game.Run;
 
 /// <summary>The pause panel of a run: the world dimmed behind it, and a way back in or out.</summary>
 public static class PauseScreenBuilder

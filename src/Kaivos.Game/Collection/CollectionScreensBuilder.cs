@@ -3,10 +3,10 @@ using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
-using Kaivos.Game.Collection;
+using Kaivos.Game.Shell;
 using Kaivos.Game.Store;
 
-namespace Kaivos.Game.Shell;
+namespace Kaivos.Game.Collection;
 
 /// <summary>
 /// The collection screens: the miners screen (a card per miner to buy or choose), the accessories screen

@@ -3,9 +3,9 @@ using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
-using Kaivos.Game.Collection;
+using Kaivos.Game.Shell;
 
-namespace Kaivos.Game.Shell;
+namespace Kaivos.Game.Collection;
 
 /// <summary>
 /// The chest screen: the biome's background, the chest with its name on a band of the biome's colour, the

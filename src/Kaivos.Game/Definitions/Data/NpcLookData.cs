@@ -1,6 +1,6 @@
 namespace Kaivos.Game.Definitions.Data;
 
-internal sealed class CreatureLookData
+internal sealed class NpcLookData
 {
     public float? frameSeconds { get; set; }
     public string[]? idle { get; set; }

@@ -1,6 +1,6 @@
 namespace Kaivos.Game.Definitions.Data;
 
-internal sealed class CreatureData
+internal sealed class NpcData
 {
     public string? name { get; set; }
     public string? sprite { get; set; }
@@ -18,5 +18,5 @@ internal sealed class CreatureData
     public string[]? hitPlayerSounds { get; set; }
     public string[]? destroyedSounds { get; set; }
     public string[]? randomSounds { get; set; }
-    public CreatureLookData? looks { get; set; }
+    public NpcLookData? looks { get; set; }
 }

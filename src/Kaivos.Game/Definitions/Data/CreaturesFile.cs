@@ -1,6 +1,0 @@
-namespace Kaivos.Game.Definitions.Data;
-
-internal sealed class CreaturesFile
-{
-    public CreatureData?[]? creatures { get; set; }
-}
