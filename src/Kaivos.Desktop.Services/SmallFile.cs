@@ -42,21 +42,65 @@ public static class SmallFile
         }
     }
 
-    /// <summary>The file as a JSON document (the caller disposes it), with <see cref="Read"/>'s answers and text that is not JSON as damage.</summary>
+    /// <summary>
+    /// The file as a JSON document (the caller disposes it), with <see cref="Read"/>'s answers; text that is not
+    /// JSON, or an object that names one key twice at any depth, is damage: which of the two was meant cannot be
+    /// told, and a rewrite would drop one of them for good.
+    /// </summary>
     public static JsonDocument? ReadJson(string path, int maxBytes, out StorageProblem? problem)
     {
         if (Read(path, maxBytes, out problem) is not { } bytes)
         {
             return null;
         }
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(bytes);
+            doc = JsonDocument.Parse(bytes);
         }
         catch (JsonException e)
         {
             problem = new StorageProblem(path, StorageTrouble.Damaged, $"it is not valid JSON: {e.Message}");
             return null;
         }
+        if (FirstKeyTwice(doc.RootElement) is { } twice)
+        {
+            doc.Dispose();
+            problem = new StorageProblem(path, StorageTrouble.Damaged, $"the key \"{twice}\" appears twice");
+            return null;
+        }
+        return doc;
+    }
+
+    private static string? FirstKeyTwice(JsonElement element)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in element.EnumerateArray())
+            {
+                if (FirstKeyTwice(item) is { } inner)
+                {
+                    return inner;
+                }
+            }
+            return null;
+        }
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in element.EnumerateObject())
+        {
+            if (!seen.Add(p.Name))
+            {
+                return p.Name;
+            }
+            if (FirstKeyTwice(p.Value) is { } inner)
+            {
+                return inner;
+            }
+        }
+        return null;
     }
 }

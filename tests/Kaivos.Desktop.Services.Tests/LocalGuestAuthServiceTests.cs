@@ -76,13 +76,17 @@ public sealed class LocalGuestAuthServiceTests : IDisposable
         Assert.True(auth.CurrentUser!.IsAnonymous, "a refused link changed the guest");
     }
 
-    [Fact]
-    public void A_damaged_account_file_is_kept_and_the_session_plays_as_an_unremembered_guest()
+    [Theory]
+    [InlineData("{\"userId\": 12}", "does not hold a user id")]
+    [InlineData("{\"userId\": \"g1\", \"signedIn\": true, \"userId\": \"g2\"}", "the key \"userId\" appears twice")]
+    [InlineData("{\"userId\": \"g1\", \"signedIn\": true, \"signedIn\": false}", "the key \"signedIn\" appears twice")]
+    public void A_damaged_account_file_is_kept_and_the_session_plays_as_an_unremembered_guest(string damaged, string reason)
     {
-        const string damaged = "{\"userId\": 12}";
         File.WriteAllText(AccountPath, damaged);
         var auth = Open();
         Assert.Equal(AccountPath, auth.Problem?.Path);
+        Assert.Equal(StorageTrouble.Damaged, auth.Problem?.Kind);
+        Assert.Contains(reason, auth.Problem!.Reason, StringComparison.Ordinal);
         Assert.Null(auth.CurrentUser);
         Assert.Equal(AuthOutcome.Succeeded, SignInGuest(auth).Outcome);
         auth.SignOut();

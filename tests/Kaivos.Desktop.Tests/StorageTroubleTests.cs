@@ -61,6 +61,12 @@ public sealed class StorageTroubleTests : IDisposable
         new("a save of a newer game", (_, d) => { Sql(d, "PRAGMA user_version=9;"); return [Db]; }, 0, "made by a newer version of the game"),
         new("second instance", (t, d) => { t.owned.Add(DataFolderLock.Take(d, out _)!); return Directory.GetFiles(d).Where(f => !f.EndsWith(".lock", StringComparison.Ordinal)).ToArray(); }, 1,
             "Kaivos is already running with its data in {dir}"),
+        new("second instance after the lock file was deleted", (t, d) =>
+        {
+            t.owned.Add(DataFolderLock.Take(d, out _)!);
+            File.Delete(Path.Combine(d, DataFolderLock.FileName));
+            return Directory.GetFiles(d);
+        }, 1, "Kaivos is already running with its data in {dir}"),
         new("folder for the database", (_, d) => Folder(d, Db, []), 0, "There is a folder where the file {db} belongs"),
         new("folder for the database's log", (_, d) => Folder(d, Wal, [Db]), 0, "There is a folder where the file {wal} belongs"),
         new("folder for the account", (_, d) => Folder(d, "account.json", [Db]), 0, "There is a folder where the file {dir}/account.json belongs"),
@@ -109,7 +115,7 @@ public sealed class StorageTroubleTests : IDisposable
         {
             Assert.False(string.IsNullOrWhiteSpace(error), "exit 1 without a word");
         }
-        if (trouble.Name != "second instance" && trouble.Name != "folder for the lock")
+        if (!trouble.Name.StartsWith("second instance", StringComparison.Ordinal) && trouble.Name != "folder for the lock")
         {
             Assert.True(loaded, "the game did not get past sign-in");
         }

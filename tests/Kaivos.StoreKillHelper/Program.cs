@@ -11,6 +11,8 @@ namespace Kaivos.StoreKillHelper;
 /// already hold, and prints "committed N" once the store confirms generation N. It never stops by itself.
 /// Arguments: the database file, the settings file, and "grow" to make every save larger than the last
 /// (prints "failed N" for a save the store refused, such as on a full disk).
+/// With "lock FOLDER" it takes the data folder as the game does, prints "locked" (or "refused" and the
+/// reason) and holds it until its standard input closes.
 /// </summary>
 public static class Program
 {
@@ -18,6 +20,13 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is ["lock", var folder])
+        {
+            using var held = DataFolderLock.Take(folder, out var problem);
+            Console.WriteLine(held is null ? $"refused {problem}" : "locked");
+            Console.In.ReadToEnd();
+            return held is null ? 1 : 0;
+        }
         var grow = args.Length > 2 && args[2] == "grow";
         var log = new EngineLog(new MemoryLogSink());
         var dispatcher = new MainThreadDispatcher(log);

@@ -162,7 +162,7 @@ public sealed partial class CloudManager
         fetchingScores = false;
         if (!read.Succeeded)
         {
-            Scene.Log.Warning("Expection: " + read.Error);
+            Scene.Log.Warning("Exception: " + read.Error);
             return;
         }
         if (!read.Exists)

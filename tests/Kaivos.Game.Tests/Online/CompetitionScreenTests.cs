@@ -160,7 +160,7 @@ public sealed class CompetitionScreenTests
         Assert.Equal("Loading..", cloud.menuCompetitionPlacementInfo.Content);
         Assert.Equal("100m", cloud.menuCompetitionYourScoreText.Content);
         Assert.False(cloud.winnerScreen.ActiveSelf);
-        Assert.Contains(h.Log.Lines, l => l.Message.StartsWith("Expection: ", StringComparison.Ordinal));
+        Assert.Contains(h.Log.Lines, l => l.Message.StartsWith("Exception: ", StringComparison.Ordinal));
         Assert.Contains(h.Log.Lines, l => l.Message.StartsWith("Checking winner failed", StringComparison.Ordinal));
 
         store.Unreachable.Clear();
