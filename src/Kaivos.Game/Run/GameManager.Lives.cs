@@ -37,30 +37,48 @@ public sealed partial class GameManager
     private bool ImmuneTo(string cause) =>
         cause == "Spikes" ? spikeImmunityOn : ImmunityStat(cause) is { } stat && CollectionManager.instance.GetStat(stat) > 0;
 
+    // Why the last try at a life went unpaid, so a hazard the miner stays in is logged once, not on each step.
+    private enum HitOutcome
+    {
+        Lost,
+        NotInPlay,
+        Drilling,
+        Immune,
+        Invincible,
+    }
+
+    private HitOutcome lastHitOutcome;
+    private string? lastHitCause;
+
     /// <summary>Costs the miner a life; <paramref name="cause"/> is the hazard ("Spikes", a creature, a liquid).</summary>
     /// <remarks>
     /// Hazards call this on every physics step of a contact, so a hit outside a run, while paused, drilling,
-    /// immune or still invincible from the last one is ignored without a word to the player.
+    /// immune or still invincible from the last one is ignored without a word to the player; the log tells
+    /// of the first such try of a contact, not of every step of it.
     /// </remarks>
     public void LoseLife(string cause)
     {
-        Scene.Log.Info("Trying to lose life..");
-        if (!gameOn || gamePaused)
+        var outcome = !gameOn || gamePaused ? HitOutcome.NotInPlay
+            : drillOn ? HitOutcome.Drilling
+            : ImmuneTo(cause) ? HitOutcome.Immune
+            : invincibility > 0f ? HitOutcome.Invincible
+            : HitOutcome.Lost;
+        if (outcome == HitOutcome.Lost || outcome != lastHitOutcome || !string.Equals(cause, lastHitCause, StringComparison.Ordinal))
         {
-            return;
+            Scene.Log.Info("Trying to lose life..");
+            if (outcome == HitOutcome.Drilling)
+            {
+                Scene.Log.Info(".. drill is on");
+            }
+            else if (outcome == HitOutcome.Invincible)
+            {
+                Scene.Log.Info(".. invisibility is on");
+            }
         }
-        if (drillOn)
+        lastHitOutcome = outcome;
+        lastHitCause = cause;
+        if (outcome != HitOutcome.Lost)
         {
-            Scene.Log.Info(".. drill is on");
-            return;
-        }
-        if (ImmuneTo(cause))
-        {
-            return;
-        }
-        if (invincibility > 0f)
-        {
-            Scene.Log.Info(".. invisibility is on");
             return;
         }
         var audio = AudioManager.instance;

@@ -36,20 +36,46 @@ public sealed class FileLogSinkTests : IDisposable
             sink.Write(LogLevel.Warning, long_);
             for (var i = 0; i < 50; i++)
             {
-                sink.Write(LogLevel.Info, "Trying to lose life..");
+                sink.Write(LogLevel.Info, i % 2 == 0 ? "Run started" : "Trying to lose life..");
             }
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 1000; i++)
             {
+                // Lines that differ are all written; lines that repeat are counted and folded.
+                sink.Write(LogLevel.Info, i % 2 == 0 ? "Run started" : "Trying to lose life..");
                 sink.Write(LogLevel.Info, "Trying to lose life..");
             }
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
         var lines = File.ReadAllLines(path);
-        Assert.Equal(1051, lines.Length);
         Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} Warning: y{600}$", lines[0]);
-        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} Info: Trying to lose life\.\.$", lines[^1]);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} Info: \u2026 repeated 2 times$", lines[^1]);
+        Assert.Equal(1 + 50 + 1500, lines.Length);
+    }
+
+    [Fact]
+    public void A_line_that_comes_again_and_again_is_written_once_with_its_count()
+    {
+        var path = Path.Combine(folder, "kaivos.log");
+        using (var sink = new FileLogSink(path))
+        {
+            sink.Write(LogLevel.Info, "Run started");
+            for (var i = 0; i < 296; i++)
+            {
+                sink.Write(LogLevel.Info, "Trying to lose life..");
+            }
+            sink.Write(LogLevel.Warning, "Trying to lose life.."); // another level is another line
+            sink.Write(LogLevel.Info, "Run ended");
+            sink.Write(LogLevel.Info, "Run ended");
+            sink.Write(LogLevel.Info, "Run ended"); // still counted when the sink closes
+        }
+
+        var messages = File.ReadAllLines(path).Select(l => l[(l.IndexOf(' ', 11) + 1)..]).ToArray();
+        Assert.Equal(
+            ["Info: Run started", "Info: Trying to lose life..", "Info: \u2026 repeated 295 times", "Warning: Trying to lose life..",
+                "Info: Run ended", "Info: \u2026 repeated 2 times"],
+            messages);
     }
 
     [Fact]

@@ -217,4 +217,27 @@ public sealed class ShippedCatalogueTests : IDisposable
             Assert.True(d.biomes[i].ticketCost > d.biomes[i - 1].ticketCost, $"biome {i} ticket cost must rise");
         }
     }
+
+    [Fact]
+    public void Every_way_a_hazard_can_end_a_run_has_its_own_text_in_both_languages()
+    {
+        var d = LoadShipped();
+        // Every cause the hazards of the data can hurt with: spike cells and traps, the creatures whose tag
+        // the miner's hit box reads as a hit, every deadly missile and the liquids that burn.
+        var causes = new List<(string Cause, string From)> { ("Spikes", "spike cells") };
+        causes.AddRange(d.creatures.Where(c => Kaivos.Game.Hazards.PlayerHitBox.CauseFor(c.tag) is not null)
+            .Select(c => (Kaivos.Game.Hazards.PlayerHitBox.CauseFor(c.tag)!, $"creature '{c.name}'")));
+        causes.AddRange(d.missiles.Where(m => m.deadlyToPlayer).Select(m => (m.missileType, $"missile '{m.name}'")));
+        causes.AddRange(d.liquids.Where(l => l.name == Kaivos.Game.World.LiquidScript.LavaType).Select(l => (l.name, $"liquid '{l.name}'")));
+        Assert.Contains(causes, c => c.Cause == "MysticSpell");
+
+        foreach (var (cause, from) in causes)
+        {
+            Assert.True(d.endReasons.TryGetValue(cause, out var texts), $"{from} ends a run with '{cause}', which has no text of its own");
+            Assert.Equal(2, texts!.Count);
+            Assert.All(texts, t => Assert.False(string.IsNullOrWhiteSpace(t), $"'{cause}' has an empty text"));
+            Assert.All(texts, t => Assert.DoesNotContain("\u00b4", t));
+            Assert.NotEqual(d.otherEndReason[0], texts[0]);
+        }
+    }
 }

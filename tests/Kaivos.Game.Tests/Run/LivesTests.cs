@@ -101,7 +101,8 @@ public sealed class LivesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Lava", "Game over")] // lava has no end text of its own
+    [InlineData("Lava", "You got burnt by lava!")]
+    [InlineData("Drowned", "Game over")] // a cause with no text of its own
     [InlineData("Skeleton", "You hit the skeleton!")]
     [InlineData("Boulder", "You got crushed!")]
     public void The_last_life_ends_the_run_with_the_hit_s_cause(string cause, string reason)
@@ -118,6 +119,24 @@ public sealed class LivesTests : IDisposable
         h.Until(() => game.gameOver);
         Assert.Equal(reason, game.gameoverReasonText.Content);
         Assert.True(game.gameoverScreen.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_hazard_the_miner_stays_in_is_logged_once_per_outcome_not_on_every_step()
+    {
+        var (h, game) = InRun();
+        var before = h.Log.Lines.Count(l => l.Message == "Trying to lose life..");
+
+        for (var i = 0; i < 60; i++)
+        {
+            game.LoseLife("Lava"); // as a lava cell does on every step the miner stands in it
+            h.Frame();
+        }
+
+        Assert.Equal(2, game.lives);
+        // The hit that cost the life, then the first of the steps its invincibility ignored.
+        Assert.Equal(2, h.Log.Lines.Count(l => l.Message == "Trying to lose life..") - before);
+        Assert.Equal(1, h.Log.Lines.Count(l => l.Message == ".. invisibility is on"));
     }
 
     [Fact]

@@ -44,8 +44,10 @@ public sealed class RunLifecycleTests : IDisposable
     [InlineData("Left", 1, "Lopetit pelin")]
     [InlineData("Spikes", 0, "You hit the spikes!")]
     [InlineData("Laser", 1, "Osuit laseriin!")]
-    [InlineData("Spider", 0, "Game over")]
-    [InlineData("Spider", 1, "Peli päättyi")]
+    [InlineData("SpikeBall", 0, "You hit the spikeball!")]
+    [InlineData("Spider", 1, "Hämähäkki sai sinut!")]
+    [InlineData("Drowned", 0, "Game over")]
+    [InlineData("Drowned", 1, "Peli päättyi")]
     public void The_end_reason_is_told_in_the_selected_language(string cause, int language, string text)
     {
         // The texts are the shipped data's.
