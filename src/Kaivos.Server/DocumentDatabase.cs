@@ -31,7 +31,7 @@ public delegate Task<string?> ChangeCheck(NpgsqlConnection connection, string? s
 /// The documents and accounts in PostgreSQL. Every statement is parameterised; every write is one database
 /// transaction, so a write the caller was told about is committed and survives the server being killed.
 /// </summary>
-public sealed class DocumentDatabase(NpgsqlDataSource source)
+public sealed class DocumentDatabase(NpgsqlDataSource source, TimeProvider clock)
 {
     private const long SchemaLock = 0x4b6169766f73; // any fixed number: serialises the first start of several processes
 
@@ -58,6 +58,7 @@ public sealed class DocumentDatabase(NpgsqlDataSource source)
                 secret_hash bytea NOT NULL,
                 created timestamptz NOT NULL DEFAULT now(),
                 counted boolean NOT NULL DEFAULT false);
+            ALTER TABLE accounts ADD COLUMN IF NOT EXISTS generation bigint NOT NULL DEFAULT 0;
             CREATE TABLE IF NOT EXISTS transfer_codes (
                 code_hash bytea PRIMARY KEY,
                 uid text NOT NULL REFERENCES accounts (id),
@@ -150,39 +151,73 @@ public sealed class DocumentDatabase(NpgsqlDataSource source)
         return (uid, secret);
     }
 
-    /// <summary>Whether the account exists and the secret is its own.</summary>
-    public async Task<bool> CheckSecretAsync(string uid, string secret, CancellationToken cancel = default)
+    /// <summary>The account's session generation when it exists and the secret is its own; null otherwise.</summary>
+    public async Task<long?> CheckSecretAsync(string uid, string secret, CancellationToken cancel = default)
     {
-        await using var command = source.CreateCommand("SELECT secret_hash FROM accounts WHERE id = @i");
+        await using var command = source.CreateCommand("SELECT secret_hash, generation FROM accounts WHERE id = @i");
         command.Parameters.AddWithValue("i", uid);
-        var stored = await command.ExecuteScalarAsync(cancel) as byte[];
-        var given = HashSecret(secret);
-        return stored is not null && CryptographicOperations.FixedTimeEquals(stored, given);
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        if (!await reader.ReadAsync(cancel))
+        {
+            return null;
+        }
+        var stored = (byte[])reader[0];
+        return CryptographicOperations.FixedTimeEquals(stored, HashSecret(secret)) ? reader.GetInt64(1) : null;
     }
 
-    /// <summary>Keeps a one-time code that moves the account to another device until <paramref name="expires"/>.</summary>
-    public async Task AddTransferCodeAsync(string uid, string code, DateTimeOffset expires, CancellationToken cancel = default)
+    /// <summary>The account's current session generation; null when there is no such account.</summary>
+    public async Task<long?> SessionGenerationAsync(string uid, CancellationToken cancel = default)
     {
-        await using var command = source.CreateCommand(
-            "DELETE FROM transfer_codes WHERE expires < now(); INSERT INTO transfer_codes (code_hash, uid, expires) VALUES (@h, @u, @e)");
-        command.Parameters.AddWithValue("h", HashSecret(code));
-        command.Parameters.AddWithValue("u", uid);
-        command.Parameters.AddWithValue("e", expires.UtcDateTime);
-        await command.ExecuteNonQueryAsync(cancel);
+        await using var command = source.CreateCommand("SELECT generation FROM accounts WHERE id = @i");
+        command.Parameters.AddWithValue("i", uid);
+        return await command.ExecuteScalarAsync(cancel) is long generation ? generation : null;
     }
 
     /// <summary>
-    /// Uses up a transfer code: the account gets a new device secret, so the account moves to the device that
-    /// entered the code and the old device's secret stops working. Null when the code is unknown, used or expired.
+    /// Keeps a one-time code that moves the account to another device until <paramref name="expires"/>, while
+    /// the session that asks for it is still the account's (<paramref name="generation"/>); false when it is not.
     /// </summary>
-    public async Task<(string Uid, string Secret)?> ClaimTransferCodeAsync(string code, CancellationToken cancel = default)
+    public async Task<bool> AddTransferCodeAsync(string uid, long generation, string code, DateTimeOffset expires, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel);
+        await using var tx = await connection.BeginTransactionAsync(cancel);
+        // The account row is locked so that a claim cannot move the account between this check and the insert.
+        await using (var check = new NpgsqlCommand("SELECT generation FROM accounts WHERE id = @u FOR UPDATE", connection, tx))
+        {
+            check.Parameters.AddWithValue("u", uid);
+            if (await check.ExecuteScalarAsync(cancel) is not long current || current != generation)
+            {
+                return false;
+            }
+        }
+        await using (var command = new NpgsqlCommand(
+            "DELETE FROM transfer_codes WHERE expires < @now; INSERT INTO transfer_codes (code_hash, uid, expires) VALUES (@h, @u, @e)", connection, tx))
+        {
+            command.Parameters.AddWithValue("now", clock.GetUtcNow().UtcDateTime);
+            command.Parameters.AddWithValue("h", HashSecret(code));
+            command.Parameters.AddWithValue("u", uid);
+            command.Parameters.AddWithValue("e", expires.UtcDateTime);
+            await command.ExecuteNonQueryAsync(cancel);
+        }
+        await tx.CommitAsync(cancel);
+        return true;
+    }
+
+    /// <summary>
+    /// Uses up a transfer code: the account gets a new device secret and a new session generation, so the
+    /// account moves to the device that entered the code, and the old device's secret and every session made
+    /// before stop working at once. Every other code of the account goes too, so none made earlier can take it
+    /// back. Null when the code is unknown, used or expired.
+    /// </summary>
+    public async Task<(string Uid, string Secret, long Generation)?> ClaimTransferCodeAsync(string code, CancellationToken cancel = default)
     {
         await using var connection = await source.OpenConnectionAsync(cancel);
         await using var tx = await connection.BeginTransactionAsync(cancel);
         string? uid;
-        await using (var take = new NpgsqlCommand("DELETE FROM transfer_codes WHERE code_hash = @h AND expires > now() RETURNING uid", connection, tx))
+        await using (var take = new NpgsqlCommand("DELETE FROM transfer_codes WHERE code_hash = @h AND expires > @now RETURNING uid", connection, tx))
         {
             take.Parameters.AddWithValue("h", HashSecret(code));
+            take.Parameters.AddWithValue("now", clock.GetUtcNow().UtcDateTime);
             uid = await take.ExecuteScalarAsync(cancel) as string;
         }
         if (uid is null)
@@ -190,14 +225,21 @@ public sealed class DocumentDatabase(NpgsqlDataSource source)
             return null;
         }
         var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
-        await using (var rekey = new NpgsqlCommand("UPDATE accounts SET secret_hash = @s WHERE id = @i", connection, tx))
+        long generation;
+        await using (var others = new NpgsqlCommand("DELETE FROM transfer_codes WHERE uid = @i", connection, tx))
+        {
+            others.Parameters.AddWithValue("i", uid);
+            await others.ExecuteNonQueryAsync(cancel);
+        }
+        await using (var rekey = new NpgsqlCommand(
+            "UPDATE accounts SET secret_hash = @s, generation = generation + 1 WHERE id = @i RETURNING generation", connection, tx))
         {
             rekey.Parameters.AddWithValue("s", HashSecret(secret));
             rekey.Parameters.AddWithValue("i", uid);
-            await rekey.ExecuteNonQueryAsync(cancel);
+            generation = (long)(await rekey.ExecuteScalarAsync(cancel))!;
         }
         await tx.CommitAsync(cancel);
-        return (uid, secret);
+        return (uid, secret, generation);
     }
 
     /// <summary>The secrets are 256 random bits, so a plain hash keeps them safe; no slow password hash is needed.</summary>

@@ -1,5 +1,5 @@
 using System.Text;
-using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using System.Threading.RateLimiting;
 using Kaivos.Documents;
 using Microsoft.Extensions.Options;
@@ -29,10 +29,11 @@ public static class ServerApp
         var key = SessionTokens.LoadKey(options);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = options.MaxRequestBytes);
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(TimeProvider.System);
+        // A test may set its own clock before this; the server reads time only through it.
+        builder.Services.TryAddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(sp => new SessionTokens(key, options.TokenLifetime, sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(options.Database));
-        builder.Services.AddSingleton(sp => new DocumentDatabase(sp.GetRequiredService<NpgsqlDataSource>()));
+        builder.Services.AddSingleton(sp => new DocumentDatabase(sp.GetRequiredService<NpgsqlDataSource>(), sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(_ => new Limits(options));
 
         var app = builder.Build();
@@ -65,7 +66,7 @@ public static class ServerApp
             return Problem(StatusCodes.Status429TooManyRequests, "too many new accounts from this address; try again later");
         }
         var (uid, secret) = await database.CreateGuestAsync(http.RequestAborted);
-        var (token, expires) = tokens.Issue(uid);
+        var (token, expires) = tokens.Issue(uid, 0);
         return Results.Json(new SessionAnswer(uid, secret, token, expires), statusCode: StatusCodes.Status201Created);
     }
 
@@ -76,37 +77,37 @@ public static class ServerApp
         {
             return Problem(StatusCodes.Status413PayloadTooLarge, "the request is too large");
         }
-        SignInRequest? request;
-        try
+        if (StrictJson.Parse(body, out var bad) is not { } request)
         {
-            request = JsonSerializer.Deserialize<SignInRequest>(body, JsonOptions);
+            return Problem(StatusCodes.Status400BadRequest, $"the sign-in cannot be read: {bad}");
         }
-        catch (JsonException)
-        {
-            request = null;
-        }
-        if (request is not { Uid.Length: > 0 and <= 64, Secret.Length: > 0 and <= 256 })
+        if (request.GetValueOrDefault("uid") is not string { Length: > 0 and <= 64 } uid
+            || request.GetValueOrDefault("secret") is not string { Length: > 0 and <= 256 } secret)
         {
             return Problem(StatusCodes.Status400BadRequest, "a sign-in needs the account's uid and secret");
         }
-        if (!await database.CheckSecretAsync(request.Uid, request.Secret, http.RequestAborted))
+        if (await database.CheckSecretAsync(uid, secret, http.RequestAborted) is not { } generation)
         {
             return Problem(StatusCodes.Status401Unauthorized, "unknown account or wrong secret");
         }
-        var (token, expires) = tokens.Issue(request.Uid);
-        return Results.Json(new SessionAnswer(request.Uid, null, token, expires));
+        var (token, expires) = tokens.Issue(uid, generation);
+        return Results.Json(new SessionAnswer(uid, null, token, expires));
     }
 
     private static async Task<IResult> CreateTransferCode(HttpContext http, DocumentDatabase database, SessionTokens tokens, Limits limits,
-        ServerOptions options)
+        ServerOptions options, TimeProvider clock)
     {
-        if (Caller(http, tokens, limits, out var refusal) is not { } uid)
+        var (caller, refusal) = await CallerAsync(http, tokens, database, limits);
+        if (caller is not { } session)
         {
             return refusal!;
         }
         var code = TransferCode.New();
-        var expires = DateTimeOffset.UtcNow + options.TransferCodeLifetime;
-        await database.AddTransferCodeAsync(uid, TransferCode.Normalise(code), expires, http.RequestAborted);
+        var expires = clock.GetUtcNow() + options.TransferCodeLifetime;
+        if (!await database.AddTransferCodeAsync(session.Uid, session.Generation, TransferCode.Normalise(code), expires, http.RequestAborted))
+        {
+            return Problem(StatusCodes.Status401Unauthorized, SessionEnded);
+        }
         return Results.Json(new { code, expires });
     }
 
@@ -120,15 +121,15 @@ public static class ServerApp
             return Problem(StatusCodes.Status429TooManyRequests, "too many tries from this address; try again later");
         }
         var body = await ReadBody(http, options.MaxRequestBytes);
-        string? code = null;
-        try
+        if (body is null)
         {
-            code = body is null ? null : JsonSerializer.Deserialize<ClaimRequest>(body, JsonOptions)?.Code;
+            return Problem(StatusCodes.Status413PayloadTooLarge, "the request is too large");
         }
-        catch (JsonException)
+        if (StrictJson.Parse(body, out var bad) is not { } request)
         {
+            return Problem(StatusCodes.Status400BadRequest, $"the claim cannot be read: {bad}");
         }
-        if (code is not { Length: > 0 and <= 64 })
+        if (request.GetValueOrDefault("code") is not string { Length: > 0 and <= 64 } code)
         {
             return Problem(StatusCodes.Status400BadRequest, "a claim needs the transfer code");
         }
@@ -136,14 +137,15 @@ public static class ServerApp
         {
             return Problem(StatusCodes.Status401Unauthorized, "unknown, used or expired transfer code");
         }
-        var (token, expires) = tokens.Issue(claimed.Uid);
+        var (token, expires) = tokens.Issue(claimed.Uid, claimed.Generation);
         return Results.Json(new SessionAnswer(claimed.Uid, claimed.Secret, token, expires));
     }
 
     private static async Task<IResult> ReadDocument(HttpContext http, string collection, string id, DocumentDatabase database,
         SessionTokens tokens, Limits limits)
     {
-        if (Caller(http, tokens, limits, out var refusal) is not { } uid)
+        var (caller, refusal) = await CallerAsync(http, tokens, database, limits);
+        if (caller is not { Uid: var uid })
         {
             return refusal!;
         }
@@ -164,7 +166,8 @@ public static class ServerApp
     private static async Task<IResult> WriteDocument(HttpContext http, string collection, string id, long? version,
         DocumentDatabase database, SessionTokens tokens, Limits limits, ServerOptions options)
     {
-        if (Caller(http, tokens, limits, out var refusal) is not { } uid)
+        var (caller, refusal) = await CallerAsync(http, tokens, database, limits);
+        if (caller is not { Uid: var uid })
         {
             return refusal!;
         }
@@ -178,14 +181,9 @@ public static class ServerApp
         {
             return Problem(StatusCodes.Status413PayloadTooLarge, "the request is too large");
         }
-        Dictionary<string, object?> fields;
-        try
+        if (StrictJson.Parse(body, out var bad) is not { } fields)
         {
-            fields = DocumentCodec.Decode(Encoding.UTF8.GetString(body));
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException or DecoderFallbackException)
-        {
-            return Problem(StatusCodes.Status400BadRequest, $"the document is not a JSON object: {e.Message}");
+            return Problem(StatusCodes.Status400BadRequest, $"the document cannot be stored: {bad}");
         }
         var json = new DocumentCodec().Encode(fields);
         if (Encoding.UTF8.GetByteCount(json) > options.MaxDocumentBytes)
@@ -207,24 +205,32 @@ public static class ServerApp
         };
     }
 
-    /// <summary>The signed-in caller, or null with the answer that refuses the request.</summary>
-    private static string? Caller(HttpContext http, SessionTokens tokens, Limits limits, out IResult? refusal)
+    private const string SessionEnded = "this session has ended: the account was moved to another device; sign in again";
+
+    /// <summary>
+    /// The signed-in caller, or null with the answer that refuses the request: a token that is not the
+    /// server's, has run out, or was made before the account last moved to another device.
+    /// </summary>
+    private static async Task<(Session? Caller, IResult? Refusal)> CallerAsync(HttpContext http, SessionTokens tokens, DocumentDatabase database,
+        Limits limits)
     {
         var header = http.Request.Headers.Authorization.ToString();
-        var uid = header.StartsWith("Bearer ", StringComparison.Ordinal) ? tokens.Check(header["Bearer ".Length..].Trim()) : null;
-        if (uid is null)
+        if ((header.StartsWith("Bearer ", StringComparison.Ordinal) ? tokens.Check(header["Bearer ".Length..].Trim()) : null) is not { } session)
         {
-            refusal = Problem(StatusCodes.Status401Unauthorized, "sign in first: no valid session token");
-            return null;
+            return (null, Problem(StatusCodes.Status401Unauthorized, "sign in first: no valid session token"));
         }
-        using var lease = limits.Requests.AttemptAcquire(uid);
-        if (!lease.IsAcquired)
+        using (var lease = limits.Requests.AttemptAcquire(session.Uid))
         {
-            refusal = Problem(StatusCodes.Status429TooManyRequests, "too many requests from this account; slow down");
-            return null;
+            if (!lease.IsAcquired)
+            {
+                return (null, Problem(StatusCodes.Status429TooManyRequests, "too many requests from this account; slow down"));
+            }
         }
-        refusal = null;
-        return uid;
+        if (await database.SessionGenerationAsync(session.Uid, http.RequestAborted) != session.Generation)
+        {
+            return (null, Problem(StatusCodes.Status401Unauthorized, SessionEnded));
+        }
+        return (session, null);
     }
 
     /// <summary>The whole body, or null when it is larger than <paramref name="max"/> bytes.</summary>
@@ -256,12 +262,6 @@ public static class ServerApp
     }
 
     private static IResult Problem(int status, string error) => Results.Json(new { error }, statusCode: status);
-
-    private static readonly JsonSerializerOptions JsonOptions = new(JsonSerializerDefaults.Web);
-
-    private sealed record SignInRequest(string Uid, string Secret);
-
-    private sealed record ClaimRequest(string Code);
 
     private sealed record SessionAnswer(string Uid, string? Secret, string Token, DateTimeOffset Expires);
 

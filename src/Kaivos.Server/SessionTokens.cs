@@ -1,12 +1,15 @@
 using System.Buffers.Text;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
 namespace Kaivos.Server;
 
 /// <summary>
-/// Session tokens: "uid.expiry.signature", the signature an HMAC-SHA256 of "uid.expiry" under the server's
-/// key. Nothing is kept per session, so every server process on the same key accepts the same tokens.
+/// Session tokens: "uid.generation.expiry.signature", the signature an HMAC-SHA256 of the rest under the
+/// server's key. The generation is the account's session generation when the token was made; moving the
+/// account to another device raises it, which ends every older token at once. Nothing is kept per session,
+/// so every server process on the same key accepts the same tokens.
 /// </summary>
 public sealed class SessionTokens(byte[] key, TimeSpan lifetime, TimeProvider clock)
 {
@@ -14,39 +17,42 @@ public sealed class SessionTokens(byte[] key, TimeSpan lifetime, TimeProvider cl
 
     public TimeSpan Lifetime => lifetime;
 
-    public (string Token, DateTimeOffset Expires) Issue(string uid)
+    public (string Token, DateTimeOffset Expires) Issue(string uid, long generation)
     {
         var expires = clock.GetUtcNow() + lifetime;
-        var body = $"{uid}.{expires.ToUnixTimeSeconds()}";
+        var body = $"{uid}.{generation}.{expires.ToUnixTimeSeconds()}";
         return ($"{body}.{Sign(body)}", expires);
     }
 
-    /// <summary>The account the token was issued to, or null when it is malformed, forged or expired.</summary>
-    public string? Check(string? token)
+    /// <summary>
+    /// The account and session generation the token was issued for, or null when it is malformed, forged or
+    /// expired. Whether the generation is still the account's is for the caller to ask the database.
+    /// </summary>
+    public Session? Check(string? token)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 512)
         {
             return null;
         }
-        var last = token.LastIndexOf('.');
-        var first = token.IndexOf('.');
-        if (first <= 0 || last <= first)
+        var parts = token.Split('.');
+        if (parts.Length != 4 || parts[0].Length == 0)
         {
             return null;
         }
-        var body = token[..last];
+        var last = token.LastIndexOf('.');
         var given = Encoding.ASCII.GetBytes(token[(last + 1)..]);
-        var wanted = Encoding.ASCII.GetBytes(Sign(body));
+        var wanted = Encoding.ASCII.GetBytes(Sign(token[..last]));
         if (!CryptographicOperations.FixedTimeEquals(given, wanted))
         {
             return null;
         }
-        if (!long.TryParse(token.AsSpan(first + 1, last - first - 1), out var expiry)
+        if (!long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var generation)
+            || !long.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var expiry)
             || expiry <= clock.GetUtcNow().ToUnixTimeSeconds())
         {
             return null;
         }
-        return token[..first];
+        return new Session(parts[0], generation);
     }
 
     private string Sign(string body) => Base64Url.EncodeToString(HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(body)));
@@ -116,3 +122,6 @@ public sealed class SessionTokens(byte[] key, TimeSpan lifetime, TimeProvider cl
         return key;
     }
 }
+
+/// <summary>Who a valid token speaks for, and the session generation it was made in.</summary>
+public readonly record struct Session(string Uid, long Generation);

@@ -74,7 +74,7 @@ public sealed class RemoteClientTests(PostgresCluster cluster) : IDisposable
         await using var back = await RunningServer.StartAtAsync(database, url);
         store.WaitIdle();
         Assert.Equal(0, store.Unsent);
-        var token = new SessionTokens(RunningServer.Key, TimeSpan.FromMinutes(5), TimeProvider.System).Issue(user.UserId).Token;
+        var token = new SessionTokens(RunningServer.Key, TimeSpan.FromMinutes(5), TimeProvider.System).Issue(user.UserId, 0).Token;
         var onServer = (await new Player(back, user.UserId, token, "").ReadAsync("users", user.UserId)).Fields!;
         Assert.Equal((55L, 7L), (onServer["hiscore"], onServer["currency"]));
         Assert.Equal(55L, Await<DocumentRead>(c => store.Get("users", user.UserId, ReadSource.Server, c)).Fields!["hiscore"]);

@@ -63,12 +63,27 @@ public sealed class RunningServer : IAsyncDisposable
             answer.GetProperty("secret").GetString()!);
     }
 
-    /// <summary>Every stored document and its version, to show that a refused request stored nothing.</summary>
+    /// <summary>Every stored row of every table (documents with their versions, accounts, codes, runs), to show that a refused request stored nothing.</summary>
     public async Task<string> SnapshotAsync()
     {
-        await using var command = Database.Source.CreateCommand(
-            "SELECT string_agg(collection || '/' || id || '@' || version || ' ' || body::text, E'\\n' ORDER BY collection, id) FROM documents");
-        return (await command.ExecuteScalarAsync()) as string ?? "";
+        var text = new StringBuilder();
+        await using var tables = Database.Source.CreateCommand(
+            "SELECT table_name FROM information_schema.tables WHERE table_schema = 'public' ORDER BY table_name");
+        var names = new List<string>();
+        await using (var reader = await tables.ExecuteReaderAsync())
+        {
+            while (await reader.ReadAsync())
+            {
+                names.Add(reader.GetString(0));
+            }
+        }
+        foreach (var table in names)
+        {
+            // Table names come from the catalogue, not from input.
+            await using var rows = Database.Source.CreateCommand($"SELECT string_agg(row_to_json(t)::text, E'\\n' ORDER BY row_to_json(t)::text) FROM \"{table}\" t");
+            text.Append(table).Append(":\n").Append(await rows.ExecuteScalarAsync() as string).Append('\n');
+        }
+        return text.ToString();
     }
 
     /// <summary>Stores a document as an operator would, past the player rules.</summary>
@@ -87,7 +102,7 @@ public sealed class RunningServer : IAsyncDisposable
 public sealed record Player(RunningServer Server, string Uid, string Token, string Secret)
 {
     public Task<HttpResponseMessage> GetAsync(string collection, string id, string? token = null) =>
-        Send(HttpMethod.Get, $"/v1/documents/{collection}/{id}", null, token);
+        Send(HttpMethod.Get, $"/v1/documents/{collection}/{id}", (HttpContent?)null, token);
 
     public Task<HttpResponseMessage> PutAsync(string collection, string id, Dictionary<string, object?> fields, long? version = null,
         string? token = null) =>
@@ -110,7 +125,22 @@ public sealed record Player(RunningServer Server, string Uid, string Token, stri
         return ((Dictionary<string, object?>)all["fields"]!, (long)all["version"]!);
     }
 
-    private async Task<HttpResponseMessage> Send(HttpMethod method, string path, string? json, string? token)
+    /// <summary>A body exactly as given, byte for byte, whether or not it is valid text.</summary>
+    public Task<HttpResponseMessage> PutBytesAsync(string collection, string id, byte[] body, string? token = null)
+    {
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        return Send(HttpMethod.Put, $"/v1/documents/{collection}/{id}", content, token);
+    }
+
+    /// <summary>POST with a token (this player's unless given).</summary>
+    public Task<HttpResponseMessage> PostAsync(string path, string json, string? token = null) =>
+        Send(HttpMethod.Post, path, new StringContent(json, Encoding.UTF8, "application/json"), token);
+
+    private Task<HttpResponseMessage> Send(HttpMethod method, string path, string? json, string? token) =>
+        Send(method, path, json is null ? null : new StringContent(json, Encoding.UTF8, "application/json"), token);
+
+    private async Task<HttpResponseMessage> Send(HttpMethod method, string path, HttpContent? content, string? token)
     {
         using var request = new HttpRequestMessage(method, path);
         token ??= Token;
@@ -118,10 +148,7 @@ public sealed record Player(RunningServer Server, string Uid, string Token, stri
         {
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         }
-        if (json is not null)
-        {
-            request.Content = new StringContent(json, Encoding.UTF8, "application/json");
-        }
+        request.Content = content;
         return await Server.Http.SendAsync(request);
     }
 }

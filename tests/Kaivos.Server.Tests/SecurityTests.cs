@@ -32,8 +32,8 @@ public sealed class SecurityTests(PostgresCluster cluster)
             return doc;
         }
 
-        var expired = new SessionTokens(RunningServer.Key, TimeSpan.FromSeconds(-5), TimeProvider.System).Issue(me.Uid).Token;
-        var forged = new SessionTokens(new byte[32], TimeSpan.FromHours(1), TimeProvider.System).Issue(me.Uid).Token;
+        var expired = new SessionTokens(RunningServer.Key, TimeSpan.FromSeconds(-5), TimeProvider.System).Issue(me.Uid, 0).Token;
+        var forged = new SessionTokens(new byte[32], TimeSpan.FromHours(1), TimeProvider.System).Issue(me.Uid, 0).Token;
         var swapped = other.Uid + me.Token[me.Token.IndexOf('.')..];
         const string lb = LeaderboardRules.Collection, all = LeaderboardRules.DocumentId;
 
@@ -109,6 +109,54 @@ public sealed class SecurityTests(PostgresCluster cluster)
         // Another account is not held back by the first one's flood.
         using var fine = await honest.GetAsync("users", honest.Uid);
         Assert.Equal(HttpStatusCode.NotFound, fine.StatusCode);
+    }
+
+    [SkippableFact]
+    public async Task Moving_the_account_to_another_device_ends_every_older_session_at_once()
+    {
+        await using var server = await RunningServer.StartAsync(cluster.NewDatabase());
+        var old = await server.NewGuestAsync();
+        using (var write = await old.PutAsync("users", old.Uid, new() { ["currency"] = 70 }))
+        {
+            Assert.Equal(HttpStatusCode.OK, write.StatusCode);
+        }
+        var earlier = await CodeAsync(old);
+        var code = await CodeAsync(old);
+        using var claim = await server.Http.PostAsync("/v1/transfer-codes/claim", Json($"{{\"code\":\"{code}\"}}"));
+        Assert.Equal(HttpStatusCode.OK, claim.StatusCode);
+        var answer = System.Text.Json.JsonDocument.Parse(await claim.Content.ReadAsStringAsync()).RootElement;
+        var moved = old with { Token = answer.GetProperty("token").GetString()!, Secret = answer.GetProperty("secret").GetString()! };
+
+        var cases = new (string Name, Func<Task<HttpResponseMessage>> Send)[]
+        {
+            ("an old token after a claim writes the profile", () => old.PutAsync("users", old.Uid, new() { ["currency"] = 0 })),
+            ("an old token after a claim reads the profile", () => old.GetAsync("users", old.Uid)),
+            ("an old token makes a transfer code", () => old.PostAsync("/v1/transfer-codes", "{}")),
+            ("a code made before the move is claimed", () => server.Http.PostAsync("/v1/transfer-codes/claim", Json($"{{\"code\":\"{earlier}\"}}"))),
+            ("the old device's secret signs in", () => server.Http.PostAsync("/v1/sessions", Json($"{{\"uid\":\"{old.Uid}\",\"secret\":\"{old.Secret}\"}}"))),
+        };
+        var before = await server.SnapshotAsync();
+        foreach (var (name, send) in cases)
+        {
+            using var response = await send();
+            Assert.True(response.StatusCode == HttpStatusCode.Unauthorized, $"{name}: {(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}");
+            Assert.True(before == await server.SnapshotAsync(), $"{name}: something was stored");
+        }
+
+        // The device the account moved to carries on, and a sign-in with its new secret keeps its sessions.
+        Assert.Equal(70L, (await moved.ReadAsync("users", old.Uid)).Fields!["currency"]);
+        using var again = await server.Http.PostAsync("/v1/sessions", Json($"{{\"uid\":\"{old.Uid}\",\"secret\":\"{moved.Secret}\"}}"));
+        Assert.Equal(HttpStatusCode.OK, again.StatusCode);
+        Assert.Equal(70L, (await moved.ReadAsync("users", old.Uid)).Fields!["currency"]);
+    }
+
+    private static StringContent Json(string text) => new(text, System.Text.Encoding.UTF8, "application/json");
+
+    private static async Task<string> CodeAsync(Player player)
+    {
+        using var response = await player.PostAsync("/v1/transfer-codes", "{}");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        return System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("code").GetString()!;
     }
 
     internal static Dictionary<string, object?> Clone(Dictionary<string, object?> fields) =>
