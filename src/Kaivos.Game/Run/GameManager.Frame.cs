@@ -112,13 +112,13 @@ public sealed partial class GameManager
         }
     }
 
-    // Passing the best depth takes the record line away and marks the run as a new best.
+    // Passing the best depth takes the record line away and marks the run as a new best (a try-out is never one).
     private void CheckRecordPassed(Vector2 player)
     {
         if (recordLineWorld is { ActiveSelf: true } line && line.Position.Y >= -MathF.Abs(player.Y))
         {
             line.SetActive(false);
-            reachedNewHiscore = true;
+            reachedNewHiscore = !tryOutRun;
         }
     }
 

@@ -87,9 +87,18 @@ public sealed partial class GameManager
         StoreManager.instance.UpdateSpinnerSideButton();
     }
 
-    public void StartGame(int biomeIndex, bool firstGame)
+    public void StartGame(int biomeIndex, bool firstGame) => StartGame(biomeIndex, firstGame, tryOut: false);
+
+    /// <summary>
+    /// A run started only to try a biome out (the start-biome option): however deep it goes, it is no best
+    /// depth, opens nothing that a best depth opens and sends no score to the board.
+    /// </summary>
+    public void StartTryOut(int biomeIndex) => StartGame(biomeIndex, false, tryOut: true);
+
+    private void StartGame(int biomeIndex, bool firstGame, bool tryOut)
     {
         playingFirstGame = firstGame;
+        tryOutRun = tryOut;
         Transition(true);
         StartRoutine(StartGameOrder(biomeIndex));
     }
@@ -235,7 +244,7 @@ public sealed partial class GameManager
 
         var newScore = MathUtil.RoundToInt(MathF.Abs(GetPlayerRawPos().Y));
         var oldBest = CollectionManager.instance.RequestAmount("Hiscore");
-        if (oldBest < newScore)
+        if (oldBest < newScore && !tryOutRun)
         {
             // A first run has no record line to pass, yet every depth it reaches is a new best.
             reachedNewHiscore = true;

@@ -73,6 +73,10 @@ public sealed partial class GameManager : Manager<GameManager>
     public float nextEventCooldown;
     public bool hasMoved;
     public bool reachedNewHiscore;
+
+    /// <summary>The run tries a biome out (<see cref="StartTryOut"/>): its depth counts for nothing.</summary>
+    public bool tryOutRun;
+
     public int blocksDestroyedThisRun;
     public int boosters0usedThisRun;
     public int boosters1usedThisRun;

@@ -4,7 +4,10 @@ using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Run;
 
-/// <summary>Waits for sign-in to close its screen, then starts a run in one biome and goes away (a tryout option).</summary>
+/// <summary>
+/// Waits for sign-in to close its screen, then starts a run in one biome and goes away (a try-out option:
+/// the run counts as no best and sends no score).
+/// </summary>
 public sealed class StartRunWhenSignedIn : Behaviour
 {
     public int biome;
@@ -23,7 +26,7 @@ public sealed class StartRunWhenSignedIn : Behaviour
         }
         else
         {
-            GameManager.instance.StartGame(biome, false);
+            GameManager.instance.StartTryOut(biome);
         }
         SceneObject.SetActive(false);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Run;
+using Kaivos.Game.Tests.Platform;
 using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Tests.Run;
@@ -63,6 +64,49 @@ public sealed class RunLifecycleTests : IDisposable
         {
             scene.Unload();
             SettingsManager.selectedLanguage = 0;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the same run started from the map counts
+    public void A_try_out_run_leaves_the_best_the_unlocks_and_the_board_alone(bool tryOut)
+    {
+        using var h = new GameHarness(profile: new Dictionary<string, object?> { ["hiscore"] = 10L });
+        h.Frame();
+        var game = GameManager.instance;
+        if (tryOut)
+        {
+            game.StartTryOut(9);
+        }
+        else
+        {
+            game.StartGame(9, false);
+        }
+        h.Until(() => GameManager.gameOn);
+        h.Seconds(0.5f); // past the record line, which stands far above
+
+        game.AbandonGame();
+        h.Until(() => game.gameoverScreenSellingHolder.ActiveSelf);
+        h.Frame();
+        h.Documents.WaitIdle();
+        h.Frame();
+
+        var best = Kaivos.Game.Online.ProfileValues.TryParseInt(Kaivos.Game.Online.CloudManager.instance.Read("hiscore"), out var b) ? b : -1;
+        var board = h.Documents.Read(h.Dispatcher, Kaivos.Game.Online.CloudManager.leaderboardsKey, Kaivos.Game.Online.CloudManager.leaderboardDocument).Fields;
+        if (tryOut)
+        {
+            Assert.Equal(10, best);
+            Assert.Equal(10, Kaivos.Game.Collection.CollectionManager.instance.RequestAmount("Hiscore")); // what opens the miners
+            Assert.Null(board);
+            Assert.False(game.gameOverNewHiscore.ActiveSelf);
+            Assert.True(game.gameOverNoNewHiscore.ActiveSelf);
+        }
+        else
+        {
+            Assert.Equal(2250, best);
+            Assert.NotNull(board);
+            Assert.True(game.gameOverNewHiscore.ActiveSelf);
         }
     }
 
