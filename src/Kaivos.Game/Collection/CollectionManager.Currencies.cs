@@ -131,6 +131,9 @@ public sealed partial class CollectionManager
 
     private static readonly string[] KindNames = ["Currency", "SpecialCurrency", "Ticket", "Booster0", "Booster1", "Booster2", "Booster3"];
     private static readonly string[] ProfileKeys = ["currency", "specialCurrency", "ticket", "booster0", "booster1", "booster2", "booster3"];
+
+    /// <summary>The profile keys of every balance, which a loaded profile's repair keeps in range.</summary>
+    public static IReadOnlyList<string> BalanceKeys => ProfileKeys;
     private static readonly int[] StartingGrants = [0, 5, 5, 1, 1, 1, 1];
     private static readonly string[] NegativePrefixes =
     [

@@ -76,7 +76,13 @@ public sealed partial class CollectionManager
             "Inventory" => itemType.Inventory,
             _ => itemType.Pickaxe,
         };
-        if (GetUpgradesAvailable(line) >= 1 && ModifyAmount(UpgradeCurrency(line), -GetUpgradePrice(line), null))
+        var count = DefinitionsManager.instance.GetItemList(line)?.Count ?? 0;
+        if (GetItemLevel(line) is var level && (level < 0 || level >= count))
+        {
+            // A level the line does not have has no price and no next entry: nothing is charged or stored.
+            Scene.Log.Error($"Upgrade of {line} refused at level {level}, which the line does not have (0 to {count - 1})");
+        }
+        else if (GetUpgradesAvailable(line) >= 1 && ModifyAmount(UpgradeCurrency(line), -GetUpgradePrice(line), null))
         {
             var old = GetItemLevel(line);
             CloudManager.instance.Write(LevelKey(line), old + 1);

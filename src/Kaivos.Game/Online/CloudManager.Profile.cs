@@ -2,6 +2,7 @@ using System.Collections;
 using Kaivos.Engine.Routines;
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Collection;
+using Kaivos.Game.Definitions;
 using Kaivos.Game.Platform;
 using Kaivos.Game.Shell;
 using Kaivos.Game.Store;
@@ -17,6 +18,7 @@ public sealed partial class CloudManager
     private Routine? retryRoutine;
     private StorageProblem? saveFailure;
     private int failedSaves;
+    private IReadOnlyList<ProfileRepairEntry> untoldRepairs = [];
 
     /// <summary>Sets one profile value and schedules a save. With nobody signed in nothing happens, not even in memory.</summary>
     public void Write(string key, object? value)
@@ -208,10 +210,14 @@ public sealed partial class CloudManager
     public void Loaded()
     {
         UpdateLoadingBar("Loaded");
+        // Repaired first: a damaged best depth (-5) would lose to an empty guest map and the whole profile with it.
+        untoldRepairs = [];
+        RepairProfile();
         // A guest who linked an account that already had a profile keeps whichever went deeper.
         if (HiscoreForComparison(cachedDataOnTransition, "guest") > HiscoreForComparison(yourData, "loaded"))
         {
             yourData = cachedDataOnTransition;
+            RepairProfile();
             SaveGameToCloud();
         }
         loadedData = true;
@@ -220,6 +226,35 @@ public sealed partial class CloudManager
         StoreManager.instance.SubLoaded();
         Scene.Log.Info("Login state: SUBS LOADED");
         LoadGameSettings();
+    }
+
+    /// <summary>Repairs made to the profile at its last load that the player has not been told of yet.</summary>
+    public IReadOnlyList<ProfileRepairEntry> UntoldRepairs() => untoldRepairs;
+
+    /// <summary>The player was told of the repairs (the notice shows them once).</summary>
+    public void RepairsTold() => untoldRepairs = [];
+
+    /// <summary>
+    /// Brings the loaded profile to what the game can use before any manager reads it; each repair is logged,
+    /// kept for the notice and saved, so the next load finds nothing to repair and the player is told once.
+    /// </summary>
+    private void RepairProfile()
+    {
+        if (DefinitionsManager.instance is not { } definitions)
+        {
+            return;
+        }
+        var repairs = ProfileRepair.Repair(yourData, ProfileShape.Of(definitions));
+        if (repairs.Count == 0)
+        {
+            return;
+        }
+        foreach (var repair in repairs)
+        {
+            Scene.Log.Warning($"Profile of {CurrentUid()} repaired: {repair}");
+        }
+        untoldRepairs = [.. untoldRepairs, .. repairs];
+        SaveGameToCloud();
     }
 
     /// <summary>Empties the profile; the next save leaves only the erased mark and the owner's id.</summary>

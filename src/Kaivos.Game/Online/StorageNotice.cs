@@ -9,6 +9,7 @@ namespace Kaivos.Game.Online;
 /// Tells the player, once per trouble, when a save or settings file cannot be used or written: what is
 /// wrong, where the file is, and what that means for this session. A file found damaged or not ours is kept
 /// as it was; a save that failed is kept in the game and tried again. Nobody is surprised by lost progress.
+/// It also tells, once, what was repaired in a loaded profile.
 /// </summary>
 public sealed class StorageNotice : Behaviour
 {
@@ -18,6 +19,7 @@ public sealed class StorageNotice : Behaviour
     public ILocalSettings? localSettings;
     private readonly HashSet<(string Path, StorageTrouble Kind)> told = [];
     private (StorageProblem Problem, StorageEffect Effect, int Language)? showing;
+    private (IReadOnlyList<ProfileRepairEntry> Repairs, int Language)? showingRepairs;
     private bool heldLeaving;
 
     protected override void Update()
@@ -29,6 +31,10 @@ public sealed class StorageNotice : Behaviour
             {
                 Render(s.Problem, s.Effect);
             }
+            if (showingRepairs is { } r && r.Language != SettingsManager.selectedLanguage)
+            {
+                RenderRepairs(r.Repairs);
+            }
             return;
         }
         // Trouble is found when a file is first opened or written, which may happen on a background thread a little later.
@@ -39,6 +45,22 @@ public sealed class StorageNotice : Behaviour
         {
             panel.SetActive(true);
         }
+        else if (cloud?.UntoldRepairs() is { Count: > 0 } repairs)
+        {
+            cloud.RepairsTold();
+            Scene.Log.Warning($"Profile repair notice shown: {ProfileRepairTexts.Describe(repairs, 0).Replace('\n', ' ')}");
+            RenderRepairs(repairs);
+            panel.SetActive(true);
+        }
+    }
+
+    private void RenderRepairs(IReadOnlyList<ProfileRepairEntry> repairs)
+    {
+        var language = SettingsManager.selectedLanguage;
+        showing = null;
+        showingRepairs = (repairs, language);
+        heading.Content = SettingsManager.instance?.texts?.Get(TextKeys.ProfileRepairedHeading, language) ?? "";
+        message.Content = ProfileRepairTexts.Describe(repairs, language);
     }
 
     public void Dismiss() => panel.SetActive(false);
@@ -75,6 +97,7 @@ public sealed class StorageNotice : Behaviour
     private void Render(StorageProblem problem, StorageEffect effect)
     {
         var language = SettingsManager.selectedLanguage;
+        showingRepairs = null;
         showing = (problem, effect, language);
         heading.Content = StorageTexts.Heading(effect, language);
         message.Content = StorageTexts.Describe(problem, effect, language);

@@ -147,4 +147,26 @@ public static class TextKeys
     public static readonly TextKey StorageHeadingLeaving = new("storage.heading_leaving");
     public static readonly TextKey StorageUnsavedOnLeaving = new("storage.unsaved_on_leaving");
     public static readonly TextKey StorageOk = new("storage.ok");
+    public static readonly TextKey ProfileRepairedHeading = new("profile.repaired_heading");
+    public static readonly TextKey ProfileRepairedIntro = new("profile.repaired_intro");
+    public static readonly TextKey ProfileRepairRange = new("profile.repair_range");
+    public static readonly TextKey ProfileRepairUnreadable = new("profile.repair_unreadable");
+    public static readonly TextKey ProfileRepairNotOwned = new("profile.repair_not_owned");
+    public static readonly TextKey ProfileRepairWornTwice = new("profile.repair_worn_twice");
+    public static readonly TextKey ProfileRepairMore = new("profile.repair_more");
+    public static readonly TextKey ProfileWhatCoins = new("profile.what_coins");
+    public static readonly TextKey ProfileWhatDiamonds = new("profile.what_diamonds");
+    public static readonly TextKey ProfileWhatTickets = new("profile.what_tickets");
+    public static readonly TextKey ProfileWhatBombs = new("profile.what_bombs");
+    public static readonly TextKey ProfileWhatDynamite = new("profile.what_dynamite");
+    public static readonly TextKey ProfileWhatDrills = new("profile.what_drills");
+    public static readonly TextKey ProfileWhatHammers = new("profile.what_hammers");
+    public static readonly TextKey ProfileWhatBestDepth = new("profile.what_best_depth");
+    public static readonly TextKey ProfileWhatPickaxeLevel = new("profile.what_pickaxe_level");
+    public static readonly TextKey ProfileWhatLightLevel = new("profile.what_light_level");
+    public static readonly TextKey ProfileWhatBagLevel = new("profile.what_bag_level");
+    public static readonly TextKey ProfileWhatPiggyBankLevel = new("profile.what_piggy_bank_level");
+    public static readonly TextKey AccountMovedHeading = new("account.moved_heading");
+    public static readonly TextKey AccountMoved = new("account.moved");
+    public static readonly TextKey AccountNewGuest = new("account.new_guest");
 }

@@ -112,9 +112,11 @@ public sealed class BalanceTests
 
         Assert.True(g.Log.Contains("SUBS LOADED"));
         Assert.Equal(0, Collection.ticketAmount);
-        Assert.Equal("lots", SignedInGame.Cloud.Read("ticket"));
+        Assert.Equal(0, SignedInGame.Cloud.Read("ticket"));
         Assert.Equal(0, Collection.RequestAmount("Hiscore"));
-        Assert.True(g.Log.Contains("hiscore deep is not a number"));
+        var kept = (System.Collections.IDictionary)SignedInGame.Cloud.Read(Game.Online.ProfileRepair.keptKey)!;
+        Assert.Equal(("lots", "deep"), (kept["ticket"], kept["hiscore"]));
+        Assert.True(g.Log.Contains("hiscore: Unreadable, deep -> 0"));
     }
 
     [Fact]

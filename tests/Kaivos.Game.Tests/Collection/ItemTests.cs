@@ -150,7 +150,7 @@ public sealed class ItemTests
     }
 
     [Fact]
-    public void A_slot_naming_a_removed_accessory_loads_empty_and_a_null_slot_stays_empty()
+    public void A_slot_naming_a_removed_or_unowned_accessory_loads_empty_and_a_null_slot_stays_empty()
     {
         using var g = new SignedInGame(new()
         {
@@ -161,7 +161,7 @@ public sealed class ItemTests
             ["selectedAccessory3"] = "pickaxe_2",
             ["Inventory"] = "not a map",
         });
-        Assert.Equal("- - acc_jade_idol - -", Slots());
+        Assert.Equal("- - - - -", Slots()); // the jade idol is not owned while the inventory is broken: taken off
         Assert.True(Collection.IsItemOwned(Definitions.miners[0]), "a broken inventory is replaced, the first miner given");
     }
 }

@@ -55,13 +55,13 @@ public sealed class SavingTroubleTests
     public static TheoryData<object, int, object> Balances => new()
     {
         { 2_147_483_640L, 10, (long)int.MaxValue },      // stops at the limit instead of wrapping to −2,147,483,646
-        { "abc", 10, "abc" },                             // a value the game cannot read is left for a look
-        { 5_000_000_000L, 10, 5_000_000_000L },
+        { "abc", 10, 10L },                               // a value the game cannot read is kept aside at load; gains count from 0
+        { 5_000_000_000L, 10, (long)int.MaxValue },       // brought into range at load
     };
 
     [Theory]
     [MemberData(nameof(Balances))]
-    public void A_gain_never_wraps_a_balance_nor_overwrites_a_value_it_cannot_read(object stored, int gain, object expected)
+    public void A_gain_never_wraps_a_balance_and_is_not_blocked_by_a_value_it_cannot_read(object stored, int gain, object expected)
     {
         using var f = new CloudFixture();
         f.Put(CloudManager.usersKey, "u1", new() { ["currency"] = stored, ["hiscore"] = 3L });
