@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Run;
 using Kaivos.Game.World;
 
 namespace Kaivos.Game.Hazards;
@@ -29,6 +30,7 @@ public sealed class NpcManager : Manager<NpcManager>
     /// <summary>
     /// Places at most one creature for a block being generated: one of the band's dangers, or one of its
     /// other creatures when <paramref name="misc"/>; only kinds that fit the cell (open or solid) count.
+    /// None is placed in the run's start area while its grace lasts.
     /// </summary>
     public void SpawnNpc(NodeScript node, bool empty, Vector2 pos, int biomeLevel, bool misc)
     {
@@ -57,6 +59,12 @@ public sealed class NpcManager : Manager<NpcManager>
             if (Fits(names[i], empty) is not { } template || pick-- > 0)
             {
                 continue;
+            }
+            // The start area stays free for the run's first seconds. The pick is drawn all the same, so the
+            // cells after it are generated as they would be.
+            if (GameManager.instance is { } game && game.InStartGrace(pos))
+            {
+                return;
             }
             var creature = Pool.TakeIdle(template.SceneObject.Name)!;
             if (creature.requiresSolidBlock)

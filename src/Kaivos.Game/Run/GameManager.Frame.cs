@@ -47,6 +47,7 @@ public sealed partial class GameManager
         UpdateMiningCooldowns(dt);
         if (gameOn)
         {
+            CountRunTime(dt);
             UpdateDangerEvents(dt, player);
             UpdateWalkAnimation();
             StreamWorldOnCellChange();
@@ -207,6 +208,12 @@ public sealed partial class GameManager
         nextEventCooldown -= dt;
         if (nextEventCooldown >= 0f)
         {
+            return;
+        }
+        if (InStartGrace(GetBlockWithRawPos(player)))
+        {
+            // Nothing flies at a miner still standing where the run began; the event waits for the grace to end.
+            nextEventCooldown = StartGraceSeconds - runSeconds;
             return;
         }
         var random = Scene.Random;

@@ -118,11 +118,13 @@ public sealed partial class GameManager
         nodeHealthDecreaser = collection.GetStat(statType.NodeHealthDecreasedBy);
         oreHighlightOn = collection.GetStat(statType.OreHighlight) > 0;
         spikeImmunityOn = collection.GetStat(statType.SpikeImmunity) > 0;
+        var startDepth = NodeManager.instance.GetBiomeLevelEndingDepth(biomeIndex);
+        var start = new Vector2(0f, -startDepth);
+        // Before any cell of the run is made, so the start area is generated quiet.
+        BeginStartGrace(start);
         ResetWorld();
         ResetCharacter();
 
-        var startDepth = NodeManager.instance.GetBiomeLevelEndingDepth(biomeIndex);
-        var start = new Vector2(0f, -startDepth);
         playerRb.Position = start;
         playerRb.Velocity = Vector2.Zero;
         cameraHolder.Position = new Vector3(start, cameraHolder.Position.Z);
