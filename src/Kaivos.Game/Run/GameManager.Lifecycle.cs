@@ -266,7 +266,7 @@ public sealed partial class GameManager
         continueGameLivesAmount.Content = "+" + maxLives.ToString(CultureInfo.InvariantCulture);
         continueGamePriceSlot.UpdateSlot("ContinueGame", purchaseType.SpecialCurrency, continueGameCost);
 
-        cameraAnimations.Play("CameraShake01");
+        ShakeView();
         deathAnimator.Play("Death");
         joystickHolder.SetActive(false);
         FreezePlayerRb(true);

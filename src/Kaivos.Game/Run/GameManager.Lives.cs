@@ -1,3 +1,4 @@
+using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
@@ -16,6 +17,11 @@ public sealed partial class GameManager
 
     /// <summary>Seconds between two blinks of an invincible miner.</summary>
     public const float InvincibilityFlashInterval = 0.2f;
+
+    /// <summary>The red flash over the run's view when a hit costs a life.</summary>
+    [SceneRef] public Animator damageFlashAnim;
+
+    public const string DamageFlashClip = "DamageFlash";
 
     public const string ShowAction = "Show";
     public const string HideAction = "Hide";
@@ -83,6 +89,7 @@ public sealed partial class GameManager
         }
         var audio = AudioManager.instance;
         audio.PlayRequestedClip(audio.deathSound, 0.5f);
+        ShowHit(cause);
         lives--;
         if (lives <= 0)
         {
@@ -93,6 +100,26 @@ public sealed partial class GameManager
             AddInvincibility(HitInvincibility);
         }
         UpdateHearts();
+    }
+
+    // A hit reads at once: the view flashes red and shakes, and the pop-up names what hit.
+    private void ShowHit(string cause)
+    {
+        damageFlashAnim.Stop();
+        damageFlashAnim.Play(DamageFlashClip);
+        ShakeView();
+        ShowPopUpMessage(EndReasonText(cause));
+    }
+
+    /// <summary>The short shake of the view, unless the player asked for reduced effects.</summary>
+    public void ShakeView()
+    {
+        if (SettingsManager.instance.reducedEffects)
+        {
+            return;
+        }
+        cameraAnimations.Stop();
+        cameraAnimations.Play("CameraShake01");
     }
 
     /// <summary>Hits are ignored for <paramref name="duration"/> seconds from now (replacing what was left); the miner blinks meanwhile.</summary>

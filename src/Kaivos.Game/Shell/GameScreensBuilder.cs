@@ -148,6 +148,15 @@ public static class GameScreensBuilder
         var run = ui.Fill("In Run", root);
         game.ingameUi = run.SceneObject;
 
+        // A hit washes the view red for a moment, under the head-up display so the hearts still read.
+        var flash = ui.Fill("Damage Flash", run.SceneObject);
+        ui.Image(flash, "white", Colour.FromHex("#d8261c")).RaycastTarget = false;
+        var flashGroup = flash.SceneObject.AddComponent<OpacityGroup>();
+        flashGroup.Alpha = 0f;
+        flashGroup.BlocksTouches = false;
+        game.damageFlashAnim = flash.SceneObject.AddComponent<Animator>()
+            .AddClip(new AnimationClip(GameManager.DamageFlashClip).Alpha("", Easing.EaseOut, (0f, 0.45f), (0.4f, 0f)));
+
         // The top information: lives and bag on the left, the depth with the biome's progress in its own
         // panel. It fades in once the start offers are gone and out when the run ends, so nothing of it
         // shows through the end screen.

@@ -17,6 +17,12 @@ public sealed class SettingsManager : Manager<SettingsManager>
     public const string tutorialPrefTalentTap = "guidTalTap";
     public const string tutorialPrefTalentUpgrade = "guidTalUp";
 
+    /// <summary>
+    /// Fewer moving effects for players who find them hard to watch: while on, a hit and the end of a run
+    /// do not shake the view (the flash and the sound stay, so a hit still reads). Not yet offered on a screen.
+    /// </summary>
+    public bool reducedEffects;
+
     /// <summary>The fixed player texts; set by the composition root before any screen is built.</summary>
     public TextTable? texts;
 

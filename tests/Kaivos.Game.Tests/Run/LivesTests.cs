@@ -3,6 +3,7 @@ using Kaivos.Engine.UI;
 using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
 using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Tests.Run;
 
@@ -119,6 +120,49 @@ public sealed class LivesTests : IDisposable
         h.Until(() => game.gameOver);
         Assert.Equal(reason, game.gameoverReasonText.Content);
         Assert.True(game.gameoverScreen.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, false, "The spider got you!")]
+    [InlineData(1, false, "Hämähäkki sai sinut!")]
+    [InlineData(0, true, "The spider got you!")] // reduced effects: no shake, the rest stays
+    public void A_hit_flashes_shakes_sounds_and_names_its_cause_at_once(int language, bool reducedEffects, string text)
+    {
+        var (h, game) = InRun();
+        SettingsManager.selectedLanguage = language;
+        try
+        {
+            SettingsManager.instance.reducedEffects = reducedEffects;
+            h.Audio.OneShots.Clear();
+
+            game.LoseLife("Spider");
+            h.Frame();
+
+            Assert.True(game.damageFlashAnim.IsPlayingClip(GameManager.DamageFlashClip));
+            Assert.True(game.damageFlashAnim.SceneObject.GetRequiredComponent<OpacityGroup>().Alpha > 0.2f, "the flash shows on the next frame");
+            Assert.Equal(!reducedEffects, game.cameraAnimations.IsPlayingClip("CameraShake01"));
+            Assert.Contains(h.Audio.OneShots, s => s.Clip == AudioManager.instance.deathSound);
+            Assert.True(game.popUpMessage.ActiveInHierarchy);
+            Assert.Equal(text, game.popUpMessageText.Content);
+
+            h.Seconds(0.5f);
+            Assert.True(game.damageFlashAnim.SceneObject.GetRequiredComponent<OpacityGroup>().Alpha < 0.01f, "the flash is short");
+        }
+        finally
+        {
+            SettingsManager.selectedLanguage = 0;
+        }
+    }
+
+    [Fact]
+    public void A_hit_the_miner_is_covered_for_shows_nothing()
+    {
+        var (h, game) = InRun();
+        game.AddInvincibility(2f);
+        game.LoseLife("Spider");
+        h.Frame();
+        Assert.False(game.damageFlashAnim.IsPlayingClip(GameManager.DamageFlashClip));
+        Assert.False(game.cameraAnimations.IsPlayingClip("CameraShake01"));
     }
 
     [Fact]
