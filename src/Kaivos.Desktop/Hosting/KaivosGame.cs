@@ -70,6 +70,9 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         base.Initialize();
         events = SdlEventWatch.TryStart(input, out var eventsError);
         input.EventDriven = events is not null;
+        // A gamepad's Back means back, as Esc does; with no pad connected the state reads released.
+        input.GamepadBack = static () =>
+            Microsoft.Xna.Framework.Input.GamePad.GetState(PlayerIndex.One).Buttons.Back == Microsoft.Xna.Framework.Input.ButtonState.Pressed;
         if (events is null)
         {
             log.Warning($"Mouse and keys are read once a frame (SDL events are out of reach: {eventsError}); clicks shorter than a frame may be missed");

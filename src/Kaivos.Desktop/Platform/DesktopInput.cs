@@ -53,6 +53,9 @@ public sealed class DesktopInput(InputState state)
 
     public InputState State { get; } = state;
 
+    /// <summary>Whether a gamepad's Back button is held; the host reads the first pad. Null: no gamepad.</summary>
+    public Func<bool>? GamepadBack { get; set; }
+
     /// <summary>Whether mouse and keys come as events; otherwise they are polled each frame.</summary>
     public bool EventDriven { get; set; }
 
@@ -90,6 +93,7 @@ public sealed class DesktopInput(InputState state)
         {
             Poll(active);
         }
+        keyDown[(int)EngineKey.Back] = active && GamepadBack is { } back && back();
         var inside = active && pointerX >= 0 && pointerY >= 0 && pointerX < window.Width && pointerY < window.Height;
         State.PointerHeld = active && buttonDown && (inside || State.PointerHeld);
         State.PointerPresent = inside || (State.PointerHeld && active);

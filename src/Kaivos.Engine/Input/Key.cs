@@ -17,4 +17,7 @@ public enum Key
     A,
     S,
     D,
+
+    /// <summary>"Back" from a device: a gamepad's Back (or View) button.</summary>
+    Back,
 }

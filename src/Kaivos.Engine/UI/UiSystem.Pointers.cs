@@ -8,6 +8,7 @@ namespace Kaivos.Engine.UI;
 public sealed partial class UiSystem
 {
     private readonly List<PointerEventData> pointers = [];
+    private readonly List<SceneObject> modalLayers = [];
 
     /// <summary>Whether a pointer is over a touchable UI element this frame (or holds one it pressed), so game code can ignore it.</summary>
     public bool IsPointerOverUi { get; private set; }
@@ -20,7 +21,70 @@ public sealed partial class UiSystem
 
     public bool IsOverUi(Vector2 screenPosition) => Raycast(screenPosition) is not null;
 
+    /// <summary>
+    /// Puts a modal screen up: while any of <paramref name="layers"/> is shown, a touch reaches only what lies
+    /// inside them (the modal screen and whatever stands on it); anywhere else it stops at the first layer,
+    /// counts as over the UI and reaches nothing, so nothing beneath reacts, the world included. An empty
+    /// list takes the modal down.
+    /// </summary>
+    public void SetModalLayers(IReadOnlyList<SceneObject> layers)
+    {
+        modalLayers.Clear();
+        for (var i = 0; i < layers.Count; i++)
+        {
+            modalLayers.Add(layers[i]);
+        }
+    }
+
+    /// <summary>The layers of the modal screen that is up; empty when there is none.</summary>
+    public IReadOnlyList<SceneObject> ModalLayers => modalLayers;
+
     private SceneObject? Raycast(Vector2 screen, out Canvas? canvas, out bool interactable)
+    {
+        var hit = RaycastCanvases(screen, out canvas, out interactable);
+        if (modalLayers.Count == 0 || (hit is not null && InModalLayer(hit)))
+        {
+            return hit;
+        }
+        var floor = FirstLiveModalLayer();
+        if (floor is null)
+        {
+            return hit;
+        }
+        // Beneath the modal screen: the touch is taken by it and reaches nothing.
+        canvas ??= TopCanvas();
+        interactable = false;
+        return floor;
+    }
+
+    private bool InModalLayer(SceneObject hit)
+    {
+        for (var o = hit; o is not null; o = o.Parent)
+        {
+            for (var i = 0; i < modalLayers.Count; i++)
+            {
+                if (ReferenceEquals(modalLayers[i], o))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    private SceneObject? FirstLiveModalLayer()
+    {
+        for (var i = 0; i < modalLayers.Count; i++)
+        {
+            if (modalLayers[i] is { ActiveInHierarchy: true } layer)
+            {
+                return layer;
+            }
+        }
+        return null;
+    }
+
+    private SceneObject? RaycastCanvases(Vector2 screen, out Canvas? canvas, out bool interactable)
     {
         SortCanvases();
         for (var i = sortedCount - 1; i >= 0; i--)

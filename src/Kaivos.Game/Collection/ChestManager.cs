@@ -7,6 +7,7 @@ using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Definitions;
 using Kaivos.Game.Run;
+using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Collection;
@@ -130,13 +131,10 @@ public sealed class ChestManager : Manager<ChestManager>
         }
         var audio = AudioManager.instance;
         audio?.PlayRequestedClip(audio.chestSpawn, 0.6f);
-        if (GameManager.instance is { } game)
-        {
-            game.gamePaused = true;
-        }
         chestBackgroundGround.Interactable = false;
         tapToContinue.SetActive(false);
-        chestScreen.SetActive(true);
+        // The screen pauses the run while it is open.
+        ScreenStack.instance.Open(chestScreen);
         DisableCards();
         UpdateChestScreen(tier);
         OpenChest(tier);
@@ -324,12 +322,8 @@ public sealed class ChestManager : Manager<ChestManager>
         {
             return;
         }
-        if (GameManager.instance is { } game)
-        {
-            game.AddInvincibility(2f);
-            game.gamePaused = false;
-        }
-        chestScreen.SetActive(false);
+        GameManager.instance.AddInvincibility(2f);
+        ScreenStack.instance.Close(chestScreen);
     }
 
     /// <summary>One reward of the chest being opened: an amount kind or an accessory's id, and how many.</summary>

@@ -3,6 +3,7 @@ using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
+using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Collection;
@@ -30,6 +31,7 @@ public static class ChestScreenBuilder
     {
         var screen = ui.Fill("Chest Screen", root);
         chests.chestScreen = screen.SceneObject;
+        Screen.Mark(screen.SceneObject, GameScreens.ChestScreen, chests.CloseChestScreen);
         // The biome's background in its colour, darkened by the shade over it.
         var background = ui.Image(screen, "white", Colour.White);
         chests.chestScreenBackgroundImage = background;
@@ -38,7 +40,8 @@ public static class ChestScreenBuilder
         ui.Image(shade, "white", Colour.Black.WithAlpha(0.55f)).RaycastTarget = false;
         var ground = screen.SceneObject.AddComponent<Button>();
         ground.PressedScale = 1f;
-        ground.OnClick += chests.CloseChestScreen;
+        // The whole screen is its back control once the last card is claimed.
+        ground.OnClick += screen.SceneObject.AddComponent<BackButton>().ClickBack;
         chests.chestBackgroundGround = ground;
 
         var band = ui.Rect("Band", screen.SceneObject, Top, new Vector2(0f, -380f), new Vector2(1080f, 420f));

@@ -2,6 +2,7 @@ using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Collection;
@@ -40,15 +41,15 @@ public sealed partial class CollectionManager
 
     public void OpenItemsScreen()
     {
-        itemsScreen.SetActive(true);
+        ScreenStack.instance.Open(itemsScreen);
         UpdateItemsScreen();
     }
 
     public void CloseItemsScreen()
     {
-        CloseAccessoryScreen();
-        itemsScreen.SetActive(false);
-        Run.GameManager.instance?.OnEnterMenu();
+        // The screen that wears an accessory stands on this one and closes with it.
+        ScreenStack.instance.Close(itemsScreen);
+        Run.GameManager.instance.OnEnterMenu();
     }
 
     // The accessories grid of the items screen: every accessory in a tile, owned ones first.
@@ -81,13 +82,13 @@ public sealed partial class CollectionManager
             Run.GameManager.instance?.ShowPopUpMessage(SettingsManager.Text(TextKeys.AccessoryFindChests));
             return;
         }
-        accessoryScreen.SetActive(true);
+        ScreenStack.instance.Open(accessoryScreen);
         accessorySelectedForEquipping = accessory;
         UpdateAccessoryScreen();
         UpdateAccessorySlots();
     }
 
-    public void CloseAccessoryScreen() => accessoryScreen.SetActive(false);
+    public void CloseAccessoryScreen() => ScreenStack.instance.Close(accessoryScreen);
 
     /// <summary>While the screen is up with an accessory picked: its tile, and its description coloured when worn.</summary>
     public void UpdateAccessoryScreen()
@@ -122,11 +123,11 @@ public sealed partial class CollectionManager
 
     public void OpenMinersScreen()
     {
-        minersScreen.SetActive(true);
+        ScreenStack.instance.Open(minersScreen);
         UpdateMinersScreen();
     }
 
-    public void CloseMinersScreen() => minersScreen.SetActive(false);
+    public void CloseMinersScreen() => ScreenStack.instance.Close(minersScreen);
 
     /// <summary>One tile per miner, in catalogue order; tiles are made only when there are fewer than miners.</summary>
     public void UpdateMinersScreen()

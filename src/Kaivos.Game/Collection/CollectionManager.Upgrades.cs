@@ -4,6 +4,7 @@ using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Definitions;
 using Kaivos.Game.Online;
+using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Collection;
@@ -104,17 +105,14 @@ public sealed partial class CollectionManager
     public void OpenUpgradeScreen()
     {
         UpdateItemsScreen();
-        upgradeScreen.SetActive(true);
+        ScreenStack.instance.Open(upgradeScreen);
     }
 
-    public void CloseUpgradeScreen()
-    {
-        CloseUpgradeAnimScreen();
-        upgradeScreen.SetActive(false);
-    }
+    /// <summary>Closes the upgrade screen with the screen over it that shows an upgrade.</summary>
+    public void CloseUpgradeScreen() => ScreenStack.instance.Close(upgradeScreen);
 
     /// <summary>The close button of the screen that shows an upgrade.</summary>
-    public void CloseUpgradeAnimScreen() => upgradeAnimScreen.SetActive(false);
+    public void CloseUpgradeAnimScreen() => ScreenStack.instance.Close(upgradeAnimScreen);
 
     private IEnumerator ItemUpgradeRoutine(itemType type, int oldLevel)
     {
@@ -126,7 +124,7 @@ public sealed partial class CollectionManager
         var oldItem = list[oldLevel];
         var newItem = list[oldLevel + 1];
         var language = SettingsManager.selectedLanguage;
-        upgradeAnimScreen.SetActive(true);
+        ScreenStack.instance.Open(upgradeAnimScreen);
         ShowItem(upgradeAnimScreenOldImage, upgradeAnimOldNameText, oldItem, language);
         ShowItem(upgradeAnimScreenNewImage, upgradeAnimNewNameText, newItem, language);
 

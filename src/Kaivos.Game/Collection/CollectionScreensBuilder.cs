@@ -3,6 +3,7 @@ using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
+using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
 using Kaivos.Game.Store;
 
@@ -53,6 +54,7 @@ public static class CollectionScreensBuilder
     {
         var screen = Screen(ui, root, "Miners", TextKeys.MinersHeading);
         collection.minersScreen = screen.SceneObject;
+        Screens.Screen.Mark(screen.SceneObject, GameScreens.MinersScreen, collection.CloseMinersScreen);
         var group = ui.Rect("Miner Cards", screen.SceneObject, Top, new Vector2(0f, -320f), new Vector2(2 * MinerCard.X + 40f, 3 * MinerCard.Y + 52f));
         var grid = group.SceneObject.AddComponent<GridLayout>();
         grid.CellSize = MinerCard;
@@ -61,8 +63,8 @@ public static class CollectionScreensBuilder
         grid.ChildAlignment = UiAlignment.TopCenter;
         collection.minersGroup = group.SceneObject;
         collection.minerElementPrefab = MinerTile(ui, group.SceneObject);
-        ui.Button("Close Button", screen.SceneObject, Bottom, new Vector2(0f, 110f), new Vector2(500f, 150f), TextKeys.UpgradeClose, 60f,
-            UiFactory.Secondary, collection.CloseMinersScreen);
+        ui.BackButton("Close Button", screen.SceneObject, Bottom, new Vector2(0f, 110f), new Vector2(500f, 150f), TextKeys.UpgradeClose, 60f,
+            UiFactory.Secondary);
         screen.SceneObject.SetActive(false);
     }
 
@@ -149,6 +151,7 @@ public static class CollectionScreensBuilder
     {
         var screen = Screen(ui, root, "Accessories", TextKeys.AccessoriesHeading);
         collection.itemsScreen = screen.SceneObject;
+        Screens.Screen.Mark(screen.SceneObject, GameScreens.ItemsScreen, collection.CloseItemsScreen);
         ui.Label("Worn Caption", screen.SceneObject, Top, new Vector2(0f, -290f), new Vector2(900f, 56f), TextKeys.AccessoriesWorn, 40f, false,
             UiFactory.TextColour.Shade(0.8f));
         collection.itemsScreenAccessoriesSlotsHolder = Slots(ui, screen.SceneObject, new Vector2(0f, -350f), true);
@@ -163,8 +166,8 @@ public static class CollectionScreensBuilder
         collection.itemElementPrefab = GridTile(ui, tiles.SceneObject);
         ui.Label("Hint", screen.SceneObject, Top, new Vector2(0f, -1420f), new Vector2(900f, 60f), TextKeys.AccessoriesHint, 40f, false,
             UiFactory.TextColour.Shade(0.8f));
-        ui.Button("Close Button", screen.SceneObject, Bottom, new Vector2(0f, 110f), new Vector2(500f, 150f), TextKeys.UpgradeClose, 60f,
-            UiFactory.Secondary, collection.CloseItemsScreen);
+        ui.BackButton("Close Button", screen.SceneObject, Bottom, new Vector2(0f, 110f), new Vector2(500f, 150f), TextKeys.UpgradeClose, 60f,
+            UiFactory.Secondary);
         BuildWearing(ui, screen.SceneObject, collection);
         screen.SceneObject.SetActive(false);
     }
@@ -254,6 +257,7 @@ public static class CollectionScreensBuilder
         var screen = ui.Fill("Accessory Screen", parent);
         ui.Image(screen, "white", Colour.Black.WithAlpha(0.7f));
         collection.accessoryScreen = screen.SceneObject;
+        Screens.Screen.Mark(screen.SceneObject, GameScreens.AccessoryScreen, collection.CloseAccessoryScreen);
         var panel = ui.Panel("Panel", screen.SceneObject, Centre, Vector2.Zero, new Vector2(960f, 1240f));
         panel.Pivot = Centre;
         panel.AnchoredPosition = Vector2.Zero;
@@ -279,8 +283,8 @@ public static class CollectionScreensBuilder
         ui.Label("Slots Caption", panel.SceneObject, Top, new Vector2(0f, -790f), new Vector2(880f, 56f), TextKeys.AccessoryPickSlot, 40f, false,
             UiFactory.TextColour.Shade(0.8f));
         collection.accessoryScreenSlotsHolder = Slots(ui, panel.SceneObject, new Vector2(0f, -860f), false);
-        ui.Button("Close Button", panel.SceneObject, Bottom, new Vector2(0f, 50f), new Vector2(460f, 140f), TextKeys.UpgradeClose, 56f,
-            UiFactory.Secondary, collection.CloseAccessoryScreen);
+        ui.BackButton("Close Button", panel.SceneObject, Bottom, new Vector2(0f, 50f), new Vector2(460f, 140f), TextKeys.UpgradeClose, 56f,
+            UiFactory.Secondary);
         screen.SceneObject.SetActive(false);
     }
 }

@@ -3,6 +3,7 @@ using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Collection;
@@ -35,14 +36,15 @@ public static class UpgradeScreenBuilder
         var screen = ui.Fill("Upgrades", root);
         ui.Image(screen, "white", Colour.FromHex("#140e0b"));
         collection.upgradeScreen = screen.SceneObject;
+        Screen.Mark(screen.SceneObject, GameScreens.UpgradeScreen, collection.CloseUpgradeScreen);
         ui.Label("Heading", screen.SceneObject, Top, new Vector2(0f, -190f), new Vector2(900f, 120f), TextKeys.UpgradeHeading, 84f, true,
             UiFactory.Accent);
         for (var i = 0; i < Lines.Length; i++)
         {
             collection.upgradeLines.Add(Row(ui, screen.SceneObject, collection, Lines[i], new Vector2(0f, -340f - i * (RowHeight + 30f))));
         }
-        ui.Button("Close Button", screen.SceneObject, Bottom, new Vector2(0f, 110f), new Vector2(500f, 150f), TextKeys.UpgradeClose, 60f,
-            UiFactory.Secondary, collection.CloseUpgradeScreen);
+        ui.BackButton("Close Button", screen.SceneObject, Bottom, new Vector2(0f, 110f), new Vector2(500f, 150f), TextKeys.UpgradeClose, 60f,
+            UiFactory.Secondary);
         BuildUpgradeShown(ui, screen.SceneObject, collection);
         screen.SceneObject.SetActive(false);
     }
@@ -77,6 +79,7 @@ public static class UpgradeScreenBuilder
         var shown = ui.Fill("Upgrade Shown", parent);
         ui.Image(shown, "white", Colour.Black.WithAlpha(0.7f));
         collection.upgradeAnimScreen = shown.SceneObject;
+        Screen.Mark(shown.SceneObject, GameScreens.UpgradeAnimScreen, collection.CloseUpgradeAnimScreen);
         var panel = ui.Panel("Panel", shown.SceneObject, Centre, Vector2.Zero, new Vector2(940f, 980f));
         panel.Pivot = Centre;
         panel.AnchoredPosition = Vector2.Zero;
@@ -94,8 +97,8 @@ public static class UpgradeScreenBuilder
         column.ChildAlignment = UiAlignment.TopCenter;
         collection.upgradeAnimScreenDescsHolder = descs.SceneObject;
         ui.Label("Improvement", descs.SceneObject, Top, Vector2.Zero, new Vector2(800f, 64f), "", 52f, true, UiFactory.Affordable);
-        ui.Button("Close Button", panel.SceneObject, Bottom, new Vector2(0f, 50f), new Vector2(460f, 140f), TextKeys.UpgradeContinue, 56f,
-            UiFactory.Accent, collection.CloseUpgradeAnimScreen);
+        ui.BackButton("Close Button", panel.SceneObject, Bottom, new Vector2(0f, 50f), new Vector2(460f, 140f), TextKeys.UpgradeContinue, 56f,
+            UiFactory.Accent);
         shown.SceneObject.SetActive(false);
     }
 

@@ -235,7 +235,7 @@ public sealed partial class CloudManager
                     winnerScreenCodeText.Content = code;
                 }
                 winnerScreenUserIdText.Content = uid;
-                winnerScreen.SetActive(true);
+                Screens.ScreenStack.instance.Open(winnerScreen);
             });
         }
         catch (Exception e)
@@ -244,7 +244,7 @@ public sealed partial class CloudManager
         }
     }
 
-    public void CloseWinnerScreen() => winnerScreen.SetActive(false);
+    public void CloseWinnerScreen() => Screens.ScreenStack.instance.Close(winnerScreen);
 
     private static int BestDepth() => CollectionManager.instance?.RequestAmount("Hiscore") ?? 0;
 

@@ -61,6 +61,7 @@ public static class CompetitionBuilder
         var screen = ui.Fill("Winner Screen", root);
         ui.Image(screen, "white", Colour.Black.WithAlpha(0.65f)); // takes every touch meant for the menu beneath
         cloud.winnerScreen = screen.SceneObject;
+        Screens.Screen.Mark(screen.SceneObject, Screens.GameScreens.WinnerScreen, cloud.CloseWinnerScreen);
 
         var panel = ui.Panel("Panel", screen.SceneObject, Centre, Vector2.Zero, new Vector2(920f, 1180f));
         panel.Pivot = Centre;
@@ -81,8 +82,8 @@ public static class CompetitionBuilder
         cloud.winnerScreenUserIdText = ui.Label("Player", panel.SceneObject, Top, new Vector2(0f, -890f), new Vector2(840f, 50f), "-", 36f, false,
             UiFactory.TextColour);
 
-        ui.Button("Close Button", panel.SceneObject, Bottom, new Vector2(0f, 50f), new Vector2(520f, 150f), TextKeys.WinnerClose, 64f,
-            UiFactory.Accent, cloud.CloseWinnerScreen).SceneObject.AddComponent<BackButton>();
+        ui.BackButton("Close Button", panel.SceneObject, Bottom, new Vector2(0f, 50f), new Vector2(520f, 150f), TextKeys.WinnerClose, 64f,
+            UiFactory.Accent);
         screen.SceneObject.SetActive(false);
     }
 

@@ -92,8 +92,9 @@ public static class LoginScreenBuilder
         notice.heading = heading;
         notice.message = text;
         notice.localSettings = settings;
-        ui.Button("OK", panel.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 130f), TextKeys.StorageOk, 56f, UiFactory.Accent,
-            notice.Dismiss).SceneObject.AddComponent<BackButton>();
+        Screens.Screen.Mark(panel.SceneObject, Screens.GameScreens.StorageNotice, notice.Dismiss);
+        ui.BackButton("OK", panel.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 130f), TextKeys.StorageOk, 56f,
+            UiFactory.Accent);
         panel.SceneObject.SetActive(false);
         return notice;
     }

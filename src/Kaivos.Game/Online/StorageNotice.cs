@@ -1,6 +1,7 @@
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Platform;
+using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Online;
@@ -43,7 +44,7 @@ public sealed class StorageNotice : Behaviour
             || Untold(cloud?.SaveFailure(), StorageEffect.ProgressRetried)
             || Untold(localSettings?.Problem, StorageEffect.SettingsNotSaved))
         {
-            panel.SetActive(true);
+            ScreenStack.instance.Open(panel);
         }
         else if (cloud?.UntoldRepairs() is { Count: > 0 } repairs)
         {
@@ -63,7 +64,7 @@ public sealed class StorageNotice : Behaviour
         message.Content = ProfileRepairTexts.Describe(repairs, language);
     }
 
-    public void Dismiss() => panel.SetActive(false);
+    public void Dismiss() => ScreenStack.instance.Close(panel);
 
     /// <summary>
     /// When the player closes the game while progress is still unsaved: the first close is held and the notice
@@ -79,7 +80,7 @@ public sealed class StorageNotice : Behaviour
         Scene.Log.Warning($"Closing held once: progress is not saved yet ({failure})");
         cloud.SaveNow();
         Render(failure, StorageEffect.UnsavedOnLeaving);
-        panel.SetActive(true);
+        ScreenStack.instance.Open(panel);
         return true;
     }
 

@@ -59,7 +59,7 @@ public sealed partial class GameManager
         }
         FollowCamera(dt);
         HandleArrowKeys();
-        HandlePauseKeys();
+        PauseWhenFocusLost();
         UpdateDepthDisplay(GetPlayerRawPos().Y);
         UpdateDrillTime(dt);
         if (gameOn)

@@ -7,6 +7,7 @@ using Kaivos.Engine.Routines;
 using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
 using Kaivos.Game.Online;
+using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
 using Kaivos.Game.Store;
 using Kaivos.Game.Talents;
@@ -165,7 +166,7 @@ public sealed partial class GameManager
         mainmenuUi.SetActive(false);
         ingameUi.SetActive(true);
         topBar.SetActive(false);
-        gameoverScreen.SetActive(false);
+        ScreenStack.instance.Close(gameoverScreen);
         miningBarToScale.Parent?.SetActive(true);
 
         Scene.Log.Info("Run started");
@@ -281,9 +282,10 @@ public sealed partial class GameManager
         yield return new WaitSeconds(0.5f);
         gameOver = true;
         continueGameTimer = continueGameTimerMax;
-        gameoverScreen.SetActive(true);
-        gameoverScreenContinueHolder.SetActive(true);
-        gameoverScreenSellingHolder.SetActive(false);
+        var screens = ScreenStack.instance;
+        screens.Open(gameoverScreen);
+        screens.Close(gameoverScreenSellingHolder);
+        screens.Open(gameoverScreenContinueHolder);
         gameoverScoreText.Content = DepthText(GetPlayerRawPos().Y);
         if (cause == "Left" || continuesUsed > 1)
         {
@@ -302,7 +304,7 @@ public sealed partial class GameManager
         gameOver = false;
         lives = maxLives;
         UpdateHearts();
-        gameoverScreen.SetActive(false);
+        ScreenStack.instance.Close(gameoverScreen);
         ResetCharacter();
         joystickHolder.SetActive(true);
         FreezePlayerRb(false);
@@ -313,8 +315,9 @@ public sealed partial class GameManager
     public void NoContinue()
     {
         topBar.SetActive(true);
-        gameoverScreenContinueHolder.SetActive(false);
-        gameoverScreenSellingHolder.SetActive(true);
+        var screens = ScreenStack.instance;
+        screens.Close(gameoverScreenContinueHolder);
+        screens.Open(gameoverScreenSellingHolder);
         gameOverNewHiscore.SetActive(reachedNewHiscore);
         gameOverNoNewHiscore.SetActive(!reachedNewHiscore);
         ingameTopInfoAnim.SetInteger("State", 0);
@@ -338,6 +341,8 @@ public sealed partial class GameManager
         CollectionManager.updatingCurrencyAmount = true;
         leavingGame = false;
         mainmenuUi.SetActive(true);
+        // The end screen goes with the run's screens; nothing of the run stays open over the menu.
+        ScreenStack.instance.Close(gameoverScreen);
         ingameUi.SetActive(false);
         ResetWorld();
         Transition(false);
@@ -345,6 +350,15 @@ public sealed partial class GameManager
         if (CollectionManager.instance.RequestAmount("Hiscore") > 75)
         {
             SettingsManager.instance.OpenRateGameScreen();
+        }
+    }
+
+    /// <summary>Back on the game-over screen: declines the continue offer, as the end of its countdown does.</summary>
+    public void DeclineContinue()
+    {
+        if (gameOver && ScreenStack.instance.IsOpen(gameoverScreenContinueHolder))
+        {
+            NoContinue();
         }
     }
 
@@ -356,9 +370,10 @@ public sealed partial class GameManager
         }
     }
 
-    public void FreezeUnfreezeGame(bool freeze) => Scene.Time.TimeScale = freeze && gameOn ? 0f : 1f;
+    /// <summary>Stops run time while <paramref name="freeze"/> and a run is on; the pause panel over it keeps it stopped until both let go.</summary>
+    public void FreezeUnfreezeGame(bool freeze) => ScreenStack.instance.Hold(GameScreens.Frozen, freeze && gameOn);
 
-    public void PauseUnpauseGame(bool pause) => gamePaused = pause;
+    public void PauseUnpauseGame(bool pause) => ScreenStack.instance.Hold(GameScreens.Paused, pause);
 
     public void Transition(bool show)
     {

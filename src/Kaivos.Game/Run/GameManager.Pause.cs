@@ -1,19 +1,14 @@
-using Kaivos.Engine.Input;
 using Kaivos.Engine.Scene;
-using Kaivos.Game.Shell;
+using Kaivos.Game.Screens;
 
 namespace Kaivos.Game.Run;
 
-// The pause panel of a run, and Esc: in a run it pauses (or resumes); on the menu it is the back button.
+// The pause panel of a run, and what back does with nothing open: in a run it pauses; on the menu nothing.
 public sealed partial class GameManager
 {
     [SceneRef] public SceneObject pauseScreen;
 
-    // The time scale the run had when the panel opened (the hammer or the offer screen may have stopped it already).
-    private float timeScaleBeforePause = 1f;
-    private readonly List<BackButton> backButtons = [];
-
-    public bool IsPauseScreenShown => pauseScreen is { ActiveSelf: true };
+    public bool IsPauseScreenShown => ScreenStack.instance.IsOpen(pauseScreen);
 
     /// <summary>Stops the run's time and shows the pause panel; only while a run is on and nothing else holds it.</summary>
     public void OpenPauseScreen()
@@ -22,23 +17,11 @@ public sealed partial class GameManager
         {
             return;
         }
-        timeScaleBeforePause = Scene.Time.TimeScale;
-        Scene.Time.TimeScale = 0f;
-        PauseUnpauseGame(true);
-        pauseScreen.SetActive(true);
+        ScreenStack.instance.Open(pauseScreen);
     }
 
-    /// <summary>Hides the pause panel and lets the run's time go on.</summary>
-    public void ClosePauseScreen()
-    {
-        if (!IsPauseScreenShown)
-        {
-            return;
-        }
-        pauseScreen.SetActive(false);
-        PauseUnpauseGame(false);
-        Scene.Time.TimeScale = timeScaleBeforePause;
-    }
+    /// <summary>Hides the pause panel and lets the run's time go on (unless something else still holds it).</summary>
+    public void ClosePauseScreen() => ScreenStack.instance.Close(pauseScreen);
 
     /// <summary>Leaves the run from the pause panel, as the Quit button does.</summary>
     public void QuitFromPauseScreen()
@@ -47,50 +30,21 @@ public sealed partial class GameManager
         AbandonGame();
     }
 
-    // Esc pauses and resumes a run, a run pauses itself when the window loses the focus, and on the menu
-    // Esc presses the back button of the screen on top.
-    private void HandlePauseKeys()
+    /// <summary>Back with no screen open: in a run it opens the pause panel; on the menu it does nothing.</summary>
+    public void BackWithNothingOpen()
     {
-        var input = Scene.Input;
-        if (input.FocusLost)
+        if (gameOn)
         {
             OpenPauseScreen();
-        }
-        if (!input.GetKeyDown(Key.Escape))
-        {
-            return;
-        }
-        if (IsPauseScreenShown)
-        {
-            ClosePauseScreen();
-        }
-        else if (gameOn)
-        {
-            OpenPauseScreen();
-        }
-        else if (mainmenuUi is { ActiveInHierarchy: true })
-        {
-            TopBackButton()?.ClickBack();
         }
     }
 
-    // The live back button drawn last, which is the one on top.
-    private BackButton? TopBackButton()
+    // A run pauses itself when the window loses the focus.
+    private void PauseWhenFocusLost()
     {
-        BackButton? top = null;
-        foreach (var root in Scene.Roots)
+        if (Scene.Input.FocusLost)
         {
-            backButtons.Clear();
-            root.GetComponentsInChildren(backButtons);
-            for (var i = backButtons.Count - 1; i >= 0; i--)
-            {
-                if (backButtons[i].IsLive)
-                {
-                    top = backButtons[i];
-                    break;
-                }
-            }
+            OpenPauseScreen();
         }
-        return top;
     }
 }

@@ -51,7 +51,13 @@ public sealed partial class GameManager : Manager<GameManager>
     public int continueGameCost;
     public float biomeProgress;
     public bool gameOver;
-    public bool gamePaused;
+
+    /// <summary>
+    /// An in-run overlay is open (the chest or crystal screen, the pause panel) or the run was paused by its
+    /// control: moves, life losses and the end of the run wait while the world goes on. The open screens decide it.
+    /// </summary>
+    public bool gamePaused => Screens.ScreenStack.instance.RunPaused;
+
     public bool leavingGame;
     public float miningCooldown;
     public float miningCooldownMax = 0.01f;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
+using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Run;
@@ -18,13 +19,14 @@ public static class PauseScreenBuilder
         var screen = ui.Fill("Pause Screen", root);
         ui.Image(screen, "white", Colour.Black.WithAlpha(0.6f)); // takes every touch meant for the run beneath
         game.pauseScreen = screen.SceneObject;
+        Screen.Mark(screen.SceneObject, GameScreens.PauseScreen, game.ClosePauseScreen);
 
         var panel = ui.Panel("Panel", screen.SceneObject, Centre, Vector2.Zero, new Vector2(800f, 640f));
         panel.Pivot = Centre;
         ui.Label("Heading", panel.SceneObject, Top, new Vector2(0f, -60f), new Vector2(700f, 130f),
             TextKeys.PauseHeading, 90f, true, UiFactory.Accent);
-        ui.Button("Resume Button", panel.SceneObject, Bottom, new Vector2(0f, 230f), new Vector2(560f, 150f),
-            TextKeys.PauseResume, 64f, UiFactory.Affordable, game.ClosePauseScreen);
+        ui.BackButton("Resume Button", panel.SceneObject, Bottom, new Vector2(0f, 230f), new Vector2(560f, 150f),
+            TextKeys.PauseResume, 64f, UiFactory.Affordable);
         ui.Button("Quit Button", panel.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(560f, 130f),
             TextKeys.PauseQuit, 64f, UiFactory.Unavailable, game.QuitFromPauseScreen, UiFactory.TextColour);
         screen.SceneObject.SetActive(false);

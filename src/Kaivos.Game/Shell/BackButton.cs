@@ -1,19 +1,10 @@
 using Kaivos.Engine.Scene;
-using Kaivos.Engine.UI;
+using Kaivos.Game.Screens;
 
 namespace Kaivos.Game.Shell;
 
-/// <summary>Marks a button that closes its screen, so that Esc on the menu can press the one on top.</summary>
+/// <summary>A screen's back symbol: pressing it is back on the screen it stands on, as Esc is on the screen on top.</summary>
 public sealed class BackButton : Component
 {
-    /// <summary>Presses the button beside it, with the back click.</summary>
-    public void ClickBack()
-    {
-        if (GetComponent<Button>() is not { } button)
-        {
-            return;
-        }
-        AudioManager.instance?.PlayRequestedClip(button.ClickSound, button.ClickVolume);
-        button.Click();
-    }
+    public void ClickBack() => ScreenStack.instance.Back(SceneObject);
 }

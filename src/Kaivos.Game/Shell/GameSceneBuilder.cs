@@ -43,6 +43,7 @@ public static class GameSceneBuilder
         var definitions = DefinitionsManager.Load(scene.CreateObject("DefinitionsManager", managers), content.Root,
             new CatalogueReferences(atlas, content.Sounds, NpcBehaviours.Settings));
         AddManager<UtilitiesManager>(scene, managers);
+        var screens = AddManager<Screens.ScreenStack>(scene, managers);
         var settings = AddManager<SettingsManager>(scene, managers);
         settings.texts = TextTable.Load(content.Root);
         SettingsManager.LoadLanguage(services.LocalSettings, services.SystemLanguage);
@@ -105,6 +106,7 @@ public static class GameSceneBuilder
         var nodes = AddManager<NodeManager>(scene, managers);
         var game = AddManager<GameManager>(scene, managers);
         game.localSettings = services.LocalSettings;
+        screens.backWithNothingOpen = game.BackWithNothingOpen;
 
         BuildCamera(scene, game);
         BuildSky(scene, atlas);

@@ -224,6 +224,7 @@ public static class GameScreensBuilder
         var screen = ui.Fill("Game Over", root);
         ui.Image(screen, "white", Colour.Black.WithAlpha(0.55f));
         game.gameoverScreen = screen.SceneObject;
+        Screens.Screen.Mark(screen.SceneObject, Screens.GameScreens.GameoverScreen, game.DeclineContinue);
 
         var panel = ui.Panel("Panel", screen.SceneObject, Centre, new Vector2(0f, 60f), new Vector2(900f, 1080f));
         panel.Pivot = Centre;
@@ -237,6 +238,8 @@ public static class GameScreensBuilder
         // The continue offer: price in diamonds, lives it gives, and the countdown circle.
         var cont = ui.Rect("Continue", panel.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(800f, 560f));
         game.gameoverScreenContinueHolder = cont.SceneObject;
+        // Back declines the offer, as the end of the countdown does.
+        Screens.Screen.Mark(cont.SceneObject, Screens.GameScreens.ContinueOffer, game.DeclineContinue);
         ui.Label("Question", cont.SceneObject, Top, Vector2.Zero, new Vector2(800f, 90f), TextKeys.GameOverContinueQuestion, 64f, true);
         game.continueGameCircleTimer = ui.TimerCircle("Timer", cont.SceneObject, Top, new Vector2(0f, -110f), 150f);
         var button = ui.Button("Continue Button", cont.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(560f, 190f), "", 64f,
@@ -250,6 +253,8 @@ public static class GameScreensBuilder
         // After the offer: where the loot is sold before going back.
         var selling = ui.Rect("Selling", panel.SceneObject, Bottom, new Vector2(0f, 30f), new Vector2(820f, 640f));
         game.gameoverScreenSellingHolder = selling.SceneObject;
+        // The run ends with the sale: back has nothing to do here.
+        Screens.Screen.Mark(selling.SceneObject, Screens.GameScreens.SellingPanel, null);
         game.gameOverNewHiscore = ui.Label("New Best", selling.SceneObject, Top, Vector2.Zero, new Vector2(800f, 100f),
             TextKeys.GameOverNewBest, 64f, true, UiFactory.Affordable).SceneObject;
         game.gameOverNoNewHiscore = ui.Label("No New Best", selling.SceneObject, Top, Vector2.Zero, new Vector2(800f, 100f),

@@ -103,6 +103,15 @@ public sealed class UiFactory(Scene scene, SpriteAtlas atlas, SoundClip? clickSo
         return button;
     }
 
+    /// <summary>A screen's back control: a button whose press is back on the screen it stands on (its close, resume or continue).</summary>
+    public Button BackButton(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, TextKey label, float fontSize,
+        Colour colour, Colour? labelColour = null)
+    {
+        var button = Button(name, parent, anchor, position, size, label, fontSize, colour, static () => { }, labelColour);
+        button.OnClick += button.SceneObject.AddComponent<BackButton>().ClickBack;
+        return button;
+    }
+
     /// <summary>A tinted button that presses down and clicks, with a centred label.</summary>
     public Button Button(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string label, float fontSize,
         Colour colour, Action onClick, Colour? labelColour = null)

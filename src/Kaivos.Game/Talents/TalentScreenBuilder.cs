@@ -4,6 +4,7 @@ using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
 using Kaivos.Game.Store;
 
@@ -23,6 +24,7 @@ public static class TalentScreenBuilder
         var screen = ui.Fill("Crystal Pickup", root);
         ui.Image(screen, "white", Colour.Black.WithAlpha(0.7f));
         talents.crystalPickupScreen = screen.SceneObject;
+        Screen.Mark(screen.SceneObject, GameScreens.CrystalPickupScreen, talents.CloseCrystalPickupScreen);
         var panel = ui.Panel("Panel", screen.SceneObject, Centre, Vector2.Zero, new Vector2(860f, 900f));
         panel.Pivot = Centre;
         panel.AnchoredPosition = Vector2.Zero;
@@ -36,8 +38,8 @@ public static class TalentScreenBuilder
             UiFactory.TextColour.Shade(0.8f));
         talents.crystalPickupScreenCollectInfo = ui.Label("Collect Info", panel.SceneObject, Top, new Vector2(0f, -570f), new Vector2(800f, 90f),
             "", 72f, true, UiFactory.TextColour);
-        ui.Button("Continue Button", panel.SceneObject, Bottom, new Vector2(0f, 50f), new Vector2(460f, 140f), TextKeys.CrystalContinue, 56f,
-            UiFactory.Accent, talents.CloseCrystalPickupScreen);
+        ui.BackButton("Continue Button", panel.SceneObject, Bottom, new Vector2(0f, 50f), new Vector2(460f, 140f), TextKeys.CrystalContinue, 56f,
+            UiFactory.Accent);
         screen.SceneObject.SetActive(false);
     }
 
@@ -50,6 +52,7 @@ public static class TalentScreenBuilder
         var screen = ui.Fill("Talents", root);
         ui.Image(screen, "white", Colour.FromHex("#140e0b"));
         talents.talentsScreen = screen.SceneObject;
+        Screen.Mark(screen.SceneObject, GameScreens.TalentsScreen, talents.CloseTalentsScreen);
         ui.Label("Heading", screen.SceneObject, Top, new Vector2(0f, -190f), new Vector2(900f, 120f), TextKeys.TalentsHeading, 84f, true,
             UiFactory.Accent);
         talents.talentScreenCrystalCount = ui.Label("Crystal Count", screen.SceneObject, Top, new Vector2(0f, -300f), new Vector2(900f, 70f), "",
@@ -77,8 +80,8 @@ public static class TalentScreenBuilder
         talents.upgrading = ui.Label("Upgrading", bottom.SceneObject, Centre, Vector2.Zero, new Vector2(900f, 120f), TextKeys.TalentsUpgrading,
             52f, true, UiFactory.Accent).SceneObject;
         talents.upgrading.SetActive(false);
-        ui.Button("Close Button", screen.SceneObject, Bottom, new Vector2(0f, 110f), new Vector2(500f, 150f), TextKeys.UpgradeClose, 60f,
-            UiFactory.Secondary, talents.CloseTalentsScreen);
+        ui.BackButton("Close Button", screen.SceneObject, Bottom, new Vector2(0f, 110f), new Vector2(500f, 150f), TextKeys.UpgradeClose, 60f,
+            UiFactory.Secondary);
         screen.SceneObject.SetActive(false);
     }
 

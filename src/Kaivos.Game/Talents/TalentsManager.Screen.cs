@@ -7,6 +7,7 @@ using Kaivos.Engine.UI;
 using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
 using Kaivos.Game.Run;
+using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
 using Kaivos.Game.Store;
 
@@ -181,14 +182,14 @@ public sealed partial class TalentsManager
     public void OpenTalentsScreen()
     {
         UpdateTalentsScreen(true);
-        talentsScreen.SetActive(true);
+        ScreenStack.instance.Open(talentsScreen);
     }
 
     /// <summary>Back to the menu, refreshed with what the upgrades changed.</summary>
     public void CloseTalentsScreen()
     {
-        talentsScreen.SetActive(false);
-        GameManager.instance?.OnEnterMenu();
+        ScreenStack.instance.Close(talentsScreen);
+        GameManager.instance.OnEnterMenu();
     }
 
     /// <summary>The tooltip of the slot at <paramref name="index"/>: what the talent does, and how much it does now.</summary>

@@ -6,6 +6,7 @@ using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
 using Kaivos.Game.Online;
 using Kaivos.Game.Run;
+using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Talents;
@@ -62,11 +63,8 @@ public sealed partial class TalentsManager : Manager<TalentsManager>
     /// <summary>Pauses the run over the pickup screen with the found/total count.</summary>
     public void OpenCrystalPickupScreen()
     {
-        crystalPickupScreen.SetActive(true);
-        if (GameManager.instance is { } game)
-        {
-            game.gamePaused = true;
-        }
+        // The screen pauses the run while it is open.
+        ScreenStack.instance.Open(crystalPickupScreen);
         crystalPickupScreenCollectInfo.Content = FoundOfTotal();
         var audio = AudioManager.instance;
         audio?.PlayRequestedClip(audio.crystalPickupSound1, 0.5f);
@@ -76,12 +74,8 @@ public sealed partial class TalentsManager : Manager<TalentsManager>
     /// <summary>The pickup screen's button: the run goes on, the miner safe for a moment.</summary>
     public void CloseCrystalPickupScreen()
     {
-        crystalPickupScreen.SetActive(false);
-        if (GameManager.instance is { } game)
-        {
-            game.gamePaused = false;
-            game.AddInvincibility(pickupInvincibility);
-        }
+        ScreenStack.instance.Close(crystalPickupScreen);
+        GameManager.instance.AddInvincibility(pickupInvincibility);
     }
 
     /// <summary>The level the player has learned a talent to; 0 for a talent not in the catalogue.</summary>

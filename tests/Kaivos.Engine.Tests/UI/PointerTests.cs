@@ -76,6 +76,38 @@ public class PointerTests
     }
 
     [Fact]
+    public void Under_a_modal_layer_touches_reach_only_the_modal_and_what_stands_on_it()
+    {
+        var (f, _, underClicks) = ButtonScene();
+        // A small modal panel that leaves the button beneath it uncovered, and a panel opened over the modal.
+        var modal = f.Rect("modal", null, 400, 400, 300, 300).SceneObject;
+        var onModal = f.ButtonAt("on modal", modal, 0, 0, 100, 100);
+        var above = f.ButtonAt("above", null, 800, 800, 100, 100);
+        var clicks = new List<string>();
+        onModal.OnClick += () => clicks.Add("on modal");
+        above.OnClick += () => clicks.Add("above");
+        f.Ui.SetModalLayers([modal, above.SceneObject]);
+
+        f.Tap(Centre);
+        Assert.Equal(0, underClicks[0]);
+        Assert.Same(modal, f.Ui.Raycast(Centre));
+        Assert.True(f.Ui.IsOverUi(new Vector2(1000, 50)), "an empty spot beneath the modal is taken too, so the world gets no tap");
+        f.Tap(new Vector2(450, 450));
+        f.Tap(new Vector2(850, 850));
+        Assert.Equal(["on modal", "above"], clicks);
+
+        // A hidden modal blocks nothing; taking the modal down gives the button back.
+        modal.SetActive(false);
+        above.SceneObject.SetActive(false);
+        f.Tap(Centre);
+        Assert.Equal(1, underClicks[0]);
+        modal.SetActive(true);
+        f.Ui.SetModalLayers([]);
+        f.Tap(Centre);
+        Assert.Equal(2, underClicks[0]);
+    }
+
+    [Fact]
     public void A_group_that_ignores_its_parents_blocks_again_inside_a_non_blocking_one()
     {
         var f = new UiFixture();

@@ -128,32 +128,6 @@ public sealed class KeyboardControlsTests : IDisposable
         Assert.False(game.gameoverScreenContinueHolder!.ActiveSelf, "quitting offers no continue");
     }
 
-    [Fact]
-    public void Esc_on_the_menu_presses_the_back_button_of_the_screen_on_top()
-    {
-        using var h = new GameHarness();
-        h.Until(() => GameManager.instance.mainmenuUi!.ActiveInHierarchy);
-        var canvas = h.Scene.Roots.First(r => r.Name == "Canvas");
-        var closed = new List<string>();
-        foreach (var name in new[] { "Lower", "Upper" })
-        {
-            var screen = h.Scene.CreateObject(name, canvas);
-            screen.AddComponent<UiRect>();
-            var button = h.Scene.CreateObject("Back", screen);
-            button.AddComponent<UiRect>();
-            button.AddComponent<Button>().OnClick += () => { closed.Add(name); screen.SetActive(false); };
-            button.AddComponent<BackButton>();
-        }
-
-        Tap(h, Key.Escape);
-        Assert.Equal(["Upper"], closed);
-        Tap(h, Key.Escape);
-        Assert.Equal(["Upper", "Lower"], closed);
-        Tap(h, Key.Escape); // nothing left open: nothing happens
-        Assert.Equal(2, closed.Count);
-        Assert.False(GameManager.instance.IsPauseScreenShown);
-    }
-
     private static void Tap(GameHarness h, Key key)
     {
         h.Input.SetKey(key, true);

@@ -1,0 +1,38 @@
+namespace Kaivos.Game.Screens;
+
+/// <summary>
+/// Every screen and panel the game opens on the <see cref="ScreenStack"/>, by the names the rest of the game
+/// gives them. A new screen is one line here and a <see cref="Screen.Mark"/> in its builder.
+/// </summary>
+public static class GameScreens
+{
+    // The menu's screens.
+    public static readonly ScreenKind UpgradeScreen = new("upgradeScreen");
+    public static readonly ScreenKind UpgradeAnimScreen = new("upgradeAnimScreen");
+    public static readonly ScreenKind MinersScreen = new("minersScreen");
+    public static readonly ScreenKind ItemsScreen = new("itemsScreen");
+    public static readonly ScreenKind AccessoryScreen = new("accessoryScreen");
+    public static readonly ScreenKind TalentsScreen = new("talentsScreen");
+    public static readonly ScreenKind WinnerScreen = new("winnerScreen");
+
+    /// <summary>Tells of trouble with a save or settings file; it stands aside, so the game goes on under it.</summary>
+    public static readonly ScreenKind StorageNotice = new("storageNotice", Modal: false);
+
+    // Over a run (the chest screen also opens on the menu, with the same pause flag).
+    public static readonly ScreenKind ChestScreen = new("chestScreen", PausesRun: true);
+    public static readonly ScreenKind CrystalPickupScreen = new("crystalPickupScreen", PausesRun: true);
+    public static readonly ScreenKind PauseScreen = new("pauseScreen", PausesRun: true, StopsRunTime: true);
+
+    // The end of a run: the screen, and the two panels on it that follow one another.
+    public static readonly ScreenKind GameoverScreen = new("gameoverScreen");
+    public static readonly ScreenKind ContinueOffer = new("gameoverScreenContinueHolder", Modal: false);
+    public static readonly ScreenKind SellingPanel = new("gameoverScreenSellingHolder", Modal: false);
+
+    // Holds without a screen of their own.
+
+    /// <summary>The run frozen by <c>FreezeUnfreezeGame</c> (the offers screen holds it while it is open in a run).</summary>
+    public static readonly ScreenKind Frozen = new("frozen", Modal: false, StopsRunTime: true);
+
+    /// <summary>The run paused by <c>PauseUnpauseGame</c>, a control of its own.</summary>
+    public static readonly ScreenKind Paused = new("paused", Modal: false, PausesRun: true);
+}
