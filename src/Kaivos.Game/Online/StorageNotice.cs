@@ -51,7 +51,7 @@ public sealed class StorageNotice : Behaviour
             cloud.RepairsTold();
             Scene.Log.Warning($"Profile repair notice shown: {ProfileRepairTexts.Describe(repairs, 0).Replace('\n', ' ')}");
             RenderRepairs(repairs);
-            panel.SetActive(true);
+            ScreenStack.instance.Open(panel);
         }
     }
 
