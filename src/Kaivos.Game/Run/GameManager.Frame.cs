@@ -132,6 +132,11 @@ public sealed partial class GameManager
         {
             return;
         }
+        if (gameoverScreenContinueHolder is { ActiveInHierarchy: true }
+            && Collection.CollectionManager.instance.RequestAmount("SpecialCurrency") is var diamonds && diamonds != continueShownFor)
+        {
+            ShowContinueAffordability(diamonds);
+        }
         if (continueGameTimer > 0f && !StoreManager.instance.IsOfferScreenShown)
         {
             continueGameTimer -= dt;

@@ -287,9 +287,32 @@ public sealed partial class GameManager
         screens.Close(gameoverScreenSellingHolder);
         screens.Open(gameoverScreenContinueHolder);
         gameoverScoreText.Content = DepthText(GetPlayerRawPos().Y);
+        ShowContinueAffordability(CollectionManager.instance.RequestAmount("SpecialCurrency"));
         if (cause == "Left" || continuesUsed > 1)
         {
             NoContinue();
+        }
+    }
+
+    // The diamonds the continue offer was last shown for; diamonds bought meanwhile show at once.
+    private int continueShownFor = -1;
+
+    /// <summary>
+    /// Shows whether the continue can be paid with <paramref name="diamonds"/>: a green button, or a grey one
+    /// with what is held and what is missing. The button still leads to the store's offer of diamonds.
+    /// </summary>
+    public void ShowContinueAffordability(int diamonds)
+    {
+        continueShownFor = diamonds;
+        var missing = continueGameCost - diamonds;
+        continueGameButtonImage.Colour = missing > 0 ? UiFactory.Unavailable : UiFactory.Affordable;
+        continueGameShortfallText.SceneObject.SetActive(missing > 0);
+        if (missing > 0)
+        {
+            var held = diamonds.ToString(CultureInfo.InvariantCulture);
+            var short_ = missing.ToString(CultureInfo.InvariantCulture);
+            continueGameShortfallText.Content = SettingsManager.Pick(
+                $"You have <sprite=0> {held}: {short_} short", $"Sinulla on <sprite=0> {held}: {short_} puuttuu");
         }
     }
 

@@ -112,6 +112,12 @@ public sealed partial class GameManager : Manager<GameManager>
     [SceneRef] public Text gameoverScoreText;
     [SceneRef] public PriceSlot continueGamePriceSlot;
     [SceneRef] public Text continueGameLivesAmount;
+
+    /// <summary>The continue button's face: green while the continue can be paid, grey while it cannot.</summary>
+    [SceneRef] public Image continueGameButtonImage;
+
+    /// <summary>Under the offer while it cannot be paid: the diamonds held and how many are missing.</summary>
+    [SceneRef] public Text continueGameShortfallText;
     [SceneRef] public Text gameoverReasonText;
     [SceneRef] public TimerCircle continueGameCircleTimer;
     [SceneRef] public SceneObject gameOverNewHiscore;

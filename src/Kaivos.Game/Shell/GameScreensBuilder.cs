@@ -235,20 +235,27 @@ public static class GameScreensBuilder
         game.gameoverScoreText = ui.Label("Depth", panel.SceneObject, Top, new Vector2(0f, -250f), new Vector2(800f, 170f), "0.0m", 140f, true,
             UiFactory.Accent);
 
-        // The continue offer: price in diamonds, lives it gives, and the countdown circle.
-        var cont = ui.Rect("Continue", panel.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(800f, 560f));
+        // The continue offer: price in diamonds, lives it gives, and the countdown circle; under the button,
+        // what is missing when it cannot be paid, and a way to let it go without waiting for the circle.
+        var cont = ui.Rect("Continue", panel.SceneObject, Bottom, new Vector2(0f, 30f), new Vector2(800f, 620f));
         game.gameoverScreenContinueHolder = cont.SceneObject;
         // Back declines the offer, as the end of the countdown does.
         Screens.Screen.Mark(cont.SceneObject, Screens.GameScreens.ContinueOffer, game.DeclineContinue);
         ui.Label("Question", cont.SceneObject, Top, Vector2.Zero, new Vector2(800f, 90f), TextKeys.GameOverContinueQuestion, 64f, true);
-        game.continueGameCircleTimer = ui.TimerCircle("Timer", cont.SceneObject, Top, new Vector2(0f, -110f), 150f);
-        var button = ui.Button("Continue Button", cont.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(560f, 190f), "", 64f,
+        game.continueGameCircleTimer = ui.TimerCircle("Timer", cont.SceneObject, Top, new Vector2(0f, -100f), 130f);
+        game.continueGameLivesAmount = ui.Label("Lives", cont.SceneObject, Top, new Vector2(0f, -240f), new Vector2(400f, 64f), "+3", 52f,
+            true, Colour.FromHex("#ff6b6b"));
+        var button = ui.Button("Continue Button", cont.SceneObject, Bottom, new Vector2(0f, 180f), new Vector2(560f, 170f), "", 64f,
             UiFactory.Affordable, game.ContinueGame);
+        game.continueGameButtonImage = button.SceneObject.GetRequiredComponent<Image>();
         var price = button.SceneObject.AddComponent<PriceSlot>();
         price.priceText = button.SceneObject.Find("Label")!.GetRequiredComponent<Text>();
         game.continueGamePriceSlot = price;
-        game.continueGameLivesAmount = ui.Label("Lives", cont.SceneObject, Bottom, new Vector2(0f, 270f), new Vector2(400f, 70f), "+3", 52f,
-            true, Colour.FromHex("#ff6b6b"));
+        game.continueGameShortfallText = ui.Label("Shortfall", cont.SceneObject, Bottom, new Vector2(0f, 118f), new Vector2(780f, 56f), "", 38f,
+            false, Colour.FromHex("#ffb4a8"));
+        game.continueGameShortfallText.SceneObject.SetActive(false);
+        ui.Button("Decline Button", cont.SceneObject, Bottom, new Vector2(0f, 0f), new Vector2(380f, 100f), TextKeys.GameOverDecline, 44f,
+            UiFactory.Secondary, game.NoContinue);
 
         // After the offer: where the loot is sold before going back.
         var selling = ui.Rect("Selling", panel.SceneObject, Bottom, new Vector2(0f, 30f), new Vector2(820f, 640f));

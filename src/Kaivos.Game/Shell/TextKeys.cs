@@ -92,6 +92,7 @@ public static class TextKeys
 
     public static readonly TextKey GameOverDepthCaption = new("gameover.depth_caption");
     public static readonly TextKey GameOverContinueQuestion = new("gameover.continue_question");
+    public static readonly TextKey GameOverDecline = new("gameover.decline");
     public static readonly TextKey GameOverNewBest = new("gameover.new_best");
     public static readonly TextKey GameOverNoNewBest = new("gameover.no_new_best");
 
