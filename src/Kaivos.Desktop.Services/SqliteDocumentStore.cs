@@ -43,6 +43,7 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
     private volatile StorageProblem? problem;
     private volatile StorageProblem? writeProblem;
     private bool disposed;
+    private bool logStuck; // worker only: the last try to empty the write-ahead log failed
 
     public SqliteDocumentStore(string path, MainThreadDispatcher dispatcher, EngineLog log)
     {
@@ -145,6 +146,12 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
             {
                 Create();
             }
+            else if (CannotWrite() is { } readOnly)
+            {
+                // Opened for writing, SQLite would leave an empty log and a shared-memory file beside a file it may not change.
+                OpenReadOnly(readOnly);
+                return;
+            }
             OpenWritable();
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 3 or 8 or 10 or 13 or 14 && File.Exists(Path))
@@ -161,7 +168,57 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
         }
     }
 
+    /// <summary>Why the file may not be written (a read-only file or disk), found without SQLite creating anything; null when it may.</summary>
+    private StorageProblem? CannotWrite()
+    {
+        try
+        {
+            using var probe = new FileStream(Path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && StorageProblem.KindOf(e) == StorageTrouble.NoPermission)
+        {
+            return new StorageProblem(Path, StorageTrouble.NoPermission, "it is read-only");
+        }
+    }
+
     private void OpenWritable()
+    {
+        var walBefore = File.Exists(Path + "-wal");
+        var shmBefore = File.Exists(Path + "-shm");
+        try
+        {
+            OpenWritableConnection();
+        }
+        catch (SqliteException)
+        {
+            Close();
+            RemoveEmptyLeftovers(walBefore, shmBefore);
+            throw;
+        }
+    }
+
+    /// <summary>An open that failed may have made an empty log and its shared-memory file; they held nothing and go again.</summary>
+    private void RemoveEmptyLeftovers(bool walBefore, bool shmBefore)
+    {
+        try
+        {
+            var wal = new FileInfo(Path + "-wal");
+            if (!walBefore && wal.Exists && wal.Length == 0)
+            {
+                wal.Delete();
+                if (!shmBefore)
+                {
+                    File.Delete(Path + "-shm");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private void OpenWritableConnection()
     {
         var c = Connect(Path, SqliteOpenMode.ReadWrite);
         connection = c;
@@ -180,6 +237,11 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
     /// <summary>From the worker, before a write while the file could only be read: true when it can be written again.</summary>
     private bool TryWritableAgain()
     {
+        if (CannotWrite() is { } still)
+        {
+            writeProblem = still;
+            return false;
+        }
         Close();
         try
         {
@@ -468,13 +530,27 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
             }
             try
             {
+                if (logStuck && work is not GetWork)
+                {
+                    // The room the log holds goes back before this write needs room of its own.
+                    ReleaseLogSpace();
+                }
                 work.Run(this);
+                if (work is not GetWork)
+                {
+                    ReleaseLogSpace();
+                }
             }
             catch (SqliteException e)
             {
                 if (IsDamage(e))
                 {
                     ReportDamage(SqliteMessage(e));
+                }
+                else if (work is not GetWork && connection is not null)
+                {
+                    // A write cut short by a full disk leaves its frames in the log, taking the last of the room.
+                    ReleaseLogSpace();
                 }
                 work.Fail(this, ProblemOf(e));
             }
@@ -483,6 +559,35 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
                 work.Fail(this, ProblemOf(e));
             }
         }
+    }
+
+    /// <summary>
+    /// From the worker, after every write and after a write that failed: moves what the write-ahead log holds into
+    /// the file and cuts the log to nothing. Left alone, the log grows with every save up to some megabytes and
+    /// keeps that room, so on a nearly full disk the room a player frees is soon taken again and saving comes back
+    /// only for a moment; cut after each write, it needs one save's room at most, and a save that the full disk
+    /// cut short gives back what it took. The game writes a handful of small documents, so the second sync is cheap.
+    /// </summary>
+    private void ReleaseLogSpace()
+    {
+        string? trouble;
+        try
+        {
+            using var command = connection!.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+            using var reader = command.ExecuteReader();
+            trouble = reader.Read() && reader.GetInt64(0) != 0 ? "it is in use" : null;
+        }
+        catch (SqliteException e)
+        {
+            // Nothing is lost: the log still holds every save until a later checkpoint succeeds.
+            trouble = e.Message;
+        }
+        if (trouble is not null && !logStuck)
+        {
+            dispatcher.Post(() => log.Warning($"The write-ahead log of {Path} could not be emptied: {trouble}"));
+        }
+        logStuck = trouble is not null;
     }
 
     private object? Scalar(string sql)

@@ -254,6 +254,73 @@ public sealed class SqliteDocumentStoreTests : IDisposable
         Assert.Equal(4400L, store.Read(dispatcher, "users", "u1").Fields!["currency"]);
     }
 
+    [SkippableFact]
+    public void The_write_ahead_log_keeps_no_room_between_saves_so_a_nearly_full_disk_fails_only_the_save_too_large_for_it()
+    {
+        Skip.IfNot(ScratchDisk.CanMount, "a disk that really fills needs a mount of its own (root and mount)");
+        using var disk = new ScratchDisk(4096);
+        var path = disk.File(SqliteDocumentStore.FileName);
+        var wal = path + "-wal";
+        using (var earlier = new SqliteDocumentStore(path, dispatcher, log))
+        {
+            earlier.Write(dispatcher, "users", "u1", new() { ["gen"] = -1, ["pad"] = new string('-', 200_000) });
+        }
+        using var store = new SqliteDocumentStore(path, dispatcher, log);
+        for (var i = 0; i < 10; i++)
+        {
+            Assert.True(store.Write(dispatcher, "users", "u1", new() { ["gen"] = i, ["pad"] = new string((char)('a' + i), 60_000) }).Succeeded);
+            Assert.Equal(0, new FileInfo(wal).Length); // the log keeps no room between saves
+        }
+        // A nearly full disk: less room than the next save needs.
+        disk.Fill();
+        using (var f = new FileStream(disk.File("filler"), FileMode.Open))
+        {
+            f.SetLength(f.Length - 100 * 1024);
+        }
+        var room = new DriveInfo(disk.Path).AvailableFreeSpace;
+
+        var failed = store.Write(dispatcher, "users", "u1", new() { ["gen"] = 10, ["pad"] = new string('z', 400_000) });
+        Assert.False(failed.Succeeded);
+        Assert.Equal(StorageTrouble.DiskFull, failed.Problem!.Kind);
+        dispatcher.Pump();
+        Assert.True(new FileInfo(wal).Length == 0, $"the log still takes {new FileInfo(wal).Length:N0} bytes: " + string.Join(" | ", logSink.Lines.Select(l => l.Message)));
+        Assert.True(new DriveInfo(disk.Path).AvailableFreeSpace >= room, "the failed save kept the room it took");
+        Assert.Equal(9L, store.Read(dispatcher, "users", "u1").Fields!["gen"]);
+
+        // The room lasts: saves as large as before keep working, each cut from the log after it.
+        for (var i = 11; i < 60; i++)
+        {
+            var w = store.Write(dispatcher, "users", "u1", new() { ["gen"] = i, ["pad"] = new string((char)('a' + i % 26), 60_000) });
+            Assert.True(w.Succeeded, $"save {i} failed: {w.Problem}");
+        }
+        Assert.Equal(59L, store.Read(dispatcher, "users", "u1").Fields!["gen"]);
+        Assert.True(new FileInfo(wal).Length < 100_000, $"the log grew again to {new FileInfo(wal).Length:N0} bytes");
+    }
+
+    [SkippableFact]
+    public void A_read_only_save_is_read_without_any_file_made_beside_it()
+    {
+        Skip.IfNot(ScratchDisk.CanMount, "a file read-only even to root needs a read-only mount of its own (root and mount)");
+        using var disk = new ScratchDisk(4096);
+        var path = disk.File(SqliteDocumentStore.FileName);
+        using (var first = new SqliteDocumentStore(path, dispatcher, log))
+        {
+            first.Write(dispatcher, "users", "u1", new() { ["currency"] = 4321 });
+        }
+        Assert.Equal([path], Directory.GetFiles(disk.Path));
+        disk.ReadOnly(path);
+
+        using (var store = new SqliteDocumentStore(path, dispatcher, log))
+        {
+            Assert.Null(store.Problem);
+            Assert.Equal(4321L, store.Read(dispatcher, "users", "u1").Fields!["currency"]);
+            var refused = store.Write(dispatcher, "users", "u1", new() { ["currency"] = 1 });
+            Assert.Equal(StorageTrouble.NoPermission, refused.Problem?.Kind);
+            Assert.Equal([path], Directory.GetFiles(disk.Path));
+        }
+        Assert.Equal([path], Directory.GetFiles(disk.Path));
+    }
+
     private void MakeDamagedFile(string damage)
     {
         switch (damage)
