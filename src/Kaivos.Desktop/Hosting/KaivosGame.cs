@@ -149,6 +149,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         if (pendingScreenshot is { } path)
         {
             pendingScreenshot = null;
+            var saved = true;
             try
             {
                 Screenshot.Save(GraphicsDevice, path);
@@ -156,11 +157,17 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                saved = false;
                 log.Error($"Could not save the screenshot {path}: {e.Message}");
                 if (options.Screenshot == path)
                 {
                     ExitCode = 1;
                 }
+            }
+            // A shot the player took with F12 gets its sign on the frames after it, so the picture stays clean.
+            if (options.Screenshot != path)
+            {
+                Kaivos.Game.Run.GameManager.instance?.ShowScreenshotSign(saved);
             }
         }
         base.Draw(gameTime);

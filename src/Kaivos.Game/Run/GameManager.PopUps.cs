@@ -26,6 +26,10 @@ public sealed partial class GameManager
     [SceneRef] public Text popUpMessageText;
     [SceneRef] public InfoBox toolTip;
 
+    /// <summary>The short sign that a screenshot the player asked for was saved (or could not be).</summary>
+    public void ShowScreenshotSign(bool saved) =>
+        ShowPopUpMessage(SettingsManager.Text(saved ? TextKeys.ScreenshotSaved : TextKeys.ScreenshotFailed));
+
     /// <summary>
     /// Shows <paramref name="message"/> on the shared pop-up for two seconds; a newer message replaces it and
     /// gets its own two seconds. "NewRoute" shows the new-area banner instead.

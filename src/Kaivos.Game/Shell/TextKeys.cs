@@ -74,6 +74,8 @@ public static class TextKeys
     public static readonly TextKey WinnerClose = new("winner.close");
 
     public static readonly TextKey RunQuit = new("run.quit");
+    public static readonly TextKey ScreenshotSaved = new("shell.screenshot_saved");
+    public static readonly TextKey ScreenshotFailed = new("shell.screenshot_failed");
     public static readonly TextKey RunRecordLine = new("run.record_line");
     public static readonly TextKey RunNewArea = new("run.new_area");
     public static readonly TextKey RunBagFull = new("run.bag_full");
