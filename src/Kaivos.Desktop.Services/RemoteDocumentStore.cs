@@ -11,9 +11,11 @@ namespace Kaivos.Desktop.Services;
 /// send is read from the local copy, which is newer. Writes land in the local copy at once and go to the
 /// server in the order they were made; while it cannot be reached they wait (the list of waiting documents
 /// is kept in the local copy, so they survive a restart) and are sent as soon as it answers. Transactions
-/// need the server and fail while it cannot be reached. Completions are delivered on the main thread.
+/// need the server and fail while it cannot be reached. The leaderboard is the server's: runs are opened
+/// and closed with it, and score submissions wait in the same list as the documents, in order after the
+/// run's end, until the server has answered them. Completions are delivered on the main thread.
 /// </summary>
-public sealed class RemoteDocumentStore : IDocumentStore, IDisposable
+public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposable
 {
     public const string CacheFileName = "server-cache.db";
 
@@ -27,13 +29,17 @@ public sealed class RemoteDocumentStore : IDocumentStore, IDisposable
     private readonly EngineLog log;
     private readonly BlockingCollection<Action> queue = [];
     private readonly Thread worker;
-    private readonly List<(string Collection, string Id)> outbox = [];
+    private readonly List<Pending> outbox = [];
     private readonly DocumentCodec codec = new(); // worker thread only
-    private DateTime nextFlush = DateTime.MinValue;
+    private readonly TimeProvider clock;
+    private DateTimeOffset nextFlush = DateTimeOffset.MinValue;
     private double flushDelay = 1;
+    private string? currentRun; // worker thread only
 
-    public RemoteDocumentStore(ServerConnection server, string cachePath, MainThreadDispatcher dispatcher, EngineLog log)
+    /// <param name="clock">Paces the tries to reach the server again; the system clock unless a test moves its own.</param>
+    public RemoteDocumentStore(ServerConnection server, string cachePath, MainThreadDispatcher dispatcher, EngineLog log, TimeProvider? clock = null)
     {
+        this.clock = clock ?? TimeProvider.System;
         this.server = server;
         this.dispatcher = dispatcher;
         this.log = log;
@@ -77,7 +83,7 @@ public sealed class RemoteDocumentStore : IDocumentStore, IDisposable
             if (answer.Succeeded)
             {
                 MarkUnsent(collection, id);
-                nextFlush = DateTime.MinValue;
+                nextFlush = DateTimeOffset.MinValue;
                 Flush();
             }
             if (completion is not null)
@@ -113,12 +119,71 @@ public sealed class RemoteDocumentStore : IDocumentStore, IDisposable
         using var done = new ManualResetEventSlim();
         queue.Add(() =>
         {
-            nextFlush = DateTime.MinValue;
+            nextFlush = DateTimeOffset.MinValue;
             Flush();
             done.Set();
         });
         done.Wait();
     }
+
+    /// <summary>Blocks until every operation made so far was carried out, and sending was tried if its next try is due by the clock.</summary>
+    internal void WaitDue()
+    {
+        using var done = new ManualResetEventSlim();
+        queue.Add(() =>
+        {
+            Flush();
+            done.Set();
+        });
+        done.Wait();
+    }
+
+    public void OpenRun(long startDepth) => queue.Add(() =>
+    {
+        // What the last run left to send goes first: its end must reach the server before a new run begins.
+        nextFlush = DateTimeOffset.MinValue;
+        Flush();
+        currentRun = null;
+        try
+        {
+            currentRun = server.OpenRunAsync(startDepth).GetAwaiter().GetResult();
+        }
+        catch (ServerUnreachableException e)
+        {
+            log.Warning($"This run starts without the server, so its depth cannot enter the leaderboard: {e.Message}");
+        }
+        catch (ServerRefusedException e)
+        {
+            log.Error($"The server did not open the run: {e.Message}");
+        }
+    });
+
+    public void CloseRun(long depth) => queue.Add(() =>
+    {
+        if (currentRun is null)
+        {
+            log.Info($"The run to {depth} was not opened with the server; its depth does not enter the leaderboard");
+            return;
+        }
+        Keep(new Pending(PendingKind.RunEnd, currentRun, depth));
+        nextFlush = DateTimeOffset.MinValue;
+        Flush();
+    });
+
+    public void SubmitScore(long score, Action<ScoreSubmission>? completion = null) => queue.Add(() =>
+    {
+        var entry = new Pending(PendingKind.Score, null, score) { Done = completion };
+        Keep(entry);
+        nextFlush = DateTimeOffset.MinValue;
+        Flush();
+        if (entry.Done is { } waiting)
+        {
+            // Still in the list: the server could not be reached. It goes with the next send that gets through.
+            entry.Done = null;
+            log.Info($"The score {score} waits for the server and is sent as soon as it answers");
+            dispatcher.Post(() => waiting(ScoreSubmission.Kept("the server cannot be reached; the score is sent when it answers")));
+        }
+    });
 
     public void Dispose()
     {
@@ -193,16 +258,16 @@ public sealed class RemoteDocumentStore : IDocumentStore, IDisposable
         }
     }
 
-    /// <summary>Sends the waiting documents, oldest first, while the server answers.</summary>
+    /// <summary>Sends what waits (documents, run ends, scores), oldest first, while the server answers.</summary>
     private void Flush()
     {
-        if (DateTime.UtcNow < nextFlush)
+        if (clock.GetUtcNow() < nextFlush)
         {
             return;
         }
         while (true)
         {
-            (string Collection, string Id) next;
+            Pending next;
             lock (outbox)
             {
                 if (outbox.Count == 0)
@@ -212,26 +277,27 @@ public sealed class RemoteDocumentStore : IDocumentStore, IDisposable
                 }
                 next = outbox[0];
             }
-            var read = ReadLocal(next.Collection, next.Id);
             try
             {
-                if (read.Exists)
-                {
-                    server.PutAsync(next.Collection, next.Id, codec.Encode(read.Fields!)).GetAwaiter().GetResult();
-                }
+                Send(next);
             }
             catch (ServerUnreachableException e)
             {
-                nextFlush = DateTime.UtcNow.AddSeconds(flushDelay);
-                log.Info($"{Unsent} document(s) wait for the server, next try in {flushDelay:0} s: {e.Message}");
+                nextFlush = clock.GetUtcNow().AddSeconds(flushDelay);
+                log.Info($"{Unsent} change(s) wait for the server, next try in {flushDelay:0} s: {e.Message}");
                 flushDelay = Math.Min(flushDelay * 2, 60);
                 return;
             }
             catch (ServerRefusedException e)
             {
-                // Sending it again would be refused again; the local copy keeps it.
-                log.Error($"The server refused {next.Collection}/{next.Id}: {e.Message}");
+                // Sending it again would be refused again; a document stays in the local copy.
+                log.Error($"The server refused {next}: {e.Message}");
+                if (next.Done is { } done)
+                {
+                    dispatcher.Post(() => done(new ScoreSubmission(false, false, e.Message)));
+                }
             }
+            next.Done = null;
             lock (outbox)
             {
                 outbox.Remove(next);
@@ -240,11 +306,36 @@ public sealed class RemoteDocumentStore : IDocumentStore, IDisposable
         }
     }
 
+    private void Send(Pending next)
+    {
+        switch (next.Kind)
+        {
+            case PendingKind.Document:
+                var read = ReadLocal(next.Collection!, next.Id!);
+                if (read.Exists)
+                {
+                    server.PutAsync(next.Collection!, next.Id!, codec.Encode(read.Fields!)).GetAwaiter().GetResult();
+                }
+                break;
+            case PendingKind.RunEnd:
+                var best = server.EndRunAsync(next.Id!, next.Value).GetAwaiter().GetResult();
+                log.Info($"The server took the run's depth {next.Value}; the best it knows is {best}");
+                break;
+            case PendingKind.Score:
+                var entered = server.SubmitScoreAsync(next.Value).GetAwaiter().GetResult();
+                if (next.Done is { } done)
+                {
+                    dispatcher.Post(() => done(new ScoreSubmission(entered, false, null)));
+                }
+                break;
+        }
+    }
+
     private bool IsUnsent(string collection, string id)
     {
         lock (outbox)
         {
-            return outbox.Contains((collection, id));
+            return outbox.Exists(p => p.IsDocument(collection, id));
         }
     }
 
@@ -252,11 +343,20 @@ public sealed class RemoteDocumentStore : IDocumentStore, IDisposable
     {
         lock (outbox)
         {
-            if (outbox.Contains((collection, id)))
+            // A document waits once: it is sent with what the local copy holds when its turn comes.
+            if (outbox.Exists(p => p.IsDocument(collection, id)))
             {
                 return;
             }
-            outbox.Add((collection, id));
+        }
+        Keep(new Pending(PendingKind.Document, collection, 0) { Id = id });
+    }
+
+    private void Keep(Pending entry)
+    {
+        lock (outbox)
+        {
+            outbox.Add(entry);
         }
         SaveOutbox();
     }
@@ -266,7 +366,7 @@ public sealed class RemoteDocumentStore : IDocumentStore, IDisposable
         List<object?> entries;
         lock (outbox)
         {
-            entries = [.. outbox.Select(e => (object?)new Dictionary<string, object?> { ["collection"] = e.Collection, ["id"] = e.Id })];
+            entries = [.. outbox.Select(e => (object?)e.ToFields())];
         }
         local.Set(OutboxCollection, OutboxId, new Dictionary<string, object?> { ["documents"] = entries });
         Settle();
@@ -283,15 +383,69 @@ public sealed class RemoteDocumentStore : IDocumentStore, IDisposable
         {
             foreach (var entry in entries)
             {
-                if (entry is Dictionary<string, object?> { } e && e.GetValueOrDefault("collection") is string c && e.GetValueOrDefault("id") is string i)
+                if (entry is Dictionary<string, object?> fields && Pending.FromFields(fields) is { } pending)
                 {
-                    outbox.Add((c, i));
+                    outbox.Add(pending);
                 }
             }
         }
         if (outbox.Count > 0)
         {
-            log.Info($"{outbox.Count} document(s) written offline wait for the server");
+            log.Info($"{outbox.Count} change(s) made offline wait for the server");
         }
+    }
+
+    private enum PendingKind
+    {
+        Document,
+        RunEnd,
+        Score,
+    }
+
+    /// <summary>
+    /// One thing waiting for the server: a document (sent with the local copy's contents), a run's end (its id
+    /// and depth) or a score. Compared by reference: two equal scores are two submissions.
+    /// </summary>
+    private sealed class Pending(PendingKind kind, string? collection, long value)
+    {
+        public PendingKind Kind { get; } = kind;
+
+        /// <summary>The document's collection; for a run's end, its run id.</summary>
+        public string? Collection { get; } = kind == PendingKind.RunEnd ? null : collection;
+
+        /// <summary>The document's id; for a run's end, the run id.</summary>
+        public string? Id { get; init; } = kind == PendingKind.RunEnd ? collection : null;
+
+        /// <summary>A run's depth or a score.</summary>
+        public long Value { get; } = value;
+
+        /// <summary>Told once, on the main thread, what became of a score; worker thread only.</summary>
+        public Action<ScoreSubmission>? Done { get; set; }
+
+        public bool IsDocument(string collection, string id) => Kind == PendingKind.Document && Collection == collection && Id == id;
+
+        public Dictionary<string, object?> ToFields() => Kind switch
+        {
+            PendingKind.Document => new() { ["collection"] = Collection, ["id"] = Id },
+            PendingKind.RunEnd => new() { ["kind"] = "run-end", ["run"] = Id, ["depth"] = Value },
+            _ => new() { ["kind"] = "score", ["score"] = Value },
+        };
+
+        public static Pending? FromFields(Dictionary<string, object?> f) => f.GetValueOrDefault("kind") switch
+        {
+            null when f.GetValueOrDefault("collection") is string c && f.GetValueOrDefault("id") is string i =>
+                new Pending(PendingKind.Document, c, 0) { Id = i },
+            "run-end" when f.GetValueOrDefault("run") is string run && f.GetValueOrDefault("depth") is long depth =>
+                new Pending(PendingKind.RunEnd, run, depth),
+            "score" when f.GetValueOrDefault("score") is long score => new Pending(PendingKind.Score, null, score),
+            _ => null,
+        };
+
+        public override string ToString() => Kind switch
+        {
+            PendingKind.Document => $"{Collection}/{Id}",
+            PendingKind.RunEnd => $"the end of run {Id} at {Value}",
+            _ => $"the score {Value}",
+        };
     }
 }

@@ -32,16 +32,19 @@ public sealed class ServerConnection : IDisposable
     private readonly EngineLog log;
     private readonly SemaphoreSlim session = new(1, 1);
     private readonly string? accountFile;
+    private readonly TimeProvider clock;
     private Account? account;
     private string? token;
     private DateTimeOffset tokenExpires;
 
     /// <param name="accountFile">Where this device's account is kept; null keeps it in memory only.</param>
     /// <param name="handler">Shared by many connections in one process (a load test); the caller disposes it.</param>
-    public ServerConnection(Uri server, string? accountFile, EngineLog log, HttpMessageHandler? handler = null)
+    /// <param name="clock">Tells when the session token runs out; the system clock unless a test moves its own.</param>
+    public ServerConnection(Uri server, string? accountFile, EngineLog log, HttpMessageHandler? handler = null, TimeProvider? clock = null)
     {
         Server = server;
         this.log = log;
+        this.clock = clock ?? TimeProvider.System;
         this.accountFile = accountFile is null ? null : Path.GetFullPath(accountFile);
         http = new HttpClient(handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) }, disposeHandler: handler is null)
         {
@@ -208,6 +211,48 @@ public sealed class ServerConnection : IDisposable
         }
     }
 
+    /// <summary>Opens a run on the server, starting now at <paramref name="startDepth"/>; the run's id.</summary>
+    public async Task<string> OpenRunAsync(long startDepth)
+    {
+        var answer = await PostAsync("/v1/runs", Json("startDepth", startDepth));
+        return answer.GetValueOrDefault("run") as string ?? throw new ServerRefusedException(HttpStatusCode.OK, "the server's answer names no run");
+    }
+
+    /// <summary>Tells the server the depth the run reached; the player's best depth the server now knows.</summary>
+    public async Task<long> EndRunAsync(string run, long depth)
+    {
+        var answer = await PostAsync($"/v1/runs/{Uri.EscapeDataString(run)}/end", Json("depth", depth));
+        return answer.GetValueOrDefault("best") as long? ?? 0;
+    }
+
+    /// <summary>
+    /// Asks the server to enter the score on the shared board, which it does in one transaction of its own:
+    /// true when the board took it (the score entered or the player counted), false when it did not beat a
+    /// full board. Nothing to retry for other players' submissions; the server queues them.
+    /// </summary>
+    public async Task<bool> SubmitScoreAsync(long score)
+    {
+        var answer = await PostAsync("/v1/leaderboards/all/scores", Json("score", score));
+        return answer.GetValueOrDefault("entered") is true;
+    }
+
+    private static string Json(string key, long value) => $"{{\"{key}\":{value.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}";
+
+    private async Task<Dictionary<string, object?>> PostAsync(string path, string json)
+    {
+        using var response = await SendAsync(HttpMethod.Post, path, json);
+        var text = await response.Content.ReadAsStringAsync();
+        Refuse(response, text);
+        try
+        {
+            return DocumentCodec.Decode(text);
+        }
+        catch (JsonException e)
+        {
+            throw new ServerRefusedException(response.StatusCode, $"the server's answer cannot be read: {e.Message}");
+        }
+    }
+
     public void Dispose()
     {
         http.Dispose();
@@ -283,14 +328,14 @@ public sealed class ServerConnection : IDisposable
 
     private async Task<string> EnsureSessionAsync()
     {
-        if (token is { } current && tokenExpires > DateTimeOffset.UtcNow.AddMinutes(1))
+        if (token is { } current && tokenExpires > clock.GetUtcNow().AddMinutes(1))
         {
             return current;
         }
         await session.WaitAsync();
         try
         {
-            if (token is { } again && tokenExpires > DateTimeOffset.UtcNow.AddMinutes(1))
+            if (token is { } again && tokenExpires > clock.GetUtcNow().AddMinutes(1))
             {
                 return again;
             }

@@ -59,6 +59,15 @@ public sealed class DocumentDatabase(NpgsqlDataSource source, TimeProvider clock
                 created timestamptz NOT NULL DEFAULT now(),
                 counted boolean NOT NULL DEFAULT false);
             ALTER TABLE accounts ADD COLUMN IF NOT EXISTS generation bigint NOT NULL DEFAULT 0;
+            ALTER TABLE accounts ADD COLUMN IF NOT EXISTS best bigint NOT NULL DEFAULT 0;
+            ALTER TABLE accounts ADD COLUMN IF NOT EXISTS flagged boolean NOT NULL DEFAULT false;
+            CREATE TABLE IF NOT EXISTS runs (
+                id text PRIMARY KEY,
+                uid text NOT NULL REFERENCES accounts (id),
+                start_depth bigint NOT NULL,
+                started timestamptz NOT NULL,
+                deepest bigint NOT NULL DEFAULT 0);
+            CREATE INDEX IF NOT EXISTS runs_uid ON runs (uid);
             CREATE TABLE IF NOT EXISTS transfer_codes (
                 code_hash bytea PRIMARY KEY,
                 uid text NOT NULL REFERENCES accounts (id),

@@ -35,6 +35,7 @@ public static class ServerApp
         builder.Services.AddSingleton(_ => NpgsqlDataSource.Create(options.Database));
         builder.Services.AddSingleton(sp => new DocumentDatabase(sp.GetRequiredService<NpgsqlDataSource>(), sp.GetRequiredService<TimeProvider>()));
         builder.Services.AddSingleton(_ => new Limits(options));
+        builder.Services.AddSingleton<ScoreKeeper>();
 
         var app = builder.Build();
         var database = app.Services.GetRequiredService<DocumentDatabase>();
@@ -54,6 +55,9 @@ public static class ServerApp
         v1.MapPost("/transfer-codes/claim", ClaimTransferCode);
         v1.MapGet("/documents/{collection}/{id}", ReadDocument);
         v1.MapPut("/documents/{collection}/{id}", WriteDocument);
+        v1.MapPost("/runs", OpenRun);
+        v1.MapPost("/runs/{run}/end", EndRun);
+        v1.MapPost("/leaderboards/all/scores", SubmitScore);
         return app;
     }
 
@@ -174,7 +178,9 @@ public static class ServerApp
         var rule = AccessRules.MayWrite(uid, collection, id);
         if (rule == WriteRule.Refused)
         {
-            return Problem(StatusCodes.Status403Forbidden, $"{collection}/{id} may not be written by this player");
+            return Problem(StatusCodes.Status403Forbidden, collection == ScoreBoard.Collection
+                ? "the leaderboard is changed only by the server, from score submissions (POST /v1/leaderboards/all/scores)"
+                : $"{collection}/{id} may not be written by this player");
         }
         var body = await ReadBody(http, options.MaxRequestBytes);
         if (body is null)
@@ -194,8 +200,7 @@ public static class ServerApp
         {
             return Problem(StatusCodes.Status400BadRequest, "a version is 0 or more");
         }
-        var check = rule == WriteRule.Leaderboard ? AccessRules.LeaderboardCheck(uid) : null;
-        var result = await database.PutAsync(collection, id, json, version, check, http.RequestAborted);
+        var result = await database.PutAsync(collection, id, json, version, ScoreKeeper.FlagCheck(uid), http.RequestAborted);
         return result.Outcome switch
         {
             WriteOutcome.Written => Results.Json(new { version = result.Version }),
@@ -203,6 +208,84 @@ public static class ServerApp
                 statusCode: StatusCodes.Status409Conflict),
             _ => Problem(StatusCodes.Status403Forbidden, result.Reason ?? "refused"),
         };
+    }
+
+    private static async Task<IResult> OpenRun(HttpContext http, DocumentDatabase database, SessionTokens tokens, Limits limits,
+        ServerOptions options, ScoreKeeper keeper)
+    {
+        var (caller, refusal) = await CallerAsync(http, tokens, database, limits);
+        if (caller is not { Uid: var uid })
+        {
+            return refusal!;
+        }
+        if (await ReadRequest(http, options.MaxRequestBytes) is not { Fields: { } request })
+        {
+            return Problem(StatusCodes.Status400BadRequest, "a run start needs its start depth");
+        }
+        if (request.GetValueOrDefault("startDepth") is not long startDepth || startDepth < 0)
+        {
+            return Problem(StatusCodes.Status400BadRequest, "startDepth must be a whole number of blocks, 0 or more");
+        }
+        var (run, start) = await keeper.OpenRunAsync(uid, startDepth, http.RequestAborted);
+        return Results.Json(new { run, startDepth = start }, statusCode: StatusCodes.Status201Created);
+    }
+
+    private static async Task<IResult> EndRun(HttpContext http, string run, DocumentDatabase database, SessionTokens tokens, Limits limits,
+        ServerOptions options, ScoreKeeper keeper)
+    {
+        var (caller, refusal) = await CallerAsync(http, tokens, database, limits);
+        if (caller is not { Uid: var uid })
+        {
+            return refusal!;
+        }
+        if (await ReadRequest(http, options.MaxRequestBytes) is not { Fields: { } request })
+        {
+            return Problem(StatusCodes.Status400BadRequest, "a run end needs the depth reached");
+        }
+        if (request.GetValueOrDefault("depth") is not long depth || depth < 0)
+        {
+            return Problem(StatusCodes.Status400BadRequest, "depth must be a whole number of blocks, 0 or more");
+        }
+        if (run.Length > 64 || await keeper.EndRunAsync(uid, run, depth, http.RequestAborted) is not { } end)
+        {
+            return Problem(StatusCodes.Status404NotFound, "no such run of this player: a newer run replaced it, or it was never opened");
+        }
+        return end.Accepted
+            ? Results.Json(new { best = end.Best })
+            : Problem(StatusCodes.Status422UnprocessableEntity, end.Reason!);
+    }
+
+    private static async Task<IResult> SubmitScore(HttpContext http, DocumentDatabase database, SessionTokens tokens, Limits limits,
+        ServerOptions options, ScoreKeeper keeper)
+    {
+        var (caller, refusal) = await CallerAsync(http, tokens, database, limits);
+        if (caller is not { Uid: var uid })
+        {
+            return refusal!;
+        }
+        if (await ReadRequest(http, options.MaxRequestBytes) is not { Fields: { } request })
+        {
+            return Problem(StatusCodes.Status400BadRequest, "a submission needs its score");
+        }
+        if (request.GetValueOrDefault("score") is not long score || score <= 0)
+        {
+            return Problem(StatusCodes.Status400BadRequest, "score must be a positive whole number of blocks");
+        }
+        var result = await keeper.SubmitAsync(uid, score, http.RequestAborted);
+        return result.Outcome == SubmissionOutcome.Refused
+            ? Problem(StatusCodes.Status403Forbidden, result.Reason!)
+            : Results.Json(new { entered = result.Outcome == SubmissionOutcome.Entered, version = result.Version });
+    }
+
+    /// <summary>A small request body read strictly: its fields, or null fields when it is too large or not a JSON object.</summary>
+    private static async Task<(Dictionary<string, object?>? Fields, string? Problem)?> ReadRequest(HttpContext http, int max)
+    {
+        if (await ReadBody(http, max) is not { } body)
+        {
+            return null;
+        }
+        var fields = StrictJson.Parse(body, out var problem);
+        return (fields, problem);
     }
 
     private const string SessionEnded = "this session has ended: the account was moved to another device; sign in again";

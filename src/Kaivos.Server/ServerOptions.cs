@@ -30,6 +30,16 @@ public sealed class ServerOptions
     /// <summary>...and in one burst.</summary>
     public int RequestBurst { get; set; } = 60;
 
+    /// <summary>
+    /// The fastest the miner can descend, in blocks per second: the physics moves no body more than two blocks
+    /// in one step of 0.02 s, whether it falls, drills or is blasted. A run's depth deeper than this allows over
+    /// the run's time is refused.
+    /// </summary>
+    public double MaxDescentPerSecond { get; set; } = 100;
+
+    /// <summary>Added to a run's measured time: the run-start request's way to the server, during which the run is already on.</summary>
+    public TimeSpan RunStartGrace { get; set; } = TimeSpan.FromSeconds(2);
+
     /// <summary>Guest accounts one address may create, and transfer codes it may try, per minute (per server process).</summary>
     public int GuestAccountsPerMinute { get; set; } = 10;
 }

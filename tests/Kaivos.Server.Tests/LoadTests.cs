@@ -22,7 +22,7 @@ public sealed class LoadTests(PostgresCluster cluster, ITestOutputHelper output)
     {
         var database = cluster.NewDatabase();
         var servers = new List<ServerProcess>();
-        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 256 };
+        var players = new ServerConnection[Players];
         try
         {
             for (var i = 0; i < processes; i++)
@@ -31,52 +31,55 @@ public sealed class LoadTests(PostgresCluster cluster, ITestOutputHelper output)
             }
             // Distinct scores in a shuffled order, so the top fifty is one exact set.
             var scores = Enumerable.Range(1, Players).Select(i => (long)i * 7).OrderBy(_ => Random.Shared.Next()).ToArray();
-            var players = new ServerConnection[Players];
+            // Each player is the game's own client as it ships: its own connection, its own limits.
             await Parallel.ForAsync(0, Players, new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (i, _) =>
             {
-                var connection = new ServerConnection(servers[i % processes].Address, null, Quiet, handler) { TransactionAttempts = 60 };
+                var connection = new ServerConnection(servers[i % processes].Address, null, Quiet);
                 await connection.SignInAsync();
-                await connection.PutAsync("users", connection.Uid!, new DocumentCodec().Encode([new("hiscore", scores[i])]));
                 players[i] = connection;
             });
+            await SeedBestAsync(database, players.Select((p, i) => (p.Uid!, scores[i])));
 
             var latencies = new double[Players];
-            var results = new DocumentTransaction[Players];
+            var failures = new string?[Players];
             using var go = new ManualResetEventSlim();
-            var clock = Stopwatch.StartNew();
             var submissions = Enumerable.Range(0, Players).Select(i => Task.Run(async () =>
             {
                 go.Wait();
                 var started = Stopwatch.GetTimestamp();
-                results[i] = await players[i].RunTransactionAsync("leaderboards", "all",
-                    f => Board.Submit(f, players[i].Uid!, scores[i], firstScore: true));
+                try
+                {
+                    await players[i].SubmitScoreAsync(scores[i]);
+                }
+                catch (Exception e) when (e is ServerUnreachableException or ServerRefusedException)
+                {
+                    failures[i] = e.Message;
+                }
                 latencies[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             })).ToArray();
-            clock.Restart();
+            var clock = Stopwatch.StartNew();
             go.Set();
             await Task.WhenAll(submissions);
             var wall = clock.Elapsed;
 
-            var failed = results.Where(r => !r.Committed).ToList();
+            var failed = failures.Where(f => f is not null).ToList();
             Array.Sort(latencies);
             output.WriteLine($"{processes} server process(es): {Players} submissions in {wall.TotalSeconds:0.00} s = {Players / wall.TotalSeconds:0} per second; " +
-                $"latency median {latencies[Players / 2]:0} ms, p99 {latencies[(int)(Players * 0.99) - 1]:0} ms; " +
-                $"attempts {results.Sum(r => r.Attempts)} in all, at most {results.Max(r => r.Attempts)}; {failed.Count} reported failed");
-            Assert.True(failed.Count == 0, $"{failed.Count} failed, first: {failed.FirstOrDefault()?.Error}");
+                $"latency median {latencies[Players / 2]:0} ms, p99 {latencies[(int)(Players * 0.99) - 1]:0} ms; {failed.Count} failed");
+            Assert.True(failed.Count == 0, $"{failed.Count} failed, first: {failed.FirstOrDefault()}");
 
             var (board, _) = await players[0].GetAsync("leaderboards", "all");
             Assert.Equal((long)Players, board!["playerCount"]);
-            var entered = ((Dictionary<string, object?>)board["Scores"]!)
-                .ToDictionary(e => e.Key, e => (long)((Dictionary<string, object?>)e.Value!)["score"]!);
+            var entered = Board.Scores(board).ToDictionary(e => e.Key, e => (long)((Dictionary<string, object?>)e.Value!)["score"]!);
             var top = Enumerable.Range(0, Players).OrderByDescending(i => scores[i]).Take(50).ToDictionary(i => players[i].Uid!, i => scores[i]);
             Assert.Equal(top.OrderBy(e => e.Key), entered.OrderBy(e => e.Key));
-            foreach (var p in players)
-            {
-                p.Dispose();
-            }
         }
         finally
         {
+            foreach (var p in players)
+            {
+                p?.Dispose();
+            }
             foreach (var s in servers)
             {
                 s.Dispose();
@@ -94,11 +97,11 @@ public sealed class LoadTests(PostgresCluster cluster, ITestOutputHelper output)
         var players = new ServerConnection[30];
         for (var i = 0; i < players.Length; i++)
         {
-            players[i] = new ServerConnection(server.Address, null, Quiet, handler) { TransactionAttempts = 60 };
+            players[i] = new ServerConnection(server.Address, null, Quiet, handler);
             await players[i].SignInAsync();
-            await players[i].PutAsync("users", players[i].Uid!, new DocumentCodec().Encode([new("hiscore", 100L + i)]));
         }
-        // Each player counts up its own profile and enters its score, transaction by transaction, until the kill.
+        await SeedBestAsync(database, players.Select((p, i) => (p.Uid!, 100L + i)));
+        // Each player counts up its own profile and enters its score, request by request, until the kill.
         var confirmedCount = new long[players.Length];
         var confirmedOnBoard = new bool[players.Length];
         using var stop = new CancellationTokenSource();
@@ -110,17 +113,23 @@ public sealed class LoadTests(PostgresCluster cluster, ITestOutputHelper output)
                 var r = await p.RunTransactionAsync("users", p.Uid!, f =>
                 {
                     var next = f ?? [];
-                    next["count"] = (LeaderboardRules.AsLong(next.GetValueOrDefault("count")) ?? 0) + 1;
+                    next["count"] = (ScoreBoard.AsLong(next.GetValueOrDefault("count")) ?? 0) + 1;
                     return next;
                 });
                 if (r.Committed)
                 {
                     confirmedCount[i] = (long)r.Fields!["count"]!;
                 }
-                if (!confirmedOnBoard[i])
+                try
                 {
-                    var b = await p.RunTransactionAsync("leaderboards", "all", f => Board.Submit(f, p.Uid!, 100L + i, firstScore: true));
-                    confirmedOnBoard[i] = b.Committed;
+                    if (!confirmedOnBoard[i])
+                    {
+                        confirmedOnBoard[i] = await p.SubmitScoreAsync(100L + i);
+                    }
+                }
+                catch (Exception e) when (e is ServerUnreachableException or ServerRefusedException)
+                {
+                    await Task.Delay(50); // already gone
                 }
                 if (!r.Succeeded)
                 {
@@ -136,19 +145,34 @@ public sealed class LoadTests(PostgresCluster cluster, ITestOutputHelper output)
 
         using var again = await ServerProcess.StartAsync(database, port);
         var (board, _) = await players[0].GetAsync("leaderboards", "all");
-        var entered = (Dictionary<string, object?>)board!["Scores"]!;
+        var entered = Board.Scores(board!);
         for (var i = 0; i < players.Length; i++)
         {
             var (profile, _) = await players[i].GetAsync("users", players[i].Uid!);
             Assert.True((long)profile!["count"]! >= confirmedCount[i], $"player {i}: confirmed {confirmedCount[i]}, stored {profile["count"]}");
             Assert.True(!confirmedOnBoard[i] || entered.ContainsKey(players[i].Uid!), $"player {i}: a confirmed score is missing");
         }
-        Assert.True((long)board["playerCount"]! >= confirmedOnBoard.Count(c => c));
+        Assert.True((long)board!["playerCount"]! >= confirmedOnBoard.Count(c => c));
         Assert.Equal(entered.Count, (long)board["playerCount"]!); // nobody counted without an entry, nobody twice
         foreach (var p in players)
         {
             p.Dispose();
         }
+    }
+
+    /// <summary>The best depths the server knows, as if each player's runs had ended there.</summary>
+    private static async Task SeedBestAsync(string database, IEnumerable<(string Uid, long Best)> bests)
+    {
+        await using var source = Npgsql.NpgsqlDataSource.Create(database);
+        await using var batch = source.CreateBatch();
+        foreach (var (uid, best) in bests)
+        {
+            var command = new Npgsql.NpgsqlBatchCommand("UPDATE accounts SET best = @b WHERE id = @u");
+            command.Parameters.AddWithValue("b", best);
+            command.Parameters.AddWithValue("u", uid);
+            batch.BatchCommands.Add(command);
+        }
+        await batch.ExecuteNonQueryAsync();
     }
 
     private sealed class NullSink : ILogSink

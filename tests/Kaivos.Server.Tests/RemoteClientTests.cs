@@ -83,25 +83,117 @@ public sealed class RemoteClientTests(PostgresCluster cluster) : IDisposable
     }
 
     [SkippableFact]
-    public async Task A_transaction_from_the_game_enters_its_score_and_a_refused_one_reports_failure()
+    public async Task A_run_from_the_game_enters_its_score_and_an_implausible_one_is_refused_and_reported()
     {
-        await using var server = await RunningServer.StartAsync(cluster.NewDatabase());
+        var clock = new ManualClock();
+        await using var server = await RunningServer.StartAsync(cluster.NewDatabase(), clock);
         var (connection, store, auth) = Client(server.Address);
         using var _ = connection;
         using var __ = store;
         var uid = Await<AuthResult>(auth.SignInAnonymously).User!.UserId;
-        Await<DocumentWrite>(c => store.Set("users", uid, new Dictionary<string, object?> { ["hiscore"] = 120 }, c));
 
-        var entered = Await<DocumentTransaction>(c => store.RunTransaction("leaderboards", "all", f => Board.Submit(f, uid, 120, true), c));
-        Assert.True(entered.Committed, entered.Error);
+        // Ten seconds cannot take the miner 5000 blocks down: the end is refused, and so is the score.
+        store.OpenRun(0);
+        store.WaitIdle();
+        clock.Advance(TimeSpan.FromSeconds(10));
+        store.CloseRun(5000);
+        var refused = Await<ScoreSubmission>(c => store.SubmitScore(5000, c));
+        Assert.False(refused.Entered || refused.Waiting);
+        Assert.Contains("5000", refused.Error);
+        Assert.False(Await<DocumentRead>(c => store.Get("leaderboards", "all", ReadSource.Server, c)).Exists);
+
+        store.OpenRun(0);
+        store.WaitIdle();
+        clock.Advance(TimeSpan.FromSeconds(10));
+        store.CloseRun(300);
+        Assert.True(Await<ScoreSubmission>(c => store.SubmitScore(300, c)).Entered);
         var board = Await<DocumentRead>(c => store.Get("leaderboards", "all", ReadSource.Server, c)).Fields!;
-        Assert.Equal(1L, board["playerCount"]);
+        Assert.Equal((1L, 300L), (board["playerCount"], Board.ScoreOf(board, uid)));
+        Assert.Equal(0, store.Unsent);
+    }
 
-        // Beyond the stored best: the server refuses, the game hears it failed, nothing changes.
-        var inflated = Await<DocumentTransaction>(c => store.RunTransaction("leaderboards", "all", f => Board.Submit(f, uid, 9000, false), c));
-        Assert.False(inflated.Succeeded);
-        Assert.Contains("9000", inflated.Error);
-        Assert.Equal(board, Await<DocumentRead>(c => store.Get("leaderboards", "all", ReadSource.Server, c)).Fields!);
+    [SkippableFact]
+    public async Task A_first_score_made_while_the_server_is_away_reaches_the_board_once_when_it_is_back_even_after_a_restart()
+    {
+        var clock = new ManualClock();
+        var database = cluster.NewDatabase();
+        var url = FreeAddress();
+        var server = await RunningServer.StartAtAsync(database, url, clock);
+        var (connection, store, auth) = Client(new Uri(url));
+        var uid = Await<AuthResult>(auth.SignInAnonymously).User!.UserId;
+        store.OpenRun(0);
+        store.WaitIdle();
+        clock.Advance(TimeSpan.FromSeconds(60));
+        await server.DisposeAsync();
+
+        // The run ends and its first score is made with the server away: both wait, in order, and survive a restart.
+        store.CloseRun(120);
+        var waiting = Await<ScoreSubmission>(c => store.SubmitScore(120, c));
+        Assert.True(waiting.Waiting, waiting.Error);
+        Assert.Equal(2, store.Unsent);
+        store.Dispose();
+        connection.Dispose();
+        (connection, store, _) = Client(new Uri(url));
+        using var ___ = connection;
+        using var ____ = store;
+        store.WaitDue();
+        Assert.Equal(2, store.Unsent);
+
+        await using var back = await RunningServer.StartAtAsync(database, url, clock);
+        store.WaitIdle();
+        Assert.Equal(0, store.Unsent);
+        var board = Await<DocumentRead>(c => store.Get("leaderboards", "all", ReadSource.Server, c)).Fields!;
+        Assert.Equal((1L, 120L, 1), (board["playerCount"], Board.ScoreOf(board, uid), Board.Scores(board).Count));
+
+        // Sent once more, as after an answer lost on the way back: still one entry, one player.
+        Assert.True(await connection.SubmitScoreAsync(120));
+        board = Await<DocumentRead>(c => store.Get("leaderboards", "all", ReadSource.Server, c)).Fields!;
+        Assert.Equal((1L, 1), (board["playerCount"], Board.Scores(board).Count));
+    }
+
+    [SkippableFact]
+    public async Task The_client_renews_its_session_when_its_clock_says_the_token_ran_out_and_waits_its_delay_before_trying_again()
+    {
+        var clock = new ManualClock();
+        var database = cluster.NewDatabase();
+        var url = FreeAddress();
+        var server = await RunningServer.StartAtAsync(database, url, clock);
+        var seen = new List<string>();
+        using var handler = new Recorder(seen);
+        using var connection = new ServerConnection(new Uri(url), null, log, handler, clock);
+        var uid = await connection.SignInAsync();
+        await connection.GetAsync("users", uid);
+        clock.Advance(TimeSpan.FromHours(12));
+        lock (seen)
+        {
+            seen.Clear();
+        }
+        await connection.GetAsync("users", uid);
+        Assert.Equal(["POST /v1/sessions 200", $"GET /v1/documents/users/{uid} 404"], seen);
+
+        using var store = new RemoteDocumentStore(connection, Path.Combine(folder.FullName, "cache.db"), dispatcher, log, clock);
+        await server.DisposeAsync();
+        Await<DocumentWrite>(c => store.Set("users", uid, new Dictionary<string, object?> { ["hiscore"] = 3 }, c));
+        Assert.Equal(1, store.Unsent);
+        await using var back = await RunningServer.StartAtAsync(database, url, clock);
+        store.WaitDue();
+        Assert.Equal(1, store.Unsent);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        store.WaitDue();
+        Assert.Equal(0, store.Unsent);
+    }
+
+    private sealed class Recorder(List<string> seen) : DelegatingHandler(new SocketsHttpHandler())
+    {
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancel)
+        {
+            var response = await base.SendAsync(request, cancel);
+            lock (seen)
+            {
+                seen.Add($"{request.Method} {request.RequestUri!.AbsolutePath} {(int)response.StatusCode}");
+            }
+            return response;
+        }
     }
 
     [SkippableFact]

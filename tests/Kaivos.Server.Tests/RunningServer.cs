@@ -34,11 +34,24 @@ public sealed class RunningServer : IAsyncDisposable
     public DocumentDatabase Database => app.Services.GetRequiredService<DocumentDatabase>();
 
     public static Task<RunningServer> StartAsync(string connectionString, params string[] settings) =>
-        StartAtAsync(connectionString, "http://127.0.0.1:0", settings);
+        StartAtAsync(connectionString, "http://127.0.0.1:0", null, settings);
 
-    public static async Task<RunningServer> StartAtAsync(string connectionString, string url, params string[] settings)
+    /// <summary>A server that reads the time from <paramref name="clock"/>, which the test moves.</summary>
+    public static Task<RunningServer> StartAsync(string connectionString, TimeProvider clock, params string[] settings) =>
+        StartAtAsync(connectionString, "http://127.0.0.1:0", clock, settings);
+
+    public static Task<RunningServer> StartAtAsync(string connectionString, string url, params string[] settings) =>
+        StartAtAsync(connectionString, url, null, settings);
+
+    public static async Task<RunningServer> StartAtAsync(string connectionString, string url, TimeProvider? clock, params string[] settings)
     {
-        var app = ServerApp.Build([.. Arguments(connectionString), .. settings]);
+        var app = ServerApp.Build([.. Arguments(connectionString), .. settings], b =>
+        {
+            if (clock is not null)
+            {
+                b.Services.AddSingleton(clock);
+            }
+        });
         app.Urls.Add(url);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -84,6 +97,15 @@ public sealed class RunningServer : IAsyncDisposable
             text.Append(table).Append(":\n").Append(await rows.ExecuteScalarAsync() as string).Append('\n');
         }
         return text.ToString();
+    }
+
+    /// <summary>Sets the best depth the server knows for a player, as if their runs had ended there.</summary>
+    public async Task SeedBestAsync(string uid, long best)
+    {
+        await using var command = Database.Source.CreateCommand("UPDATE accounts SET best = @b WHERE id = @u");
+        command.Parameters.AddWithValue("b", best);
+        command.Parameters.AddWithValue("u", uid);
+        Assert.Equal(1, await command.ExecuteNonQueryAsync());
     }
 
     /// <summary>Stores a document as an operator would, past the player rules.</summary>
@@ -132,6 +154,18 @@ public sealed record Player(RunningServer Server, string Uid, string Token, stri
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         return Send(HttpMethod.Put, $"/v1/documents/{collection}/{id}", content, token);
     }
+
+    /// <summary>Opens a run at <paramref name="startDepth"/>; its id.</summary>
+    public async Task<string> OpenRunAsync(long startDepth = 0)
+    {
+        using var response = await PostAsync("/v1/runs", $"{{\"startDepth\":{startDepth}}}");
+        Assert.Equal(HttpStatusCode.Created, response.StatusCode);
+        return (await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("run").GetString()!;
+    }
+
+    public Task<HttpResponseMessage> EndRunAsync(string run, long depth) => PostAsync($"/v1/runs/{run}/end", $"{{\"depth\":{depth}}}");
+
+    public Task<HttpResponseMessage> SubmitAsync(long score) => PostAsync("/v1/leaderboards/all/scores", $"{{\"score\":{score}}}");
 
     /// <summary>POST with a token (this player's unless given).</summary>
     public Task<HttpResponseMessage> PostAsync(string path, string json, string? token = null) =>

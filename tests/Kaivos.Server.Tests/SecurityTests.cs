@@ -1,4 +1,5 @@
 using System.Net;
+using static Kaivos.Server.Tests.Board;
 
 namespace Kaivos.Server.Tests;
 
@@ -6,64 +7,78 @@ namespace Kaivos.Server.Tests;
 [Collection(PostgresCollection.Name)]
 public sealed class SecurityTests(PostgresCluster cluster)
 {
-    private static Dictionary<string, object?> Scores(Dictionary<string, object?> board) => (Dictionary<string, object?>)board["Scores"]!;
-
-    private static Dictionary<string, object?> Entry(long score) => new() { ["score"] = score };
-
     [SkippableFact]
     public async Task Every_forbidden_request_is_refused_and_stores_nothing()
     {
-        await using var server = await RunningServer.StartAsync(cluster.NewDatabase(), "--Kaivos:MaxDocumentBytes=4096");
+        var clock = new ManualClock();
+        await using var server = await RunningServer.StartAsync(cluster.NewDatabase(), clock, "--Kaivos:MaxDocumentBytes=4096");
         var me = await server.NewGuestAsync();
         var other = await server.NewGuestAsync();
-        await server.Seed("users", me.Uid, new() { ["hiscore"] = 500 });
-        await server.Seed("users", other.Uid, new() { ["hiscore"] = 90 });
+        var flagged = await server.NewGuestAsync();
+        await server.SeedBestAsync(me.Uid, 5000);
+        await server.SeedBestAsync(flagged.Uid, 5000);
         await server.Seed("winners", other.Uid, new() { ["code"] = "WIN-1" });
         await server.Seed("gamesettings", "settings", new() { ["leaderboardsOn"] = "on" });
-        await server.Seed(LeaderboardRules.Collection, LeaderboardRules.DocumentId, Board.Full(50, 300, 70));
-        var (board, version) = await me.ReadAsync(LeaderboardRules.Collection, LeaderboardRules.DocumentId);
+        await server.Seed(Lb, All, Board.Full(50, 3000, 70));
 
-        // What the honest client would write for a first score of 400, then bent one way or another.
-        Dictionary<string, object?> Honest() => Board.Submit(Clone(board!), me.Uid, 400, firstScore: true)!;
-        Dictionary<string, object?> Bent(Action<Dictionary<string, object?>> bend)
+        // The player writes a profile that claims a huge best depth: it is theirs to write, and counts for nothing.
+        using (var forged = await me.PutAsync("users", me.Uid, new() { ["hiscore"] = 2_000_000_000 }))
         {
-            var doc = Honest();
-            bend(doc);
-            return doc;
+            Assert.Equal(HttpStatusCode.OK, forged.StatusCode);
         }
+        // The flagged player's profile once held impossible diamonds; then they took the flag out of it.
+        using (var rich = await flagged.PutAsync("users", flagged.Uid, new() { ["specialCurrency"] = 1_000_001, ["kusettaja"] = "on" }))
+        {
+            Assert.Equal(HttpStatusCode.OK, rich.StatusCode);
+        }
+        using (var cleaned = await flagged.PutAsync("users", flagged.Uid, new() { ["specialCurrency"] = 5, ["hiscore"] = 900 }))
+        {
+            Assert.Equal(HttpStatusCode.OK, cleaned.StatusCode);
+        }
+        var myRun = await me.OpenRunAsync();
+        // A burst of fresh guests, each opening a run and at once claiming the top of the board.
+        var burst = new List<(Player Guest, string Run)>();
+        for (var i = 0; i < 20; i++)
+        {
+            var guest = await server.NewGuestAsync();
+            burst.Add((guest, await guest.OpenRunAsync()));
+        }
+        clock.Advance(TimeSpan.FromSeconds(10));
 
-        var expired = new SessionTokens(RunningServer.Key, TimeSpan.FromSeconds(-5), TimeProvider.System).Issue(me.Uid, 0).Token;
-        var forged = new SessionTokens(new byte[32], TimeSpan.FromHours(1), TimeProvider.System).Issue(me.Uid, 0).Token;
+        var expired = new SessionTokens(RunningServer.Key, TimeSpan.FromSeconds(-5), clock).Issue(me.Uid, 0).Token;
+        var forgedToken = new SessionTokens(new byte[32], TimeSpan.FromHours(1), TimeProvider.System).Issue(me.Uid, 0).Token;
         var swapped = other.Uid + me.Token[me.Token.IndexOf('.')..];
-        const string lb = LeaderboardRules.Collection, all = LeaderboardRules.DocumentId;
+        var honestBoard = Board.Full(50, 3000, 71);
+        Board.Scores(honestBoard).Remove("other00");
+        Board.Scores(honestBoard)[me.Uid] = new Dictionary<string, object?> { ["score"] = 4000L };
 
         var cases = new (string Name, Func<Task<HttpResponseMessage>> Send, HttpStatusCode Status)[]
         {
             ("read without a token", () => me.GetAsync("users", me.Uid, token: ""), HttpStatusCode.Unauthorized),
             ("write without a token", () => me.PutAsync("users", me.Uid, new() { ["hiscore"] = 9999 }, token: ""), HttpStatusCode.Unauthorized),
             ("expired token", () => me.PutAsync("users", me.Uid, new() { ["hiscore"] = 9999 }, token: expired), HttpStatusCode.Unauthorized),
-            ("token signed with another key", () => me.PutAsync("users", me.Uid, new() { ["hiscore"] = 9999 }, token: forged), HttpStatusCode.Unauthorized),
+            ("token signed with another key", () => me.PutAsync("users", me.Uid, new() { ["hiscore"] = 9999 }, token: forgedToken), HttpStatusCode.Unauthorized),
             ("own signature on another player's id", () => me.PutAsync("users", other.Uid, new() { ["hiscore"] = 9999 }, token: swapped), HttpStatusCode.Unauthorized),
-            ("garbage token", () => me.GetAsync("users", me.Uid, token: "a.b.c"), HttpStatusCode.Unauthorized),
+            ("garbage token", () => me.GetAsync("users", me.Uid, token: "a.b.c.d"), HttpStatusCode.Unauthorized),
+            ("a submission without a token", () => me.PostAsync("/v1/leaderboards/all/scores", "{\"score\":1}", token: ""), HttpStatusCode.Unauthorized),
             ("another player's profile read", () => me.GetAsync("users", other.Uid), HttpStatusCode.Forbidden),
             ("another player's profile written", () => me.PutAsync("users", other.Uid, new() { ["hiscore"] = 1 }), HttpStatusCode.Forbidden),
             ("another player's win read", () => me.GetAsync("winners", other.Uid), HttpStatusCode.Forbidden),
             ("own win written", () => me.PutAsync("winners", me.Uid, new() { ["code"] = "FREE" }), HttpStatusCode.Forbidden),
             ("game settings written", () => me.PutAsync("gamesettings", "settings", new() { ["leaderboardsOn"] = "off" }), HttpStatusCode.Forbidden),
             ("unknown collection read", () => me.GetAsync("accounts", me.Uid), HttpStatusCode.Forbidden),
-            ("another leaderboard written", () => me.PutAsync(lb, "weekly", Honest()), HttpStatusCode.Forbidden),
-            ("someone else's entry raised", () => me.PutAsync(lb, all, Bent(d => Scores(d)["other10"] = Entry(10_000)), version), HttpStatusCode.Forbidden),
-            ("someone else's entry lowered", () => me.PutAsync(lb, all, Bent(d => Scores(d)["other49"] = Entry(1)), version), HttpStatusCode.Forbidden),
-            ("an entry added for someone else", () => me.PutAsync(lb, all, Bent(d => { Scores(d).Remove(me.Uid); Scores(d)[other.Uid] = Entry(400); }), version), HttpStatusCode.Forbidden),
-            ("a score above the stored best", () => me.PutAsync(lb, all, Bent(d => { Scores(d)[me.Uid] = Entry(501); d["lastSubmitScore"] = 501L; }), version), HttpStatusCode.Forbidden),
-            ("lastSubmitScore not the entered score", () => me.PutAsync(lb, all, Bent(d => d["lastSubmitScore"] = 350L), version), HttpStatusCode.Forbidden),
-            ("playerCount jumped", () => me.PutAsync(lb, all, Bent(d => d["playerCount"] = 72L), version), HttpStatusCode.Forbidden),
-            ("playerCount lowered", () => me.PutAsync(lb, all, Bent(d => d["playerCount"] = 0L), version), HttpStatusCode.Forbidden),
-            ("a higher entry pushed off instead of the lowest", () => me.PutAsync(lb, all, Bent(d => { Scores(d)["other00"] = Entry(300); Scores(d).Remove("other20"); }), version), HttpStatusCode.Forbidden),
-            ("two entries pushed off", () => me.PutAsync(lb, all, Bent(d => Scores(d).Remove("other01")), version), HttpStatusCode.Forbidden),
-            ("the board emptied", () => me.PutAsync(lb, all, new() { ["Scores"] = new Dictionary<string, object?> { [me.Uid] = Entry(400) }, ["playerCount"] = 71L, ["lastSubmitScore"] = 400L }, version), HttpStatusCode.Forbidden),
-            ("a score as text", () => me.PutAsync(lb, all, Bent(d => Scores(d)[me.Uid] = new Dictionary<string, object?> { ["score"] = "400" }), version), HttpStatusCode.Forbidden),
-            ("an extra field", () => me.PutAsync(lb, all, Bent(d => d["owner"] = me.Uid), version), HttpStatusCode.Forbidden),
+            ("the board written directly", () => me.PutAsync(Lb, All, honestBoard), HttpStatusCode.Forbidden),
+            ("the board written directly at its version", () => me.PutAsync(Lb, All, honestBoard, 1), HttpStatusCode.Forbidden),
+            ("another leaderboard written", () => me.PutAsync(Lb, "weekly", honestBoard), HttpStatusCode.Forbidden),
+            ("forged best: a score from the player's own profile", () => me.SubmitAsync(2_000_000_000), HttpStatusCode.Forbidden),
+            ("a score above the best the server saw", () => me.SubmitAsync(5001), HttpStatusCode.Forbidden),
+            ("removed flag: a flagged player who took the flag out", () => flagged.SubmitAsync(4000), HttpStatusCode.Forbidden),
+            ("implausible depth at a run's end", () => me.EndRunAsync(myRun, 2_000_000_000), HttpStatusCode.UnprocessableEntity),
+            ("a run end just past the fastest descent", () => me.EndRunAsync(myRun, 1201), HttpStatusCode.UnprocessableEntity),
+            ("another player's run ended", () => other.EndRunAsync(myRun, 10), HttpStatusCode.NotFound),
+            ("a score of 0", () => me.SubmitAsync(0), HttpStatusCode.BadRequest),
+            ("a score as text", () => me.PostAsync("/v1/leaderboards/all/scores", "{\"score\":\"400\"}"), HttpStatusCode.BadRequest),
+            ("a negative start depth", () => me.PostAsync("/v1/runs", "{\"startDepth\":-1}"), HttpStatusCode.BadRequest),
             ("a document too large", () => me.PutAsync("users", me.Uid, new() { ["hiscore"] = 500, ["junk"] = new string('x', 5000) }), HttpStatusCode.RequestEntityTooLarge),
             ("not a JSON object", () => me.PutRawAsync("users", me.Uid, "[1,2]"), HttpStatusCode.BadRequest),
         };
@@ -75,17 +90,27 @@ public sealed class SecurityTests(PostgresCluster cluster)
             Assert.True(status == response.StatusCode, $"{name}: {(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}");
             Assert.True(before == await server.SnapshotAsync(), $"{name}: something was stored");
         }
+        foreach (var (guest, run) in burst)
+        {
+            using var claim = await guest.EndRunAsync(run, 3050);
+            Assert.True(claim.StatusCode == HttpStatusCode.UnprocessableEntity, $"a fresh guest's claim: {(int)claim.StatusCode}");
+            using var submit = await guest.SubmitAsync(3050);
+            Assert.True(submit.StatusCode == HttpStatusCode.Forbidden, $"a fresh guest's submission: {(int)submit.StatusCode}");
+        }
+        Assert.True(before == await server.SnapshotAsync(), "the burst of fresh guests stored something");
 
-        // The honest write itself goes through, and counts the player once only.
-        using (var ok = await me.PutAsync(lb, all, Honest(), version))
+        // The honest submission goes through, and counts the player once only.
+        using (var ok = await me.SubmitAsync(4000))
         {
             Assert.Equal(HttpStatusCode.OK, ok.StatusCode);
         }
-        var (after, at) = await me.ReadAsync(lb, all);
-        Assert.Equal(71L, after!["playerCount"]);
-        var again = Board.Submit(after, me.Uid, 450, firstScore: true)!;
-        using var twice = await me.PutAsync(lb, all, again, at);
-        Assert.Equal(HttpStatusCode.Forbidden, twice.StatusCode);
+        using (var again = await me.SubmitAsync(4500))
+        {
+            Assert.Equal(HttpStatusCode.OK, again.StatusCode);
+        }
+        var (after, _) = await me.ReadAsync(Lb, All);
+        Assert.Equal((71L, 4500L, 50), (after!["playerCount"], Board.ScoreOf(after, me.Uid), Board.Scores(after).Count));
+        Assert.DoesNotContain("other00", Board.Scores(after).Keys);
     }
 
     [SkippableFact]
@@ -94,8 +119,12 @@ public sealed class SecurityTests(PostgresCluster cluster)
         await using var server = await RunningServer.StartAsync(cluster.NewDatabase(), "--Kaivos:RequestBurst=5", "--Kaivos:RequestsPerSecond=1");
         var cheat = await server.NewGuestAsync();
         var honest = await server.NewGuestAsync();
-        await server.Seed("users", cheat.Uid, new() { ["hiscore"] = 500, ["kusettaja"] = "on" });
-        using (var refused = await cheat.PutAsync(LeaderboardRules.Collection, LeaderboardRules.DocumentId, Board.Submit(null, cheat.Uid, 100, true)!, 0))
+        await server.SeedBestAsync(cheat.Uid, 500);
+        using (var marked = await cheat.PutAsync("users", cheat.Uid, new() { ["hiscore"] = 500, ["kusettaja"] = "on" }))
+        {
+            Assert.Equal(HttpStatusCode.OK, marked.StatusCode);
+        }
+        using (var refused = await cheat.SubmitAsync(100))
         {
             Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
         }
@@ -159,6 +188,4 @@ public sealed class SecurityTests(PostgresCluster cluster)
         return System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("code").GetString()!;
     }
 
-    internal static Dictionary<string, object?> Clone(Dictionary<string, object?> fields) =>
-        DocumentCodec.Decode(new DocumentCodec().Encode(fields));
 }

@@ -27,9 +27,33 @@ public sealed partial class CloudManager
     public void FlagUser() => Write(flaggedKey, "on");
 
     /// <summary>
-    /// Enters a new best depth into the shared leaderboard, in a transaction: on a full board it replaces the
-    /// lowest score, or is refused when it does not beat it. <paramref name="addToPlayerCount"/> counts the
-    /// player in (their first score ever); <paramref name="fake"/> enters it under a made-up five-digit id.
+    /// Tells a shared leaderboard's server that a run starts at <paramref name="startDepth"/>: the server takes
+    /// a run's depth only over the time it saw the run go on. Nothing to do for a board the game keeps itself.
+    /// </summary>
+    public void OpenRun(int startDepth)
+    {
+        // Optional: only a store whose board is a server's keeps runs.
+        if (db is IScoreServer server && IsAuthenticated())
+        {
+            server.OpenRun(startDepth);
+        }
+    }
+
+    /// <summary>Tells a shared leaderboard's server the depth the run reached as it ends.</summary>
+    public void CloseRun(int depth)
+    {
+        if (db is IScoreServer server && IsAuthenticated())
+        {
+            server.CloseRun(depth);
+        }
+    }
+
+    /// <summary>
+    /// Enters a new best depth into the shared leaderboard: on a full board it replaces the lowest score, or
+    /// is refused when it does not beat it. <paramref name="addToPlayerCount"/> counts the player in (their
+    /// first score ever); <paramref name="fake"/> enters it under a made-up five-digit id. A board kept by a
+    /// server is changed by the server itself, which counts the player with the first score it takes and
+    /// keeps the submission until it can be sent; the game's own board is changed in a transaction here.
     /// </summary>
     public void SubmitScore(int yourNewScore, bool addToPlayerCount, bool fake)
     {
@@ -41,9 +65,24 @@ public sealed partial class CloudManager
         var uid = fake ? FakeUserId() : CurrentUid();
         long score = yourNewScore;
         var log = Scene.Log;
-        // A server takes a score only up to the best depth of the stored profile: the save the new best is
-        // waiting for goes out first (the store keeps its operations in order).
-        SaveNow();
+        if (db is IScoreServer server)
+        {
+            if (fake)
+            {
+                // A server enters scores for the signed-in player alone.
+                log.Warning($"A made-up leaderboard entry of {score} is not sent to the server");
+                return;
+            }
+            server.SubmitScore(score, result =>
+            {
+                if (result.Error is { } error)
+                {
+                    log.Error($"Leaderboard submission of {score}: {error}");
+                }
+                log.Info(result.Entered ? "Success" : result.Waiting ? "Waiting for the server" : "Failed?");
+            });
+            return;
+        }
         try
         {
             db.RunTransaction(leaderboardsKey, leaderboardDocument, fields => EnterScore(fields, uid, score, addToPlayerCount), result =>
@@ -66,48 +105,8 @@ public sealed partial class CloudManager
     /// when nothing is to be written (a full board whose lowest score is not beaten, and no first score to
     /// count). Works only on its arguments: the store may run it off the main thread, more than once.
     /// </summary>
-    internal static Dictionary<string, object?>? EnterScore(Dictionary<string, object?>? fields, string uid, long score, bool addToPlayerCount)
-    {
-        var board = fields ?? new Dictionary<string, object?>(StringComparer.Ordinal);
-        var oldCount = board.TryGetValue("playerCount", out var c) && ProfileValues.TryParseLong(c, out var count) ? count : 0L;
-        var scores = ScoresOf(board);
-        var onBoard = true;
-        if (scores.Count >= scoresAmountToLoad && !scores.ContainsKey(uid))
-        {
-            string? lowestId = null;
-            var lowest = long.MaxValue;
-            foreach (var (id, entry) in scores)
-            {
-                // An entry whose score cannot be read ranks below every real score: it is the first to go.
-                var s = EntryScore(entry) ?? long.MinValue;
-                if (lowestId is null || s < lowest)
-                {
-                    lowestId = id;
-                    lowest = s;
-                }
-            }
-            if (lowest >= score)
-            {
-                if (!addToPlayerCount)
-                {
-                    return null;
-                }
-                onBoard = false;
-            }
-            else
-            {
-                scores.Remove(lowestId!);
-            }
-        }
-        if (onBoard)
-        {
-            scores[uid] = new Dictionary<string, object?>(StringComparer.Ordinal) { ["score"] = score };
-        }
-        board["Scores"] = scores;
-        board["playerCount"] = addToPlayerCount ? oldCount + 1 : oldCount;
-        board["lastSubmitScore"] = score;
-        return board;
-    }
+    internal static Dictionary<string, object?>? EnterScore(Dictionary<string, object?>? fields, string uid, long score, bool addToPlayerCount) =>
+        ScoreBoard.Enter(fields, uid, score, addToPlayerCount);
 
     /// <summary>Stamps the leaderboard as due: the next menu entry reads it.</summary>
     public void ResetLeaderboardFetchCooldown() => lastLeaderboardFetchTime = Scene.Clock.Now;
@@ -261,25 +260,9 @@ public sealed partial class CloudManager
         return new string(digits);
     }
 
-    /// <summary>The board's scores as the caller's own map; a new one when "Scores" is absent or not a map.</summary>
-    private static Dictionary<string, object?> ScoresOf(Dictionary<string, object?> board)
-    {
-        var scores = new Dictionary<string, object?>(StringComparer.Ordinal);
-        if (board.TryGetValue("Scores", out var v) && v is IDictionary map)
-        {
-            foreach (DictionaryEntry e in map)
-            {
-                if (e.Key is string id)
-                {
-                    scores[id] = e.Value;
-                }
-            }
-        }
-        return scores;
-    }
+    private static Dictionary<string, object?> ScoresOf(Dictionary<string, object?> board) => ScoreBoard.ScoresOf(board);
 
-    private static long? EntryScore(object? entry) =>
-        entry is IDictionary e && e.Contains("score") && ProfileValues.TryParseLong(e["score"], out var s) ? s : null;
+    private static long? EntryScore(object? entry) => ScoreBoard.EntryScore(entry);
 
     /// <summary>A panel text from the table, kept in the selected language when it is switched.</summary>
     private static void Show(Kaivos.Engine.UI.Text text, TextKey key, string? value = null) => StaticTextTranslator.Bind(text, key, value);

@@ -131,6 +131,10 @@ public sealed partial class GameManager
         cameraHolder.Position = new Vector3(start, cameraHolder.Position.Z);
         cameraWantedPos = start;
         Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"{biomeIndex} {startDepth}"));
+        if (!tryOutRun)
+        {
+            CloudManager.instance.OpenRun(MathUtil.RoundToInt(startDepth));
+        }
 
         if (biomeIndex > 0)
         {
@@ -247,6 +251,10 @@ public sealed partial class GameManager
 
         var newScore = MathUtil.RoundToInt(MathF.Abs(GetPlayerRawPos().Y));
         var oldBest = CollectionManager.instance.RequestAmount("Hiscore");
+        if (!tryOutRun)
+        {
+            cloud.CloseRun(newScore);
+        }
         if (oldBest < newScore && !tryOutRun)
         {
             // A first run has no record line to pass, yet every depth it reaches is a new best.

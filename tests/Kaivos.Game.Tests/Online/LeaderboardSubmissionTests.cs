@@ -64,19 +64,25 @@ public sealed class LeaderboardSubmissionTests : IDisposable
         Assert.Contains(f.Log.Lines, l => l.Message == "Success");
     }
 
-    [Fact]
-    public void The_new_best_reaches_the_store_before_the_submission_that_a_server_checks_against_it()
+    [Theory]
+    [InlineData(true, false, "Success")]
+    [InlineData(false, true, "Waiting for the server")]
+    [InlineData(false, false, "Failed?")]
+    public void A_board_kept_by_a_server_gets_the_run_and_the_score_and_no_transaction_of_the_game(bool entered, bool waiting, string logged)
     {
+        var server = new ScoreServerStore(f.Store, new ScoreSubmission(entered, waiting, entered || waiting ? null : "refused"));
+        f.Cloud.db = server;
         f.SignInAndLoad(Me);
-        f.Cloud.Write("hiscore", 120);
+        f.Cloud.OpenRun(50);
+        f.Cloud.CloseRun(120);
         Submit(120, firstScore: true);
 
-        var ops = f.Store.Operations;
-        var submission = ops.IndexOf($"transaction {CloudManager.leaderboardsKey}/{CloudManager.leaderboardDocument}");
-        var savesBefore = ops.Take(submission).Count(op => op == $"set {CloudManager.usersKey}/{Me}");
-        Assert.True(savesBefore > 0, string.Join(", ", ops));
-        var saved = f.Store.Writes.Where(w => w.Collection == CloudManager.usersKey).ElementAt(savesBefore - 1).Fields;
-        Assert.Equal(120L, saved.GetValueOrDefault("hiscore"));
+        Assert.Equal(["open 50", "close 120", "score 120"], server.Calls);
+        Assert.DoesNotContain(f.Store.Operations, op => op.StartsWith("transaction", StringComparison.Ordinal));
+        Assert.Contains(f.Log.Lines, l => l.Message == logged);
+        // A made-up entry is the game's own business: a server is not asked to take one.
+        f.Cloud.SubmitScore(130, false, fake: true);
+        Assert.Equal(3, server.Calls.Count);
     }
 
     [Theory]

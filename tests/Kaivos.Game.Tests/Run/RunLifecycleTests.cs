@@ -157,6 +157,32 @@ public sealed class RunLifecycleTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_is_opened_and_closed_with_a_server_that_keeps_the_board_and_a_try_out_is_not(bool tryOut)
+    {
+        using var h = new GameHarness(profile: new Dictionary<string, object?> { ["hiscore"] = 10L });
+        h.Frame();
+        var cloud = Kaivos.Game.Online.CloudManager.instance;
+        var server = new Kaivos.Game.Tests.Online.ScoreServerStore(cloud.db!, new ScoreSubmission(true, false, null));
+        cloud.db = server;
+        var game = GameManager.instance;
+        if (tryOut)
+        {
+            game.StartTryOut(1);
+        }
+        else
+        {
+            game.StartGame(1, false);
+        }
+        h.Until(() => GameManager.gameOn);
+        game.AbandonGame();
+        h.Until(() => game.gameoverScreenSellingHolder.ActiveSelf);
+
+        Assert.Equal(tryOut ? [] : ["open 50", "close 50", "score 50"], server.Calls);
+    }
+
     [Fact]
     public void The_game_opens_on_the_menu_with_the_world_behind_it()
     {

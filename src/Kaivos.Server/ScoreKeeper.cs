@@ -1,0 +1,229 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using Kaivos.Documents;
+using Npgsql;
+using NpgsqlTypes;
+
+namespace Kaivos.Server;
+
+/// <summary>What the server answers to a run's end: the depth is taken (and the player's best it now knows), or refused with why.</summary>
+public sealed record RunEnd(bool Accepted, long Best, string? Reason);
+
+/// <summary>What became of a score submission.</summary>
+public enum SubmissionOutcome
+{
+    /// <summary>The board was written: the score entered, or only the player counted.</summary>
+    Entered,
+
+    /// <summary>The board stays as it is: the score does not beat the lowest of a full board and the player was counted before.</summary>
+    NotEntered,
+
+    /// <summary>The submission breaks a rule (a flagged player, a score above the best the server knows); nothing changed.</summary>
+    Refused,
+}
+
+public sealed record SubmissionResult(SubmissionOutcome Outcome, long Version, string? Reason = null);
+
+/// <summary>
+/// The server's own record of each player's runs and best depth, and the shared board that it alone writes.
+/// The best depth and the flag live in the account row, which players cannot reach: the best only ever rises
+/// by a run's end that the server found plausible, and the flag is set by a profile the player wrote with an
+/// impossible number of diamonds and never cleared. A submission is one database transaction that waits for
+/// the board's row lock, so players submitting at once queue in the database instead of retrying.
+/// </summary>
+public sealed class ScoreKeeper(NpgsqlDataSource source, TimeProvider clock, ServerOptions options, ILogger<ScoreKeeper> log)
+{
+    /// <summary>Diamonds above this mark a player as flagged, as the game itself does.</summary>
+    public const long FlagDiamonds = 1_000_000;
+
+    public const string FlagKey = "kusettaja";
+
+    public static readonly TimeSpan RunsKeptFor = TimeSpan.FromDays(7);
+
+    /// <summary>
+    /// Opens a run for the player, starting now at <paramref name="startDepth"/>, or at the player's best
+    /// depth when that is shallower (a run can only start in a biome already reached). A player's runs are
+    /// kept for <see cref="RunsKeptFor"/>, so the end of a run sent late, after the game was offline, still counts.
+    /// </summary>
+    public async Task<(string Run, long StartDepth)> OpenRunAsync(string uid, long startDepth, CancellationToken cancel = default)
+    {
+        var run = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        await using var connection = await source.OpenConnectionAsync(cancel);
+        await using var tx = await connection.BeginTransactionAsync(cancel);
+        long best;
+        await using (var read = new NpgsqlCommand("SELECT best FROM accounts WHERE id = @u FOR UPDATE", connection, tx))
+        {
+            read.Parameters.AddWithValue("u", uid);
+            best = (long)(await read.ExecuteScalarAsync(cancel))!;
+        }
+        var start = Math.Min(startDepth, best);
+        await using (var open = new NpgsqlCommand(
+            "DELETE FROM runs WHERE uid = @u AND started < @old; INSERT INTO runs (id, uid, start_depth, started) VALUES (@r, @u, @s, @t)",
+            connection, tx))
+        {
+            open.Parameters.AddWithValue("old", (clock.GetUtcNow() - RunsKeptFor).UtcDateTime);
+            open.Parameters.AddWithValue("u", uid);
+            open.Parameters.AddWithValue("r", run);
+            open.Parameters.AddWithValue("s", start);
+            open.Parameters.AddWithValue("t", clock.GetUtcNow().UtcDateTime);
+            await open.ExecuteNonQueryAsync(cancel);
+        }
+        await tx.CommitAsync(cancel);
+        return (run, start);
+    }
+
+    /// <summary>
+    /// The deepest a run can be after <paramref name="elapsed"/> from <paramref name="startDepth"/>: the miner
+    /// descends at most <see cref="ServerOptions.MaxDescentPerSecond"/> blocks a second, over the time the
+    /// server measured plus <see cref="ServerOptions.RunStartGrace"/> for the run-start request's way here.
+    /// </summary>
+    public long DeepestPossible(long startDepth, TimeSpan elapsed)
+    {
+        var seconds = Math.Max(0, elapsed.TotalSeconds) + options.RunStartGrace.TotalSeconds;
+        var reach = Math.Ceiling(seconds * options.MaxDescentPerSecond);
+        return reach >= long.MaxValue - startDepth ? long.MaxValue : startDepth + (long)reach;
+    }
+
+    /// <summary>
+    /// Takes the depth a run reached when it is plausible for the run's time, raising the player's best; an
+    /// implausible depth is refused and logged. A run may end more than once (the game's continue goes on with it).
+    /// </summary>
+    public async Task<RunEnd?> EndRunAsync(string uid, string run, long depth, CancellationToken cancel = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(cancel);
+        await using var tx = await connection.BeginTransactionAsync(cancel);
+        long startDepth;
+        DateTime started;
+        await using (var read = new NpgsqlCommand("SELECT start_depth, started FROM runs WHERE id = @r AND uid = @u FOR UPDATE", connection, tx))
+        {
+            read.Parameters.AddWithValue("r", run);
+            read.Parameters.AddWithValue("u", uid);
+            await using var reader = await read.ExecuteReaderAsync(cancel);
+            if (!await reader.ReadAsync(cancel))
+            {
+                return null;
+            }
+            startDepth = reader.GetInt64(0);
+            started = reader.GetDateTime(1);
+        }
+        var elapsed = clock.GetUtcNow().UtcDateTime - started;
+        var deepest = DeepestPossible(startDepth, elapsed);
+        if (depth > deepest)
+        {
+            var reason = string.Create(CultureInfo.InvariantCulture,
+                $"the depth {depth} cannot be reached in {elapsed.TotalSeconds:0.0} s from {startDepth} (at most {deepest})");
+            log.LogWarning("Implausible run end refused for {Uid}: {Reason}", uid, reason);
+            return new RunEnd(false, 0, reason);
+        }
+        long best;
+        await using (var write = new NpgsqlBatch(connection, tx))
+        {
+            var raise = new NpgsqlBatchCommand("UPDATE accounts SET best = GREATEST(best, @d) WHERE id = @u RETURNING best");
+            raise.Parameters.AddWithValue("d", depth);
+            raise.Parameters.AddWithValue("u", uid);
+            var deepen = new NpgsqlBatchCommand("UPDATE runs SET deepest = GREATEST(deepest, @d) WHERE id = @r");
+            deepen.Parameters.AddWithValue("d", depth);
+            deepen.Parameters.AddWithValue("r", run);
+            write.BatchCommands.Add(raise);
+            write.BatchCommands.Add(deepen);
+            best = (long)(await write.ExecuteScalarAsync(cancel))!;
+        }
+        await tx.CommitAsync(cancel);
+        return new RunEnd(true, best, null);
+    }
+
+    /// <summary>
+    /// Enters <paramref name="score"/> for the player by the board's rule, in one transaction that waits for the
+    /// player's row and then the board's row (always in that order, so two submissions never deadlock). The
+    /// player is counted with the first score the server takes from them, once, however often a submission is
+    /// sent again.
+    /// </summary>
+    public async Task<SubmissionResult> SubmitAsync(string uid, long score, CancellationToken cancel = default)
+    {
+        var codec = new DocumentCodec();
+        while (true)
+        {
+            await using var connection = await source.OpenConnectionAsync(cancel);
+            await using var tx = await connection.BeginTransactionAsync(cancel);
+            long best;
+            bool flagged, counted;
+            await using (var player = new NpgsqlCommand("SELECT best, flagged, counted FROM accounts WHERE id = @u FOR UPDATE", connection, tx))
+            {
+                player.Parameters.AddWithValue("u", uid);
+                await using var reader = await player.ExecuteReaderAsync(cancel);
+                if (!await reader.ReadAsync(cancel))
+                {
+                    return new SubmissionResult(SubmissionOutcome.Refused, 0, "no such account");
+                }
+                (best, flagged, counted) = (reader.GetInt64(0), reader.GetBoolean(1), reader.GetBoolean(2));
+            }
+            if (flagged)
+            {
+                return new SubmissionResult(SubmissionOutcome.Refused, 0, "a flagged player submits no scores");
+            }
+            if (score > best)
+            {
+                return new SubmissionResult(SubmissionOutcome.Refused, 0,
+                    $"the score {score} is deeper than the best depth {best} of the player's runs that the server saw end");
+            }
+
+            Dictionary<string, object?>? board = null;
+            long version = 0;
+            await using (var read = new NpgsqlCommand(
+                "SELECT body::text, version FROM documents WHERE collection = @c AND id = @i FOR UPDATE", connection, tx))
+            {
+                read.Parameters.AddWithValue("c", ScoreBoard.Collection);
+                read.Parameters.AddWithValue("i", ScoreBoard.DocumentId);
+                await using var reader = await read.ExecuteReaderAsync(cancel);
+                if (await reader.ReadAsync(cancel))
+                {
+                    board = DocumentCodec.Decode(reader.GetString(0));
+                    version = reader.GetInt64(1);
+                }
+            }
+            var first = !counted;
+            if (ScoreBoard.Enter(board, uid, score, first) is not { } next)
+            {
+                return new SubmissionResult(SubmissionOutcome.NotEntered, version);
+            }
+            var sql = board is null
+                ? "INSERT INTO documents (collection, id, body, version) VALUES (@c, @i, @b, 1) ON CONFLICT DO NOTHING RETURNING version"
+                : "UPDATE documents SET body = @b, version = version + 1 WHERE collection = @c AND id = @i RETURNING version";
+            await using var batch = new NpgsqlBatch(connection, tx);
+            var write = new NpgsqlBatchCommand(sql);
+            write.Parameters.AddWithValue("c", ScoreBoard.Collection);
+            write.Parameters.AddWithValue("i", ScoreBoard.DocumentId);
+            write.Parameters.Add(new NpgsqlParameter("b", NpgsqlDbType.Jsonb) { Value = codec.Encode(next) });
+            batch.BatchCommands.Add(write);
+            if (first)
+            {
+                var mark = new NpgsqlBatchCommand("UPDATE accounts SET counted = true WHERE id = @u");
+                mark.Parameters.AddWithValue("u", uid);
+                batch.BatchCommands.Add(mark);
+            }
+            if (await batch.ExecuteScalarAsync(cancel) is not long written)
+            {
+                // Another submission made the board between our look and our insert: its row is there to wait for now.
+                continue;
+            }
+            await tx.CommitAsync(cancel);
+            return new SubmissionResult(SubmissionOutcome.Entered, written);
+        }
+    }
+
+    /// <summary>
+    /// Inside the transaction that stores a player's own profile: a profile with more diamonds than anyone can
+    /// earn, or one the game itself marked, flags the player for good. Never refuses the write.
+    /// </summary>
+    public static ChangeCheck FlagCheck(string uid) => async (connection, _, newJson) =>
+    {
+        var fields = DocumentCodec.Decode(newJson);
+        if (fields.ContainsKey(FlagKey) || ScoreBoard.AsLong(fields.GetValueOrDefault("specialCurrency")) > FlagDiamonds)
+        {
+            await using var flag = new NpgsqlCommand("UPDATE accounts SET flagged = true WHERE id = @u AND NOT flagged", connection);
+            flag.Parameters.AddWithValue("u", uid);
+            await flag.ExecuteNonQueryAsync();
+        }
+        return null;
+    };
+}
