@@ -60,7 +60,7 @@ public sealed class AddAnimScript : Behaviour
         selectedCurve = curves.Count > 0 ? curves[random.Range(0, curves.Count)] : null;
         canvasGroup.Alpha = 0f;
         speed = random.Range(1.1f, 1.6f);
-        scaleIncrease = type is "Currency" or "SpecialCurrency" ? 0.3f : 2f;
+        scaleIncrease = Definitions.DefinitionsManager.instance.rewards.TryGet(type, out var kind) ? kind.symbolGrowth : 2f;
         SceneObject.LocalScale = new Vector3(scaleIncrease + 1f, scaleIncrease + 1f, 1f);
     }
 
@@ -93,16 +93,9 @@ public sealed class AddAnimScript : Behaviour
 
     private void Arrive()
     {
-        if (AudioManager.instance is { } audio)
+        if (AudioManager.instance is { } audio && Definitions.DefinitionsManager.instance.rewards.TryGet(addType, out var kind))
         {
-            var clip = addType switch
-            {
-                "Currency" => audio.goldAdd,
-                "SpecialCurrency" => audio.diamondAdd,
-                "Ticket" => audio.ticketAdd,
-                _ => audio.boosterAdd,
-            };
-            audio.PlayRequestedClip(clip, 0.5f);
+            audio.PlayRequestedClip(kind.sound, 0.5f);
         }
         if (CollectionManager.instance?.SymbolAddBounce(addType) is { } bounce)
         {

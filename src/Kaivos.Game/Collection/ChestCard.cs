@@ -38,7 +38,7 @@ public sealed class ChestCard : Behaviour
         newTag.SetActive(false);
         cardAnimator.SetInteger(Animator.StateParameter, 0);
         cardAnimator.Play("Dealt");
-        if (Array.IndexOf(ChestManager.AmountRewards, loot.itemId) >= 0)
+        if (ChestManager.IsAmountReward(loot))
         {
             amountText.Content = "x" + UtilitiesManager.HandleBigNumbers(loot.itemAmount, true);
             titleText.Content = UtilitiesManager.ReturnWord(loot.itemId);

@@ -19,9 +19,6 @@ namespace Kaivos.Game.Collection;
 /// </summary>
 public sealed class ChestManager : Manager<ChestManager>
 {
-    /// <summary>The rewards a card can hold besides an accessory.</summary>
-    public static readonly string[] AmountRewards = ["Currency", "SpecialCurrency", "Booster0", "Booster1", "Booster2"];
-
     /// <summary>The coins of a chest whose kind no biome with worth-while ores uses.</summary>
     public const int baseCoins = 50;
 
@@ -213,7 +210,8 @@ public sealed class ChestManager : Manager<ChestManager>
                 coins = top * dice.Range(3, 10);
             }
         }
-        var loot = new List<ChestLootItem> { new("Currency", coins), GetBoosterItem() };
+        var coinKind = definitions.chestCards.coins.kind;
+        var loot = new List<ChestLootItem> { new(coinKind, coins), GetBoosterItem() };
         var candidates = new List<Item>();
         var collection = CollectionManager.instance;
         foreach (var item in definitions.accessories)
@@ -229,22 +227,30 @@ public sealed class ChestManager : Manager<ChestManager>
         }
         else
         {
-            loot.Add(dice.Range(0, 2) == 0 ? GetBoosterItem() : new ChestLootItem("Currency", coins / 2));
+            loot.Add(dice.Range(0, 2) == 0 ? GetBoosterItem() : new ChestLootItem(coinKind, coins / 2));
         }
         return loot;
     }
 
-    /// <summary>The booster-or-diamonds reward: a bomb half the time, dynamite a quarter, a drill 15 %, else two diamonds.</summary>
+    /// <summary>
+    /// The booster-or-diamonds reward, drawn from the chests' booster card (as shipped: a bomb half the time,
+    /// dynamite a quarter, a drill 15 %, else two diamonds).
+    /// </summary>
     public ChestLootItem GetBoosterItem()
     {
         var r = Dice.Range(0f, 100f);
-        return r switch
+        var draws = DefinitionsManager.instance.chestCards.boosterCard;
+        // The last outcome's bound is unlimited, so the loop always ends on one.
+        var draw = draws[^1];
+        for (var i = 0; i < draws.Count; i++)
         {
-            < 50f => new ChestLootItem("Booster0", 1),
-            < 75f => new ChestLootItem("Booster1", 1),
-            < 90f => new ChestLootItem("Booster2", 1),
-            _ => new ChestLootItem("SpecialCurrency", 2),
-        };
+            if (r < draws[i].below)
+            {
+                draw = draws[i];
+                break;
+            }
+        }
+        return new ChestLootItem(draw.kind.kind, draw.amount);
     }
 
     /// <summary>Deals one card after <paramref name="wait"/> seconds at the next position of the chosen layout.</summary>
@@ -292,7 +298,7 @@ public sealed class ChestManager : Manager<ChestManager>
     {
         Scene.Log.Info("Attempting to claim: " + lootToClaim.itemId + " " + lootToClaim.itemAmount);
         var collection = CollectionManager.instance;
-        if (Array.IndexOf(AmountRewards, lootToClaim.itemId) >= 0)
+        if (IsAmountReward(lootToClaim))
         {
             collection.ModifyAmount(lootToClaim.itemId, lootToClaim.itemAmount, card);
         }
@@ -325,6 +331,9 @@ public sealed class ChestManager : Manager<ChestManager>
         GameManager.instance.AddInvincibility(2f);
         ScreenStack.instance.Close(chestScreen);
     }
+
+    /// <summary>Whether a card pays an amount kind of the reward table rather than an accessory.</summary>
+    public static bool IsAmountReward(ChestLootItem loot) => DefinitionsManager.instance.rewards.TryGet(loot.itemId, out _);
 
     /// <summary>One reward of the chest being opened: an amount kind or an accessory's id, and how many.</summary>
     public sealed record ChestLootItem(string itemId, int itemAmount);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Kaivos.Engine.Animation;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
+using Kaivos.Game.Definitions;
 using Kaivos.Game.Online;
 using Kaivos.Game.Run;
 using Kaivos.Game.Shell;
@@ -9,8 +10,9 @@ using Kaivos.Game.Store;
 
 namespace Kaivos.Game.Collection;
 
-// Balances: coins, diamonds, tickets and the four booster counts, kept in memory and in the profile,
-// and the top-bar counters that count towards them while little icons fly in.
+// Balances: one per amount kind of the reward table (coins, diamonds, tickets, the four boosters and any kind
+// the data adds), kept in memory and in the profile, and the counters that count towards them while little
+// icons fly in.
 public sealed partial class CollectionManager
 {
     public const string currencyTmproId = "<sprite=1>";
@@ -33,69 +35,6 @@ public sealed partial class CollectionManager
     /// <summary>The coin counter is counting towards the balance; the loot sale holds it until the menu is back.</summary>
     public static bool updatingCurrencyAmount = true;
 
-    public bool updatingCurrencyAmount2;
-    public float currencyVisualAmount;
-    public float currencyVisualAmount2;
-    public int currencyAmount;
-    public float timeSinceLastCurrencyAdd;
-    [SceneRef] public Text currencyAmountText;
-    public float currencyVisualAmountDelay;
-    [SceneRef] public Animator currencySymbolAddBounce;
-
-    public bool updatingSpecialCurrencyAmount2;
-    public float specialCurrencyVisualAmount;
-    public float specialCurrencyVisualAmount2;
-    public int specialCurrencyAmount;
-    public float timeSinceLastSpecialCurrencyAdd;
-    [SceneRef] public Text specialCurrencyAmountText;
-    public float specialCurrencyVisualAmountDelay;
-    [SceneRef] public Animator specialCurrencySymbolAddBounce;
-
-    public bool updatingTicketAmount2;
-    public float ticketVisualAmount;
-    public float ticketVisualAmount2;
-    public int ticketAmount;
-    public float timeSinceLastTicketAdd;
-    [SceneRef] public Text ticketAmountText;
-    public float ticketVisualAmountDelay;
-    [SceneRef] public Animator ticketSymbolAddBounce;
-
-    public bool updatingBooster0Amount2;
-    public float booster0VisualAmount;
-    public float booster0VisualAmount2;
-    public int booster0Amount;
-    public float timeSinceLastBooster0Add;
-    [SceneRef] public Text booster0AmountText;
-    public float booster0VisualAmountDelay;
-    [SceneRef] public Animator booster0SymbolAddBounce;
-
-    public bool updatingBooster1Amount2;
-    public float booster1VisualAmount;
-    public float booster1VisualAmount2;
-    public int booster1Amount;
-    public float timeSinceLastBooster1Add;
-    [SceneRef] public Text booster1AmountText;
-    public float booster1VisualAmountDelay;
-    [SceneRef] public Animator booster1SymbolAddBounce;
-
-    public bool updatingBooster2Amount2;
-    public float booster2VisualAmount;
-    public float booster2VisualAmount2;
-    public int booster2Amount;
-    public float timeSinceLastBooster2Add;
-    [SceneRef] public Text booster2AmountText;
-    public float booster2VisualAmountDelay;
-    [SceneRef] public Animator booster2SymbolAddBounce;
-
-    public bool updatingBooster3Amount2;
-    public float booster3VisualAmount;
-    public float booster3VisualAmount2;
-    public int booster3Amount;
-    public float timeSinceLastBooster3Add;
-    [SceneRef] public Text booster3AmountText;
-    public float booster3VisualAmountDelay;
-    [SceneRef] public Animator booster3SymbolAddBounce;
-
     /// <summary>How fast the counters follow their balances, per second.</summary>
     public float valuesUpdatingSpeed = 6f;
 
@@ -104,46 +43,15 @@ public sealed partial class CollectionManager
 
     private Pool<AddAnimScript>? symbols;
 
-    [SceneRef] public SceneObject currencyGoal;
-    [SceneRef(Optional = true)] public SceneObject? currencySource;
-    [SceneRef] public SceneObject specialCurrencyGoal;
-    [SceneRef(Optional = true)] public SceneObject? specialCurrencySource;
-    [SceneRef] public SceneObject ticketGoal;
-    [SceneRef(Optional = true)] public SceneObject? ticketSource;
-    [SceneRef] public SceneObject booster0Goal;
-    [SceneRef(Optional = true)] public SceneObject? booster0Source;
-    [SceneRef] public SceneObject booster1Goal;
-    [SceneRef(Optional = true)] public SceneObject? booster1Source;
-    [SceneRef] public SceneObject booster2Goal;
-    [SceneRef(Optional = true)] public SceneObject? booster2Source;
-    [SceneRef] public SceneObject booster3Goal;
-    [SceneRef(Optional = true)] public SceneObject? booster3Source;
-
     /// <summary>Where flying symbols start when a change names no source.</summary>
     [SceneRef] public SceneObject defaultSource;
 
-    // The kinds in counter order. Index 0 is coins, 1 diamonds, 2 tickets, 3..6 the boosters.
-    private const int Coins = 0;
-    private const int Diamonds = 1;
-    private const int Tickets = 2;
-    private const int FirstBooster = 3;
-    private const int KindCount = 7;
+    // One per amount kind of the table, in its order; made on first use, once the catalogue is there.
+    private AmountCounter[]? amounts;
 
-    private static readonly string[] KindNames = ["Currency", "SpecialCurrency", "Ticket", "Booster0", "Booster1", "Booster2", "Booster3"];
-    private static readonly string[] ProfileKeys = ["currency", "specialCurrency", "ticket", "booster0", "booster1", "booster2", "booster3"];
-
-    /// <summary>The profile keys of every balance, which a loaded profile's repair keeps in range.</summary>
-    public static IReadOnlyList<string> BalanceKeys => ProfileKeys;
-    private static readonly int[] StartingGrants = [0, 5, 5, 1, 1, 1, 1];
-    private static readonly string[] NegativePrefixes =
-    [
-        "Negative coins?? with adding ", "Negative CASH?? with adding ", "Negative tickets?? with adding ",
-        "Negative booster0?? with adding ", "Negative booster1?? with adding ", "Negative booster?? with adding ",
-        "Negative booster?? with adding ",
-    ];
-
-    // The number each counter shows now, so a counter that has not moved by a whole unit makes no new text.
-    private readonly int[] shownAmounts = [int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue, int.MinValue];
+    // The kinds the balance rules single out, found once.
+    private int coins = -1;
+    private int diamonds = -1;
 
     protected override void OnPublished()
     {
@@ -166,13 +74,11 @@ public sealed partial class CollectionManager
     /// </summary>
     public bool ModifyAmount(string type, int amount, SceneObject? source)
     {
-        var kind = KindOf(type);
-        if (kind < 0)
+        if (CounterOf(type) is not { } c)
         {
             Scene.Log.Error("ModifyAmunt unexpected type: " + type);
             return false;
         }
-        var c = CounterOf(kind);
         if (amount < 0 && c.balance < -(long)amount)
         {
             StoreManager.instance?.HandleCantAfford(amount, type);
@@ -187,21 +93,20 @@ public sealed partial class CollectionManager
         // balance in memory, which may have been changed while nobody was signed in.
         if (CloudManager.instance is { } cloud)
         {
-            var key = ProfileKeys[kind];
-            cloud.AddToAmount(key, amount);
+            cloud.AddToAmount(c.kind.field, amount);
         }
         c.updating = true;
         if (c.balance < 0)
         {
-            Scene.Log.Error(NegativePrefixes[kind] + amount.ToString(CultureInfo.InvariantCulture) + " and ending with "
+            Scene.Log.Error(c.kind.negativeLog + amount.ToString(CultureInfo.InvariantCulture) + " and ending with "
                             + c.balance.ToString(CultureInfo.InvariantCulture));
         }
-        if (kind == Diamonds && c.balance > diamondsFlagLimit)
+        if (c.kind.index == diamonds && c.balance > diamondsFlagLimit)
         {
             CloudManager.instance?.FlagUser();
         }
         c.source = source ?? defaultSource;
-        if (kind >= FirstBooster)
+        if (c.kind.isBooster)
         {
             GameManager.instance?.UpdateSideBoostersVisuals();
         }
@@ -211,7 +116,7 @@ public sealed partial class CollectionManager
     /// <summary>The stored balance of a kind, or the best depth in blocks for "Hiscore"; 0 for an unknown kind.</summary>
     public int RequestAmount(string type)
     {
-        if (type == "Hiscore")
+        if (type == RewardKinds.Hiscore)
         {
             var stored = CloudManager.instance?.Read("hiscore");
             if (stored is null)
@@ -226,24 +131,24 @@ public sealed partial class CollectionManager
             Scene.Log.Error($"The profile's hiscore {stored} is not a number; read as 0");
             return 0;
         }
-        var kind = KindOf(type);
-        if (kind < 0)
+        if (CounterOf(type) is not { } c)
         {
             Scene.Log.Error("Requesting amoung with unknown id: " + type);
             return 0;
         }
-        return CloudManager.instance?.ReadAmount(ProfileKeys[kind]) ?? 0;
+        return CloudManager.instance?.ReadAmount(c.kind.field) ?? 0;
     }
 
     /// <summary>Loads every balance from the profile, granting the starting amounts a new profile lacks.</summary>
     public void SetAmounts()
     {
         var cloud = CloudManager.instance;
-        for (var kind = 0; kind < KindCount; kind++)
+        var counters = Counters();
+        for (var i = 0; i < counters.Length; i++)
         {
-            var key = ProfileKeys[kind];
+            var c = counters[i];
+            var key = c.kind.field;
             var stored = cloud?.Read(key);
-            var c = CounterOf(kind);
             if (stored is not null)
             {
                 if (!ProfileValues.TryParseInt(stored, out var value))
@@ -253,18 +158,18 @@ public sealed partial class CollectionManager
                 }
                 c.balance = value;
             }
-            else if (kind == Coins)
+            else if (c.kind.startingGrant is { } grant)
             {
-                c.balance = 0;
+                ModifyAmount(c.kind.kind, grant, null);
             }
             else
             {
-                ModifyAmount(KindNames[kind], StartingGrants[kind], null);
+                c.balance = 0;
             }
             // The loaded value shows at once, without counting up to it.
             c.fast = c.balance;
             c.slow = c.balance;
-            UpdateAmountText(kind);
+            UpdateAmountText(c);
         }
     }
 
@@ -273,10 +178,11 @@ public sealed partial class CollectionManager
     {
         var dt = Scene.Time.UnscaledDeltaTime;
         var s = valuesUpdatingSpeed;
-        for (var kind = 0; kind < KindCount; kind++)
+        var counters = Counters();
+        for (var i = 0; i < counters.Length; i++)
         {
-            var c = CounterOf(kind);
-            if (!c.updating || (kind == Coins && !updatingCurrencyAmount))
+            var c = counters[i];
+            if (!c.updating || (i == coins && !updatingCurrencyAmount))
             {
                 continue;
             }
@@ -287,7 +193,7 @@ public sealed partial class CollectionManager
             {
                 c.slow += (c.balance - c.slow) * dt * s;
                 // Large coin totals would crawl through their last thousand for seconds.
-                if (kind == Coins && c.balance > 250000 && c.slow != c.balance && c.balance - c.slow < 1000f)
+                if (i == coins && c.balance > 250000 && c.slow != c.balance && c.balance - c.slow < 1000f)
                 {
                     c.slow = c.balance;
                 }
@@ -300,19 +206,18 @@ public sealed partial class CollectionManager
             if (before < after && c.symbolWait <= 0f)
             {
                 c.symbolWait = symbolInterval;
-                HandleAddAnim(KindNames[kind], null);
+                HandleAddAnim(c.kind.kind, null);
             }
-            UpdateAmountText(kind);
+            UpdateAmountText(c);
         }
     }
 
     /// <summary>Refreshes the counter of one kind.</summary>
     public void UpdateAmountText(string type)
     {
-        var kind = KindOf(type);
-        if (kind >= 0)
+        if (CounterOf(type) is { } c)
         {
-            UpdateAmountText(kind);
+            UpdateAmountText(c);
         }
     }
 
@@ -324,32 +229,84 @@ public sealed partial class CollectionManager
         {
             return;
         }
-        var kind = KindOf(type);
-        if (kind < 0)
+        if (CounterOf(type) is not { source: { } from, goal: { } to })
         {
             return;
         }
-        var c = CounterOf(kind);
-        if (c.source is null || c.goal is null)
-        {
-            return;
-        }
-        Symbols(addAnimHolder).TakeIdle().Spawn(type, c.source, c.goal);
+        Symbols(addAnimHolder).TakeIdle().Spawn(type, from, to);
     }
 
     /// <summary>The bounce of a kind's counter icon, played as one of its symbols arrives.</summary>
-    public Animator? SymbolAddBounce(string type) => KindOf(type) is var kind and >= 0 ? CounterOf(kind).bounce : null;
+    public Animator? SymbolAddBounce(string type) => CounterOf(type)?.bounce;
 
-    private void UpdateAmountText(int kind)
+    /// <summary>The balance and counter of every amount kind, in the table's order.</summary>
+    public IReadOnlyList<AmountCounter> Amounts => Counters();
+
+    /// <summary>The balance and counter of a kind; null for a name the table does not have.</summary>
+    // PERF: a dictionary look-up by name and an array index; nothing is built.
+    public AmountCounter? CounterOf(string? type)
     {
-        var c = CounterOf(kind);
+        var counters = Counters();
+        var index = DefinitionsManager.instance.rewards.IndexOf(type);
+        return index >= 0 ? counters[index] : null;
+    }
+
+    /// <summary>
+    /// The counters the game's own kinds need and the scene left without a text, a bounce or a goal, named by
+    /// their fields; kinds added as data alone may go without a counter.
+    /// </summary>
+    public List<SceneRefs.Unwired> UnwiredCounters()
+    {
+        var missing = new List<SceneRefs.Unwired>();
+        foreach (var name in RewardKinds.Required)
+        {
+            var c = CounterOf(name)!;
+            var field = c.kind.field;
+            if (c.text is null)
+            {
+                missing.Add(new SceneRefs.Unwired(this, field + "AmountText"));
+            }
+            if (c.bounce is null)
+            {
+                missing.Add(new SceneRefs.Unwired(this, field + "SymbolAddBounce"));
+            }
+            if (c.goal is null)
+            {
+                missing.Add(new SceneRefs.Unwired(this, field + "Goal"));
+            }
+        }
+        return missing;
+    }
+
+    private AmountCounter[] Counters()
+    {
+        if (amounts is null)
+        {
+            var table = DefinitionsManager.instance.rewards;
+            var made = new AmountCounter[table.amounts.Count];
+            for (var i = 0; i < made.Length; i++)
+            {
+                made[i] = new AmountCounter(table.amounts[i]);
+            }
+            coins = table.IndexOf(RewardKinds.Currency);
+            diamonds = table.IndexOf(RewardKinds.SpecialCurrency);
+            amounts = made;
+        }
+        return amounts;
+    }
+
+    // The counter of a kind the game names itself, which the catalogue's load made sure of.
+    private AmountCounter Named(string kind) => CounterOf(kind)!;
+
+    private void UpdateAmountText(AmountCounter c)
+    {
         var n = (int)MathF.Round(c.slow);
         if (c.text is { } text)
         {
             // PERF: a new text only when the shown number changes, not every frame of the count.
-            if (shownAmounts[kind] != n)
+            if (c.shown != n)
             {
-                shownAmounts[kind] = n;
+                c.shown = n;
                 text.Content = UtilitiesManager.HandleBigNumbers(n, false);
             }
             if (text.GetComponent<OpacityGroup>() is { } group)
@@ -358,7 +315,7 @@ public sealed partial class CollectionManager
                 {
                     group.Alpha = 1f;
                 }
-                else if (kind >= Tickets)
+                else if (c.kind.dimWhenEmpty)
                 {
                     // An empty ticket or booster count is greyed out; zero coins or diamonds keep their look.
                     group.Alpha = 0.25f;
@@ -383,58 +340,5 @@ public sealed partial class CollectionManager
             }
         }
         return symbols;
-    }
-
-    private static int KindOf(string type) => type switch
-    {
-        "Currency" => Coins,
-        "SpecialCurrency" => Diamonds,
-        "Ticket" => Tickets,
-        "Booster0" => FirstBooster,
-        "Booster1" => FirstBooster + 1,
-        "Booster2" => FirstBooster + 2,
-        "Booster3" => FirstBooster + 3,
-        _ => -1,
-    };
-
-    private Counter CounterOf(int kind) => kind switch
-    {
-        Coins => new Counter(ref updatingCurrencyAmount2, ref currencyVisualAmount, ref currencyVisualAmount2, ref currencyAmount,
-            ref timeSinceLastCurrencyAdd, ref currencyAmountText, ref currencyVisualAmountDelay, ref currencySymbolAddBounce, ref currencyGoal,
-            ref currencySource),
-        Diamonds => new Counter(ref updatingSpecialCurrencyAmount2, ref specialCurrencyVisualAmount, ref specialCurrencyVisualAmount2,
-            ref specialCurrencyAmount, ref timeSinceLastSpecialCurrencyAdd, ref specialCurrencyAmountText, ref specialCurrencyVisualAmountDelay,
-            ref specialCurrencySymbolAddBounce, ref specialCurrencyGoal, ref specialCurrencySource),
-        Tickets => new Counter(ref updatingTicketAmount2, ref ticketVisualAmount, ref ticketVisualAmount2, ref ticketAmount,
-            ref timeSinceLastTicketAdd, ref ticketAmountText, ref ticketVisualAmountDelay, ref ticketSymbolAddBounce, ref ticketGoal, ref ticketSource),
-        FirstBooster => new Counter(ref updatingBooster0Amount2, ref booster0VisualAmount, ref booster0VisualAmount2, ref booster0Amount,
-            ref timeSinceLastBooster0Add, ref booster0AmountText, ref booster0VisualAmountDelay, ref booster0SymbolAddBounce, ref booster0Goal,
-            ref booster0Source),
-        FirstBooster + 1 => new Counter(ref updatingBooster1Amount2, ref booster1VisualAmount, ref booster1VisualAmount2, ref booster1Amount,
-            ref timeSinceLastBooster1Add, ref booster1AmountText, ref booster1VisualAmountDelay, ref booster1SymbolAddBounce, ref booster1Goal,
-            ref booster1Source),
-        FirstBooster + 2 => new Counter(ref updatingBooster2Amount2, ref booster2VisualAmount, ref booster2VisualAmount2, ref booster2Amount,
-            ref timeSinceLastBooster2Add, ref booster2AmountText, ref booster2VisualAmountDelay, ref booster2SymbolAddBounce, ref booster2Goal,
-            ref booster2Source),
-        _ => new Counter(ref updatingBooster3Amount2, ref booster3VisualAmount, ref booster3VisualAmount2, ref booster3Amount,
-            ref timeSinceLastBooster3Add, ref booster3AmountText, ref booster3VisualAmountDelay, ref booster3SymbolAddBounce, ref booster3Goal,
-            ref booster3Source),
-    };
-
-    /// <summary>The fields of one kind's group, by reference, so one piece of code serves all seven.</summary>
-    private readonly ref struct Counter(
-        ref bool updating, ref float fast, ref float slow, ref int balance, ref float symbolWait, ref Text text, ref float delay,
-        ref Animator bounce, ref SceneObject goal, ref SceneObject? source)
-    {
-        public readonly ref bool updating = ref updating;
-        public readonly ref float fast = ref fast;
-        public readonly ref float slow = ref slow;
-        public readonly ref int balance = ref balance;
-        public readonly ref float symbolWait = ref symbolWait;
-        public readonly ref Text text = ref text;
-        public readonly ref float delay = ref delay;
-        public readonly ref Animator bounce = ref bounce;
-        public readonly ref SceneObject goal = ref goal;
-        public readonly ref SceneObject? source = ref source;
     }
 }

@@ -74,7 +74,8 @@ public sealed partial class CollectionManager
     private readonly List<double> sortKeys = [];
 
     /// <summary>
-    /// Records a pickup: "Ore" with the ore, "Currency" with no item, "Chest" with the chest record;
+    /// Records a pickup: "Ore" with the ore, "Currency" with no item (carried until the sale), "Chest" with the
+    /// chest record, or another amount kind of the reward table, which the balance takes at once;
     /// <paramref name="source"/> is the block it came from, where its floating text shows.
     /// </summary>
     public void CollectLoot(string type, object? item, int amount, SceneObject? source)
@@ -103,6 +104,13 @@ public sealed partial class CollectionManager
                     label = NameIn(ore.names);
                     AddToInventory(ore, amount);
                     colour = ore.color;
+                }
+                break;
+            default:
+                // Only coins wait in the bag for the sale; any other kind is kept as soon as it is found.
+                if (DefinitionsManager.instance.rewards.TryGet(type, out var kind) && ModifyAmount(type, amount, source))
+                {
+                    label = kind.names.Count > 0 ? NameIn(kind.names) : kind.kind;
                 }
                 break;
         }

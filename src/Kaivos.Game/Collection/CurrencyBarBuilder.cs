@@ -71,13 +71,16 @@ public static class CurrencyBarBuilder
         collection.defaultSource = ui.Rect("Default Source", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 10f)).SceneObject;
     }
 
-    /// <summary>The sounds of the balances and of the loot sale.</summary>
+    /// <summary>The sounds of the balances and treasures, as the reward table gives them, and of the loot sale.</summary>
     public static void WireSounds(AudioManager audio, DefinitionsManager definitions)
     {
-        audio.goldAdd = definitions.Sound(SoundEvents.GoldAdd);
-        audio.diamondAdd = definitions.Sound(SoundEvents.DiamondAdd);
-        audio.ticketAdd = definitions.Sound(SoundEvents.TicketAdd);
-        audio.boosterAdd = definitions.Sound(SoundEvents.BoosterAdd);
+        var rewards = definitions.rewards;
+        audio.goldAdd = rewards[RewardKinds.Currency].sound;
+        audio.diamondAdd = rewards[RewardKinds.SpecialCurrency].sound;
+        audio.ticketAdd = rewards[RewardKinds.Ticket].sound;
+        audio.boosterAdd = rewards.boosters[0].sound;
+        audio.potBreak = rewards.TryGetTreasure(World.NodeScript.Pot, out var pot) ? pot.sound : null;
+        audio.coinPilePickup = rewards.TryGetTreasure(World.NodeScript.CoinPile, out var pile) ? pile.sound : null;
         audio.oreSellSound = definitions.Sound(SoundEvents.OreSell);
         audio.lootSpawnSound1 = definitions.Sound(SoundEvents.LootSpawn1);
         audio.lootSpawnSound2 = definitions.Sound(SoundEvents.LootSpawn2);

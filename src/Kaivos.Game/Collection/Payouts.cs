@@ -10,9 +10,6 @@ namespace Kaivos.Game.Collection;
 /// <summary>What digging pays: the ore of a vein, and the treasure lying in a cell.</summary>
 public static class Payouts
 {
-    /// <summary>Pots hold 5 to 25 coins in steps of five.</summary>
-    private const int PotStep = 5;
-
     /// <summary>
     /// Coins in a coin pile: <paramref name="k"/> (2 to 4) times the band's best ore value, and never
     /// fewer than 50, so the shallow bands' piles are still worth picking up.
@@ -45,31 +42,41 @@ public static class Payouts
         collection?.CollectLoot("Ore", ore, amount, source);
     }
 
-    /// <summary>Pays a treasure of <paramref name="type"/> found in a cell of <paramref name="biome"/> (band <paramref name="biomeLevel"/>).</summary>
+    /// <summary>
+    /// Pays a treasure of <paramref name="type"/> (a treasure kind of the reward table) found in a cell of
+    /// <paramref name="biome"/> (band <paramref name="biomeLevel"/>); a name the table lacks pays nothing.
+    /// </summary>
     public static void PayTreasure(string type, Biome? biome, int biomeLevel, IRandomSource random, SceneObject source)
     {
-        var collection = CollectionManager.instance;
-        var audio = AudioManager.instance;
-        switch (type)
+        if (!DefinitionsManager.instance.rewards.TryGetTreasure(type, out var treasure))
         {
-            case NodeScript.CoinPile:
+            return;
+        }
+        var collection = CollectionManager.instance;
+        switch (treasure.payout)
+        {
+            case TreasurePayout.BandCoins:
             {
                 var best = biome is null ? 0 : NodeManager.instance.GetBiomesHighestOreValue(biome);
-                collection?.CollectLoot("Currency", null, CoinPileAmount(best, best >= 1 ? random.Range(2, 5) : 0), source);
-                audio?.CoinPileSound();
+                collection?.CollectLoot(treasure.pays!.kind, null, CoinPileAmount(best, best >= 1 ? random.Range(2, 5) : 0), source);
                 break;
             }
-            case NodeScript.Pot:
-                collection?.CollectLoot("Currency", null, PotStep * random.Range(1, 6), source);
-                audio?.PotSound();
+            case TreasurePayout.Steps:
+                collection?.CollectLoot(treasure.pays!.kind, null, treasure.step * random.Range(treasure.minSteps, treasure.maxSteps), source);
                 break;
-            case NodeScript.Chest:
+            case TreasurePayout.Chest:
                 collection?.CollectLoot("Chest", biome is null ? null : ChestManager.instance?.GetChestWithType(biome.chestType), 1, source);
                 break;
-            case NodeScript.Crystal:
+            case TreasurePayout.Crystal:
                 TalentsManager.instance?.PickupCrystal(biomeLevel);
                 TalentsManager.instance?.OpenCrystalPickupScreen();
                 break;
         }
+        if (treasure.sound is { } sound)
+        {
+            AudioManager.instance?.PlayRequestedClip(sound, TreasureVolume);
+        }
     }
+
+    private const float TreasureVolume = 0.4f;
 }

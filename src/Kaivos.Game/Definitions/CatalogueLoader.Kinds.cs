@@ -7,7 +7,7 @@ using Kaivos.Game.Definitions.Data;
 
 namespace Kaivos.Game.Definitions;
 
-// The kinds the biomes and the game name: creatures, missiles, liquids, chests, the sound of each event,
+// The kinds the biomes and the game name: creatures, missiles, liquids, chests and their cards, the sound of each event,
 // the end-of-run texts and the particle looks; then every name across the files is checked.
 internal sealed partial class CatalogueLoader
 {
@@ -24,6 +24,7 @@ internal sealed partial class CatalogueLoader
         IReadOnlyList<MissileKind> Missiles,
         IReadOnlyList<LiquidKind> Liquids,
         IReadOnlyList<ChestKind> Chests,
+        ChestCards ChestCards,
         IReadOnlyDictionary<string, SoundClip?> Sounds,
         IReadOnlyDictionary<string, IReadOnlyList<string>> EndReasons,
         IReadOnlyList<string> OtherEndReason,
@@ -40,14 +41,16 @@ internal sealed partial class CatalogueLoader
         var liquidsText = readText(LiquidsPath);
         var liquids = ReadLiquids(liquidsText, JsonDataFile.Parse<LiquidsFile>(LiquidsPath, liquidsText, Options));
         var chestsText = readText(ChestsPath);
-        var chests = ReadChests(chestsText, JsonDataFile.Parse<ChestsFile>(ChestsPath, chestsText, Options));
+        var chestsFile = JsonDataFile.Parse<ChestsFile>(ChestsPath, chestsText, Options);
+        var chests = ReadChests(chestsText, chestsFile);
+        var chestCards = ReadChestCards(chestsText, chestsFile);
         var soundsText = readText(SoundsPath);
         var sounds = ReadSoundEvents(soundsText, JsonDataFile.Parse<SoundsFile>(SoundsPath, soundsText, Options));
         var reasonsText = readText(EndReasonsPath);
         var reasonsFile = JsonDataFile.Parse<EndReasonsFile>(EndReasonsPath, reasonsText, Options);
         var reasons = ReadEndReasons(reasonsText, reasonsFile);
         var otherwise = Names(reasonsFile.otherwise, -1, "otherwise");
-        return new Kinds(creatures, missiles, liquids, chests, sounds, reasons, otherwise, particles);
+        return new Kinds(creatures, missiles, liquids, chests, chestCards, sounds, reasons, otherwise, particles);
     }
 
     private IReadOnlyList<NpcKind> ReadCreatures(string text, NpcsFile data)

@@ -72,6 +72,8 @@ internal sealed partial class CatalogueLoader
         var talents = loader.ReadTalents(talentsText, JsonDataFile.Parse<TalentsFile>(TalentsPath, talentsText, Options));
 
         loader.biomeCount = biomes.Count;
+        // The reward kinds come first: chest cards and treasures name them.
+        var rewards = loader.ReadRewards(readText);
         var kinds = loader.ReadKinds(readText);
         loader.CheckReferences(biomesText, biomes, itemsText, accessories, kinds);
 
@@ -81,6 +83,8 @@ internal sealed partial class CatalogueLoader
             missiles = kinds.Missiles,
             liquids = kinds.Liquids,
             chests = kinds.Chests,
+            chestCards = kinds.ChestCards,
+            rewards = rewards,
             sounds = kinds.Sounds,
             endReasons = kinds.EndReasons,
             otherEndReason = kinds.OtherEndReason,

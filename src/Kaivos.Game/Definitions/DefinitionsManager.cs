@@ -25,6 +25,8 @@ public sealed class DefinitionsManager : Manager<DefinitionsManager>
         missiles = catalogue.missiles;
         liquids = catalogue.liquids;
         chests = catalogue.chests;
+        chestCards = catalogue.chestCards;
+        rewards = catalogue.rewards;
         sounds = catalogue.sounds;
         endReasons = catalogue.endReasons;
         otherEndReason = catalogue.otherEndReason;
@@ -68,6 +70,12 @@ public sealed class DefinitionsManager : Manager<DefinitionsManager>
 
     /// <summary>The chest kinds; position = tier.</summary>
     public IReadOnlyList<ChestKind> chests { get; }
+
+    /// <summary>What a chest's cards pay besides an accessory.</summary>
+    public ChestCards chestCards { get; }
+
+    /// <summary>Every amount kind (currencies and boosters) and every treasure kind.</summary>
+    public RewardKinds rewards { get; }
 
     /// <summary>The sound of each event of <see cref="SoundEvents"/> the data maps; null for one left silent.</summary>
     public IReadOnlyDictionary<string, Engine.Audio.SoundClip?> sounds { get; }

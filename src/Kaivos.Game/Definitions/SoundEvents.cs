@@ -1,6 +1,9 @@
 namespace Kaivos.Game.Definitions;
 
-/// <summary>The moments the game plays a sound at; the sounds data file maps each to a sound recipe.</summary>
+/// <summary>
+/// The moments the game plays a sound at; the sounds data file maps each to a sound recipe. The sounds of
+/// balances and treasures are the reward table's.
+/// </summary>
 public static class SoundEvents
 {
     public const string Click = "click";
@@ -14,13 +17,7 @@ public static class SoundEvents
     public const string Mining = "mining";
     public const string OreMined = "oreMined";
     public const string RockHit = "rockHit";
-    public const string PotBreak = "potBreak";
-    public const string CoinPile = "coinPile";
     public const string NewArea = "newArea";
-    public const string GoldAdd = "goldAdd";
-    public const string DiamondAdd = "diamondAdd";
-    public const string TicketAdd = "ticketAdd";
-    public const string BoosterAdd = "boosterAdd";
     public const string OreSell = "oreSell";
     public const string LootSpawn1 = "lootSpawn1";
     public const string LootSpawn2 = "lootSpawn2";
@@ -43,8 +40,8 @@ public static class SoundEvents
     /// <summary>Every event a sounds file may map.</summary>
     public static readonly IReadOnlyList<string> All =
     [
-        Click, TransitionIn, TransitionOut, Minecart1, Minecart2, RunOver, Mining, OreMined, RockHit, PotBreak, CoinPile,
-        NewArea, GoldAdd, DiamondAdd, TicketAdd, BoosterAdd, OreSell, LootSpawn1, LootSpawn2, Equip, Purchase,
+        Click, TransitionIn, TransitionOut, Minecart1, Minecart2, RunOver, Mining, OreMined, RockHit,
+        NewArea, OreSell, LootSpawn1, LootSpawn2, Equip, Purchase,
         Upgrade1, Upgrade2, Upgrade3, LifeLost, ExtraLife, CrystalPickup1, CrystalPickup2,
         .. TalentTease, TalentUpgrade, ChestSpawn, ChestLootSpawn, SlimeBounce,
     ];

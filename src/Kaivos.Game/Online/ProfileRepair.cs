@@ -54,7 +54,7 @@ public sealed class ProfileShape
         }
         return new ProfileShape
         {
-            balanceKeys = CollectionManager.BalanceKeys,
+            balanceKeys = definitions.rewards.amounts.Select(a => a.field).ToArray(),
             levelMaxima = levels,
             minerIds = definitions.miners.Select(m => m.itemId).ToHashSet(StringComparer.Ordinal),
             accessoryIds = definitions.accessories.Select(a => a.itemId).ToHashSet(StringComparer.Ordinal),

@@ -20,10 +20,19 @@ public sealed partial class GameManager : Manager<GameManager>
     public const string versionNumber = "1";
     public const float playerNormalGs = 2.5f;
     public const float playerDrillingGs = 4.0f;
-    public const float booster0cooldownMax = 30f;
-    public const float booster1cooldownMax = 60f;
-    public const float booster2cooldownMax = 60f;
-    public const float booster3cooldownMax = 30f;
+
+    // A booster's full cooldown is the reward table's.
+    public static float booster0cooldownMax => BoosterCooldownMax(0);
+    public static float booster1cooldownMax => BoosterCooldownMax(1);
+    public static float booster2cooldownMax => BoosterCooldownMax(2);
+    public static float booster3cooldownMax => BoosterCooldownMax(3);
+
+    /// <summary>The full cooldown in seconds of booster <paramref name="index"/> ("Booster" followed by it); 0 for no such booster.</summary>
+    public static float BoosterCooldownMax(int index)
+    {
+        var boosters = Definitions.DefinitionsManager.instance.rewards.boosters;
+        return index >= 0 && index < boosters.Count ? boosters[index].cooldown : 0f;
+    }
 
     // Class-wide values: other parts (node generation, offers) read them. They live in this scene's
     // run values; with no run controller published they read as the initial values.

@@ -84,8 +84,6 @@ public static class GameSceneBuilder
         audio.miningSound = definitions.Sound(SoundEvents.Mining);
         audio.miningSound2 = definitions.Sound(SoundEvents.OreMined);
         audio.rockHit = definitions.Sound(SoundEvents.RockHit);
-        audio.potBreak = definitions.Sound(SoundEvents.PotBreak);
-        audio.coinPilePickup = definitions.Sound(SoundEvents.CoinPile);
         audio.newAreaSound = definitions.Sound(SoundEvents.NewArea);
         CurrencyBarBuilder.WireSounds(audio, definitions);
         audio.equipSound = definitions.Sound(SoundEvents.Equip);
@@ -126,7 +124,13 @@ public static class GameSceneBuilder
         // Every required reference is wired before anything runs on them: a screen left out stops
         // start-up here, naming the manager and field, rather than leaving a player stuck later.
         rewire?.Invoke(scene);
-        SceneRefs.Verify(scene);
+        var unwired = SceneRefs.FindUnwired(scene);
+        // The counters of the game's own reward kinds are references too, held per kind rather than as fields.
+        unwired.AddRange(CollectionManager.instance.UnwiredCounters());
+        if (unwired.Count > 0)
+        {
+            throw new UnwiredSceneException(unwired);
+        }
 
         game.OnCreated();
         nodes.OnSceneStart();

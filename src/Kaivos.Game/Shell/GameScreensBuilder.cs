@@ -52,8 +52,6 @@ public static class GameScreensBuilder
         TalentScreenBuilder.BuildCrystalPickup(ui, root, Talents.TalentsManager.instance);
         TalentScreenBuilder.BuildTalents(ui, root, Talents.TalentsManager.instance);
         ChestScreenBuilder.Build(ui, root, Collection.ChestManager.instance);
-        UtilitiesManager.instance.rewardSprites =
-            [atlas.Get("icon_coin"), atlas.Get("icon_diamond"), atlas.Get("icon_bomb"), atlas.Get("icon_dynamite"), atlas.Get("icon_drill")];
         BuildTopBar(ui, root, game);
         BuildNewAreaPopup(ui, root, game);
         ControlsBuilder.BuildPopUps(ui, root, game);

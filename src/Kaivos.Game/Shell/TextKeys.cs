@@ -112,8 +112,6 @@ public static class TextKeys
     public static readonly TextKey StatDescDoubleCoins = new("statdesc.double_coins");
     public static readonly TextKey StatDescExtraEarnings = new("statdesc.extra_earnings");
 
-    public static readonly TextKey RewardCoins = new("reward.coins");
-    public static readonly TextKey RewardGems = new("reward.gems");
     public static readonly TextKey SellingPiggyBank = new("selling.piggy_bank");
     public static readonly TextKey SellingSell = new("selling.sell");
     public static readonly TextKey SellingSellPremium = new("selling.sell_premium");

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
+using Kaivos.Game.Definitions;
 
 namespace Kaivos.Game.Shell;
 
@@ -57,41 +58,32 @@ public sealed class UtilitiesManager : Manager<UtilitiesManager>
         return s;
     }
 
-    /// <summary>The inline icon tag of a currency for rich texts; empty for anything else.</summary>
-    public static string GetTextSymbol(string type) => type switch
+    /// <summary>The inline icon tag of a reward kind (or of crystals) for rich texts; empty for anything else.</summary>
+    public static string GetTextSymbol(string type)
     {
-        "Currency" => "<sprite=1>",
-        "SpecialCurrency" => "<sprite=0>",
-        "Ticket" => "<sprite=2>",
-        "Crystal" => "<sprite=3>",
-        _ => "",
-    };
+        if (DefinitionsManager.instance.rewards.TryGet(type, out var kind))
+        {
+            return kind.textIcon;
+        }
+        return type == "Crystal" ? Collection.CollectionManager.crystalTmproId : "";
+    }
 
-    /// <summary>The icons of the reward kinds, set by the scene: coins, diamonds, bomb, dynamite, drill.</summary>
-    public Sprite?[] rewardSprites = new Sprite?[5];
-
-    private static readonly string[] RewardKinds = ["Currency", "SpecialCurrency", "Booster0", "Booster1", "Booster2"];
-
-    /// <summary>The name of a reward kind in the selected language; the kind itself for anything else.</summary>
-    public static string ReturnWord(string entryWord) => entryWord switch
+    /// <summary>The word of a reward kind or a stat in the selected language; the name itself for anything else.</summary>
+    public static string ReturnWord(string entryWord)
     {
-        "Currency" => SettingsManager.Text(TextKeys.RewardCoins),
-        "SpecialCurrency" => SettingsManager.Text(TextKeys.RewardGems),
-        "Booster0" => SettingsManager.Text(TextKeys.BoosterBomb),
-        "Booster1" => SettingsManager.Text(TextKeys.BoosterDynamite),
-        "Booster2" => SettingsManager.Text(TextKeys.BoosterDrill),
-        _ => StatByName.TryGetValue(entryWord, out var stat) ? Collection.CollectionManager.StatWord(stat) : entryWord,
-    };
+        if (DefinitionsManager.instance.rewards.TryGet(entryWord, out var kind) && kind.names.Count > 0)
+        {
+            return kind.names[Math.Clamp(SettingsManager.selectedLanguage, 0, kind.names.Count - 1)];
+        }
+        return StatByName.TryGetValue(entryWord, out var stat) ? Collection.CollectionManager.StatWord(stat) : entryWord;
+    }
 
     private static readonly Dictionary<string, Definitions.statType> StatByName =
         Enum.GetValues<Definitions.statType>().ToDictionary(s => s.ToString(), StringComparer.Ordinal);
 
     /// <summary>The icon of a reward kind; null for anything else.</summary>
-    public Sprite? ReturnSprite(string type, int additionalInt)
-    {
-        var index = Array.IndexOf(RewardKinds, type);
-        return index >= 0 ? rewardSprites[index] : null;
-    }
+    public Sprite? ReturnSprite(string type, int additionalInt) =>
+        DefinitionsManager.instance.rewards.TryGet(type, out var kind) ? kind.icon : null;
 
     /// <summary>Appends <paramref name="parent"/> and then all its descendants, depth first, in child order.</summary>
     public void GatherAllTransforms(SceneObject parent, List<SceneObject> transforms)

@@ -103,6 +103,31 @@ internal static class CatalogueFixture
             {
               "chests": [
                 {"type": "Wooden", "names": ["Chest", "Arkku"], "worldSprite": "s", "uiSprite": "s"}
+              ],
+              "coinCard": "Currency",
+              "boosterCard": [
+                {"kind": "Booster0", "amount": 1, "below": 50},
+                {"kind": "Booster1", "amount": 1, "below": 75},
+                {"kind": "SpecialCurrency", "amount": 2}
+              ]
+            }
+            """,
+        [CatalogueLoader.RewardsPath] = """
+            {
+              "amounts": [
+                {"kind": "Currency", "field": "currency", "names": ["Coins", "Kolikot"], "icon": "s", "textIcon": "<sprite=1>", "sound": "snd", "symbolGrowth": 0.3},
+                {"kind": "SpecialCurrency", "field": "specialCurrency", "names": ["Gems", "Timantit"], "startingGrant": 5},
+                {"kind": "Ticket", "field": "ticket", "names": ["Tickets", "Liput"], "startingGrant": 5, "dimWhenEmpty": true},
+                {"kind": "Booster0", "field": "booster0", "names": ["Bomb", "Pommi"], "startingGrant": 1, "cooldown": 30},
+                {"kind": "Booster1", "field": "booster1", "names": ["Dynamite", "Dynamiitti"], "cooldown": 60},
+                {"kind": "Booster2", "field": "booster2", "names": ["Drill", "Pora"], "cooldown": 60},
+                {"kind": "Booster3", "field": "booster3", "names": ["Hammer", "Vasara"], "cooldown": 30}
+              ],
+              "treasures": [
+                {"kind": "Pot", "payout": "Steps", "pays": "Currency", "step": 5, "steps": [1, 6], "sound": "snd"},
+                {"kind": "CoinPile", "payout": "BandCoins", "pays": "Currency"},
+                {"kind": "Chest", "payout": "Chest"},
+                {"kind": "Crystal", "payout": "Crystal"}
               ]
             }
             """,

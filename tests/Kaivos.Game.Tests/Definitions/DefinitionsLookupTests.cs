@@ -39,7 +39,12 @@ public sealed class DefinitionsLookupTests : IDisposable
             ores = [],
             biomes = [Surface, Deep, Deep],
             talents = [Talent0, Talent1],
+            rewards = Rewards.rewards,
+            chestCards = Rewards.chestCards,
         }));
+
+    // The lookups here read items alone; the reward table is the fixture's.
+    private static readonly Catalogue Rewards = CatalogueFixture.Load(CatalogueFixture.Files());
 
     [Theory]
     [InlineData("shared", itemType.Miner)] // miners before lights
