@@ -19,7 +19,7 @@ public sealed class ContentLibrary
     public const string FontPixelFile = "fonts/unifont.otf";
     public const string AtlasName = "sprites";
 
-    private ContentLibrary(string root, SpriteAtlas atlas, Dictionary<string, SoundClip> sounds, Dictionary<string, SoundClip> music,
+    private ContentLibrary(string root, SpriteAtlas atlas, IReadOnlyDictionary<string, SoundClip> sounds, IReadOnlyDictionary<string, SoundClip> music,
         byte[] fontPixelData)
     {
         FontPixelData = fontPixelData;
@@ -42,10 +42,17 @@ public sealed class ContentLibrary
     public IReadOnlyDictionary<string, SoundClip> Music { get; }
 
     /// <summary>The interface's pixel font (see content/fonts/LICENSE-Unifont.txt).</summary>
-    public string FontPixel { get; }
+    public string FontPixel { get; private init; }
 
     /// <summary>The pixel font's bytes as checked at load; hand these, not a fresh read, to the text rasterizer.</summary>
     public byte[] FontPixelData { get; }
+
+    /// <summary>
+    /// The same art, sounds, music and font, with the data files read from <paramref name="dataRoot"/> instead:
+    /// for tools and tests that try a change of data alone without loading and rendering everything again.
+    /// </summary>
+    public ContentLibrary WithDataFrom(string dataRoot) =>
+        new(dataRoot, Atlas, Sounds, Music, FontPixelData) { FontPixel = FontPixel };
 
     public static ContentLibrary Load(string contentRoot, EngineLog log)
     {

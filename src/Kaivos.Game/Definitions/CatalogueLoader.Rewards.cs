@@ -160,9 +160,12 @@ internal sealed partial class CatalogueLoader
 
     private ChestCards ReadChestCards(string text, ChestsFile data)
     {
-        var coins = data.coinCard is null
-            ? throw new ContentException(file, 0, "coinCard is missing; it names the amount kind a chest's coin card pays")
-            : RewardNamed(data.coinCard, "coinCard", -1, "coinCard");
+        if (data.coinCard is null)
+        {
+            throw new ContentException(file, 0, "coinCard is missing; it names the amount kind a chest's coin card pays");
+        }
+        lines = [EntryLines.OfProperty(text, "coinCard")];
+        var coins = RewardNamed(data.coinCard, "coinCard", 0, "coinCard");
         lines = EntryLines.Of(text, "boosterCard");
         var list = data.boosterCard ?? throw new ContentException(file, 0, "the list 'boosterCard' is missing");
         if (list.Length == 0)

@@ -16,11 +16,12 @@ internal sealed class SignedInGame : IDisposable
 {
     public const string Uid = "player-1";
 
-    public SignedInGame(Dictionary<string, object?>? profile = null)
+    /// <param name="adjust">Changes the services before the scene is built (other content, for one).</param>
+    public SignedInGame(Dictionary<string, object?>? profile = null, Func<GameServices, GameServices>? adjust = null)
     {
         // A returning player's profile as given; without one, a profile that holds nothing but a best depth
         // (so the menu stays up rather than a first run starting).
-        Game = new GameHarness(profile: profile ?? new Dictionary<string, object?> { ["hiscore"] = 0L });
+        Game = new GameHarness(profile: profile ?? new Dictionary<string, object?> { ["hiscore"] = 0L }, adjust: adjust);
         Dispatcher = Game.Dispatcher;
         Store = Game.Documents;
         Auth = Game.Auth;

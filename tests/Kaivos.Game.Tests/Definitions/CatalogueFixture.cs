@@ -40,6 +40,9 @@ internal static class CatalogueFixture
     public static string BiomeLine(int i) =>
         $$"""    {"names": ["B{{i}}", "B{{i}} fi"], "oreIndexes": [0, 2], "rocks": 0.1, "ticketCost": {{i}}, "blockColor": "#808080", "backgroundSprite": "s", "rockSprite": "s", "spikeSprite": "s", "chestType": "Wooden", "dangers": ["Slime"], "liquids": ["Water"]}""";
 
+    public const string Booster3Line = """    {"kind": "Booster3", "field": "booster3", "names": ["Hammer", "Vasara"], "cooldown": 30}""";
+    public const string CrystalLine = """    {"kind": "Crystal", "payout": "Crystal"}""";
+
     public const string LightLine = """    {"itemId": "l0", "names": ["Lamp", "Lamppu"], "uiSprite": "s", "stats": [{"statType": "Light", "statLevel": 1}]}""";
 
     public static Dictionary<string, string> Files() => new(StringComparer.Ordinal)
@@ -121,13 +124,13 @@ internal static class CatalogueFixture
                 {"kind": "Booster0", "field": "booster0", "names": ["Bomb", "Pommi"], "startingGrant": 1, "cooldown": 30},
                 {"kind": "Booster1", "field": "booster1", "names": ["Dynamite", "Dynamiitti"], "cooldown": 60},
                 {"kind": "Booster2", "field": "booster2", "names": ["Drill", "Pora"], "cooldown": 60},
-                {"kind": "Booster3", "field": "booster3", "names": ["Hammer", "Vasara"], "cooldown": 30}
+            """ + "\n" + Booster3Line + "\n" + """
               ],
               "treasures": [
                 {"kind": "Pot", "payout": "Steps", "pays": "Currency", "step": 5, "steps": [1, 6], "sound": "snd"},
                 {"kind": "CoinPile", "payout": "BandCoins", "pays": "Currency"},
                 {"kind": "Chest", "payout": "Chest"},
-                {"kind": "Crystal", "payout": "Crystal"}
+            """ + "\n" + CrystalLine + "\n" + """
               ]
             }
             """,

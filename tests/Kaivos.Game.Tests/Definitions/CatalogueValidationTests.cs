@@ -45,6 +45,18 @@ public class CatalogueValidationTests
         Assert.Equal(["Spiked!", "Piikit!"], c.endReasons["Spikes"]);
         Assert.Equal(["Over", "Ohi"], c.otherEndReason);
         Assert.Equal((0.1f, 0.3f, -2f), (c.particles["dust"].StartSizeMin, c.particles["dust"].StartSizeMax, c.particles["dust"].Gravity.Y));
+
+        var rewards = c.rewards;
+        Assert.Equal((0.3f, "<sprite=1>", CatalogueFixture.SoundName), (rewards["Currency"].symbolGrowth, rewards["Currency"].textIcon, rewards["Currency"].sound!.Name));
+        Assert.Equal((2f, "Negative ticket?? with adding "), (rewards["Ticket"].symbolGrowth, rewards["Ticket"].negativeLog));
+        Assert.Equal((null, 5), (rewards["Currency"].startingGrant, rewards["SpecialCurrency"].startingGrant));
+        Assert.Equal([30f, 60f, 60f, 30f], rewards.boosters.Select(b => b.cooldown));
+        Assert.True(rewards["Ticket"].dimWhenEmpty && !rewards["Currency"].dimWhenEmpty);
+        Assert.Equal(-1, rewards.IndexOf("Gold"));
+        Assert.True(rewards.TryGetTreasure("Pot", out var pot) && pot.pays == rewards["Currency"] && pot.payout == TreasurePayout.Steps);
+        Assert.Same(rewards["Currency"], c.chestCards.coins);
+        Assert.Equal(["Booster0 1 50", "Booster1 1 75", "SpecialCurrency 2 ∞"],
+            c.chestCards.boosterCard.Select(d => $"{d.kind} {d.amount} {(float.IsPositiveInfinity(d.below) ? "∞" : d.below.ToString(System.Globalization.CultureInfo.InvariantCulture))}"));
     }
 
     // file, text to find (on the broken entry's line, or "" for a fault of the whole file), its replacement, what the reason says
@@ -110,6 +122,27 @@ public class CatalogueValidationTests
         { CatalogueLoader.EndReasonsPath, "[\"Spiked!\", \"Piikit!\"]", "[\"Spiked!\", \"\"]", "end reason 0 'Spikes': the Finnish name is empty" },
         { CatalogueLoader.ParticlesPath, "\"startSize\": [0.1, 0.3]", "\"startSize\": [0.4, 0.3]", "particles 0 'dust': startSize must be [min, max]" },
         { CatalogueLoader.ParticlesPath, "", ",\n    {\"name\": \"floorDust\", \"sprite\": \"s\"}", "no particle look named 'floorDust', and the game dresses emitters in it" },
+        // The reward table, and every name of a kind in it.
+        { CatalogueLoader.RewardsPath, "\"kind\": \"Booster1\"", "\"kind\": \"Booster5\"", "amount 4 'Booster5': a kind with a cooldown is a booster, named 'Booster1' as the next in order" },
+        { CatalogueLoader.RewardsPath, "\"Dynamiitti\"], \"cooldown\": 60", "\"Dynamiitti\"], \"cooldown\": 0", "amount 4 'Booster1': cooldown 0 must be above 0" },
+        { CatalogueLoader.RewardsPath, "\"field\": \"ticket\"", "\"field\": \"hiscore\"", "amount 2 'Ticket': field 'hiscore' is a profile key the game keeps other progress under" },
+        { CatalogueLoader.RewardsPath, "\"field\": \"specialCurrency\"", "\"field\": \"currency\"", "amount 1 'SpecialCurrency': field 'currency' is already the field of amount 0 'Currency'" },
+        { CatalogueLoader.RewardsPath, "\"kind\": \"Ticket\"", "\"kind\": \"Currency\"", "amount 2 'Currency': the name 'Currency' is used twice" },
+        { CatalogueLoader.RewardsPath, "\"kind\": \"SpecialCurrency\"", "\"kind\": \"Hiscore\"", "amount 1 'Hiscore': 'Hiscore' is the best depth" },
+        { CatalogueLoader.RewardsPath, "\"icon\": \"s\"", "\"icon\": \"coin\"", "amount 0 'Currency': unknown sprite 'coin' for icon" },
+        { CatalogueLoader.RewardsPath, "\"sound\": \"snd\", \"symbolGrowth\"", "\"sound\": \"ching\", \"symbolGrowth\"", "amount 0 'Currency': unknown sound 'ching' for sound" },
+        { CatalogueLoader.RewardsPath, "\"startingGrant\": 5, \"dimWhenEmpty\"", "\"startingGrant\": -5, \"dimWhenEmpty\"", "amount 2 'Ticket': startingGrant -5 is negative" },
+        { CatalogueLoader.RewardsPath, "", ",\n" + CatalogueFixture.Booster3Line, "the amount kind 'Booster3' is missing; the game credits and spends it by name" },
+        { CatalogueLoader.RewardsPath, "\"pays\": \"Currency\", \"step\"", "\"pays\": \"Curency\", \"step\"", "treasure 0 'Pot': unknown reward kind 'Curency' for pays" },
+        { CatalogueLoader.RewardsPath, "\"payout\": \"Crystal\"", "\"payout\": \"Gem\"", "treasure 3 'Crystal': unknown TreasurePayout 'Gem' for payout" },
+        { CatalogueLoader.RewardsPath, "\"payout\": \"Chest\"", "\"payout\": \"Chest\", \"pays\": \"Currency\"", "treasure 2 'Chest': a Chest payout pays no amount; leave pays out" },
+        { CatalogueLoader.RewardsPath, "[1, 6]", "[6, 1]", "treasure 0 'Pot': steps must be [min, max] with 1 <= min < max" },
+        { CatalogueLoader.RewardsPath, "", ",\n" + CatalogueFixture.CrystalLine, "the treasure 'Crystal' is missing; the world places it by name" },
+        { CatalogueLoader.ChestsPath, "{\"kind\": \"Booster1\", \"amount\": 1", "{\"kind\": \"Boster1\", \"amount\": 1", "booster card 1 'Boster1': unknown reward kind 'Boster1' for kind" },
+        { CatalogueLoader.ChestsPath, "\"coinCard\": \"Currency\"", "\"coinCard\": \"Coins\"", "coinCard: unknown reward kind 'Coins' for coinCard" },
+        { CatalogueLoader.ChestsPath, "\"below\": 75", "\"below\": 40", "booster card 1 'Booster1': below 40 must rise above the previous bound (50) and stay within 100" },
+        { CatalogueLoader.ChestsPath, "{\"kind\": \"SpecialCurrency\", \"amount\": 2}", "{\"kind\": \"SpecialCurrency\", \"amount\": 2, \"below\": 100}", "booster card 2 'SpecialCurrency': the last outcome takes every roll left" },
+        { CatalogueLoader.ChestsPath, "{\"kind\": \"Booster0\", \"amount\": 1", "{\"kind\": \"Booster0\", \"amount\": 0", "booster card 0 'Booster0': amount 0 must be 1 or more" },
         // A name in one file that points at nothing in another.
         { CatalogueLoader.BiomesPath, CatalogueFixture.BiomeLine(5), CatalogueFixture.BiomeLine(5).Replace("[\"Slime\"]", "[\"Ghost\"]"), "biome 5 'B5': danger 'Ghost' is neither a creature in data/creatures.json nor a missile in data/missiles.json" },
         { CatalogueLoader.BiomesPath, CatalogueFixture.BiomeLine(6), CatalogueFixture.BiomeLine(6).Replace("[\"Water\"]", "[\"Water\"], \"miscs\": [\"Rock\"]"), "biome 6 'B6': misc 'Rock' is no creature in data/creatures.json" },

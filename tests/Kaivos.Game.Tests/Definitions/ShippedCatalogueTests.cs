@@ -15,6 +15,22 @@ public sealed class ShippedCatalogueTests : IDisposable
         DefinitionsManager.Load(scene.CreateObject("Definitions"), CatalogueFixture.ShippedContentRoot, CatalogueFixture.ShippedReferences);
 
     [Fact]
+    public void The_shipped_reward_table_keeps_every_balance_under_its_profile_key_with_its_grant_and_cooldown()
+    {
+        var rewards = LoadShipped().rewards;
+
+        // Stored profiles name these fields: a change here would lose every player's balances.
+        Assert.Equal(
+            ["Currency currency - 0", "SpecialCurrency specialCurrency 5 0", "Ticket ticket 5 0", "Booster0 booster0 1 30",
+                "Booster1 booster1 1 60", "Booster2 booster2 1 60", "Booster3 booster3 1 30"],
+            rewards.amounts.Select(a => $"{a.kind} {a.field} {a.startingGrant?.ToString() ?? "-"} {a.cooldown}"));
+        Assert.Equal(["Booster0", "Booster1", "Booster2", "Booster3"], rewards.boosters.Select(b => b.kind));
+        Assert.Equal(["<sprite=1>", "<sprite=0>", "<sprite=2>"], rewards.amounts.Take(3).Select(a => a.textIcon));
+        Assert.Equal(["Pot", "CoinPile", "Chest", "Crystal"], rewards.treasures.Select(t => t.kind));
+        Assert.Equal((5, 1, 6), (rewards.treasures[0].step, rewards.treasures[0].minSteps, rewards.treasures[0].maxSteps));
+    }
+
+    [Fact]
     public void The_shipped_catalogue_loads_with_the_real_atlas()
     {
         var d = LoadShipped();

@@ -57,4 +57,37 @@ internal static class EntryLines
         }
         return lines;
     }
+
+    /// <summary>1-based line of the property <paramref name="name"/> of the root object; 0 when absent.</summary>
+    public static int OfProperty(string json, string name)
+    {
+        var bytes = Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            return 0;
+        }
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            if (string.Equals(reader.GetString(), name, StringComparison.OrdinalIgnoreCase))
+            {
+                var line = 1;
+                for (var at = 0L; at < reader.TokenStartIndex; at++)
+                {
+                    if (bytes[at] == (byte)'\n')
+                    {
+                        line++;
+                    }
+                }
+                return line;
+            }
+            reader.Read();
+            reader.Skip();
+        }
+        return 0;
+    }
 }
