@@ -119,9 +119,15 @@ public sealed class LauncherTests : IDisposable
         var (code, error) = Launch(content);
 
         Assert.True(code == 1, $"{damage}: exit {code}, {error}");
-        // A sound is named by the data file that maps a moment of the game to it.
-        Assert.StartsWith(file.EndsWith(".sfx", StringComparison.Ordinal) ? "Kaivos could not start: content/data/sounds.json:" : $"Kaivos could not start: content/{file}: ",
-            error, StringComparison.Ordinal);
+        // A sound is named by the first data file that plays it: the reward table or the map of the game's moments.
+        if (file.EndsWith(".sfx", StringComparison.Ordinal))
+        {
+            Assert.Matches(@"^Kaivos could not start: content/data/(rewards|sounds)\.json:\d+: ", error);
+        }
+        else
+        {
+            Assert.StartsWith($"Kaivos could not start: content/{file}: ", error, StringComparison.Ordinal);
+        }
         Assert.Contains(Path.GetFileNameWithoutExtension(file), error, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
     }
