@@ -15,8 +15,8 @@ public static class GameScreens
     public static readonly ScreenKind TalentsScreen = new("talentsScreen");
     public static readonly ScreenKind WinnerScreen = new("winnerScreen");
 
-    /// <summary>Tells of trouble with a save or settings file; it stands aside, so the game goes on under it.</summary>
-    public static readonly ScreenKind StorageNotice = new("storageNotice", Modal: false);
+    /// <summary>Tells of trouble with a save or settings file, over everything; it stands aside, so the game goes on under it.</summary>
+    public static readonly ScreenKind StorageNotice = new("storageNotice", Modal: false, StaysOnTop: true);
 
     // Over a run (the chest screen also opens on the menu, with the same pause flag).
     public static readonly ScreenKind ChestScreen = new("chestScreen", PausesRun: true);

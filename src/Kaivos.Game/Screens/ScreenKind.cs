@@ -6,8 +6,10 @@ namespace Kaivos.Game.Screens;
 /// pauses (moves, life losses and the end of the run wait; the world goes on) and whether run time stops
 /// (time scale 0: physics and every scaled countdown hold). A wait with no screen of its own, such as the
 /// hammer waiting for its tap, is a kind too, held without a screen (<see cref="ScreenStack.Hold"/>).
+/// A screen that <paramref name="StaysOnTop"/> is drawn over every other (a notice): screens opened after it
+/// go beneath it, so it stays the first to take back and stays touchable over a modal screen.
 /// </summary>
-public sealed record ScreenKind(string Name, bool Modal = true, bool PausesRun = false, bool StopsRunTime = false)
+public sealed record ScreenKind(string Name, bool Modal = true, bool PausesRun = false, bool StopsRunTime = false, bool StaysOnTop = false)
 {
     public override string ToString() => Name;
 }

@@ -38,14 +38,22 @@ public sealed class ScreenStack : Manager<ScreenStack>
 
     public bool IsOpen(SceneObject root) => root.GetComponent<Screen>() is { IsOpen: true };
 
-    /// <summary>Shows the screen at <paramref name="root"/> on top; one already open stays where it stands.</summary>
+    /// <summary>
+    /// Shows the screen at <paramref name="root"/> on top (beneath the notices that stay on top); one already open
+    /// stays where it stands.
+    /// </summary>
     public void Open(SceneObject root)
     {
         var screen = ScreenOf(root);
         if (!screen.IsOpen)
         {
             screen.IsOpen = true;
-            open.Add(screen);
+            var at = open.Count;
+            while (!screen.Kind.StaysOnTop && at > 0 && open[at - 1].Kind.StaysOnTop)
+            {
+                at--;
+            }
+            open.Insert(at, screen);
         }
         root.SetActive(true);
         Refresh();

@@ -180,6 +180,29 @@ public sealed class ScreenNavigationTests : IDisposable
     }
 
     [Fact]
+    public void A_notice_shown_before_a_modal_screen_stays_over_it_touchable_and_first_to_go_back()
+    {
+        var h = Menu();
+        var notice = StorageNoticePanel();
+        Stack.Open(notice);
+        // The winner screen comes in after sign-in, while the notice is still up.
+        Stack.Open(CloudManager.instance.winnerScreen);
+        h.Frame();
+        Assert.Same(notice, Stack.Top?.SceneObject);
+
+        ClickBackControl(h, notice);
+        Assert.False(notice.ActiveSelf, "the notice's OK under a modal screen opened later was blocked");
+        Assert.True(CloudManager.instance.winnerScreen.ActiveSelf);
+
+        Stack.Open(notice);
+        h.Frame();
+        Press(h, Key.Escape);
+        Assert.False(notice.ActiveSelf);
+        Press(h, Key.Escape);
+        Assert.False(CloudManager.instance.winnerScreen.ActiveSelf);
+    }
+
+    [Fact]
     public void In_a_run_the_pause_panel_takes_the_stick_and_the_world_taps()
     {
         var h = Run();
