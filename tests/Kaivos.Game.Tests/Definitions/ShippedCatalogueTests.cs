@@ -256,4 +256,28 @@ public sealed class ShippedCatalogueTests : IDisposable
             Assert.NotEqual(d.otherEndReason[0], texts[0]);
         }
     }
+
+    [Fact]
+    public void Danger_rises_with_depth_without_a_cliff()
+    {
+        var d = LoadShipped();
+        // Every missile of a band flies at each danger event; the last one sets the wait, on average its
+        // spawnRateSecs times 0.9025 (a uniform factor about 1, shortened by 0.75 one time in five, twice).
+        var perMinute = d.biomes.Select(b =>
+        {
+            var missiles = b.dangers.Select(n => d.missiles.FirstOrDefault(m => m.name == n)).Where(m => m is not null).ToList();
+            return missiles.Count == 0 ? 0f : missiles.Count * 60f / (missiles[^1]!.spawnRateSecs * 0.9025f);
+        }).ToArray();
+        var rates = d.biomes.Select(b => b.npcSpawnRate).ToArray();
+
+        Assert.True(rates[0] > 0f, "the surface has creatures too");
+        for (var i = 1; i < d.biomes.Count; i++)
+        {
+            var name = d.biomes[i].names[0];
+            Assert.True(rates[i] >= rates[i - 1], $"{name}: fewer creatures than the band above");
+            Assert.True(perMinute[i] >= perMinute[i - 1], $"{name}: {perMinute[i]:0.0} missiles a minute, fewer than the band above");
+            Assert.True(perMinute[i] - perMinute[i - 1] <= 5f, $"{name}: {perMinute[i]:0.0} missiles a minute after {perMinute[i - 1]:0.0} is a cliff");
+        }
+        Assert.InRange(Array.FindIndex(perMinute, p => p > 0f), 1, 3);
+    }
 }
