@@ -122,10 +122,6 @@ public sealed class AudioManager : Manager<AudioManager>
         return v >= 0f ? v : 0f;
     }
 
-    public void CoinPileSound() => PlayRequestedClip(coinPilePickup, 0.4f);
-
-    public void PotSound() => PlayRequestedClip(potBreak, 0.4f);
-
     private IEnumerator OreChimeOrder(int more)
     {
         for (var i = 0; i < more; i++)

@@ -82,6 +82,37 @@ public sealed class RewardKindsAsDataTests : IDisposable
     }
 
     [Fact]
+    public void Looking_kinds_up_by_name_and_running_resting_counters_allocate_nothing()
+    {
+        using var g = Game();
+        var collection = CollectionManager.instance;
+        var utilities = Kaivos.Game.Shell.UtilitiesManager.instance;
+        var card = new ChestManager.ChestLootItem("Gold", 1);
+        var found = 0;
+        Look();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Look();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+        Assert.Equal(101 * 6, found);
+
+        void Look()
+        {
+            found += collection.CounterOf("Gold") is not null ? 1 : 0;
+            found += collection.SymbolAddBounce("Booster2") is not null ? 1 : 0;
+            found += Kaivos.Game.Shell.UtilitiesManager.GetTextSymbol("Ticket") == "<sprite=2>" ? 1 : 0;
+            found += utilities.ReturnSprite("Booster1", 1) is not null ? 1 : 0;
+            found += Kaivos.Game.Run.GameManager.BoosterCooldownMax(3) == 30f ? 1 : 0;
+            found += ChestManager.IsAmountReward(card) ? 1 : 0;
+            collection.OnFrame();
+        }
+    }
+
+    [Fact]
     public void A_chest_card_naming_a_kind_the_table_lacks_stops_the_load_with_file_entry_and_line()
     {
         var chests = Path.Combine(content.Path, "data", "chests.json");
