@@ -70,16 +70,28 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains("unifont.otf", error, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_screen_left_unwired_stops_start_up_naming_the_manager_and_field()
+    [Theory]
+    // Without the game-over screen a run that ends would leave the player stuck with nothing on screen.
+    [InlineData("gameoverScreen", "GameManager.gameoverScreen on 'Managers/GameManager'")]
+    // A balance's counter is held per reward kind, and is named by its field all the same.
+    [InlineData("ticketAmountText", "CollectionManager.ticketAmountText on 'Managers/CollectionManager'")]
+    public void A_screen_left_unwired_stops_start_up_naming_the_manager_and_field(string field, string named)
     {
-        // Without the game-over screen a run that ends would leave the player stuck with nothing on screen.
-        var (code, error) = Launch(Path.Combine(AppContext.BaseDirectory, "content"),
-            _ => Game.Run.GameManager.instance.gameoverScreen = null!);
+        var (code, error) = Launch(Path.Combine(AppContext.BaseDirectory, "content"), _ =>
+        {
+            if (field == "gameoverScreen")
+            {
+                Game.Run.GameManager.instance.gameoverScreen = null!;
+            }
+            else
+            {
+                Game.Collection.CollectionManager.instance.ticketAmountText = null;
+            }
+        });
 
         Assert.Equal(1, code);
         Assert.StartsWith("Kaivos could not start: ", error, StringComparison.Ordinal);
-        Assert.Contains("GameManager.gameoverScreen on 'Managers/GameManager'", error, StringComparison.Ordinal);
+        Assert.Contains(named, error, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
         Assert.Null(Game.Run.GameManager.instance);
     }
