@@ -93,7 +93,19 @@ public sealed class LauncherTests : IDisposable
         Assert.StartsWith("Kaivos could not start: ", error, StringComparison.Ordinal);
         Assert.Contains(named, error, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
-        Assert.Null(Game.Run.GameManager.instance);
+        Assert.False(Game.Run.GameManager.isLive);
+    }
+
+    [Fact]
+    public void A_manager_left_out_stops_start_up_naming_it()
+    {
+        // Without the missile manager a run would break the first time a creature fires.
+        var (code, error) = Launch(Path.Combine(AppContext.BaseDirectory, "content"),
+            _ => Game.Hazards.MissileManager.instance.SceneObject.Destroy());
+
+        Assert.Equal(1, code);
+        Assert.Equal("Kaivos could not start: no MissileManager is live in the scene", error.Trim());
+        Assert.False(Game.Run.GameManager.isLive);
     }
 
     [Theory]

@@ -143,7 +143,7 @@ public sealed class StorageTroubleTests : IDisposable
                     notice.Dismiss();
                 }
                 var cloud = CloudManager.instance;
-                if (gainedAt < 0 && frame >= 200 && played && cloud is not null && cloud.IsLoaded())
+                if (gainedAt < 0 && frame >= 200 && played && cloud.IsLoaded())
                 {
                     cloud.AddToAmount("currency", 10);
                     gainedAt = frame;
@@ -153,7 +153,7 @@ public sealed class StorageTroubleTests : IDisposable
                     Thread.Sleep(1); // the store's worker answers in real time
                 }
             }
-            loaded = CloudManager.instance?.IsLoaded() == true;
+            loaded = CloudManager.instance.IsLoaded();
         });
         var problems = log.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message);
         return (code, error.ToString(), told, loaded, string.Join("\n", problems));

@@ -30,10 +30,12 @@ internal sealed class GameHarness : IDisposable
     /// depth of 0) and steps until the sign-in screen closes. Without it the scene is left on the sign-in
     /// screen with a fresh device: no user.
     /// </param>
+    /// <param name="rewire">Changes the built scene before it is checked, as a mistaken builder would (see <see cref="GameRoot.Build"/>).</param>
     public GameHarness(bool returningPlayer = true, Action<GameHarness>? beforeBuild = null, Dictionary<string, object?>? profile = null,
-        Tests.Platform.TempFolder? folder = null, string? keptUser = null, Func<GameServices, GameServices>? adjust = null)
+        Tests.Platform.TempFolder? folder = null, string? keptUser = null, Func<GameServices, GameServices>? adjust = null,
+        Action<Engine.Scene.Scene>? rewire = null)
     {
-        if (Game.Definitions.DefinitionsManager.instance is { } live)
+        if (Game.Definitions.DefinitionsManager.TryGet(out var live))
         {
             // Its managers would refuse this scene's: the test that built it did not end it.
             throw new InvalidOperationException(
@@ -75,7 +77,7 @@ internal sealed class GameHarness : IDisposable
         try
         {
             beforeBuild?.Invoke(this);
-            Root = GameRoot.Build(Services);
+            Root = GameRoot.Build(Services, rewire);
             if (returningPlayer)
             {
                 Until(() => Game.Online.CloudManager.instance.loginScreen is { ActiveSelf: false }, 5f);

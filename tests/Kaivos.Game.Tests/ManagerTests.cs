@@ -34,14 +34,16 @@ public class ManagerTests
         second.SceneObject.Destroy();
         Assert.Same(first, Probe.instance);
         first.SceneObject.Destroy();
-        Assert.Null(Probe.instance);
+        Assert.False(Probe.TryGet(out _));
+        var missing = Assert.Throws<MissingManagerException>(() => Probe.instance);
+        Assert.Equal("no Probe is live in the scene", missing.Message);
         Assert.Equal(1, first.Withdrawn);
 
         // Once the first is gone a new one may take its place.
         var third = scene.CreateObject("third").AddComponent<Probe>();
         Assert.Same(third, Probe.instance);
         scene.Unload();
-        Assert.Null(Probe.instance);
+        Assert.False(Probe.isLive);
     }
 
     [Fact]
@@ -49,15 +51,15 @@ public class ManagerTests
     {
         var managers = typeof(Manager<>).Assembly.GetTypes()
             .Where(t => t.BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(Manager<>))
-            .Select(t => (t.Name, Instance: t.BaseType!.GetProperty("instance", BindingFlags.Public | BindingFlags.Static)!))
+            .Select(t => (t.Name, Instance: t.BaseType!.GetProperty("isLive", BindingFlags.Public | BindingFlags.Static)!))
             .ToList();
         using (var h = GameHarness.InRun())
         {
-            Assert.All(managers, m => Assert.True(m.Instance.GetValue(null) is not null, $"{m.Name} was not published"));
+            Assert.All(managers, m => Assert.True(m.Instance.GetValue(null) is true, $"{m.Name} was not published"));
             GameManager.oreSpawnLikeliness = 0.75f;
             GameManager.hiscoreReqPiggyBank = 3;
         }
-        Assert.All(managers, m => Assert.True(m.Instance.GetValue(null) is null, $"{m.Name} outlived its scene"));
+        Assert.All(managers, m => Assert.True(m.Instance.GetValue(null) is false, $"{m.Name} outlived its scene"));
         Assert.False(GameManager.gameOn);
 
         using var next = new GameHarness();

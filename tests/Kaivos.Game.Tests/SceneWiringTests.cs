@@ -18,6 +18,20 @@ public class SceneWiringTests
 
     private static IEnumerable<SceneObject> Tree(SceneObject o) => [o, .. o.Children.SelectMany(Tree)];
 
+    public static TheoryData<string> EveryManager => [.. GameManagers.Names];
+
+    [Theory]
+    [MemberData(nameof(EveryManager))]
+    public void A_manager_left_out_of_the_scene_stops_start_up_naming_it_and_leaves_nothing_published(string manager)
+    {
+        var e = Assert.Throws<MissingManagerException>(() =>
+            new GameHarness(returningPlayer: false, rewire: scene => scene.Find("Managers/" + manager)!.Destroy()));
+
+        Assert.Equal([manager], e.Managers);
+        Assert.Equal($"no {manager} is live in the scene", e.Message);
+        Assert.Equal(GameManagers.Names, GameManagers.Missing());
+    }
+
     [Fact]
     public void A_copy_of_each_template_drives_its_own_parts_and_keeps_what_points_outside()
     {

@@ -7,6 +7,7 @@ using Kaivos.Engine.Platform;
 using Kaivos.Engine.Scene;
 using Kaivos.Desktop.Services;
 using Kaivos.Documents;
+using Kaivos.Game;
 using Kaivos.Game.Online;
 using Kaivos.Game.Platform;
 using Kaivos.Game.Shell;
@@ -125,10 +126,10 @@ public static class GameLauncher
         {
             root = GameRoot.Build(services, rewire);
         }
-        catch (Exception e) when (e is ContentException or UnwiredSceneException)
+        catch (Exception e) when (e is ContentException or UnwiredSceneException or MissingManagerException)
         {
-            // The catalogue and templates are content too, and a screen left unwired is as broken as a bad
-            // entry: either stops start-up the same way, naming what is wrong.
+            // The catalogue and templates are content too, and a screen left unwired or a manager left out is
+            // as broken as a bad entry: each stops start-up the same way, naming what is wrong.
             error.WriteLine($"Kaivos could not start: {e.Message}");
             file?.Write(LogLevel.Error, $"could not start: {e.Message}");
             return 1;
@@ -161,10 +162,7 @@ public static class GameLauncher
     /// <summary>Makes the save that was still waiting and lets the store finish; false, after saying so, when progress is left unsaved.</summary>
     private static bool FinishSaving(Action waitIdle, MainThreadDispatcher dispatcher, EngineLog log, TextWriter error)
     {
-        if (CloudManager.instance is not { } cloud)
-        {
-            return true;
-        }
+        var cloud = CloudManager.instance;
         cloud.SaveNow();
         waitIdle();
         dispatcher.Pump();

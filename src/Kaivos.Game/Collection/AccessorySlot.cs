@@ -64,6 +64,6 @@ public sealed class AccessorySlot : Behaviour
     {
         guideHand?.SetActive(false);
         CollectionManager.instance.EquipAccessory(SlotNumber, blockEquip, equipAnim);
-        AudioManager.instance?.PlayRequestedClip(AudioManager.instance.clickSound, 1f);
+        AudioManager.instance.PlayRequestedClip(AudioManager.instance.clickSound, 1f);
     }
 }

@@ -93,11 +93,11 @@ public sealed class AddAnimScript : Behaviour
 
     private void Arrive()
     {
-        if (AudioManager.instance is { } audio && Definitions.DefinitionsManager.instance.rewards.TryGet(addType, out var kind))
+        if (Definitions.DefinitionsManager.instance.rewards.TryGet(addType, out var kind))
         {
-            audio.PlayRequestedClip(kind.sound, 0.5f);
+            AudioManager.instance.PlayRequestedClip(kind.sound, 0.5f);
         }
-        if (CollectionManager.instance?.SymbolAddBounce(addType) is { } bounce)
+        if (CollectionManager.instance.SymbolAddBounce(addType) is { } bounce)
         {
             bounce.Stop();
             bounce.Play(CollectionManager.symbolBounceClip);
@@ -125,8 +125,8 @@ public sealed class AddAnimScript : Behaviour
         {
             return rect.WorldRect.Center;
         }
-        var camera = GameManager.instance?.mainGameCamera;
-        var canvas = CollectionManager.instance?.addAnimHolder.GetComponentInParent<Canvas>();
+        var camera = GameManager.instance.mainGameCamera;
+        var canvas = CollectionManager.instance.addAnimHolder.GetComponentInParent<Canvas>();
         if (camera is null || canvas is null)
         {
             return node.Position2;

@@ -42,7 +42,7 @@ public sealed class ChestCard : Behaviour
         {
             amountText.Content = "x" + UtilitiesManager.HandleBigNumbers(loot.itemAmount, true);
             titleText.Content = UtilitiesManager.ReturnWord(loot.itemId);
-            itemImage.Sprite = UtilitiesManager.instance?.ReturnSprite(loot.itemId, loot.itemAmount);
+            itemImage.Sprite = UtilitiesManager.instance.ReturnSprite(loot.itemId, loot.itemAmount);
             return;
         }
         newTag.SetActive(true);

@@ -89,7 +89,7 @@ public sealed class ChestManager : Manager<ChestManager>
             {
                 continue;
             }
-            if (!owned || (collection is not null && collection.IsItemOwned(item)))
+            if (!owned || collection.IsItemOwned(item))
             {
                 count++;
             }
@@ -127,7 +127,7 @@ public sealed class ChestManager : Manager<ChestManager>
             return;
         }
         var audio = AudioManager.instance;
-        audio?.PlayRequestedClip(audio.chestSpawn, 0.6f);
+        audio.PlayRequestedClip(audio.chestSpawn, 0.6f);
         chestBackgroundGround.Interactable = false;
         tapToContinue.SetActive(false);
         // The screen pauses the run while it is open.
@@ -216,7 +216,7 @@ public sealed class ChestManager : Manager<ChestManager>
         var collection = CollectionManager.instance;
         foreach (var item in definitions.accessories)
         {
-            if (item.chestSource == chestType && !(collection?.IsItemOwned(item) ?? false))
+            if (item.chestSource == chestType && !collection.IsItemOwned(item))
             {
                 candidates.Add(item);
             }
@@ -271,7 +271,7 @@ public sealed class ChestManager : Manager<ChestManager>
         card ??= SceneObject.Instantiate(template, rewardCardPool);
         card.SetActive(true);
         var audio = AudioManager.instance;
-        audio?.PlayRequestedClip(audio.chestLootSpawn, 0.9f);
+        audio.PlayRequestedClip(audio.chestLootSpawn, 0.9f);
         card.GetRequiredComponent<ChestCard>().OnSpawn(lootToSpawn);
         if (selectedSetup is { } setup && cardsSpawned < setup.Children.Count)
         {

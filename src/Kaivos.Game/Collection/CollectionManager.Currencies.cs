@@ -81,7 +81,7 @@ public sealed partial class CollectionManager
         }
         if (amount < 0 && c.balance < -(long)amount)
         {
-            StoreManager.instance?.HandleCantAfford(amount, type);
+            StoreManager.instance.HandleCantAfford(amount, type);
             return false;
         }
         if (amount > 0)
@@ -91,10 +91,7 @@ public sealed partial class CollectionManager
         c.balance += amount;
         // The stored value moves by the same delta from its own value: it is never overwritten with the
         // balance in memory, which may have been changed while nobody was signed in.
-        if (CloudManager.instance is { } cloud)
-        {
-            cloud.AddToAmount(c.kind.field, amount);
-        }
+        CloudManager.instance.AddToAmount(c.kind.field, amount);
         c.updating = true;
         if (c.balance < 0)
         {
@@ -103,12 +100,13 @@ public sealed partial class CollectionManager
         }
         if (c.kind.index == diamonds && c.balance > diamondsFlagLimit)
         {
-            CloudManager.instance?.FlagUser();
+            CloudManager.instance.FlagUser();
         }
         c.source = source ?? defaultSource;
-        if (c.kind.isBooster)
+        // The profile is kept by a scene without a run controller too (a tool, a test of the profile alone).
+        if (c.kind.isBooster && GameManager.TryGet(out var game))
         {
-            GameManager.instance?.UpdateSideBoostersVisuals();
+            game.UpdateSideBoostersVisuals();
         }
         return true;
     }
@@ -118,7 +116,7 @@ public sealed partial class CollectionManager
     {
         if (type == RewardKinds.Hiscore)
         {
-            var stored = CloudManager.instance?.Read("hiscore");
+            var stored = CloudManager.instance.Read("hiscore");
             if (stored is null)
             {
                 return 0;
@@ -136,7 +134,7 @@ public sealed partial class CollectionManager
             Scene.Log.Error("Requesting amoung with unknown id: " + type);
             return 0;
         }
-        return CloudManager.instance?.ReadAmount(c.kind.field) ?? 0;
+        return CloudManager.instance.ReadAmount(c.kind.field);
     }
 
     /// <summary>Loads every balance from the profile, granting the starting amounts a new profile lacks.</summary>
@@ -148,7 +146,7 @@ public sealed partial class CollectionManager
         {
             var c = counters[i];
             var key = c.kind.field;
-            var stored = cloud?.Read(key);
+            var stored = cloud.Read(key);
             if (stored is not null)
             {
                 if (!ProfileValues.TryParseInt(stored, out var value))
@@ -224,8 +222,8 @@ public sealed partial class CollectionManager
     /// <summary>Starts one flying symbol towards the counter of a kind, from where its last change came.</summary>
     public void HandleAddAnim(string type, SceneObject? source)
     {
-        // Symbols only fly on screens that show the counters.
-        if (GameManager.instance?.topBar is not { ActiveInHierarchy: true } || addAnimHolder.ChildCount == 0)
+        // Symbols only fly on screens that show the counters (a scene of the profile alone has none).
+        if (!GameManager.TryGet(out var game) || game.topBar is not { ActiveInHierarchy: true } || addAnimHolder.ChildCount == 0)
         {
             return;
         }

@@ -38,7 +38,7 @@ public sealed partial class CollectionManager
 
     /// <summary>The stored level of a line, from its "…Level" profile key; 0 when absent or not a number.</summary>
     public int GetItemLevel(itemType type) =>
-        CloudManager.instance is { } cloud && ProfileValues.TryParseInt(cloud.Read(LevelKey(type)), out var level) ? level : 0;
+        ProfileValues.TryParseInt(CloudManager.instance.Read(LevelKey(type)), out var level) ? level : 0;
 
     /// <summary>The profile key of a line's level: the line's name followed by "Level".</summary>
     public static string LevelKey(itemType type) => type switch
@@ -100,7 +100,7 @@ public sealed partial class CollectionManager
     {
         if (notify)
         {
-            NotiBallsManager.instance?.HandleNewItems(item, true);
+            NotiBallsManager.instance.HandleNewItems(item, true);
         }
     }
 
@@ -152,7 +152,7 @@ public sealed partial class CollectionManager
                 }
             }
             SetSlot(slot, accessory);
-            AudioManager.instance?.PlayRequestedClip(AudioManager.instance.equipSound, 0.5f);
+            AudioManager.instance.PlayRequestedClip(AudioManager.instance.equipSound, 0.5f);
             UpdateItemsScreen();
             var cloud = CloudManager.instance;
             for (var t = 0; t < accessorySlotCount; t++)
@@ -192,9 +192,9 @@ public sealed partial class CollectionManager
         {
             ObtainItem(miner, false);
             EquipMiner(miner);
-            audio?.PlayRequestedClip(audio.purchaseSound, 0.5f);
+            audio.PlayRequestedClip(audio.purchaseSound, 0.5f);
         }
-        audio?.PlayRequestedClip(audio.clickSound, 1f);
+        audio.PlayRequestedClip(audio.clickSound, 1f);
         return bought;
     }
 
@@ -260,7 +260,7 @@ public sealed partial class CollectionManager
     // The owned-items map under an entry of the inventory (the profile's when none is given); null when absent or not a map.
     private static IDictionary? OwnedMap(string entry, IDictionary? inventory)
     {
-        inventory ??= CloudManager.instance?.Read(inventoryKey) as IDictionary;
+        inventory ??= CloudManager.instance.Read(inventoryKey) as IDictionary;
         return inventory is not null && inventory.Contains(entry) ? inventory[entry] as IDictionary : null;
     }
 }

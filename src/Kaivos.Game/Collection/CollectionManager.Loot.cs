@@ -85,9 +85,9 @@ public sealed partial class CollectionManager
         switch (type)
         {
             case "Chest":
-                if (ChestManager.instance is { } chests && item is ChestManager.Chest chest && chests.chests.IndexOf(chest) is var tier and >= 0)
+                if (item is ChestManager.Chest chest && ChestManager.instance.chests.IndexOf(chest) is var tier and >= 0)
                 {
-                    chests.OpenChestScreen(tier);
+                    ChestManager.instance.OpenChestScreen(tier);
                 }
                 else
                 {
@@ -121,7 +121,7 @@ public sealed partial class CollectionManager
         }
         // The count is taken after the addition: the pickup that fills the bag already says so.
         var full = type == "Ore" && IsInventoryFull();
-        LootTextsManager.instance?.SpawnText(label, amount, source?.Position2 ?? default, full, colour);
+        LootTextsManager.instance.SpawnText(label, amount, source?.Position2 ?? default, full, colour);
     }
 
     /// <summary>Puts ore units in the bag. A bag at its capacity takes nothing; one below it takes the whole vein, even past it.</summary>
@@ -209,7 +209,8 @@ public sealed partial class CollectionManager
         SetText(lootTotalValueText, "+" + Number(invValue) + " " + currencyTmproId);
         SetText(lootTotalValuePremiumText, "+" + Number(premiumSellMultiplier * invValue) + " " + currencyTmproId);
 
-        var highestOre = NodeManager.instance is { } nodes ? nodes.GetBiomesHighestOreValue(nodes.GetHighestReachedBiome()) : 0;
+        var nodes = NodeManager.instance;
+        var highestOre = nodes.GetBiomesHighestOreValue(nodes.GetHighestReachedBiome());
         lootPremiumSellCost = PremiumSellCost(invValue, highestOre);
         premiumSellLootPriceSlot.UpdateSlot(premiumSellProductId, purchaseType.SpecialCurrency, lootPremiumSellCost);
 
@@ -217,7 +218,7 @@ public sealed partial class CollectionManager
         lootNormalSellButton.SetActive(invValue != 0);
         lootNoLootContinueButton.SetActive(invValue == 0);
 
-        var settings = GameManager.instance?.localSettings;
+        var settings = GameManager.instance.localSettings;
         lootPremiumSellGuide.SetActive(settings?.GetInt("guidPs") == 0 && invValue >= 1 && Scene.Random.Range(0, 3) == 0);
         // Until an early player's first normal sale, only the normal sale is offered, with a hand pointing at it.
         var firstSales = settings?.GetInt("guidNs") == 0 && best < normalSellGuideDepth;
@@ -262,11 +263,9 @@ public sealed partial class CollectionManager
                 continue;
             }
             row.GetComponent<Animator>()?.SetInteger(Animator.StateParameter, 1);
-            if (AudioManager.instance is { } audio)
-            {
-                audio.PlayRequestedClip(audio.lootSpawnSound1, 0.35f);
-                audio.PlayRequestedClip(audio.lootSpawnSound2, 0.05f);
-            }
+            var audio = AudioManager.instance;
+            audio.PlayRequestedClip(audio.lootSpawnSound1, 0.35f);
+            audio.PlayRequestedClip(audio.lootSpawnSound2, 0.05f);
             yield return RowRevealWait;
         }
     }
@@ -279,7 +278,7 @@ public sealed partial class CollectionManager
             return;
         }
         var coins = invValue;
-        var settings = GameManager.instance?.localSettings;
+        var settings = GameManager.instance.localSettings;
         string eventName;
         if (premium)
         {
@@ -296,7 +295,7 @@ public sealed partial class CollectionManager
             settings?.SetInt("guidNs", 1);
             eventName = "NormalSell";
         }
-        AnalyticsManager.instance?.AnalyticsEvent(eventName, eventName, lootPremiumSellCost);
+        AnalyticsManager.instance.AnalyticsEvent(eventName, eventName, lootPremiumSellCost);
         lootPremiumSellGuide.SetActive(false);
         lootNormalSellGuide.SetActive(false);
         lootNormalSellGuideHand.SetActive(false);
@@ -306,8 +305,8 @@ public sealed partial class CollectionManager
         ModifyAmount("Currency", coins, null);
         inventory.Clear();
         collectedCoins = 0;
-        GameManager.instance?.LeaveGame();
-        AudioManager.instance?.PlayRequestedClip(AudioManager.instance.oreSellSound, 0.6f);
+        GameManager.instance.LeaveGame();
+        AudioManager.instance.PlayRequestedClip(AudioManager.instance.oreSellSound, 0.6f);
         invValue = 0;
         soldLoot = true;
     }
@@ -320,7 +319,7 @@ public sealed partial class CollectionManager
             return;
         }
         soldLoot = true;
-        GameManager.instance?.LeaveGame();
+        GameManager.instance.LeaveGame();
     }
 
     /// <summary>

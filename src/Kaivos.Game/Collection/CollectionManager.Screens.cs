@@ -79,7 +79,7 @@ public sealed partial class CollectionManager
     {
         if (!IsItemOwned(accessory))
         {
-            Run.GameManager.instance?.ShowPopUpMessage(SettingsManager.Text(TextKeys.AccessoryFindChests));
+            Run.GameManager.instance.ShowPopUpMessage(SettingsManager.Text(TextKeys.AccessoryFindChests));
             return;
         }
         ScreenStack.instance.Open(accessoryScreen);

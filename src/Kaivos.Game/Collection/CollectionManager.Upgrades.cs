@@ -151,11 +151,11 @@ public sealed partial class CollectionManager
         Grow(upgradeAnimScreenOldImage);
         Grow(upgradeAnimScreenNewImage);
         var audio = AudioManager.instance;
-        audio?.PlayRequestedClip(audio.upgradeSound1, 0.5f);
+        audio.PlayRequestedClip(audio.upgradeSound1, 0.5f);
         yield return FirstUpgradeBeat;
-        audio?.PlayRequestedClip(audio.upgradeSound2, 0.5f);
+        audio.PlayRequestedClip(audio.upgradeSound2, 0.5f);
         yield return SecondUpgradeBeat;
-        audio?.PlayRequestedClip(audio.upgradeSound3, 0.75f);
+        audio.PlayRequestedClip(audio.upgradeSound3, 0.75f);
     }
 
     private static void ShowItem(Image image, Text name, Item item, int language)

@@ -139,10 +139,10 @@ public sealed class ItemElement : Behaviour
     {
         var collection = CollectionManager.instance;
         collection.OpenAccessoryScreen(assignedItem);
-        AudioManager.instance?.PlayRequestedClip(AudioManager.instance.clickSound, 1f);
+        AudioManager.instance.PlayRequestedClip(AudioManager.instance.clickSound, 1f);
         if (assignedItem is not null)
         {
-            NotiBallsManager.instance?.HandleNewItems(assignedItem, false);
+            NotiBallsManager.instance.HandleNewItems(assignedItem, false);
         }
     }
 

@@ -96,7 +96,7 @@ public sealed class MinerElement : Behaviour
         var collection = CollectionManager.instance;
         if (!collection.BuyMiner(miner) && collection.RequestAmount(miner.purchaseType.ToString()) < miner.purchaseCost)
         {
-            Run.GameManager.instance?.ShowPopUpMessage(SettingsManager.Text(miner.purchaseType == purchaseType.SpecialCurrency
+            Run.GameManager.instance.ShowPopUpMessage(SettingsManager.Text(miner.purchaseType == purchaseType.SpecialCurrency
                 ? TextKeys.MinersShortOfDiamonds
                 : miner.purchaseType == purchaseType.Ticket ? TextKeys.MinersShortOfTickets : TextKeys.MinersShortOfCoins));
         }
@@ -109,6 +109,6 @@ public sealed class MinerElement : Behaviour
         {
             CollectionManager.instance.EquipMiner(miner);
         }
-        AudioManager.instance?.PlayRequestedClip(AudioManager.instance.clickSound, 1f);
+        AudioManager.instance.PlayRequestedClip(AudioManager.instance.clickSound, 1f);
     }
 }

@@ -36,10 +36,10 @@ public static class Payouts
     {
         var collection = CollectionManager.instance;
         var amount = VeinAmount(random,
-            collection?.GetStatModifier(statType.DoubleOreChance) ?? 0f,
-            collection?.GetStatModifier(statType.TripleOreChance) ?? 0f);
-        AudioManager.instance?.OreMineSound(amount);
-        collection?.CollectLoot("Ore", ore, amount, source);
+            collection.GetStatModifier(statType.DoubleOreChance),
+            collection.GetStatModifier(statType.TripleOreChance));
+        AudioManager.instance.OreMineSound(amount);
+        collection.CollectLoot("Ore", ore, amount, source);
     }
 
     /// <summary>
@@ -58,23 +58,23 @@ public static class Payouts
             case TreasurePayout.BandCoins:
             {
                 var best = biome is null ? 0 : NodeManager.instance.GetBiomesHighestOreValue(biome);
-                collection?.CollectLoot(treasure.pays!.kind, null, CoinPileAmount(best, best >= 1 ? random.Range(2, 5) : 0), source);
+                collection.CollectLoot(treasure.pays!.kind, null, CoinPileAmount(best, best >= 1 ? random.Range(2, 5) : 0), source);
                 break;
             }
             case TreasurePayout.Steps:
-                collection?.CollectLoot(treasure.pays!.kind, null, treasure.step * random.Range(treasure.minSteps, treasure.maxSteps), source);
+                collection.CollectLoot(treasure.pays!.kind, null, treasure.step * random.Range(treasure.minSteps, treasure.maxSteps), source);
                 break;
             case TreasurePayout.Chest:
-                collection?.CollectLoot("Chest", biome is null ? null : ChestManager.instance?.GetChestWithType(biome.chestType), 1, source);
+                collection.CollectLoot("Chest", biome is null ? null : ChestManager.instance.GetChestWithType(biome.chestType), 1, source);
                 break;
             case TreasurePayout.Crystal:
-                TalentsManager.instance?.PickupCrystal(biomeLevel);
-                TalentsManager.instance?.OpenCrystalPickupScreen();
+                TalentsManager.instance.PickupCrystal(biomeLevel);
+                TalentsManager.instance.OpenCrystalPickupScreen();
                 break;
         }
         if (treasure.sound is { } sound)
         {
-            AudioManager.instance?.PlayRequestedClip(sound, TreasureVolume);
+            AudioManager.instance.PlayRequestedClip(sound, TreasureVolume);
         }
     }
 

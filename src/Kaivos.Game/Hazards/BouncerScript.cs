@@ -45,7 +45,7 @@ public sealed class BouncerScript : Behaviour
         b.rb = rb;
         b.slimeBodyToScale = creature.Find("Body") ?? creature;
         b.bounceCooldownMax = kind.Setting(CooldownSetting, 2f);
-        b.bounceSound = DefinitionsManager.instance?.Sound(SoundEvents.SlimeBounce);
+        b.bounceSound = DefinitionsManager.instance.Sound(SoundEvents.SlimeBounce);
     }
 
     /// <summary>The body's scale at vertical speed <paramref name="vy"/>: narrower and taller the faster, within bounds.</summary>
@@ -70,9 +70,9 @@ public sealed class BouncerScript : Behaviour
             nextBounceCooldown = bounceCooldownMax * Scene.Random.Range(0.8f, 1.2f);
             var side = Scene.Random.Range(0, 2) == 0 ? -1f : 1f;
             rb.AddImpulse(BounceImpulse with { X = BounceImpulse.X * side });
-            if (AudioManager.instance is { } audio && audio.GetVolumeDistanceModifier(SceneObject.Position2) is > 0f and var near)
+            if (AudioManager.instance.GetVolumeDistanceModifier(SceneObject.Position2) is > 0f and var near)
             {
-                audio.PlayRequestedClip(bounceSound, SoundVolume * near);
+                AudioManager.instance.PlayRequestedClip(bounceSound, SoundVolume * near);
             }
         }
         var stretch = StretchFor(vy);

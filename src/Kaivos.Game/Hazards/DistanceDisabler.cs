@@ -36,7 +36,7 @@ public sealed class DistanceDisabler : Behaviour
         while (true)
         {
             yield return OneSecond;
-            if (GameManager.instance is not { playerHolder: { } miner } || SceneObject.Position.Y - miner.Position.Y < RowsAbove)
+            if (SceneObject.Position.Y - GameManager.instance.playerHolder.Position.Y < RowsAbove)
             {
                 continue;
             }

@@ -60,7 +60,7 @@ public sealed class FireflyScript : Behaviour
     private void PickFlight()
     {
         var r = Scene.Random;
-        var anchor = pet && GameManager.instance is { playerHolder: not null } game ? game.GetPlayerRawPos() : thisNpcScript.initialPos;
+        var anchor = pet ? GameManager.instance.GetPlayerRawPos() : thisNpcScript.initialPos;
         goal = anchor + new Vector2(r.Range(-GoalReach, GoalReach), r.Range(-GoalReach, GoalReach));
         curvePos = anchor + new Vector2(r.Range(-BendReach, BendReach), r.Range(-BendReach, BendReach));
         nextGoalIn = r.Range(0.2f, 2f);

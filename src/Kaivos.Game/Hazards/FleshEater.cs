@@ -104,7 +104,7 @@ public sealed class FleshEater : Behaviour
         speed = retreatingSpeed;
         SetHead(root);
         DrawStem(root, root);
-        var slow = CollectionManager.instance is { } collection ? collection.GetStat(statType.FlesheaterSlowPercent) : 0f;
+        var slow = CollectionManager.instance.GetStat(statType.FlesheaterSlowPercent);
         speedDecreaser = 1f - 0.01f * slow;
     }
 
@@ -122,7 +122,7 @@ public sealed class FleshEater : Behaviour
         }
 
         var game = GameManager.instance;
-        var miner = game is { playerHolder: not null } ? game.GetPlayerRawPos() : new Vector2(float.NaN);
+        var miner = game.GetPlayerRawPos();
         var minerCell = new Vector2(MathUtil.RoundToInt(miner.X), MathUtil.RoundToInt(miner.Y));
         inRange = InRange(root, minerCell, range);
         var lunging = inRange && GameManager.gameOn;

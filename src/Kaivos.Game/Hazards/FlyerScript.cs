@@ -63,9 +63,9 @@ public sealed class FlyerScript : Behaviour
         var at = SceneObject.Position2;
         at = MoveTowards(at, goalPos, speed * Scene.Time.DeltaTime);
         SceneObject.Position = new Vector3(at, SceneObject.Position.Z);
-        if (Vector2.Distance(at, goalPos) <= Arrived && NodeManager.instance is { } nodes)
+        if (Vector2.Distance(at, goalPos) <= Arrived)
         {
-            PickNextCell(nodes, at);
+            PickNextCell(NodeManager.instance, at);
         }
 
         var away = at - goalPos;

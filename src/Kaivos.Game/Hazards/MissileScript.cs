@@ -195,21 +195,17 @@ public sealed class MissileScript : Behaviour, IHazardMessages
         }
         if (breakIntoParticles)
         {
-            SpriteBreakingManager.instance?.BreakEntryIntoSpriteParticles(partToMove);
+            SpriteBreakingManager.instance.BreakEntryIntoSpriteParticles(partToMove);
         }
         SceneObject.SetActive(false);
     }
 
-    private static float VolumeAt(Vector2 at) => AudioManager.instance is { } audio ? audio.GetVolumeDistanceModifier(at) : 0f;
+    private static float VolumeAt(Vector2 at) => AudioManager.instance.GetVolumeDistanceModifier(at);
 
     // PERF: runs for every missile in flight; fields and vectors only.
     protected override void Update()
     {
         var game = GameManager.instance;
-        if (game is null)
-        {
-            return;
-        }
         var dt = Scene.Time.DeltaTime;
         var miner = game.GetPlayerRawPos();
         if (speederOn)

@@ -42,7 +42,7 @@ public static class NpcBody
     /// </summary>
     public static bool StillInWorld(SceneObject creature)
     {
-        if (NodeManager.instance is not { } nodes || nodes.NodeAtCell(creature.Position2) is not null)
+        if (NodeManager.instance.NodeAtCell(creature.Position2) is not null)
         {
             return true;
         }

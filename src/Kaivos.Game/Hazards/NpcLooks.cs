@@ -143,7 +143,7 @@ public sealed class NpcLooks : Behaviour, IContactListener
         animator.Play(IdleClip);
         lastPosition = SceneObject.Position2;
         var y = SceneObject.Position.Y;
-        var level = NodeManager.instance is { } nodes ? nodes.GetBiomeLevelWithDepth(MathF.Abs(y)) : 0;
+        var level = NodeManager.instance.GetBiomeLevelWithDepth(MathF.Abs(y));
         // The creature's behaviour has just set the immunity fade; the band's tint goes over it.
         // The fade is white at some alpha, so taking the tint's colour at the fade's alpha can be done again safely.
         var tint = look.TintIn(level);
@@ -171,7 +171,7 @@ public sealed class NpcLooks : Behaviour, IContactListener
     private static ParticleEmitter? PopsFor(Scene scene, SceneObject creature)
     {
         var holder = creature.Parent?.Parent ?? creature.Parent;
-        if (holder is null || DefinitionsManager.instance is not { } definitions)
+        if (holder is null)
         {
             return null;
         }
@@ -180,7 +180,7 @@ public sealed class NpcLooks : Behaviour, IContactListener
             return existing;
         }
         var emitter = scene.CreateObject(PopsName, holder).AddComponent<ParticleEmitter>();
-        definitions.Particles(ParticleLooks.CreaturePop).ApplyTo(emitter);
+        DefinitionsManager.instance.Particles(ParticleLooks.CreaturePop).ApplyTo(emitter);
         emitter.SortingOrder = HazardsBuilder.SortCreatures + 1;
         return emitter;
     }

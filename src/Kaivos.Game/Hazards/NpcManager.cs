@@ -62,7 +62,7 @@ public sealed class NpcManager : Manager<NpcManager>
             }
             // The start area stays free for the run's first seconds. The pick is drawn all the same, so the
             // cells after it are generated as they would be.
-            if (GameManager.instance is { } game && game.InStartGrace(pos))
+            if (GameManager.instance.InStartGrace(pos))
             {
                 return;
             }

@@ -65,7 +65,7 @@ public sealed class NpcScript : Behaviour, IHazardMessages, IContactListener
     public void OnSpawn(Vector2 spawnPos)
     {
         initialPos = spawnPos;
-        immuneToThisNpc = immunityStat is { } stat && CollectionManager.instance is { } collection && collection.GetStat(stat) > 0;
+        immuneToThisNpc = immunityStat is { } stat && CollectionManager.instance.GetStat(stat) > 0;
         var colour = immuneToThisNpc ? Colour.White.WithAlpha(ImmuneAlpha) : Colour.White;
         for (var i = 0; i < srsToFade.Count; i++)
         {
@@ -84,7 +84,7 @@ public sealed class NpcScript : Behaviour, IHazardMessages, IContactListener
         SceneObject.SetActive(false);
         if (breakIntoParts)
         {
-            SpriteBreakingManager.instance?.BreakEntryIntoSpriteParticles(SceneObject);
+            SpriteBreakingManager.instance.BreakEntryIntoSpriteParticles(SceneObject);
         }
         if (!forced)
         {
@@ -95,7 +95,7 @@ public sealed class NpcScript : Behaviour, IHazardMessages, IContactListener
     /// <summary>The miner touched the creature: with the drill running the creature is the one that breaks.</summary>
     public void HitPlayer()
     {
-        if (GameManager.instance is { drillOn: true })
+        if (GameManager.instance.drillOn)
         {
             NpcDestroyed(false);
         }
@@ -116,7 +116,7 @@ public sealed class NpcScript : Behaviour, IHazardMessages, IContactListener
 
     protected override void Update()
     {
-        if (!pet && GameManager.instance is { playerHolder: not null } game && SceneObject.Position.Y - game.playerHolder.Position.Y >= LeaveRowsAbove)
+        if (!pet && SceneObject.Position.Y - GameManager.instance.playerHolder.Position.Y >= LeaveRowsAbove)
         {
             SceneObject.SetActive(false);
             return;
@@ -135,10 +135,11 @@ public sealed class NpcScript : Behaviour, IHazardMessages, IContactListener
 
     private void PlayOneOf(IReadOnlyList<SoundClip> clips)
     {
-        if (clips.Count == 0 || AudioManager.instance is not { } audio)
+        if (clips.Count == 0)
         {
             return;
         }
+        var audio = AudioManager.instance;
         var clip = clips[Scene.Random.Range(0, clips.Count)];
         var volume = SoundVolume * audio.GetVolumeDistanceModifier(SceneObject.Position2);
         if (volume > 0f)

@@ -20,7 +20,7 @@ public sealed class PlayerCollider : Behaviour, IContactListener
             return;
         }
         GameManager.characterFalling = false;
-        GameManager.instance?.OnLanded();
+        GameManager.instance.OnLanded();
         if (playerFloorHitParticles is not { } dust)
         {
             return;

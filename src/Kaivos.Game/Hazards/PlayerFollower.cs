@@ -24,7 +24,7 @@ public sealed class PlayerFollower : Behaviour
 
     protected override void Update()
     {
-        if (GameManager.instance?.petFollorPointRotator is not { ChildCount: > 0 } orbit)
+        if (GameManager.instance.petFollorPointRotator is not { ChildCount: > 0 } orbit)
         {
             return;
         }

@@ -23,7 +23,7 @@ public sealed class PlayerHitBox : Behaviour, IContactListener
     {
         if (CauseFor(other.Tag) is { } cause)
         {
-            GameManager.instance?.LoseLife(cause);
+            GameManager.instance.LoseLife(cause);
         }
     }
 }

@@ -80,11 +80,7 @@ public sealed class WandererScript : Behaviour
     /// <summary>A solid block stands at that point; the edge of the streamed world counts as one.</summary>
     private static bool WallAt(float x, float y)
     {
-        if (NodeManager.instance is not { } nodes)
-        {
-            return false;
-        }
-        var node = nodes.NodeAtCell(MathUtil.RoundToInt(x), MathUtil.RoundToInt(y));
+        var node = NodeManager.instance.NodeAtCell(MathUtil.RoundToInt(x), MathUtil.RoundToInt(y));
         return node is null || node.solidCollider.Tag == NodeManager.SolidTag;
     }
 

@@ -245,7 +245,7 @@ public sealed partial class CloudManager
 
     public void CloseWinnerScreen() => Screens.ScreenStack.instance.Close(winnerScreen);
 
-    private static int BestDepth() => CollectionManager.instance?.RequestAmount("Hiscore") ?? 0;
+    private static int BestDepth() => CollectionManager.instance.RequestAmount("Hiscore");
 
     /// <summary>Depths are shown in metres, two to a block.</summary>
     private static string DepthText(long blocks) => (blocks * 2).ToString(CultureInfo.InvariantCulture) + "m";

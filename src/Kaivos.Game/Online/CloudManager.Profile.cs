@@ -240,11 +240,7 @@ public sealed partial class CloudManager
     /// </summary>
     private void RepairProfile()
     {
-        if (DefinitionsManager.instance is not { } definitions)
-        {
-            return;
-        }
-        var repairs = ProfileRepair.Repair(yourData, ProfileShape.Of(definitions));
+        var repairs = ProfileRepair.Repair(yourData, ProfileShape.Of(DefinitionsManager.instance));
         if (repairs.Count == 0)
         {
             return;

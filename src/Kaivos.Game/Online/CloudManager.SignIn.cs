@@ -63,7 +63,7 @@ public sealed partial class CloudManager
             mAuth.StateChanged += HandleAuthStateChanged;
             stateHandlerRegistered = true;
         }
-        SettingsManager.instance?.UpdateLoginButtons();
+        SettingsManager.instance.UpdateLoginButtons();
         androidSignIn?.Activate(requestServerAuthCode: true, forceRefreshToken: false, debugLogging: true);
         WatchSignIn();
         AutoLogin();
@@ -271,7 +271,7 @@ public sealed partial class CloudManager
 
     public void IosAccountProcessAuth(bool success)
     {
-        GameManager.instance?.ShowPopUpMessage("Processing the Game Center sign-in");
+        GameManager.instance.ShowPopUpMessage("Processing the Game Center sign-in");
         if (!success || iosSignIn is null || mAuth is null)
         {
             OnLoginFailed(IosAccount);
@@ -386,7 +386,7 @@ public sealed partial class CloudManager
                 ShowSignInTrouble(TextKeys.SignInTroubleSignedOut, null);
             }
         }
-        SettingsManager.instance?.UpdateLoginButtons();
+        SettingsManager.instance.UpdateLoginButtons();
     }
 
     /// <summary>Someone is signed in: load their profile, then the settings, then enter the game.</summary>
@@ -406,7 +406,7 @@ public sealed partial class CloudManager
             Scene.Log.Error("**** ERROR " + ex);
             ShowSignInTrouble(TextKeys.SignInTroubleError, ex.Message);
         }
-        SettingsManager.instance?.UpdateLoginButtons();
+        SettingsManager.instance.UpdateLoginButtons();
     }
 
     /// <summary>A platform account could not be used: fall back to a guest.</summary>
@@ -415,7 +415,7 @@ public sealed partial class CloudManager
         Scene.Log.Info("***** On log-in failed with method: " + loginMethod);
         loading.SetActive(false);
         LoginWithMethod(GuestMethod);
-        SettingsManager.instance?.UpdateLoginButtons();
+        SettingsManager.instance.UpdateLoginButtons();
         Scene.Log.Info("***** On log-in failed2");
     }
 
@@ -452,7 +452,10 @@ public sealed partial class CloudManager
         yield return EnterSettle;
         UpdateLoadingBar("Finish");
         // A scene with the profile but no run controller (a tool, a test of the profile alone) just closes the screen.
-        GameManager.instance?.OnLogin();
+        if (GameManager.TryGet(out var game))
+        {
+            game.OnLogin();
+        }
         enteredOnce = true;
         loginScreenAnim.SetInteger(Animator.StateParameter, 1);
         yield return EnterClose;
@@ -479,7 +482,7 @@ public sealed partial class CloudManager
     public string GetProviderId() => SignedInUser is { } user ? "--" + JoinedProviders(user) : "None";
 
     /// <summary>Shows who is signed in, for support.</summary>
-    public void CheckInfo() => GameManager.instance?.ShowPopUpMessage(CurrentUid() + " " + GetProviderId());
+    public void CheckInfo() => GameManager.instance.ShowPopUpMessage(CurrentUid() + " " + GetProviderId());
 
     public bool IsYourId(string entryId) => entryId == CurrentUid();
 

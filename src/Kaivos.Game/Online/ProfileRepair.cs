@@ -291,10 +291,10 @@ public static class ProfileRepairTexts
             return Get(named, language);
         }
         // A worn item: its name when the catalogue knows it, else the id the profile named.
-        return DefinitionsManager.instance?.GetItemWithId(repair.Was) is { } item
+        return DefinitionsManager.instance.GetItemWithId(repair.Was) is { } item
             ? item.names[Math.Clamp(language, 0, item.names.Count - 1)]
             : repair.Was;
     }
 
-    private static string Get(TextKey key, int language) => SettingsManager.instance?.texts?.Get(key, language) ?? key.Name ?? "";
+    private static string Get(TextKey key, int language) => SettingsManager.instance.texts?.Get(key, language) ?? key.Name ?? "";
 }

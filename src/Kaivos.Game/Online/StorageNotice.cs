@@ -40,8 +40,8 @@ public sealed class StorageNotice : Behaviour
         }
         // Trouble is found when a file is first opened or written, which may happen on a background thread a little later.
         var cloud = CloudManager.instance;
-        if (Untold(cloud?.SaveProblem(), StorageEffect.ProgressNotSaved)
-            || Untold(cloud?.SaveFailure(), StorageEffect.ProgressRetried)
+        if (Untold(cloud.SaveProblem(), StorageEffect.ProgressNotSaved)
+            || Untold(cloud.SaveFailure(), StorageEffect.ProgressRetried)
             || Untold(localSettings?.Problem, StorageEffect.SettingsNotSaved))
         {
             ScreenStack.instance.Open(panel);
@@ -60,7 +60,7 @@ public sealed class StorageNotice : Behaviour
         var language = SettingsManager.selectedLanguage;
         showing = null;
         showingRepairs = (repairs, language);
-        heading.Content = SettingsManager.instance?.texts?.Get(TextKeys.ProfileRepairedHeading, language) ?? "";
+        heading.Content = SettingsManager.instance.texts?.Get(TextKeys.ProfileRepairedHeading, language) ?? "";
         message.Content = ProfileRepairTexts.Describe(repairs, language);
     }
 
@@ -72,7 +72,8 @@ public sealed class StorageNotice : Behaviour
     /// </summary>
     public bool HoldLeaving()
     {
-        if (heldLeaving || CloudManager.instance is not { } cloud || cloud.SaveFailure() is not { } failure)
+        var cloud = CloudManager.instance;
+        if (heldLeaving || cloud.SaveFailure() is not { } failure)
         {
             return false;
         }
@@ -154,5 +155,5 @@ public static class StorageTexts
         return filled + " " + Get(consequence, language);
     }
 
-    private static string Get(TextKey key, int language) => SettingsManager.instance?.texts?.Get(key, language) ?? key.Name ?? "";
+    private static string Get(TextKey key, int language) => SettingsManager.instance.texts?.Get(key, language) ?? key.Name ?? "";
 }

@@ -22,7 +22,7 @@ public sealed class DirectionButton : Behaviour, IPointerDownHandler, IPointerUp
     {
         if (entered)
         {
-            GameManager.instance?.Move(dir);
+            GameManager.instance.Move(dir);
         }
     }
 }

@@ -271,7 +271,7 @@ public sealed partial class GameManager
             {
                 carAnim.Stop();
                 carAnim.Play(CarRattleClip);
-                AudioManager.instance?.RandomCarSound();
+                AudioManager.instance.RandomCarSound();
             }
         }
         enterHits.Clear();

@@ -40,7 +40,7 @@ public sealed partial class GameManager
         {
             newAreaPopup.SetActive(false);
             newAreaPopup.SetActive(true);
-            AudioManager.instance?.PlayRequestedClip(AudioManager.instance.newAreaSound, 0.5f);
+            AudioManager.instance.PlayRequestedClip(AudioManager.instance.newAreaSound, 0.5f);
             return;
         }
         Scene.Log.Info("ShowPopUp " + message);

@@ -24,7 +24,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>One liquid tick over every live liquid cell.</summary>
-    public void UpdateLiquids() => NodeManager.instance?.LiquidFlow.Tick();
+    public void UpdateLiquids() => NodeManager.instance.LiquidFlow.Tick();
 
     private void HandleHammerTap(bool tapped)
     {

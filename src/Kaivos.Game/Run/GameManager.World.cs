@@ -48,8 +48,8 @@ public sealed partial class GameManager
     /// <summary>Empties the world and generates it again around the origin, with the miner and camera there.</summary>
     public void ResetWorld()
     {
-        NpcManager.instance?.DeactivateAll();
-        MissileManager.instance?.DeactivateAll();
+        NpcManager.instance.DeactivateAll();
+        MissileManager.instance.DeactivateAll();
         NodeManager.instance.OnResetWorld();
         miningBarToScale.Parent?.SetActive(false);
 
@@ -97,7 +97,7 @@ public sealed partial class GameManager
         }
         NodePool.Release(nodeScratch);
         nodeScratch.Clear();
-        NpcManager.instance?.ReleaseOutside(a, b, RecycleRowsAbove, RecycleColumns);
+        NpcManager.instance.ReleaseOutside(a, b, RecycleRowsAbove, RecycleColumns);
 
         var nodes = NodeManager.instance;
         for (var y = b + FillRowsAbove; y >= b - FillRowsBelow; y--)

@@ -38,7 +38,7 @@ public sealed partial class GameManager : Manager<GameManager>
     // run values; with no run controller published they read as the initial values.
     public RunValues runValues { get; } = new();
 
-    private static RunValues Run => instance?.runValues ?? RunValues.Idle;
+    private static RunValues Run => TryGet(out var live) ? live.runValues : RunValues.Idle;
 
     public static float liquidUpdateRate { get => Run.liquidUpdateRate; set => instance.runValues.liquidUpdateRate = value; }
     public static float continueGameTimer { get => Run.continueGameTimer; set => instance.runValues.continueGameTimer = value; }

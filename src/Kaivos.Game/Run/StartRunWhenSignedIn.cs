@@ -15,7 +15,7 @@ public sealed class StartRunWhenSignedIn : Behaviour
     protected override void Update()
     {
         var cloud = CloudManager.instance;
-        if (cloud is null || !cloud.IsLoaded() || cloud.loginScreen is { ActiveSelf: true })
+        if (!cloud.IsLoaded() || cloud.loginScreen is { ActiveSelf: true })
         {
             return;
         }

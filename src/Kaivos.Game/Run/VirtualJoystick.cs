@@ -43,7 +43,7 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
 
     protected override void OnEnable()
     {
-        var settings = GameManager.instance?.localSettings;
+        var settings = GameManager.instance.localSettings;
         var showGuide = settings is not null && settings.GetInt(GuideSettingKey) == 0;
         joystickGuideHand.SetActive(showGuide);
         disabledGuide = !showGuide;
@@ -54,7 +54,7 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        GameManager.instance?.OnJoystickInput();
+        GameManager.instance.OnJoystickInput();
         joystickGuideAnimator.SetInteger(Animator.StateParameter, 0);
         timeSinceMoving = 0f;
         OnDrag(eventData);
@@ -84,8 +84,8 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
         stickTargetPos = new Vector3(v.X * layout.Width / 3f, v.Y * layout.Height / 3f, 0f);
         stickRota = MathF.Atan2(-v.Y, -v.X) * (180f / MathF.PI);
 
-        if (GameManager.instance is { } game)
         {
+            var game = GameManager.instance;
             game.playerHeadHolder.LocalRotation = v.Y * -35f;
             var n = v == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(v);
             game.characterLightsHolderToMove.LocalPosition = new Vector3(MathF.Abs(n.X) * -0.05f, n.Y * 0.1f, 0f);
@@ -96,7 +96,7 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
         {
             disabledGuide = true;
             joystickGuideHand.SetActive(false);
-            GameManager.instance?.localSettings.SetInt(GuideSettingKey, 1);
+            GameManager.instance.localSettings.SetInt(GuideSettingKey, 1);
         }
         prompt.Moved();
     }
@@ -194,22 +194,22 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
         if (inputOn)
         {
             timeSinceMoving = 0f;
-            game?.Moving();
+            game.Moving();
             if (MathF.Abs(Horizontal()) > DeadZone || MathF.Abs(Vertical()) > DeadZone)
             {
-                game?.Move(DirectionFor(stickRota));
+                game.Move(DirectionFor(stickRota));
             }
         }
         else if (keys is not null)
         {
             timeSinceMoving = 0f;
             prompt.Moved();
-            game?.Moving();
-            game?.Move(keys);
+            game.Moving();
+            game.Move(keys);
         }
         else
         {
-            game?.Stationary();
+            game.Stationary();
             timeSinceMoving += dt;
             joystickGuideAnimator.SetInteger(Animator.StateParameter, prompt.Step(timeSinceMoving) ? 1 : 0);
         }

@@ -114,11 +114,11 @@ public sealed class AudioManager : Manager<AudioManager>
     /// <summary>How loud a world sound at <paramref name="comparePos"/> plays: 1 at the miner, fading to 0 ten units away; 0 outside a run.</summary>
     public float GetVolumeDistanceModifier(System.Numerics.Vector2 comparePos)
     {
-        if (!Run.GameManager.gameOn || Run.GameManager.instance is not { playerHolder: not null } game)
+        if (!Run.GameManager.gameOn)
         {
             return 0f;
         }
-        var v = 1f - System.Numerics.Vector2.Distance(comparePos, game.GetPlayerRawPos()) / 10f;
+        var v = 1f - System.Numerics.Vector2.Distance(comparePos, Run.GameManager.instance.GetPlayerRawPos()) / 10f;
         return v >= 0f ? v : 0f;
     }
 

@@ -59,9 +59,10 @@ public sealed class GameRoot : IDisposable
     }
 
     /// <summary>
-    /// Builds the whole scene. A required reference left unwired throws an <see cref="UnwiredSceneException"/>
-    /// naming every one, and bad content a <see cref="Engine.Content.ContentException"/>; either way nothing of
-    /// the half-built scene stays published.
+    /// Builds the whole scene. A manager missing from it throws a <see cref="MissingManagerException"/> naming
+    /// every one, a required reference left unwired an <see cref="UnwiredSceneException"/> naming every one, and
+    /// bad content a <see cref="Engine.Content.ContentException"/>; either way nothing of the half-built scene
+    /// stays published.
     /// </summary>
     /// <param name="rewire">See <see cref="GameSceneBuilder.Build"/>.</param>
     public static GameRoot Build(GameServices services, Action<Scene>? rewire = null)

@@ -29,8 +29,8 @@ public static class GameSceneBuilder
     public const int SortMarkers = 8;
 
     /// <param name="rewire">
-    /// Runs once the builders are done and before the wiring is checked: for tests and tools that take a
-    /// part out (or put one in) the way a mistaken builder would.
+    /// Runs once the builders are done and before the managers and the wiring are checked: for tests and
+    /// tools that take a part out (or put one in) the way a mistaken builder would.
     /// </param>
     public static GameManager Build(Scene scene, GameServices services, Action<Scene>? rewire = null)
     {
@@ -121,9 +121,10 @@ public static class GameSceneBuilder
         var canvas = GameScreensBuilder.Build(ui, game);
         EffectsBuilder.BuildLootTexts(ui, canvas, game.mainGameCamera, LootTextsManager.instance);
 
-        // Every required reference is wired before anything runs on them: a screen left out stops
-        // start-up here, naming the manager and field, rather than leaving a player stuck later.
+        // Every manager is live and every required reference is wired before anything runs on them: a
+        // manager or a screen left out stops start-up here, naming it, rather than leaving a player stuck later.
         rewire?.Invoke(scene);
+        GameManagers.Verify();
         var unwired = SceneRefs.FindUnwired(scene);
         // The counters of the game's own reward kinds are references too, held per kind rather than as fields.
         unwired.AddRange(CollectionManager.instance.UnwiredCounters());

@@ -84,7 +84,7 @@ public sealed class SettingsManager : Manager<SettingsManager>
 
     /// <summary>A web address of the remote settings' "Links" (the store page, the terms, the privacy policy), or null.</summary>
     public string? GetLink(string linkKey) =>
-        Online.CloudManager.instance?.ReadSettings("Links") is System.Collections.IDictionary links && links.Contains(linkKey)
+        Online.CloudManager.instance.ReadSettings("Links") is System.Collections.IDictionary links && links.Contains(linkKey)
             ? links[linkKey] as string
             : null;
 

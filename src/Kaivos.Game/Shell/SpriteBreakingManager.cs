@@ -39,7 +39,7 @@ public sealed class SpriteBreakingManager : Manager<SpriteBreakingManager>
     {
         parts.Clear();
         parent.GetComponentsInChildren(parts, includeInactive: true);
-        var miner = GameManager.instance is { playerHolder: { } holder } ? holder.Position2 : (Vector2?)null;
+        var miner = GameManager.instance.playerHolder.Position2;
         var hideAt = Scene.Time.Time + PieceLifetime;
         for (var i = 0; i < parts.Count; i++)
         {

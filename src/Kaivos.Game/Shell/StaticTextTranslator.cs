@@ -20,7 +20,7 @@ public sealed class StaticTextTranslator : Component
         var translator = text.GetComponent<StaticTextTranslator>() ?? text.SceneObject.AddComponent<StaticTextTranslator>();
         translator.key = textKey;
         translator.argument = value;
-        SettingsManager.instance?.AddTextElementToTranslationList(translator);
+        SettingsManager.instance.AddTextElementToTranslationList(translator);
         translator.Translate();
         return text;
     }
@@ -28,7 +28,7 @@ public sealed class StaticTextTranslator : Component
     protected override void OnEnable()
     {
         // Copies of a template register here, as do texts built before the settings manager existed.
-        SettingsManager.instance?.AddTextElementToTranslationList(this);
+        SettingsManager.instance.AddTextElementToTranslationList(this);
         Translate();
     }
 

@@ -48,7 +48,7 @@ public sealed class TalentElement : Behaviour
     public void PressThisTalent()
     {
         var audio = AudioManager.instance;
-        audio?.PlayRequestedClip(audio.clickSound, 0.5f);
+        audio.PlayRequestedClip(audio.clickSound, 0.5f);
         var talents = TalentsManager.instance;
         talents.ShowGuideForTalent(SceneObject.SiblingIndex);
         if (guideHand.ActiveSelf)

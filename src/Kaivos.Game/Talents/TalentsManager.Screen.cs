@@ -47,7 +47,7 @@ public sealed partial class TalentsManager
         var game = GameManager.instance;
         if (GetAvailableUpgradeAmount(false) <= 0)
         {
-            game?.ShowPopUpMessage(SettingsManager.Text(TextKeys.TalentsCheckBack));
+            game.ShowPopUpMessage(SettingsManager.Text(TextKeys.TalentsCheckBack));
             return;
         }
         if (!CollectionManager.instance.ModifyAmount("Currency", -GetTalentUpgradePrice(), null))
@@ -55,8 +55,8 @@ public sealed partial class TalentsManager
             return;
         }
         var audio = AudioManager.instance;
-        audio?.PlayRequestedClip(audio.purchaseSound, 0.5f);
-        game?.localSettings.SetInt(SettingsManager.tutorialPrefTalentUpgrade, 1);
+        audio.PlayRequestedClip(audio.purchaseSound, 0.5f);
+        game.localSettings.SetInt(SettingsManager.tutorialPrefTalentUpgrade, 1);
         upgradeButton.SetActive(false);
         upgradeLocked.SetActive(false);
         upgrading.SetActive(true);
@@ -77,7 +77,7 @@ public sealed partial class TalentsManager
         teaseTimer = 0f;
         teaseCounter = 0;
         teaseRoutine = StartRoutine(Tease());
-        NotiBallsManager.instance?.UpdateNotiBalls();
+        NotiBallsManager.instance.UpdateNotiBalls();
     }
 
     /// <summary>
@@ -114,7 +114,7 @@ public sealed partial class TalentsManager
         {
             var slot = teaseOrder[0];
             teaseOrder.RemoveAt(0);
-            if (audio is not null && teaseCounter < audio.talentSounds.Count)
+            if (teaseCounter < audio.talentSounds.Count)
             {
                 audio.PlayRequestedClip(audio.talentSounds[teaseCounter], 0.4f);
             }
@@ -131,11 +131,11 @@ public sealed partial class TalentsManager
             slot.starAnimations.Play("TalentSlotUpgrade");
             slot.upgradeEffect.SceneObject.SetActive(true);
             slot.upgradeEffect.Play("TalentUpgradeEffect");
-            if (GameManager.instance?.localSettings.GetInt(SettingsManager.tutorialPrefTalentTap) == 0)
+            if (GameManager.instance.localSettings.GetInt(SettingsManager.tutorialPrefTalentTap) == 0)
             {
                 slot.guideHand.SetActive(true);
             }
-            audio?.PlayRequestedClip(audio.talentUpgradeSound, 0.5f);
+            audio.PlayRequestedClip(audio.talentUpgradeSound, 0.5f);
         }
     }
 
@@ -196,10 +196,11 @@ public sealed partial class TalentsManager
     public void ShowGuideForTalent(int index)
     {
         var talents = DefinitionsManager.instance.talents;
-        if (index < 0 || index >= talents.Count || GameManager.instance is not { } game)
+        if (index < 0 || index >= talents.Count)
         {
             return;
         }
+        var game = GameManager.instance;
         var position = Vector2.Zero;
         // The tooltip hangs from the middle of its parent: place it by the slot's middle in that parent's layout.
         if (Slots()[index].SceneObject.GetComponent<UiRect>() is { } slot && game.toolTip.SceneObject.GetComponent<UiRect>()?.Parent is { } parent)
@@ -233,7 +234,7 @@ public sealed partial class TalentsManager
     }
 
     /// <summary>The first tap on a slot showing the guide hand: the hint is not shown again.</summary>
-    public void MarkSlotTapped() => GameManager.instance?.localSettings.SetInt(SettingsManager.tutorialPrefTalentTap, 1);
+    public void MarkSlotTapped() => GameManager.instance.localSettings.SetInt(SettingsManager.tutorialPrefTalentTap, 1);
 
     private List<TalentElement> Slots()
     {

@@ -67,8 +67,8 @@ public sealed partial class TalentsManager : Manager<TalentsManager>
         ScreenStack.instance.Open(crystalPickupScreen);
         crystalPickupScreenCollectInfo.Content = FoundOfTotal();
         var audio = AudioManager.instance;
-        audio?.PlayRequestedClip(audio.crystalPickupSound1, 0.5f);
-        audio?.PlayRequestedClip(audio.crystalPickupSound2, 0.5f);
+        audio.PlayRequestedClip(audio.crystalPickupSound1, 0.5f);
+        audio.PlayRequestedClip(audio.crystalPickupSound2, 0.5f);
     }
 
     /// <summary>The pickup screen's button: the run goes on, the miner safe for a moment.</summary>
@@ -182,7 +182,7 @@ public sealed partial class TalentsManager : Manager<TalentsManager>
     // A count under a decimal key of one of the two maps; 0 when the map, the key or a readable number is missing.
     private static int ReadCount(string mapKey, int index)
     {
-        if (CloudManager.instance?.Read(mapKey) is not IDictionary map)
+        if (CloudManager.instance.Read(mapKey) is not IDictionary map)
         {
             return 0;
         }

@@ -40,7 +40,7 @@ public sealed class FloatingItemScript : Behaviour
 
     protected override void Update()
     {
-        if (collected || GameManager.instance is not { playerHolder: not null } game)
+        if (collected)
         {
             return;
         }
@@ -49,7 +49,7 @@ public sealed class FloatingItemScript : Behaviour
         here += (goalPos - here) * MathF.Min(1f, 3f * Scene.Time.DeltaTime);
         SceneObject.Position = new Vector3(here, p.Z);
 
-        var miner = game.GetPlayerRawPos();
+        var miner = GameManager.instance.GetPlayerRawPos();
         if (MathF.Abs(here.X - MathUtil.RoundToInt(miner.X)) <= range && MathF.Abs(here.Y - MathUtil.RoundToInt(miner.Y)) <= range)
         {
             collecting = true;

@@ -125,7 +125,7 @@ public sealed class LiquidScript : Behaviour
     {
         if (IsHarmful)
         {
-            GameManager.instance?.LoseLife(LavaType);
+            GameManager.instance.LoseLife(LavaType);
         }
     }
 
@@ -205,7 +205,7 @@ public sealed class LiquidScript : Behaviour
         currentScaleX += (wantedScaleX - currentScaleX) * EaseX;
         currentScaleY += (wantedScaleY - currentScaleY) * EaseY;
         DrawBody();
-        if (liquidType == LavaType && GameManager.instance is { } game && game.playerHolder is { } miner
+        if (liquidType == LavaType && GameManager.instance.playerHolder is var miner
             && MathUtil.RoundToInt(miner.Position.X) == CellX && MathUtil.RoundToInt(miner.Position.Y) == CellY)
         {
             HitPlayer();

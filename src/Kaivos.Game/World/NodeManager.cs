@@ -220,7 +220,7 @@ public sealed class NodeManager : Manager<NodeManager>
 
     public int GetBlockhealth(int level) => level + 1;
 
-    private static long BestDepth() => CollectionManager.instance?.RequestAmount("Hiscore") ?? 0;
+    private static long BestDepth() => CollectionManager.instance.RequestAmount("Hiscore");
 
     // ---- cell probes ---------------------------------------------------------------------------
 
@@ -420,14 +420,14 @@ public sealed class NodeManager : Manager<NodeManager>
             {
                 var chestManager = ChestManager.instance;
                 var kind = biome.chestType;
-                var missing = chestManager is null ? 0 : chestManager.GetChestItemCount(kind, false) - chestManager.GetChestItemCount(kind, true);
+                var missing = chestManager.GetChestItemCount(kind, false) - chestManager.GetChestItemCount(kind, true);
                 if (Chests.CountActive(BandName(biomeLevel)) >= missing)
                 {
                     return null;
                 }
                 var chest = Place(Chests, pos, null, 0);
                 chest.SceneObject.Name = BandName(biomeLevel);
-                if (chestManager!.GetChestWithType(kind)?.worldSprite is { } sprite)
+                if (chestManager.GetChestWithType(kind)?.worldSprite is { } sprite)
                 {
                     chest.sr.Sprite = sprite;
                 }
@@ -436,7 +436,7 @@ public sealed class NodeManager : Manager<NodeManager>
             case NodeScript.Crystal:
             {
                 var talents = TalentsManager.instance;
-                var missing = talents is null ? 0 : talents.GetBiomeMaxCrystalAmount(biomeLevel) - talents.GetCrystalAmount(biomeLevel);
+                var missing = talents.GetBiomeMaxCrystalAmount(biomeLevel) - talents.GetCrystalAmount(biomeLevel);
                 if (Crystals.CountActive(BandName(biomeLevel)) >= missing)
                 {
                     return null;

@@ -110,7 +110,7 @@ public sealed class NodeScript : Behaviour
     {
         var nodes = NodeManager.instance;
         var game = GameManager.instance;
-        var minerX = game is not null ? game.GetPlayerRawPos().X : 0f;
+        var minerX = game.GetPlayerRawPos().X;
         var odds = new GenerationOdds(GameManager.oreSpawnLikeliness, GameManager.chestSpawnLikeliness, GameManager.nodeHealthDecreaser);
         var plan = nodes.Generator.Plan(pos, unbreak, minerX, nodes.LiveLiquidCells, odds, Scene.Random);
 
@@ -216,7 +216,7 @@ public sealed class NodeScript : Behaviour
         else
         {
             // A new block crushes whatever creature stood in its cell.
-            NpcManager.instance?.DestroyCreaturesIn(pos, CreatureProbeHalf);
+            NpcManager.instance.DestroyCreaturesIn(pos, CreatureProbeHalf);
             middleExtras = plan.MiddleExtras;
         }
 
@@ -226,11 +226,11 @@ public sealed class NodeScript : Behaviour
         var npcs = NpcManager.instance;
         if (plan.Danger)
         {
-            npcs?.SpawnNpc(this, empty, pos, biomeLevel, false);
+            npcs.SpawnNpc(this, empty, pos, biomeLevel, false);
         }
         if (plan.Misc)
         {
-            npcs?.SpawnNpc(this, empty, pos, biomeLevel, true);
+            npcs.SpawnNpc(this, empty, pos, biomeLevel, true);
         }
 
         Activate();
@@ -292,7 +292,7 @@ public sealed class NodeScript : Behaviour
         blockHealth -= 1f;
         if (!explode)
         {
-            audio?.MiningSound(hitCount);
+            audio.MiningSound(hitCount);
         }
         hitCount++;
         healthBarToScale.LocalScale = new Vector3(blockHealth / blockMaxHealth, 1f, 1f);
@@ -306,7 +306,7 @@ public sealed class NodeScript : Behaviour
 
         if (rockSr.Enabled || unbreakable)
         {
-            audio?.RockHitSound();
+            audio.RockHitSound();
             GameManager.rockStall = true;
             return false;
         }
@@ -333,7 +333,7 @@ public sealed class NodeScript : Behaviour
         }
 
         // The block breaks.
-        GameManager.instance?.AddToDestroyedBlocksCount();
+        GameManager.instance.AddToDestroyedBlocksCount();
         healthBar.SetActive(false);
         // A treasure standing on this block goes with its floor.
         NodeManager.instance.NodeAtCell(cellX, cellY + 1)?.CollectTreasure();
@@ -373,13 +373,13 @@ public sealed class NodeScript : Behaviour
         }
         if (player)
         {
-            if (GameManager.instance is { drillOn: true } && spikeSr.Enabled)
+            if (GameManager.instance.drillOn && spikeSr.Enabled)
             {
                 RemoveSpikes();
             }
             if (spikeSr.Enabled)
             {
-                GameManager.instance?.LoseLife("Spikes");
+                GameManager.instance.LoseLife("Spikes");
             }
         }
         if (explosion && spikeSr.Enabled)

@@ -97,6 +97,6 @@ public sealed class DefinitionsLookupTests : IDisposable
         var d = Build();
         Assert.Same(d, DefinitionsManager.instance);
         d.SceneObject.Destroy();
-        Assert.Null(DefinitionsManager.instance);
+        Assert.False(DefinitionsManager.isLive);
     }
 }

@@ -51,6 +51,7 @@ internal sealed class CloudFixture : IDisposable
         var managers = Scene.CreateObject("Managers");
         DefinitionsManager.Load(Scene.CreateObject("DefinitionsManager", managers), CatalogueFixture.ShippedContentRoot, CatalogueFixture.ShippedReferences);
         Scene.CreateObject("TimersManager", managers).AddComponent<TimersManager>();
+        Scene.CreateObject("SettingsManager", managers).AddComponent<Game.Shell.SettingsManager>();
         Scene.CreateObject("CollectionManager", managers).AddComponent<CollectionManager>();
         Scene.CreateObject("StoreManager", managers).AddComponent<StoreManager>();
         Cloud = Scene.CreateObject("CloudManager", managers).AddComponent<CloudManager>();
