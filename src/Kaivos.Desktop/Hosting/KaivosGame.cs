@@ -167,7 +167,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
             // A shot the player took with F12 gets its sign on the frames after it, so the picture stays clean.
             if (options.Screenshot != path)
             {
-                Kaivos.Game.Run.GameManager.instance?.ShowScreenshotSign(saved);
+                Kaivos.Game.Run.GameManager.instance.ShowScreenshotSign(saved);
             }
         }
         base.Draw(gameTime);

@@ -35,7 +35,7 @@ public sealed class SettingsManager : Manager<SettingsManager>
     public static string Pick(string english, string finnish) => selectedLanguage == 1 ? finnish : english;
 
     /// <summary>The table's text of <paramref name="key"/> in the selected language.</summary>
-    public static string Text(TextKey key) => instance?.texts?.Get(key, selectedLanguage) ?? key.Name ?? "";
+    public static string Text(TextKey key) => instance.texts?.Get(key, selectedLanguage) ?? key.Name ?? "";
 
     /// <summary>
     /// Takes the language kept in the local settings; the first start keeps Finnish on a Finnish device and

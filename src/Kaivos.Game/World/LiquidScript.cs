@@ -192,12 +192,7 @@ public sealed class LiquidScript : Behaviour
     /// <summary>Moves the cell to the idle liquid pool and deactivates it.</summary>
     public void Disable()
     {
-        if (NodeManager.instance is { } nodes)
-        {
-            nodes.ReleaseLiquid(this);
-            return;
-        }
-        SceneObject.SetActive(false);
+        NodeManager.instance.ReleaseLiquid(this);
     }
 
     protected override void Update()
