@@ -46,7 +46,7 @@ public sealed class StorageNotice : Behaviour
         {
             ScreenStack.instance.Open(panel);
         }
-        else if (cloud?.UntoldRepairs() is { Count: > 0 } repairs)
+        else if (cloud.UntoldRepairs() is { Count: > 0 } repairs)
         {
             cloud.RepairsTold();
             Scene.Log.Warning($"Profile repair notice shown: {ProfileRepairTexts.Describe(repairs, 0).Replace('\n', ' ')}");
