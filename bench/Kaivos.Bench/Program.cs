@@ -10,6 +10,10 @@ public static class Program
         {
             return DigRun.Run(Console.Out, hazardsOnly: args is [_, "hazards", ..]);
         }
+        if (args is ["board", ..])
+        {
+            return BoardBenchmark.Run(Console.Out);
+        }
         if (args is ["render", ..])
         {
             return RendererBenchmarks.Interleaved(Console.Out);

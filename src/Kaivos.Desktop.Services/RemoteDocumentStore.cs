@@ -165,14 +165,14 @@ public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposa
             log.Info($"The run to {depth} was not opened with the server; its depth does not enter the leaderboard");
             return;
         }
-        Keep(new Pending(PendingKind.RunEnd, currentRun, depth));
+        Keep(new Pending(PendingKind.RunEnd, null, currentRun, depth));
         nextFlush = DateTimeOffset.MinValue;
         Flush();
     });
 
     public void SubmitScore(long score, Action<ScoreSubmission>? completion = null) => queue.Add(() =>
     {
-        var entry = new Pending(PendingKind.Score, null, score) { Done = completion };
+        var entry = new Pending(PendingKind.Score, null, null, score) { Done = completion };
         Keep(entry);
         nextFlush = DateTimeOffset.MinValue;
         Flush();
@@ -349,7 +349,7 @@ public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposa
                 return;
             }
         }
-        Keep(new Pending(PendingKind.Document, collection, 0) { Id = id });
+        Keep(new Pending(PendingKind.Document, collection, id, 0));
     }
 
     private void Keep(Pending entry)
@@ -406,15 +406,15 @@ public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposa
     /// One thing waiting for the server: a document (sent with the local copy's contents), a run's end (its id
     /// and depth) or a score. Compared by reference: two equal scores are two submissions.
     /// </summary>
-    private sealed class Pending(PendingKind kind, string? collection, long value)
+    private sealed class Pending(PendingKind kind, string? collection, string? id, long value)
     {
         public PendingKind Kind { get; } = kind;
 
-        /// <summary>The document's collection; for a run's end, its run id.</summary>
-        public string? Collection { get; } = kind == PendingKind.RunEnd ? null : collection;
+        /// <summary>The document's collection.</summary>
+        public string? Collection { get; } = collection;
 
-        /// <summary>The document's id; for a run's end, the run id.</summary>
-        public string? Id { get; init; } = kind == PendingKind.RunEnd ? collection : null;
+        /// <summary>The document's id, or the run's.</summary>
+        public string? Id { get; } = id;
 
         /// <summary>A run's depth or a score.</summary>
         public long Value { get; } = value;
@@ -434,10 +434,10 @@ public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposa
         public static Pending? FromFields(Dictionary<string, object?> f) => f.GetValueOrDefault("kind") switch
         {
             null when f.GetValueOrDefault("collection") is string c && f.GetValueOrDefault("id") is string i =>
-                new Pending(PendingKind.Document, c, 0) { Id = i },
+                new Pending(PendingKind.Document, c, i, 0),
             "run-end" when f.GetValueOrDefault("run") is string run && f.GetValueOrDefault("depth") is long depth =>
-                new Pending(PendingKind.RunEnd, run, depth),
-            "score" when f.GetValueOrDefault("score") is long score => new Pending(PendingKind.Score, null, score),
+                new Pending(PendingKind.RunEnd, null, run, depth),
+            "score" when f.GetValueOrDefault("score") is long score => new Pending(PendingKind.Score, null, null, score),
             _ => null,
         };
 

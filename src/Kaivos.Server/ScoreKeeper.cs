@@ -144,71 +144,98 @@ public sealed class ScoreKeeper(NpgsqlDataSource source, TimeProvider clock, Ser
         while (true)
         {
             await using var connection = await source.OpenConnectionAsync(cancel);
-            await using var tx = await connection.BeginTransactionAsync(cancel);
-            long best;
-            bool flagged, counted;
-            await using (var player = new NpgsqlCommand("SELECT best, flagged, counted FROM accounts WHERE id = @u FOR UPDATE", connection, tx))
+            // PERF: everybody's submission waits for the board's row, so the row is held for as few round trips
+            // as can be: the locks are taken in one batch with the transaction's start, and the writes go in one
+            // batch with its commit. The transaction is written out (BEGIN ... COMMIT) to let those share a trip.
+            var committed = false;
+            try
             {
-                player.Parameters.AddWithValue("u", uid);
-                await using var reader = await player.ExecuteReaderAsync(cancel);
-                if (!await reader.ReadAsync(cancel))
+                long best;
+                bool flagged, counted;
+                Dictionary<string, object?>? board = null;
+                long version = 0;
+                await using (var take = new NpgsqlBatch(connection))
                 {
-                    return new SubmissionResult(SubmissionOutcome.Refused, 0, "no such account");
+                    take.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+                    var player = new NpgsqlBatchCommand("SELECT best, flagged, counted FROM accounts WHERE id = @u FOR UPDATE");
+                    player.Parameters.AddWithValue("u", uid);
+                    take.BatchCommands.Add(player);
+                    var read = new NpgsqlBatchCommand("SELECT body::text, version FROM documents WHERE collection = @c AND id = @i FOR UPDATE");
+                    read.Parameters.AddWithValue("c", ScoreBoard.Collection);
+                    read.Parameters.AddWithValue("i", ScoreBoard.DocumentId);
+                    take.BatchCommands.Add(read);
+                    await using var reader = await take.ExecuteReaderAsync(cancel);
+                    if (!await reader.ReadAsync(cancel))
+                    {
+                        return new SubmissionResult(SubmissionOutcome.Refused, 0, "no such account");
+                    }
+                    (best, flagged, counted) = (reader.GetInt64(0), reader.GetBoolean(1), reader.GetBoolean(2));
+                    await reader.NextResultAsync(cancel);
+                    if (await reader.ReadAsync(cancel))
+                    {
+                        board = DocumentCodec.Decode(reader.GetString(0));
+                        version = reader.GetInt64(1);
+                    }
                 }
-                (best, flagged, counted) = (reader.GetInt64(0), reader.GetBoolean(1), reader.GetBoolean(2));
-            }
-            if (flagged)
-            {
-                return new SubmissionResult(SubmissionOutcome.Refused, 0, "a flagged player submits no scores");
-            }
-            if (score > best)
-            {
-                return new SubmissionResult(SubmissionOutcome.Refused, 0,
-                    $"the score {score} is deeper than the best depth {best} of the player's runs that the server saw end");
-            }
-
-            Dictionary<string, object?>? board = null;
-            long version = 0;
-            await using (var read = new NpgsqlCommand(
-                "SELECT body::text, version FROM documents WHERE collection = @c AND id = @i FOR UPDATE", connection, tx))
-            {
-                read.Parameters.AddWithValue("c", ScoreBoard.Collection);
-                read.Parameters.AddWithValue("i", ScoreBoard.DocumentId);
-                await using var reader = await read.ExecuteReaderAsync(cancel);
-                if (await reader.ReadAsync(cancel))
+                if (flagged)
                 {
-                    board = DocumentCodec.Decode(reader.GetString(0));
-                    version = reader.GetInt64(1);
+                    return new SubmissionResult(SubmissionOutcome.Refused, 0, "a flagged player submits no scores");
+                }
+                if (score > best)
+                {
+                    return new SubmissionResult(SubmissionOutcome.Refused, 0,
+                        $"the score {score} is deeper than the best depth {best} of the player's runs that the server saw end");
+                }
+                var first = !counted;
+                if (ScoreBoard.Enter(board, uid, score, first) is not { } next)
+                {
+                    return new SubmissionResult(SubmissionOutcome.NotEntered, version);
+                }
+                await using var write = new NpgsqlBatch(connection);
+                var store = new NpgsqlBatchCommand(board is null
+                    ? "INSERT INTO documents (collection, id, body, version) VALUES (@c, @i, @b, 1) ON CONFLICT DO NOTHING RETURNING version"
+                    : "UPDATE documents SET body = @b, version = version + 1 WHERE collection = @c AND id = @i RETURNING version");
+                store.Parameters.AddWithValue("c", ScoreBoard.Collection);
+                store.Parameters.AddWithValue("i", ScoreBoard.DocumentId);
+                store.Parameters.Add(new NpgsqlParameter("b", NpgsqlDbType.Jsonb) { Value = codec.Encode(next) });
+                write.BatchCommands.Add(store);
+                if (first)
+                {
+                    var mark = new NpgsqlBatchCommand("UPDATE accounts SET counted = true WHERE id = @u");
+                    mark.Parameters.AddWithValue("u", uid);
+                    write.BatchCommands.Add(mark);
+                }
+                if (board is null)
+                {
+                    // Whether the insert won decides between commit and another go, so it cannot share the commit's trip.
+                    if (await write.ExecuteScalarAsync(cancel) is not long made)
+                    {
+                        // Another submission made the board between our look and our insert: its row is there to wait for now.
+                        continue;
+                    }
+                    await Execute(connection, "COMMIT", cancel);
+                    committed = true;
+                    return new SubmissionResult(SubmissionOutcome.Entered, made);
+                }
+                write.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+                var written = (long)(await write.ExecuteScalarAsync(cancel))!;
+                committed = true;
+                return new SubmissionResult(SubmissionOutcome.Entered, written);
+            }
+            finally
+            {
+                if (!committed && connection.State == System.Data.ConnectionState.Open)
+                {
+                    await Execute(connection, "ROLLBACK", CancellationToken.None);
                 }
             }
-            var first = !counted;
-            if (ScoreBoard.Enter(board, uid, score, first) is not { } next)
-            {
-                return new SubmissionResult(SubmissionOutcome.NotEntered, version);
-            }
-            var sql = board is null
-                ? "INSERT INTO documents (collection, id, body, version) VALUES (@c, @i, @b, 1) ON CONFLICT DO NOTHING RETURNING version"
-                : "UPDATE documents SET body = @b, version = version + 1 WHERE collection = @c AND id = @i RETURNING version";
-            await using var batch = new NpgsqlBatch(connection, tx);
-            var write = new NpgsqlBatchCommand(sql);
-            write.Parameters.AddWithValue("c", ScoreBoard.Collection);
-            write.Parameters.AddWithValue("i", ScoreBoard.DocumentId);
-            write.Parameters.Add(new NpgsqlParameter("b", NpgsqlDbType.Jsonb) { Value = codec.Encode(next) });
-            batch.BatchCommands.Add(write);
-            if (first)
-            {
-                var mark = new NpgsqlBatchCommand("UPDATE accounts SET counted = true WHERE id = @u");
-                mark.Parameters.AddWithValue("u", uid);
-                batch.BatchCommands.Add(mark);
-            }
-            if (await batch.ExecuteScalarAsync(cancel) is not long written)
-            {
-                // Another submission made the board between our look and our insert: its row is there to wait for now.
-                continue;
-            }
-            await tx.CommitAsync(cancel);
-            return new SubmissionResult(SubmissionOutcome.Entered, written);
         }
+    }
+
+    private static async Task Execute(NpgsqlConnection connection, string sql, CancellationToken cancel)
+    {
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync(cancel);
     }
 
     /// <summary>

@@ -68,6 +68,42 @@ public sealed class DocumentServiceTests(PostgresCluster cluster)
         }
     }
 
+    [SkippableFact]
+    public async Task Transfer_codes_and_session_tokens_run_out_by_the_server_clock()
+    {
+        var clock = new ManualClock();
+        await using var server = await RunningServer.StartAsync(cluster.NewDatabase(), clock);
+        var player = await server.NewGuestAsync();
+        async Task<string> Code()
+        {
+            using var made = await player.PostAsync("/v1/transfer-codes", "{}");
+            Assert.Equal(HttpStatusCode.OK, made.StatusCode);
+            return (await made.Content.ReadFromJsonAsync<System.Text.Json.JsonElement>()).GetProperty("code").GetString()!;
+        }
+        async Task<HttpStatusCode> Claim(string code)
+        {
+            using var claim = await server.Http.PostAsJsonAsync("/v1/transfer-codes/claim", new { code });
+            return claim.StatusCode;
+        }
+
+        var stale = await Code();
+        clock.Advance(TimeSpan.FromMinutes(15));
+        Assert.Equal(HttpStatusCode.Unauthorized, await Claim(stale));
+        var fresh = await Code();
+        clock.Advance(TimeSpan.FromMinutes(15) - TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.OK, await Claim(fresh));
+
+        // The token made with the account 30 minutes ago has ended with the claim; a new one runs out after 12 hours.
+        var again = await server.NewGuestAsync();
+        using (var fine = await again.GetAsync("users", again.Uid))
+        {
+            Assert.Equal(HttpStatusCode.NotFound, fine.StatusCode);
+        }
+        clock.Advance(TimeSpan.FromHours(12));
+        using var expired = await again.GetAsync("users", again.Uid);
+        Assert.Equal(HttpStatusCode.Unauthorized, expired.StatusCode);
+    }
+
     [Fact]
     public void The_signing_key_is_made_once_for_the_owner_alone_and_a_bad_one_stops_the_start()
     {

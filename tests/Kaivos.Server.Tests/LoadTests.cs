@@ -42,10 +42,10 @@ public sealed class LoadTests(PostgresCluster cluster, ITestOutputHelper output)
 
             var latencies = new double[Players];
             var failures = new string?[Players];
-            using var go = new ManualResetEventSlim();
+            var go = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             var submissions = Enumerable.Range(0, Players).Select(i => Task.Run(async () =>
             {
-                go.Wait();
+                await go.Task;
                 var started = Stopwatch.GetTimestamp();
                 try
                 {
@@ -58,7 +58,7 @@ public sealed class LoadTests(PostgresCluster cluster, ITestOutputHelper output)
                 latencies[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             })).ToArray();
             var clock = Stopwatch.StartNew();
-            go.Set();
+            go.SetResult();
             await Task.WhenAll(submissions);
             var wall = clock.Elapsed;
 
