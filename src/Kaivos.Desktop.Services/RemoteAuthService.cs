@@ -19,6 +19,7 @@ public sealed class RemoteAuthService : IAuthService
     private readonly MainThreadDispatcher dispatcher;
     private readonly EngineLog log;
     private EventHandler? stateChanged;
+    private MovedAccount? moved;
 
     public RemoteAuthService(ServerConnection server, MainThreadDispatcher dispatcher, EngineLog log)
     {
@@ -98,6 +99,35 @@ public sealed class RemoteAuthService : IAuthService
                 log.Error($"Transfer code sign-in on {server.Server} failed: {e.Message}");
                 dispatcher.Post(() => completion(AuthResult.Failure(e.Message)));
             }
+        });
+    }
+
+    public MovedAccount? Moved
+    {
+        get
+        {
+            if (server.MovedUid is not { } uid)
+            {
+                return null;
+            }
+            var keptIn = server.MovedProgressFile ?? "";
+            // PERF: asked every frame while the account is away; a new answer only when it changes.
+            if (moved is not { } known || known.UserId != uid || known.KeptIn != keptIn)
+            {
+                moved = new MovedAccount(uid, keptIn);
+            }
+            return moved;
+        }
+    }
+
+    /// <summary>Forgets the account that moved away and makes a new guest account on the server for this device.</summary>
+    public void StartNewGuest(Action<AuthResult> completion)
+    {
+        CurrentUser = null;
+        Task.Run(() =>
+        {
+            server.ForgetMovedAccount();
+            dispatcher.Post(() => SignInAnonymously(completion));
         });
     }
 

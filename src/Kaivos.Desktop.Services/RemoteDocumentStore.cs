@@ -32,6 +32,7 @@ public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposa
     private readonly List<Pending> outbox = [];
     private readonly DocumentCodec codec = new(); // worker thread only
     private readonly TimeProvider clock;
+    private readonly string folder;
     private DateTimeOffset nextFlush = DateTimeOffset.MinValue;
     private double flushDelay = 1;
     private string? currentRun; // worker thread only
@@ -44,10 +45,16 @@ public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposa
         this.dispatcher = dispatcher;
         this.log = log;
         local = new SqliteDocumentStore(cachePath, localDone, log);
+        folder = Path.GetDirectoryName(local.Path)!;
         worker = new Thread(WorkLoop) { IsBackground = true, Name = "Kaivos server documents" };
         worker.Start();
         queue.Add(LoadOutbox);
+        server.AccountMoved += uid => Post(() => KeepMovedProgress(uid));
+        server.MovedAccountForgotten += uid => Post(() => GiveUpUnsent(uid));
     }
+
+    /// <summary>The file beside the local copy that keeps what was played on an account that moved to another device.</summary>
+    public static string MovedProgressFileName(string uid) => $"server-moved-{SafeName(uid)}.json";
 
     /// <summary>Trouble with the local copy's file.</summary>
     public StorageProblem? Problem => local.Problem;
@@ -247,7 +254,7 @@ public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposa
             Settle();
             return DocumentRead.Found(fields);
         }
-        catch (ServerUnreachableException e) when (fallBack)
+        catch (Exception e) when (fallBack && e is ServerUnreachableException or AccountMovedException)
         {
             log.Info($"Reading {collection}/{id} from the local copy: {e.Message}");
             return ReadLocal(collection, id);
@@ -258,9 +265,99 @@ public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposa
         }
     }
 
+    private void Post(Action work)
+    {
+        try
+        {
+            queue.Add(work);
+        }
+        catch (InvalidOperationException)
+        {
+            // Closing: the progress is still in the local copy and its list of unsent documents.
+        }
+    }
+
+    /// <summary>
+    /// From the worker: the account moved away, so nothing more of this device's reaches it. Everything written
+    /// here and not yet on the server, and the profile as this device last had it, go into a file beside the
+    /// local copy (written again after every later write, so it stays whole); the list of unsent documents is
+    /// kept as it is.
+    /// </summary>
+    private void KeepMovedProgress(string uid)
+    {
+        var documents = new Dictionary<string, object?>(StringComparer.Ordinal);
+        List<Pending> unsent;
+        lock (outbox)
+        {
+            unsent = [.. outbox];
+        }
+        var wanted = unsent.Where(p => p.Kind == PendingKind.Document).Select(p => (p.Collection!, p.Id!)).ToList();
+        if (!wanted.Contains(("users", uid)))
+        {
+            wanted.Add(("users", uid));
+        }
+        foreach (var (collection, id) in wanted)
+        {
+            if (ReadLocal(collection, id) is { Exists: true } read)
+            {
+                documents[collection + "/" + id] = read.Fields;
+            }
+        }
+        var kept = new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            ["account"] = uid,
+            ["server"] = server.Server.ToString(),
+            ["keptAt"] = clock.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+            // Documents by their place, run ends and scores as the list holds them.
+            ["unsent"] = unsent.Select(u => (object?)u.ToFields()).ToList(),
+            ["documents"] = documents,
+        };
+        var path = Path.Combine(folder, MovedProgressFileName(uid));
+        try
+        {
+            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(codec.Encode(kept)));
+            if (server.MovedProgressFile is null)
+            {
+                log.Warning($"Progress on account {uid}, which moved to another device, is kept in {path}");
+            }
+            server.MovedProgressFile = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // The local copy still holds it all; the player is told where once a file could be written.
+            log.Error($"Progress on account {uid}, which moved to another device, could not be kept in {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>From the worker: the player plays on as a new guest; what was unsent for the old account stays in its file only.</summary>
+    private void GiveUpUnsent(string uid)
+    {
+        KeepMovedProgress(uid);
+        lock (outbox)
+        {
+            outbox.Clear();
+        }
+        SaveOutbox();
+    }
+
+    private static string SafeName(string uid)
+    {
+        var name = new string([.. uid.Where(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')]);
+        return name.Length is > 0 and <= 64 ? name : Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(uid)))[..32];
+    }
+
     /// <summary>Sends what waits (documents, run ends, scores), oldest first, while the server answers.</summary>
     private void Flush()
     {
+        if (server.MovedUid is { } moved)
+        {
+            // Nothing more reaches the moved account: the unsent documents stay listed and in the kept file.
+            if (Unsent > 0 || server.MovedProgressFile is null)
+            {
+                KeepMovedProgress(moved);
+            }
+            return;
+        }
         if (clock.GetUtcNow() < nextFlush)
         {
             return;
@@ -286,6 +383,11 @@ public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposa
                 nextFlush = clock.GetUtcNow().AddSeconds(flushDelay);
                 log.Info($"{Unsent} change(s) wait for the server, next try in {flushDelay:0} s: {e.Message}");
                 flushDelay = Math.Min(flushDelay * 2, 60);
+                return;
+            }
+            catch (AccountMovedException)
+            {
+                // Kept in the list: the file of the moved account's progress is written with it.
                 return;
             }
             catch (ServerRefusedException e)

@@ -11,9 +11,19 @@ namespace Kaivos.Desktop.Services;
 public sealed class ServerUnreachableException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>The server refused the request for good (the access rules, a size limit): trying again changes nothing.</summary>
-public sealed class ServerRefusedException(HttpStatusCode status, string message) : Exception(message)
+public class ServerRefusedException(HttpStatusCode status, string message) : Exception(message)
 {
     public HttpStatusCode Status { get; } = status;
+}
+
+/// <summary>
+/// The server no longer takes this device's secret for its account: the account was moved to another device
+/// with a transfer code (or the server no longer has it). Nothing this device sends for it is accepted again.
+/// </summary>
+public sealed class AccountMovedException(string uid)
+    : ServerRefusedException(HttpStatusCode.Unauthorized, $"the server no longer lets this device in to account {uid}: it was moved to another device")
+{
+    public string Uid { get; } = uid;
 }
 
 /// <summary>
@@ -36,6 +46,8 @@ public sealed class ServerConnection : IDisposable
     private Account? account;
     private string? token;
     private DateTimeOffset tokenExpires;
+    private volatile string? moved;
+    private volatile string? movedProgressFile;
 
     /// <param name="accountFile">Where this device's account is kept; null keeps it in memory only.</param>
     /// <param name="handler">Shared by many connections in one process (a load test); the caller disposes it.</param>
@@ -64,6 +76,18 @@ public sealed class ServerConnection : IDisposable
 
     public int TransactionAttempts { get; init; } = DefaultTransactionAttempts;
 
+    /// <summary>The account this device had, once the server refused its secret (see <see cref="AccountMovedException"/>); null before.</summary>
+    public string? MovedUid => moved;
+
+    /// <summary>Where this device's progress on the moved account was kept, once it was (set by the document store).</summary>
+    public string? MovedProgressFile { get => movedProgressFile; set => movedProgressFile = value; }
+
+    /// <summary>Raised once, on the thread that found it, when the server refuses this device's secret; with the account id.</summary>
+    public event Action<string>? AccountMoved;
+
+    /// <summary>Raised when a moved account is given up for a new guest (<see cref="ForgetMovedAccount"/>), with the old id.</summary>
+    public event Action<string>? MovedAccountForgotten;
+
     /// <summary>
     /// Signs this device in, making its guest account first when it has none (that needs the server); the
     /// account id. A device that already has its account signs in offline too and gets its session later.
@@ -84,6 +108,11 @@ public sealed class ServerConnection : IDisposable
             {
                 // The account is known: play on with the local copy and get a session once the server answers.
                 log.Warning($"Signed in offline; {e.Message}");
+            }
+            catch (AccountMovedException e)
+            {
+                // The local copy still holds what was played here: the game shows it and tells the player.
+                log.Warning($"Signed in with the local copy only; {e.Message}");
             }
         }
         account = account! with { SignedIn = true };
@@ -121,6 +150,8 @@ public sealed class ServerConnection : IDisposable
         try
         {
             account = new Account(Server.ToString(), root.GetProperty("uid").GetString()!, root.GetProperty("secret").GetString()!, true);
+            moved = null;
+            movedProgressFile = null;
             token = root.GetProperty("token").GetString()!;
             tokenExpires = root.GetProperty("expires").GetDateTimeOffset();
         }
@@ -131,6 +162,32 @@ public sealed class ServerConnection : IDisposable
         SaveAccount(account);
         log.Info($"Signed in to account {account.Uid} with a transfer code");
         return account.Uid;
+    }
+
+    /// <summary>
+    /// Gives up the account that moved away: the next sign-in makes a new guest account. What was played here on
+    /// the old one stays in <see cref="MovedProgressFile"/>.
+    /// </summary>
+    public void ForgetMovedAccount()
+    {
+        if (moved is not { } uid)
+        {
+            return;
+        }
+        session.Wait();
+        try
+        {
+            account = null;
+            token = null;
+            moved = null;
+            movedProgressFile = null;
+        }
+        finally
+        {
+            session.Release();
+        }
+        log.Info($"Account {uid} moved away and is given up on this device; the next sign-in makes a new guest");
+        MovedAccountForgotten?.Invoke(uid);
     }
 
     public void SignOut()
@@ -328,6 +385,11 @@ public sealed class ServerConnection : IDisposable
 
     private async Task<string> EnsureSessionAsync()
     {
+        if (moved is { } gone)
+        {
+            // Asking again with a secret the server refused only spends the account's rate limit.
+            throw new AccountMovedException(gone);
+        }
         if (token is { } current && tokenExpires > clock.GetUtcNow().AddMinutes(1))
         {
             return current;
@@ -358,6 +420,15 @@ public sealed class ServerConnection : IDisposable
                 if ((int)response.StatusCode >= 500 || response.StatusCode == HttpStatusCode.TooManyRequests)
                 {
                     throw new ServerUnreachableException($"{Server} is busy or failing ({(int)response.StatusCode})");
+                }
+                if (account is { } known && response.StatusCode == HttpStatusCode.Unauthorized)
+                {
+                    moved = known.Uid;
+                    token = null;
+                    var e = new AccountMovedException(known.Uid);
+                    log.Warning($"{e.Message} ({Server} answered: {text})");
+                    AccountMoved?.Invoke(known.Uid);
+                    throw e;
                 }
                 Refuse(response, text);
                 using var doc = JsonDocument.Parse(text);

@@ -30,10 +30,11 @@ public sealed class RemoteClientTests(PostgresCluster cluster) : IDisposable
         return answer;
     }
 
-    private (ServerConnection Connection, RemoteDocumentStore Store, RemoteAuthService Auth) Client(Uri address)
+    private (ServerConnection Connection, RemoteDocumentStore Store, RemoteAuthService Auth) Client(Uri address, string device = "")
     {
-        var connection = new ServerConnection(address, Path.Combine(folder.FullName, ServerConnection.AccountFileName), log);
-        var store = new RemoteDocumentStore(connection, Path.Combine(folder.FullName, RemoteDocumentStore.CacheFileName), dispatcher, log);
+        var dir = Directory.CreateDirectory(Path.Combine(folder.FullName, device)).FullName;
+        var connection = new ServerConnection(address, Path.Combine(dir, ServerConnection.AccountFileName), log);
+        var store = new RemoteDocumentStore(connection, Path.Combine(dir, RemoteDocumentStore.CacheFileName), dispatcher, log);
         return (connection, store, new RemoteAuthService(connection, dispatcher, log));
     }
 
@@ -228,5 +229,62 @@ public sealed class RemoteClientTests(PostgresCluster cluster) : IDisposable
             System.Text.Json.JsonSerializer.Serialize(new { uid, secret = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder.FullName, "first.json"))).RootElement.GetProperty("Secret").GetString() }),
             System.Text.Encoding.UTF8, "application/json"));
         Assert.Equal(HttpStatusCode.Unauthorized, again.StatusCode);
+    }
+
+    [SkippableFact]
+    public async Task A_device_whose_account_moved_keeps_what_it_played_in_a_file_beside_its_copy_and_goes_on_as_a_new_guest()
+    {
+        await using var server = await RunningServer.StartAsync(cluster.NewDatabase());
+        var a = Client(server.Address, "a");
+        var b = Client(server.Address, "b");
+        try
+        {
+            var uid = Await<AuthResult>(a.Auth.SignInAnonymously).User!.UserId;
+            Assert.True(Await<DocumentWrite>(c => a.Store.Set("users", uid, new Dictionary<string, object?> { ["currency"] = 70 }, c)).Succeeded);
+            a.Store.WaitIdle();
+            var code = await a.Connection.CreateTransferCodeAsync();
+            var claimed = Await<AuthResult>(c => b.Auth.SignInWithCredential(new AuthCredential(RemoteAuthService.TransferCodeProvider, code), c));
+            Assert.Equal(uid, claimed.User!.UserId);
+            Assert.True(Await<DocumentWrite>(c => b.Store.Set("users", uid, new Dictionary<string, object?> { ["currency"] = 80 }, c)).Succeeded);
+            b.Store.WaitIdle();
+            Assert.Equal(0, b.Store.Unsent);
+
+            // The old device plays on: its save lands in its copy, never on the account's new device's profile.
+            Assert.True(Await<DocumentWrite>(c => a.Store.Set("users", uid, new Dictionary<string, object?> { ["currency"] = 90, ["ticket"] = 3 }, c)).Succeeded);
+            a.Store.WaitIdle();
+            a.Store.WaitIdle();
+
+            var moved = a.Auth.Moved;
+            Assert.Equal(uid, moved?.UserId);
+            var kept = Path.Combine(folder.FullName, "a", RemoteDocumentStore.MovedProgressFileName(uid));
+            Assert.Equal(kept, moved!.KeptIn);
+            var file = DocumentCodec.Decode(File.ReadAllText(kept));
+            Assert.Equal(uid, file["account"]);
+            var profile = (Dictionary<string, object?>)((Dictionary<string, object?>)file["documents"]!)["users/" + uid]!;
+            Assert.Equal((90L, 3L), (profile["currency"], profile["ticket"]));
+            Assert.Equal(1, a.Store.Unsent);
+            Assert.Equal(90L, Await<DocumentRead>(c => a.Store.Get("users", uid, ReadSource.Default, c)).Fields!["currency"]);
+            Assert.Equal(80L, DocumentCodec.Decode((await server.Database.GetAsync("users", uid))!.Json)["currency"]);
+
+            // A new guest: a new account, nothing of the old one sent anywhere, the kept file left in place.
+            var fresh = Await<AuthResult>(a.Auth.StartNewGuest);
+            Assert.Equal(AuthOutcome.Succeeded, fresh.Outcome);
+            Assert.NotEqual(uid, fresh.User!.UserId);
+            Assert.Null(a.Auth.Moved);
+            a.Store.WaitIdle();
+            Assert.Equal(0, a.Store.Unsent);
+            Assert.True(File.Exists(kept));
+            Assert.True(Await<DocumentWrite>(c => a.Store.Set("users", fresh.User.UserId, new Dictionary<string, object?> { ["currency"] = 1 }, c)).Succeeded);
+            a.Store.WaitIdle();
+            Assert.Equal(0, a.Store.Unsent);
+            Assert.Equal(80L, DocumentCodec.Decode((await server.Database.GetAsync("users", uid))!.Json)["currency"]);
+        }
+        finally
+        {
+            a.Store.Dispose();
+            a.Connection.Dispose();
+            b.Store.Dispose();
+            b.Connection.Dispose();
+        }
     }
 }

@@ -225,6 +225,9 @@ public sealed partial class CollectionManager
         }
     }
 
+    /// <summary>Empties an accessory slot in memory only (a new player starts with nothing worn).</summary>
+    public void ClearSlot(int slot) => SetSlot(slot, null);
+
     private void SetSlot(int slot, Item? item)
     {
         switch (slot)

@@ -85,6 +85,46 @@ public sealed partial class CloudManager
         }
     }
 
+    /// <summary>The account this device signed in with moved to another device (where its progress here is kept), or null.</summary>
+    public MovedAccount? AccountMoved() => mAuth?.Moved;
+
+    /// <summary>
+    /// The moved-account notice's way on: gives the old account up and starts over as a new guest of this device,
+    /// from an empty profile, through the whole sign-in. The old account's progress here stays in its kept file;
+    /// carrying it over would make two accounts of one.
+    /// </summary>
+    public void PlayAsNewGuest()
+    {
+        if (mAuth?.Moved is not { } moved)
+        {
+            return;
+        }
+        Scene.Log.Warning($"***** Playing as a new guest; account {moved.UserId} moved to another device, its progress here kept in {moved.KeptIn}");
+        yourData = new Dictionary<string, object?>(StringComparer.Ordinal);
+        cachedDataOnTransition = new Dictionary<string, object?>(StringComparer.Ordinal);
+        untoldRepairs = [];
+        if (Collection.CollectionManager.instance is { } collection)
+        {
+            // A profile without these keys leaves what is worn in memory as it was: the old account's items must not stay on.
+            collection.selectedMiner = null;
+            for (var slot = 0; slot < Collection.CollectionManager.accessorySlotCount; slot++)
+            {
+                collection.ClearSlot(slot);
+            }
+        }
+        loginScreen.SetActive(true);
+        loading.SetActive(true);
+        UpdateLoadingBar("Start");
+        WatchSignIn();
+        mAuth.StartNewGuest(result =>
+        {
+            if (result.Outcome != AuthOutcome.Succeeded)
+            {
+                ShowSignInTrouble(TextKeys.SignInTroubleGuestFailed, result.Error);
+            }
+        });
+    }
+
     /// <summary>The trouble notice's other way on: the menu, on the profile in memory, with nothing read or saved.</summary>
     public void PlayUnsaved()
     {

@@ -93,8 +93,11 @@ public static class LoginScreenBuilder
         notice.message = text;
         notice.localSettings = settings;
         Screens.Screen.Mark(panel.SceneObject, Screens.GameScreens.StorageNotice, notice.Dismiss);
-        ui.BackButton("OK", panel.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 130f), TextKeys.StorageOk, 56f,
-            UiFactory.Accent);
+        notice.okButton = ui.BackButton("OK", panel.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(360f, 130f), TextKeys.StorageOk, 56f,
+            UiFactory.Accent).SceneObject.GetRequiredComponent<UiRect>();
+        notice.newGuestButton = ui.Button("New Guest", panel.SceneObject, new Vector2(0.5f, 0f), new Vector2(200f, 40f), new Vector2(460f, 130f),
+            TextKeys.AccountNewGuest, 40f, Colour.FromHex("#8a5a3a"), notice.PlayAsNewGuest, UiFactory.TextColour).SceneObject;
+        notice.newGuestButton.SetActive(false);
         panel.SceneObject.SetActive(false);
         return notice;
     }

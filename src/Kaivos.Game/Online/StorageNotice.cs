@@ -10,14 +10,25 @@ namespace Kaivos.Game.Online;
 /// Tells the player, once per trouble, when a save or settings file cannot be used or written: what is
 /// wrong, where the file is, and what that means for this session. A file found damaged or not ours is kept
 /// as it was; a save that failed is kept in the game and tried again. Nobody is surprised by lost progress.
-/// It also tells, once, what was repaired in a loaded profile.
+/// It also tells, once, what was repaired in a loaded profile, and that the account moved to another device
+/// (where what was played here is kept, and a way on as a new guest).
 /// </summary>
 public sealed class StorageNotice : Behaviour
 {
     [SceneRef] public SceneObject panel;
     [SceneRef] public Text heading;
     [SceneRef] public Text message;
+
+    /// <summary>The notice's OK, centred, or beside <see cref="newGuestButton"/> when that shows.</summary>
+    [SceneRef] public UiRect okButton;
+
+    /// <summary>Shown on the notice of an account that moved to another device: plays on as a new guest.</summary>
+    [SceneRef] public SceneObject newGuestButton;
+
     public ILocalSettings? localSettings;
+    private string? toldMoved;
+    private MovedAccount? showingMoved;
+    private int showingMovedLanguage;
     private readonly HashSet<(string Path, StorageTrouble Kind)> told = [];
     private (StorageProblem Problem, StorageEffect Effect, int Language)? showing;
     private (IReadOnlyList<ProfileRepairEntry> Repairs, int Language)? showingRepairs;
@@ -36,6 +47,10 @@ public sealed class StorageNotice : Behaviour
             {
                 RenderRepairs(r.Repairs);
             }
+            if (showingMoved is { } m && showingMovedLanguage != SettingsManager.selectedLanguage)
+            {
+                RenderMoved(m);
+            }
             return;
         }
         // Trouble is found when a file is first opened or written, which may happen on a background thread a little later.
@@ -53,12 +68,52 @@ public sealed class StorageNotice : Behaviour
             RenderRepairs(repairs);
             ScreenStack.instance.Open(panel);
         }
+        // Told between runs: its way on starts a new player, which a run in play must not be cut by.
+        else if (cloud?.AccountMoved() is { KeptIn.Length: > 0 } moved && toldMoved != moved.UserId && !Run.GameManager.gameOn)
+        {
+            toldMoved = moved.UserId;
+            RenderMoved(moved);
+            Scene.Log.Warning($"Moved account notice shown: {message.Content.Replace('\n', ' ')}");
+            ScreenStack.instance.Open(panel);
+        }
     }
+
+    /// <summary>The moved-account notice's second button: the notice closes and the game starts over as a new guest.</summary>
+    public void PlayAsNewGuest()
+    {
+        Dismiss();
+        CloudManager.instance?.PlayAsNewGuest();
+    }
+
+    private void RenderMoved(MovedAccount moved)
+    {
+        var language = SettingsManager.selectedLanguage;
+        ShowNewGuest(true);
+        showing = null;
+        showingRepairs = null;
+        showingMoved = moved;
+        showingMovedLanguage = language;
+        var texts = SettingsManager.instance?.texts;
+        heading.Content = texts?.Get(TextKeys.AccountMovedHeading, language) ?? "";
+        message.Content = (texts?.Get(TextKeys.AccountMoved, language) ?? "").Replace("{path}", moved.KeptIn, StringComparison.Ordinal)
+            .Replace("{uid}", moved.UserId, StringComparison.Ordinal);
+    }
+
+    private void ShowNewGuest(bool show)
+    {
+        newGuestButton.SetActive(show);
+        okButton.AnchoredPosition = new System.Numerics.Vector2(show ? OkBesideX : 0f, okButton.AnchoredPosition.Y);
+    }
+
+    /// <summary>Where OK stands when the new-guest button stands beside it.</summary>
+    public const float OkBesideX = -250f;
 
     private void RenderRepairs(IReadOnlyList<ProfileRepairEntry> repairs)
     {
         var language = SettingsManager.selectedLanguage;
+        ShowNewGuest(false);
         showing = null;
+        showingMoved = null;
         showingRepairs = (repairs, language);
         heading.Content = SettingsManager.instance.texts?.Get(TextKeys.ProfileRepairedHeading, language) ?? "";
         message.Content = ProfileRepairTexts.Describe(repairs, language);
@@ -99,7 +154,9 @@ public sealed class StorageNotice : Behaviour
     private void Render(StorageProblem problem, StorageEffect effect)
     {
         var language = SettingsManager.selectedLanguage;
+        ShowNewGuest(false);
         showingRepairs = null;
+        showingMoved = null;
         showing = (problem, effect, language);
         heading.Content = StorageTexts.Heading(effect, language);
         message.Content = StorageTexts.Describe(problem, effect, language);

@@ -28,4 +28,13 @@ public interface IAuthService
 
     /// <summary>Set when the stored account could not be read.</summary>
     StorageProblem? Problem => null;
+
+    /// <summary>Set when the signed-in account was moved to another device, so this one can no longer save to it.</summary>
+    MovedAccount? Moved => null;
+
+    /// <summary>
+    /// Gives up the account that moved away and signs in as a brand-new guest; the state change follows as for
+    /// any sign-in. Fails where accounts cannot move.
+    /// </summary>
+    void StartNewGuest(Action<AuthResult> completion) => completion(AuthResult.Failure("accounts of this sign-in do not move between devices"));
 }

@@ -27,6 +27,17 @@ internal sealed class FakeAuthService(MainThreadDispatcher dispatcher) : IAuthSe
 
     public StorageProblem? Problem { get; set; }
 
+    /// <summary>Set by a test: the account moved to another device.</summary>
+    public MovedAccount? Moved { get; set; }
+
+    public void StartNewGuest(Action<AuthResult> completion)
+    {
+        Calls.Add("newguest");
+        Moved = null;
+        CurrentUser = null;
+        SignInAnonymously(completion);
+    }
+
     public event EventHandler StateChanged
     {
         add
