@@ -94,14 +94,14 @@ public static partial class DigRun
         private readonly List<NodeScript> open = [];
         private int next;
 
-        public int Alive => NpcScript.liveCount + Missiles();
+        public int Alive => NpcManager.instance.liveCount + Missiles();
 
         public void KeepUp()
         {
-            if (NpcScript.liveCount < CrowdCreatures)
+            if (NpcManager.instance.liveCount < CrowdCreatures)
             {
                 OpenCellsNear();
-                for (var i = 0; i < 4 && open.Count > 0 && NpcScript.liveCount < CrowdCreatures; i++)
+                for (var i = 0; i < 4 && open.Count > 0 && NpcManager.instance.liveCount < CrowdCreatures; i++)
                 {
                     var node = open[random.Range(0, open.Count)];
                     var (band, misc) = Sources[next++ % Sources.Length];

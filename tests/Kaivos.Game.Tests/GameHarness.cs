@@ -30,10 +30,11 @@ internal sealed class GameHarness : IDisposable
     /// depth of 0) and steps until the sign-in screen closes. Without it the scene is left on the sign-in
     /// screen with a fresh device: no user.
     /// </param>
+    /// <param name="language">The language the player chose earlier (0 English, 1 Finnish), kept in the local settings the scene starts from.</param>
     /// <param name="rewire">Changes the built scene before it is checked, as a mistaken builder would (see <see cref="GameRoot.Build"/>).</param>
     public GameHarness(bool returningPlayer = true, Action<GameHarness>? beforeBuild = null, Dictionary<string, object?>? profile = null,
         Tests.Platform.TempFolder? folder = null, string? keptUser = null, Func<GameServices, GameServices>? adjust = null,
-        Action<Engine.Scene.Scene>? rewire = null)
+        Action<Engine.Scene.Scene>? rewire = null, int language = 0)
     {
         if (Game.Definitions.DefinitionsManager.TryGet(out var live))
         {
@@ -61,9 +62,12 @@ internal sealed class GameHarness : IDisposable
             Auth.CurrentUser = new AuthUser(PlayerId, true, [], "");
             Documents.Write(Dispatcher, Game.Online.CloudManager.usersKey, PlayerId, profile ?? new Dictionary<string, object?> { ["hiscore"] = 0L });
         }
+        var localSettings = new MemoryLocalSettings();
+        localSettings.SetInt(SettingsManager.LanguageKey, language);
         Services = new GameServices(log, new SeededRandom(11), new ManualClock(new DateTime(2026, 12, 23, 12, 0, 0)), Audio, Input, content,
             Folder.Path)
         {
+            LocalSettings = localSettings,
             Dispatcher = Dispatcher,
             Documents = Documents,
             Auth = Auth,

@@ -48,7 +48,7 @@ public sealed class ChestCard : Behaviour
         newTag.SetActive(true);
         if (DefinitionsManager.instance.GetItemWithId(loot.itemId) is { } item)
         {
-            var language = SettingsManager.selectedLanguage;
+            var language = SettingsManager.instance.selectedLanguage;
             itemImage.Sprite = item.uiSprite;
             titleText.Content = item.names[Math.Clamp(language, 0, item.names.Count - 1)];
             descText.Content = item.descriptions.Count > 0 ? item.descriptions[Math.Clamp(language, 0, item.descriptions.Count - 1)] : "";

@@ -143,7 +143,7 @@ public sealed class ChestManager : Manager<ChestManager>
         Scene.Log.Info("Update chest screen)");
         var chest = chests[tier];
         chestContainsItemHolder.SetActive(GetChestItemCount(chest.type, true) < GetChestItemCount(chest.type, false));
-        chestNameText.Content = chest.names[Math.Clamp(SettingsManager.selectedLanguage, 0, chest.names.Length - 1)];
+        chestNameText.Content = chest.names[Math.Clamp(SettingsManager.instance.selectedLanguage, 0, chest.names.Length - 1)];
         var biomes = DefinitionsManager.instance.biomes;
         Biome? biome = null;
         for (var i = 0; i < biomes.Count && biome is null; i++)

@@ -33,7 +33,7 @@ public sealed partial class CollectionManager
     public const int diamondsFlagLimit = 1000000;
 
     /// <summary>The coin counter is counting towards the balance; the loot sale holds it until the menu is back.</summary>
-    public static bool updatingCurrencyAmount = true;
+    public bool updatingCurrencyAmount = true;
 
     /// <summary>How fast the counters follow their balances, per second.</summary>
     public float valuesUpdatingSpeed = 6f;
@@ -52,12 +52,6 @@ public sealed partial class CollectionManager
     // The kinds the balance rules single out, found once.
     private int coins = -1;
     private int diamonds = -1;
-
-    protected override void OnPublished()
-    {
-        // A sale left unfinished by an earlier scene must not keep this scene's coin counter frozen.
-        updatingCurrencyAmount = true;
-    }
 
     protected override void Update() => OnFrame();
 

@@ -425,5 +425,5 @@ public sealed partial class CollectionManager
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static string NameIn(IReadOnlyList<string> names) =>
-        names.Count == 0 ? "" : names[Math.Clamp(SettingsManager.selectedLanguage, 0, names.Count - 1)];
+        names.Count == 0 ? "" : names[Math.Clamp(SettingsManager.instance.selectedLanguage, 0, names.Count - 1)];
 }

@@ -98,7 +98,7 @@ public sealed partial class CollectionManager
             return;
         }
         accessoryScreenHighlightedItem.UpdateVisuals(accessory);
-        accessoryScreenDescText.Content = InLanguage(accessory.descriptions, SettingsManager.selectedLanguage, "<desc>");
+        accessoryScreenDescText.Content = InLanguage(accessory.descriptions, SettingsManager.instance.selectedLanguage, "<desc>");
         accessoryScreenDescText.Colour = IsItemEquipped(accessory) ? accessoryScreenDescEquippedColor : accessoryScreenDescNormalColor;
     }
 

@@ -123,7 +123,7 @@ public sealed partial class CollectionManager
         }
         var oldItem = list[oldLevel];
         var newItem = list[oldLevel + 1];
-        var language = SettingsManager.selectedLanguage;
+        var language = SettingsManager.instance.selectedLanguage;
         ScreenStack.instance.Open(upgradeAnimScreen);
         ShowItem(upgradeAnimScreenOldImage, upgradeAnimOldNameText, oldItem, language);
         ShowItem(upgradeAnimScreenNewImage, upgradeAnimNewNameText, newItem, language);

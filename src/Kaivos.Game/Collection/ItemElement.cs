@@ -54,7 +54,7 @@ public sealed class ItemElement : Behaviour
     {
         var collection = CollectionManager.instance;
         assignedItem = item;
-        var language = SettingsManager.selectedLanguage;
+        var language = SettingsManager.instance.selectedLanguage;
         if (nameText is not null)
         {
             nameText.Content = CollectionManager.InLanguage(item.names, language, "N/A");

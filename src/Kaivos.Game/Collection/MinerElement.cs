@@ -43,7 +43,7 @@ public sealed class MinerElement : Behaviour
     public void UpdateVisuals(Item miner)
     {
         var collection = CollectionManager.instance;
-        var language = SettingsManager.selectedLanguage;
+        var language = SettingsManager.instance.selectedLanguage;
         thisMiner = miner;
         slotImage.Colour = miner.customColor0;
         nameText.Content = CollectionManager.InLanguage(miner.names, language, "N/A");

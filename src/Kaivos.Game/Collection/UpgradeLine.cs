@@ -35,7 +35,7 @@ public sealed class UpgradeLine : Behaviour
         var level = Math.Clamp(collection.GetItemLevel(line), 0, list.Count - 1);
         var item = list[level];
         icon.Sprite = item.uiSprite;
-        nameText.Content = item.names[Math.Clamp(SettingsManager.selectedLanguage, 0, item.names.Count - 1)];
+        nameText.Content = item.names[Math.Clamp(SettingsManager.instance.selectedLanguage, 0, item.names.Count - 1)];
         StaticTextTranslator.Bind(levelText, TextKeys.UpgradeLevel,
             (level + 1).ToString(CultureInfo.InvariantCulture) + "/" + list.Count.ToString(CultureInfo.InvariantCulture));
         var gains = "";

@@ -20,6 +20,12 @@ public sealed class NpcManager : Manager<NpcManager>
 
     private Pool<NpcScript>? pool;
 
+    /// <summary>Creatures live in this scene right now; generation skips its creature check while there are none.</summary>
+    public int liveCount { get; private set; }
+
+    /// <summary>A creature of this scene was switched on (+1) or off (-1).</summary>
+    internal void CountLive(int change) => liveCount += change;
+
     private Pool<NpcScript> Pool => pool ??= Pool<NpcScript>.Keyed(npcTemplates, npcPool);
 
     /// <summary>Creatures placed so far that are still about.</summary>
@@ -101,7 +107,7 @@ public sealed class NpcManager : Manager<NpcManager>
     // PERF: creatures are few; a look at each is cheaper than a physics query that syncs every collider.
     public void DestroyCreaturesIn(Vector2 cell, Vector2 half)
     {
-        if (NpcScript.liveCount <= 0)
+        if (liveCount <= 0)
         {
             return;
         }
@@ -128,7 +134,7 @@ public sealed class NpcManager : Manager<NpcManager>
     /// </summary>
     public void ReleaseOutside(int minerX, int minerY, int rowsAbove, int columns)
     {
-        if (NpcScript.liveCount <= 0)
+        if (liveCount <= 0)
         {
             return;
         }

@@ -54,12 +54,23 @@ public sealed class NpcScript : Behaviour, IHazardMessages, IContactListener
     /// <summary>Drawn faded while the miner is immune.</summary>
     [SceneRef] public List<SpriteLayer> srsToFade = [];
 
-    /// <summary>Creatures live in the scene right now; generation skips its creature check while there are none.</summary>
-    public static int liveCount;
+    // The scene's creature manager keeps the count. It is built before any creature and withdraws after the
+    // last one is switched off as the scene ends; only a scene that lost it on purpose has none to tell.
+    protected override void OnEnable()
+    {
+        if (NpcManager.TryGet(out var npcs))
+        {
+            npcs.CountLive(1);
+        }
+    }
 
-    protected override void OnEnable() => liveCount++;
-
-    protected override void OnDisable() => liveCount--;
+    protected override void OnDisable()
+    {
+        if (NpcManager.TryGet(out var npcs))
+        {
+            npcs.CountLive(-1);
+        }
+    }
 
     /// <summary>Prepares the creature placed at <paramref name="spawnPos"/> before it shows.</summary>
     public void OnSpawn(Vector2 spawnPos)

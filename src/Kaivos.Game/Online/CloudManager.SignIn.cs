@@ -103,14 +103,12 @@ public sealed partial class CloudManager
         yourData = new Dictionary<string, object?>(StringComparer.Ordinal);
         cachedDataOnTransition = new Dictionary<string, object?>(StringComparer.Ordinal);
         untoldRepairs = [];
-        if (Collection.CollectionManager.instance is { } collection)
+        // A profile without these keys leaves what is worn in memory as it was: the old account's items must not stay on.
+        var collection = Collection.CollectionManager.instance;
+        collection.selectedMiner = null;
+        for (var slot = 0; slot < Collection.CollectionManager.accessorySlotCount; slot++)
         {
-            // A profile without these keys leaves what is worn in memory as it was: the old account's items must not stay on.
-            collection.selectedMiner = null;
-            for (var slot = 0; slot < Collection.CollectionManager.accessorySlotCount; slot++)
-            {
-                collection.ClearSlot(slot);
-            }
+            collection.ClearSlot(slot);
         }
         loginScreen.SetActive(true);
         loading.SetActive(true);

@@ -39,15 +39,15 @@ public sealed class StorageNotice : Behaviour
         if (panel is { ActiveSelf: true })
         {
             // One notice at a time; the next waits until this one is dismissed. It follows a change of language.
-            if (showing is { } s && s.Language != SettingsManager.selectedLanguage)
+            if (showing is { } s && s.Language != SettingsManager.instance.selectedLanguage)
             {
                 Render(s.Problem, s.Effect);
             }
-            if (showingRepairs is { } r && r.Language != SettingsManager.selectedLanguage)
+            if (showingRepairs is { } r && r.Language != SettingsManager.instance.selectedLanguage)
             {
                 RenderRepairs(r.Repairs);
             }
-            if (showingMoved is { } m && showingMovedLanguage != SettingsManager.selectedLanguage)
+            if (showingMoved is { } m && showingMovedLanguage != SettingsManager.instance.selectedLanguage)
             {
                 RenderMoved(m);
             }
@@ -82,18 +82,18 @@ public sealed class StorageNotice : Behaviour
     public void PlayAsNewGuest()
     {
         Dismiss();
-        CloudManager.instance?.PlayAsNewGuest();
+        CloudManager.instance.PlayAsNewGuest();
     }
 
     private void RenderMoved(MovedAccount moved)
     {
-        var language = SettingsManager.selectedLanguage;
+        var language = SettingsManager.instance.selectedLanguage;
         ShowNewGuest(true);
         showing = null;
         showingRepairs = null;
         showingMoved = moved;
         showingMovedLanguage = language;
-        var texts = SettingsManager.instance?.texts;
+        var texts = SettingsManager.instance.texts;
         heading.Content = texts?.Get(TextKeys.AccountMovedHeading, language) ?? "";
         message.Content = (texts?.Get(TextKeys.AccountMoved, language) ?? "").Replace("{path}", moved.KeptIn, StringComparison.Ordinal)
             .Replace("{uid}", moved.UserId, StringComparison.Ordinal);
@@ -110,7 +110,7 @@ public sealed class StorageNotice : Behaviour
 
     private void RenderRepairs(IReadOnlyList<ProfileRepairEntry> repairs)
     {
-        var language = SettingsManager.selectedLanguage;
+        var language = SettingsManager.instance.selectedLanguage;
         ShowNewGuest(false);
         showing = null;
         showingMoved = null;
@@ -153,7 +153,7 @@ public sealed class StorageNotice : Behaviour
 
     private void Render(StorageProblem problem, StorageEffect effect)
     {
-        var language = SettingsManager.selectedLanguage;
+        var language = SettingsManager.instance.selectedLanguage;
         ShowNewGuest(false);
         showingRepairs = null;
         showingMoved = null;

@@ -108,7 +108,7 @@ public sealed partial class GameManager
         if (lastBiomeEntered > highest)
         {
             var names = DefinitionsManager.instance.biomes[lastBiomeEntered].names;
-            newAreaPopupName.Content = names[Math.Clamp(SettingsManager.selectedLanguage, 0, names.Count - 1)];
+            newAreaPopupName.Content = names[Math.Clamp(SettingsManager.instance.selectedLanguage, 0, names.Count - 1)];
             ShowPopUpMessage(NewRouteMessage);
         }
     }

@@ -369,7 +369,7 @@ public sealed partial class GameManager
     {
         Transition(true);
         yield return new WaitSeconds(0.75f);
-        CollectionManager.updatingCurrencyAmount = true;
+        CollectionManager.instance.updatingCurrencyAmount = true;
         leavingGame = false;
         mainmenuUi.SetActive(true);
         // The end screen goes with the run's screens; nothing of the run stays open over the menu.

@@ -46,7 +46,7 @@ public static class GameSceneBuilder
         var screens = AddManager<Screens.ScreenStack>(scene, managers);
         var settings = AddManager<SettingsManager>(scene, managers);
         settings.texts = TextTable.Load(content.Root);
-        SettingsManager.LoadLanguage(services.LocalSettings, services.SystemLanguage);
+        settings.selectedLanguage = SettingsManager.LoadLanguage(services.LocalSettings, services.SystemLanguage);
         AddManager<AnalyticsManager>(scene, managers);
         AddManager<NotiBallsManager>(scene, managers);
         AddManager<LootTextsManager>(scene, managers);

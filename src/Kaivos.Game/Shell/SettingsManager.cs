@@ -7,7 +7,7 @@ public sealed class SettingsManager : Manager<SettingsManager>
 {
 
     /// <summary>0 English, 1 Finnish: every two-language text is picked with it.</summary>
-    public static int selectedLanguage;
+    public int selectedLanguage;
 
     public const string LanguageKey = "Language";
 
@@ -32,16 +32,20 @@ public sealed class SettingsManager : Manager<SettingsManager>
     private int translatedLanguage = -1;
 
     /// <summary>Picks the text of the selected language from an (English, Finnish) pair.</summary>
-    public static string Pick(string english, string finnish) => selectedLanguage == 1 ? finnish : english;
+    public static string Pick(string english, string finnish) => instance.selectedLanguage == 1 ? finnish : english;
 
     /// <summary>The table's text of <paramref name="key"/> in the selected language.</summary>
-    public static string Text(TextKey key) => instance.texts?.Get(key, selectedLanguage) ?? key.Name ?? "";
+    public static string Text(TextKey key)
+    {
+        var settings = instance;
+        return settings.texts?.Get(key, settings.selectedLanguage) ?? key.Name ?? "";
+    }
 
     /// <summary>
-    /// Takes the language kept in the local settings; the first start keeps Finnish on a Finnish device and
-    /// English elsewhere. An index above the last language reads as Finnish.
+    /// The language kept in the local settings; the first start keeps Finnish on a Finnish device and
+    /// English elsewhere. An index above the last language reads as Finnish (and is kept so).
     /// </summary>
-    public static void LoadLanguage(Platform.ILocalSettings settings, string systemLanguage)
+    public static int LoadLanguage(Platform.ILocalSettings settings, string systemLanguage)
     {
         if (!settings.HasKey(LanguageKey))
         {
@@ -51,7 +55,7 @@ public sealed class SettingsManager : Manager<SettingsManager>
         {
             settings.SetInt(LanguageKey, 1);
         }
-        selectedLanguage = Math.Max(0, settings.GetInt(LanguageKey));
+        return Math.Max(0, settings.GetInt(LanguageKey));
     }
 
     public void AddTextElementToTranslationList(StaticTextTranslator text)

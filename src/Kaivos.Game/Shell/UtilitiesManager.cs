@@ -73,7 +73,7 @@ public sealed class UtilitiesManager : Manager<UtilitiesManager>
     {
         if (DefinitionsManager.instance.rewards.TryGet(entryWord, out var kind) && kind.names.Count > 0)
         {
-            return kind.names[Math.Clamp(SettingsManager.selectedLanguage, 0, kind.names.Count - 1)];
+            return kind.names[Math.Clamp(SettingsManager.instance.selectedLanguage, 0, kind.names.Count - 1)];
         }
         return StatByName.TryGetValue(entryWord, out var stat) ? Collection.CollectionManager.StatWord(stat) : entryWord;
     }

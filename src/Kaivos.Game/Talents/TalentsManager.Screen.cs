@@ -147,7 +147,7 @@ public sealed partial class TalentsManager
         upgrading.SetActive(false);
         var talents = DefinitionsManager.instance.talents;
         var slots = Slots();
-        var language = SettingsManager.selectedLanguage;
+        var language = SettingsManager.instance.selectedLanguage;
         for (var i = 0; i < slots.Count && i < talents.Count; i++)
         {
             var talent = talents[i];

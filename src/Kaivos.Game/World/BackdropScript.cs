@@ -10,23 +10,20 @@ namespace Kaivos.Game.World;
 /// </summary>
 public sealed class BackdropScript : Behaviour
 {
-    public Camera? camera;
+    /// <summary>The camera the world is drawn through.</summary>
+    [SceneRef] public Camera camera;
 
     /// <summary>The block picture the ground is drawn with.</summary>
     public Sprite? groundPattern;
 
     protected override void Update()
     {
-        if (camera is null || NodeManager.instance is not { } nodes || DefinitionsManager.instance is not { } definitions)
-        {
-            return;
-        }
-        var biomes = definitions.biomes;
+        var biomes = DefinitionsManager.instance.biomes;
         if (biomes.Count == 0)
         {
             return;
         }
-        var level = Math.Clamp(nodes.GetBiomeLevelWithDepth(MathF.Abs(MathF.Min(0f, camera.Center.Y))), 0, biomes.Count - 1);
+        var level = Math.Clamp(NodeManager.instance.GetBiomeLevelWithDepth(MathF.Abs(MathF.Min(0f, camera.Center.Y))), 0, biomes.Count - 1);
         var biome = biomes[level];
         var lighting = Scene.Lighting;
         lighting.BackdropColour = biome.blockColor;

@@ -116,10 +116,10 @@ public sealed class LootTests
         Assert.Equal(0, Collection.collectedCoins);
         Assert.Equal(1, GameManager.instance.localSettings.GetInt("guidNs"));
         Assert.True(GameManager.instance.leavingGame);
-        Assert.False(CollectionManager.updatingCurrencyAmount, "the coins should wait for the menu to count up");
+        Assert.False(CollectionManager.instance.updatingCurrencyAmount, "the coins should wait for the menu to count up");
 
         g.Seconds(1f);
-        Assert.True(CollectionManager.updatingCurrencyAmount);
+        Assert.True(CollectionManager.instance.updatingCurrencyAmount);
         Assert.False(GameManager.instance.leavingGame);
     }
 

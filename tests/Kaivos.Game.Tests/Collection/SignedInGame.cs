@@ -17,11 +17,12 @@ internal sealed class SignedInGame : IDisposable
     public const string Uid = "player-1";
 
     /// <param name="adjust">Changes the services before the scene is built (other content, for one).</param>
-    public SignedInGame(Dictionary<string, object?>? profile = null, Func<GameServices, GameServices>? adjust = null)
+    /// <param name="language">The player's language (0 English, 1 Finnish).</param>
+    public SignedInGame(Dictionary<string, object?>? profile = null, Func<GameServices, GameServices>? adjust = null, int language = 0)
     {
         // A returning player's profile as given; without one, a profile that holds nothing but a best depth
         // (so the menu stays up rather than a first run starting).
-        Game = new GameHarness(profile: profile ?? new Dictionary<string, object?> { ["hiscore"] = 0L }, adjust: adjust);
+        Game = new GameHarness(profile: profile ?? new Dictionary<string, object?> { ["hiscore"] = 0L }, adjust: adjust, language: language);
         Dispatcher = Game.Dispatcher;
         Store = Game.Documents;
         Auth = Game.Auth;

@@ -94,24 +94,16 @@ public sealed class UpgradeTests
     [InlineData(statType.LavaImmunity, 1, 1, "Laavasuoja 1")]
     public void Stat_rows_read_in_the_players_language(statType stat, int level, int language, string expected)
     {
-        using var g = new SignedInGame();
-        SettingsManager.selectedLanguage = language;
-        try
+        using var g = new SignedInGame(language: language);
+        Assert.Equal(expected, CollectionManager.GetStatDesc(new Stat { statType = stat, statLevel = level }));
+        // Every stat has a word of its own in both languages, and the word lookup by name finds it.
+        foreach (var s in Enum.GetValues<statType>())
         {
-            Assert.Equal(expected, CollectionManager.GetStatDesc(new Stat { statType = stat, statLevel = level }));
-            // Every stat has a word of its own in both languages, and the word lookup by name finds it.
-            foreach (var s in Enum.GetValues<statType>())
-            {
-                var word = UtilitiesManager.ReturnWord(s.ToString());
-                var codeName = s.ToString().Count(char.IsUpper) > 1 && word == s.ToString();
-                Assert.False(string.IsNullOrWhiteSpace(word) || word.StartsWith("stat.", StringComparison.Ordinal) || codeName, $"{s} reads as '{word}'");
-            }
-            Assert.Equal("Booster3", UtilitiesManager.ReturnWord("Booster3"));
+            var word = UtilitiesManager.ReturnWord(s.ToString());
+            var codeName = s.ToString().Count(char.IsUpper) > 1 && word == s.ToString();
+            Assert.False(string.IsNullOrWhiteSpace(word) || word.StartsWith("stat.", StringComparison.Ordinal) || codeName, $"{s} reads as '{word}'");
         }
-        finally
-        {
-            SettingsManager.selectedLanguage = 0;
-        }
+        Assert.Equal("Booster3", UtilitiesManager.ReturnWord("Booster3"));
     }
 
     [Theory]
@@ -123,15 +115,7 @@ public sealed class UpgradeTests
     [InlineData(statType.Lives, 0, 0, true, "")]
     public void Upgrade_texts_name_the_gain_and_the_stats_word(statType stat, int amount, int language, bool detailed, string expected)
     {
-        using var g = new SignedInGame();
-        SettingsManager.selectedLanguage = language;
-        try
-        {
-            Assert.Equal(expected, Collection.GetStatUpgradeDesc(new Stat { statType = stat, statLevel = 1 }, Definitions.pickaxes[9], amount, detailed));
-        }
-        finally
-        {
-            SettingsManager.selectedLanguage = 0;
-        }
+        using var g = new SignedInGame(language: language);
+        Assert.Equal(expected, Collection.GetStatUpgradeDesc(new Stat { statType = stat, statLevel = 1 }, Definitions.pickaxes[9], amount, detailed));
     }
 }

@@ -66,17 +66,10 @@ public sealed class CompetitionScreenTests
         Assert.Equal("3 players", cloud.menuCompetitionPlayerCountText.Content);
         Assert.Equal("100m", cloud.menuCompetitionYourScoreText.Content);
         Assert.Equal($"You're in top {placement}%", cloud.menuCompetitionPlacementInfo.Content);
-        try
-        {
-            SettingsManager.selectedLanguage = 1;
-            h.Frame();
-            Assert.Equal("3 pelaajaa", cloud.menuCompetitionPlayerCountText.Content);
-            Assert.Equal($"Olet top {placement}%", cloud.menuCompetitionPlacementInfo.Content);
-        }
-        finally
-        {
-            SettingsManager.selectedLanguage = 0;
-        }
+        SettingsManager.instance.selectedLanguage = 1;
+        h.Frame();
+        Assert.Equal("3 pelaajaa", cloud.menuCompetitionPlayerCountText.Content);
+        Assert.Equal($"Olet top {placement}%", cloud.menuCompetitionPlacementInfo.Content);
     }
 
     [Theory]

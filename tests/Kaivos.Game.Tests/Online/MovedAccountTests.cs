@@ -44,12 +44,12 @@ public sealed class MovedAccountTests
         Assert.Contains("/data/server-moved-x.json", notice.message.Content, StringComparison.Ordinal);
         Assert.Contains(GameHarness.PlayerId, notice.message.Content, StringComparison.Ordinal);
         Assert.True(notice.newGuestButton.ActiveSelf);
-        SettingsManager.selectedLanguage = 1;
+        SettingsManager.instance.selectedLanguage = 1;
         h.Frame();
         Assert.Equal("Tilisi on nyt toisella laitteella", notice.heading.Content);
         Assert.Contains("/data/server-moved-x.json", notice.message.Content, StringComparison.Ordinal);
         Assert.Equal("Pelaa uutena vieraana", notice.newGuestButton.GetComponentInChildren<Text>()!.Content);
-        SettingsManager.selectedLanguage = 0;
+        SettingsManager.instance.selectedLanguage = 0;
 
         notice.newGuestButton.GetRequiredComponent<Button>().Click();
         h.Until(() => CloudManager.instance.CurrentUid() != GameHarness.PlayerId && CloudManager.instance.IsLoaded()

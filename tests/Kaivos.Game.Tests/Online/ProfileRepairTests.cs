@@ -97,11 +97,11 @@ public sealed class ProfileRepairTests
         Assert.True(notice.panel.ActiveSelf, "the player was not told");
         Assert.Equal("Your profile was repaired", notice.heading.Content);
         Assert.Contains(damage.English, notice.message.Content, StringComparison.Ordinal);
-        SettingsManager.selectedLanguage = 1;
+        SettingsManager.instance.selectedLanguage = 1;
         g.Frame();
         Assert.Equal("Profiilisi korjattiin", notice.heading.Content);
         Assert.Contains(damage.Finnish, notice.message.Content, StringComparison.Ordinal);
-        SettingsManager.selectedLanguage = 0;
+        SettingsManager.instance.selectedLanguage = 0;
         notice.Dismiss();
         g.Frames(3);
         Assert.False(notice.panel.ActiveSelf, "told twice");

@@ -13,10 +13,10 @@ public sealed class LivesTests : IDisposable
 
     public void Dispose() => run?.Dispose();
 
-    // A run at the surface, started with an accessory giving `worn` on (none when null) and the profile given.
-    private (GameHarness H, GameManager Game) InRun(statType? worn = null, Dictionary<string, object?>? profile = null)
+    // A run at the surface, started with an accessory giving `worn` on (none when null), the profile and the language given.
+    private (GameHarness H, GameManager Game) InRun(statType? worn = null, Dictionary<string, object?>? profile = null, int language = 0)
     {
-        var h = new GameHarness(profile: profile);
+        var h = new GameHarness(profile: profile, language: language);
         run = h;
         h.Frame();
         if (worn is { } stat)
@@ -128,30 +128,22 @@ public sealed class LivesTests : IDisposable
     [InlineData(0, true, "The spider got you!")] // reduced effects: no shake, the rest stays
     public void A_hit_flashes_shakes_sounds_and_names_its_cause_at_once(int language, bool reducedEffects, string text)
     {
-        var (h, game) = InRun();
-        SettingsManager.selectedLanguage = language;
-        try
-        {
-            SettingsManager.instance.reducedEffects = reducedEffects;
-            h.Audio.OneShots.Clear();
+        var (h, game) = InRun(language: language);
+        SettingsManager.instance.reducedEffects = reducedEffects;
+        h.Audio.OneShots.Clear();
 
-            game.LoseLife("Spider");
-            h.Frame();
+        game.LoseLife("Spider");
+        h.Frame();
 
-            Assert.True(game.damageFlashAnim.IsPlayingClip(GameManager.DamageFlashClip));
-            Assert.True(game.damageFlashAnim.SceneObject.GetRequiredComponent<OpacityGroup>().Alpha > 0.2f, "the flash shows on the next frame");
-            Assert.Equal(!reducedEffects, game.cameraAnimations.IsPlayingClip("CameraShake01"));
-            Assert.Contains(h.Audio.OneShots, s => s.Clip == AudioManager.instance.deathSound);
-            Assert.True(game.popUpMessage.ActiveInHierarchy);
-            Assert.Equal(text, game.popUpMessageText.Content);
+        Assert.True(game.damageFlashAnim.IsPlayingClip(GameManager.DamageFlashClip));
+        Assert.True(game.damageFlashAnim.SceneObject.GetRequiredComponent<OpacityGroup>().Alpha > 0.2f, "the flash shows on the next frame");
+        Assert.Equal(!reducedEffects, game.cameraAnimations.IsPlayingClip("CameraShake01"));
+        Assert.Contains(h.Audio.OneShots, s => s.Clip == AudioManager.instance.deathSound);
+        Assert.True(game.popUpMessage.ActiveInHierarchy);
+        Assert.Equal(text, game.popUpMessageText.Content);
 
-            h.Seconds(0.5f);
-            Assert.True(game.damageFlashAnim.SceneObject.GetRequiredComponent<OpacityGroup>().Alpha < 0.01f, "the flash is short");
-        }
-        finally
-        {
-            SettingsManager.selectedLanguage = 0;
-        }
+        h.Seconds(0.5f);
+        Assert.True(game.damageFlashAnim.SceneObject.GetRequiredComponent<OpacityGroup>().Alpha < 0.01f, "the flash is short");
     }
 
     [Fact]

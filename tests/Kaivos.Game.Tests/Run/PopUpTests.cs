@@ -11,22 +11,14 @@ public class PopUpTests
     [InlineData(false, 0, "The screenshot could not be saved")]
     public void A_screenshot_gets_a_short_sign_in_the_player_s_language(bool saved, int language, string text)
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(language: language);
         h.Frame();
-        Kaivos.Game.Shell.SettingsManager.selectedLanguage = language;
-        try
-        {
-            GameManager.instance.ShowScreenshotSign(saved);
-            h.Frame();
-            Assert.True(GameManager.instance.popUpMessage.ActiveInHierarchy);
-            Assert.Equal(text, GameManager.instance.popUpMessageText.Content);
-            h.Seconds(3f);
-            Assert.False(GameManager.instance.popUpMessage.ActiveSelf, "the sign goes by itself");
-        }
-        finally
-        {
-            Kaivos.Game.Shell.SettingsManager.selectedLanguage = 0;
-        }
+        GameManager.instance.ShowScreenshotSign(saved);
+        h.Frame();
+        Assert.True(GameManager.instance.popUpMessage.ActiveInHierarchy);
+        Assert.Equal(text, GameManager.instance.popUpMessageText.Content);
+        h.Seconds(3f);
+        Assert.False(GameManager.instance.popUpMessage.ActiveSelf, "the sign goes by itself");
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public sealed class RunLifecycleTests : IDisposable
         var scene = new Kaivos.Engine.Scene.Scene();
         Kaivos.Game.Definitions.DefinitionsManager.Load(scene.CreateObject("Definitions"), Tests.Definitions.CatalogueFixture.ShippedContentRoot,
             Tests.Definitions.CatalogueFixture.ShippedReferences);
-        SettingsManager.selectedLanguage = language;
+        scene.CreateObject("Settings").AddComponent<SettingsManager>().selectedLanguage = language;
         try
         {
             Assert.Equal(text, GameManager.EndReasonText(cause));
@@ -63,7 +63,6 @@ public sealed class RunLifecycleTests : IDisposable
         finally
         {
             scene.Unload();
-            SettingsManager.selectedLanguage = 0;
         }
     }
 
@@ -115,46 +114,38 @@ public sealed class RunLifecycleTests : IDisposable
     [InlineData(1, "Sinulla on <sprite=0> 4: 5 puuttuu")]
     public void A_continue_that_cannot_be_paid_says_so_and_can_be_declined(int language, string shortfall)
     {
-        using var h = new GameHarness(profile: new Dictionary<string, object?> { ["hiscore"] = 10L, ["specialCurrency"] = 4L });
-        SettingsManager.selectedLanguage = language;
-        try
-        {
-            h.Frame();
-            var game = GameManager.instance;
-            game.StartGame(9, false);
-            h.Until(() => GameManager.gameOn);
-            h.Frame();
-            game.lives = 1;
-            game.invincibility = 0f;
-            game.LoseLife("Laser");
-            h.Until(() => game.gameOver);
-            h.Frame();
+        using var h = new GameHarness(profile: new Dictionary<string, object?> { ["hiscore"] = 10L, ["specialCurrency"] = 4L }, language: language);
+        h.Frame();
+        var game = GameManager.instance;
+        game.StartGame(9, false);
+        h.Until(() => GameManager.gameOn);
+        h.Frame();
+        game.lives = 1;
+        game.invincibility = 0f;
+        game.LoseLife("Laser");
+        h.Until(() => game.gameOver);
+        h.Frame();
 
-            Assert.Equal(9, game.continueGameCost); // the deepest biome, nothing of it passed
-            Assert.True(game.gameoverScreenContinueHolder.ActiveInHierarchy);
-            Assert.Equal(UiFactory.Unavailable, game.continueGameButtonImage.Colour);
-            Assert.True(game.continueGameShortfallText.SceneObject.ActiveInHierarchy);
-            Assert.Equal(shortfall, game.continueGameShortfallText.Content);
+        Assert.Equal(9, game.continueGameCost); // the deepest biome, nothing of it passed
+        Assert.True(game.gameoverScreenContinueHolder.ActiveInHierarchy);
+        Assert.Equal(UiFactory.Unavailable, game.continueGameButtonImage.Colour);
+        Assert.True(game.continueGameShortfallText.SceneObject.ActiveInHierarchy);
+        Assert.Equal(shortfall, game.continueGameShortfallText.Content);
 
-            // Diamonds that come while the offer stands turn it green.
-            Kaivos.Game.Collection.CollectionManager.instance.ModifyAmount("SpecialCurrency", 5, null);
-            h.Frame();
-            Assert.Equal(UiFactory.Affordable, game.continueGameButtonImage.Colour);
-            Assert.False(game.continueGameShortfallText.SceneObject.ActiveInHierarchy);
+        // Diamonds that come while the offer stands turn it green.
+        Kaivos.Game.Collection.CollectionManager.instance.ModifyAmount("SpecialCurrency", 5, null);
+        h.Frame();
+        Assert.Equal(UiFactory.Affordable, game.continueGameButtonImage.Colour);
+        Assert.False(game.continueGameShortfallText.SceneObject.ActiveInHierarchy);
 
-            // Declining does at once what the countdown's end does, and the countdown's end then does nothing more.
-            h.Scene.Find("Canvas/Safe Area/In Run/Game Over/Panel/Continue/Decline Button")!.GetRequiredComponent<Button>().Click();
-            Assert.False(game.gameoverScreenContinueHolder.ActiveSelf);
-            Assert.True(game.gameoverScreenSellingHolder.ActiveSelf);
-            Assert.Equal(9, Kaivos.Game.Collection.CollectionManager.instance.RequestAmount("SpecialCurrency"));
-            h.Seconds(GameManager.continueGameTimerMax + 0.5f);
-            Assert.True(game.gameoverScreenSellingHolder.ActiveSelf);
-            Assert.False(GameManager.gameOn);
-        }
-        finally
-        {
-            SettingsManager.selectedLanguage = 0;
-        }
+        // Declining does at once what the countdown's end does, and the countdown's end then does nothing more.
+        h.Scene.Find("Canvas/Safe Area/In Run/Game Over/Panel/Continue/Decline Button")!.GetRequiredComponent<Button>().Click();
+        Assert.False(game.gameoverScreenContinueHolder.ActiveSelf);
+        Assert.True(game.gameoverScreenSellingHolder.ActiveSelf);
+        Assert.Equal(9, Kaivos.Game.Collection.CollectionManager.instance.RequestAmount("SpecialCurrency"));
+        h.Seconds(GameManager.continueGameTimerMax + 0.5f);
+        Assert.True(game.gameoverScreenSellingHolder.ActiveSelf);
+        Assert.False(GameManager.gameOn);
     }
 
     [Theory]

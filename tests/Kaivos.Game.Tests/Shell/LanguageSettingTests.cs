@@ -18,16 +18,7 @@ public class LanguageSettingTests
         {
             settings.SetInt(SettingsManager.LanguageKey, s);
         }
-        try
-        {
-            SettingsManager.LoadLanguage(settings, system);
-
-            Assert.Equal(expected, SettingsManager.selectedLanguage);
-            Assert.Equal(expected, settings.GetInt(SettingsManager.LanguageKey));
-        }
-        finally
-        {
-            SettingsManager.selectedLanguage = 0;
-        }
+        Assert.Equal(expected, SettingsManager.LoadLanguage(settings, system));
+        Assert.Equal(expected, settings.GetInt(SettingsManager.LanguageKey));
     }
 }

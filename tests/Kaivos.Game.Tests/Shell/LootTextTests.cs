@@ -18,18 +18,10 @@ public sealed class LootTextTests
     [InlineData(1, 3, true, "#ffc820", "reppu täynnä", false)]
     public void A_loot_text_says_what_was_picked_up_unless_the_bag_is_full(int language, int amount, bool full, string passed, string expected, bool takesPassed)
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(language: language);
         var texts = LootTextsManager.instance;
         var colour = Colour.FromHex(passed);
-        SettingsManager.selectedLanguage = language;
-        try
-        {
-            texts.SpawnText("Copper", amount, new Vector2(2f, -4f), full, colour);
-        }
-        finally
-        {
-            SettingsManager.selectedLanguage = 0;
-        }
+        texts.SpawnText("Copper", amount, new Vector2(2f, -4f), full, colour);
 
         var shown = Assert.Single(Shown());
         Assert.Equal(expected, shown.Words);

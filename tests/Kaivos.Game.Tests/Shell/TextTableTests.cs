@@ -75,30 +75,23 @@ public class TextTableTests
     public void Switching_the_language_rewrites_shown_and_hidden_screens_on_the_next_frame()
     {
         using var h = new GameHarness();
-        try
-        {
-            h.Until(() => GameManager.instance.mainmenuUi!.ActiveInHierarchy);
-            var play = Label(h, "Play Button");
-            var pause = Label(h, "Pause Screen");
-            var premium = Label(h, "Premium Sell Button", "Title");
-            Assert.Equal("PLAY", play.Content);
-            Assert.Equal("Sell x3", premium.Content);
+        h.Until(() => GameManager.instance.mainmenuUi!.ActiveInHierarchy);
+        var play = Label(h, "Play Button");
+        var pause = Label(h, "Pause Screen");
+        var premium = Label(h, "Premium Sell Button", "Title");
+        Assert.Equal("PLAY", play.Content);
+        Assert.Equal("Sell x3", premium.Content);
 
-            SettingsManager.selectedLanguage = 1;
-            h.Frame();
-            Assert.Equal("PELAA", play.Content);
-            Assert.Equal("Tauko", pause.Content); // built hidden, still follows
-            Assert.Equal("Myy x3", premium.Content);
+        SettingsManager.instance.selectedLanguage = 1;
+        h.Frame();
+        Assert.Equal("PELAA", play.Content);
+        Assert.Equal("Tauko", pause.Content); // built hidden, still follows
+        Assert.Equal("Myy x3", premium.Content);
 
-            SettingsManager.selectedLanguage = 0;
-            h.Frame();
-            Assert.Equal("PLAY", play.Content);
-            Assert.Equal("Paused", pause.Content);
-        }
-        finally
-        {
-            SettingsManager.selectedLanguage = 0;
-        }
+        SettingsManager.instance.selectedLanguage = 0;
+        h.Frame();
+        Assert.Equal("PLAY", play.Content);
+        Assert.Equal("Paused", pause.Content);
     }
 
     // The first text under the named object (or under its child named <paramref name="child"/>), hidden or not.
