@@ -252,8 +252,9 @@ public static class GameScreensBuilder
         game.continueGameShortfallText = ui.Label("Shortfall", cont.SceneObject, Bottom, new Vector2(0f, 118f), new Vector2(780f, 56f), "", 38f,
             false, Colour.FromHex("#ffb4a8"));
         game.continueGameShortfallText.SceneObject.SetActive(false);
-        ui.Button("Decline Button", cont.SceneObject, Bottom, new Vector2(0f, 0f), new Vector2(380f, 100f), TextKeys.GameOverDecline, 44f,
-            UiFactory.Secondary, game.NoContinue);
+        // The offer's back symbol: declining, as the end of the countdown does.
+        ui.BackButton("Decline Button", cont.SceneObject, Bottom, new Vector2(0f, 0f), new Vector2(380f, 100f), TextKeys.GameOverDecline, 44f,
+            UiFactory.Secondary);
 
         // After the offer: where the loot is sold before going back.
         var selling = ui.Rect("Selling", panel.SceneObject, Bottom, new Vector2(0f, 30f), new Vector2(820f, 640f));

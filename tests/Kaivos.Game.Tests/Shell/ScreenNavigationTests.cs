@@ -138,8 +138,10 @@ public sealed class ScreenNavigationTests : IDisposable
         Assert.False(GameManager.gameOn);
     }
 
-    [Fact]
-    public void Back_at_game_over_declines_the_continue_and_the_selling_panel_stays_until_the_loot_is_sold()
+    [Theory]
+    [InlineData("Esc")]
+    [InlineData("back control")]
+    public void Back_at_game_over_declines_the_continue_and_the_selling_panel_stays_until_the_loot_is_sold(string declineWith)
     {
         var h = Run();
         Game.EndGame("Spikes");
@@ -147,7 +149,14 @@ public sealed class ScreenNavigationTests : IDisposable
         h.Frame();
         Assert.True(Stack.IsOpen(Game.gameoverScreenContinueHolder));
 
-        Press(h, Key.Escape);
+        if (declineWith == "Esc")
+        {
+            Press(h, Key.Escape);
+        }
+        else
+        {
+            ClickBackControl(h, Game.gameoverScreenContinueHolder);
+        }
         Assert.False(Game.gameoverScreenContinueHolder.ActiveSelf);
         Assert.True(Game.gameoverScreenSellingHolder.ActiveInHierarchy, "declining goes on to selling as the countdown would");
         Assert.Same(Game.gameoverScreenSellingHolder, Stack.Top?.SceneObject);
