@@ -241,15 +241,15 @@ public static class GameScreensBuilder
         Screens.Screen.Mark(cont.SceneObject, Screens.GameScreens.ContinueOffer, game.DeclineContinue);
         ui.Label("Question", cont.SceneObject, Top, Vector2.Zero, new Vector2(800f, 90f), TextKeys.GameOverContinueQuestion, 64f, true);
         game.continueGameCircleTimer = ui.TimerCircle("Timer", cont.SceneObject, Top, new Vector2(0f, -100f), 130f);
-        game.continueGameLivesAmount = ui.Label("Lives", cont.SceneObject, Top, new Vector2(0f, -240f), new Vector2(400f, 64f), "+3", 52f,
+        game.continueGameLivesAmount = ui.Label("Lives", cont.SceneObject, Top, new Vector2(0f, -234f), new Vector2(400f, 60f), "+3", 50f,
             true, Colour.FromHex("#ff6b6b"));
-        var button = ui.Button("Continue Button", cont.SceneObject, Bottom, new Vector2(0f, 180f), new Vector2(560f, 170f), "", 64f,
+        var button = ui.Button("Continue Button", cont.SceneObject, Bottom, new Vector2(0f, 162f), new Vector2(560f, 160f), "", 64f,
             UiFactory.Affordable, game.ContinueGame);
         game.continueGameButtonImage = button.SceneObject.GetRequiredComponent<Image>();
         var price = button.SceneObject.AddComponent<PriceSlot>();
         price.priceText = button.SceneObject.Find("Label")!.GetRequiredComponent<Text>();
         game.continueGamePriceSlot = price;
-        game.continueGameShortfallText = ui.Label("Shortfall", cont.SceneObject, Bottom, new Vector2(0f, 118f), new Vector2(780f, 56f), "", 38f,
+        game.continueGameShortfallText = ui.Label("Shortfall", cont.SceneObject, Bottom, new Vector2(0f, 108f), new Vector2(780f, 48f), "", 36f,
             false, Colour.FromHex("#ffb4a8"));
         game.continueGameShortfallText.SceneObject.SetActive(false);
         // The offer's back symbol: declining, as the end of the countdown does.
