@@ -34,7 +34,7 @@ public sealed class ChestManager : Manager<ChestManager>
     [SceneRef] public SceneObject cardPositionsTransform;
 
     [SceneRef] public SceneObject tapToContinue;
-    public List<Image> chestScreenImagesToColor = [];
+    [SceneRef] public List<Image> chestScreenImagesToColor = [];
     [SceneRef] public Image chestScreenBackgroundImage;
 
     /// <summary>The chest kinds, authored; a chest's position is its tier.</summary>
@@ -54,7 +54,7 @@ public sealed class ChestManager : Manager<ChestManager>
     public int totalCardsThisChest;
     public int cardsSpawned;
     public int cardsClaimed;
-    public SceneObject? selectedSetup;
+    [SceneRef(Optional = true)] public SceneObject? selectedSetup;
 
     /// <summary>Where the draws come from; the scene's own unless a caller fixes it.</summary>
     public IRandomSource? random;

@@ -70,7 +70,7 @@ public sealed partial class CollectionManager
     private static readonly WaitSeconds RowRevealWait = new(0.2f);
 
     // Reused by every sort: the children in their order before the sort, and the sorted keys placed so far.
-    private readonly List<SceneObject> sortChildren = [];
+    [SceneRef] private readonly List<SceneObject> sortChildren = [];
     private readonly List<double> sortKeys = [];
 
     /// <summary>

@@ -29,7 +29,7 @@ public sealed partial class CollectionManager
     [SceneRef] public SceneObject upgradeAnimScreenDescsHolder;
 
     /// <summary>The rows of the upgrade screen, refreshed by <see cref="UpdateItemsScreen"/>.</summary>
-    public readonly List<UpgradeLine> upgradeLines = [];
+    [SceneRef] public readonly List<UpgradeLine> upgradeLines = [];
 
     /// <summary>How much larger the two item pictures grow once the upgrade is shown.</summary>
     public const float upgradeImageGrowth = 1.75f;

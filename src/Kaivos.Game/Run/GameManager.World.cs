@@ -34,9 +34,9 @@ public sealed partial class GameManager
     [SceneRef] public SceneObject miningBarToScale;
 
     // PERF: streaming runs whenever the miner changes cell; these lists keep it from allocating.
-    private readonly List<SceneObject> nodeScratch = [];
+    [SceneRef] private readonly List<SceneObject> nodeScratch = [];
     // Room for a cell crowded with creatures, so entering one never grows the list.
-    private readonly List<Collider2D> enterHits = new(32);
+    [SceneRef] private readonly List<Collider2D> enterHits = new(32);
     private PhysicsWorld? worldPhysics;
     private Pool<NodeScript>? nodePool;
 

@@ -156,7 +156,7 @@ public sealed partial class GameManager : Manager<GameManager>
     [SceneRef] public SceneObject playerRotated;
     [SceneRef] public Rigidbody2D playerRb;
     [SceneRef] public Animator playerWalkAnimator;
-    public readonly List<SpriteLayer> allPlayerSrs = [];
+    [SceneRef] public readonly List<SpriteLayer> allPlayerSrs = [];
     [SceneRef] public SceneObject deathAnimation;
     [SceneRef] public Animator deathAnimator;
 

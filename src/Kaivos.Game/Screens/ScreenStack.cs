@@ -15,9 +15,9 @@ namespace Kaivos.Game.Screens;
 /// </summary>
 public sealed class ScreenStack : Manager<ScreenStack>
 {
-    private readonly List<Screen> open = [];
+    [SceneRef] private readonly List<Screen> open = [];
     private readonly List<ScreenKind> holds = [];
-    private readonly List<SceneObject> modalLayers = [];
+    [SceneRef] private readonly List<SceneObject> modalLayers = [];
     private bool timeStopped;
     private float timeScaleBeforeStop = 1f;
 

@@ -27,7 +27,7 @@ public sealed class SettingsManager : Manager<SettingsManager>
     public TextTable? texts;
 
     /// <summary>The texts that follow the language; each registers itself when it is shown.</summary>
-    public readonly List<StaticTextTranslator> staticTexts = [];
+    [SceneRef] public readonly List<StaticTextTranslator> staticTexts = [];
 
     private int translatedLanguage = -1;
 

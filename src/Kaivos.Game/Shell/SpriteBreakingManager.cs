@@ -24,7 +24,7 @@ public sealed class SpriteBreakingManager : Manager<SpriteBreakingManager>
 
     private Pool<SpritePiece>? pool;
     // PERF: a burst walks the broken object's sprites into this list instead of a new one each time.
-    private readonly List<SpriteLayer> parts = [];
+    [SceneRef] private readonly List<SpriteLayer> parts = [];
 
     private Pool<SpritePiece> Pool => pool ??= Pool<SpritePiece>.OfChildren(particlePool);
 

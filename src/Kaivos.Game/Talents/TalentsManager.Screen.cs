@@ -35,7 +35,7 @@ public sealed partial class TalentsManager
     [SceneRef] public Text talentScreenCrystalCount;
 
     /// <summary>The slots still to light up in the running reveal; the last is the talent upgraded.</summary>
-    public readonly List<TalentElement> teaseOrder = [];
+    [SceneRef] public readonly List<TalentElement> teaseOrder = [];
     public float teaseTimer;
     public int teaseCounter;
 

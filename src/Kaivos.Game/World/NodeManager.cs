@@ -43,7 +43,7 @@ public sealed class NodeManager : Manager<NodeManager>
     [SceneRef] public List<SceneObject> liquidPrefabs = [];
 
     // PERF: one list for every cell probe; callers read it before the next probe.
-    private readonly List<Collider2D> probeHits = [];
+    [SceneRef] private readonly List<Collider2D> probeHits = [];
 
     // PERF: blocks sit at integer cells and are the only colliders tagged "Solid" or "Empty", so the
     // probes of a cell centre read this index instead of querying the physics world (hundreds of probes
@@ -57,13 +57,13 @@ public sealed class NodeManager : Manager<NodeManager>
     private const int GridBits = 6;
     private const int GridMask = (1 << GridBits) - 1;
     private readonly NodeScript?[] nodeGrid = new NodeScript?[1 << (2 * GridBits)];
-    private readonly List<SceneObject> liquidScratch = [];
+    [SceneRef] private readonly List<SceneObject> liquidScratch = [];
 
     // PERF: a node's shape depends only on its eight neighbours and its own state, so a reshape pass
     // visits just the nodes that something changed since their last reshape: a node spawned, recycled
     // or dug beside them, or their own treasure or spikes gone. A node stays due until the miner comes
     // near enough for a pass to reach it.
-    private readonly List<NodeScript> shapesDue = [];
+    [SceneRef] private readonly List<NodeScript> shapesDue = [];
     private bool shapedWithSpikeImmunity;
     private PhysicsWorld? physics;
     private NodeGenerator? generator;

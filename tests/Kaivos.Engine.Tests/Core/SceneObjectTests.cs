@@ -232,7 +232,7 @@ public class SceneObjectTests
 
     private sealed class Killer : Behaviour
     {
-        public SceneObject? Victim;
+        [SceneRef(Optional = true)] public SceneObject? Victim;
 
         protected internal override void Update() => Victim?.SetActive(false);
     }
