@@ -218,9 +218,10 @@ public static class ServerApp
         {
             return refusal!;
         }
-        if (await ReadRequest(http, options.MaxRequestBytes) is not { Fields: { } request })
+        var (request, bad) = await ReadRequest(http, options.MaxRequestBytes);
+        if (request is null)
         {
-            return Problem(StatusCodes.Status400BadRequest, "a run start needs its start depth");
+            return bad!;
         }
         if (request.GetValueOrDefault("startDepth") is not long startDepth || startDepth < 0)
         {
@@ -238,9 +239,10 @@ public static class ServerApp
         {
             return refusal!;
         }
-        if (await ReadRequest(http, options.MaxRequestBytes) is not { Fields: { } request })
+        var (request, bad) = await ReadRequest(http, options.MaxRequestBytes);
+        if (request is null)
         {
-            return Problem(StatusCodes.Status400BadRequest, "a run end needs the depth reached");
+            return bad!;
         }
         if (request.GetValueOrDefault("depth") is not long depth || depth < 0)
         {
@@ -263,9 +265,10 @@ public static class ServerApp
         {
             return refusal!;
         }
-        if (await ReadRequest(http, options.MaxRequestBytes) is not { Fields: { } request })
+        var (request, bad) = await ReadRequest(http, options.MaxRequestBytes);
+        if (request is null)
         {
-            return Problem(StatusCodes.Status400BadRequest, "a submission needs its score");
+            return bad!;
         }
         if (request.GetValueOrDefault("score") is not long score || score <= 0)
         {
@@ -277,15 +280,16 @@ public static class ServerApp
             : Results.Json(new { entered = result.Outcome == SubmissionOutcome.Entered, version = result.Version });
     }
 
-    /// <summary>A small request body read strictly: its fields, or null fields when it is too large or not a JSON object.</summary>
-    private static async Task<(Dictionary<string, object?>? Fields, string? Problem)?> ReadRequest(HttpContext http, int max)
+    /// <summary>A small request body read strictly: its fields, or null with the answer that refuses it.</summary>
+    private static async Task<(Dictionary<string, object?>? Fields, IResult? Refusal)> ReadRequest(HttpContext http, int max)
     {
         if (await ReadBody(http, max) is not { } body)
         {
-            return null;
+            return (null, Problem(StatusCodes.Status413PayloadTooLarge, "the request is too large"));
         }
-        var fields = StrictJson.Parse(body, out var problem);
-        return (fields, problem);
+        return StrictJson.Parse(body, out var problem) is { } fields
+            ? (fields, null)
+            : (null, Problem(StatusCodes.Status400BadRequest, $"the request cannot be read: {problem}"));
     }
 
     private const string SessionEnded = "this session has ended: the account was moved to another device; sign in again";

@@ -60,20 +60,28 @@ public sealed class StrictBodyTests(PostgresCluster cluster)
     }
 
     [SkippableFact]
-    public async Task A_sign_in_or_claim_with_a_key_twice_is_refused()
+    public async Task A_sign_in_claim_run_or_score_with_a_key_twice_is_refused_and_stores_nothing()
     {
         await using var server = await Shared();
-        var uid = server.Player.Uid;
-        foreach (var (path, body) in new[]
+        var player = server.Player;
+        await server.Server.SeedBestAsync(player.Uid, 10);
+        var before = await server.Server.SnapshotAsync();
+        foreach (var (path, body, signedIn) in new[]
         {
-            ("/v1/sessions", $"{{\"uid\":\"{uid}\",\"secret\":\"{server.Player.Secret}\",\"uid\":\"someone\"}}"),
-            ("/v1/transfer-codes/claim", "{\"code\":\"AAAA-BBBB-CCCC\",\"code\":\"DDDD\"}"),
+            ("/v1/sessions", $"{{\"uid\":\"{player.Uid}\",\"secret\":\"{player.Secret}\",\"uid\":\"someone\"}}", false),
+            ("/v1/transfer-codes/claim", "{\"code\":\"AAAA-BBBB-CCCC\",\"code\":\"DDDD\"}", false),
+            ("/v1/runs", "{\"startDepth\":0,\"startDepth\":9}", true),
+            ("/v1/leaderboards/all/scores", "{\"score\":1,\"score\":10}", true),
         })
         {
-            using var response = await server.Server.Http.PostAsync(path, new StringContent(body, Encoding.UTF8, "application/json"));
-            Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
-            Assert.Contains("twice", await response.Content.ReadAsStringAsync());
+            using var response = signedIn
+                ? await player.PostAsync(path, body)
+                : await server.Server.Http.PostAsync(path, new StringContent(body, Encoding.UTF8, "application/json"));
+            var text = await response.Content.ReadAsStringAsync();
+            Assert.True(response.StatusCode == HttpStatusCode.BadRequest, $"{path}: {(int)response.StatusCode} {text}");
+            Assert.Contains("twice", text);
         }
+        Assert.Equal(before, await server.Server.SnapshotAsync());
     }
 
     private async Task<Fixture> Shared()
