@@ -18,6 +18,7 @@ internal sealed class Catalogue
     public IReadOnlyList<ChestKind> chests { get; init; } = [];
     public required ChestCards chestCards { get; init; }
     public required RewardKinds rewards { get; init; }
+    public IReadOnlyList<Product> products { get; init; } = [];
     public IReadOnlyDictionary<string, Kaivos.Engine.Audio.SoundClip?> sounds { get; init; } = new Dictionary<string, Kaivos.Engine.Audio.SoundClip?>();
     public IReadOnlyDictionary<string, IReadOnlyList<string>> endReasons { get; init; } = new Dictionary<string, IReadOnlyList<string>>();
     public IReadOnlyList<string> otherEndReason { get; init; } = ["Game over", "Peli päättyi"];

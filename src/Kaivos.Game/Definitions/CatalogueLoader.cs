@@ -76,6 +76,8 @@ internal sealed partial class CatalogueLoader
         var rewards = loader.ReadRewards(readText);
         var kinds = loader.ReadKinds(readText);
         loader.CheckReferences(biomesText, biomes, itemsText, accessories, kinds);
+        // Products name reward kinds and chests, so they come after both.
+        var products = loader.ReadProducts(readText, kinds.Chests.Count);
 
         return new Catalogue
         {
@@ -85,6 +87,7 @@ internal sealed partial class CatalogueLoader
             chests = kinds.Chests,
             chestCards = kinds.ChestCards,
             rewards = rewards,
+            products = products,
             sounds = kinds.Sounds,
             endReasons = kinds.EndReasons,
             otherEndReason = kinds.OtherEndReason,

@@ -27,6 +27,7 @@ public sealed class DefinitionsManager : Manager<DefinitionsManager>
         chests = catalogue.chests;
         chestCards = catalogue.chestCards;
         rewards = catalogue.rewards;
+        products = catalogue.products;
         sounds = catalogue.sounds;
         endReasons = catalogue.endReasons;
         otherEndReason = catalogue.otherEndReason;
@@ -76,6 +77,9 @@ public sealed class DefinitionsManager : Manager<DefinitionsManager>
 
     /// <summary>Every amount kind (currencies and boosters) and every treasure kind.</summary>
     public RewardKinds rewards { get; }
+
+    /// <summary>The store's products, in the data's order.</summary>
+    public IReadOnlyList<Product> products { get; }
 
     /// <summary>The sound of each event of <see cref="SoundEvents"/> the data maps; null for one left silent.</summary>
     public IReadOnlyDictionary<string, Engine.Audio.SoundClip?> sounds { get; }

@@ -20,6 +20,38 @@ public sealed partial class CloudManager
     private int failedSaves;
     private IReadOnlyList<ProfileRepairEntry> untoldRepairs = [];
 
+    // Changes open now, and whether a save was asked for while one was open.
+    private int openChanges;
+    private bool saveHeldByChange;
+
+    /// <summary>
+    /// Opens one profile change: until the returned scope is disposed no save is written, so the saved profile
+    /// holds all of the change or none of it (a purchase's price and its items). Changes may nest; the save
+    /// asked for inside runs once the outermost one ends.
+    /// </summary>
+    public ProfileChange BeginChange()
+    {
+        openChanges++;
+        return new ProfileChange(this);
+    }
+
+    /// <summary>A change is open: saves wait for its end.</summary>
+    public bool InChange => openChanges > 0;
+
+    internal void EndChange()
+    {
+        if (openChanges == 0)
+        {
+            return;
+        }
+        openChanges--;
+        if (openChanges == 0 && saveHeldByChange)
+        {
+            saveHeldByChange = false;
+            SaveGameToCloud();
+        }
+    }
+
     /// <summary>Sets one profile value and schedules a save. With nobody signed in nothing happens, not even in memory.</summary>
     public void Write(string key, object? value)
     {
@@ -98,6 +130,12 @@ public sealed partial class CloudManager
     /// </summary>
     public void SaveNow()
     {
+        if (openChanges > 0)
+        {
+            // Half a change is never written; it is saved as soon as it is whole.
+            saveHeldByChange = true;
+            return;
+        }
         if (saveRoutine is { IsRunning: true } || retryRoutine is { IsRunning: true })
         {
             StopRoutine(saveRoutine);
@@ -110,6 +148,11 @@ public sealed partial class CloudManager
     /// <summary>Restarts the save routine: all writes of this frame and the next end in one document write.</summary>
     public void SaveGameToCloud()
     {
+        if (openChanges > 0)
+        {
+            saveHeldByChange = true;
+            return;
+        }
         StopRoutine(saveRoutine);
         saveRoutine = StartRoutine(SaveGame());
     }
@@ -127,6 +170,11 @@ public sealed partial class CloudManager
         // Signed out while the save waited: there is no owner to write for, and "None" is nobody's document.
         if (!loadedData || db is null || !IsAuthenticated() || SaveProblem() is not null || unsavedSession)
         {
+            return;
+        }
+        if (openChanges > 0)
+        {
+            saveHeldByChange = true;
             return;
         }
         var uid = CurrentUid();

@@ -14,6 +14,13 @@ public static class GameScreens
     public static readonly ScreenKind AccessoryScreen = new("accessoryScreen");
     public static readonly ScreenKind TalentsScreen = new("talentsScreen");
     public static readonly ScreenKind WinnerScreen = new("winnerScreen");
+    public static readonly ScreenKind StoreScreen = new("storeScreen");
+
+    /// <summary>Covers the game while a rewarded advert is asked for and shown; it holds a run as the advert plays.</summary>
+    public static readonly ScreenKind AdWatchingScreen = new("adWatchingScreen", PausesRun: true, StopsRunTime: true);
+
+    /// <summary>The house advert's own card, over the covering screen.</summary>
+    public static readonly ScreenKind HouseAdvert = new("houseAdvert", PausesRun: true, StopsRunTime: true);
 
     /// <summary>Tells of trouble with a save or settings file, over everything; it stands aside, so the game goes on under it.</summary>
     public static readonly ScreenKind StorageNotice = new("storageNotice", Modal: false, StaysOnTop: true);

@@ -66,7 +66,8 @@ public static class GameSceneBuilder
             chests.chests.Add(new ChestManager.Chest { type = kind.type, names = [kind.names[0], kind.names[1]], worldSprite = kind.worldSprite, uiSprite = kind.uiSprite });
         }
         AddManager<TalentsManager>(scene, managers);
-        AddManager<StoreManager>(scene, managers);
+        var store = AddManager<StoreManager>(scene, managers);
+        store.products.AddRange(definitions.products);
         AddManager<NpcManager>(scene, managers);
         AddManager<MissileManager>(scene, managers);
 

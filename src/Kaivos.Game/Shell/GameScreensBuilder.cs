@@ -52,11 +52,14 @@ public static class GameScreensBuilder
         TalentScreenBuilder.BuildCrystalPickup(ui, root, Talents.TalentsManager.instance);
         TalentScreenBuilder.BuildTalents(ui, root, Talents.TalentsManager.instance);
         ChestScreenBuilder.Build(ui, root, Collection.ChestManager.instance);
+        // Under the top bar, which shows the balances the store spends.
+        StoreScreenBuilder.BuildStore(ui, root, StoreManager.instance);
         BuildTopBar(ui, root, game);
         BuildNewAreaPopup(ui, root, game);
         ControlsBuilder.BuildPopUps(ui, root, game);
         PauseScreenBuilder.Build(ui, root, game);
         CompetitionBuilder.BuildWinnerScreen(ui, root, Online.CloudManager.instance);
+        StoreScreenBuilder.BuildAdverts(ui, root, StoreManager.instance);
         BuildTransition(ui, canvasObject, game);
         LoginScreenBuilder.Build(ui, canvasObject, Online.CloudManager.instance);
         LoginScreenBuilder.BuildStorageNotice(ui, canvasObject, game.localSettings);
@@ -130,6 +133,8 @@ public static class GameScreensBuilder
             UiFactory.Affordable, Collection.CollectionManager.instance.OpenMinersScreen);
         ui.Button("Accessories Button", menu.SceneObject, Bottom, new Vector2(330f, 440f), new Vector2(300f, 110f), TextKeys.MenuAccessories, 44f,
             UiFactory.Affordable, Collection.CollectionManager.instance.OpenItemsScreen);
+        ui.Button("Store Button", menu.SceneObject, TopRight, new Vector2(-40f, -170f), new Vector2(260f, 100f), TextKeys.MenuStore, 44f,
+            UiFactory.Accent, StoreManager.instance.OpenStore);
         game.menuTalentsButton = ui.Button("Talents Button", menu.SceneObject, Bottom, new Vector2(330f, 100f), new Vector2(300f, 110f),
             TextKeys.MenuTalents, 44f, UiFactory.Affordable, () => Talents.TalentsManager.instance.OpenTalentsScreen()).SceneObject;
         game.menuTalentsButton.SetActive(false);

@@ -12,6 +12,16 @@ public static class TextKeys
     public static readonly TextKey MenuUpgrades = new("menu.upgrades");
     public static readonly TextKey MenuMiners = new("menu.miners");
     public static readonly TextKey MenuAccessories = new("menu.accessories");
+    public static readonly TextKey MenuStore = new("menu.store");
+
+    public static readonly TextKey StoreHeading = new("store.heading");
+    public static readonly TextKey StoreDiamonds = new("store.diamonds");
+    public static readonly TextKey StoreBoosters = new("store.boosters");
+    public static readonly TextKey StoreTickets = new("store.tickets");
+    public static readonly TextKey StoreSoldOut = new("store.sold_out");
+    public static readonly TextKey StoreAdvertLoading = new("store.advert_loading");
+    public static readonly TextKey StoreAdvertHeading = new("store.advert_heading");
+    public static readonly TextKey StoreAdvertSkip = new("store.advert_skip");
 
     public static readonly TextKey MinersHeading = new("miners.heading");
     public static readonly TextKey MinersChoose = new("miners.choose");

@@ -134,6 +134,28 @@ internal static class CatalogueFixture
               ]
             }
             """,
+        // Every product the game asks for, one a line: coin, diamond, free and advert prices, each item kind once.
+        [CatalogueLoader.ProductsPath] = """
+            {
+              "products": [
+                {"id": "Diamonds0", "names": ["Gems", "Timantit"], "productSprite": "s", "purchaseType": "Ad", "attachedTimerType": "DiamondAd", "items": [{"itemType": "SpecialCurrency", "itemAmount": 3, "productSprite": "s"}]},
+                {"id": "Bombs1", "names": ["Bombs", "Pommit"], "productSprite": "s", "purchaseType": "Currency", "purchaseCost": 500, "items": [{"itemType": "Booster0", "itemAmount": 3, "productSprite": "s"}, {"itemType": "Currency", "itemAmount": 1000, "productSprite": "s"}]},
+                {"id": "Dynamites1", "names": ["Dynamite", "Dynamiitit"], "productSprite": "s", "purchaseType": "Currency", "purchaseCost": 900, "items": [{"itemType": "Booster1", "itemAmount": 3, "productSprite": "s"}]},
+                {"id": "Drills1", "names": ["Drills", "Porat"], "productSprite": "s", "purchaseType": "Currency", "purchaseCost": 900, "items": [{"itemType": "Booster2", "itemAmount": 3, "productSprite": "s"}]},
+                {"id": "Hammers1", "names": ["Hammers", "Vasarat"], "productSprite": "s", "purchaseType": "Currency", "purchaseCost": 600, "items": [{"itemType": "Booster3", "itemAmount": 3, "productSprite": "s"}]},
+                {"id": "Tickets0", "names": ["Ticket", "Lippu"], "productSprite": "s", "purchaseType": "Ad", "attachedTimerType": "DiamondAd", "items": [{"itemType": "Ticket", "productSprite": "s"}]},
+                {"id": "Tickets1", "names": ["Tickets", "Liput"], "productSprite": "s", "purchaseType": "SpecialCurrency", "purchaseCost": 10, "items": [{"itemType": "Ticket", "itemAmount": 5, "productSprite": "s"}]},
+                {"id": "Tickets2", "names": ["Tickets", "Liput"], "productSprite": "s", "purchaseType": "SpecialCurrency", "purchaseCost": 20, "items": [{"itemType": "Ticket", "itemAmount": 12, "productSprite": "s"}]},
+                {"id": "Tickets3", "names": ["Tickets", "Liput"], "productSprite": "s", "purchaseType": "SpecialCurrency", "purchaseCost": 40, "items": [{"itemType": "Ticket", "itemAmount": 30, "productSprite": "s"}]},
+                {"id": "MineCart", "names": ["Minecart", "Vaunu"], "productSprite": "s", "purchaseType": "Currency", "purchaseCost": 500, "items": [{"itemType": "MineCart", "productSprite": "s"}]},
+                {"id": "MiningBoost", "names": ["Boost", "Vauhti"], "productSprite": "s", "purchaseType": "SpecialCurrency", "purchaseCost": 3, "items": [{"itemType": "MiningBoost", "productSprite": "s"}]},
+                {"id": "ExtraLife", "names": ["Life", "Elämä"], "productSprite": "s", "purchaseType": "SpecialCurrency", "purchaseCost": 3, "items": [{"itemType": "ExtraLife", "productSprite": "s"}]},
+                {"id": "FreeSpinner", "names": ["Spin", "Pyöräytys"], "productSprite": "s", "purchaseType": "FREE", "attachedTimerType": "FreeSpinner", "items": [{"itemType": "FreeSpinner", "productSprite": "s"}]},
+                {"id": "AdSpinner", "names": ["Spin", "Pyöräytys"], "productSprite": "s", "purchaseType": "Ad", "attachedTimerType": "AdSpinner", "items": [{"itemType": "AdSpinner", "productSprite": "s"}]},
+                {"id": "Chest", "names": ["Chest", "Arkku"], "productSprite": "s", "purchaseType": "SpecialCurrency", "purchaseCost": 20, "items": [{"itemType": "Chest0", "productSprite": "s"}]}
+              ]
+            }
+            """,
         // Every event mapped, one a line: click to the sound, the others left silent.
         [CatalogueLoader.SoundsPath] = "{\n  \"sounds\": [\n"
             + string.Join(",\n", SoundEvents.All.Select(e => $$"""    {"event": "{{e}}", "sound": {{(e == SoundEvents.Click ? "\"snd\"" : "null")}}}"""))
