@@ -26,7 +26,7 @@ public sealed partial class StoreManager : Manager<StoreManager>
     public List<Product> products = [];
 
     /// <summary>The groups are rebuilt at the next <see cref="UpdateStore"/>: a timer ran out or refilled, or the language changed.</summary>
-    public static bool storeRebuildRequired = true;
+    public bool storeRebuildRequired = true;
 
     [SceneRef] public SceneObject storeScreen;
 
@@ -40,13 +40,6 @@ public sealed partial class StoreManager : Manager<StoreManager>
     public static readonly IReadOnlyList<string> diamondsGroupIds = ["Diamonds0"];
     public static readonly IReadOnlyList<string> boostersGroupIds = ["Bombs1", "Dynamites1", "Drills1", "Hammers1"];
     public static readonly IReadOnlyList<string> ticketsGroupIds = ["Tickets1", "Tickets2", "Tickets3"];
-
-    protected override void OnPublished()
-    {
-        // A new scene builds its groups afresh, whatever an earlier one left.
-        storeRebuildRequired = true;
-        currentlyWatchingAdFor = noAdvert;
-    }
 
     /// <summary>The store's one registration with the advertising service, made as the scene is built.</summary>
     public void SetUpAdverts(IAdvertService service)

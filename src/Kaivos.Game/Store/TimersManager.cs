@@ -72,7 +72,7 @@ public sealed class TimersManager : Manager<TimersManager>
     /// <summary>One use of the timer spent (never below 0); the store rebuilds so a product out of uses disappears.</summary>
     public void ConsumeMiscTimer(string timerType)
     {
-        StoreManager.storeRebuildRequired = true;
+        StoreManager.instance.storeRebuildRequired = true;
         SetMiscTimerInfo(timerType, amountInfo, Math.Max(0, GetMiscTimerInfo(timerType, amountInfo) - 1));
     }
 

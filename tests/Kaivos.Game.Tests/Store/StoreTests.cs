@@ -121,7 +121,7 @@ public sealed class StoreTests
         Assert.DoesNotContain(Store.diamondsContentGroup.Children, c => c.ActiveSelf);
         // As the hourly refill does: uses back, and the store rebuilt.
         timers.SetMiscTimerInfo(TimerKinds.DiamondAd, TimersManager.amountInfo, 2);
-        StoreManager.storeRebuildRequired = true;
+        StoreManager.instance.storeRebuildRequired = true;
         Store.UpdateStore();
         Assert.Single(Store.diamondsContentGroup.Children, c => c.ActiveSelf);
     }
