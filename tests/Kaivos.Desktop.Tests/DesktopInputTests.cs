@@ -20,6 +20,18 @@ public sealed class DesktopInputTests
     }
 
     [Fact]
+    public void A_gamepads_Back_is_the_back_key_while_the_window_has_the_focus()
+    {
+        var held = false;
+        input.GamepadBack = () => held;
+        Assert.False(Frame().GetKey(Key.Back));
+        held = true;
+        Assert.True(Frame().GetKeyDown(Key.Back));
+        input.Update(Window, Window, active: false, NoTouches);
+        Assert.False(input.State.GetKey(Key.Back), "a pad held while the window is in the background presses nothing");
+    }
+
+    [Fact]
     public void Clicks_shorter_than_a_frame_each_give_a_press_and_a_release()
     {
         for (var i = 0; i < 3; i++)
