@@ -50,12 +50,20 @@ public sealed class BenchHost : Microsoft.Xna.Framework.Game
         var content = ContentLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content"), log);
         input.ScreenSize = new System.Numerics.Vector2(Width, Height);
         var dispatcher = new MainThreadDispatcher(log);
+        var gamesSignIn = new DesktopGamesSignIn(dispatcher);
         return new GameServices(log, new SeededRandom(1), new ManualClock(new DateTime(2026, 12, 23)), new SilentAudioOutput(), input, content,
             folder)
         {
             Dispatcher = dispatcher,
             Documents = new SqliteDocumentStore(Path.Combine(folder, SqliteDocumentStore.FileName), dispatcher, log),
             Auth = new LocalGuestAuthService(Path.Combine(folder, LocalGuestAuthService.FileName), dispatcher, log),
+            AndroidSignIn = gamesSignIn,
+            IosSignIn = gamesSignIn,
+            Adverts = new AdvertsNotReady(dispatcher, log),
+            Notifications = new NotificationsNotShown(log),
+            Analytics = new NoAnalytics(log, "a benchmark keeps none"),
+            WebOpener = new XdgWebOpener(log),
+            WordFilter = new WordListFilter(),
         };
     }
 

@@ -52,6 +52,7 @@ internal sealed class GameHarness : IDisposable
         Documents = new SqliteDocumentStore(Folder.File(SqliteDocumentStore.FileName), Dispatcher, log);
         Auth = new Tests.Platform.FakeAuthService(Dispatcher);
         GamesSignIn = new Tests.Platform.FakeGamesSignIn(Dispatcher);
+        Adverts = new Tests.Platform.FakeAdverts(Dispatcher);
         if (keptUser is not null)
         {
             // The account kept on this device from an earlier launch; its profile is already in the store.
@@ -73,6 +74,11 @@ internal sealed class GameHarness : IDisposable
             Auth = Auth,
             AndroidSignIn = GamesSignIn,
             IosSignIn = GamesSignIn,
+            Adverts = Adverts,
+            Notifications = Notifications,
+            Analytics = Analytics,
+            WebOpener = WebOpener,
+            WordFilter = new WordListFilter(),
         };
         if (adjust is not null)
         {
@@ -102,6 +108,10 @@ internal sealed class GameHarness : IDisposable
     public SqliteDocumentStore Documents { get; }
     public Tests.Platform.FakeAuthService Auth { get; }
     public Tests.Platform.FakeGamesSignIn GamesSignIn { get; }
+    public Tests.Platform.FakeAdverts Adverts { get; }
+    public Tests.Platform.FakeNotifications Notifications { get; } = new();
+    public Tests.Platform.FakeAnalytics Analytics { get; } = new();
+    public Tests.Platform.FakeWebOpener WebOpener { get; } = new();
 
     public MemoryLogSink Log { get; }
     public InputState Input { get; }

@@ -45,6 +45,7 @@ public class PlayThroughTests
         var coins = collection.RequestAmount("Currency");
         Assert.Equal(carried * iron.value, coins);
         Assert.True(coins > 0);
+        Assert.Equal([("NormalSell", "NormalSell", collection.lootPremiumSellCost)], h.Analytics.Events); // the sale reached the analytics service
         h.Seconds(0.5f); // the save lands
         h.Dispose(); // the game is closed: its scene ends and the store file is let go
 

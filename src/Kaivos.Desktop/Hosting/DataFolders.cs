@@ -8,6 +8,7 @@ namespace Kaivos.Desktop.Hosting;
 public sealed record DataFolders(string Config, string Data, string State)
 {
     public string LogFile => Path.Combine(State, "kaivos.log");
+    public string EventsFile => Path.Combine(State, EventFileAnalytics.FileName);
     public string Screenshots => Path.Combine(Data, "screenshots");
     public string SettingsFile => Path.Combine(Config, JsonFileLocalSettings.FileName);
     public string DocumentsFile => Path.Combine(Data, SqliteDocumentStore.FileName);

@@ -110,7 +110,11 @@ public static class GameLauncher
         }
         using var closeDocuments = (IDisposable)documents;
         var gamesSignIn = new DesktopGamesSignIn(dispatcher);
-        var services = new GameServices(log, new SeededRandom(unchecked((ulong)seed)), new SystemClock(),
+        var clock = new SystemClock();
+        IAnalytics analytics = options.NoAnalytics
+            ? new NoAnalytics(log, "--no-analytics")
+            : new EventFileAnalytics(folders.EventsFile, clock, log);
+        var services = new GameServices(log, new SeededRandom(unchecked((ulong)seed)), clock,
             audio is null ? new SilentAudioOutput() : audio, input, content, folders.Data)
         {
             LocalSettings = settings,
@@ -119,6 +123,11 @@ public static class GameLauncher
             Auth = auth,
             AndroidSignIn = gamesSignIn,
             IosSignIn = gamesSignIn,
+            Adverts = new AdvertsNotReady(dispatcher, log),
+            Notifications = new NotificationsNotShown(log),
+            Analytics = analytics,
+            WebOpener = new XdgWebOpener(log),
+            WordFilter = new WordListFilter(),
             SystemLanguage = SystemLanguage(),
         };
         GameRoot root;

@@ -6,7 +6,7 @@ namespace Kaivos.Desktop.Hosting;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "usage: Kaivos [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--headless] [--windowed | --fullscreen] [--start-biome N] [--server URL] [--help]";
+        "usage: Kaivos [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--headless] [--windowed | --fullscreen] [--start-biome N] [--server URL] [--no-analytics] [--help]";
 
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
@@ -15,6 +15,9 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
+
+    /// <summary>Keep no analytics events: none is written to the events file.</summary>
+    public bool NoAnalytics { get; init; }
 
     /// <summary>Start a run in this biome at once instead of waiting in the menu (for trying things out).</summary>
     public int? StartBiome { get; init; }
@@ -91,6 +94,9 @@ public sealed record LaunchOptions
                         return null;
                     }
                     o = o with { Server = server };
+                    break;
+                case "--no-analytics":
+                    o = o with { NoAnalytics = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

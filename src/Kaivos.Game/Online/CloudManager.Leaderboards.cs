@@ -58,7 +58,7 @@ public sealed partial class CloudManager
     public void SubmitScore(int yourNewScore, bool addToPlayerCount, bool fake)
     {
         // With nobody signed in the id reads "None", which is nobody's entry.
-        if (!IsAuthenticated() || string.IsNullOrEmpty(CurrentUid()) || IsUserFlagged() || !IsLeaderboardActive() || db is null)
+        if (!IsAuthenticated() || string.IsNullOrEmpty(CurrentUid()) || IsUserFlagged() || !IsLeaderboardActive())
         {
             return;
         }
@@ -138,12 +138,6 @@ public sealed partial class CloudManager
     /// <summary>Reads the leaderboard and fills the panel with the number of players and the placement.</summary>
     public void LoadLeaderboards()
     {
-        if (db is null)
-        {
-            fetchingScores = false;
-            Scene.Log.Error("No document store: the leaderboard cannot be read");
-            return;
-        }
         try
         {
             db.Get(leaderboardsKey, leaderboardDocument, ReadSource.Default, LeaderboardsRead);
@@ -206,7 +200,7 @@ public sealed partial class CloudManager
     /// <summary>Looks for a prize code for this player and shows it on the winner screen when there is one.</summary>
     public void CheckForWinner()
     {
-        if (db is null || !IsAuthenticated())
+        if (!IsAuthenticated())
         {
             return;
         }

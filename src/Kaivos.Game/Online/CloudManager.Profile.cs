@@ -168,7 +168,7 @@ public sealed partial class CloudManager
     internal void SaveYourData()
     {
         // Signed out while the save waited: there is no owner to write for, and "None" is nobody's document.
-        if (!loadedData || db is null || !IsAuthenticated() || SaveProblem() is not null || unsavedSession)
+        if (!loadedData || !IsAuthenticated() || SaveProblem() is not null || unsavedSession)
         {
             return;
         }
@@ -217,12 +217,6 @@ public sealed partial class CloudManager
     /// <summary>Reads the signed-in user's document; called every time a user becomes signed in.</summary>
     public void LoadYourUser()
     {
-        if (db is null)
-        {
-            Scene.Log.Error("No document store: the profile cannot be loaded");
-            ShowSignInTrouble(TextKeys.SignInTroubleNoStore, null);
-            return;
-        }
         var uid = CurrentUid();
         db.Get(usersKey, uid, ReadSource.Default, read =>
         {

@@ -14,11 +14,6 @@ public sealed partial class CloudManager
         nameSelection.SetActive(false);
         loading.SetActive(true);
         settings = new Dictionary<string, object?>(StringComparer.Ordinal);
-        if (db is null)
-        {
-            StartRoutine(EnterFromLoginScreen());
-            return;
-        }
         db.Get(gameSettingsCollection, gameSettingsDocument, ReadSource.Server, read =>
         {
             if (read.Succeeded)

@@ -24,8 +24,9 @@ public sealed partial class CloudManager
     private static readonly WaitSeconds EnterSettle = new(1f);
     private static readonly WaitSeconds EnterClose = new(0.5f);
 
-    public IAndroidGamesSignIn? androidSignIn;
-    public IIosGamesSignIn? iosSignIn;
+    // Wired from the platform's services before the scene starts; a platform without one hands in a stand-in that always fails.
+    public IAndroidGamesSignIn androidSignIn = null!;
+    public IIosGamesSignIn iosSignIn = null!;
 
     /// <summary>The device's preferences (whether a name was ever set, for the welcome title).</summary>
     public ILocalSettings localSettings = new MemoryLocalSettings();
@@ -58,13 +59,13 @@ public sealed partial class CloudManager
         loading.SetActive(false);
         StaticTextTranslator.Bind(welcomeScreenTitleText,
             localSettings.HasKey("HasUsername") ? TextKeys.SignInWelcomeBack : TextKeys.SignInWelcome);
-        if (mAuth is not null && !stateHandlerRegistered)
+        if (!stateHandlerRegistered)
         {
             mAuth.StateChanged += HandleAuthStateChanged;
             stateHandlerRegistered = true;
         }
         SettingsManager.instance.UpdateLoginButtons();
-        androidSignIn?.Activate(requestServerAuthCode: true, forceRefreshToken: false, debugLogging: true);
+        androidSignIn.Activate(requestServerAuthCode: true, forceRefreshToken: false, debugLogging: true);
         WatchSignIn();
         AutoLogin();
     }
@@ -75,7 +76,7 @@ public sealed partial class CloudManager
         Scene.Log.Info("***** Retrying sign-in");
         signInTrouble.SetActive(false);
         WatchSignIn();
-        if (mAuth?.CurrentUser is null)
+        if (mAuth.CurrentUser is null)
         {
             LoginWithMethod(PlatformMethod);
         }
@@ -86,7 +87,7 @@ public sealed partial class CloudManager
     }
 
     /// <summary>The account this device signed in with moved to another device (where its progress here is kept), or null.</summary>
-    public MovedAccount? AccountMoved() => mAuth?.Moved;
+    public MovedAccount? AccountMoved() => mAuth.Moved;
 
     /// <summary>
     /// The moved-account notice's way on: gives the old account up and starts over as a new guest of this device,
@@ -95,7 +96,7 @@ public sealed partial class CloudManager
     /// </summary>
     public void PlayAsNewGuest()
     {
-        if (mAuth?.Moved is not { } moved)
+        if (mAuth.Moved is not { } moved)
         {
             return;
         }
@@ -174,7 +175,7 @@ public sealed partial class CloudManager
 
     protected override void OnWithdrawing()
     {
-        if (mAuth is not null && stateHandlerRegistered)
+        if (stateHandlerRegistered)
         {
             mAuth.StateChanged -= HandleAuthStateChanged;
             stateHandlerRegistered = false;
@@ -185,7 +186,7 @@ public sealed partial class CloudManager
     public void AutoLogin()
     {
         loading.SetActive(true);
-        if (mAuth?.CurrentUser is null)
+        if (mAuth.CurrentUser is null)
         {
             LoginWithMethod(PlatformMethod);
         }
@@ -217,12 +218,6 @@ public sealed partial class CloudManager
     /// <summary>A guest sign-in; the state change that follows a success carries on.</summary>
     public void GuestLogin()
     {
-        if (mAuth is null)
-        {
-            Scene.Log.Error("No authentication service: nobody can sign in");
-            ShowSignInTrouble(TextKeys.SignInTroubleNoService, null);
-            return;
-        }
         mAuth.SignInAnonymously(result =>
         {
             switch (result.Outcome)
@@ -255,11 +250,7 @@ public sealed partial class CloudManager
             OnLoggedIn();
             return;
         }
-        if (androidSignIn is not { } games || mAuth is null)
-        {
-            OnLoginFailed(AndroidAccount);
-            return;
-        }
+        var games = androidSignIn;
         games.Authenticate(allowPrompt: true, success =>
         {
             var code = success ? games.GetServerAuthCode() : "";
@@ -299,18 +290,13 @@ public sealed partial class CloudManager
         {
             return;
         }
-        if (iosSignIn is null)
-        {
-            IosAccountProcessAuth(false);
-            return;
-        }
         iosSignIn.AuthenticateLocalPlayer(IosAccountProcessAuth);
     }
 
     public void IosAccountProcessAuth(bool success)
     {
         GameManager.instance.ShowPopUpMessage("Processing the Game Center sign-in");
-        if (!success || iosSignIn is null || mAuth is null)
+        if (!success)
         {
             OnLoginFailed(IosAccount);
             return;
@@ -353,7 +339,7 @@ public sealed partial class CloudManager
         cachedDataOnTransition = yourData;
         loginScreen.SetActive(true);
         nameSelection.SetActive(false);
-        mAuth!.LinkWithCredential(credential, result =>
+        mAuth.LinkWithCredential(credential, result =>
         {
             Scene.Log.Info("****** Linking attempt");
             switch (result.Outcome)
@@ -382,7 +368,7 @@ public sealed partial class CloudManager
     {
         if (selector == IosAccount)
         {
-            mAuth!.SignInWithCredential(credential, result =>
+            mAuth.SignInWithCredential(credential, result =>
             {
                 if (result.Outcome == AuthOutcome.Succeeded)
                 {
@@ -396,10 +382,10 @@ public sealed partial class CloudManager
             return;
         }
         // A server authorization code is good for one use: the link spent it, so ask for another.
-        var games = androidSignIn!;
+        var games = androidSignIn;
         games.GetAnotherServerAuthCode(forceRefreshToken: false, code =>
         {
-            mAuth!.SignInWithCredential(games.CredentialFromAuthCode(code), result =>
+            mAuth.SignInWithCredential(games.CredentialFromAuthCode(code), result =>
             {
                 if (result.Outcome != AuthOutcome.Succeeded)
                 {
@@ -411,7 +397,7 @@ public sealed partial class CloudManager
 
     public void HandleAuthStateChanged(object? sender, EventArgs e)
     {
-        if (mAuth?.CurrentUser is not null)
+        if (mAuth.CurrentUser is not null)
         {
             OnLoggedIn();
         }
@@ -460,8 +446,8 @@ public sealed partial class CloudManager
     /// <summary>Signs out of the game services and then of the authentication service.</summary>
     public void SignOutUser()
     {
-        androidSignIn?.SignOut();
-        mAuth?.SignOut();
+        androidSignIn.SignOut();
+        mAuth.SignOut();
     }
 
     /// <summary>Moves the sign-in screen's bar to the stage's share of the way.</summary>
@@ -510,8 +496,8 @@ public sealed partial class CloudManager
         var joined = JoinedProviders(user);
         return checkingProvider switch
         {
-            AndroidAccount => joined.Contains(androidSignIn?.ProviderId ?? GamesProviders.Android, StringComparison.Ordinal),
-            IosAccount => joined.Contains(iosSignIn?.ProviderId ?? GamesProviders.Ios, StringComparison.Ordinal),
+            AndroidAccount => joined.Contains(androidSignIn.ProviderId, StringComparison.Ordinal),
+            IosAccount => joined.Contains(iosSignIn.ProviderId, StringComparison.Ordinal),
             _ => false,
         };
     }

@@ -14,11 +14,11 @@ public sealed partial class CloudManager : Manager<CloudManager>
     public const string usersKey = "users";
     public const string leaderboardsKey = "leaderboards";
 
-    /// <summary>Source of the current user.</summary>
-    public IAuthService? mAuth;
+    /// <summary>Source of the current user; wired from the platform's services before the scene starts.</summary>
+    public IAuthService mAuth = null!;
 
-    /// <summary>All document reads and writes.</summary>
-    public IDocumentStore? db;
+    /// <summary>All document reads and writes; wired from the platform's services before the scene starts.</summary>
+    public IDocumentStore db = null!;
 
     /// <summary>The user document in memory.</summary>
     public Dictionary<string, object?> yourData = new(StringComparer.Ordinal);
@@ -69,7 +69,7 @@ public sealed partial class CloudManager : Manager<CloudManager>
     /// <summary>The current user's id, or "None" when nobody is signed in.</summary>
     public string CurrentUid() => SignedInUser?.UserId ?? "None";
 
-    private AuthUser? SignedInUser => mAuth?.CurrentUser ?? sessionUser;
+    private AuthUser? SignedInUser => mAuth.CurrentUser ?? sessionUser;
 
     public bool IsLoaded() => loadedData;
 
@@ -77,5 +77,5 @@ public sealed partial class CloudManager : Manager<CloudManager>
     /// Why progress is not being saved this session (a damaged save or account file), or null. The file
     /// named in it is kept untouched; the game shows the notice to the player.
     /// </summary>
-    public StorageProblem? SaveProblem() => db?.Problem ?? mAuth?.Problem;
+    public StorageProblem? SaveProblem() => db.Problem ?? mAuth.Problem;
 }

@@ -1,10 +1,15 @@
 using Kaivos.Engine.Scene;
+using Kaivos.Game.Platform;
 
 namespace Kaivos.Game.Shell;
 
-/// <summary>Named events for the analytics service. On the desktop they go to the game's log file.</summary>
+/// <summary>Forwards the game's few named events (a continue, a product credited, loot sold) to the analytics service.</summary>
 public sealed class AnalyticsManager : Manager<AnalyticsManager>
 {
+    /// <summary>Wired from the platform's services before the scene starts.</summary>
+    public IAnalytics analytics = null!;
+
+    /// <summary>One event named <paramref name="eventType"/> whose one entry is <paramref name="additionalString"/> = <paramref name="additionalNum"/>.</summary>
     public void AnalyticsEvent(string eventType, string additionalString, int additionalNum) =>
-        Scene.Log.Info($"Analytics: {eventType} {additionalString} {additionalNum}");
+        analytics.CustomEvent(eventType, additionalString, additionalNum);
 }

@@ -62,11 +62,15 @@ public sealed class GameRoot : IDisposable
     /// Builds the whole scene. A manager missing from it throws a <see cref="MissingManagerException"/> naming
     /// every one, a required reference left unwired an <see cref="UnwiredSceneException"/> naming every one, and
     /// bad content a <see cref="Engine.Content.ContentException"/>; either way nothing of the half-built scene
-    /// stays published.
+    /// stays published. Services left out stop it before anything is built, naming each.
     /// </summary>
     /// <param name="rewire">See <see cref="GameSceneBuilder.Build"/>.</param>
     public static GameRoot Build(GameServices services, Action<Scene>? rewire = null)
     {
+        if (services.MissingServices() is { Count: > 0 } missing)
+        {
+            throw new MissingServiceException(missing);
+        }
         RequiredContent.Check(services.Content);
         var scene = NewScene(services);
         try
@@ -103,4 +107,12 @@ public sealed class GameRoot : IDisposable
 
     /// <summary>Starts a run in <paramref name="biome"/> as soon as sign-in has reached the menu.</summary>
     public void StartRun(int biome) => Scene.CreateObject("Start Run").AddComponent<StartRunWhenSignedIn>().biome = biome;
+}
+
+/// <summary>The host left platform services out; the game does not start without every one.</summary>
+public sealed class MissingServiceException(IReadOnlyList<string> missing)
+    : InvalidOperationException("the game cannot start without these services: " + string.Join(", ", missing)
+        + " (a platform without one hands in a stand-in that says so)")
+{
+    public IReadOnlyList<string> Missing { get; } = missing;
 }

@@ -47,7 +47,7 @@ public static class GameSceneBuilder
         var settings = AddManager<SettingsManager>(scene, managers);
         settings.texts = TextTable.Load(content.Root);
         settings.selectedLanguage = SettingsManager.LoadLanguage(services.LocalSettings, services.SystemLanguage);
-        AddManager<AnalyticsManager>(scene, managers);
+        AddManager<AnalyticsManager>(scene, managers).analytics = services.Analytics;
         AddManager<NotiBallsManager>(scene, managers);
         AddManager<LootTextsManager>(scene, managers);
         var breaking = AddManager<SpriteBreakingManager>(scene, managers);

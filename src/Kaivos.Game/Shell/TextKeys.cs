@@ -141,8 +141,6 @@ public static class TextKeys
     public static readonly TextKey SignInTroubleSlow = new("signin.trouble_slow");
     public static readonly TextKey SignInTroubleSignedOut = new("signin.trouble_signed_out");
     public static readonly TextKey SignInTroubleError = new("signin.trouble_error");
-    public static readonly TextKey SignInTroubleNoService = new("signin.trouble_no_service");
-    public static readonly TextKey SignInTroubleNoStore = new("signin.trouble_no_store");
     public static readonly TextKey StorageHeading = new("storage.heading");
     public static readonly TextKey StorageHeadingRetry = new("storage.heading_retry");
     public static readonly TextKey StorageDamaged = new("storage.damaged");

@@ -57,6 +57,8 @@ internal sealed class CloudFixture : IDisposable
         Cloud = Scene.CreateObject("CloudManager", managers).AddComponent<CloudManager>();
         Cloud.mAuth = Auth;
         Cloud.db = Store;
+        var games = new FakeGamesSignIn(Dispatcher);
+        (Cloud.androidSignIn, Cloud.iosSignIn) = (games, games);
         StandIns(Scene);
     }
 

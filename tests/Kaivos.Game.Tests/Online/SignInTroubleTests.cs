@@ -11,11 +11,12 @@ public class SignInTroubleTests
     private static RecordingDocumentStore? store;
 
     // A fresh device whose sign-in breaks in one way: the guest account cannot be opened, the profile
-    // cannot be read (without the file being damaged), or the read never answers.
+    // cannot be read (without the file being damaged), the read never answers, or the platform has no
+    // document store or no sign-in service at all.
     private static GameHarness Failing(string failure, int language = 0)
     {
         store = null;
-        var returning = failure != "guest";
+        var returning = failure is not ("guest" or "no sign-in service");
         return new GameHarness(returningPlayer: false, keptUser: returning ? "kept" : null,
             adjust: s =>
             {
@@ -24,7 +25,12 @@ public class SignInTroubleTests
                     UserReadFailure = failure == "read" ? "disk I/O error" : null,
                     UserReadsHang = failure == "hang",
                 };
-                return s with { Documents = store };
+                return failure switch
+                {
+                    "no document store" => s with { Documents = new UnavailableDocumentStore(s.Dispatcher, s.Log) },
+                    "no sign-in service" => s with { Auth = new UnavailableAuthService(s.Dispatcher, s.Log) },
+                    _ => s with { Documents = store },
+                };
             },
             beforeBuild: g =>
             {
@@ -43,6 +49,8 @@ public class SignInTroubleTests
     [InlineData("read", 0, 3f, "Your saved game could not be read.", "disk I/O error")]
     [InlineData("read", 1, 3f, "Tallennettua peliäsi ei voitu lukea.", "disk I/O error")]
     [InlineData("hang", 0, 31f, "Signing in is taking far longer than it should.", "play without saving")]
+    [InlineData("no document store", 0, 3f, "Your saved game could not be read.", UnavailableDocumentStore.Reason)]
+    [InlineData("no sign-in service", 1, 3f, "Vierastiliäsi ei voitu avata.", UnavailableAuthService.Reason)]
     public void A_sign_in_that_cannot_go_on_says_why_and_playing_unsaved_reaches_the_game(string failure, int language, float wait,
         string reason, string detail)
     {
