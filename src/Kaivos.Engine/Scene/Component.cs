@@ -115,8 +115,15 @@ public abstract class Component
         }
         else
         {
-            OnDisable();
-            Detach();
+            try
+            {
+                OnDisable();
+            }
+            finally
+            {
+                // No longer live either way: a hook that threw must not leave the component in its frame lists.
+                Detach();
+            }
         }
     }
 

@@ -77,7 +77,11 @@ public sealed class SceneObject
         RefreshActive(Parent?.activeInHierarchy ?? true);
     }
 
-    private void RefreshActive(bool parentActive)
+    /// <param name="ending">
+    /// The object is being destroyed: a hook that throws is logged and the rest still switch off, so one
+    /// broken component cannot leave the others (or a scene being unloaded) alive.
+    /// </param>
+    private void RefreshActive(bool parentActive, bool ending = false)
     {
         var now = parentActive && activeSelf;
         if (now == activeInHierarchy)
@@ -98,11 +102,23 @@ public sealed class SceneObject
         }
         for (var i = 0; i < components.Count; i++)
         {
-            components[i].RefreshLive();
+            if (!ending)
+            {
+                components[i].RefreshLive();
+                continue;
+            }
+            try
+            {
+                components[i].RefreshLive();
+            }
+            catch (Exception e)
+            {
+                Scene.Log.Error($"{components[i].GetType().Name} on '{Name}' failed while switching off to be destroyed: {e}");
+            }
         }
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].RefreshActive(now);
+            children[i].RefreshActive(now, ending);
         }
     }
 
@@ -617,7 +633,11 @@ public sealed class SceneObject
         {
             return;
         }
-        SetActive(false);
+        if (activeSelf)
+        {
+            activeSelf = false;
+            RefreshActive(Parent?.activeInHierarchy ?? true, ending: true);
+        }
         foreach (var child in children.ToArray())
         {
             child.Destroy();
