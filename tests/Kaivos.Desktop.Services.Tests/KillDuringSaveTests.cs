@@ -48,13 +48,10 @@ public sealed class KillDuringSaveTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Killing_a_process_while_its_saves_fail_on_a_full_disk_keeps_the_last_confirmed_profile()
     {
-        if (!ScratchDisk.CanMount)
-        {
-            return; // a disk that really fills needs a mount of its own
-        }
+        Skip.IfNot(ScratchDisk.CanMount, ScratchDisk.CannotMount);
         var random = new Random(77);
         for (var round = 0; round < 4; round++)
         {

@@ -40,6 +40,16 @@ internal sealed class ScratchDisk : IDisposable
     /// <summary>Loop devices and ext4 too, for a disk that fails.</summary>
     public static bool CanFail { get; } = CanMount && System.IO.File.Exists("/dev/loop-control") && System.IO.File.Exists("/sbin/mkfs.ext4");
 
+    /// <summary>Why a test that needs a disk of its own is skipped here.</summary>
+    public static string CannotMount { get; } = Environment.UserName != "root"
+        ? $"a disk that really fills (or is read-only even to root) is a RAM disk of the test's own, and mounting one needs root; this runs as {Environment.UserName}"
+        : "a disk of the test's own needs /bin/mount, which this machine lacks";
+
+    /// <summary>Why a test that needs a failing disk is skipped here.</summary>
+    public static string CannotFail { get; } = CanMount
+        ? "a failing disk is ext4 on a loop device, and this machine lacks /dev/loop-control or /sbin/mkfs.ext4"
+        : CannotMount;
+
     public string Path { get; }
 
     public string File(string name) => System.IO.Path.Combine(Path, name);

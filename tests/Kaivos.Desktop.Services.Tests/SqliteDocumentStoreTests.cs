@@ -226,13 +226,10 @@ public sealed class SqliteDocumentStoreTests : IDisposable
         Assert.Equal(SqliteDocumentStore.SchemaVersion, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(60)));
     }
 
-    [Fact]
+    [SkippableFact]
     public void On_a_full_disk_the_saves_still_read_and_writing_comes_back_once_there_is_room()
     {
-        if (!ScratchDisk.CanMount)
-        {
-            return; // a disk that really fills needs a mount of its own
-        }
+        Skip.IfNot(ScratchDisk.CanMount, ScratchDisk.CannotMount);
         using var disk = new ScratchDisk(2048);
         var path = disk.File(SqliteDocumentStore.FileName);
         using (var first = new SqliteDocumentStore(path, dispatcher, log))

@@ -77,14 +77,12 @@ public sealed class StorageTroubleTests : IDisposable
 
     private ScratchDisk? Disk { get; set; }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Troubles))]
     public void Storage_trouble_is_told_and_leaves_what_is_not_ours_or_damaged_untouched(Trouble trouble)
     {
-        if ((trouble.NeedsMount || trouble.Name == "read-only folder") && !ScratchDisk.CanMount || trouble.FailingDisk && !ScratchDisk.CanFail)
-        {
-            return; // a disk that really fills, or a folder read-only even to root, needs a mount of its own
-        }
+        Skip.If((trouble.NeedsMount || trouble.Name == "read-only folder") && !ScratchDisk.CanMount, ScratchDisk.CannotMount);
+        Skip.If(trouble.FailingDisk && !ScratchDisk.CanFail, ScratchDisk.CannotFail);
         string dir;
         if (ScratchDisk.CanMount)
         {

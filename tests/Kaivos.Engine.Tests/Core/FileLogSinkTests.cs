@@ -8,13 +8,10 @@ public sealed class FileLogSinkTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void A_log_on_a_full_disk_drops_lines_and_never_throws()
     {
-        if (!File.Exists("/dev/full"))
-        {
-            return; // the device that answers every write with "no space left"
-        }
+        Skip.IfNot(File.Exists("/dev/full"), "this machine has no /dev/full, the device that answers every write with \"no space left\"");
         using var sink = new FileLogSink("/dev/full");
         var log = new EngineLog(sink);
 
