@@ -9,7 +9,8 @@ public class LaunchOptionsTests
     public void Every_option_is_read()
     {
         var o = LaunchOptions.Parse(
-            ["--data-dir", "/tmp/k", "--seed", "-7", "--frames", "120", "--screenshot", "shot.png", "--fullscreen", "--server", "https://kaivos.example:5080/"],
+            ["--data-dir", "/tmp/k", "--seed", "-7", "--frames", "120", "--screenshot", "shot.png", "--fullscreen", "--server", "https://kaivos.example:5080/",
+                "--no-analytics"],
             out var error);
 
         Assert.Null(error);
@@ -21,6 +22,7 @@ public class LaunchOptionsTests
         Assert.True(o.Fullscreen);
         Assert.False(o.Headless);
         Assert.Equal(new Uri("https://kaivos.example:5080/"), o.Server);
+        Assert.True(o.NoAnalytics);
     }
 
     [Theory]

@@ -155,4 +155,29 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains(Path.GetFileNameWithoutExtension(file), error, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_desktop_keeps_analytics_events_in_its_state_folder_unless_told_not_to(bool off)
+    {
+        var data = Path.Combine(work, "data");
+        string[] args = off ? ["--headless", "--data-dir", data, "--no-analytics"] : ["--headless", "--data-dir", data];
+        var options = LaunchOptions.Parse(args, out _)!;
+
+        var code = GameLauncher.Run(options, Path.Combine(AppContext.BaseDirectory, "content"), new StringWriter(),
+            drive: root => Game.Shell.AnalyticsManager.instance.AnalyticsEvent("ContinueGame", "Continue", 120));
+
+        Assert.Equal(0, code);
+        var events = Path.Combine(data, Services.EventFileAnalytics.FileName);
+        if (off)
+        {
+            Assert.False(File.Exists(events), "no event is kept with --no-analytics");
+            Assert.Contains("Analytics events are not kept (--no-analytics)", File.ReadAllText(Path.Combine(data, "kaivos.log")));
+        }
+        else
+        {
+            Assert.Contains("\"event\":\"ContinueGame\",\"parameter\":\"Continue\",\"value\":120", Assert.Single(File.ReadAllLines(events)));
+        }
+    }
 }
