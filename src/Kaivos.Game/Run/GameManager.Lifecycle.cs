@@ -237,6 +237,8 @@ public sealed partial class GameManager
             return;
         }
         gameOn = false;
+        // A run that ends inside its grace leaves none behind for the menu's world or a continue.
+        startGraceOn = false;
         var end = GetPlayerRawPos();
         Scene.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Run ended ({cause}) with the miner at ({end.X:0.00}, {end.Y:0.00})"));
         gameoverReasonText.Content = EndReasonText(cause);

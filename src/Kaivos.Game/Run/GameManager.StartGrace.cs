@@ -22,7 +22,7 @@ public sealed partial class GameManager
     /// <summary>The cell the run started at.</summary>
     public Vector2 startCell;
 
-    // Set by the start sequence and left off by a continue: a continue has its own invincibility.
+    // Set by the start sequence; ended by its time or by the end of the run (a continue has its own invincibility).
     private bool startGraceOn;
 
     /// <summary>Whether <paramref name="cell"/> lies in the start area while the run's grace lasts.</summary>
