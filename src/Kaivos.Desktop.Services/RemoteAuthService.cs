@@ -102,6 +102,9 @@ public sealed class RemoteAuthService : IAuthService
         });
     }
 
+    /// <summary>Trouble with the file that keeps this device's account.</summary>
+    public StorageProblem? Problem => server.Problem;
+
     public MovedAccount? Moved
     {
         get

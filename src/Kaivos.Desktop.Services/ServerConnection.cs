@@ -68,6 +68,9 @@ public sealed class ServerConnection : IDisposable
 
     public Uri Server { get; }
 
+    /// <summary>Set when the account file is damaged: it is kept as it is and nothing is written to it.</summary>
+    public StorageProblem? Problem { get; private set; }
+
     /// <summary>The account id this device has on the server, once it has one.</summary>
     public string? Uid => account?.Uid;
 
@@ -458,33 +461,48 @@ public sealed class ServerConnection : IDisposable
         {
             return null;
         }
-        if (SmallFile.Read(accountFile, 16 * 1024, out var problem) is not { } bytes)
+        using var doc = SmallFile.ReadJson(accountFile, 16 * 1024, out var problem);
+        if (doc is null)
         {
             if (problem is not null)
             {
-                log.Error($"Server account file unusable: {problem}");
+                Unusable(problem);
             }
             return null;
         }
-        try
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object
+            || Text(root, nameof(Account.Server)) is not { } server || Text(root, nameof(Account.Uid)) is not { } uid
+            || Text(root, nameof(Account.Secret)) is not { } secret
+            || !root.TryGetProperty(nameof(Account.SignedIn), out var signedIn) || signedIn.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
         {
-            var stored = JsonSerializer.Deserialize<Account>(bytes);
-            if (stored is { Uid.Length: > 0, Secret.Length: > 0 } && stored.Server == Server.ToString())
-            {
-                return stored;
-            }
+            Unusable(new StorageProblem(accountFile, StorageTrouble.Damaged, "it does not hold a server, an account id, a secret and a signed-in flag"));
+            return null;
+        }
+        if (server != Server.ToString())
+        {
             log.Warning($"{accountFile} is for another server; a new guest account is made on {Server}");
+            return null;
         }
-        catch (JsonException e)
-        {
-            log.Error($"Server account file {accountFile} is not valid JSON: {e.Message}");
-        }
-        return null;
+        return new Account(server, uid, secret, signedIn.GetBoolean());
+    }
+
+    private static string? Text(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } text ? text : null;
+
+    /// <summary>
+    /// The file holds this device's only key to its account: a damaged one is kept for a look, never written over,
+    /// and this session plays as a guest that is not remembered.
+    /// </summary>
+    private void Unusable(StorageProblem problem)
+    {
+        Problem = problem;
+        log.Error($"Server account file unusable, kept as it is; this session plays as a guest that is not remembered: {problem}");
     }
 
     private void SaveAccount(Account a)
     {
-        if (accountFile is null)
+        if (accountFile is null || Problem is not null)
         {
             return;
         }

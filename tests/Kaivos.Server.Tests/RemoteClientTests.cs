@@ -287,4 +287,38 @@ public sealed class RemoteClientTests(PostgresCluster cluster) : IDisposable
             b.Connection.Dispose();
         }
     }
+
+    [SkippableFact]
+    public async Task A_damaged_account_file_is_kept_as_it_is_and_the_session_plays_as_a_guest_that_is_not_remembered()
+    {
+        await using var server = await RunningServer.StartAsync(cluster.NewDatabase());
+        var damages = new[]
+        {
+            ("twice", $"{{\"Server\":\"{server.Address}\",\"Uid\":\"u-one\",\"Secret\":\"s\",\"SignedIn\":true,\"Uid\":\"u-two\"}}", "the key \"Uid\" appears twice"),
+            ("no secret", $"{{\"Server\":\"{server.Address}\",\"Uid\":\"u-one\",\"SignedIn\":true}}", "does not hold a server, an account id, a secret"),
+            ("not JSON", "{\"Server\": oops", "it is not valid JSON"),
+        };
+        foreach (var (device, text, reason) in damages)
+        {
+            var file = Path.Combine(Directory.CreateDirectory(Path.Combine(folder.FullName, device)).FullName, ServerConnection.AccountFileName);
+            File.WriteAllText(file, text);
+            var (connection, store, auth) = Client(server.Address, device);
+            try
+            {
+                Assert.Equal(StorageTrouble.Damaged, auth.Problem?.Kind);
+                Assert.Contains(reason, auth.Problem!.Reason, StringComparison.Ordinal);
+                Assert.Null(auth.CurrentUser);
+                var guest = Await<AuthResult>(auth.SignInAnonymously);
+                Assert.Equal(AuthOutcome.Succeeded, guest.Outcome);
+                Assert.NotEqual("u-one", guest.User!.UserId);
+                auth.SignOut();
+                Assert.Equal(text, File.ReadAllText(file));
+            }
+            finally
+            {
+                store.Dispose();
+                connection.Dispose();
+            }
+        }
+    }
 }
