@@ -33,6 +33,7 @@ public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposa
     private readonly DocumentCodec codec = new(); // worker thread only
     private readonly TimeProvider clock;
     private readonly string folder;
+    private string? lastKept; // worker thread only: what the moved account's file holds, without its time
     private DateTimeOffset nextFlush = DateTimeOffset.MinValue;
     private double flushDelay = 1;
     private string? currentRun; // worker thread only
@@ -283,7 +284,7 @@ public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposa
     /// local copy (written again after every later write, so it stays whole); the list of unsent documents is
     /// kept as it is.
     /// </summary>
-    private void KeepMovedProgress(string uid)
+    private void KeepMovedProgress(string uid, bool givenUp = false)
     {
         var documents = new Dictionary<string, object?>(StringComparer.Ordinal);
         List<Pending> unsent;
@@ -307,15 +308,27 @@ public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposa
         {
             ["account"] = uid,
             ["server"] = server.Server.ToString(),
-            ["keptAt"] = clock.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture),
             // Documents by their place, run ends and scores as the list holds them.
             ["unsent"] = unsent.Select(u => (object?)u.ToFields()).ToList(),
             ["documents"] = documents,
         };
         var path = Path.Combine(folder, MovedProgressFileName(uid));
+        // The worker looks again every half second while changes wait: the file is written only when they changed.
+        var content = codec.Encode(kept);
+        if (content == lastKept && (givenUp || server.MovedProgressFile == path))
+        {
+            return;
+        }
+        kept["keptAt"] = clock.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture);
         try
         {
             AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(codec.Encode(kept)));
+            lastKept = content;
+            if (givenUp)
+            {
+                // The account is given up: nothing is told of it any more.
+                return;
+            }
             if (server.MovedProgressFile is null)
             {
                 log.Warning($"Progress on account {uid}, which moved to another device, is kept in {path}");
@@ -332,7 +345,7 @@ public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposa
     /// <summary>From the worker: the player plays on as a new guest; what was unsent for the old account stays in its file only.</summary>
     private void GiveUpUnsent(string uid)
     {
-        KeepMovedProgress(uid);
+        KeepMovedProgress(uid, givenUp: true);
         lock (outbox)
         {
             outbox.Clear();

@@ -273,6 +273,7 @@ public sealed class RemoteClientTests(PostgresCluster cluster) : IDisposable
             Assert.Null(a.Auth.Moved);
             a.Store.WaitIdle();
             Assert.Equal(0, a.Store.Unsent);
+            Assert.Null(a.Connection.MovedProgressFile); // the new account, should it move too, is told of with its own file
             Assert.True(File.Exists(kept));
             Assert.True(Await<DocumentWrite>(c => a.Store.Set("users", fresh.User.UserId, new Dictionary<string, object?> { ["currency"] = 1 }, c)).Succeeded);
             a.Store.WaitIdle();
