@@ -184,7 +184,10 @@ public static class ProfileRepair
         return text;
     }
 
-    private static string Describe(object value) => value is IDictionary map ? $"a map of {map.Count} entries" : $"a list of {((IList)value).Count} entries";
+    // A map or a list where a number belongs is kept as its JSON text.
+    private static string Describe(object value) => value is IReadOnlyDictionary<string, object?> map
+        ? new Kaivos.Documents.DocumentCodec().Encode(map)
+        : System.Text.Json.JsonSerializer.Serialize(value);
 
     private static void RepairEquipment(Dictionary<string, object?> profile, ProfileShape shape, List<ProfileRepairEntry> repairs)
     {
