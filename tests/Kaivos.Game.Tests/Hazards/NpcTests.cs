@@ -15,7 +15,7 @@ public sealed class NpcTests
     // band, misc, open cell -> the kind placed (the first that fits, with r = 0), or none
     [InlineData(4, false, false, "FleshEater")] // the only danger of the band that lives in a block
     [InlineData(4, false, true, "Spider")]
-    [InlineData(4, true, true, "Spider")] // the band's other creatures
+    [InlineData(5, true, true, "Skeleton")] // the band's other creatures
     [InlineData(3, false, true, "Skeleton")] // the band's boulder is a missile, never placed here
     [InlineData(3, false, false, null)]
     [InlineData(0, true, true, null)] // a band without other creatures
