@@ -50,6 +50,7 @@ public static class Program
         dispatcher.Pump();
 
         var profile = new Dictionary<string, object?>(StringComparer.Ordinal);
+        var first = true;
         while (true)
         {
             gen++;
@@ -70,6 +71,13 @@ public static class Program
                 Console.WriteLine((w.Succeeded ? "committed " : "failed ") + committed.ToString(CultureInfo.InvariantCulture));
             });
             settings.SetInt("gen", (int)gen);
+            if (first)
+            {
+                // Settings are written in the background; the first one must be on disk before any
+                // save is reported, or a kill right after it would find no settings file at all.
+                settings.Flush();
+                first = false;
+            }
             if (gen % 3 == 0)
             {
                 store.WaitIdle();
