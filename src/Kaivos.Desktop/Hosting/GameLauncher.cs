@@ -23,6 +23,10 @@ public static class GameLauncher
     public static int Run(LaunchOptions options) =>
         Run(options, Path.Combine(AppContext.BaseDirectory, "content"), Console.Error);
 
+    /// <summary>Tools: runs the game as it ships on the options' folder, with <paramref name="drive"/> stepping it in place of the frame loop.</summary>
+    internal static int Drive(LaunchOptions options, Action<GameRoot> drive) =>
+        Run(options, Path.Combine(AppContext.BaseDirectory, "content"), Console.Error, drive);
+
     /// <param name="drive">Tests: steps and looks at the game in place of the frame loop; the store closes after it.</param>
     /// <param name="rewire">Tests: changes the scene's wiring before it is checked, as a mistaken builder would.</param>
     internal static int Run(LaunchOptions options, string contentRoot, TextWriter error, Action<GameRoot>? drive = null,
