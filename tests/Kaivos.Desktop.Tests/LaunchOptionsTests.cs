@@ -10,7 +10,7 @@ public class LaunchOptionsTests
     {
         var o = LaunchOptions.Parse(
             ["--data-dir", "/tmp/k", "--seed", "-7", "--frames", "120", "--screenshot", "shot.png", "--fullscreen", "--server", "https://kaivos.example:5080/",
-                "--no-analytics"],
+                "--no-analytics", "--no-adverts"],
             out var error);
 
         Assert.Null(error);
@@ -23,6 +23,7 @@ public class LaunchOptionsTests
         Assert.False(o.Headless);
         Assert.Equal(new Uri("https://kaivos.example:5080/"), o.Server);
         Assert.True(o.NoAnalytics);
+        Assert.True(o.NoAdverts);
     }
 
     [Theory]

@@ -127,7 +127,8 @@ public static class GameLauncher
             Auth = auth,
             AndroidSignIn = gamesSignIn,
             IosSignIn = gamesSignIn,
-            Adverts = new AdvertsNotReady(dispatcher, log),
+            // Our own house advert stands in for an advert network; --no-adverts leaves every advert not ready.
+            Adverts = options.NoAdverts ? new AdvertsNotReady(dispatcher, log) : new Game.Store.HouseAdverts(dispatcher),
             Notifications = new NotificationsNotShown(log),
             Analytics = analytics,
             WebOpener = new XdgWebOpener(log),

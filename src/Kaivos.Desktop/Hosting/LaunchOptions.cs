@@ -6,7 +6,7 @@ namespace Kaivos.Desktop.Hosting;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "usage: Kaivos [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--headless] [--windowed | --fullscreen] [--start-biome N] [--server URL] [--no-analytics] [--help]";
+        "usage: Kaivos [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--headless] [--windowed | --fullscreen] [--start-biome N] [--server URL] [--no-analytics] [--no-adverts] [--help]";
 
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
@@ -18,6 +18,9 @@ public sealed record LaunchOptions
 
     /// <summary>Keep no analytics events: none is written to the events file.</summary>
     public bool NoAnalytics { get; init; }
+
+    /// <summary>No advert is ever ready (the house advert is left out), to try the store's not-ready path.</summary>
+    public bool NoAdverts { get; init; }
 
     /// <summary>Start a run in this biome at once instead of waiting in the menu (for trying things out).</summary>
     public int? StartBiome { get; init; }
@@ -97,6 +100,9 @@ public sealed record LaunchOptions
                     break;
                 case "--no-analytics":
                     o = o with { NoAnalytics = true };
+                    break;
+                case "--no-adverts":
+                    o = o with { NoAdverts = true };
                     break;
                 case "--headless":
                     o = o with { Headless = true };

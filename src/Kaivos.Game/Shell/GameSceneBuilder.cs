@@ -68,6 +68,7 @@ public static class GameSceneBuilder
         AddManager<TalentsManager>(scene, managers);
         var store = AddManager<StoreManager>(scene, managers);
         store.products.AddRange(definitions.products);
+        store.SetUpAdverts(services.Adverts);
         AddManager<NpcManager>(scene, managers);
         AddManager<MissileManager>(scene, managers);
 

@@ -18,6 +18,9 @@ public sealed class HouseAdverts(MainThreadDispatcher dispatcher) : IAdvertServi
 
     public string GameId { get; private set; } = "";
 
+    /// <summary>The card adverts show on; null until a scene is built.</summary>
+    public HouseAdvertCard? Card => card;
+
     /// <summary>The card of the scene being built; a new scene brings its own.</summary>
     public void Attach(HouseAdvertCard shownOn) => card = shownOn;
 

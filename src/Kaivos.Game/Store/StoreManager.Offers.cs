@@ -1,4 +1,7 @@
+using Kaivos.Engine.Scene;
 using Kaivos.Game.Collection;
+using Kaivos.Game.Definitions;
+using Kaivos.Game.Online;
 using Kaivos.Game.Run;
 using Kaivos.Game.Shell;
 
@@ -24,4 +27,25 @@ public sealed partial class StoreManager
         var held = CollectionManager.instance.RequestAmount(missingCurrency);
         GameManager.instance?.ShowPopUpMessage(MissingTitle(missingCurrency, amount, held, SettingsManager.instance.selectedLanguage));
     }
+
+    /// <summary>The end-of-run spinner offer; null until the game-over screen has one.</summary>
+    [SceneRef(Optional = true)] public SceneObject? endGameOfferSpinner;
+
+    /// <summary>Whether the end-of-run spinner offer shows after the run that just ended.</summary>
+    public bool endGameOfferShown;
+
+    /// <summary>Picks the end-of-run offer: the spinner offer, two times in three, once the player is past the first games.</summary>
+    public void UpdateEndGameProduct(bool watchedMidroll)
+    {
+        endGameOfferSpinner?.SetActive(false);
+        var r = Scene.Random.Range(0f, 1f);
+        var adSpins = TimersManager.instance.GetMiscTimerInfo(TimerKinds.AdSpinner, TimersManager.amountInfo);
+        endGameOfferShown = ShowsEndGameOffer(r, adSpins, CloudManager.instance.GetStat("gamesPlayed"), GameManager.playingFirstGame,
+            CollectionManager.instance.RequestAmount("Hiscore"));
+        endGameOfferSpinner?.SetActive(endGameOfferShown);
+    }
+
+    /// <summary>The end-of-run offer's rule: a spin to offer, r below 0.66, three games played, not the first game, 50 blocks reached.</summary>
+    public static bool ShowsEndGameOffer(float r, long adSpinsLeft, int gamesPlayed, bool firstGame, int bestDepth) =>
+        adSpinsLeft > 0 && r < 0.66f && gamesPlayed >= 3 && !firstGame && bestDepth >= 50;
 }

@@ -65,10 +65,6 @@ public sealed partial class StoreManager : Manager<StoreManager>
 
     }
 
-    public void ShowMidroll()
-    {
-
-        // No end-of-run offer or advert until the offers and adverts are in the game.
-
-    }
+    /// <summary>A run ended without a continue: the end-of-run offer is picked, with no advert before it.</summary>
+    public void ShowMidroll() => UpdateEndGameProduct(false);
 }

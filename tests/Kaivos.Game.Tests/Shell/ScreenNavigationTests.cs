@@ -8,6 +8,7 @@ using Kaivos.Game.Online;
 using Kaivos.Game.Run;
 using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
+using Kaivos.Game.Store;
 using Kaivos.Game.Talents;
 using Kaivos.Game.Tests.Platform;
 
@@ -68,6 +69,7 @@ public sealed class ScreenNavigationTests : IDisposable
             CloudManager.instance.CheckForWinner();
             h.Until(() => CloudManager.instance.winnerScreen.ActiveSelf);
         }, () => CloudManager.instance.winnerScreen),
+        ["storeScreen"] = (false, null, _ => StoreManager.instance.OpenStore(), () => StoreManager.instance.storeScreen),
         ["storageNotice"] = (false, null, _ => Stack.Open(StorageNoticePanel()), StorageNoticePanel),
         ["pauseScreen"] = (true, null, h => Press(h, Key.Escape), () => Game.pauseScreen),
         ["crystalPickupScreen"] = (true, null, _ => TalentsManager.instance.OpenCrystalPickupScreen(), () => TalentsManager.instance.crystalPickupScreen),

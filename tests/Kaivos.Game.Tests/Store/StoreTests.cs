@@ -38,7 +38,7 @@ public sealed class StoreTests
         { purchaseType.SpecialCurrency, 120, 0, 120, true, 0, 0, 3, null },
         // Tickets are spent by the treasure map, never through a product.
         { purchaseType.Ticket, 1, 0, 0, false, 0, 0, 0, null },
-        // No advert service: the advert is not ready and nothing is credited.
+        // No advert ready: nothing is credited (a watched advert's crediting is in the advert tests).
         { purchaseType.Ad, 0, 0, 0, false, 0, 0, 0, null },
     };
 
@@ -48,6 +48,7 @@ public sealed class StoreTests
         int coinsAfter, int diamondsAfter, int bombsAfter, string? popUp)
     {
         using var g = new SignedInGame(Profile(coins, diamonds, 10));
+        g.Game.Adverts.Ready = false;
 
         Assert.Equal(bought, Store.BuyProduct(Bombs(kind, cost)));
 
