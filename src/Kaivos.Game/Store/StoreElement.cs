@@ -20,10 +20,16 @@ public sealed class StoreElement : Behaviour
     [SceneRef] public Text descText;
     [SceneRef] public Text amountText;
     [SceneRef] public Text savingsText;
+
+    /// <summary>The badge the savings text stands on, shown with it.</summary>
+    [SceneRef] public SceneObject savingsHolder;
     [SceneRef] public Image itemImage;
     [SceneRef] public Image slotImage;
     public Product? thisProduct;
     [SceneRef] public PriceSlot priceSlot;
+
+    /// <summary>The control that buys the product.</summary>
+    [SceneRef] public Button buyButton;
 
     /// <summary>One picture and its amount.</summary>
     [SceneRef] public SceneObject singleItem;
@@ -36,6 +42,9 @@ public sealed class StoreElement : Behaviour
     public Sprite? defaultSlotImage;
     public Colour defaultSlotColour = Colour.White;
     public SoundClip? clickSound;
+
+    // A copy's button comes without the template's click handler: each element listens to its own.
+    protected override void RemapReferences(CloneMap map) => buyButton.OnClick += BuyThisElement;
 
     /// <summary>Shows <paramref name="product"/>; an element whose timer has no uses left is hidden until it refills.</summary>
     public void Fill(Product product, bool isAvailable)
@@ -81,14 +90,15 @@ public sealed class StoreElement : Behaviour
         }
         nameText.Content = product.names[Math.Clamp(language, 0, product.names.Count - 1)];
         nameText.SceneObject.SetActive(product.displayName);
-        amountText.SceneObject.SetActive(!product.displayName);
+        // Several items show an amount each under their pictures.
+        amountText.SceneObject.SetActive(!product.displayName && items.Count == 1);
         descText.SceneObject.SetActive(product.displayDesc);
         if (product.descriptions.Count > 0)
         {
             descText.Content = product.descriptions[Math.Clamp(language, 0, product.descriptions.Count - 1)];
         }
         savingsText.Content = SettingsManager.Pick("save", "säästä") + " " + product.savingsPercentage.ToString(CultureInfo.InvariantCulture) + "%";
-        savingsText.SceneObject.SetActive(product.savingsPercentage != 0);
+        savingsHolder.SetActive(product.savingsPercentage != 0);
         extraValueHolder.SetActive(product.timesValue > 0);
         extraValueText.Content = product.timesValue.ToString(CultureInfo.InvariantCulture) + "x " + SettingsManager.Pick("value", "arvo");
         thisProduct = product;

@@ -117,12 +117,12 @@ public static class StoreScreenBuilder
 
         var single = ui.Fill("Single Item", panel.SceneObject);
         element.singleItem = single.SceneObject;
-        var picture = ui.Rect("Picture", single.SceneObject, Top, new Vector2(0f, -30f), new Vector2(130f, 130f));
+        var picture = ui.Rect("Picture", single.SceneObject, Top, new Vector2(0f, -34f), new Vector2(116f, 116f));
         element.itemImage = ui.Image(picture, null, Colour.White);
         element.itemImage.PreserveAspect = true;
         element.itemImage.RaycastTarget = false;
 
-        var multiple = ui.Rect("Multiple Items", panel.SceneObject, Top, new Vector2(0f, -30f), new Vector2(230f, 130f));
+        var multiple = ui.Rect("Multiple Items", panel.SceneObject, Top, new Vector2(0f, -34f), new Vector2(230f, 130f));
         var row = multiple.SceneObject.AddComponent<HorizontalLayout>();
         row.Spacing = 2f;
         row.ChildAlignment = UiAlignment.MiddleCenter;
@@ -142,23 +142,29 @@ public static class StoreScreenBuilder
         }
         multiple.SceneObject.SetActive(false);
 
-        element.amountText = ui.Label("Amount", panel.SceneObject, Top, new Vector2(0f, -170f), new Vector2(220f, 50f), "", 40f, true);
-        element.nameText = ui.Label("Name", panel.SceneObject, Top, new Vector2(0f, -170f), new Vector2(220f, 50f), "", 34f, true);
-        element.descText = ui.Label("Description", panel.SceneObject, Top, new Vector2(0f, -214f), new Vector2(224f, 40f), "", 22f, false,
+        element.amountText = ui.Label("Amount", panel.SceneObject, Top, new Vector2(0f, -156f), new Vector2(220f, 44f), "", 40f, true);
+        element.nameText = ui.Label("Name", panel.SceneObject, Top, new Vector2(0f, -156f), new Vector2(220f, 44f), "", 34f, true);
+        element.descText = ui.Label("Description", panel.SceneObject, Top, new Vector2(0f, -202f), new Vector2(228f, 32f), "", 20f, false,
             UiFactory.TextColour.Shade(0.85f));
+        element.descText.WrapWidth = false;
 
-        var savings = ui.Rect("Savings", panel.SceneObject, TopLeft, new Vector2(-10f, 14f), new Vector2(150f, 44f));
+        var savings = ui.Rect("Savings", panel.SceneObject, TopLeft, new Vector2(-10f, 18f), new Vector2(160f, 40f));
         ui.Image(savings, "panel", UiFactory.Affordable, sliced: true).RaycastTarget = false;
-        element.savingsText = ui.Label(ui.Fill("Text", savings.SceneObject), "", 26f, true, UiFactory.DarkText);
-        var extra = ui.Rect("Extra Value", panel.SceneObject, new Vector2(1f, 1f), new Vector2(10f, 14f), new Vector2(140f, 44f));
+        element.savingsHolder = savings.SceneObject;
+        element.savingsText = ui.Label(ui.Fill("Text", savings.SceneObject), "", 19f, true, UiFactory.DarkText);
+        element.savingsText.WrapWidth = false;
+        // On the description's line, clear of the savings badge and the items' amounts.
+        var extra = ui.Rect("Extra Value", panel.SceneObject, Top, new Vector2(0f, -184f), new Vector2(130f, 36f));
         ui.Image(extra, "panel", UiFactory.Accent, sliced: true).RaycastTarget = false;
         element.extraValueHolder = extra.SceneObject;
-        element.extraValueText = ui.Label(ui.Fill("Text", extra.SceneObject), "", 26f, true, UiFactory.DarkText);
+        element.extraValueText = ui.Label(ui.Fill("Text", extra.SceneObject), "", 19f, true, UiFactory.DarkText);
+        element.extraValueText.WrapWidth = false;
 
-        var buy = ui.Button("Buy Button", panel.SceneObject, Bottom, new Vector2(0f, 14f), new Vector2(210f, 76f), "", 34f, UiFactory.Affordable,
+        var buy = ui.Button("Buy Button", panel.SceneObject, Bottom, new Vector2(0f, 14f), new Vector2(222f, 76f), "", 30f, UiFactory.Affordable,
             element.BuyThisElement);
         // The element plays its own click.
         buy.ClickSound = null;
+        element.buyButton = buy;
         var price = buy.SceneObject.AddComponent<PriceSlot>();
         price.priceText = buy.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
         element.priceSlot = price;

@@ -25,7 +25,8 @@ public sealed class StoreTests
 
     private static Dictionary<string, object?> Profile(int coins, int diamonds, int tickets = 0) => new()
     {
-        ["hiscore"] = 0L, ["currency"] = (long)coins, ["specialCurrency"] = (long)diamonds, ["ticket"] = (long)tickets, ["booster0"] = 0L,
+        ["hiscore"] = 0L, ["currency"] = (long)coins, ["specialCurrency"] = (long)diamonds, ["ticket"] = (long)tickets,
+        ["booster0"] = 0L, ["booster1"] = 0L, ["booster2"] = 0L, ["booster3"] = 0L,
     };
 
     public static TheoryData<purchaseType, int, int, int, bool, int, int, int, string?> Purchases => new()
@@ -172,13 +173,18 @@ public sealed class StoreTests
         Assert.Equal("<sprite=1> 500", boosters[0].priceSlot.priceText.Content);
         var tickets = Shown(Store.ticketsContentGroup);
         Assert.Equal(["Tickets1", "Tickets2", "Tickets3"], tickets.Select(e => e.thisProduct!.id));
-        Assert.Equal(("save 17%", true), (tickets[1].savingsText.Content, tickets[1].savingsText.SceneObject.ActiveSelf));
-        Assert.False(tickets[0].savingsText.SceneObject.ActiveSelf);
+        Assert.Equal(("save 17%", true), (tickets[1].savingsText.Content, tickets[1].savingsHolder.ActiveSelf));
+        Assert.False(tickets[0].savingsHolder.ActiveSelf);
         // Two items: the first, a separator and the second; the third place stays empty.
         Assert.Equal([true, true, true, false, false], tickets[2].multipleItems.Children.Select(c => c.ActiveSelf));
         Assert.Equal("2x value", tickets[2].extraValueText.Content);
 
-        boosters[0].BuyThisElement();
+        // Each element's own button buys its own product, in a copied element as in the first.
+        boosters[1].buyButton.Click();
+        Assert.Equal((100, 3), (Collection.RequestAmount("Currency"), Collection.RequestAmount("Booster1")));
+        Assert.Equal(0, Collection.RequestAmount("Booster0"));
+        Collection.ModifyAmount("Currency", 900, null);
+        boosters[0].buyButton.Click();
         Assert.Equal((500, 3), (Collection.RequestAmount("Currency"), Collection.RequestAmount("Booster0")));
         Assert.Equal("<sprite=1> 500", boosters[0].priceSlot.priceText.Content);
         Assert.False(Shown(Store.boostersContentGroup)[1].priceSlot.affordable, "900 coins of dynamite with 500 left");
