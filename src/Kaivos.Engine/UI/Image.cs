@@ -17,6 +17,9 @@ public sealed class Image : Graphic
     /// <summary>The edge or direction the fill starts from; see <see cref="UI.FillMethod"/>.</summary>
     public int FillOrigin { get; set; }
 
+    /// <summary>Degrees counter-clockwise added to a radial fill's start edge: a wedge can start anywhere (a wheel's sections turn with it).</summary>
+    public float FillStartAngle { get; set; }
+
     /// <summary>Radial fills sweep clockwise when set, else counter-clockwise.</summary>
     public bool FillClockwise { get; set; } = true;
 

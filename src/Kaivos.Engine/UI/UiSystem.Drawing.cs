@@ -222,7 +222,7 @@ public sealed partial class UiSystem
             1 => 0f,
             2 => 90f,
             _ => 180f,
-        };
+        } + image.FillStartAngle % 360f;
         var dir = image.FillClockwise ? -1f : 1f;
         var sweep = image.FillAmount * 360f;
         Span<float> steps = stackalloc float[6];

@@ -19,6 +19,7 @@ internal sealed class Catalogue
     public required ChestCards chestCards { get; init; }
     public required RewardKinds rewards { get; init; }
     public IReadOnlyList<Product> products { get; init; } = [];
+    public IReadOnlyList<SpinnerSection> spinnerSections { get; init; } = [];
     public IReadOnlyDictionary<string, Kaivos.Engine.Audio.SoundClip?> sounds { get; init; } = new Dictionary<string, Kaivos.Engine.Audio.SoundClip?>();
     public IReadOnlyDictionary<string, IReadOnlyList<string>> endReasons { get; init; } = new Dictionary<string, IReadOnlyList<string>>();
     public IReadOnlyList<string> otherEndReason { get; init; } = ["Game over", "Peli päättyi"];

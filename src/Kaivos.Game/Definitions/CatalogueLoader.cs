@@ -78,6 +78,7 @@ internal sealed partial class CatalogueLoader
         loader.CheckReferences(biomesText, biomes, itemsText, accessories, kinds);
         // Products name reward kinds and chests, so they come after both.
         var products = loader.ReadProducts(readText, kinds.Chests.Count);
+        var spinner = loader.ReadSpinner(readText, kinds.Chests);
 
         return new Catalogue
         {
@@ -88,6 +89,7 @@ internal sealed partial class CatalogueLoader
             chestCards = kinds.ChestCards,
             rewards = rewards,
             products = products,
+            spinnerSections = spinner,
             sounds = kinds.Sounds,
             endReasons = kinds.EndReasons,
             otherEndReason = kinds.OtherEndReason,

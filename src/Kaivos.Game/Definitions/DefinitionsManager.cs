@@ -28,6 +28,7 @@ public sealed class DefinitionsManager : Manager<DefinitionsManager>
         chestCards = catalogue.chestCards;
         rewards = catalogue.rewards;
         products = catalogue.products;
+        spinnerSections = catalogue.spinnerSections;
         sounds = catalogue.sounds;
         endReasons = catalogue.endReasons;
         otherEndReason = catalogue.otherEndReason;
@@ -80,6 +81,8 @@ public sealed class DefinitionsManager : Manager<DefinitionsManager>
 
     /// <summary>The store's products, in the data's order.</summary>
     public IReadOnlyList<Product> products { get; }
+    /// <summary>The daily spinner's sections, in wheel order.</summary>
+    public IReadOnlyList<SpinnerSection> spinnerSections { get; }
 
     /// <summary>The sound of each event of <see cref="SoundEvents"/> the data maps; null for one left silent.</summary>
     public IReadOnlyDictionary<string, Engine.Audio.SoundClip?> sounds { get; }

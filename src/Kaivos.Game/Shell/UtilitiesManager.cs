@@ -81,9 +81,23 @@ public sealed class UtilitiesManager : Manager<UtilitiesManager>
     private static readonly Dictionary<string, Definitions.statType> StatByName =
         Enum.GetValues<Definitions.statType>().ToDictionary(s => s.ToString(), StringComparer.Ordinal);
 
-    /// <summary>The icon of a reward kind; null for anything else.</summary>
-    public Sprite? ReturnSprite(string type, int additionalInt) =>
-        DefinitionsManager.instance.rewards.TryGet(type, out var kind) ? kind.icon : null;
+    /// <summary>The colour of each reward tier (0 the commonest), as the spinner's sections show them.</summary>
+    public List<Engine.Maths.Colour> tierColours = [];
+
+    /// <summary>The icon of a reward kind, or for "Chest" the picture of the chest of type <paramref name="additionalInt"/>; null for anything else.</summary>
+    public Sprite? ReturnSprite(string type, int additionalInt)
+    {
+        if (DefinitionsManager.instance.rewards.TryGet(type, out var kind))
+        {
+            return kind.icon;
+        }
+        if (type == SpinnerSection.ChestKind && Collection.ChestManager.TryGet(out var chests)
+            && chests.GetChestWithType((ChestType)additionalInt) is { } chest)
+        {
+            return chest.uiSprite;
+        }
+        return null;
+    }
 
     /// <summary>Appends <paramref name="parent"/> and then all its descendants, depth first, in child order.</summary>
     public void GatherAllTransforms(SceneObject parent, List<SceneObject> transforms)

@@ -115,6 +115,22 @@ internal static class CatalogueFixture
               ]
             }
             """,
+        [CatalogueLoader.SpinnerPath] = """
+            {
+              "sections": [
+                {"kind": "Currency", "perBestOre": 0.5, "tier": 0},
+                {"kind": "Booster1", "amount": 2, "tier": 3},
+                {"kind": "Currency", "perBestOre": 5, "tier": 2},
+                {"kind": "SpecialCurrency", "amount": 5, "tier": 1},
+                {"kind": "Currency", "perBestOre": 50, "tier": 4},
+                {"kind": "Currency", "perBestOre": 0.5, "tier": 0},
+                {"kind": "Booster2", "amount": 2, "tier": 3},
+                {"kind": "Currency", "perBestOre": 5, "tier": 2},
+                {"kind": "Chest", "chest": "Wooden", "tier": 1},
+                {"kind": "Currency", "perBestOre": 200, "tier": 5, "jackpot": true}
+              ]
+            }
+            """,
         [CatalogueLoader.RewardsPath] = """
             {
               "amounts": [
