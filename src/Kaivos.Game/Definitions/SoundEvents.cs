@@ -36,6 +36,13 @@ public static class SoundEvents
     public const string ChestSpawn = "chestSpawn";
     public const string ChestLootSpawn = "chestLootSpawn";
     public const string SlimeBounce = "slimeBounce";
+    public const string SpinnerStart = "spinnerStart";
+    public const string SpinnerLoop = "spinnerLoop";
+    public const string SpinnerTick = "spinnerTick";
+    public const string SpinnerWin = "spinnerWin";
+    public const string SpinnerJackpot = "spinnerJackpot";
+    public const string SpinnerJackpot2 = "spinnerJackpot2";
+    public const string StoreOpen = "storeOpen";
 
     /// <summary>Every event a sounds file may map.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -44,5 +51,6 @@ public static class SoundEvents
         NewArea, OreSell, LootSpawn1, LootSpawn2, Equip, Purchase,
         Upgrade1, Upgrade2, Upgrade3, LifeLost, ExtraLife, CrystalPickup1, CrystalPickup2,
         .. TalentTease, TalentUpgrade, ChestSpawn, ChestLootSpawn, SlimeBounce,
+        SpinnerStart, SpinnerLoop, SpinnerTick, SpinnerWin, SpinnerJackpot, SpinnerJackpot2, StoreOpen,
     ];
 }

@@ -136,6 +136,9 @@ public sealed partial class GameManager : Manager<GameManager>
     [SceneRef] public SceneObject startOffers;
     [SceneRef] public Animator startOffersAnim;
     [SceneRef] public TimerCircle startOffersCircleTimer;
+
+    /// <summary>The start-offer slots; holds one slot as built, copied when more offers are shown.</summary>
+    [SceneRef] public SceneObject startOffersContentHolder;
     [SceneRef] public Text biomeProgressScoreText;
     [SceneRef] public Text biomeProgressPercentageText;
     [SceneRef] public SceneObject biomeProgressFill;

@@ -15,6 +15,10 @@ public static class GameScreens
     public static readonly ScreenKind TalentsScreen = new("talentsScreen");
     public static readonly ScreenKind WinnerScreen = new("winnerScreen");
     public static readonly ScreenKind StoreScreen = new("storeScreen");
+    public static readonly ScreenKind SpinnerScreen = new("spinnerScreen");
+
+    /// <summary>The offers of a lacking currency; in a run it freezes the game itself while it is open.</summary>
+    public static readonly ScreenKind OfferScreen = new("offerScreen");
 
     /// <summary>Covers the game while a rewarded advert is asked for and shown; it holds a run as the advert plays.</summary>
     public static readonly ScreenKind AdWatchingScreen = new("adWatchingScreen", PausesRun: true, StopsRunTime: true);

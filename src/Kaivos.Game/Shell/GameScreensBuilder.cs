@@ -47,13 +47,17 @@ public static class GameScreensBuilder
         BuildMenu(ui, root, game);
         // The end screen belongs to the run: leaving the run hides it with the rest of the in-run screens.
         BuildGameOver(ui, game.ingameUi, game);
+        OffersScreenBuilder.BuildEndGameOffer(ui, game.gameoverScreen, StoreManager.instance);
         UpgradeScreenBuilder.Build(ui, root, Collection.CollectionManager.instance);
         CollectionScreensBuilder.Build(ui, root, Collection.CollectionManager.instance);
         TalentScreenBuilder.BuildCrystalPickup(ui, root, Talents.TalentsManager.instance);
         TalentScreenBuilder.BuildTalents(ui, root, Talents.TalentsManager.instance);
-        ChestScreenBuilder.Build(ui, root, Collection.ChestManager.instance);
         // Under the top bar, which shows the balances the store spends.
         StoreScreenBuilder.BuildStore(ui, root, StoreManager.instance);
+        // Over the store, which opens the spinner and offers; under the chest screen, which a spin or an offer may open.
+        SpinnerScreenBuilder.Build(ui, root, game.mainmenuUi, StoreManager.instance.storeScreen, StoreManager.instance, TimersManager.instance);
+        OffersScreenBuilder.BuildOffersScreen(ui, root, StoreManager.instance);
+        ChestScreenBuilder.Build(ui, root, Collection.ChestManager.instance);
         BuildTopBar(ui, root, game);
         BuildNewAreaPopup(ui, root, game);
         ControlsBuilder.BuildPopUps(ui, root, game);

@@ -92,6 +92,15 @@ public static class TextKeys
     public static readonly TextKey RunInventoryFull = new("run.inventory_full");
     public static readonly TextKey RunCoinsPicked = new("run.coins_picked");
     public static readonly TextKey RunStartOffers = new("run.start_offers");
+
+    public static readonly TextKey SpinnerHeading = new("spinner.heading");
+    public static readonly TextKey SpinnerSpin = new("spinner.spin");
+    public static readonly TextKey SpinnerNextSpin = new("spinner.next_spin");
+    public static readonly TextKey SpinnerFreeSpin = new("spinner.free_spin");
+    public static readonly TextKey SpinnerStorePanel = new("spinner.store_panel");
+    public static readonly TextKey OffersEndGameSpinner = new("offers.end_game_spinner");
+    public static readonly TextKey OffersEndGameSpin = new("offers.end_game_spin");
+    public static readonly TextKey OffersBought = new("offers.bought");
     public static readonly TextKey BoosterBomb = new("booster.bomb");
     public static readonly TextKey BoosterDynamite = new("booster.dynamite");
     public static readonly TextKey BoosterDrill = new("booster.drill");

@@ -151,7 +151,8 @@ public sealed class SpinnerScript : Behaviour
 
     protected override void Update()
     {
-        var dt = Scene.Time.DeltaTime;
+        // The wheel is part of the interface: it turns on over a run whose time is stopped.
+        var dt = Scene.Time.UnscaledDeltaTime;
         var angle = WheelAngle;
         if (storeSpinner)
         {

@@ -31,6 +31,7 @@ public sealed partial class StoreManager
         {
             LayoutRebuilder.RebuildImmediate(main);
         }
+        UpdateStoreSpinnerPanel();
         UpdateSpinnerSideButton();
     }
 

@@ -49,20 +49,10 @@ public sealed partial class StoreManager : Manager<StoreManager>
     }
 
     /// <summary>Takes what it holds from the profile once it is loaded.</summary>
-    public void SubLoaded() => UpdateStore();
-
-    public void UpdateStartOffers(bool build)
+    public void SubLoaded()
     {
-
-        // No start offers to fill until the offers are in the game.
-
-    }
-
-    public void UpdateSpinnerSideButton()
-    {
-
-        // No spinner button until the daily spinner is in the game.
-
+        UpdateStore();
+        CreditKeptSpin();
     }
 
     /// <summary>A run ended without a continue: the end-of-run offer is picked, with no advert before it.</summary>

@@ -189,6 +189,8 @@ public sealed class CloudManagerProfileTests : IDisposable
             ["owner"] = "account", ["currency"] = 5, ["specialCurrency"] = 5, ["ticket"] = 5,
             ["booster0"] = 1, ["booster1"] = 1, ["booster2"] = 1, ["booster3"] = 1,
             ["Inventory"] = new Dictionary<string, object?> { ["Miners"] = new Dictionary<string, object?> { [DefinitionsManager.instance.miners[0].itemId] = 1 } },
+            // Its refill timers are set and not yet due, so the timers write nothing either.
+            ["Timers"] = Game.Tests.Store.TimerTests.NotDue(),
         };
         if (loadedHiscore is not null)
         {

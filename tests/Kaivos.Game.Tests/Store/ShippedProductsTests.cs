@@ -16,7 +16,7 @@ public sealed class ShippedProductsTests
         var game = GameManager.instance;
         var balances = string.Join(",", DefinitionsManager.instance.rewards.amounts.Select(a => c.RequestAmount(a.kind)));
         return $"{balances} boost={game.miningBoostOn} life={game.usedExtraLife} y={MathF.Round(game.playerRb.Position.Y)} "
-            + $"chest={ScreenStack.instance.IsOpen(ChestManager.instance.chestScreen)}";
+            + $"chest={ScreenStack.instance.IsOpen(ChestManager.instance.chestScreen)} spin={StoreManager.instance.spinningInProgress}";
     }
 
     [Fact]
@@ -42,6 +42,11 @@ public sealed class ShippedProductsTests
             if (State() == before)
             {
                 unchanged.Add(product.id);
+            }
+            if (store.spinningInProgress)
+            {
+                // A spin pays once its wheel has landed; the next product waits for it.
+                g.Game.Until(() => !store.spinningInProgress, 30f);
             }
             if (ScreenStack.instance.IsOpen(ChestManager.instance.chestScreen))
             {

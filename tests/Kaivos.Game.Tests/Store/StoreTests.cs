@@ -35,7 +35,8 @@ public sealed class StoreTests
         { purchaseType.FREE, 0, 0, 0, true, 0, 0, 3, null },
         { purchaseType.Currency, 500, 499, 0, false, 499, 0, 0, "not enough coins" },
         { purchaseType.Currency, 500, 500, 0, true, 0, 0, 3, null },
-        { purchaseType.SpecialCurrency, 120, 0, 100, false, 0, 100, 0, "You're missing 20 <sprite=0>" },
+        // A diamond shortfall opens the diamonds' offers instead of a pop-up.
+        { purchaseType.SpecialCurrency, 120, 0, 100, false, 0, 100, 0, null },
         { purchaseType.SpecialCurrency, 120, 0, 120, true, 0, 0, 3, null },
         // Tickets are spent by the treasure map, never through a product.
         { purchaseType.Ticket, 1, 0, 0, false, 0, 0, 0, null },
@@ -105,6 +106,8 @@ public sealed class StoreTests
         using var g = new SignedInGame(Profile(0, 0));
         var timers = TimersManager.instance;
         var free = Bombs(purchaseType.FREE, 0, TimerKinds.DiamondAd);
+        // The hour's uses are spent.
+        timers.SetMiscTimerInfo(TimerKinds.DiamondAd, TimersManager.amountInfo, 0);
 
         Assert.False(Store.BuyProduct(free));
         Assert.Equal(0, Collection.RequestAmount("Booster0"));
@@ -131,7 +134,13 @@ public sealed class StoreTests
     [Fact]
     public void A_timer_value_that_is_not_a_number_reads_as_none_left()
     {
-        using var g = new SignedInGame(new() { ["hiscore"] = 0L, ["Timers"] = new Dictionary<string, object?> { ["DiamondAd"] = new Dictionary<string, object?> { ["Amount"] = "lots" } } });
+        // The refill moment lies ahead, so the timers' loop leaves the uses as they are (and repairs the text to 0).
+        var later = new DateTime(2026, 12, 23, 12, 30, 0).Ticks;
+        using var g = new SignedInGame(new()
+        {
+            ["hiscore"] = 0L,
+            ["Timers"] = new Dictionary<string, object?> { ["DiamondAd"] = new Dictionary<string, object?> { ["Amount"] = "lots", ["Time"] = later } },
+        });
 
         Assert.Equal(0, TimersManager.instance.GetMiscTimerInfo(TimerKinds.DiamondAd, TimersManager.amountInfo));
         Assert.False(Store.BuyProduct(Bombs(purchaseType.FREE, 0, TimerKinds.DiamondAd)));

@@ -1,0 +1,145 @@
+using Kaivos.Game.Collection;
+using Kaivos.Game.Run;
+using Kaivos.Game.Screens;
+using Kaivos.Game.Store;
+using Kaivos.Game.Tests.Collection;
+
+namespace Kaivos.Game.Tests.Store;
+
+public sealed class OfferTests
+{
+    private static StoreManager Store => StoreManager.instance;
+
+    [Fact]
+    public void Tapping_the_coins_in_the_top_bar_opens_the_spinner_not_an_offers_screen()
+    {
+        using var g = new SignedInGame();
+        Store.PressTopBarCoins();
+        Assert.True(ScreenStack.instance.IsOpen(Store.spinnerScreen));
+        Assert.False(Store.IsOfferScreenShown);
+    }
+
+    [Theory]
+    [InlineData(0, "You're missing 20 <sprite=0>", "Gems")]
+    [InlineData(1, "Sinulta puuttuu 20 <sprite=0>", "Timantit")]
+    public void A_diamond_shortfall_opens_its_offers_and_stacked_offers_go_back_one_at_a_time(int language, string missing, string gems)
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 0L, ["specialCurrency"] = 100L, ["ticket"] = 0L }, language: language);
+        var game = GameManager.instance;
+        game.topBar.SetActive(false);
+
+        Assert.False(CollectionManager.instance.ModifyAmount("SpecialCurrency", -120, null));
+        Assert.True(Store.IsOfferScreenShown);
+        Assert.Equal(missing, Store.offerScreenTitleText.Content);
+        Assert.Single(Store.offerScreenContentHolder.Children, c => c.ActiveSelf);
+        Assert.True(game.topBar.ActiveSelf, "the balances show over the offers");
+        Assert.True(Store.offerScreenCloseymbol.ActiveSelf);
+        Assert.False(Store.offerScreenBackSymbol.ActiveSelf);
+
+        Store.PressTopBarTickets();
+        Assert.Equal(language == 1 ? "Tiketit" : "Tickets", Store.offerScreenTitleText.Content);
+        Assert.Equal(4, Store.offerScreenContentHolder.Children.Count(c => c.ActiveSelf));
+        Assert.True(Store.offerScreenBackSymbol.ActiveSelf);
+        Assert.False(Store.offerScreenCloseymbol.ActiveSelf);
+
+        // Back (Esc) is the screen's back control: one step down the stack, then out.
+        ScreenStack.instance.Back();
+        Assert.True(Store.IsOfferScreenShown);
+        Assert.Equal(gems, Store.offerScreenTitleText.Content);
+        Assert.True(Store.offerScreenCloseymbol.ActiveSelf);
+        ScreenStack.instance.Back();
+        Assert.False(Store.IsOfferScreenShown);
+        Assert.False(game.topBar.ActiveSelf, "the top bar is back as it was");
+        Assert.Empty(Store.stackedOfferScreenTypes);
+    }
+
+    [Fact]
+    public void In_a_run_the_offers_screen_stops_run_time_and_gives_the_countdowns_their_whole_time_back()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 60L, ["specialCurrency"] = 0L });
+        GameManager.instance.StartGame(0, false);
+        g.Game.Until(() => GameManager.gameOn);
+        GameManager.startOffersTimer = 1f;
+
+        Store.PressTopBarDiamonds();
+        Assert.True(ScreenStack.instance.RunTimeStopped);
+        Store.CloseOfferScreen();
+        Assert.False(ScreenStack.instance.RunTimeStopped);
+        Assert.Equal(GameManager.startOffersTimerMax + 1f, GameManager.startOffersTimer);
+    }
+
+    [Fact]
+    public void A_run_offers_the_mining_boost_and_the_extra_life_and_buying_both_speeds_the_countdown()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 60L, ["specialCurrency"] = 10L }, language: 1);
+        GameManager.instance.StartGame(0, false);
+        g.Game.Until(() => GameManager.gameOn);
+        var holder = GameManager.instance.startOffersContentHolder;
+        var slots = holder.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<StartOfferSlot>()).ToList();
+        Assert.Equal(["Kaivuvauhti", "Lisäelämä"], slots.Select(s => s.nameText.Content));
+        Assert.False(GameManager.hasBoughtAllStartOffers);
+
+        slots[0].PressThis();
+        Assert.True(slots[0].checkmark.ActiveSelf);
+        Assert.False(slots[0].priceSlot.SceneObject.ActiveSelf);
+        Assert.True(GameManager.instance.miningBoostOn);
+        Assert.False(GameManager.hasBoughtAllStartOffers);
+        // A bought offer is not bought twice.
+        slots[0].PressThis();
+        Assert.Equal(7, CollectionManager.instance.RequestAmount("SpecialCurrency"));
+
+        slots[1].PressThis();
+        Assert.True(GameManager.hasBoughtAllStartOffers);
+        Assert.Equal(4, CollectionManager.instance.RequestAmount("SpecialCurrency"));
+    }
+
+    [Fact]
+    public void A_start_offer_that_cannot_be_paid_opens_the_diamonds_offers_and_stays_open()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 60L, ["specialCurrency"] = 1L });
+        GameManager.instance.StartGame(0, false);
+        g.Game.Until(() => GameManager.gameOn);
+        var slot = GameManager.instance.startOffersContentHolder.GetChild(0).GetRequiredComponent<StartOfferSlot>();
+
+        slot.PressThis();
+        Assert.False(slot.checkmark.ActiveSelf);
+        Assert.True(Store.IsOfferScreenShown);
+        Assert.Equal("You're missing 2 <sprite=0>", Store.offerScreenTitleText.Content);
+    }
+
+    public static TheoryData<float, bool, int, bool, int, bool> EndOfRun => new()
+    {
+        // roll, advert spins left, games played, first game, best depth -> shown
+        { 0.1f, true, 3, false, 50, true },
+        { 0.659f, true, 10, false, 400, true },
+        { 0.66f, true, 10, false, 400, false },
+        { 0.1f, false, 10, false, 400, false },
+        { 0.1f, true, 2, false, 400, false },
+        { 0.1f, true, 10, true, 400, false },
+        { 0.1f, true, 10, false, 49, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndOfRun))]
+    public void The_end_of_run_spinner_offer_shows_only_for_a_seasoned_player_with_advert_spins_left(float roll, bool spinsLeft, int games,
+        bool firstGame, int best, bool shown) =>
+        Assert.Equal(shown, StoreManager.ShowsEndGameOffer(roll, spinsLeft ? 1 : 0, games, firstGame, best));
+
+    [Fact]
+    public void Its_button_spins_at_once_with_an_advert_spin()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 400L, ["stats"] = new Dictionary<string, object?> { ["gamesPlayed"] = 5L } });
+        TimersManager.instance.SetMiscTimerInfo("FreeSpinner", "Amount", 0);
+        for (var i = 0; i < 20 && !Store.endGameOfferSpinner.ActiveSelf; i++)
+        {
+            Store.ShowMidroll();
+        }
+        Assert.True(Store.endGameOfferSpinner.ActiveSelf);
+        Assert.Equal("20 000 <sprite=1>", Store.endGameOfferSpinnerJackpotText.Content);
+
+        Store.PressEndGameOfferSpinner();
+        Assert.True(ScreenStack.instance.IsOpen(Store.spinnerScreen));
+        Assert.True(ScreenStack.instance.IsOpen(Store.adWatchingScreen) || g.Log.Lines.Any(l => l.Message == "Ad not ready"),
+            "the advert spin was asked for");
+    }
+}
