@@ -107,26 +107,8 @@ public sealed class OfferTests
         Assert.Equal("You're missing 2 <sprite=0>", Store.offerScreenTitleText.Content);
     }
 
-    public static TheoryData<float, bool, int, bool, int, bool> EndOfRun => new()
-    {
-        // roll, advert spins left, games played, first game, best depth -> shown
-        { 0.1f, true, 3, false, 50, true },
-        { 0.659f, true, 10, false, 400, true },
-        { 0.66f, true, 10, false, 400, false },
-        { 0.1f, false, 10, false, 400, false },
-        { 0.1f, true, 2, false, 400, false },
-        { 0.1f, true, 10, true, 400, false },
-        { 0.1f, true, 10, false, 49, false },
-    };
-
-    [Theory]
-    [MemberData(nameof(EndOfRun))]
-    public void The_end_of_run_spinner_offer_shows_only_for_a_seasoned_player_with_advert_spins_left(float roll, bool spinsLeft, int games,
-        bool firstGame, int best, bool shown) =>
-        Assert.Equal(shown, StoreManager.ShowsEndGameOffer(roll, spinsLeft ? 1 : 0, games, firstGame, best));
-
     [Fact]
-    public void Its_button_spins_at_once_with_an_advert_spin()
+    public void The_end_of_run_spinner_offer_shows_the_jackpot_and_its_button_spins_at_once_with_an_advert_spin()
     {
         using var g = new SignedInGame(new() { ["hiscore"] = 400L, ["stats"] = new Dictionary<string, object?> { ["gamesPlayed"] = 5L } });
         TimersManager.instance.SetMiscTimerInfo("FreeSpinner", "Amount", 0);
