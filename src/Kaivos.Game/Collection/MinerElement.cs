@@ -86,19 +86,12 @@ public sealed class MinerElement : Behaviour
     public static string LivesText(int lives, int language) =>
         lives.ToString(CultureInfo.InvariantCulture) + " " + (lives < 2 ? (language == 1 ? "elämä" : "life") : (language == 1 ? "elämää" : "lives"));
 
-    /// <summary>The buy button: pays the miner's price and wears it; a short balance is told and buys nothing.</summary>
+    /// <summary>The buy button: pays the miner's price and wears it; a short balance is told by the store (coins in a pop-up, the rest with their offers).</summary>
     public void BuyThis()
     {
-        if (thisMiner is not { } miner)
+        if (thisMiner is { } miner)
         {
-            return;
-        }
-        var collection = CollectionManager.instance;
-        if (!collection.BuyMiner(miner) && collection.RequestAmount(miner.purchaseType.ToString()) < miner.purchaseCost)
-        {
-            Run.GameManager.instance.ShowPopUpMessage(SettingsManager.Text(miner.purchaseType == purchaseType.SpecialCurrency
-                ? TextKeys.MinersShortOfDiamonds
-                : miner.purchaseType == purchaseType.Ticket ? TextKeys.MinersShortOfTickets : TextKeys.MinersShortOfCoins));
+            CollectionManager.instance.BuyMiner(miner);
         }
     }
 

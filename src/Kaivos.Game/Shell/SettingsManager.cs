@@ -69,6 +69,11 @@ public sealed class SettingsManager : Manager<SettingsManager>
     /// <summary>Writes every registered text again in the selected language.</summary>
     public void TranslateStaticTexts()
     {
+        if (translatedLanguage != selectedLanguage && Store.StoreManager.instance is { } store)
+        {
+            // The store's names and badges are built in code: the next update builds them in the new language.
+            store.storeRebuildRequired = true;
+        }
         translatedLanguage = selectedLanguage;
         staticTexts.RemoveAll(static t => t.SceneObject.IsDestroyed);
         foreach (var text in staticTexts)

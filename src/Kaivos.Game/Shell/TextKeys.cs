@@ -27,9 +27,6 @@ public static class TextKeys
     public static readonly TextKey MinersChoose = new("miners.choose");
     public static readonly TextKey MinersWorn = new("miners.worn");
     public static readonly TextKey MinersUnlock = new("miners.unlock");
-    public static readonly TextKey MinersShortOfCoins = new("miners.short_of_coins");
-    public static readonly TextKey MinersShortOfDiamonds = new("miners.short_of_diamonds");
-    public static readonly TextKey MinersShortOfTickets = new("miners.short_of_tickets");
     public static readonly TextKey AccessoriesHeading = new("accessories.heading");
     public static readonly TextKey AccessoriesWorn = new("accessories.worn");
     public static readonly TextKey AccessoriesHint = new("accessories.hint");

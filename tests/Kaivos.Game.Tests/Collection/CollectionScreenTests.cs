@@ -50,7 +50,7 @@ public sealed class CollectionScreenTests
             digger.buyButton.GetRequiredComponent<Button>().Click();
             Assert.Equal(599, Collection.RequestAmount("Currency"));
             Assert.False(Collection.IsItemOwned(digger.thisMiner));
-            Assert.Equal("Not enough coins", GameManager.instance.popUpMessageText.Content);
+            Assert.Equal("not enough coins", GameManager.instance.popUpMessageText.Content);
 
             Collection.ModifyAmount("Currency", 1, null);
             Collection.UpdateMinersScreen();

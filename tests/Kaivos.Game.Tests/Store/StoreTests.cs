@@ -200,6 +200,20 @@ public sealed class StoreTests
     }
 
     [Fact]
+    public void A_change_of_language_rebuilds_the_store_in_the_new_language()
+    {
+        using var g = new SignedInGame(Profile(0, 0));
+        Store.OpenStore();
+        Assert.Equal("save 17%", Shown(Store.ticketsContentGroup)[1].savingsText.Content);
+
+        SettingsManager.instance.selectedLanguage = 1;
+        g.Frame();
+        Store.UpdateStore();
+
+        Assert.Equal("säästä 17%", Shown(Store.ticketsContentGroup)[1].savingsText.Content);
+    }
+
+    [Fact]
     public void The_store_reads_in_finnish()
     {
         using var g = new SignedInGame(Profile(0, 0), language: 1);
