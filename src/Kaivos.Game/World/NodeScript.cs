@@ -109,24 +109,58 @@ public sealed class NodeScript : Behaviour
     public void Spawn(Vector2 pos, bool unbreak)
     {
         var nodes = NodeManager.instance;
-        var game = GameManager.instance;
-        var minerX = game.GetPlayerRawPos().X;
+        var minerX = GameManager.instance.GetPlayerRawPos().X;
         var odds = new GenerationOdds(GameManager.oreSpawnLikeliness, GameManager.chestSpawnLikeliness, GameManager.nodeHealthDecreaser);
         var plan = nodes.Generator.Plan(pos, unbreak, minerX, nodes.LiveLiquidCells, odds, Scene.Random);
+        Place(pos, unbreak, plan);
+        if (plan.Biome is null)
+        {
+            Scene.Log.Error("NodeScript: the catalogue holds no biomes; the block is left plain");
+        }
+        else
+        {
+            ShowPlan(pos, plan, plan.Biome);
+            PlaceContents(pos, plan, plan.Biome);
+        }
+        Activate();
+    }
 
-        // What the last life of this node left behind goes; the plan decides the rest.
+    // The cell's own state from the plan; what the last life of this node left behind goes.
+    private void Place(Vector2 pos, bool unbreak, in CellPlan plan)
+    {
         dug = false;
-        healthBar.SetActive(false);
         unbreakable = unbreak;
+        ceilingExtras = plan.CeilingExtras;
+        hitCount = 0;
+        SceneObject.Position = new Vector3(pos, 0f);
+        cellX = MathUtil.RoundToInt(pos.X);
+        cellY = MathUtil.RoundToInt(pos.Y);
+        shapeKey = -1;
+        spike = false;
+        connectedNpc = null;
+        connectedTreasure = null;
+        connectedTreasureType = "";
+        blockHealth = blockMaxHealth = plan.Health;
+        biomeLevel = plan.BiomeLevel;
+        biome = plan.Biome;
+        groundExtras = plan.GroundExtras;
+        ore = plan.Ore ?? ore;
+        liquid = plan.LiquidSource;
+        spawnedLiquid = false;
+        if (plan.Biome is not null)
+        {
+            middleExtras = plan.Open ? middleExtras : plan.MiddleExtras;
+            spike = plan.Open && plan.Spike;
+        }
+
+        healthBar.SetActive(false);
         crackSr.SceneObject.LocalRotation = 90f * plan.CrackTurns;
         veinSr.Enabled = false;
         oreHighlight.Enabled = false;
         rockSr.Enabled = false;
         spikeSr.Enabled = false;
-        ceilingExtras = plan.CeilingExtras;
         minedAnim.Stop();
         minedAnim.SceneObject.SetActive(false);
-        hitCount = 0;
         topLeftCornerSr.Enabled = false;
         topRightCornerSr.Enabled = false;
         botLeftCornerSr.Enabled = false;
@@ -138,33 +172,17 @@ public sealed class NodeScript : Behaviour
         // Sizes the particle buffer on a node's first spawn rather than at its first hit.
         breakPs.Emit(0);
         breakPs.Enabled = false;
-        SceneObject.Position = new Vector3(pos, 0f);
-        cellX = MathUtil.RoundToInt(pos.X);
-        cellY = MathUtil.RoundToInt(pos.Y);
-        shapeKey = -1;
-        spike = false;
-        connectedNpc = null;
-        connectedTreasure = null;
-        connectedTreasureType = "";
         crackSr.Colour = emptyColor.WithAlpha(0f);
         // PERF: an unhit block keeps its crack layer out of the scene's lists, so streaming handles fewer layers.
         crackSr.Enabled = false;
-        blockHealth = blockMaxHealth = plan.Health;
-        biomeLevel = plan.BiomeLevel;
-        biome = plan.Biome;
         SetOpen(false);
         backgroundDivider.SetActive(plan.BorderRow);
         cartRail.SetActive(plan.BorderRow);
+    }
 
-        var b = plan.Biome;
-        if (b is null)
-        {
-            Scene.Log.Error("NodeScript: the catalogue holds no biomes; the block is left plain");
-            Activate();
-            return;
-        }
-
-        groundExtras = plan.GroundExtras;
+    // The look of the planned cell: its band's colours, the block body, the vein and the rock.
+    private void ShowPlan(Vector2 pos, in CellPlan plan, Biome b)
+    {
         var background = b.backgroundSprite ?? defaultBackgroundSprite;
         backgroundSr.Sprite = background;
         backgroundSr.Colour = BackgroundTint(b.blockColor);
@@ -182,7 +200,6 @@ public sealed class NodeScript : Behaviour
 
         if (plan.Ore is { } o)
         {
-            ore = o;
             veinSr.Sprite = o.worldSprite;
             // The vein art is near-white so every ore shows in its own colour.
             veinSr.Colour = o.color;
@@ -202,27 +219,28 @@ public sealed class NodeScript : Behaviour
             rock.LocalScale = new Vector3(plan.RockScale, plan.RockScale, 1f);
             rockSr.Enabled = true;
         }
-
         if (plan.Open)
         {
             SetOpen(true);
-            spike = plan.Spike;
+        }
+    }
+
+    // What the cell brings into the world beyond itself: its treasure, the creatures it crushes or holds.
+    private void PlaceContents(Vector2 pos, in CellPlan plan, Biome b)
+    {
+        if (plan.Open)
+        {
             if (plan.Treasure.Length > 0)
             {
                 connectedTreasureType = plan.Treasure;
-                connectedTreasure = nodes.PlaceTreasure(plan.Treasure, pos, b, biomeLevel, plan.TreasureLook);
+                connectedTreasure = NodeManager.instance.PlaceTreasure(plan.Treasure, pos, b, biomeLevel, plan.TreasureLook);
             }
         }
         else
         {
             // A new block crushes whatever creature stood in its cell.
             NpcManager.instance.DestroyCreaturesIn(pos, CreatureProbeHalf);
-            middleExtras = plan.MiddleExtras;
         }
-
-        liquid = plan.LiquidSource;
-        spawnedLiquid = false;
-
         var npcs = NpcManager.instance;
         if (plan.Danger)
         {
@@ -232,8 +250,6 @@ public sealed class NodeScript : Behaviour
         {
             npcs.SpawnNpc(this, empty, pos, biomeLevel, true);
         }
-
-        Activate();
     }
 
     /// <summary>Open space (a trigger that cell probes still find) or a solid block.</summary>
@@ -271,25 +287,45 @@ public sealed class NodeScript : Behaviour
         {
             return false;
         }
+        var holds = connectedNpc is { SceneObject.ActiveInHierarchy: true } npc && !npc.requiresSolidBlockMineable;
+        var hit = BlockHit.Of(unbreakable, rockSr.Enabled, veinSr.Enabled, blockHealth, holds, explode, drill);
+        if (hit.Result == HitResult.Ignored)
+        {
+            return false;
+        }
         if (explode)
         {
-            if (unbreakable)
-            {
-                return false;
-            }
+            // A blast takes what lay in the cell as if the miner had walked in.
             EnterBlock("Explosion");
         }
-        var audio = AudioManager.instance;
-
-        // A vein pays on the first hit, whether or not the block breaks.
-        if (veinSr.Enabled)
+        if (hit.PaysVein)
         {
             Payouts.PayVein(ore, Scene.Random, SceneObject);
+        }
+        ShowHit(hit, explode);
+        if (hit.Result == HitResult.Stalled)
+        {
+            GameManager.rockStall = true;
+            return false;
+        }
+        if (hit.Result == HitResult.Worn)
+        {
+            return false;
+        }
+        Break();
+        return true;
+    }
+
+    // The look of a hit: the vein gone once paid, the sound, the health bar, the crack and the chips.
+    private void ShowHit(in BlockHit hit, bool explode)
+    {
+        var audio = AudioManager.instance;
+        if (hit.PaysVein)
+        {
             veinSr.Enabled = false;
             oreHighlight.Enabled = false;
         }
-
-        blockHealth -= 1f;
+        blockHealth = hit.Health;
         if (!explode)
         {
             audio.MiningSound(hitCount);
@@ -297,25 +333,13 @@ public sealed class NodeScript : Behaviour
         hitCount++;
         healthBarToScale.LocalScale = new Vector3(blockHealth / blockMaxHealth, 1f, 1f);
         healthBarFill.Colour = solidColor;
-
-        if ((explode || drill) && !unbreakable)
-        {
-            blockHealth = 0f;
-            rockSr.Enabled = false;
-        }
-
-        if (rockSr.Enabled || unbreakable)
+        if (hit.Result == HitResult.Stalled)
         {
             audio.RockHitSound();
-            GameManager.rockStall = true;
-            return false;
+            return;
         }
-        if (connectedNpc is { SceneObject.ActiveInHierarchy: true } npc && !explode && !drill && !npc.requiresSolidBlockMineable)
-        {
-            GameManager.rockStall = true;
-            return false;
-        }
-
+        // Whatever breaks the block goes through its rock too.
+        rockSr.Enabled = false;
         healthBar.SetActive(true);
         crackSr.Colour = emptyColor.WithAlpha((1f - blockHealth / blockMaxHealth) * CrackAlphaMax);
         crackSr.Enabled = true;
@@ -326,13 +350,11 @@ public sealed class NodeScript : Behaviour
             breakPs.Clear();
             breakPs.Emit(HitParticles);
         }
+    }
 
-        if (blockHealth > 0f)
-        {
-            return false;
-        }
-
-        // The block breaks.
+    // The block opens: its count, what stood on it, its collider and look, and a creature inside it.
+    private void Break()
+    {
         GameManager.instance.AddToDestroyedBlocksCount();
         healthBar.SetActive(false);
         // A treasure standing on this block goes with its floor.
@@ -359,7 +381,6 @@ public sealed class NodeScript : Behaviour
         }
         empty = true;
         dug = true;
-        return true;
     }
 
     /// <summary>Something entered the node's cell: "Player" or "Explosion".</summary>
