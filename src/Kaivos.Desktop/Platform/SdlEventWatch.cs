@@ -29,6 +29,7 @@ internal sealed class SdlEventWatch : IDisposable
         (41, EngineKey.Escape), (44, EngineKey.Space), (40, EngineKey.Enter), (88, EngineKey.Enter),
         (42, EngineKey.Backspace), (68, EngineKey.F11), (69, EngineKey.F12),
         (26, EngineKey.W), (4, EngineKey.A), (22, EngineKey.S), (7, EngineKey.D),
+        (30, EngineKey.Digit1), (31, EngineKey.Digit2), (32, EngineKey.Digit3), (33, EngineKey.Digit4),
     ];
 
     private readonly DesktopInput input;

@@ -18,6 +18,12 @@ public enum Key
     S,
     D,
 
+    /// <summary>The number keys 1 to 4 of the main row.</summary>
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+
     /// <summary>"Back" from a device: a gamepad's Back (or View) button.</summary>
     Back,
 }

@@ -12,8 +12,14 @@ public static class ParticleLooks
     /// <summary>Dust puffed where the miner lands.</summary>
     public const string FloorDust = "floorDust";
 
+    /// <summary>Dust and stones falling from the ceiling after a blast underground.</summary>
+    public const string ExplosionDebris = "explosionDebris";
+
+    /// <summary>Chips thrown up while the drill bores.</summary>
+    public const string DrillChips = "drillChips";
+
     /// <summary>The flash a destroyed creature leaves, in the colour of its glow.</summary>
     public const string CreaturePop = "creaturePop";
 
-    public static readonly IReadOnlyList<string> All = [BlockHit, TreasureBurst, FloorDust, CreaturePop];
+    public static readonly IReadOnlyList<string> All = [BlockHit, TreasureBurst, FloorDust, CreaturePop, ExplosionDebris, DrillChips];
 }

@@ -43,6 +43,13 @@ public static class SoundEvents
     public const string SpinnerJackpot = "spinnerJackpot";
     public const string SpinnerJackpot2 = "spinnerJackpot2";
     public const string StoreOpen = "storeOpen";
+    public const string Bomb = "bomb";
+    public const string Dynamite = "dynamite";
+    public const string BoosterReady = "boosterReady";
+    public const string Drill = "drill";
+
+    /// <summary>The hammer's blows; each tap plays one of them at random.</summary>
+    public static readonly IReadOnlyList<string> HammerHits = ["hammer1", "hammer2", "hammer3"];
 
     /// <summary>Every event a sounds file may map.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -52,5 +59,6 @@ public static class SoundEvents
         Upgrade1, Upgrade2, Upgrade3, LifeLost, ExtraLife, CrystalPickup1, CrystalPickup2,
         .. TalentTease, TalentUpgrade, ChestSpawn, ChestLootSpawn, SlimeBounce,
         SpinnerStart, SpinnerLoop, SpinnerTick, SpinnerWin, SpinnerJackpot, SpinnerJackpot2, StoreOpen,
+        Bomb, Dynamite, BoosterReady, Drill, .. HammerHits,
     ];
 }

@@ -59,6 +59,7 @@ public sealed partial class GameManager
         }
         FollowCamera(dt);
         HandleArrowKeys();
+        HandleBoosterKeys();
         PauseWhenFocusLost();
         UpdateDepthDisplay(GetPlayerRawPos().Y);
         UpdateDrillTime(dt);
@@ -89,6 +90,9 @@ public sealed partial class GameManager
             UpdateLiquids();
         }
     }
+
+    /// <summary>One liquid tick over every live liquid cell.</summary>
+    public void UpdateLiquids() => NodeManager.instance.LiquidFlow.Tick();
 
     // The pet's orbit point turns slowly.
     private void TurnPetOrbit(float dt) =>

@@ -44,6 +44,9 @@ public static class GameScreens
     /// <summary>The run frozen by <c>FreezeUnfreezeGame</c> (the offers screen holds it while it is open in a run).</summary>
     public static readonly ScreenKind Frozen = new("frozen", Modal: false, StopsRunTime: true);
 
+    /// <summary>The hammer waiting for its tap: the world stands still, the hammer's panel and the world take touches.</summary>
+    public static readonly ScreenKind Hammer = new("hammer", Modal: false, StopsRunTime: true);
+
     /// <summary>The run paused by <c>PauseUnpauseGame</c>, a control of its own.</summary>
     public static readonly ScreenKind Paused = new("paused", Modal: false, PausesRun: true);
 }

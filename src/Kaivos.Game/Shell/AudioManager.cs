@@ -55,6 +55,13 @@ public sealed class AudioManager : Manager<AudioManager>
     public SoundClip? chestSpawn;
     public SoundClip? chestLootSpawn;
 
+    // Boosters: the two blasts, the cooldown's end, the hammer's blows and the drill's running loop.
+    public SoundClip? bombSound;
+    public SoundClip? dynamiteSound;
+    public SoundClip? boosterReady;
+    public List<SoundClip?> hammerHits = [];
+    [SceneRef] public AudioSource drillSource;
+
     // One chime per ore, a tenth of a second apart.
     private static readonly WaitSeconds OreChimeGap = new(0.1f);
 

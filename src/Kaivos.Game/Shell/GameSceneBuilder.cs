@@ -87,6 +87,17 @@ public static class GameSceneBuilder
         audio.miningSound2 = definitions.Sound(SoundEvents.OreMined);
         audio.rockHit = definitions.Sound(SoundEvents.RockHit);
         audio.newAreaSound = definitions.Sound(SoundEvents.NewArea);
+        audio.bombSound = definitions.Sound(SoundEvents.Bomb);
+        audio.dynamiteSound = definitions.Sound(SoundEvents.Dynamite);
+        audio.boosterReady = definitions.Sound(SoundEvents.BoosterReady);
+        foreach (var hit in SoundEvents.HammerHits)
+        {
+            audio.hammerHits.Add(definitions.Sound(hit));
+        }
+        audio.drillSource = audio.SceneObject.AddComponent<AudioSource>();
+        audio.drillSource.Clip = definitions.Sound(SoundEvents.Drill);
+        audio.drillSource.Loop = true;
+        audio.drillSource.Volume = 0.5f;
         CurrencyBarBuilder.WireSounds(audio, definitions);
         audio.equipSound = definitions.Sound(SoundEvents.Equip);
         audio.purchaseSound = definitions.Sound(SoundEvents.Purchase);
@@ -115,6 +126,7 @@ public static class GameSceneBuilder
         backdrop.groundPattern = atlas.Get("block");
         BuildMiner(scene, atlas, game);
         BuildMarkers(scene, atlas, game);
+        BoostersBuilder.BuildWorld(scene, atlas, game);
         WorldBuilder.Build(scene, atlas, game, nodes);
         HazardsBuilder.Build(scene, definitions, NpcManager.instance, MissileManager.instance);
         // The effects draw from their own stream, seeded by the clock: a seeded run stays the same however long the menu's clouds drift.

@@ -154,6 +154,7 @@ public static class GameScreensBuilder
     {
         var run = ui.Fill("In Run", root);
         game.ingameUi = run.SceneObject;
+        game.ingameUiGroup = run.SceneObject.AddComponent<OpacityGroup>();
 
         // A hit washes the view red for a moment, under the head-up display so the hearts still read.
         var flash = ui.Fill("Damage Flash", run.SceneObject);
@@ -224,6 +225,7 @@ public static class GameScreensBuilder
             UiFactory.Secondary, game.AbandonGame);
         StartOffersBuilder.Build(ui, run.SceneObject, game, Collection.CollectionManager.instance);
         run.SceneObject.SetActive(false);
+        BoostersBuilder.BuildHammerUi(ui, root, game);
     }
 
     private static void BuildGameOver(UiFactory ui, SceneObject root, GameManager game)

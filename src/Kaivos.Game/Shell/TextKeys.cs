@@ -102,6 +102,7 @@ public static class TextKeys
     public static readonly TextKey BoosterDynamite = new("booster.dynamite");
     public static readonly TextKey BoosterDrill = new("booster.drill");
     public static readonly TextKey BoosterHammer = new("booster.hammer");
+    public static readonly TextKey BoosterHammerTap = new("booster.hammer_tap");
     public static readonly TextKey StickGuide = new("stick.guide");
 
     public static readonly TextKey PauseHeading = new("pause.heading");

@@ -108,4 +108,10 @@ public sealed class UtilitiesManager : Manager<UtilitiesManager>
             GatherAllTransforms(child, transforms);
         }
     }
+
+    /// <summary>Hides <paramref name="toDisable"/> after <paramref name="time"/> seconds of scaled time.</summary>
+    public void Disabler(HideAfter toDisable, float time) => toDisable.Begin(time);
+
+    /// <summary>Whether a screen point is over an interface element that catches touches.</summary>
+    public bool IsTouchOverUIObject(System.Numerics.Vector2 touchPos) => Scene.GetSystem<Kaivos.Engine.UI.UiSystem>()?.IsOverUi(touchPos) == true;
 }

@@ -191,7 +191,9 @@ internal static class CatalogueFixture
                 {"name": "blockHit", "sprite": "s"},
                 {"name": "treasureBurst", "sprite": "s"},
                 {"name": "floorDust", "sprite": "s"},
-                {"name": "creaturePop", "sprite": "s"}
+                {"name": "creaturePop", "sprite": "s"},
+                {"name": "explosionDebris", "sprite": "s"},
+                {"name": "drillChips", "sprite": "s"}
               ]
             }
             """,
