@@ -238,7 +238,7 @@ public sealed partial class GameManager
     {
         if (sideButtons.Count == 0)
         {
-            sideBoostersHolder.GetComponentsInChildren(sideButtons);
+            sideBoostersHolder.GetComponentsInChildren(sideButtons, includeInactive: true);
         }
         var collection = CollectionManager.instance;
         foreach (var button in sideButtons)
