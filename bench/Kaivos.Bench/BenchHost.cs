@@ -63,7 +63,7 @@ public sealed class BenchHost : Microsoft.Xna.Framework.Game
             Notifications = new NotificationsNotShown(log),
             Analytics = new NoAnalytics(log, "a benchmark keeps none"),
             WebOpener = new XdgWebOpener(log),
-            WordFilter = new WordListFilter(),
+            WordFilter = WordListFilter.Load(content.Root),
         };
     }
 

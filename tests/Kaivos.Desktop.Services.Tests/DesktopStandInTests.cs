@@ -128,7 +128,33 @@ public sealed class DesktopStandInTests : IDisposable
     [InlineData("Mr!!!", WordChecks.BadWord, false)]
     [InlineData("Perkele", WordChecks.None, false)]
     public void The_word_filter_answers_for_the_kinds_asked(string text, WordChecks checks, bool contains) =>
-        Assert.Equal(contains, new WordListFilter().Contains(text, checks));
+        Assert.Equal(contains, ShippedFilter.Contains(text, checks));
+
+    private static readonly WordListFilter ShippedFilter = WordListFilter.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+
+    [Fact]
+    public void The_word_filter_reads_every_language_list_of_the_content_and_refuses_a_broken_one()
+    {
+        var lists = Path.Combine(folder.Path, "data", "wordlists");
+        var refused = Assert.Throws<Kaivos.Engine.Content.ContentException>(() => WordListFilter.Load(folder.Path));
+        Assert.Contains("data/wordlists", refused.Message, StringComparison.Ordinal);
+
+        Directory.CreateDirectory(lists);
+        File.WriteAllText(Path.Combine(lists, "en.txt"), "# only a comment\n\n");
+        Assert.Throws<Kaivos.Engine.Content.ContentException>(() => WordListFilter.Load(folder.Path));
+
+        File.WriteAllText(Path.Combine(lists, "en.txt"), "# English\ngrumble\n");
+        File.WriteAllText(Path.Combine(lists, "fi.txt"), "murina\n");
+        var filter = WordListFilter.Load(folder.Path);
+        Assert.True(filter.Contains("BigGrumbler", WordChecks.BadWord));
+        Assert.True(filter.Contains("xMURINAx", WordChecks.BadWord));
+        Assert.False(filter.Contains("Miner", WordChecks.BadWord));
+
+        File.WriteAllText(Path.Combine(lists, "fi.txt"), "murina\n1234\n");
+        var noLetters = Assert.Throws<Kaivos.Engine.Content.ContentException>(() => WordListFilter.Load(folder.Path));
+        Assert.Contains("fi.txt", noLetters.Message, StringComparison.Ordinal);
+        Assert.Contains("2", noLetters.Message, StringComparison.Ordinal);
+    }
 
     [Fact]
     public void Adverts_are_never_ready_and_notifications_never_shown_on_the_desktop_each_said_once()

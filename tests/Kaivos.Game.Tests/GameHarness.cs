@@ -78,7 +78,7 @@ internal sealed class GameHarness : IDisposable
             Notifications = Notifications,
             Analytics = Analytics,
             WebOpener = WebOpener,
-            WordFilter = new WordListFilter(),
+            WordFilter = WordListFilter.Load(Definitions.CatalogueFixture.ShippedContentRoot),
         };
         if (adjust is not null)
         {

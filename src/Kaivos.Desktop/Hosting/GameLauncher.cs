@@ -74,9 +74,11 @@ public static class GameLauncher
         }
 
         ContentLibrary content;
+        WordListFilter wordFilter;
         try
         {
             content = ContentLibrary.Load(contentRoot, log);
+            wordFilter = WordListFilter.Load(contentRoot);
         }
         catch (ContentException e)
         {
@@ -132,7 +134,7 @@ public static class GameLauncher
             Notifications = new NotificationsNotShown(log),
             Analytics = analytics,
             WebOpener = new XdgWebOpener(log),
-            WordFilter = new WordListFilter(),
+            WordFilter = wordFilter,
             SystemLanguage = SystemLanguage(),
         };
         GameRoot root;

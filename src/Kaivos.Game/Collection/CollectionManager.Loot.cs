@@ -207,7 +207,7 @@ public sealed partial class CollectionManager
         oresListHolder.SetActive(invValue != 0);
         noLootHolder.SetActive(invValue == 0);
         SetText(lootTotalValueText, "+" + Number(invValue) + " " + currencyTmproId);
-        SetText(lootTotalValuePremiumText, "+" + Number(premiumSellMultiplier * invValue) + " " + currencyTmproId);
+        SetText(lootTotalValuePremiumText, "+" + Number((long)premiumSellMultiplier * invValue) + " " + currencyTmproId);
 
         var nodes = NodeManager.instance;
         var highestOre = nodes.GetBiomesHighestOreValue(nodes.GetHighestReachedBiome());
@@ -242,7 +242,7 @@ public sealed partial class CollectionManager
             ShowRow(piggyBankBonus);
             piggyBankBonus.SetAsLastSibling();
             var row = piggyBankBonus.GetComponent<LootListElement>();
-            SetText(row?.amountText, "+" + Number(GetStat(statType.ExtraEarningsPercentages)) + "% bonus");
+            SetText(row?.amountText, SettingsManager.Text(TextKeys.SellingBonus, Number(GetStat(statType.ExtraEarningsPercentages))));
             SetText(row?.totalValueText, Number(bonus) + " " + UtilitiesManager.GetTextSymbol("Currency"));
             var banks = DefinitionsManager.instance.piggyBanks;
             var level = GetItemLevel(itemType.PiggyBank);
@@ -422,7 +422,8 @@ public sealed partial class CollectionManager
         }
     }
 
-    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    // The panel shows what a sale pays to the coin, spaced in thousands, never shortened.
+    private static string Number(long n) => UtilitiesManager.HandleBigNumbers(n, true);
 
     private static string NameIn(IReadOnlyList<string> names) =>
         names.Count == 0 ? "" : names[Math.Clamp(SettingsManager.instance.selectedLanguage, 0, names.Count - 1)];

@@ -78,13 +78,14 @@ public sealed class MinerElement : Behaviour
         if (!shown)
         {
             // Depths are stored in blocks; a block is two metres.
-            unlockReqText.Content = (2 * miner.hiscoreRequirement).ToString(CultureInfo.InvariantCulture) + "m";
+            unlockReqText.Content = DepthText.OfBlocks(miner.hiscoreRequirement);
         }
     }
 
     /// <summary>"1 life", "3 lives"; in Finnish "1 elämä", "3 elämää".</summary>
     public static string LivesText(int lives, int language) =>
-        lives.ToString(CultureInfo.InvariantCulture) + " " + (lives < 2 ? (language == 1 ? "elämä" : "life") : (language == 1 ? "elämää" : "lives"));
+        SettingsManager.TextIn(lives < 2 ? TextKeys.MinersLife : TextKeys.MinersLives, language)
+            .Replace("{0}", lives.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     /// <summary>The buy button: pays the miner's price and wears it; a short balance is told by the store (coins in a pop-up, the rest with their offers).</summary>
     public void BuyThis()

@@ -22,6 +22,5 @@ internal sealed class Catalogue
     public IReadOnlyList<SpinnerSection> spinnerSections { get; init; } = [];
     public IReadOnlyDictionary<string, Kaivos.Engine.Audio.SoundClip?> sounds { get; init; } = new Dictionary<string, Kaivos.Engine.Audio.SoundClip?>();
     public IReadOnlyDictionary<string, IReadOnlyList<string>> endReasons { get; init; } = new Dictionary<string, IReadOnlyList<string>>();
-    public IReadOnlyList<string> otherEndReason { get; init; } = ["Game over", "Peli päättyi"];
     public IReadOnlyDictionary<string, ParticlePreset> particles { get; init; } = new Dictionary<string, ParticlePreset>();
 }

@@ -27,7 +27,6 @@ internal sealed partial class CatalogueLoader
         ChestCards ChestCards,
         IReadOnlyDictionary<string, SoundClip?> Sounds,
         IReadOnlyDictionary<string, IReadOnlyList<string>> EndReasons,
-        IReadOnlyList<string> OtherEndReason,
         IReadOnlyDictionary<string, ParticlePreset> Particles);
 
     private Kinds ReadKinds(Func<string, string> readText)
@@ -49,8 +48,7 @@ internal sealed partial class CatalogueLoader
         var reasonsText = readText(EndReasonsPath);
         var reasonsFile = JsonDataFile.Parse<EndReasonsFile>(EndReasonsPath, reasonsText, Options);
         var reasons = ReadEndReasons(reasonsText, reasonsFile);
-        var otherwise = Names(reasonsFile.otherwise, -1, "otherwise");
-        return new Kinds(creatures, missiles, liquids, chests, chestCards, sounds, reasons, otherwise, particles);
+        return new Kinds(creatures, missiles, liquids, chests, chestCards, sounds, reasons, particles);
     }
 
     private IReadOnlyList<NpcKind> ReadCreatures(string text, NpcsFile data)

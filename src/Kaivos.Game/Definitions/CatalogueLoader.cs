@@ -92,7 +92,6 @@ internal sealed partial class CatalogueLoader
             spinnerSections = spinner,
             sounds = kinds.Sounds,
             endReasons = kinds.EndReasons,
-            otherEndReason = kinds.OtherEndReason,
             particles = kinds.Particles,
             miners = miners,
             pickaxes = pickaxes,

@@ -31,7 +31,6 @@ public sealed class DefinitionsManager : Manager<DefinitionsManager>
         spinnerSections = catalogue.spinnerSections;
         sounds = catalogue.sounds;
         endReasons = catalogue.endReasons;
-        otherEndReason = catalogue.otherEndReason;
         particles = catalogue.particles;
     }
 
@@ -89,9 +88,6 @@ public sealed class DefinitionsManager : Manager<DefinitionsManager>
 
     /// <summary>The end-of-run text (English, Finnish) of each cause.</summary>
     public IReadOnlyDictionary<string, IReadOnlyList<string>> endReasons { get; }
-
-    /// <summary>The end-of-run text of a cause that has none of its own.</summary>
-    public IReadOnlyList<string> otherEndReason { get; }
 
     /// <summary>The particle looks, by name.</summary>
     public IReadOnlyDictionary<string, ParticlePreset> particles { get; }

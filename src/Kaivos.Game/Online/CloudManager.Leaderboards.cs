@@ -125,14 +125,14 @@ public sealed partial class CloudManager
             lastLeaderboardFetchTime = lastLeaderboardFetchTime.AddSeconds(leaderboardFetchInterval);
             Show(menuCompetitionPlayerCountText, TextKeys.CompetitionLoading);
             Show(menuCompetitionPlacementInfo, TextKeys.CompetitionLoading);
-            menuCompetitionYourScoreText.Content = DepthText(best);
+            menuCompetitionYourScoreText.Content = DepthText.OfBlocks(best);
             fetchingScores = true;
             highestScoreInTop100 = 1;
             LoadLeaderboards();
         }
         menuCompetitionHolder.SetActive(best > 0 && active);
         menuCompetitionDisabledHolder.SetActive(!active);
-        menuCompetitionDisabledYourScoreText.Content = DepthText(best);
+        menuCompetitionDisabledYourScoreText.Content = DepthText.OfBlocks(best);
     }
 
     /// <summary>Reads the leaderboard and fills the panel with the number of players and the placement.</summary>
@@ -242,7 +242,6 @@ public sealed partial class CloudManager
     private static int BestDepth() => CollectionManager.instance.RequestAmount("Hiscore");
 
     /// <summary>Depths are shown in metres, two to a block.</summary>
-    private static string DepthText(long blocks) => (blocks * 2).ToString(CultureInfo.InvariantCulture) + "m";
 
     private string FakeUserId()
     {

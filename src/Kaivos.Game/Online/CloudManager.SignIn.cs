@@ -295,7 +295,7 @@ public sealed partial class CloudManager
 
     public void IosAccountProcessAuth(bool success)
     {
-        GameManager.instance.ShowPopUpMessage("Processing the Game Center sign-in");
+        GameManager.instance.ShowPopUpMessage(SettingsManager.Text(TextKeys.SignInGameCenter));
         if (!success)
         {
             OnLoginFailed(IosAccount);

@@ -285,11 +285,11 @@ public sealed partial class GameManager
     {
         // PERF: the texts only change when what they show changes, so steady frames build no strings.
         // The text is keyed by exactly the tenths it shows, so whichever depth made it first reads the same.
-        var tenths = DepthTenths(y);
+        var tenths = DepthText.Tenths(y);
         if ((tenths != lastDepthShown || lastDepthText is null))
         {
             lastDepthShown = tenths;
-            lastDepthText = Cached(depthTexts, tenths, static v => DepthTextOfTenths(v));
+            lastDepthText = Cached(depthTexts, tenths, static v => DepthText.OfTenths(v));
             biomeProgressScoreText.Content = lastDepthText;
         }
         var nodes = NodeManager.instance;

@@ -18,13 +18,11 @@ namespace Kaivos.Game.Run;
 // From the menu into a run, out of it through the game-over screen, and back to the menu.
 public sealed partial class GameManager
 {
-    /// <summary>The end-of-run text for a cause, in the selected language.</summary>
-    public static string EndReasonText(string cause)
-    {
-        var definitions = DefinitionsManager.instance;
-        var texts = definitions.endReasons.TryGetValue(cause, out var own) ? own : definitions.otherEndReason;
-        return SettingsManager.Pick(texts[0], texts[1]);
-    }
+    /// <summary>The end-of-run text for a cause, in the selected language; "Game over" for a cause without one.</summary>
+    public static string EndReasonText(string cause) =>
+        DefinitionsManager.instance.endReasons.TryGetValue(cause, out var own)
+            ? SettingsManager.Pick(own[0], own[1])
+            : SettingsManager.Text(TextKeys.GameOverOtherReason);
 
     /// <summary>
     /// Diamonds for the next continue: the share of the biome passed times a price that grows with each
@@ -36,15 +34,6 @@ public sealed partial class GameManager
         return Math.Max(1, p + lastBiomeEntered);
     }
 
-    /// <summary>Depth in metres as players read it: twice the blocks, one decimal, "m".</summary>
-    public static string DepthText(float y) => DepthTextOfTenths(DepthTenths(y));
-
-    /// <summary>The depth shown for <paramref name="y"/> in tenths of a metre, the half going to the even tenth.</summary>
-    // Worked in double so that a depth typed as 12.325 rounds as the float it is stored in, not as a product's error.
-    internal static long DepthTenths(float y) => (long)Math.Round(Math.Abs((double)y) * 20.0, MidpointRounding.ToEven);
-
-    private static string DepthTextOfTenths(long tenths) =>
-        string.Create(CultureInfo.InvariantCulture, $"{tenths / 10}.{tenths % 10}m");
 
     /// <summary>Cooldown between mining hits from the mining-speed stats, never below 0.05 s.</summary>
     public static float MiningCooldownFor(int miningSpeed, float miningSpeedPercentages)
@@ -296,7 +285,7 @@ public sealed partial class GameManager
         screens.Open(gameoverScreen);
         screens.Close(gameoverScreenSellingHolder);
         screens.Open(gameoverScreenContinueHolder);
-        gameoverScoreText.Content = DepthText(GetPlayerRawPos().Y);
+        gameoverScoreText.Content = DepthText.OfPosition(GetPlayerRawPos().Y);
         ShowContinueAffordability(CollectionManager.instance.RequestAmount("SpecialCurrency"));
         if (cause == "Left" || continuesUsed > 1)
         {
@@ -319,10 +308,8 @@ public sealed partial class GameManager
         continueGameShortfallText.SceneObject.SetActive(missing > 0);
         if (missing > 0)
         {
-            var held = diamonds.ToString(CultureInfo.InvariantCulture);
-            var short_ = missing.ToString(CultureInfo.InvariantCulture);
-            continueGameShortfallText.Content = SettingsManager.Pick(
-                $"You have <sprite=0> {held}: {short_} short", $"Sinulla on <sprite=0> {held}: {short_} puuttuu");
+            continueGameShortfallText.Content = SettingsManager.Text(TextKeys.GameOverShortfall,
+                UtilitiesManager.HandleBigNumbers(diamonds, false), UtilitiesManager.HandleBigNumbers(missing, false));
         }
     }
 

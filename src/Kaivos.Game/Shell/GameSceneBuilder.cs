@@ -42,7 +42,7 @@ public static class GameSceneBuilder
         var managers = scene.CreateObject("Managers");
         var definitions = DefinitionsManager.Load(scene.CreateObject("DefinitionsManager", managers), content.Root,
             new CatalogueReferences(atlas, content.Sounds, NpcBehaviours.Settings));
-        AddManager<UtilitiesManager>(scene, managers);
+        AddManager<UtilitiesManager>(scene, managers).wordFilter = services.WordFilter;
         var screens = AddManager<Screens.ScreenStack>(scene, managers);
         var settings = AddManager<SettingsManager>(scene, managers);
         settings.texts = TextTable.Load(content.Root);

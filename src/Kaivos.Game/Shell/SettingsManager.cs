@@ -35,11 +35,17 @@ public sealed class SettingsManager : Manager<SettingsManager>
     public static string Pick(string english, string finnish) => instance.selectedLanguage == 1 ? finnish : english;
 
     /// <summary>The table's text of <paramref name="key"/> in the selected language.</summary>
-    public static string Text(TextKey key)
-    {
-        var settings = instance;
-        return settings.texts?.Get(key, settings.selectedLanguage) ?? key.Name ?? "";
-    }
+    public static string Text(TextKey key) => TextIn(key, instance.selectedLanguage);
+
+    /// <summary>The table's text of <paramref name="key"/> in the selected language, its "{0}" standing for <paramref name="first"/>.</summary>
+    public static string Text(TextKey key, string first) => Text(key).Replace("{0}", first, StringComparison.Ordinal);
+
+    /// <summary>The table's text of <paramref name="key"/> in the selected language with "{0}" and "{1}" filled in.</summary>
+    public static string Text(TextKey key, string first, string second) =>
+        Text(key).Replace("{0}", first, StringComparison.Ordinal).Replace("{1}", second, StringComparison.Ordinal);
+
+    /// <summary>The table's text of <paramref name="key"/> in <paramref name="language"/> (0 English, 1 Finnish).</summary>
+    public static string TextIn(TextKey key, int language) => instance.texts?.Get(key, language) ?? key.Name ?? "";
 
     /// <summary>
     /// The language kept in the local settings; the first start keeps Finnish on a Finnish device and

@@ -185,4 +185,27 @@ public static class TextKeys
     public static readonly TextKey AccountMovedHeading = new("account.moved_heading");
     public static readonly TextKey AccountMoved = new("account.moved");
     public static readonly TextKey AccountNewGuest = new("account.new_guest");
+
+    public static readonly TextKey UserDefaultName = new("user.default_name");
+    public static readonly TextKey MinersLife = new("miners.life");
+    public static readonly TextKey MinersLives = new("miners.lives");
+    public static readonly TextKey SignInGameCenter = new("signin.game_center");
+    public static readonly TextKey GameOverOtherReason = new("gameover.other_reason");
+    public static readonly TextKey GameOverShortfall = new("gameover.shortfall");
+    public static readonly TextKey SellingBonus = new("selling.bonus");
+    public static readonly TextKey StoreNotEnoughCoins = new("store.not_enough_coins");
+    public static readonly TextKey StoreMissing = new("store.missing");
+    public static readonly TextKey StoreTitleGems = new("store.title_gems");
+    public static readonly TextKey StoreTitleTickets = new("store.title_tickets");
+    public static readonly TextKey StoreTitleBoosters = new("store.title_boosters");
+    public static readonly TextKey StoreSavings = new("store.savings");
+    public static readonly TextKey StoreTimesValue = new("store.times_value");
+    public static readonly TextKey PriceFree = new("price.free");
+    public static readonly TextKey PriceWatchAd = new("price.watch_ad");
+    public static readonly TextKey AdvertRewardIn = new("advert.reward_in");
+    public static readonly TextKey AdvertTipBag = new("advert.tip_bag");
+    public static readonly TextKey AdvertTipPickaxe = new("advert.tip_pickaxe");
+    public static readonly TextKey AdvertTipChests = new("advert.tip_chests");
+    public static readonly TextKey AdvertTipTickets = new("advert.tip_tickets");
+    public static readonly TextKey AdvertTipLiquids = new("advert.tip_liquids");
 }

@@ -16,19 +16,14 @@ namespace Kaivos.Game.Store;
 /// </summary>
 public sealed class HouseAdvertCard : Behaviour
 {
-    /// <summary>What the card tells, English then Finnish, with the picture shown beside it.</summary>
-    public static readonly IReadOnlyList<(string English, string Finnish, string Sprite)> tips =
+    /// <summary>What the card tells, with the picture shown beside it.</summary>
+    public static readonly IReadOnlyList<(TextKey Text, string Sprite)> tips =
     [
-        ("Sell your bag before it fills up: ore that does not fit stays in the ground.",
-            "Myy reppusi ennen kuin se täyttyy: malmi, joka ei mahdu, jää maahan.", "item_bag_3"),
-        ("A better pickaxe mines every block faster. Upgrade it between runs.",
-            "Parempi hakku kaivaa jokaisen lohkon nopeammin. Paranna sitä kierrosten välissä.", "worn_tool_pickaxe_4"),
-        ("Chests hold accessories you cannot find anywhere else.",
-            "Arkuissa on asusteita, joita ei löydy mistään muualta.", "chest_gold"),
-        ("Tickets take the minecart straight down to a biome you have reached.",
-            "Liput vievät kaivosvaunulla suoraan biomiin, jonka olet saavuttanut.", "minecart"),
-        ("Lava burns and water slows you. Dig around them, not into them.",
-            "Laava polttaa ja vesi hidastaa. Kaiva niiden ohi, älä niihin.", "liquid_lava"),
+        (TextKeys.AdvertTipBag, "item_bag_3"),
+        (TextKeys.AdvertTipPickaxe, "worn_tool_pickaxe_4"),
+        (TextKeys.AdvertTipChests, "chest_gold"),
+        (TextKeys.AdvertTipTickets, "minecart"),
+        (TextKeys.AdvertTipLiquids, "liquid_lava"),
     ];
 
     [SceneRef] public Text tipText;
@@ -55,7 +50,7 @@ public sealed class HouseAdvertCard : Behaviour
         shownSecond = -1;
         var tip = tips[nextTip];
         nextTip = (nextTip + 1) % tips.Count;
-        tipText.Content = SettingsManager.Pick(tip.English, tip.Finnish);
+        tipText.Content = SettingsManager.Text(tip.Text);
         if (atlas is not null && atlas.TryGet(tip.Sprite, out var sprite))
         {
             artImage.Sprite = sprite;
@@ -91,7 +86,7 @@ public sealed class HouseAdvertCard : Behaviour
         {
             shownSecond = second;
             var n = second.ToString(CultureInfo.InvariantCulture);
-            countdownText.Content = SettingsManager.Pick("Reward in " + n, "Palkinto " + n + " s kuluttua");
+            countdownText.Content = SettingsManager.Text(TextKeys.AdvertRewardIn, n);
         }
     }
 

@@ -48,8 +48,8 @@ public sealed class PriceSlot : Behaviour
         free?.SetActive(showFree);
         ad?.SetActive(showAd);
         normal?.SetActive(!showFree && !showAd);
-        priceText.Content = showFree && free is null ? SettingsManager.Pick("Free", "Ilmainen")
-            : showAd && ad is null ? SettingsManager.Pick("Watch ad", "Katso mainos")
+        priceText.Content = showFree && free is null ? SettingsManager.Text(TextKeys.PriceFree)
+            : showAd && ad is null ? SettingsManager.Text(TextKeys.PriceWatchAd)
             : purchaseType switch
             {
                 purchaseType.SpecialCurrency => "<sprite=0> " + UtilitiesManager.HandleBigNumbers(purchaseCost, false),

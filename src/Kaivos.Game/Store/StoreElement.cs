@@ -97,10 +97,10 @@ public sealed class StoreElement : Behaviour
         {
             descText.Content = product.descriptions[Math.Clamp(language, 0, product.descriptions.Count - 1)];
         }
-        savingsText.Content = SettingsManager.Pick("save", "säästä") + " " + product.savingsPercentage.ToString(CultureInfo.InvariantCulture) + "%";
+        savingsText.Content = SettingsManager.Text(TextKeys.StoreSavings, product.savingsPercentage.ToString(CultureInfo.InvariantCulture));
         savingsHolder.SetActive(product.savingsPercentage != 0);
         extraValueHolder.SetActive(product.timesValue > 0);
-        extraValueText.Content = product.timesValue.ToString(CultureInfo.InvariantCulture) + "x " + SettingsManager.Pick("value", "arvo");
+        extraValueText.Content = SettingsManager.Text(TextKeys.StoreTimesValue, product.timesValue.ToString(CultureInfo.InvariantCulture));
         thisProduct = product;
         priceSlot.UpdateSlot(product.id, product.purchaseType, product.purchaseCost);
         SceneObject.SetActive(isAvailable);

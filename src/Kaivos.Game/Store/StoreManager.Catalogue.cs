@@ -151,7 +151,7 @@ public sealed partial class StoreManager
     {
         if (type == RewardKinds.Currency)
         {
-            GameManager.instance?.ShowPopUpMessage(SettingsManager.Pick("not enough coins", "ei tarpeeksi kolikoita"));
+            GameManager.instance?.ShowPopUpMessage(SettingsManager.Text(TextKeys.StoreNotEnoughCoins));
             return;
         }
         OpenOffersScreen(type, amount, true);
@@ -167,13 +167,13 @@ public sealed partial class StoreManager
         {
             return type switch
             {
-                RewardKinds.SpecialCurrency => language == 1 ? "Timantit" : "Gems",
-                RewardKinds.Ticket => language == 1 ? "Tiketit" : "Tickets",
-                _ => language == 1 ? "Boosterit" : "Boosters",
+                RewardKinds.SpecialCurrency => SettingsManager.TextIn(TextKeys.StoreTitleGems, language),
+                RewardKinds.Ticket => SettingsManager.TextIn(TextKeys.StoreTitleTickets, language),
+                _ => SettingsManager.TextIn(TextKeys.StoreTitleBoosters, language),
             };
         }
         var icon = DefinitionsManager.instance is { } d && d.rewards.TryGet(type, out var kind) ? kind.textIcon : "";
-        var missing = Missing(amount, held).ToString(CultureInfo.InvariantCulture);
-        return (language == 1 ? "Sinulta puuttuu " : "You're missing ") + missing + (icon.Length > 0 ? " " + icon : "");
+        var missing = UtilitiesManager.HandleBigNumbers(Missing(amount, held), true) + (icon.Length > 0 ? " " + icon : "");
+        return SettingsManager.TextIn(TextKeys.StoreMissing, language).Replace("{0}", missing, StringComparison.Ordinal);
     }
 }

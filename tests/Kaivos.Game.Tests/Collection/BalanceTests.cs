@@ -204,6 +204,15 @@ public sealed class BalanceTests
     [InlineData(1234567L, false, "1234K")]
     [InlineData(12345678L, false, "12M")]
     [InlineData(99999999L, false, "100M")] // single precision rounds it up
+    [InlineData(999999999L, false, "1000M")] // and here a whole thousand millions
+    [InlineData(16777217L, false, "16M")]
+    [InlineData(99999L, false, "99 999")]
+    [InlineData(100000L, false, "100K")]
+    [InlineData(9999999L, false, "9999K")]
+    [InlineData(10000000L, false, "10M")]
+    [InlineData(-1234L, false, "-1 234")]
+    [InlineData(-123456L, false, "-123456")] // seven characters: neither spaced nor shortened
+    [InlineData(0L, false, "0")]
     [InlineData(-123L, false, "- 123")]
     [InlineData(123456L, true, "123 456")]
     [InlineData(1234567L, true, "1 234 567")]

@@ -85,8 +85,18 @@ public sealed class CollectionScreenTests
     [InlineData(3, "lives")]
     public void A_miners_lives_read_in_both_languages(int lives, string english)
     {
-        Assert.Equal($"{lives} {english}", MinerElement.LivesText(lives, 0));
-        Assert.Equal($"{lives} {(lives < 2 ? "elämä" : "elämää")}", MinerElement.LivesText(lives, 1));
+        var scene = new Kaivos.Engine.Scene.Scene();
+        scene.CreateObject("Settings").AddComponent<SettingsManager>().texts =
+            TextTable.Load(Tests.Definitions.CatalogueFixture.ShippedContentRoot);
+        try
+        {
+            Assert.Equal($"{lives} {english}", MinerElement.LivesText(lives, 0));
+            Assert.Equal($"{lives} {(lives < 2 ? "elämä" : "elämää")}", MinerElement.LivesText(lives, 1));
+        }
+        finally
+        {
+            scene.Unload();
+        }
     }
 
     [Fact]

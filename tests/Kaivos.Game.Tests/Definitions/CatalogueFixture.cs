@@ -180,8 +180,7 @@ internal static class CatalogueFixture
             {
               "endReasons": [
                 {"cause": "Spikes", "texts": ["Spiked!", "Piikit!"]}
-              ],
-              "otherwise": ["Over", "Ohi"]
+              ]
             }
             """,
         [CatalogueLoader.ParticlesPath] = """

@@ -43,7 +43,6 @@ public class CatalogueValidationTests
         Assert.NotNull(c.sounds["click"]);
         Assert.Null(c.sounds["transitionOut"]);
         Assert.Equal(["Spiked!", "Piikit!"], c.endReasons["Spikes"]);
-        Assert.Equal(["Over", "Ohi"], c.otherEndReason);
         Assert.Equal((0.1f, 0.3f, -2f), (c.particles["dust"].StartSizeMin, c.particles["dust"].StartSizeMax, c.particles["dust"].Gravity.Y));
 
         var rewards = c.rewards;

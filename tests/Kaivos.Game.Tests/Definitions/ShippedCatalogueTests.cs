@@ -238,6 +238,7 @@ public sealed class ShippedCatalogueTests : IDisposable
     public void Every_way_a_hazard_can_end_a_run_has_its_own_text_in_both_languages()
     {
         var d = LoadShipped();
+        var gameOver = Kaivos.Game.Shell.TextTable.Load(CatalogueFixture.ShippedContentRoot).Get(Kaivos.Game.Shell.TextKeys.GameOverOtherReason, 0);
         // Every cause the hazards of the data can hurt with: spike cells and traps, the creatures whose tag
         // the miner's hit box reads as a hit, every deadly missile and the liquids that burn.
         var causes = new List<(string Cause, string From)> { ("Spikes", "spike cells") };
@@ -253,7 +254,7 @@ public sealed class ShippedCatalogueTests : IDisposable
             Assert.Equal(2, texts!.Count);
             Assert.All(texts, t => Assert.False(string.IsNullOrWhiteSpace(t), $"'{cause}' has an empty text"));
             Assert.All(texts, t => Assert.DoesNotContain("\u00b4", t));
-            Assert.NotEqual(d.otherEndReason[0], texts[0]);
+            Assert.NotEqual(gameOver, texts[0]);
         }
     }
 

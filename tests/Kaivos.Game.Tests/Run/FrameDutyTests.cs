@@ -175,9 +175,9 @@ public class FrameDutyTests
         var game = GameManager.instance;
         Place(game, 0f, before);
         h.Frame();
-        Assert.Equal(GameManager.DepthText(before), game.biomeProgressScoreText!.Content);
+        Assert.Equal(Kaivos.Game.Shell.DepthText.OfPosition(before), game.biomeProgressScoreText!.Content);
         Place(game, 0f, y);
         h.Frame();
-        Assert.Equal(GameManager.DepthText(y), game.biomeProgressScoreText.Content);
+        Assert.Equal(Kaivos.Game.Shell.DepthText.OfPosition(y), game.biomeProgressScoreText.Content);
     }
 }

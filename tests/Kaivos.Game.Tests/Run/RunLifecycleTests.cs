@@ -38,7 +38,7 @@ public sealed class RunLifecycleTests : IDisposable
     [InlineData(-300f, "600.0m")]
     [InlineData(-0.125f, "0.2m")]   // 0.25 m: the half goes to the even tenth
     [InlineData(-0.375f, "0.8m")]
-    public void Depth_reads_in_metres_with_one_decimal(float y, string text) => Assert.Equal(text, GameManager.DepthText(y));
+    public void Depth_reads_in_metres_with_one_decimal(float y, string text) => Assert.Equal(text, Kaivos.Game.Shell.DepthText.OfPosition(y));
 
     [Theory]
     [InlineData("Left", 0, "You ended the game")]
@@ -55,7 +55,9 @@ public sealed class RunLifecycleTests : IDisposable
         var scene = new Kaivos.Engine.Scene.Scene();
         Kaivos.Game.Definitions.DefinitionsManager.Load(scene.CreateObject("Definitions"), Tests.Definitions.CatalogueFixture.ShippedContentRoot,
             Tests.Definitions.CatalogueFixture.ShippedReferences);
-        scene.CreateObject("Settings").AddComponent<SettingsManager>().selectedLanguage = language;
+        var settings = scene.CreateObject("Settings").AddComponent<SettingsManager>();
+        settings.selectedLanguage = language;
+        settings.texts = TextTable.Load(Tests.Definitions.CatalogueFixture.ShippedContentRoot);
         try
         {
             Assert.Equal(text, GameManager.EndReasonText(cause));

@@ -3,5 +3,4 @@ namespace Kaivos.Game.Definitions.Data;
 internal sealed class EndReasonsFile
 {
     public EndReasonData?[]? endReasons { get; set; }
-    public string[]? otherwise { get; set; }
 }
