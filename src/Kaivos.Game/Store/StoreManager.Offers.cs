@@ -135,7 +135,7 @@ public sealed partial class StoreManager
 
         var language = SettingsManager.instance.selectedLanguage;
         var isBooster = DefinitionsManager.instance.rewards.TryGet(missingCurrency, out var kind) && kind.isBooster;
-        offerScreenTitleText.Content = isBooster ? SettingsManager.Pick("Boosters", "Boosterit")
+        offerScreenTitleText.Content = isBooster ? SettingsManager.Text(TextKeys.StoreTitleBoosters)
             : MissingTitle(missingCurrency, amount, CollectionManager.instance.RequestAmount(missingCurrency), language);
         var ids = missingCurrency switch
         {

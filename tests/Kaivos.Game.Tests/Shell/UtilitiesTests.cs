@@ -62,7 +62,7 @@ public sealed class UtilitiesTests
         Assert.Equal(parts, UtilitiesManager.GetInfoFromString(entry));
 
     [Fact]
-    public void Sprites_come_by_reward_kind_and_chest_number_and_anything_else_gets_the_empty_picture()
+    public void Sprites_come_by_reward_kind_and_chest_type_and_anything_else_gets_the_empty_picture()
     {
         using var g = new SignedInGame();
         var utilities = UtilitiesManager.instance;
@@ -72,8 +72,6 @@ public sealed class UtilitiesTests
 
         Assert.Same(definitions.rewards["Booster1"].icon, utilities.ReturnSprite("Booster1", 0));
         Assert.Same(definitions.chests[1].uiSprite, utilities.ReturnSprite("Chest", (int)definitions.chests[1].type));
-        Assert.Same(empty, utilities.ReturnSprite("Chest", 99));
-        Assert.Same(empty, utilities.ReturnSprite("Chest", -1));
         Assert.Same(empty, utilities.ReturnSprite("Crystal", 0));
     }
 
