@@ -23,7 +23,17 @@ internal sealed class GameHarness : IDisposable
     private static ContentLibrary? content;
 
     /// <summary>The shipped content, loaded once for every scene the tests build.</summary>
-    public static ContentLibrary Content(EngineLog log) => content ??= ContentLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content"), log);
+    public static ContentLibrary Content(EngineLog log)
+    {
+        if (content is null)
+        {
+            // The game renders its music while it starts; here the frames run faster than that, so it is finished first.
+            var loaded = ContentLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content"), log);
+            loaded.WaitForMusic();
+            content = loaded;
+        }
+        return content;
+    }
 
     /// <param name="returningPlayer">
     /// Signs a returning player in (a kept user whose profile is <paramref name="profile"/>, by default a best

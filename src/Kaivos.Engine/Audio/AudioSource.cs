@@ -51,6 +51,9 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => voice != 0 && Scene.Audio.IsVoicePlaying(voice);
 
+    /// <summary>Whether this source holds a voice it started, playing or not (a silent output plays none, yet holds it).</summary>
+    public bool HasVoice => voice != 0;
+
     public void Play()
     {
         Stop();

@@ -7,7 +7,7 @@ namespace Kaivos.Engine.Content;
 
 /// <summary>
 /// Everything read from the content folder at start: one sprite atlas from every art file, the sound
-/// effects and music rendered to PCM, and the font paths. Any fault stops the load with a
+/// effects rendered to PCM, the music read and checked (and rendered to PCM in the background), and the font paths. Any fault stops the load with a
 /// <see cref="ContentException"/> naming the file and line.
 /// </summary>
 public sealed class ContentLibrary
@@ -19,7 +19,7 @@ public sealed class ContentLibrary
     public const string FontPixelFile = "fonts/unifont.otf";
     public const string AtlasName = "sprites";
 
-    private ContentLibrary(string root, SpriteAtlas atlas, IReadOnlyDictionary<string, SoundClip> sounds, IReadOnlyDictionary<string, SoundClip> music,
+    private ContentLibrary(string root, SpriteAtlas atlas, IReadOnlyDictionary<string, SoundClip> sounds, IReadOnlyDictionary<string, MusicClip> music,
         byte[] fontPixelData)
     {
         FontPixelData = fontPixelData;
@@ -38,8 +38,20 @@ public sealed class ContentLibrary
     /// <summary>Effects by file name without extension ("click", "dig").</summary>
     public IReadOnlyDictionary<string, SoundClip> Sounds { get; }
 
-    /// <summary>Looping music by file name without extension ("surface", "underground").</summary>
-    public IReadOnlyDictionary<string, SoundClip> Music { get; }
+    /// <summary>
+    /// Looping music by file name without extension ("surface", "underground"). Each track is checked before
+    /// the load returns but rendered on a worker thread, so the first frame never waits for music.
+    /// </summary>
+    public IReadOnlyDictionary<string, MusicClip> Music { get; }
+
+    /// <summary>Waits until every music track is rendered: for tools and tests that look at the music itself.</summary>
+    public void WaitForMusic()
+    {
+        foreach (var track in Music.Values)
+        {
+            track.Rendering.GetAwaiter().GetResult();
+        }
+    }
 
     /// <summary>The interface's pixel font (see content/fonts/LICENSE-Unifont.txt).</summary>
     public string FontPixel { get; private init; }
@@ -64,23 +76,17 @@ public sealed class ContentLibrary
 
         var fontPixel = ReadFont(contentRoot, FontPixelFile);
 
-        // Music is parsed first so its faults still surface here, then rendered on worker threads while the
-        // art and effects load, since it is by far the heaviest part.
-        var tracks = new List<MusicTrack>();
+        // Music is parsed and checked here, so its faults stop the load like any other file's, then rendered
+        // on worker threads: it is by far the heaviest part, and the game plays each track once it is ready.
+        var music = new Dictionary<string, MusicClip>(StringComparer.Ordinal);
         foreach (var file in FilesIn(contentRoot, MusicFolder, "*.music"))
         {
             var track = MusicFile.Parse(file, ContentText.ReadFile(contentRoot, file));
-            if (tracks.Exists(t => t.Name == track.Name))
+            if (music.ContainsKey(track.Name))
             {
                 throw new ContentException(file, 0, $"a music track named '{track.Name}' is already loaded");
             }
-            tracks.Add(track);
-        }
-        var rendering = new Task<SoundClip>[tracks.Count];
-        for (var i = 0; i < tracks.Count; i++)
-        {
-            var track = tracks[i];
-            rendering[i] = Task.Run(() => MusicRenderer.Render(track));
+            music.Add(track.Name, new MusicClip(track.Name, Task.Run(() => MusicRenderer.Render(track))));
         }
 
         var definitions = new List<SpriteDefinition>();
@@ -101,14 +107,7 @@ public sealed class ContentLibrary
             sounds.Add(recipe.Name, SfxSynth.Render(recipe));
         }
 
-        var music = new Dictionary<string, SoundClip>(StringComparer.Ordinal);
-        foreach (var task in rendering)
-        {
-            var clip = task.GetAwaiter().GetResult();
-            music.Add(clip.Name, clip);
-        }
-
-        log.Info($"content: {atlas.Sprites.Count} sprites on {atlas.Pages.Count} page(s), {sounds.Count} sounds, {music.Count} music tracks in {clock.ElapsedMilliseconds} ms");
+        log.Info($"content: {atlas.Sprites.Count} sprites on {atlas.Pages.Count} page(s), {sounds.Count} sounds, {music.Count} music tracks (rendering in the background) in {clock.ElapsedMilliseconds} ms");
         return new ContentLibrary(contentRoot, atlas, sounds, music, fontPixel);
     }
 

@@ -50,6 +50,17 @@ public static class SoundEvents
 
     /// <summary>The hammer's blows; each tap plays one of them at random.</summary>
     public static readonly IReadOnlyList<string> HammerHits = ["hammer1", "hammer2", "hammer3"];
+    public const string ClickBack = "clickBack";
+    public const string ClickPaper = "clickPaper";
+
+    /// <summary>Drips and distant rumbles heard at random below ground.</summary>
+    public static readonly IReadOnlyList<string> CaveAmbience = ["caveAmbience1", "caveAmbience2", "caveAmbience3", "caveAmbience4"];
+    public const string CarApplause = "carApplause";
+    public const string CarDrums = "carDrums";
+    public static readonly IReadOnlyList<string> CarFarts = ["carFart1", "carFart2"];
+    public static readonly IReadOnlyList<string> CarHonks = ["carHonk1", "carHonk2"];
+    public const string MildError = "mildError";
+    public const string DepthMeterTick = "depthMeterTick";
 
     /// <summary>Every event a sounds file may map.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -60,5 +71,6 @@ public static class SoundEvents
         .. TalentTease, TalentUpgrade, ChestSpawn, ChestLootSpawn, SlimeBounce,
         SpinnerStart, SpinnerLoop, SpinnerTick, SpinnerWin, SpinnerJackpot, SpinnerJackpot2, StoreOpen,
         Bomb, Dynamite, BoosterReady, Drill, .. HammerHits,
+        ClickBack, ClickPaper, .. CaveAmbience, CarApplause, CarDrums, .. CarFarts, .. CarHonks, MildError, DepthMeterTick,
     ];
 }

@@ -113,6 +113,7 @@ public static class GameSceneBuilder
         audio.talentUpgradeSound = definitions.Sound(SoundEvents.TalentUpgrade);
         audio.chestSpawn = definitions.Sound(SoundEvents.ChestSpawn);
         audio.chestLootSpawn = definitions.Sound(SoundEvents.ChestLootSpawn);
+        WireMoreSounds(scene, audio, definitions, services);
 
         var nodes = AddManager<NodeManager>(scene, managers);
         var game = AddManager<GameManager>(scene, managers);
@@ -153,6 +154,60 @@ public static class GameSceneBuilder
         // The sign-in screen stands over the world until the profile is loaded and the login enters the menu.
         cloud.StartSignIn();
         return game;
+    }
+
+    /// <summary>The effects of boosters, the spinner, the menu's car and the caves, and the music sources with a theme per biome.</summary>
+    private static void WireMoreSounds(Scene scene, AudioManager audio, DefinitionsManager definitions, GameServices services)
+    {
+        audio.localSettings = services.LocalSettings;
+        // Its own stream: when the caves drip must not move the seeded world's draws.
+        audio.random = new SeededRandom((ulong)services.Clock.UtcNow.Ticks ^ 0x5A17u);
+        audio.clickSoundBack = definitions.Sound(SoundEvents.ClickBack);
+        audio.clickSoundPaper = definitions.Sound(SoundEvents.ClickPaper);
+        audio.bounce = definitions.Sound(SoundEvents.SlimeBounce);
+        audio.openStoreSound = definitions.Sound(SoundEvents.StoreOpen);
+        audio.drillingSound = definitions.Sound(SoundEvents.Drill);
+        audio.miningDrillSound = definitions.Sound(SoundEvents.Mining);
+        audio.spinnerStartSound = definitions.Sound(SoundEvents.SpinnerStart);
+        audio.spinnerTickSound = definitions.Sound(SoundEvents.SpinnerTick);
+        audio.spinnerWinSound = definitions.Sound(SoundEvents.SpinnerWin);
+        audio.spinnerJackpotSound = definitions.Sound(SoundEvents.SpinnerJackpot);
+        audio.spinnerJackpotSound2 = definitions.Sound(SoundEvents.SpinnerJackpot2);
+        foreach (var drip in SoundEvents.CaveAmbience)
+        {
+            audio.caveAmbienceSounds.Add(definitions.Sound(drip));
+        }
+        audio.carSoundApplause = definitions.Sound(SoundEvents.CarApplause);
+        audio.carSoundDrums = definitions.Sound(SoundEvents.CarDrums);
+        foreach (var fart in SoundEvents.CarFarts)
+        {
+            audio.carSoundFarts.Add(definitions.Sound(fart));
+        }
+        foreach (var honk in SoundEvents.CarHonks)
+        {
+            audio.carSoundHonks.Add(definitions.Sound(honk));
+        }
+        audio.mildError = definitions.Sound(SoundEvents.MildError);
+        audio.depthMeterTick = definitions.Sound(SoundEvents.DepthMeterTick);
+
+        audio.spinnerSource = audio.SceneObject.AddComponent<AudioSource>();
+
+        var music = services.Content.Music;
+        foreach (var theme in RequiredContent.BiomeMusic)
+        {
+            audio.biomeMusic.Add(music.GetValueOrDefault(theme));
+        }
+        audio.musicSourceSurface = MusicSource(scene, audio, "Surface Music");
+        audio.musicSourceUnderground = MusicSource(scene, audio, "Underground Music");
+    }
+
+    // The clips come in as the themes finish rendering.
+    private static AudioSource MusicSource(Scene scene, AudioManager audio, string name)
+    {
+        var source = scene.CreateObject(name, audio.SceneObject).AddComponent<AudioSource>();
+        source.Loop = true;
+        source.Volume = 0f;
+        return source;
     }
 
     private static T AddManager<T>(Scene scene, SceneObject parent) where T : Manager<T>, new() =>

@@ -29,8 +29,12 @@ public static class RequiredContent
             "pot_c", "coin_pile_a", "coin_pile_b", "chest_world", "crystal_world", "liquid", "walk_top", "sky"]),
     ];
 
-    /// <summary>The surface and underground themes, one file each under music/.</summary>
-    public static readonly string[] Music = ["surface", "underground"];
+    /// <summary>The menu and surface theme, then the theme of each family of biomes below it, one file each under music/.</summary>
+    public static readonly string[] Music = ["surface", "underground", "glacier", "jungle", "temple", "depths"];
+
+    /// <summary>The theme each biome level plays, from the surface (level 0) down; a family of biomes shares one.</summary>
+    public static readonly string[] BiomeMusic =
+        ["surface", "underground", "underground", "glacier", "jungle", "temple", "temple", "depths", "depths", "depths"];
 
     /// <summary>Throws a <see cref="ContentException"/> naming the file of the first name the content lacks.</summary>
     public static void Check(ContentLibrary content)

@@ -48,9 +48,14 @@ public class ContentLibraryTests
     [Theory]
     [InlineData("surface", 16, 32)]
     [InlineData("underground", 20, 40)]
+    [InlineData("glacier", 20, 40)]
+    [InlineData("jungle", 14, 30)]
+    [InlineData("temple", 18, 36)]
+    [InlineData("depths", 20, 40)]
     public void The_shipped_music_loops_are_the_right_length_and_level(string name, float minSeconds, float maxSeconds)
     {
-        Assert.True(Shipped.Value.Music.TryGetValue(name, out var clip), $"music '{name}' missing");
+        Assert.True(Shipped.Value.Music.TryGetValue(name, out var track), $"music '{name}' missing");
+        var clip = track.Clip;
         Assert.InRange(clip!.Length, minSeconds, maxSeconds);
         var peak = clip.Samples.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, (int)(MusicRenderer.Peak * 32767) - 2, (int)(MusicRenderer.Peak * 32767) + 1);
