@@ -31,6 +31,23 @@ public sealed class SellingPanelTests
     }
 
     [Fact]
+    public void Large_sales_show_to_the_coin_spaced_in_thousands_in_both_languages()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 250 }, language: 1);
+        var ore = DefinitionsManager.instance.ores[0];
+        EndRunWith(g, 12345, (ore, 1500));
+
+        var rows = ShownRows();
+        var oreTotal = 1500L * ore.value;
+        Assert.Equal(("1 500", UtilitiesManager.HandleBigNumbers(oreTotal, true) + " <sprite=1>"), (rows[0].amountText!.Content, rows[0].totalValueText!.Content));
+        Assert.Equal(("12 345", "12 345 <sprite=1>"), (rows[1].amountText!.Content, rows[1].totalValueText!.Content));
+        var value = oreTotal + 12345;
+        Assert.Equal("+" + UtilitiesManager.HandleBigNumbers(value, true) + " <sprite=1>", Collection.lootTotalValueText!.Content);
+        Assert.Equal("+" + UtilitiesManager.HandleBigNumbers(3 * value, true) + " <sprite=1>", Collection.lootTotalValuePremiumText!.Content);
+        Assert.DoesNotContain("K", Collection.lootTotalValuePremiumText.Content, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_panel_lists_the_loot_by_value_with_the_coins_last_and_offers_both_sales()
     {
         using var g = new SignedInGame(new() { ["hiscore"] = 250 });
