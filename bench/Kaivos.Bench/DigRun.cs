@@ -13,13 +13,13 @@ namespace Kaivos.Bench;
 /// blocks sideways, steering round whatever will not break; then a long fall down an opened shaft. The
 /// menu's idle frame, timed once the runtime has optimised it, is the baseline. Prints median and 99th
 /// percentile frame cost and the bytes allocated per frame once warm. Last, a hazard run in the deepest
-/// band (<c>dig hazards</c> runs only that one).
+/// band (<c>dig hazards</c> runs only that one) and dynamite blasts there (<c>dig blast</c> only those).
 /// </summary>
 public static partial class DigRun
 {
     private const float Dt = 1f / 60f;
 
-    public static int Run(TextWriter output, bool hazardsOnly = false)
+    public static int Run(TextWriter output, bool hazardsOnly = false, bool blastOnly = false)
     {
         var input = new InputState();
         var root = BenchHost.ReturningPlayer(input);
@@ -41,6 +41,14 @@ public static partial class DigRun
         }
         var centre = stick.backgroundImage!.SceneObject.GetComponent<UiRect>()!.WorldRect.Center;
         var half = stick.backgroundImage.SceneObject.GetComponent<UiRect>()!.WorldRect.Width / 2f;
+        if (blastOnly)
+        {
+            Blast(root, input, game, measure: false);
+            var blast = Blast(root, input, game, measure: true);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"menu idle: {Summary(menu, menuBytes)}"));
+            output.WriteLine(BlastReport(blast, menu));
+            return 0;
+        }
         if (hazardsOnly)
         {
             Hazards(root, input, game, centre, half, measure: false);
@@ -87,6 +95,10 @@ public static partial class DigRun
         Hazards(root, input, game, centre, half, measure: false);
         var hazards = Hazards(root, input, game, centre, half, measure: true);
 
+        // Dynamite at its largest square, deep down in a crowd.
+        Blast(root, input, game, measure: false);
+        var blasts = Blast(root, input, game, measure: true);
+
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"menu idle: {Summary(menu, menuBytes)}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -94,6 +106,7 @@ public static partial class DigRun
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"long fall: {Summary(fall.Frames, fall.Bytes)}, mean {fall.Frames.Average():F1} us; down a {ShaftDepth}-block shaft, came to rest on row {fall.RestRow} over the first solid block at row {fall.FirstSolidRow}"));
         output.WriteLine(HazardReport(hazards, menu));
+        output.WriteLine(BlastReport(blasts, menu));
         output.WriteLine(digEnd);
         if (allocations is not null)
         {

@@ -8,7 +8,7 @@ public static class Program
     {
         if (args is ["dig", ..])
         {
-            return DigRun.Run(Console.Out, hazardsOnly: args is [_, "hazards", ..]);
+            return DigRun.Run(Console.Out, hazardsOnly: args is [_, "hazards", ..], blastOnly: args is [_, "blast", ..]);
         }
         if (args is ["board", ..])
         {

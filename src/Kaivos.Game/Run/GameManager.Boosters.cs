@@ -35,6 +35,9 @@ public sealed partial class GameManager
     private static readonly string[] BoosterIds = ["Booster0", "Booster1", "Booster2", "Booster3"];
     private static readonly Vector2 BlastProbe = new(0.5f, 0.5f);
 
+    // PERF: a blast's log line, made once for every radius a blast is likely to have.
+    private static readonly string[] ExplodingLines = [.. Enumerable.Range(0, 16).Select(r => "Exploding: " + r.ToString(CultureInfo.InvariantCulture))];
+
     [SceneRef] public SceneObject sideBoostersHolder;
     [SceneRef] public Animator explosionLightAnim;
 
@@ -266,7 +269,7 @@ public sealed partial class GameManager
         light.Position = new Vector3(ignitionPoint, light.Position.Z);
         explosionLightAnim.Stop();
         explosionLightAnim.Play(ExplosionClip);
-        Scene.Log.Info("Exploding: " + radius.ToString(CultureInfo.InvariantCulture));
+        Scene.Log.Info(radius >= 0 && radius < ExplodingLines.Length ? ExplodingLines[radius] : "Exploding: " + radius.ToString(CultureInfo.InvariantCulture));
         var physics = worldPhysics ??= Scene.GetSystem<PhysicsWorld>();
         var cx = MathUtil.RoundToInt(ignitionPoint.X);
         var cy = MathUtil.RoundToInt(ignitionPoint.Y);
