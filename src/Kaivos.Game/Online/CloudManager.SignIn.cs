@@ -54,7 +54,7 @@ public sealed partial class CloudManager
     public void StartSignIn()
     {
         ResetLeaderboardFetchCooldown();
-        loginScreen.SetActive(true);
+        Screens.ScreenStack.instance.Open(loginScreen);
         nameSelection.SetActive(false);
         loading.SetActive(false);
         StaticTextTranslator.Bind(welcomeScreenTitleText,
@@ -111,7 +111,7 @@ public sealed partial class CloudManager
         {
             collection.ClearSlot(slot);
         }
-        loginScreen.SetActive(true);
+        Screens.ScreenStack.instance.Open(loginScreen);
         loading.SetActive(true);
         UpdateLoadingBar("Start");
         WatchSignIn();
@@ -135,7 +135,7 @@ public sealed partial class CloudManager
         {
             sessionUser = new AuthUser("unsaved-session", true, [], "Guest");
         }
-        loginScreen.SetActive(true);
+        Screens.ScreenStack.instance.Open(loginScreen);
         loading.SetActive(true);
         UpdateLoadingBar("LoggedIn");
         Loaded();
@@ -146,7 +146,7 @@ public sealed partial class CloudManager
     {
         Scene.Log.Error("***** Sign-in cannot go on (" + reason.Name + ")" + (detail is null ? "" : ": " + detail));
         StopWatchingSignIn();
-        loginScreen.SetActive(true);
+        Screens.ScreenStack.instance.Open(loginScreen);
         loading.SetActive(false);
         signInTroubleText.Content = SettingsManager.Text(reason) + (string.IsNullOrEmpty(detail) ? "" : "\n(" + detail + ")") + "\n\n"
             + SettingsManager.Text(TextKeys.SignInTroubleWaysOn);
@@ -337,7 +337,7 @@ public sealed partial class CloudManager
     private void Link(AuthCredential credential, string selector)
     {
         cachedDataOnTransition = yourData;
-        loginScreen.SetActive(true);
+        Screens.ScreenStack.instance.Open(loginScreen);
         nameSelection.SetActive(false);
         mAuth.LinkWithCredential(credential, result =>
         {
@@ -349,7 +349,7 @@ public sealed partial class CloudManager
                     if (enteredOnce)
                     {
                         // The guest is still signed in with the profile in memory: back to the game, not a screen with no way on.
-                        loginScreen.SetActive(false);
+                        Screens.ScreenStack.instance.Close(loginScreen);
                     }
                     break;
                 case AuthOutcome.Failed:
@@ -403,7 +403,7 @@ public sealed partial class CloudManager
         }
         else
         {
-            loginScreen.SetActive(true);
+            Screens.ScreenStack.instance.Open(loginScreen);
             if (enteredOnce && !unsavedSession)
             {
                 // Signed out from inside the game: the sign-in screen offers the way back in.
@@ -419,7 +419,7 @@ public sealed partial class CloudManager
         try
         {
             Scene.Log.Info("****** On logged in");
-            loginScreen.SetActive(true);
+            Screens.ScreenStack.instance.Open(loginScreen);
             nameSelection.SetActive(false);
             UpdateLoadingBar("LoggedIn");
             LoadYourUser();
@@ -483,7 +483,7 @@ public sealed partial class CloudManager
         enteredOnce = true;
         loginScreenAnim.SetInteger(Animator.StateParameter, 1);
         yield return EnterClose;
-        loginScreen.SetActive(false);
+        Screens.ScreenStack.instance.Close(loginScreen);
     }
 
     /// <summary>Whether the signed-in user carries the provider of the given game-services account.</summary>

@@ -17,6 +17,8 @@ public static class LoginScreenBuilder
         ui.Image(screen, "white", Colour.FromHex("#1a120d"));
         var group = screen.SceneObject.AddComponent<OpacityGroup>();
         cloud.loginScreen = screen.SceneObject;
+        // Nothing lies behind the sign-in screen to go back to: back waits, as the player must sign in or play unsaved.
+        Screens.Screen.Mark(screen.SceneObject, Screens.GameScreens.LoginScreen, null);
         cloud.loginScreenAnim = screen.SceneObject.AddComponent<Animator>()
             .AddClip(new AnimationClip("Open").Alpha("", Easing.Linear, (0f, 1f)))
             .AddClip(new AnimationClip("Close").Alpha("", Easing.Smooth, (0f, 1f), (0.45f, 0f)))

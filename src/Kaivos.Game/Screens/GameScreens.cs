@@ -6,6 +6,9 @@ namespace Kaivos.Game.Screens;
 /// </summary>
 public static class GameScreens
 {
+    /// <summary>Stands over the world from start-up until the profile is in, and again while an account is linked or signed back in.</summary>
+    public static readonly ScreenKind LoginScreen = new("loginScreen");
+
     // The menu's screens.
     public static readonly ScreenKind UpgradeScreen = new("upgradeScreen");
     public static readonly ScreenKind UpgradeAnimScreen = new("upgradeAnimScreen");

@@ -131,6 +131,17 @@ public sealed class ScreenNavigationTests : IDisposable
     }
 
     [Fact]
+    public void Back_on_the_sign_in_screen_waits_for_the_sign_in()
+    {
+        harness = new GameHarness(returningPlayer: false);
+        harness.Frame();
+        var login = CloudManager.instance.loginScreen;
+        Assert.Same(login, Stack.Top?.SceneObject);
+        Press(harness, Key.Escape);
+        Assert.True(login.ActiveSelf);
+    }
+
+    [Fact]
     public void Back_on_the_menu_with_nothing_open_changes_nothing()
     {
         var h = Menu();
