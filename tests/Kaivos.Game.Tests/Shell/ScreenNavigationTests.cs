@@ -70,10 +70,15 @@ public sealed class ScreenNavigationTests : IDisposable
             h.Until(() => CloudManager.instance.winnerScreen.ActiveSelf);
         }, () => CloudManager.instance.winnerScreen),
         ["storeScreen"] = (false, null, _ => StoreManager.instance.OpenStore(), () => StoreManager.instance.storeScreen),
+        ["spinnerScreen"] = (false, null, h => Click(h, Game.mainmenuUi!, "Spinner Button"), () => StoreManager.instance.spinnerScreen),
+        ["offerScreen on the menu"] = (false, null, _ => StoreManager.instance.PressTopBarDiamonds(), () => StoreManager.instance.offerScreen),
+        ["offerScreen over the store"] = (false, _ => StoreManager.instance.OpenStore(), _ => StoreManager.instance.PressTopBarTickets(),
+            () => StoreManager.instance.offerScreen),
         ["storageNotice"] = (false, null, _ => Stack.Open(StorageNoticePanel()), StorageNoticePanel),
         ["pauseScreen"] = (true, null, h => Press(h, Key.Escape), () => Game.pauseScreen),
         ["crystalPickupScreen"] = (true, null, _ => TalentsManager.instance.OpenCrystalPickupScreen(), () => TalentsManager.instance.crystalPickupScreen),
         ["chestScreen in a run"] = (true, null, OpenChestAndClaim, () => ChestManager.instance.chestScreen),
+        ["offerScreen in a run"] = (true, null, _ => StoreManager.instance.PressTopBarDiamonds(), () => StoreManager.instance.offerScreen),
     };
 
     public static TheoryData<string, string> Rows()
