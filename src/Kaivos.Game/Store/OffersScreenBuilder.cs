@@ -62,14 +62,15 @@ public static class OffersScreenBuilder
     /// <summary>The spinner offer under the end-of-run panel: the jackpot and a button that spins at once.</summary>
     public static void BuildEndGameOffer(UiFactory ui, SceneObject gameoverScreen, StoreManager store)
     {
-        var offer = ui.Panel("Spinner Offer", gameoverScreen, Bottom, new Vector2(0f, 150f), new Vector2(900f, 240f), Colour.FromHex("#4a3060"));
+        // Between the top bar and the end panel, clear of the run's own panels at the bottom.
+        var offer = ui.Panel("Spinner Offer", gameoverScreen, Top, new Vector2(0f, -168f), new Vector2(900f, 176f), Colour.FromHex("#4a3060"));
         store.endGameOfferSpinner = offer.SceneObject;
-        ui.Label("Caption", offer.SceneObject, Top, new Vector2(-120f, -30f), new Vector2(600f, 70f), TextKeys.OffersEndGameSpinner, 42f, false,
+        ui.Label("Caption", offer.SceneObject, Top, new Vector2(-130f, -16f), new Vector2(600f, 60f), TextKeys.OffersEndGameSpinner, 40f, false,
             UiFactory.TextColour);
-        store.endGameOfferSpinnerJackpotText = ui.Label("Jackpot", offer.SceneObject, Top, new Vector2(-120f, -110f), new Vector2(600f, 100f), "",
-            72f, true, UiFactory.Accent);
+        store.endGameOfferSpinnerJackpotText = ui.Label("Jackpot", offer.SceneObject, Top, new Vector2(-130f, -76f), new Vector2(600f, 84f), "",
+            66f, true, UiFactory.Accent);
         store.endGameOfferSpinnerJackpotText.WrapWidth = false;
-        ui.Button("Spin Button", offer.SceneObject, new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(240f, 150f), TextKeys.OffersEndGameSpin,
+        ui.Button("Spin Button", offer.SceneObject, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(240f, 130f), TextKeys.OffersEndGameSpin,
             52f, UiFactory.Accent, store.PressEndGameOfferSpinner);
         offer.SceneObject.SetActive(false);
     }
@@ -88,6 +89,7 @@ public static class OffersScreenBuilder
         var script = slot.SceneObject.AddComponent<StartOfferSlot>();
         var button = slot.SceneObject.AddComponent<Button>();
         button.OnClick += script.PressThis;
+        script.button = button;
         var picture = ui.Rect("Picture", slot.SceneObject, Left, new Vector2(12f, 0f), new Vector2(96f, 96f));
         picture.Pivot = Left;
         script.itemImage = ui.Image(picture, null, Colour.White);

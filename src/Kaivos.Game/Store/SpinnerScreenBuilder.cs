@@ -136,6 +136,11 @@ public static class SpinnerScreenBuilder
         spinner.jackpotSound = definitions.Sound(SoundEvents.SpinnerJackpot);
         spinner.jackpotSound2 = definitions.Sound(SoundEvents.SpinnerJackpot2);
         spinner.landed = StoreManager.instance.SpinnerReward;
+        if (storeWheel)
+        {
+            // Too small to read amounts on: the store's wheel shows the pictures alone.
+            spinner.sectionsHolder.GetChild(0).GetComponent<SpinnerSectionScript>()!.rewardAmountText.SceneObject.SetActive(false);
+        }
         spinner.Build();
         return spinner;
     }

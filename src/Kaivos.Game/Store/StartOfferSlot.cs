@@ -18,6 +18,12 @@ public sealed class StartOfferSlot : Behaviour
     public Product? thisProduct;
     public bool purchased;
 
+    /// <summary>The slot's own control.</summary>
+    [SceneRef] public Button button;
+
+    // A copy's button comes without the template's click handler: each slot listens to its own.
+    protected override void RemapReferences(CloneMap map) => button.OnClick += PressThis;
+
     /// <summary>The slot's button: buys its product once; a bought slot keeps its checkmark and does nothing more.</summary>
     public void PressThis()
     {

@@ -124,4 +124,25 @@ public sealed class OfferTests
         Assert.True(ScreenStack.instance.IsOpen(Store.adWatchingScreen) || g.Log.Lines.Any(l => l.Message == "Ad not ready"),
             "the advert spin was asked for");
     }
+
+    [Fact]
+    public void A_tap_on_the_second_start_offer_buys_that_one()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 60L, ["specialCurrency"] = 10L });
+        GameManager.instance.StartGame(0, false);
+        g.Game.Until(() => GameManager.gameOn);
+        var slot = GameManager.instance.startOffersContentHolder.GetChild(1);
+        var rect = slot.GetRequiredComponent<Engine.UI.UiRect>();
+        var at = slot.GetComponentInParent<Engine.UI.Canvas>()!.CanvasToScreen(rect.WorldRect.Center);
+
+        g.Game.Input.PointerDown(at);
+        g.Frame();
+        g.Game.Input.PointerUp();
+        g.Frame();
+
+        // The second slot is a copy of the first: its button must buy its own offer.
+        Assert.True(slot.GetRequiredComponent<StartOfferSlot>().checkmark.ActiveSelf);
+        Assert.True(GameManager.instance.usedExtraLife);
+        Assert.False(GameManager.instance.miningBoostOn);
+    }
 }
