@@ -66,113 +66,169 @@ public static class GameLauncher
         }
         using var _ = file;
         var log = new EngineLog(file is null ? new ConsoleLogSink() : new TeeLogSink(new ConsoleLogSink(), file));
-        log.Info($"Kaivos starting; data in {folders.Data}, log in {folders.LogFile}");
+        log.Info($"Kaivos starting; data in {folders.Data}, log in {folders.LogFile}; start-up: runtime ready {KaivosGame.SinceProcessStart()} ms after the process started");
         if (lockProblem is not null)
         {
             // A folder that cannot hold the lock file cannot hold saves either: nothing is written, so nothing can clash.
             log.Warning($"The data folder could not be locked: {lockProblem}");
         }
 
-        ContentLibrary content;
-        WordListFilter wordFilter;
-        try
-        {
-            content = ContentLibrary.Load(contentRoot, log);
-            wordFilter = WordListFilter.Load(contentRoot);
-        }
-        catch (ContentException e)
-        {
-            error.WriteLine($"Kaivos could not start: {e.Message}");
-            file?.Write(LogLevel.Error, $"could not start: {e.Message}");
-            return 1;
-        }
-
         var seed = options.Seed ?? Environment.TickCount;
         var input = new InputState();
         using var audio = options.Headless ? null : new MonoGameAudioOutput(log);
         var dispatcher = new MainThreadDispatcher(log);
-        using var settings = new JsonFileLocalSettings(folders.SettingsFile, log);
-        var serverAddress = options.Server ?? LaunchOptions.ServerAddress(Environment.GetEnvironmentVariable(ServerVariable));
-        if (options.Server is null && serverAddress is null && Environment.GetEnvironmentVariable(ServerVariable) is { Length: > 0 } bad)
-        {
-            log.Warning($"{ServerVariable}={bad} is not an http:// or https:// address; playing on the embedded store");
-        }
-        using var server = serverAddress is null ? null : new ServerConnection(serverAddress, folders.ServerAccountFile, log);
-        IDocumentStore documents;
-        Action waitIdle;
-        IAuthService auth;
-        if (server is null)
-        {
-            var embedded = new SqliteDocumentStore(folders.DocumentsFile, dispatcher, log);
-            (documents, waitIdle) = (embedded, embedded.WaitIdle);
-            auth = new LocalGuestAuthService(folders.AccountFile, dispatcher, log);
-        }
-        else
-        {
-            log.Info($"Profile and leaderboard on {server.Server}; local copy in {folders.ServerCacheFile}");
-            var remote = new RemoteDocumentStore(server, folders.ServerCacheFile, dispatcher, log);
-            (documents, waitIdle) = (remote, remote.WaitIdle);
-            auth = new RemoteAuthService(server, dispatcher, log);
-        }
-        using var closeDocuments = (IDisposable)documents;
+        // The stores and the rest open as a stage of the load, so the intro's first frame does not wait for them.
+        JsonFileLocalSettings? settings = null;
+        ServerConnection? server = null;
+        IDocumentStore? documents = null;
+        Action waitIdle = static () => { };
+        IAuthService? auth = null;
+        IAnalytics? analytics = null;
         var gamesSignIn = new DesktopGamesSignIn(dispatcher);
         var clock = new SystemClock();
-        IAnalytics analytics = options.NoAnalytics
-            ? new NoAnalytics(log, "--no-analytics")
-            : new EventFileAnalytics(folders.EventsFile, clock, log);
-        var services = new GameServices(log, new SeededRandom(unchecked((ulong)seed)), clock,
-            audio is null ? new SilentAudioOutput() : audio, input, content, folders.Data)
+        void OpenServices()
         {
-            LocalSettings = settings,
-            Dispatcher = dispatcher,
-            Documents = documents,
-            Auth = auth,
-            AndroidSignIn = gamesSignIn,
-            IosSignIn = gamesSignIn,
-            // Our own house advert stands in for an advert network; --no-adverts leaves every advert not ready.
-            Adverts = options.NoAdverts ? new AdvertsNotReady(dispatcher, log) : new Game.Store.HouseAdverts(dispatcher),
-            Notifications = new NotificationsNotShown(log),
-            Analytics = analytics,
-            WebOpener = new XdgWebOpener(log),
-            WordFilter = wordFilter,
-            SystemLanguage = SystemLanguage(),
-        };
-        GameRoot root;
+            settings = new JsonFileLocalSettings(folders.SettingsFile, log);
+            var serverAddress = options.Server ?? LaunchOptions.ServerAddress(Environment.GetEnvironmentVariable(ServerVariable));
+            if (options.Server is null && serverAddress is null && Environment.GetEnvironmentVariable(ServerVariable) is { Length: > 0 } bad)
+            {
+                log.Warning($"{ServerVariable}={bad} is not an http:// or https:// address; playing on the embedded store");
+            }
+            server = serverAddress is null ? null : new ServerConnection(serverAddress, folders.ServerAccountFile, log);
+            if (server is null)
+            {
+                var embedded = new SqliteDocumentStore(folders.DocumentsFile, dispatcher, log);
+                (documents, waitIdle) = (embedded, embedded.WaitIdle);
+                auth = new LocalGuestAuthService(folders.AccountFile, dispatcher, log);
+            }
+            else
+            {
+                log.Info($"Profile and leaderboard on {server.Server}; local copy in {folders.ServerCacheFile}");
+                var remote = new RemoteDocumentStore(server, folders.ServerCacheFile, dispatcher, log);
+                (documents, waitIdle) = (remote, remote.WaitIdle);
+                auth = new RemoteAuthService(server, dispatcher, log);
+            }
+            analytics = options.NoAnalytics
+                ? new NoAnalytics(log, "--no-analytics")
+                : new EventFileAnalytics(folders.EventsFile, clock, log);
+        }
         try
         {
-            root = GameRoot.Build(services, rewire);
+            return RunGame();
         }
-        catch (Exception e) when (e is ContentException or UnwiredSceneException or MissingManagerException)
+        finally
         {
-            // The catalogue and templates are content too, and a screen left unwired or a manager left out is
-            // as broken as a bad entry: each stops start-up the same way, naming what is wrong.
-            error.WriteLine($"Kaivos could not start: {e.Message}");
-            file?.Write(LogLevel.Error, $"could not start: {e.Message}");
-            return 1;
+            (documents as IDisposable)?.Dispose();
+            server?.Dispose();
+            settings?.Dispose();
         }
-        if (options.StartBiome is { } startBiome)
+
+        int RunGame()
         {
-            root.StartRun(startBiome);
+            // The game scene is made ready in stages: behind the intro in a window, all at once without one.
+            ContentLibrary? content = null;
+            WordListFilter? wordFilter = null;
+            GameRoot? root = null;
+            var load = new SceneLoad(log)
+                .InBackground("content", 0.5f, () =>
+                {
+                    content = ContentLibrary.Load(contentRoot, log);
+                    wordFilter = WordListFilter.Load(contentRoot);
+                })
+                .OnMainThread("services", 0.05f, OpenServices)
+                .OnMainThread("game scene", 0.45f, () =>
+                {
+                    var services = new GameServices(log, new SeededRandom(unchecked((ulong)seed)), clock,
+                        audio is null ? new SilentAudioOutput() : audio, input, content!, folders.Data)
+                    {
+                        LocalSettings = settings!,
+                        Dispatcher = dispatcher,
+                        Documents = documents!,
+                        Auth = auth!,
+                        AndroidSignIn = gamesSignIn,
+                        IosSignIn = gamesSignIn,
+                        // Our own house advert stands in for an advert network; --no-adverts leaves every advert not ready.
+                        Adverts = options.NoAdverts ? new AdvertsNotReady(dispatcher, log) : new Game.Store.HouseAdverts(dispatcher),
+                        Notifications = new NotificationsNotShown(log),
+                        Analytics = analytics!,
+                        WebOpener = new XdgWebOpener(log),
+                        WordFilter = wordFilter!,
+                        SystemLanguage = SystemLanguage(),
+                    };
+                    root = GameRoot.Build(services, rewire);
+                    if (options.StartBiome is { } startBiome)
+                    {
+                        root.StartRun(startBiome);
+                    }
+                });
+            int code;
+            if (drive is not null || options.Headless)
+            {
+                try
+                {
+                    load.RunToEnd();
+                }
+                catch (Exception e) when (IsStartFailure(e))
+                {
+                    return CouldNotStart(e, error, file);
+                }
+                if (drive is not null)
+                {
+                    drive(root!);
+                    code = 0;
+                }
+                else
+                {
+                    code = RunHeadless(options, log, root!, input);
+                }
+            }
+            else
+            {
+                log.Info($"start-up: services ready {KaivosGame.SinceProcessStart()} ms after the process started");
+                StartupContent intro;
+                try
+                {
+                    intro = StartupContent.Load(contentRoot, log);
+                }
+                catch (ContentException e)
+                {
+                    return CouldNotStart(e, error, file);
+                }
+                using (var game = new KaivosGame(options, folders, log, intro, load, () => (root!, content!), input, audio!))
+                {
+                    game.Run();
+                    code = game.ExitCode;
+                }
+                if (load.Failure is { } failure)
+                {
+                    if (!IsStartFailure(failure))
+                    {
+                        root?.Dispose();
+                        System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+                    }
+                    return CouldNotStart(failure, error, file);
+                }
+            }
+            if (root is null)
+            {
+                // Closed during the intro: no game scene ran, so nothing of the player's changed.
+                return code;
+            }
+            var saved = FinishSaving(waitIdle, dispatcher, log, error);
+            root.Dispose();
+            return saved ? code : 1;
         }
-        int code;
-        if (drive is not null)
-        {
-            drive(root);
-            code = 0;
-        }
-        else if (options.Headless)
-        {
-            code = RunHeadless(options, log, root, input);
-        }
-        else
-        {
-            using var game = new KaivosGame(options, folders, log, content, root, input, audio!);
-            game.Run();
-            code = game.ExitCode;
-        }
-        var saved = FinishSaving(waitIdle, dispatcher, log, error);
-        root.Dispose();
-        return saved ? code : 1;
+    }
+
+    // The catalogue and templates are content too, and a screen left unwired or a manager left out is as broken
+    // as a bad entry: each stops start-up the same way, naming what is wrong.
+    private static bool IsStartFailure(Exception e) => e is ContentException or UnwiredSceneException or MissingManagerException;
+
+    private static int CouldNotStart(Exception e, TextWriter error, FileLogSink? file)
+    {
+        error.WriteLine($"Kaivos could not start: {e.Message}");
+        file?.Write(LogLevel.Error, $"could not start: {e.Message}");
+        return 1;
     }
 
     /// <summary>Makes the save that was still waiting and lets the store finish; false, after saying so, when progress is left unsaved.</summary>

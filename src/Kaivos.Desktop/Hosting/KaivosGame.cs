@@ -3,6 +3,7 @@ using Kaivos.Desktop.Rendering;
 using Kaivos.Engine.Content;
 using Kaivos.Engine.Input;
 using Kaivos.Engine.Platform;
+using Kaivos.Engine.Scene;
 using Kaivos.Game.Online;
 using Kaivos.Game.Shell;
 using Microsoft.Xna.Framework.Graphics;
@@ -20,12 +21,19 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     private readonly LaunchOptions options;
     private readonly DataFolders folders;
     private readonly EngineLog log;
-    private readonly ContentLibrary content;
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopInput input;
     private readonly MonoGameAudioOutput audio;
-    private readonly GameRoot root;
+    private readonly StartupContent introContent;
+    private readonly SceneLoad load;
+    private readonly Func<(GameRoot Root, ContentLibrary Content)> loaded;
+    private GameRoot? root;
     private SceneRenderer? renderer;
+    private Scene? introScene;
+    private IntroScript? intro;
+    private InterfaceRenderer? introRenderer;
+    private bool firstFrameDrawn;
+    private bool loadFailed;
     private SdlEventWatch? events;
     private int frames;
     private string? pendingScreenshot;
@@ -35,15 +43,20 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     private bool drawableReady;
     private int heldFrames;
 
-    public KaivosGame(LaunchOptions options, DataFolders folders, EngineLog log, ContentLibrary content, GameRoot root, InputState state,
-        MonoGameAudioOutput audio)
+    /// <param name="introContent">What the intro shows; the rest of the content comes with the load.</param>
+    /// <param name="load">The game scene's load, begun by the intro; the window adds the renderer's stage to it.</param>
+    /// <param name="loaded">The game scene and its content, once the load's stages before the renderer's ran.</param>
+    public KaivosGame(LaunchOptions options, DataFolders folders, EngineLog log, StartupContent introContent, SceneLoad load,
+        Func<(GameRoot Root, ContentLibrary Content)> loaded, InputState state, MonoGameAudioOutput audio)
     {
         this.options = options;
         this.folders = folders;
         this.log = log;
-        this.content = content;
-        this.root = root;
+        this.introContent = introContent;
+        this.load = load;
+        this.loaded = loaded;
         this.audio = audio;
+        load.OnMainThread("renderer", 0.05f, PrepareRenderer);
         input = new DesktopInput(state);
         graphics = new GraphicsDeviceManager(this)
         {
@@ -77,16 +90,32 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         {
             log.Warning($"Mouse and keys are read once a frame (SDL events are out of reach: {eventsError}); clicks shorter than a frame may be missed");
         }
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / root.Scene.Time.TargetFrameRate);
-        renderer = new SceneRenderer(GraphicsDevice, content, log);
-        renderer.Attach(root, GraphicsDevice.PresentationParameters.Bounds);
-        log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsDevice.Adapter.Description}");
+        log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsDevice.Adapter.Description}"
+            + $"; start-up: window and device ready {SinceProcessStart()} ms after the process started");
+        introScene = IntroBuilder.NewScene(log, input.State, audio);
+        intro = IntroBuilder.Build(introScene, introContent, load.Begin);
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / introScene.Time.TargetFrameRate);
+        introRenderer = new InterfaceRenderer(GraphicsDevice, log);
     }
+
+    /// <summary>The load's last stage: the renderer for the game scene, with its atlas already on the GPU; then the game scene runs.</summary>
+    private void PrepareRenderer()
+    {
+        var (scene, content) = loaded();
+        renderer = new SceneRenderer(GraphicsDevice, content, log);
+        renderer.Attach(scene, GraphicsDevice.PresentationParameters.Bounds);
+        renderer.Upload(content.Atlas);
+        root = scene;
+    }
+
+    /// <summary>Milliseconds since this process started, for the start-up lines of the log.</summary>
+    internal static long SinceProcessStart() =>
+        (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     protected override void Update(GameTime gameTime)
     {
         var window = GraphicsDevice.PresentationParameters.Bounds;
-        var canvas = root.CanvasSize;
+        var canvas = root?.CanvasSize ?? GameRoot.CanvasSizeOf(introScene!);
         var view = ViewTransform.Letterbox(window.Width, window.Height, canvas.X / canvas.Y);
         input.Update(view, window, IsActive, Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState());
         var keys = input.State;
@@ -100,8 +129,28 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         }
 
         // Counted runs step the same time every frame so that what they show does not depend on speed.
-        var dt = options.Frames is null ? (float)gameTime.ElapsedGameTime.TotalSeconds : 1f / root.Scene.Time.TargetFrameRate;
-        root.Step(dt);
+        var dt = options.Frames is null ? (float)gameTime.ElapsedGameTime.TotalSeconds : (float)TargetElapsedTime.TotalSeconds;
+        load.Advance();
+        if (load.Failure is not null && !loadFailed)
+        {
+            // The launcher says what is wrong once the window is gone.
+            loadFailed = true;
+            ExitCode = 1;
+            Exit();
+            return;
+        }
+        root?.Step(dt);
+        if (introScene is not null)
+        {
+            introScene.Step(dt);
+            if (intro!.Closed)
+            {
+                introScene.Unload();
+                introRenderer?.Dispose();
+                (introScene, intro, introRenderer) = (null, null, null);
+                log.Info($"start-up: the intro closed {SinceProcessStart()} ms after the process started");
+            }
+        }
         audio.Collect();
         frames++;
         if (options.Frames is { } n && frames >= n && options.Screenshot is not null)
@@ -140,12 +189,23 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (renderer is null)
+        var window = GraphicsDevice.PresentationParameters.Bounds;
+        if (root is not null && renderer is not null)
+        {
+            renderer.Draw(root, window);
+            if (introScene is not null)
+            {
+                introRenderer!.Draw(introScene, window, over: true);
+            }
+        }
+        else if (introScene is not null)
+        {
+            introRenderer!.Draw(introScene, window, over: false);
+        }
+        else
         {
             return;
         }
-        var window = GraphicsDevice.PresentationParameters.Bounds;
-        renderer.Draw(root, window);
         if (pendingScreenshot is { } path)
         {
             pendingScreenshot = null;
@@ -165,7 +225,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
                 }
             }
             // A shot the player took with F12 gets its sign on the frames after it, so the picture stays clean.
-            if (options.Screenshot != path)
+            if (options.Screenshot != path && root is not null)
             {
                 Kaivos.Game.Run.GameManager.instance.ShowScreenshotSign(saved);
             }
@@ -174,6 +234,16 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         if (options.Frames is { } n && frames >= n)
         {
             Exit();
+        }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!firstFrameDrawn)
+        {
+            firstFrameDrawn = true;
+            log.Info($"start-up: first frame drawn {SinceProcessStart()} ms after the process started");
         }
     }
 
@@ -214,7 +284,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     /// <summary>The player's own close, with progress the game could not save, is held once while the notice says so.</summary>
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        if (options.Frames is null && root.Scene.Find("Canvas/Storage Watch")?.GetComponent<StorageNotice>() is { } notice && notice.HoldLeaving())
+        if (options.Frames is null && root is not null && root.Scene.Find("Canvas/Storage Watch")?.GetComponent<StorageNotice>() is { } notice && notice.HoldLeaving())
         {
             args.Cancel = true;
             return;
@@ -227,6 +297,8 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             renderer?.Dispose();
+            introRenderer?.Dispose();
+            introScene?.Unload();
             events?.Dispose();
         }
         base.Dispose(disposing);

@@ -22,7 +22,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly UiRenderer ui;
     private readonly Texture2D white;
 
-    public SceneRenderer(GraphicsDevice device, ContentLibrary content, EngineLog log)
+    /// <param name="content">Where texts take their font; none for a scene without texts (the intro).</param>
+    public SceneRenderer(GraphicsDevice device, ContentLibrary? content, EngineLog log)
     {
         this.device = device;
         batch = new SpriteBatch(device);
@@ -47,12 +48,22 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    public void Draw(GameRoot root, Rectangle window, RenderTarget2D? target = null)
+    /// <summary>Sends every atlas page to the GPU now, so the first frame that shows them does not wait for it.</summary>
+    public void Upload(SpriteAtlas atlas)
     {
-        var canvas = root.CanvasSize;
+        foreach (var page in atlas.Pages)
+        {
+            textures.Get(page);
+        }
+    }
+
+    public void Draw(GameRoot root, Rectangle window, RenderTarget2D? target = null) => Draw(root.Scene, window, target);
+
+    public void Draw(Kaivos.Engine.Scene.Scene scene, Rectangle window, RenderTarget2D? target = null)
+    {
+        var canvas = GameRoot.CanvasSizeOf(scene);
         var view = ViewTransform.Letterbox(window.Width, window.Height, canvas.X / canvas.Y);
-        var scene = root.Scene;
-        var camera = root.MainCamera;
+        var camera = GameRoot.MainCameraOf(scene);
         if (camera is not null)
         {
             lights.Prepare(scene, camera, view, window);
@@ -72,7 +83,7 @@ public sealed class SceneRenderer : IDisposable
             DrawFrame(vt, window);
         }
         device.Viewport = new Viewport(window);
-        ui.Draw(root, view);
+        ui.Draw(scene, view);
     }
 
     /// <summary>

@@ -27,23 +27,33 @@ public sealed class UiRenderer : IDisposable
     private UiSystem? measuredSystem;
     private float measuredScale;
 
-    public UiRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, ContentLibrary content, EngineLog log)
+    private readonly FontLibrary? fonts;
+
+    /// <param name="content">The library whose font texts are drawn in; none for an interface without texts (the intro's).</param>
+    public UiRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, ContentLibrary? content, EngineLog log)
     {
         this.device = device;
         this.batch = batch;
         this.textures = textures;
-        Fonts = new FontLibrary(content.FontPixelData);
         white = new Texture2D(device, 1, 1);
         white.SetData([Color.White]);
         triangleEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
-        log.Info("UI fonts loaded");
+        if (content is not null)
+        {
+            fonts = new FontLibrary(content.FontPixelData);
+            log.Info("UI fonts loaded");
+        }
     }
 
-    public FontLibrary Fonts { get; }
+    public FontLibrary Fonts => fonts ?? throw new InvalidOperationException("this interface renderer was made without a font");
 
     /// <summary>Hands the host's font metrics at the current screen scale to the scene's UI.</summary>
     public void Attach(UiSystem ui, float pixelsPerCanvasUnit)
     {
+        if (fonts is null)
+        {
+            return;
+        }
         if (measuredSystem != ui || MathF.Abs(measuredScale - pixelsPerCanvasUnit) > 1e-4f)
         {
             ui.TextMeasurer = Fonts.MeasurerFor(pixelsPerCanvasUnit);
@@ -56,9 +66,11 @@ public sealed class UiRenderer : IDisposable
     public static float ScaleFor(Rectangle view, System.Numerics.Vector2 reference) =>
         MathF.Min(view.Width / reference.X, view.Height / reference.Y);
 
-    public void Draw(GameRoot root, Rectangle view)
+    public void Draw(GameRoot root, Rectangle view) => Draw(root.Scene, view);
+
+    public void Draw(Kaivos.Engine.Scene.Scene scene, Rectangle view)
     {
-        var ui = root.Scene.GetSystem<UiSystem>();
+        var ui = scene.GetSystem<UiSystem>();
         if (ui is null)
         {
             return;
@@ -157,7 +169,7 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawText(in UiDrawCommand c, Rectangle view, float scale, System.Numerics.Vector2 offset)
     {
-        if (c.Colour.A <= 0f || c.TextLength <= 0 || c.Text is null)
+        if (c.Colour.A <= 0f || c.TextLength <= 0 || c.Text is null || fonts is null)
         {
             return;
         }
@@ -215,7 +227,7 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        Fonts.Dispose();
+        fonts?.Dispose();
         white.Dispose();
         triangleEffect.Dispose();
     }

@@ -25,37 +25,37 @@ public sealed class GameRoot : IDisposable
     /// The size in reference units of the first live canvas: the shape of the layout the host letterboxes
     /// into its window. The portrait default when the scene has no canvas yet.
     /// </summary>
-    public System.Numerics.Vector2 CanvasSize
+    public System.Numerics.Vector2 CanvasSize => CanvasSizeOf(Scene);
+
+    /// <summary>See <see cref="CanvasSize"/>, for any scene.</summary>
+    public static System.Numerics.Vector2 CanvasSizeOf(Scene scene)
     {
-        get
+        var canvases = scene.LiveSetOf<Engine.UI.Canvas>();
+        for (var i = 0; i < canvases.Count; i++)
         {
-            var canvases = Scene.LiveSetOf<Engine.UI.Canvas>();
-            for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i] is { } c)
             {
-                if (canvases[i] is { } c)
-                {
-                    return c.ReferenceResolution;
-                }
+                return c.ReferenceResolution;
             }
-            return new System.Numerics.Vector2(1080f, 1920f);
         }
+        return new System.Numerics.Vector2(1080f, 1920f);
     }
 
     /// <summary>The first live camera: the one the world is drawn through.</summary>
-    public Camera? MainCamera
+    public Camera? MainCamera => MainCameraOf(Scene);
+
+    /// <summary>See <see cref="MainCamera"/>, for any scene.</summary>
+    public static Camera? MainCameraOf(Scene scene)
     {
-        get
+        var cameras = scene.LiveSetOf<Camera>();
+        for (var i = 0; i < cameras.Count; i++)
         {
-            var cameras = Scene.LiveSetOf<Camera>();
-            for (var i = 0; i < cameras.Count; i++)
+            if (cameras[i] is { } c)
             {
-                if (cameras[i] is { } c)
-                {
-                    return c;
-                }
+                return c;
             }
-            return null;
         }
+        return null;
     }
 
     /// <summary>
