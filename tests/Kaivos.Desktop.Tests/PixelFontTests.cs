@@ -73,6 +73,21 @@ public class PixelFontTests
     public void Each_size_draws_a_whole_number_of_screen_pixels_per_font_pixel(float askedPixels, int multiple) =>
         Assert.Equal(multiple, FontLibrary.Multiple(askedPixels));
 
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(10f)]
+    [InlineData(15f)]
+    public void Below_one_grid_a_text_is_drawn_and_measured_at_the_size_asked(float askedPixels)
+    {
+        // A small window shrinks its texts with everything else instead of blowing them up to a whole grid.
+        Assert.Equal(askedPixels, FontLibrary.DrawnSize(askedPixels));
+        Assert.Equal(askedPixels / FontLibrary.GridPixels, FontLibrary.GlyphScale(askedPixels));
+        using var fonts = new FontLibrary(File.ReadAllBytes(Path.Combine(Repository(), "content", ContentLibrary.FontPixelFile)));
+        var text = new System.Text.StringBuilder("Dynamiitti");
+        Assert.Equal(fonts.MeasureWidth(text, FontLibrary.GridPixels, false) * askedPixels / FontLibrary.GridPixels,
+            fonts.MeasureWidth(text, askedPixels, false), 3);
+    }
+
     private static int PartialPixels(char c, float size)
     {
         var font = Font.Value;

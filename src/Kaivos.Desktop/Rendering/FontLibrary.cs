@@ -44,11 +44,20 @@ public sealed class FontLibrary : IDisposable
     public static int Multiple(float pixelSize) =>
         Math.Max(1, (int)MathF.Floor(pixelSize / GridPixels + 1f / 3f));
 
-    /// <summary>The size a text asked at <paramref name="pixelSize"/> is really drawn at.</summary>
-    public static int DrawnSize(float pixelSize) => Multiple(pixelSize) * GridPixels;
+    /// <summary>
+    /// The size a text asked at <paramref name="pixelSize"/> is really drawn at. Below one grid a text is the
+    /// grid-sized glyphs scaled down to the size asked: in a small window the whole interface shrinks
+    /// together, where blowing a small text up to a full grid would push it out of its box and over its
+    /// neighbours.
+    /// </summary>
+    public static float DrawnSize(float pixelSize) =>
+        pixelSize < GridPixels ? MathF.Max(1f, pixelSize) : Multiple(pixelSize) * GridPixels;
 
-    /// <summary>The font at the size a text asked at <paramref name="pixelSize"/> is drawn at.</summary>
-    public SpriteFontBase Get(float pixelSize) => pixel.GetFont(DrawnSize(pixelSize));
+    /// <summary>How much the grid-sized glyphs are scaled for a text asked at <paramref name="pixelSize"/> (1 from one grid up).</summary>
+    public static float GlyphScale(float pixelSize) => pixelSize < GridPixels ? DrawnSize(pixelSize) / GridPixels : 1f;
+
+    /// <summary>The font a text asked at <paramref name="pixelSize"/> is drawn with (before <see cref="GlyphScale"/>).</summary>
+    public SpriteFontBase Get(float pixelSize) => pixel.GetFont(Multiple(pixelSize) * GridPixels);
 
     /// <summary>Text metrics for the UI at one canvas-to-screen scale.</summary>
     public TextMeasurer MeasurerFor(float pixelsPerCanvasUnit) => new(this, pixelsPerCanvasUnit);
@@ -58,16 +67,17 @@ public sealed class FontLibrary : IDisposable
 
     /// <summary>Width in screen pixels of <paramref name="text"/> asked at <paramref name="pixelSize"/>.</summary>
     public float MeasureWidth(StringBuilder text, float pixelSize, bool bold) =>
-        Get(pixelSize).MeasureString(text).X + (bold ? Multiple(pixelSize) : 0);
+        Get(pixelSize).MeasureString(text).X * GlyphScale(pixelSize) + (bold ? Multiple(pixelSize) : 0);
 
     /// <summary>Draws a line of text with its top-left at <paramref name="position"/> (whole pixels keep it crisp).</summary>
     public void Draw(SpriteBatch batch, string text, XnaVector2 position, float pixelSize, bool bold, Color colour)
     {
         var font = Get(pixelSize);
-        font.DrawText(batch, text, position, colour);
+        var scale = new XnaVector2(GlyphScale(pixelSize));
+        font.DrawText(batch, text, position, colour, scale: scale);
         if (bold)
         {
-            font.DrawText(batch, text, position + new XnaVector2(Multiple(pixelSize), 0f), colour);
+            font.DrawText(batch, text, position + new XnaVector2(Multiple(pixelSize), 0f), colour, scale: scale);
         }
     }
 
@@ -75,10 +85,11 @@ public sealed class FontLibrary : IDisposable
     public void Draw(SpriteBatch batch, StringBuilder text, XnaVector2 position, float pixelSize, bool bold, Color colour)
     {
         var font = Get(pixelSize);
-        font.DrawText(batch, text, position, colour);
+        var scale = new XnaVector2(GlyphScale(pixelSize));
+        font.DrawText(batch, text, position, colour, scale: scale);
         if (bold)
         {
-            font.DrawText(batch, text, position + new XnaVector2(Multiple(pixelSize), 0f), colour);
+            font.DrawText(batch, text, position + new XnaVector2(Multiple(pixelSize), 0f), colour, scale: scale);
         }
     }
 

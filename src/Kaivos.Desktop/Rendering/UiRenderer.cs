@@ -98,6 +98,11 @@ public sealed class UiRenderer : IDisposable
                     offset = c.Canvas.ScreenOffset;
                     // A resized window re-lays texts out at the new pixel size from the next frame on.
                     Attach(ui, scale);
+                    // The canvas's own area is its clip: nothing of it is drawn in the bars beside it.
+                    batch.End();
+                    device.ScissorRectangle = ToWindow(c.Rect, view, scale, offset);
+                    clipped = true;
+                    Begin(true);
                     break;
                 case UiDrawKind.Quad:
                     DrawQuad(c, view, scale, offset);

@@ -36,7 +36,8 @@ public sealed partial class UiSystem
     private void AppendCanvas(Canvas canvas, UiDrawList list)
     {
         list.Add(new UiDrawCommand { Kind = UiDrawKind.Canvas, Canvas = canvas, Rect = canvas.Bounds });
-        DrawObject(canvas.SceneObject, 1f, default, false, list, canvas.Icons ?? Icons);
+        // Nothing shows beyond the canvas: a panel parked off it must not appear in the bars beside it.
+        DrawObject(canvas.SceneObject, 1f, canvas.Bounds, true, list, canvas.Icons ?? Icons);
     }
 
     private void DrawObject(SceneObject o, float alpha, RectF clip, bool hasClip, UiDrawList list, InlineIcons? icons)
@@ -93,6 +94,82 @@ public sealed partial class UiSystem
         if (masked)
         {
             list.Add(new UiDrawCommand { Kind = UiDrawKind.PopClip, Rect = outerClip, HasClip = outerHasClip });
+        }
+    }
+
+    /// <summary>
+    /// Refills <paramref name="shown"/> with every text the draw list would draw now, in draw order, measured
+    /// through the same layout the drawing uses: for checking that texts stay in their boxes and clear of
+    /// each other without drawing a pixel.
+    /// </summary>
+    /// <remarks><paramref name="images"/>, when given, gets the drawn rectangle of every image shown, in the same order.</remarks>
+    public void CollectShownTexts(List<ShownText> shown, List<(Image Image, RectF Drawn, int Order)>? images = null)
+    {
+        shown.Clear();
+        images?.Clear();
+        RefreshLayout();
+        SortCanvases();
+        var order = 0;
+        for (var i = 0; i < sortedCount; i++)
+        {
+            CollectTexts(sorted[i], sorted[i].SceneObject, 1f, sorted[i].Bounds, true, shown, images, ref order);
+        }
+    }
+
+    private static void CollectTexts(Canvas canvas, SceneObject o, float alpha, RectF clip, bool hasClip, List<ShownText> shown,
+        List<(Image Image, RectF Drawn, int Order)>? images, ref int order)
+    {
+        var rect = o.GetComponent<UiRect>();
+        if (rect is null || !rect.IsLive)
+        {
+            return;
+        }
+        if (rect.group is { } g)
+        {
+            alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        }
+        if (alpha <= 0f)
+        {
+            return;
+        }
+        if (rect.graphic is Text text && text.Colour.A > 0f)
+        {
+            text.EnsureLayout();
+            var layout = text.Layout;
+            if (layout.Pieces.Count > 0)
+            {
+                var r = rect.LayoutRect;
+                var glyphs = rect.LayoutToWorld(new RectF(r.X + layout.MinX, r.Y + layout.Top - layout.Height, layout.Width, layout.Height));
+                if (!hasClip || glyphs.Overlaps(clip))
+                {
+                    shown.Add(new ShownText(text, rect.WorldRect, glyphs, clip, hasClip, canvas, order++));
+                }
+            }
+        }
+        else if (images is not null && rect.graphic is Image image && image.Colour.A > 0f)
+        {
+            var drawn = rect.LayoutToWorld(image.DrawnLayoutRect(rect.LayoutRect));
+            if (!hasClip || drawn.Overlaps(clip))
+            {
+                images.Add((image, hasClip ? drawn.Intersect(clip) : drawn, order++));
+            }
+        }
+        if (rect.mask is not null)
+        {
+            clip = hasClip ? clip.Intersect(rect.WorldRect) : rect.WorldRect;
+            hasClip = true;
+            if (clip.Width <= 0f || clip.Height <= 0f)
+            {
+                return;
+            }
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            var child = o.GetChild(i);
+            if (child.ActiveInHierarchy)
+            {
+                CollectTexts(canvas, child, alpha, clip, hasClip, shown, images, ref order);
+            }
         }
     }
 

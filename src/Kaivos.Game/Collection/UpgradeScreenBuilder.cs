@@ -59,13 +59,13 @@ public static class UpgradeScreenBuilder
         line.icon = ui.Image(iconRect, null, Colour.White);
         line.icon.PreserveAspect = true;
         line.icon.RaycastTarget = false;
-        ui.Label("Caption", row.SceneObject, new Vector2(0f, 1f), new Vector2(230f, -22f), new Vector2(380f, 50f), entry.Caption, 36f, false,
+        ui.Label("Caption", row.SceneObject, new Vector2(0f, 1f), new Vector2(230f, -18f), new Vector2(380f, 46f), entry.Caption, 34f, false,
             UiFactory.TextColour.Shade(0.75f), UiAlignment.MiddleLeft);
-        line.nameText = ui.Label("Name", row.SceneObject, new Vector2(0f, 1f), new Vector2(230f, -72f), new Vector2(400f, 70f), "", 52f, true,
+        line.nameText = ui.Label("Name", row.SceneObject, new Vector2(0f, 1f), new Vector2(230f, -66f), new Vector2(400f, 60f), "", 52f, true,
             UiFactory.TextColour, UiAlignment.MiddleLeft);
-        line.levelText = ui.Label("Level", row.SceneObject, new Vector2(0f, 0f), new Vector2(230f, 86f), new Vector2(380f, 50f), "", 38f, false,
+        line.levelText = ui.Label("Level", row.SceneObject, new Vector2(0f, 0f), new Vector2(230f, 76f), new Vector2(380f, 48f), "", 38f, false,
             UiFactory.Accent, UiAlignment.MiddleLeft);
-        line.gainText = ui.Label("Gain", row.SceneObject, new Vector2(0f, 0f), new Vector2(230f, 30f), new Vector2(400f, 50f), "", 36f, false,
+        line.gainText = ui.Label("Gain", row.SceneObject, new Vector2(0f, 0f), new Vector2(230f, 24f), new Vector2(400f, 48f), "", 36f, false,
             UiFactory.Affordable, UiAlignment.MiddleLeft);
         var button = ui.Button("Upgrade Button", row.SceneObject, Right, new Vector2(-30f, 0f), new Vector2(300f, 150f), "", 52f, UiFactory.Affordable,
             () => collection.Upgrade(entry.Button));

@@ -36,6 +36,7 @@ public static class ControlsBuilder
         stick.backgroundImage = baseImage;
         stick.joystickImage = knobImage;
         stick.joystickHolder = holder;
+        stick.stickGroup = area.SceneObject.AddComponent<OpacityGroup>();
 
         // The first-time hint: a hand that presses the knob and drags it left, right and down, and a prompt
         // that pulses after two idle seconds until the player has moved. The hand is 8 canvas units per art

@@ -150,6 +150,8 @@ public sealed partial class GameManager
     }
 
     /// <summary>Shows <see cref="maxLives"/> hearts, the first <see cref="lives"/> of them filled; icons are copied from the first when too few.</summary>
+    private const float MaxHeartSide = 74f;
+
     public void UpdateHearts()
     {
         var holder = livesHeartsHolder;
@@ -157,10 +159,15 @@ public sealed partial class GameManager
         {
             holder.GetChild(i).SetActive(false);
         }
+        // Every heart shares the row's width, so more lives than three make smaller hearts, never ones over the depth.
+        var row = holder.GetRequiredComponent<UiRect>().Size.X;
+        var spacing = holder.GetComponent<HorizontalLayout>()?.Spacing ?? 0f;
+        var side = MathF.Min(MaxHeartSide, (row - spacing * (maxLives - 1)) / Math.Max(1, maxLives));
         for (var i = 0; i < maxLives; i++)
         {
             var heart = FirstHiddenChild(holder) ?? SceneObject.Instantiate(holder.GetChild(0), holder);
             heart.SetActive(true);
+            heart.GetRequiredComponent<UiRect>().SetSize(side, side);
             if (heart.ChildCount > 0 && heart.GetChild(0).GetComponent<Image>() is { } fill)
             {
                 fill.Colour = i < lives ? Colour.White : Colour.Black;

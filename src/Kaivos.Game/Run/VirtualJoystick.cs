@@ -31,6 +31,14 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
     [SceneRef] public SceneObject joystickGuideHand;
     public bool disabledGuide;
 
+    /// <summary>Fades the whole stick while the keys drive the miner, so it stops covering the ground below; a touch brings it back.</summary>
+    [SceneRef] public OpacityGroup stickGroup;
+
+    // How much of the stick shows while the keys are in use, and how fast it fades either way.
+    public const float KeysAlpha = 0.2f;
+    private const float FadePerSecond = 4f;
+    private bool keysInUse;
+
     // The arrow keys and W A S D hold the stick in their direction while no finger is on it.
     internal static readonly (Key Key, string Dir)[] DirectionKeys =
     [
@@ -54,6 +62,7 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        keysInUse = false;
         GameManager.instance.OnJoystickInput();
         joystickGuideAnimator.SetInteger(Animator.StateParameter, 0);
         timeSinceMoving = 0f;
@@ -92,6 +101,12 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
             game.drillEffectPlayer.LocalRotation = stickRota - 90f;
         }
 
+        GuideDone();
+    }
+
+    // The player has shown they can move: the hand goes for good and the prompt stops.
+    private void GuideDone()
+    {
         if (!disabledGuide)
         {
             disabledGuide = true;
@@ -203,7 +218,8 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
         else if (keys is not null)
         {
             timeSinceMoving = 0f;
-            prompt.Moved();
+            keysInUse = true;
+            GuideDone();
             game.Moving();
             game.Move(keys);
         }
@@ -213,6 +229,10 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
             timeSinceMoving += dt;
             joystickGuideAnimator.SetInteger(Animator.StateParameter, prompt.Step(timeSinceMoving) ? 1 : 0);
         }
+
+        var alpha = keysInUse ? KeysAlpha : 1f;
+        var step = Scene.Time.UnscaledDeltaTime * FadePerSecond;
+        stickGroup.Alpha = stickGroup.Alpha < alpha ? MathF.Min(alpha, stickGroup.Alpha + step) : MathF.Max(alpha, stickGroup.Alpha - step);
 
         if (joystickImage.Rect is { } knob)
         {

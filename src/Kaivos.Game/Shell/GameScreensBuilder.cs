@@ -186,15 +186,16 @@ public static class GameScreensBuilder
         game.biomeProgressFill = fill.SceneObject;
         game.biomeProgressPercentageText = ui.Label(ui.Fill("Percentage", progress.SceneObject), "0%", 36f, true, UiFactory.TextColour);
 
-        var hearts = ui.Rect("Hearts", top.SceneObject, TopLeft, new Vector2(-4f, -10f), new Vector2(260f, 84f));
+        // The hearts keep to the left of the depth panel however many lives the miner has (they shrink to fit).
+        var hearts = ui.Rect("Hearts", top.SceneObject, TopLeft, new Vector2(-4f, -10f), new Vector2((1000f - DepthPanelWidth) / 2f - 8f, 84f));
         var heartRow = hearts.SceneObject.AddComponent<HorizontalLayout>();
-        heartRow.Spacing = 12f;
+        heartRow.Spacing = 10f;
         heartRow.ChildAlignment = UiAlignment.MiddleLeft;
         // Each heart is a pale rim with the heart itself inside: red while the life is left, black once lost,
         // so an empty heart still reads against a dark cave.
         for (var i = 0; i < 3; i++)
         {
-            var heart = ui.Rect("Heart", hearts.SceneObject, Vector2.Zero, Vector2.Zero, new Vector2(78f, 78f));
+            var heart = ui.Rect("Heart", hearts.SceneObject, Vector2.Zero, Vector2.Zero, new Vector2(74f, 74f));
             ui.Image(heart, "heart", Colour.White.WithAlpha(0.55f)).RaycastTarget = false;
             var inner = ui.Rect("Fill", heart.SceneObject);
             inner.FillParent(7f, 7f, 7f, 7f);

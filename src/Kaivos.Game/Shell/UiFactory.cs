@@ -76,6 +76,11 @@ public sealed class UiFactory(Scene scene, SpriteAtlas atlas, SoundClip? clickSo
         text.Colour = colour ?? TextColour;
         text.Alignment = alignment;
         text.WrapWidth = true;
+        // A text too long for its box (a longer language, a font drawn a grid larger in some window) shrinks to
+        // fit rather than running out of it over its neighbours.
+        text.AutoSize = true;
+        text.AutoSizeMax = size;
+        text.AutoSizeMin = MathF.Min(size, MathF.Max(12f, size * 0.5f));
         text.RaycastTarget = false;
         return text;
     }

@@ -178,7 +178,31 @@ public class DrawListTests
         Assert.Equal((new RectF(0, 0, 500, 500), true), clips[0]);
         Assert.Equal((new RectF(100, 100, 400, 400), true), clips[1]);
         Assert.Equal((new RectF(0, 0, 500, 500), true), clips[2]);
-        Assert.False(clips[3].Item2);
+        Assert.Equal((f.Canvas.Bounds, true), clips[3]); // back to the canvas's own area
+    }
+
+    [Fact]
+    public void Nothing_parked_off_the_canvas_is_drawn_or_counted_as_shown()
+    {
+        var f = new UiFixture();
+        var width = f.Canvas.Bounds.Width;
+        f.Box("on", null, 10, 10, 50, 50);
+        var parked = f.Box("parked", null, width + 40, 10, 200, 50);
+        var label = f.Scene.CreateObject("Label", parked.SceneObject).AddComponent<Text>();
+        label.Rect.FillParent();
+        label.Content = "Dynamite";
+        var edgeRect = f.Rect("Edge", null, width - 100, 200, 300, 60);
+        var edge = edgeRect.SceneObject.AddComponent<Text>();
+        edge.Content = "half in";
+
+        var quads = f.Commands(UiDrawKind.Quad);
+        var shown = new List<ShownText>();
+        f.Ui.CollectShownTexts(shown);
+
+        Assert.Single(quads);
+        var only = Assert.Single(shown);
+        Assert.Same(edge, only.Text);
+        Assert.True(only.Clipped && only.VisibleGlyphs.XMax <= width, "a text across the edge shows only on the canvas");
     }
 
     [Fact]

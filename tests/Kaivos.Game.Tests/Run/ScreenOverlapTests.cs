@@ -76,7 +76,8 @@ public sealed class ScreenOverlapTests
     [Fact]
     public void The_record_label_stays_under_the_end_screen()
     {
-        using var h = EndedRun(40);
+        // A best a few metres down, so its line is in view under the end screen (off the canvas nothing is drawn).
+        using var h = EndedRun(3);
         Assert.True(Game.recordLineWorld!.ActiveSelf, "the record line should still stand where it was not passed");
         var texts = DrawList(h).Where(c => c.Kind == UiDrawKind.Text).Select(c => c.Text).ToList();
         var label = texts.IndexOf("your best");
