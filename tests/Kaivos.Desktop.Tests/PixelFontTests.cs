@@ -76,8 +76,7 @@ public class PixelFontTests
     [Theory]
     [InlineData(6f)]
     [InlineData(10f)]
-    [InlineData(15f)]
-    public void Below_one_grid_a_text_is_drawn_and_measured_at_the_size_asked(float askedPixels)
+    public void Below_two_thirds_of_a_grid_a_text_is_drawn_and_measured_at_the_size_asked(float askedPixels)
     {
         // A small window shrinks its texts with everything else instead of blowing them up to a whole grid.
         Assert.Equal(askedPixels, FontLibrary.DrawnSize(askedPixels));

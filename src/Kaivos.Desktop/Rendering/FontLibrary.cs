@@ -44,17 +44,20 @@ public sealed class FontLibrary : IDisposable
     public static int Multiple(float pixelSize) =>
         Math.Max(1, (int)MathF.Floor(pixelSize / GridPixels + 1f / 3f));
 
+    /// <summary>Below this asked size a text is no longer drawn a whole grid tall (that would be half again as big).</summary>
+    public const float SmallestWholeGrid = GridPixels * 2f / 3f;
+
     /// <summary>
-    /// The size a text asked at <paramref name="pixelSize"/> is really drawn at. Below one grid a text is the
-    /// grid-sized glyphs scaled down to the size asked: in a small window the whole interface shrinks
-    /// together, where blowing a small text up to a full grid would push it out of its box and over its
-    /// neighbours.
+    /// The size a text asked at <paramref name="pixelSize"/> is really drawn at. Below
+    /// <see cref="SmallestWholeGrid"/> a text is the grid-sized glyphs scaled down to the size asked (drawn
+    /// smooth): in a small window the interface shrinks together, where blowing a small text up to a full
+    /// grid would push it out of its box and over its neighbours.
     /// </summary>
     public static float DrawnSize(float pixelSize) =>
-        pixelSize < GridPixels ? MathF.Max(1f, pixelSize) : Multiple(pixelSize) * GridPixels;
+        pixelSize < SmallestWholeGrid ? MathF.Max(1f, pixelSize) : Multiple(pixelSize) * GridPixels;
 
-    /// <summary>How much the grid-sized glyphs are scaled for a text asked at <paramref name="pixelSize"/> (1 from one grid up).</summary>
-    public static float GlyphScale(float pixelSize) => pixelSize < GridPixels ? DrawnSize(pixelSize) / GridPixels : 1f;
+    /// <summary>How much the grid-sized glyphs are scaled for a text asked at <paramref name="pixelSize"/> (1 when drawn on whole grids).</summary>
+    public static float GlyphScale(float pixelSize) => pixelSize < SmallestWholeGrid ? DrawnSize(pixelSize) / GridPixels : 1f;
 
     /// <summary>The font a text asked at <paramref name="pixelSize"/> is drawn with (before <see cref="GlyphScale"/>).</summary>
     public SpriteFontBase Get(float pixelSize) => pixel.GetFont(Multiple(pixelSize) * GridPixels);

@@ -91,7 +91,7 @@ public static class StartOffersBuilder
         key.Pivot = new Vector2(0f, 1f);
         ui.Image(key, "circle", UiFactory.Secondary).RaycastTarget = false;
         ui.Label(ui.Fill("Letter", key.SceneObject), SideBoosterElement.KeyName(index), 36f, true, UiFactory.DarkText).WrapWidth = false;
-        ui.Label("Name", slot.SceneObject, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(130f, 100f),
+        ui.Label("Name", slot.SceneObject, new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(138f, 100f),
             label, 26f, true, UiFactory.TextColour, UiAlignment.MiddleRight)
             .SceneObject.GetRequiredComponent<UiRect>().Pivot = new Vector2(1f, 0.5f);
         element.timerText = ui.Label("Timer", slot.SceneObject, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(130f, 100f),
