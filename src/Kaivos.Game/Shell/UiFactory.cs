@@ -80,7 +80,7 @@ public sealed class UiFactory(Scene scene, SpriteAtlas atlas, SoundClip? clickSo
         // fit rather than running out of it over its neighbours.
         text.AutoSize = true;
         text.AutoSizeMax = size;
-        text.AutoSizeMin = MathF.Min(size, MathF.Max(12f, size * 0.5f));
+        text.AutoSizeMin = size * 0.5f;
         text.RaycastTarget = false;
         return text;
     }
