@@ -9,9 +9,10 @@ namespace Kaivos.Game.World;
 /// <summary>
 /// One liquid cell: an amount of one kind of liquid standing in an open grid cell. Each liquid tick it
 /// pours into open space below and, when nothing poured down, shares with its open sides; a cell that
-/// runs nearly dry vanishes. Lava hurts the miner while it holds more than a puddle.
+/// runs nearly dry vanishes. Lava hurts the miner while it holds more than a puddle, on every physics
+/// step his hit box touches the cell.
 /// </summary>
-public sealed class LiquidScript : Behaviour
+public sealed class LiquidScript : Behaviour, Hazards.IHazardMessages
 {
     public const string LavaType = "Lava";
 
@@ -120,7 +121,7 @@ public sealed class LiquidScript : Behaviour
         UpdateShape();
     }
 
-    /// <summary>The miner touches the cell.</summary>
+    /// <summary>The miner's hit box touches the cell; its trigger's relay sends this on every physics step of the contact.</summary>
     public void HitPlayer()
     {
         if (IsHarmful)
@@ -200,11 +201,6 @@ public sealed class LiquidScript : Behaviour
         currentScaleX += (wantedScaleX - currentScaleX) * EaseX;
         currentScaleY += (wantedScaleY - currentScaleY) * EaseY;
         DrawBody();
-        if (liquidType == LavaType && GameManager.instance.playerHolder is var miner
-            && MathUtil.RoundToInt(miner.Position.X) == CellX && MathUtil.RoundToInt(miner.Position.Y) == CellY)
-        {
-            HitPlayer();
-        }
     }
 
     // The body stands on the cell's floor: as wide as the level is deep enough, as tall as the level.

@@ -207,6 +207,14 @@ public static class WorldBuilder
             o.SetActive(false);
             o.Tag = "Liquid";
             var liquid = o.AddComponent<LiquidScript>();
+            // The cell hurts through its own trigger: the relay tells the cell on every physics step the
+            // miner's hit box touches it, wherever his position rounds to.
+            var area = o.AddComponent<BoxCollider2D>();
+            area.Size = Vector2.One;
+            area.IsTrigger = true;
+            // Only the miner's hit box matters to it; pairs with the blocks around would cost an overlap test every step.
+            area.MeetsProbesOnly = true;
+            o.AddComponent<Hazards.ColliderMessager>().parentScript = liquid;
             liquid.liquidType = kind.name;
             liquid.colour = kind.color;
             // The body is its own object so it can stand on the cell's floor while its height follows the level.

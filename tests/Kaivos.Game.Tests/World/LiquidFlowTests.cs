@@ -118,6 +118,30 @@ public sealed class LiquidFlowTests
         Assert.Equal(hurts ? lives - 1 : lives, w.Game.lives);
     }
 
+    [Theory]
+    [InlineData(0.7f, true)] // the position rounds to the next cell, yet the hit box's edge is in the lava
+    [InlineData(0.8f, false)] // the hit box ends beyond the lava cell's side
+    [InlineData(0f, true)]
+    public void Lava_hurts_whenever_the_hit_box_touches_its_cell(float offset, bool hurts)
+    {
+        using var w = WorldScene.Build();
+        w.Game.StartGame(0, false);
+        w.Harness.Until(() => GameManager.gameOn);
+        w.Harness.Seconds(3f);
+        Carve(w, ["#...#", "#####"]);
+        Pour(w, "Lava", 1, 0, 60f);
+        var lives = w.Game.lives;
+        var at = new Vector2(Left + 1 + offset, Top - 0.05f);
+        w.Game.playerRb.Position = at;
+        w.Game.playerRb.Velocity = Vector2.Zero;
+        w.MoveMiner(at.X, at.Y);
+
+        w.Harness.Frame();
+        w.Harness.Frame();
+
+        Assert.Equal(hurts ? lives - 1 : lives, w.Game.lives);
+    }
+
     [Fact]
     public void Cells_that_leave_the_window_are_released_for_new_sources()
     {
