@@ -166,6 +166,11 @@ public sealed partial class GameManager
         gameOn = true;
         gameOver = false;
         leavingGame = false;
+        // A hammer left waiting by the last run would hold this one's world still and its controls hidden.
+        if (hammerModeOn)
+        {
+            DisableHammer();
+        }
         drillOn = false;
         drillDuratinBlocks = 0;
         drillDurationSecs = 0f;
