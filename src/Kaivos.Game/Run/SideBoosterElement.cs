@@ -50,7 +50,8 @@ public sealed class SideBoosterElement : Behaviour
 
     public void ShowAmount(int held)
     {
-        amountText.Content = held >= 0 && held < CountTexts.Length ? CountTexts[held] : held.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Under a thousand a count reads the same either way; above, it shortens as every counter does ("12K").
+        amountText.Content = held >= 0 && held < CountTexts.Length ? CountTexts[held] : Shell.UtilitiesManager.HandleBigNumbers(held, false);
     }
 
     protected override void Update()
