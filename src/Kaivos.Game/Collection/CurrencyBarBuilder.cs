@@ -31,15 +31,17 @@ public static class CurrencyBarBuilder
     public static void BuildCounters(UiFactory ui, SceneObject bar)
     {
         var collection = CollectionManager.instance;
-        var (coinIcon, coinText, coinBounce) = Counter(ui, bar, "Coins", "icon_coin");
+        var store = Store.StoreManager.instance;
+        // Each counter is also a button: the offers of its currency (the spinner, for coins).
+        var (coinIcon, coinText, coinBounce) = Counter(ui, bar, "Coins", "icon_coin", store.PressTopBarCoins);
         collection.currencyGoal = coinIcon;
         collection.currencyAmountText = coinText;
         collection.currencySymbolAddBounce = coinBounce;
-        var (gemIcon, gemText, gemBounce) = Counter(ui, bar, "Diamonds", "icon_diamond");
+        var (gemIcon, gemText, gemBounce) = Counter(ui, bar, "Diamonds", "icon_diamond", store.PressTopBarDiamonds);
         collection.specialCurrencyGoal = gemIcon;
         collection.specialCurrencyAmountText = gemText;
         collection.specialCurrencySymbolAddBounce = gemBounce;
-        var (ticketIcon, ticketText, ticketBounce) = Counter(ui, bar, "Tickets", "icon_ticket");
+        var (ticketIcon, ticketText, ticketBounce) = Counter(ui, bar, "Tickets", "icon_ticket", store.PressTopBarTickets);
         collection.ticketGoal = ticketIcon;
         collection.ticketAmountText = ticketText;
         collection.ticketSymbolAddBounce = ticketBounce;
@@ -90,9 +92,14 @@ public static class CurrencyBarBuilder
     internal static SoundClip? Sound(IReadOnlyDictionary<string, SoundClip> sounds, string name) =>
         sounds.TryGetValue(name, out var clip) ? clip : null;
 
-    private static (SceneObject Icon, Text Text, Animator Bounce) Counter(UiFactory ui, SceneObject bar, string name, string sprite)
+    private static (SceneObject Icon, Text Text, Animator Bounce) Counter(UiFactory ui, SceneObject bar, string name, string sprite, Action onTap)
     {
         var cell = ui.Rect(name, bar);
+        // The whole cell takes the tap, drawn clear.
+        ui.Image(cell, "white", Colour.White.WithAlpha(0f));
+        var button = cell.SceneObject.AddComponent<Button>();
+        button.ClickSound = ui.ClickSound;
+        button.OnClick += onTap;
         var iconRect = ui.Rect("Icon", cell.SceneObject, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(IconSize, IconSize));
         var icon = ui.Image(iconRect, sprite, Colour.White);
         icon.RaycastTarget = false;

@@ -26,6 +26,9 @@ public sealed class UiFactory(Scene scene, SpriteAtlas atlas, SoundClip? clickSo
     public Scene Scene => scene;
     public SpriteAtlas Atlas => atlas;
 
+    /// <summary>The click every button of the game plays.</summary>
+    public SoundClip? ClickSound => clickSound;
+
     public UiRect Rect(string name, SceneObject parent) => scene.CreateObject(name, parent).AddComponent<UiRect>();
 
     /// <summary>A rectangle of <paramref name="size"/> hung from <paramref name="anchor"/> of its parent (which is also its pivot).</summary>

@@ -11,12 +11,27 @@ public sealed class OfferTests
     private static StoreManager Store => StoreManager.instance;
 
     [Fact]
-    public void Tapping_the_coins_in_the_top_bar_opens_the_spinner_not_an_offers_screen()
+    public void Tapping_the_coins_in_the_top_bar_opens_the_spinner_and_the_diamonds_their_offers()
     {
         using var g = new SignedInGame();
-        Store.PressTopBarCoins();
+        TapTopBar(g, "Coins");
         Assert.True(ScreenStack.instance.IsOpen(Store.spinnerScreen));
         Assert.False(Store.IsOfferScreenShown);
+        Store.CloseSpinnerScreen();
+
+        TapTopBar(g, "Diamonds");
+        Assert.True(Store.IsOfferScreenShown);
+        Assert.Equal("Gems", Store.offerScreenTitleText.Content);
+    }
+
+    private static void TapTopBar(SignedInGame g, string counter)
+    {
+        var cell = GameManager.instance.topBar.Find(counter)!;
+        var at = cell.GetComponentInParent<Engine.UI.Canvas>()!.CanvasToScreen(cell.GetRequiredComponent<Engine.UI.UiRect>().WorldRect.Center);
+        g.Game.Input.PointerDown(at);
+        g.Frame();
+        g.Game.Input.PointerUp();
+        g.Frame();
     }
 
     [Theory]
