@@ -20,8 +20,12 @@ public static class GameScreens
     public static readonly ScreenKind StoreScreen = new("storeScreen");
     public static readonly ScreenKind SpinnerScreen = new("spinnerScreen");
 
-    /// <summary>The offers of a lacking currency; in a run it freezes the game itself while it is open.</summary>
-    public static readonly ScreenKind OfferScreen = new("offerScreen");
+    /// <summary>
+    /// The offers of a lacking currency; in a run it freezes the game itself while it is open. Not modal: its own
+    /// backdrop takes the touches below it, and the top bar drawn over it stays touchable, so another currency's
+    /// offers can be stacked on it.
+    /// </summary>
+    public static readonly ScreenKind OfferScreen = new("offerScreen", Modal: false);
 
     /// <summary>Covers the game while a rewarded advert is asked for and shown; it holds a run as the advert plays.</summary>
     public static readonly ScreenKind AdWatchingScreen = new("adWatchingScreen", PausesRun: true, StopsRunTime: true);

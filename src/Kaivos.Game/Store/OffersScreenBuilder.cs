@@ -54,7 +54,7 @@ public static class OffersScreenBuilder
         label.SetActive(false);
         store.offerScreenCloseymbol = ui.Label(ui.Fill("Close Symbol", close.SceneObject), TextKeys.UpgradeClose, 52f, true, UiFactory.DarkText)
             .SceneObject;
-        store.offerScreenBackSymbol = ui.Label(ui.Fill("Back Symbol", close.SceneObject), "◀", 64f, true, UiFactory.DarkText).SceneObject;
+        store.offerScreenBackSymbol = ui.Label(ui.Fill("Back Symbol", close.SceneObject), "◀", 96f, true, UiFactory.DarkText).SceneObject;
         store.offerScreenBackSymbol.SetActive(false);
         screen.SceneObject.SetActive(false);
     }

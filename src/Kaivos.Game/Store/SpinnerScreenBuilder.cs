@@ -33,8 +33,8 @@ public static class SpinnerScreenBuilder
         BuildSpinnerScreen(ui, root, store, timers);
         BuildStorePanel(ui, storeScreen, store, timers);
 
-        var side = ui.Button("Spinner Button", menu, new Vector2(0f, 1f), new Vector2(40f, -170f), new Vector2(300f, 100f), TextKeys.SpinnerFreeSpin,
-            38f, UiFactory.Affordable, () => store.OpenSpinnerScreen(false));
+        var side = ui.Button("Spinner Button", menu, new Vector2(0f, 1f), new Vector2(40f, -170f), new Vector2(360f, 100f), TextKeys.SpinnerFreeSpin,
+            34f, UiFactory.Affordable, () => store.OpenSpinnerScreen(false));
         store.menuSpinnerSideButton = side.SceneObject;
         side.SceneObject.SetActive(false);
     }

@@ -22,6 +22,12 @@ public sealed class OfferTests
         TapTopBar(g, "Diamonds");
         Assert.True(Store.IsOfferScreenShown);
         Assert.Equal("Gems", Store.offerScreenTitleText.Content);
+        // The top bar stays touchable over the offers: the tickets' offers stack on the diamonds'.
+        TapTopBar(g, "Tickets");
+        Assert.Equal("Tickets", Store.offerScreenTitleText.Content);
+        Assert.True(Store.offerScreenBackSymbol.ActiveSelf);
+        // Its backdrop still keeps touches from what lies beneath.
+        Assert.True(g.Game.Scene.GetSystem<Engine.UI.UiSystem>()!.IsOverUi(new System.Numerics.Vector2(540f, 100f)));
     }
 
     private static void TapTopBar(SignedInGame g, string counter)
