@@ -67,6 +67,7 @@ public sealed class DocumentDatabase(NpgsqlDataSource source, TimeProvider clock
                 start_depth bigint NOT NULL,
                 started timestamptz NOT NULL,
                 deepest bigint NOT NULL DEFAULT 0);
+            ALTER TABLE runs ADD COLUMN IF NOT EXISTS ride_ceiling bigint NOT NULL DEFAULT 0;
             CREATE INDEX IF NOT EXISTS runs_uid ON runs (uid);
             CREATE TABLE IF NOT EXISTS transfer_codes (
                 code_hash bytea PRIMARY KEY,

@@ -58,19 +58,29 @@ public sealed class ScoreKeeper(NpgsqlDataSource source, TimeProvider clock, Ser
         }
         var start = Math.Min(startDepth, best);
         await using (var open = new NpgsqlCommand(
-            "DELETE FROM runs WHERE uid = @u AND started < @old; INSERT INTO runs (id, uid, start_depth, started) VALUES (@r, @u, @s, @t)",
+            "DELETE FROM runs WHERE uid = @u AND started < @old; INSERT INTO runs (id, uid, start_depth, started, ride_ceiling) VALUES (@r, @u, @s, @t, @b)",
             connection, tx))
         {
             open.Parameters.AddWithValue("old", (clock.GetUtcNow() - RunsKeptFor).UtcDateTime);
             open.Parameters.AddWithValue("u", uid);
             open.Parameters.AddWithValue("r", run);
             open.Parameters.AddWithValue("s", start);
+            // The best as the run began: the deepest a minecart bought during it can drop the miner off. An end
+            // of this run raising the best later must not let the same run claim more without descending.
+            open.Parameters.AddWithValue("b", best);
             open.Parameters.AddWithValue("t", clock.GetUtcNow().UtcDateTime);
             await open.ExecuteNonQueryAsync(cancel);
         }
         await tx.CommitAsync(cancel);
         return (run, start);
     }
+
+    /// <summary>
+    /// The deepest a run can be at any moment without descending: where it started, or where a minecart bought
+    /// during the run drops the miner off at once, the start of a biome already reached, which is never deeper
+    /// than the best depth the server knew when the run began.
+    /// </summary>
+    public static long RideCeiling(long startDepth, long best) => Math.Max(startDepth, best);
 
     /// <summary>
     /// The deepest a run can be after <paramref name="elapsed"/> from <paramref name="startDepth"/>: the miner
@@ -94,7 +104,8 @@ public sealed class ScoreKeeper(NpgsqlDataSource source, TimeProvider clock, Ser
         await using var tx = await connection.BeginTransactionAsync(cancel);
         long startDepth;
         DateTime started;
-        await using (var read = new NpgsqlCommand("SELECT start_depth, started FROM runs WHERE id = @r AND uid = @u FOR UPDATE", connection, tx))
+        long ceiling;
+        await using (var read = new NpgsqlCommand("SELECT start_depth, started, ride_ceiling FROM runs WHERE id = @r AND uid = @u FOR UPDATE", connection, tx))
         {
             read.Parameters.AddWithValue("r", run);
             read.Parameters.AddWithValue("u", uid);
@@ -105,9 +116,10 @@ public sealed class ScoreKeeper(NpgsqlDataSource source, TimeProvider clock, Ser
             }
             startDepth = reader.GetInt64(0);
             started = reader.GetDateTime(1);
+            ceiling = reader.GetInt64(2);
         }
         var elapsed = clock.GetUtcNow().UtcDateTime - started;
-        var deepest = DeepestPossible(startDepth, elapsed);
+        var deepest = DeepestPossible(RideCeiling(startDepth, ceiling), elapsed);
         if (depth > deepest)
         {
             var reason = string.Create(CultureInfo.InvariantCulture,

@@ -110,6 +110,19 @@ public sealed class LeaderboardTests(PostgresCluster cluster)
         using var beyond = await player.EndRunAsync(deep, 4201);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, beyond.StatusCode);
 
+        // A minecart ride during a run drops the miner off at once at a biome's start no deeper than the best,
+        // so a run from the surface may end just below the best at once, and no further than the descent allows.
+        var ridden = await player.OpenRunAsync();
+        using (var rode = await player.EndRunAsync(ridden, 4150))
+        {
+            Assert.Equal(HttpStatusCode.OK, rode.StatusCode);
+        }
+        using (var rodeTooFar = await player.EndRunAsync(ridden, 4401))
+        {
+            // The best as the run began, 4200, and 2 s of descent.
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, rodeTooFar.StatusCode);
+        }
+
         // Another player's run is nobody's to end.
         var other = await server.NewGuestAsync();
         using var notTheirs = await other.EndRunAsync(run, 1);

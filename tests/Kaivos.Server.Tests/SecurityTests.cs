@@ -74,7 +74,7 @@ public sealed class SecurityTests(PostgresCluster cluster)
             ("a score above the best the server saw", () => me.SubmitAsync(5001), HttpStatusCode.Forbidden),
             ("removed flag: a flagged player who took the flag out", () => flagged.SubmitAsync(4000), HttpStatusCode.Forbidden),
             ("implausible depth at a run's end", () => me.EndRunAsync(myRun, 2_000_000_000), HttpStatusCode.UnprocessableEntity),
-            ("a run end just past the fastest descent", () => me.EndRunAsync(myRun, 1201), HttpStatusCode.UnprocessableEntity),
+            ("a run end just past a ride to the best and the fastest descent", () => me.EndRunAsync(myRun, 6201), HttpStatusCode.UnprocessableEntity),
             ("another player's run ended", () => other.EndRunAsync(myRun, 10), HttpStatusCode.NotFound),
             ("a score of 0", () => me.SubmitAsync(0), HttpStatusCode.BadRequest),
             ("a score as text", () => me.PostAsync("/v1/leaderboards/all/scores", "{\"score\":\"400\"}"), HttpStatusCode.BadRequest),
