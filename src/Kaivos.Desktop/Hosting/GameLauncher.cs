@@ -185,19 +185,16 @@ public static class GameLauncher
             else
             {
                 log.Info($"start-up: services ready {KaivosGame.SinceProcessStart()} ms after the process started");
-                StartupContent intro;
-                try
-                {
-                    intro = StartupContent.Load(contentRoot, log);
-                }
-                catch (ContentException e)
-                {
-                    return CouldNotStart(e, error, file);
-                }
+                // Read while the window and the device start, which take far longer.
+                var intro = Task.Run(() => StartupContent.Load(contentRoot, log));
                 using (var game = new KaivosGame(options, folders, log, intro, load, () => (root!, content!), input, audio!))
                 {
                     game.Run();
                     code = game.ExitCode;
+                }
+                if (intro.IsFaulted && intro.Exception!.InnerException is ContentException introFault)
+                {
+                    return CouldNotStart(introFault, error, file);
                 }
                 if (load.Failure is { } failure)
                 {

@@ -24,7 +24,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopInput input;
     private readonly MonoGameAudioOutput audio;
-    private readonly StartupContent introContent;
+    private readonly Task<StartupContent> introContent;
     private readonly SceneLoad load;
     private readonly Func<(GameRoot Root, ContentLibrary Content)> loaded;
     private GameRoot? root;
@@ -46,7 +46,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     /// <param name="introContent">What the intro shows; the rest of the content comes with the load.</param>
     /// <param name="load">The game scene's load, begun by the intro; the window adds the renderer's stage to it.</param>
     /// <param name="loaded">The game scene and its content, once the load's stages before the renderer's ran.</param>
-    public KaivosGame(LaunchOptions options, DataFolders folders, EngineLog log, StartupContent introContent, SceneLoad load,
+    public KaivosGame(LaunchOptions options, DataFolders folders, EngineLog log, Task<StartupContent> introContent, SceneLoad load,
         Func<(GameRoot Root, ContentLibrary Content)> loaded, InputState state, MonoGameAudioOutput audio)
     {
         this.options = options;
@@ -92,8 +92,20 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         }
         log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsDevice.Adapter.Description}"
             + $"; start-up: window and device ready {SinceProcessStart()} ms after the process started");
+        StartupContent shown;
+        try
+        {
+            shown = introContent.GetAwaiter().GetResult();
+        }
+        catch (ContentException)
+        {
+            // The launcher names the file once the window is gone.
+            ExitCode = 1;
+            Exit();
+            return;
+        }
         introScene = IntroBuilder.NewScene(log, input.State, audio);
-        intro = IntroBuilder.Build(introScene, introContent, load.Begin);
+        intro = IntroBuilder.Build(introScene, shown, load.Begin);
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / introScene.Time.TargetFrameRate);
         introRenderer = new InterfaceRenderer(GraphicsDevice, log);
     }
@@ -115,6 +127,10 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         var window = GraphicsDevice.PresentationParameters.Bounds;
+        if (root is null && introScene is null)
+        {
+            return; // closing: the intro's content could not be read
+        }
         var canvas = root?.CanvasSize ?? GameRoot.CanvasSizeOf(introScene!);
         var view = ViewTransform.Letterbox(window.Width, window.Height, canvas.X / canvas.Y);
         input.Update(view, window, IsActive, Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState());
