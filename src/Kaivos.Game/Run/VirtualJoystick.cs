@@ -222,6 +222,14 @@ public sealed class VirtualJoystick : Behaviour, IPointerDownHandler, IDragHandl
             GuideDone();
             game.Moving();
             game.Move(keys);
+            // The drill's bit points the way the keys push, as it follows the stick.
+            game.drillEffectPlayer.LocalRotation = keys switch
+            {
+                GameManager.DirLeft => -90f,
+                GameManager.DirRight => 90f,
+                GameManager.DirUp => 180f,
+                _ => 0f,
+            };
         }
         else
         {
