@@ -69,6 +69,18 @@ public sealed class LayoutTests
         }
         Assert.True(CloudManager.instance.IsLoaded(), "the profile never loaded");
         var cloud = CloudManager.instance;
+        // A new player's first run starts by itself; it is left for the menu, where the walk begins.
+        Frames(120);
+        if (GameManager.gameOn)
+        {
+            GameManager.instance.AbandonGame();
+            Frames(120);
+            for (var i = 0; i < 20 && ScreenStack.instance.Top is not null; i++)
+            {
+                ScreenStack.instance.Back();
+                Frames(30);
+            }
+        }
         cloud.AddToAmount("currency", 123456);
         cloud.AddToAmount("diamonds", 4321);
         Frames(30);
@@ -76,9 +88,18 @@ public sealed class LayoutTests
         var stack = ScreenStack.instance;
         void CloseAll()
         {
-            while (stack.Top is { } top)
+            // Each screen is left by its own back, as a player leaves it, so its manager lets go of what it holds.
+            for (var i = 0; i < 20 && stack.Top is { } top; i++)
             {
-                stack.Close(top.SceneObject);
+                if (top.back is null)
+                {
+                    stack.Close(top.SceneObject);
+                }
+                else
+                {
+                    stack.Back();
+                }
+                Frames(20);
             }
             Frames(2);
         }
@@ -93,6 +114,10 @@ public sealed class LayoutTests
             ("talents", TalentsManager.instance.OpenTalentsScreen),
             ("store", StoreManager.instance.OpenStore),
             ("chest", () => ChestManager.instance.OpenChestScreen(0)),
+            ("spinner", () => StoreManager.instance.OpenSpinnerScreen(false)),
+            ("coin offers", StoreManager.instance.PressTopBarCoins),
+            ("diamond offers", StoreManager.instance.PressTopBarDiamonds),
+            ("quit question", GameManager.instance.BackWithNothingOpen),
         };
         var shown = new List<ShownText>();
         var images = new List<(Image Image, RectF Drawn, int Order)>();
@@ -150,6 +175,11 @@ public sealed class LayoutTests
                 Frames(30);
                 Check($"{where} pause", ui, stack, shown, images, problems);
                 game.ClosePauseScreen();
+                Frames(5);
+                game.AskEndRun();
+                Frames(10);
+                Check($"{where} end run question", ui, stack, shown, images, problems);
+                game.confirmScreen.Cancel();
                 Frames(5);
                 game.EndGame("spikeball");
                 Frames(120);

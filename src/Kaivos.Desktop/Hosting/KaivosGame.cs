@@ -156,6 +156,10 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
             return;
         }
         root?.Step(dt);
+        if (root is not null && Kaivos.Game.Run.GameManager.instance.quitConfirmed)
+        {
+            Exit();
+        }
         if (introScene is not null)
         {
             introScene.Step(dt);

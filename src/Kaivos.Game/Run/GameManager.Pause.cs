@@ -1,5 +1,6 @@
 using Kaivos.Engine.Scene;
 using Kaivos.Game.Screens;
+using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Run;
 
@@ -36,6 +37,20 @@ public sealed partial class GameManager
         if (gameOn)
         {
             OpenPauseScreen();
+        }
+        else if (mainmenuUi.ActiveInHierarchy)
+        {
+            // Back on the menu, with nothing open over it, is the way out of the game: asked first.
+            confirmScreen.Ask(TextKeys.ConfirmQuitGame, TextKeys.ConfirmQuitGameYes, () => quitConfirmed = true);
+        }
+    }
+
+    /// <summary>The run's quit button, where a stray click easily lands, asks before the run ends.</summary>
+    public void AskEndRun()
+    {
+        if (gameOn && !hammerModeOn)
+        {
+            confirmScreen.Ask(TextKeys.ConfirmEndRun, TextKeys.ConfirmEndRunYes, AbandonGame);
         }
     }
 

@@ -109,6 +109,10 @@ public sealed partial class GameManager : Manager<GameManager>
     // Menu and end screens.
     [SceneRef] public Animator transition;
     [SceneRef] public SceneObject mainmenuUi;
+    [SceneRef] public ConfirmScreen confirmScreen;
+
+    /// <summary>The player confirmed quitting the game; the host closes the window.</summary>
+    public bool quitConfirmed;
     [SceneRef] public SceneObject ingameUi;
     [SceneRef] public SceneObject topBar;
     [SceneRef] public SceneObject menuTalentsButton;

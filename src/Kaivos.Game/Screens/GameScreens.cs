@@ -41,6 +41,9 @@ public static class GameScreens
     public static readonly ScreenKind CrystalPickupScreen = new("crystalPickupScreen", PausesRun: true);
     public static readonly ScreenKind PauseScreen = new("pauseScreen", PausesRun: true, StopsRunTime: true);
 
+    /// <summary>Asks before a step that cannot be undone (ending a run, quitting the game); over a run it holds it.</summary>
+    public static readonly ScreenKind ConfirmScreen = new("confirmScreen", PausesRun: true, StopsRunTime: true);
+
     // The end of a run: the screen, and the two panels on it that follow one another.
     public static readonly ScreenKind GameoverScreen = new("gameoverScreen");
     public static readonly ScreenKind ContinueOffer = new("gameoverScreenContinueHolder", Modal: false);

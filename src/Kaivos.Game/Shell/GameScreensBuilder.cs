@@ -62,6 +62,7 @@ public static class GameScreensBuilder
         BuildNewAreaPopup(ui, root, game);
         ControlsBuilder.BuildPopUps(ui, root, game);
         PauseScreenBuilder.Build(ui, root, game);
+        BuildConfirmScreen(ui, root, game);
         CompetitionBuilder.BuildWinnerScreen(ui, root, Online.CloudManager.instance);
         StoreScreenBuilder.BuildAdverts(ui, root, StoreManager.instance);
         BuildTransition(ui, canvasObject, game);
@@ -223,10 +224,30 @@ public static class GameScreensBuilder
         game.joystickHolder = ui.Fill("Joystick", run.SceneObject).SceneObject;
         ControlsBuilder.BuildJoystick(ui, game.joystickHolder);
         ui.Button("Quit Button", game.joystickHolder, TopRight, new Vector2(-30f, -40f), new Vector2(200f, 96f), TextKeys.RunQuit, 40f,
-            UiFactory.Secondary, game.AbandonGame);
+            UiFactory.Secondary, game.AskEndRun);
         StartOffersBuilder.Build(ui, run.SceneObject, game, Collection.CollectionManager.instance);
         run.SceneObject.SetActive(false);
         BoostersBuilder.BuildHammerUi(ui, root, game);
+    }
+
+    // A dimmed screen with one panel: the question, the step's button in the warning colour and Cancel.
+    private static void BuildConfirmScreen(UiFactory ui, SceneObject root, GameManager game)
+    {
+        var screen = ui.Fill("Confirm Screen", root);
+        ui.Image(screen, "white", Colour.Black.WithAlpha(0.6f)); // takes every touch meant for what is beneath
+        var confirm = screen.SceneObject.AddComponent<ConfirmScreen>();
+        Screens.Screen.Mark(screen.SceneObject, Screens.GameScreens.ConfirmScreen, confirm.Cancel);
+        var panel = ui.Panel("Panel", screen.SceneObject, Centre, Vector2.Zero, new Vector2(860f, 620f));
+        panel.Pivot = Centre;
+        confirm.question = ui.Label("Question", panel.SceneObject, Top, new Vector2(0f, -50f), new Vector2(760f, 230f), "", 64f, true,
+            UiFactory.TextColour);
+        var yes = ui.Button("Yes Button", panel.SceneObject, Bottom, new Vector2(0f, 210f), new Vector2(600f, 140f), "", 56f,
+            Colour.FromHex("#c0392b"), confirm.Yes, UiFactory.TextColour);
+        confirm.yesLabel = yes.SceneObject.Find("Label")!.GetRequiredComponent<Text>();
+        ui.BackButton("Cancel Button", panel.SceneObject, Bottom, new Vector2(0f, 50f), new Vector2(600f, 130f), TextKeys.ConfirmCancel, 56f,
+            UiFactory.Secondary, UiFactory.DarkText);
+        game.confirmScreen = confirm;
+        screen.SceneObject.SetActive(false);
     }
 
     private static void BuildGameOver(UiFactory ui, SceneObject root, GameManager game)

@@ -109,6 +109,12 @@ public static class TextKeys
     public static readonly TextKey PauseResume = new("pause.resume");
     public static readonly TextKey PauseQuit = new("pause.quit");
 
+    public static readonly TextKey ConfirmEndRun = new("confirm.end_run");
+    public static readonly TextKey ConfirmEndRunYes = new("confirm.end_run_yes");
+    public static readonly TextKey ConfirmQuitGame = new("confirm.quit_game");
+    public static readonly TextKey ConfirmQuitGameYes = new("confirm.quit_game_yes");
+    public static readonly TextKey ConfirmCancel = new("confirm.cancel");
+
     public static readonly TextKey GameOverDepthCaption = new("gameover.depth_caption");
     public static readonly TextKey GameOverContinueQuestion = new("gameover.continue_question");
     public static readonly TextKey GameOverDecline = new("gameover.decline");

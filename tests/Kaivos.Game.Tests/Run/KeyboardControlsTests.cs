@@ -128,6 +128,55 @@ public sealed class KeyboardControlsTests : IDisposable
         Assert.False(game.gameoverScreenContinueHolder!.ActiveSelf, "quitting offers no continue");
     }
 
+    [Fact]
+    public void The_runs_quit_button_asks_first_and_only_its_own_button_ends_the_run()
+    {
+        var (h, game) = Run();
+        var confirm = game.confirmScreen!.SceneObject;
+
+        Press(h, game.joystickHolder!, "Quit Button");
+        Assert.True(confirm.ActiveInHierarchy, "the quit button asks");
+        Assert.True(GameManager.gameOn);
+        Assert.Equal(0f, h.Scene.Time.TimeScale); // the run holds while it asks
+        Assert.Equal("End this run? The run stops here.", game.confirmScreen.question!.Content);
+
+        Tap(h, Key.Escape); // back keeps the run
+        Assert.False(confirm.ActiveSelf);
+        Assert.True(GameManager.gameOn);
+        Assert.Equal(1f, h.Scene.Time.TimeScale);
+
+        Press(h, game.joystickHolder!, "Quit Button");
+        Press(h, confirm, "Cancel Button");
+        Assert.False(confirm.ActiveSelf);
+        Assert.True(GameManager.gameOn);
+
+        Press(h, game.joystickHolder!, "Quit Button");
+        Press(h, confirm, "Yes Button");
+        Assert.False(confirm.ActiveSelf);
+        Assert.False(GameManager.gameOn);
+        h.Until(() => game.gameOver);
+    }
+
+    [Fact]
+    public void Esc_on_the_menu_asks_whether_to_quit_the_game_and_Esc_again_stays()
+    {
+        using var h = new GameHarness();
+        h.Frame();
+        var game = GameManager.instance;
+        var confirm = game.confirmScreen!.SceneObject;
+
+        Tap(h, Key.Escape);
+        Assert.True(confirm.ActiveInHierarchy);
+        Assert.Equal("Quit Kaivos?", game.confirmScreen.question!.Content);
+        Tap(h, Key.Escape);
+        Assert.False(confirm.ActiveSelf);
+        Assert.False(game.quitConfirmed);
+
+        Tap(h, Key.Escape);
+        Press(h, confirm, "Yes Button");
+        Assert.True(game.quitConfirmed);
+    }
+
     private static void Tap(GameHarness h, Key key)
     {
         h.Input.SetKey(key, true);
@@ -137,10 +186,12 @@ public sealed class KeyboardControlsTests : IDisposable
     }
 
     // A real click in the middle of the named button on the pause panel.
-    private static void Press(GameHarness h, string name)
+    private static void Press(GameHarness h, string name) => Press(h, GameManager.instance.pauseScreen!, name);
+
+    private static void Press(GameHarness h, Engine.Scene.SceneObject under, string name)
     {
         var rects = new List<UiRect>();
-        GameManager.instance.pauseScreen!.GetComponentsInChildren(rects);
+        under.GetComponentsInChildren(rects);
         var button = rects.First(r => r.SceneObject.Name == name);
         var canvas = button.SceneObject.GetComponentInParent<Canvas>()!;
         var at = canvas.CanvasToScreen(button.WorldRect.Center);
