@@ -70,8 +70,12 @@ public sealed class LayoutTests
         Assert.True(CloudManager.instance.IsLoaded(), "the profile never loaded");
         var cloud = CloudManager.instance;
         // A new player's first run starts by itself; it is left for the menu, where the walk begins.
-        Frames(120);
-        if (GameManager.gameOn)
+        for (var i = 0; i < 3000 && !GameManager.gameOn; i++)
+        {
+            Frames(1);
+            Thread.Sleep(1);
+        }
+        Assert.True(GameManager.gameOn, "a new player's first run never started");
         {
             GameManager.instance.AbandonGame();
             Frames(120);

@@ -147,13 +147,16 @@ public sealed class ScreenNavigationTests : IDisposable
     }
 
     [Fact]
-    public void Back_on_the_menu_with_nothing_open_changes_nothing()
+    public void Back_on_the_menu_with_nothing_open_asks_to_quit_and_back_again_changes_nothing()
     {
         var h = Menu();
         var before = Snapshot(h);
         Press(h, Key.Escape);
+        Assert.True(Stack.IsOpen(Game.confirmScreen!.SceneObject), "back on the menu asks whether to quit");
+        Press(h, Key.Escape);
         Assert.Equal(before, Snapshot(h));
         Assert.False(GameManager.gameOn);
+        Assert.False(Game.quitConfirmed);
     }
 
     [Theory]
