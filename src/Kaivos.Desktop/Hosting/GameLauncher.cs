@@ -84,6 +84,7 @@ public static class GameLauncher
         Action waitIdle = static () => { };
         IAuthService? auth = null;
         IAnalytics? analytics = null;
+        FreedesktopNotifications? notifications = null;
         var gamesSignIn = new DesktopGamesSignIn(dispatcher);
         var clock = new SystemClock();
         void OpenServices()
@@ -111,6 +112,8 @@ public static class GameLauncher
             analytics = options.NoAnalytics
                 ? new NoAnalytics(log, "--no-analytics")
                 : new EventFileAnalytics(folders.EventsFile, clock, log);
+            // Reminders go to the desktop's notification service while the game runs in the background.
+            notifications = new FreedesktopNotifications(log, clock);
         }
         try
         {
@@ -120,6 +123,7 @@ public static class GameLauncher
         {
             (documents as IDisposable)?.Dispose();
             server?.Dispose();
+            notifications?.Dispose();
             settings?.Dispose();
         }
 
@@ -149,7 +153,7 @@ public static class GameLauncher
                         IosSignIn = gamesSignIn,
                         // Our own house advert stands in for an advert network; --no-adverts leaves every advert not ready.
                         Adverts = options.NoAdverts ? new AdvertsNotReady(dispatcher, log) : new Game.Store.HouseAdverts(dispatcher),
-                        Notifications = new NotificationsNotShown(log),
+                        Notifications = notifications!,
                         Analytics = analytics!,
                         WebOpener = new XdgWebOpener(log),
                         WordFilter = wordFilter!,
@@ -211,6 +215,8 @@ public static class GameLauncher
                 // Closed during the intro: no game scene ran, so nothing of the player's changed.
                 return code;
             }
+            // Closing the game is leaving it: the reminders are set as they are when the window loses the focus.
+            root.LeaveGame();
             var saved = FinishSaving(waitIdle, dispatcher, log, error);
             root.Dispose();
             return saved ? code : 1;

@@ -103,6 +103,15 @@ public sealed class GameRoot : IDisposable
 
     public void Step(float deltaTime) => Scene.Step(deltaTime);
 
+    /// <summary>The player closes the game: what leaving it sets up (the reminders) is set up now.</summary>
+    public void LeaveGame()
+    {
+        if (NotificationsManager.TryGet(out var notifications))
+        {
+            notifications.LeaveApplicationGlobal();
+        }
+    }
+
     public void Dispose() => Scene.Unload();
 
     /// <summary>Starts a run in <paramref name="biome"/> as soon as sign-in has reached the menu.</summary>

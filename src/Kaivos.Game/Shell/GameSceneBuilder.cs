@@ -48,6 +48,7 @@ public static class GameSceneBuilder
         settings.texts = TextTable.Load(content.Root);
         settings.selectedLanguage = SettingsManager.LoadLanguage(services.LocalSettings, services.SystemLanguage);
         AddManager<AnalyticsManager>(scene, managers).analytics = services.Analytics;
+        AddManager<NotificationsManager>(scene, managers).notifications = services.Notifications;
         AddManager<NotiBallsManager>(scene, managers);
         AddManager<LootTextsManager>(scene, managers);
         var breaking = AddManager<SpriteBreakingManager>(scene, managers);

@@ -1,0 +1,226 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Kaivos.Engine.Platform;
+using Kaivos.Game.Platform;
+using Tmds.DBus.Protocol;
+
+namespace Kaivos.Desktop.Services.Tests;
+
+/// <summary>
+/// The desktop's notifications against a real, private session bus (dbus-daemon), with or without a small
+/// notification server on it that records every call as a desktop's would receive it.
+/// </summary>
+public sealed class FreedesktopNotificationsTests
+{
+    private const string NoDaemon = "dbus-daemon is not installed on this machine, so there is no bus to show notifications on";
+
+    private static bool HasDaemon => File.Exists("/usr/bin/dbus-daemon") || File.Exists("/bin/dbus-daemon");
+
+    private static LocalNotification Soon(string title, double seconds) =>
+        new(title, "Play now!", "icon_0", "icon_1", DateTime.Now.AddSeconds(seconds), DismissOnTap: true);
+
+    [SkippableFact]
+    public void A_scheduled_notification_reaches_the_desktop_at_its_time_and_is_closed_when_the_player_returns()
+    {
+        Skip.IfNot(HasDaemon, NoDaemon);
+        using var bus = PrivateBus.Start();
+        using var server = NotificationServer.Start(bus.Address);
+        var sink = new MemoryLogSink();
+        using var notifications = new FreedesktopNotifications(new EngineLog(sink), SystemClock.Instance, bus.Address);
+        Assert.True(notifications.Available);
+        notifications.RegisterChannel(new NotificationChannel("channel_id", "Notifications Channel", "Generic notifications", 3));
+
+        notifications.Schedule(Soon("Continue your adventure", 0.4), "channel_id");
+        Assert.DoesNotContain(server.Calls, c => c.Member == "Notify");
+        var notify = server.WaitFor("Notify");
+        Assert.Equal(("Kaivos", "Continue your adventure", "Play now!"), (notify.App, notify.Summary, notify.Body));
+        Assert.Equal(["default", ""], notify.Actions!);
+
+        notifications.CancelAllShown();
+        var close = server.WaitFor("CloseNotification");
+        Assert.Equal(notify.Id, close.Id);
+
+        // Cancelled before its time, a notification never comes.
+        notifications.Schedule(Soon("Your daily spin is available!", 0.3), "channel_id");
+        notifications.CancelAllScheduled();
+        Thread.Sleep(800);
+        Assert.Single(server.Calls, c => c.Member == "Notify");
+
+        notifications.Schedule(Soon("Continue your adventure", 3600), "channel_id");
+        Assert.Equal(1, notifications.PendingCount);
+        notifications.Dispose();
+        Assert.Contains(sink.Lines, l => l.Message.Contains("closed with 1 reminder(s) still waiting"));
+        Assert.Contains(sink.Lines, l => l.Message.Contains("shown by Kaivos test server"));
+    }
+
+    [SkippableFact]
+    public void Without_a_notification_service_it_does_nothing_and_says_so_once()
+    {
+        Skip.IfNot(HasDaemon, NoDaemon);
+        using var bus = PrivateBus.Start();
+        var sink = new MemoryLogSink();
+        using var notifications = new FreedesktopNotifications(new EngineLog(sink), SystemClock.Instance, bus.Address);
+        Assert.False(notifications.Available);
+        for (var i = 0; i < 3; i++)
+        {
+            notifications.Schedule(Soon("Continue your adventure", 0.1), "channel_id");
+            notifications.CancelAllShown();
+        }
+        Assert.Equal(0, notifications.PendingCount);
+        Assert.Single(sink.Lines, l => l.Message.Contains("no notification service, so reminders are not shown"));
+    }
+
+    [Fact]
+    public void Without_a_session_bus_it_does_nothing_and_says_so_once()
+    {
+        var sink = new MemoryLogSink();
+        using var notifications = new FreedesktopNotifications(new EngineLog(sink), SystemClock.Instance, address: "");
+        Assert.False(notifications.Available);
+        notifications.Schedule(Soon("Continue your adventure", 0.1), "channel_id");
+        notifications.CancelAllShown();
+        notifications.CancelAllScheduled();
+        Assert.Equal(0, notifications.PendingCount);
+        Assert.Single(sink.Lines, l => l.Message.Contains("no notification service, so reminders are not shown"));
+    }
+
+    /// <summary>A dbus-daemon of this test's own, ended with it.</summary>
+    private sealed class PrivateBus : IDisposable
+    {
+        private readonly Process process;
+
+        private PrivateBus(Process process, string address)
+        {
+            this.process = process;
+            Address = address;
+        }
+
+        public string Address { get; }
+
+        public static PrivateBus Start()
+        {
+            var start = new ProcessStartInfo("dbus-daemon", ["--session", "--nofork", "--print-address=1"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            var process = Process.Start(start)!;
+            var address = process.StandardOutput.ReadLine();
+            if (string.IsNullOrEmpty(address))
+            {
+                process.Kill();
+                throw new InvalidOperationException("dbus-daemon printed no address: " + process.StandardError.ReadToEnd());
+            }
+            return new PrivateBus(process, address.Trim());
+        }
+
+        public void Dispose()
+        {
+            process.Kill();
+            process.WaitForExit();
+            process.Dispose();
+        }
+    }
+
+    private sealed record Call(string Member, string App = "", string Summary = "", string Body = "", string[]? Actions = null, uint Id = 0);
+
+    /// <summary>org.freedesktop.Notifications as a desktop offers it, keeping each call.</summary>
+    private sealed class NotificationServer : IPathMethodHandler, IDisposable
+    {
+        private readonly DBusConnection connection;
+        private readonly BlockingCollection<Call> arrived = [];
+        private uint next;
+
+        private NotificationServer(DBusConnection connection) => this.connection = connection;
+
+        public ConcurrentQueue<Call> Calls { get; } = new();
+
+        public string Path => "/org/freedesktop/Notifications";
+
+        public bool HandlesChildPaths => false;
+
+        public static NotificationServer Start(string address)
+        {
+            var connection = new DBusConnection(address);
+            connection.ConnectAsync().AsTask().GetAwaiter().GetResult();
+            var server = new NotificationServer(connection);
+            connection.AddMethodHandler(server);
+            using var writer = connection.GetMessageWriter();
+            writer.WriteMethodCallHeader(destination: "org.freedesktop.DBus", path: "/org/freedesktop/DBus", @interface: "org.freedesktop.DBus",
+                member: "RequestName", signature: "su");
+            writer.WriteString("org.freedesktop.Notifications");
+            writer.WriteUInt32(4); // do not queue
+            var answer = connection.CallMethodAsync(writer.CreateMessage(), static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null)
+                .GetAwaiter().GetResult();
+            Assert.Equal(1u, answer); // the primary owner
+            return server;
+        }
+
+        public Call WaitFor(string member)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (arrived.TryTake(out var call, deadline - DateTime.UtcNow))
+            {
+                if (call.Member == member)
+                {
+                    return call;
+                }
+            }
+            throw new TimeoutException($"no {member} call reached the notification server");
+        }
+
+        public ValueTask HandleMethodAsync(MethodContext context)
+        {
+            var request = context.Request;
+            var reader = request.GetBodyReader();
+            Call call;
+            switch (request.MemberAsString)
+            {
+                case "Notify":
+                {
+                    var app = reader.ReadString();
+                    reader.ReadUInt32();
+                    reader.ReadString();
+                    var summary = reader.ReadString();
+                    var body = reader.ReadString();
+                    var actions = reader.ReadArrayOfString();
+                    var id = Interlocked.Increment(ref next);
+                    call = new Call("Notify", app, summary, body, actions, id);
+                    using var writer = context.CreateReplyWriter("u");
+                    writer.WriteUInt32(id);
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
+                case "CloseNotification":
+                {
+                    call = new Call("CloseNotification", Id: reader.ReadUInt32());
+                    using var writer = context.CreateReplyWriter(null);
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
+                case "GetServerInformation":
+                {
+                    call = new Call("GetServerInformation");
+                    using var writer = context.CreateReplyWriter("ssss");
+                    writer.WriteString("Kaivos test server");
+                    writer.WriteString("tests");
+                    writer.WriteString("1.0");
+                    writer.WriteString("1.2");
+                    context.Reply(writer.CreateMessage());
+                    break;
+                }
+                default:
+                    context.ReplyUnknownMethodError();
+                    return ValueTask.CompletedTask;
+            }
+            Calls.Enqueue(call);
+            arrived.Add(call);
+            return ValueTask.CompletedTask;
+        }
+
+        public void Dispose()
+        {
+            connection.Dispose();
+            arrived.Dispose();
+        }
+    }
+}
