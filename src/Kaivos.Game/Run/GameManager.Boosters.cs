@@ -308,10 +308,11 @@ public sealed partial class GameManager
         blastHits.Clear();
     }
 
-    // The hammer waits for a press anywhere but its own panel, then smashes the cell under it.
+    // The hammer waits for a press anywhere but its own panel, then smashes the cell under it; a run
+    // paused over it (the pause panel) takes no blows until it goes on.
     private void HandleHammerTap(bool tapped)
     {
-        if (!hammerModeOn || !tapped)
+        if (!hammerModeOn || !tapped || gamePaused)
         {
             return;
         }

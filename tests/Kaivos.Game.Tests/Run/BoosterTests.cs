@@ -280,6 +280,12 @@ public sealed class BoosterTests : IDisposable
         game.UseBooster(0);
         Assert.Equal(3, CollectionManager.instance.RequestAmount("Booster0"));
 
+        // A tap while the run is paused over the hammer is no blow either.
+        game.PauseUnpauseGame(true);
+        Tap(h, ScreenOf(h, game, target));
+        Assert.True(game.hammerModeOn);
+        game.PauseUnpauseGame(false);
+
         // A tap on the hammer's own panel is no blow.
         Tap(h, game.hammerModeUi.GetRequiredComponent<UiRect>().WorldRect.Center);
         Assert.True(game.hammerModeOn);
