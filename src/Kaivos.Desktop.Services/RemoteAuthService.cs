@@ -102,6 +102,68 @@ public sealed class RemoteAuthService : IAuthService
         });
     }
 
+    public bool MovesAccounts => true;
+
+    public void CreateTransferCode(Action<TransferCodeResult> completion)
+    {
+        if (CurrentUser is null)
+        {
+            dispatcher.Post(() => completion(new TransferCodeResult(TransferOutcome.Failed, Error: "nobody is signed in")));
+            return;
+        }
+        Task.Run(async () =>
+        {
+            TransferCodeResult result;
+            try
+            {
+                var (code, expires) = await server.CreateTransferCodeUntilAsync();
+                log.Info($"Made a transfer code for account {server.Uid}, good until {expires:u}");
+                result = new TransferCodeResult(TransferOutcome.Succeeded, code, expires);
+            }
+            catch (ServerUnreachableException e)
+            {
+                log.Warning($"No transfer code: {e.Message}");
+                result = new TransferCodeResult(TransferOutcome.Unreachable, Error: e.Message);
+            }
+            catch (ServerRefusedException e)
+            {
+                log.Error($"No transfer code: {e.Message}");
+                result = new TransferCodeResult(TransferOutcome.Failed, Error: e.Message);
+            }
+            dispatcher.Post(() => completion(result));
+        });
+    }
+
+    public void ClaimTransferCode(string code, Action<TransferCodeResult> completion)
+    {
+        Task.Run(async () =>
+        {
+            try
+            {
+                var user = Guest(await server.ClaimTransferCodeAsync(code));
+                dispatcher.Post(() =>
+                {
+                    CurrentUser = user;
+                    completion(new TransferCodeResult(TransferOutcome.Succeeded, User: user));
+                    stateChanged?.Invoke(this, EventArgs.Empty);
+                });
+            }
+            catch (ServerUnreachableException e)
+            {
+                log.Warning($"Transfer code not claimed: {e.Message}");
+                dispatcher.Post(() => completion(new TransferCodeResult(TransferOutcome.Unreachable, Error: e.Message)));
+            }
+            catch (ServerRefusedException e)
+            {
+                // The server answers one way for a code it does not know, one already used and one run out, so a
+                // guess learns nothing; the code itself is not logged, since it is as good as the account's key.
+                var outcome = e.Status == System.Net.HttpStatusCode.Unauthorized ? TransferOutcome.CodeUsedOrExpired : TransferOutcome.Failed;
+                log.Warning($"Transfer code not claimed: {e.Message}");
+                dispatcher.Post(() => completion(new TransferCodeResult(outcome, Error: e.Message)));
+            }
+        });
+    }
+
     /// <summary>Trouble with the file that keeps this device's account.</summary>
     public StorageProblem? Problem => server.Problem;
 

@@ -124,13 +124,24 @@ public sealed class ServerConnection : IDisposable
     }
 
     /// <summary>A one-time code that moves this device's account to another device (<see cref="ClaimTransferCodeAsync"/>).</summary>
-    public async Task<string> CreateTransferCodeAsync()
+    public async Task<string> CreateTransferCodeAsync() => (await CreateTransferCodeUntilAsync()).Code;
+
+    /// <summary>A one-time code for this device's account and the time the server stops taking it.</summary>
+    public async Task<(string Code, DateTimeOffset Expires)> CreateTransferCodeUntilAsync()
     {
         using var response = await SendAsync(HttpMethod.Post, "/v1/transfer-codes", "{}");
         var text = await response.Content.ReadAsStringAsync();
         Refuse(response, text);
-        using var doc = JsonDocument.Parse(text);
-        return doc.RootElement.GetProperty("code").GetString()!;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            return (root.GetProperty("code").GetString()!, root.GetProperty("expires").GetDateTimeOffset());
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            throw new ServerRefusedException(response.StatusCode, $"the server's answer holds no transfer code: {e.Message}");
+        }
     }
 
     /// <summary>Signs this device in to the account the code was made for; the account id. The code works once.</summary>

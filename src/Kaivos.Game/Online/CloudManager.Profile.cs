@@ -146,6 +146,29 @@ public sealed partial class CloudManager
     }
 
     /// <summary>Restarts the save routine: all writes of this frame and the next end in one document write.</summary>
+    private bool switchingAccount;
+
+    /// <summary>
+    /// This device is about to sign in to another account (a transfer code): what waits to be saved is saved now
+    /// for the account it belongs to, and nothing more is saved until the other account's profile is loaded.
+    /// </summary>
+    public void BeginAccountSwitch()
+    {
+        SaveNow();
+        StopRoutine(saveRoutine);
+        switchingAccount = true;
+    }
+
+    /// <summary>The switch did not happen: saving goes on for the account still signed in.</summary>
+    public void CancelAccountSwitch()
+    {
+        if (switchingAccount)
+        {
+            switchingAccount = false;
+            SaveGameToCloud();
+        }
+    }
+
     public void SaveGameToCloud()
     {
         if (openChanges > 0)
@@ -168,7 +191,8 @@ public sealed partial class CloudManager
     internal void SaveYourData()
     {
         // Signed out while the save waited: there is no owner to write for, and "None" is nobody's document.
-        if (!loadedData || !IsAuthenticated() || SaveProblem() is not null || unsavedSession)
+        // While the device changes accounts the map in memory is the old account's: it must not land on the new one.
+        if (!loadedData || !IsAuthenticated() || SaveProblem() is not null || unsavedSession || switchingAccount)
         {
             return;
         }
@@ -263,6 +287,7 @@ public sealed partial class CloudManager
             SaveGameToCloud();
         }
         loadedData = true;
+        switchingAccount = false;
         TimersManager.instance.SubLoaded();
         CollectionManager.instance.SubLoaded();
         StoreManager.instance.SubLoaded();

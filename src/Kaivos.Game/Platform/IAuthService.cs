@@ -37,4 +37,19 @@ public interface IAuthService
     /// any sign-in. Fails where accounts cannot move.
     /// </summary>
     void StartNewGuest(Action<AuthResult> completion) => completion(AuthResult.Failure("accounts of this sign-in do not move between devices"));
+
+    /// <summary>Whether accounts of this sign-in move between devices with transfer codes (a game server's do).</summary>
+    bool MovesAccounts => false;
+
+    /// <summary>
+    /// A one-time code that moves the signed-in account to another device, with the time it runs out. Fails
+    /// with <see cref="TransferOutcome.NeedsServer"/> where accounts cannot move.
+    /// </summary>
+    void CreateTransferCode(Action<TransferCodeResult> completion) => completion(TransferCodeResult.NeedsServer);
+
+    /// <summary>
+    /// Signs this device in to the account another device made <paramref name="code"/> for; the state change follows
+    /// as for any sign-in. The code works once.
+    /// </summary>
+    void ClaimTransferCode(string code, Action<TransferCodeResult> completion) => completion(TransferCodeResult.NeedsServer);
 }

@@ -19,6 +19,8 @@ public static class GameScreens
     public static readonly ScreenKind WinnerScreen = new("winnerScreen");
     public static readonly ScreenKind StoreScreen = new("storeScreen");
     public static readonly ScreenKind SpinnerScreen = new("spinnerScreen");
+    public static readonly ScreenKind SettingsScreen = new("settingsScreen");
+    public static readonly ScreenKind RatingScreen = new("ratingScreen");
 
     /// <summary>
     /// The offers of a lacking currency; in a run it freezes the game itself while it is open. Not modal: its own

@@ -47,6 +47,9 @@ public static class GameSceneBuilder
         var settings = AddManager<SettingsManager>(scene, managers);
         settings.texts = TextTable.Load(content.Root);
         settings.selectedLanguage = SettingsManager.LoadLanguage(services.LocalSettings, services.SystemLanguage);
+        settings.localSettings = services.LocalSettings;
+        settings.webOpener = services.WebOpener;
+        settings.systemLanguage = services.SystemLanguage;
         AddManager<AnalyticsManager>(scene, managers).analytics = services.Analytics;
         AddManager<NotificationsManager>(scene, managers).notifications = services.Notifications;
         AddManager<NotiBallsManager>(scene, managers);

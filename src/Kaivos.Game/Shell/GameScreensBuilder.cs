@@ -58,8 +58,11 @@ public static class GameScreensBuilder
         SpinnerScreenBuilder.Build(ui, root, game.mainmenuUi, StoreManager.instance.storeScreen, StoreManager.instance, TimersManager.instance);
         OffersScreenBuilder.BuildOffersScreen(ui, root, StoreManager.instance);
         ChestScreenBuilder.Build(ui, root, Collection.ChestManager.instance);
+        SettingsScreenBuilder.BuildRatingScreen(ui, root, SettingsManager.instance);
         BuildTopBar(ui, root, game);
         BuildNewAreaPopup(ui, root, game);
+        // Over the menu and its top bar; under the pop-ups, which tell how its links and commands went.
+        SettingsScreenBuilder.Build(ui, root, SettingsManager.instance);
         ControlsBuilder.BuildPopUps(ui, root, game);
         PauseScreenBuilder.Build(ui, root, game);
         BuildConfirmScreen(ui, root, game);
@@ -147,6 +150,7 @@ public static class GameScreensBuilder
             TextKeys.MenuNewTalent, 36f, true, UiFactory.Affordable).SceneObject;
         game.menuGuideCrystals.SetActive(false);
         CompetitionBuilder.BuildMenuPanel(ui, menu.SceneObject, Online.CloudManager.instance, new Vector2(0f, -600f));
+        SettingsScreenBuilder.BuildMenuButtons(ui, menu.SceneObject, SettingsManager.instance);
         game.treasureMapScreen = ui.Fill("Treasure Map", root).SceneObject;
         game.treasureMapScreen.SetActive(false);
     }

@@ -15,6 +15,7 @@ public static class RequiredContent
     [
         ("art/blocks.art", ["block", "block_b", "block_c", "block_top", "ore_copper", "background"]),
         ("art/competition.art", ["icon_trophy"]),
+        ("art/settings.art", ["music_note", "flag_fi", "flag_en"]),
         ("art/controls.art", ["ring", "hand", "car", "minecart"]),
         ("art/fx.art", ["cloud_a", "cloud_b", "cloud_c", "explosion_1", "explosion_2", "explosion_3", "drill_bit"]),
         ("art/gear.art", ["worn_tool_pickaxe_4"]),

@@ -2,8 +2,11 @@ using Kaivos.Engine.Scene;
 
 namespace Kaivos.Game.Shell;
 
-/// <summary>Language, sound switches and the settings screen.</summary>
-public sealed class SettingsManager : Manager<SettingsManager>
+/// <summary>
+/// The player's device settings (language, music, sound) and their screen, localization, the rating request, the
+/// links, the notch and the hidden command field.
+/// </summary>
+public sealed partial class SettingsManager : Manager<SettingsManager>
 {
 
     /// <summary>0 English, 1 Finnish: every two-language text is picked with it.</summary>
@@ -86,6 +89,7 @@ public sealed class SettingsManager : Manager<SettingsManager>
         {
             text.Translate();
         }
+        TranslateFields();
     }
 
     // The language may be switched from anywhere (the settings screen, a test); the texts follow on the next frame.
@@ -95,6 +99,7 @@ public sealed class SettingsManager : Manager<SettingsManager>
         {
             TranslateStaticTexts();
         }
+        UpdateTransferCode();
     }
 
     /// <summary>A web address of the remote settings' "Links" (the store page, the terms, the privacy policy), or null.</summary>
@@ -103,16 +108,4 @@ public sealed class SettingsManager : Manager<SettingsManager>
             ? links[linkKey] as string
             : null;
 
-    public void OpenRateGameScreen()
-    {
-
-        // There is no rating screen on the desktop yet.
-
-    }
-
-    /// <summary>Shows on the settings screen whether the profile is synced with a platform account.</summary>
-    public void UpdateLoginButtons()
-    {
-        // The settings screen has no account buttons yet: every desktop profile is a guest's.
-    }
 }
