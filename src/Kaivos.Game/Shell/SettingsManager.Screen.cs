@@ -15,8 +15,8 @@ namespace Kaivos.Game.Shell;
 // The settings screen: the switches, the language, the account row, the rating request, the links and the notch.
 public sealed partial class SettingsManager
 {
-    public const string MusicOnKey = "MusicOn";
-    public const string AudioOnKey = "AudioOn";
+    public const string MusicOnKey = AudioManager.MusicOnKey;
+    public const string AudioOnKey = AudioManager.AudioOnKey;
     public const string RatedGameKey = "RatedGame";
 
     /// <summary>The tallest notch the layout gives way to, in pixels.</summary>
@@ -67,18 +67,13 @@ public sealed partial class SettingsManager
 
     private float notchInset = -1f;
 
+    // The switches show what the audio manager set up at its own start, which may come after this one's.
+    private bool visualsShownOnce;
+
     protected override void Start()
     {
         TranslateStaticTexts();
-        // A fresh install plays music and sound.
-        if (!localSettings.HasKey(MusicOnKey))
-        {
-            localSettings.SetInt(MusicOnKey, 1);
-        }
-        if (!localSettings.HasKey(AudioOnKey))
-        {
-            localSettings.SetInt(AudioOnKey, 1);
-        }
+        // The audio manager gives a fresh install its music and sound switches and applies them as it starts.
         ApplySound();
         androidAccountHolder.SetActive(true);
         iosAccountHolder.SetActive(false);

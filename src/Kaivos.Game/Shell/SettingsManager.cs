@@ -99,6 +99,11 @@ public sealed partial class SettingsManager : Manager<SettingsManager>
         {
             TranslateStaticTexts();
         }
+        if (!visualsShownOnce)
+        {
+            visualsShownOnce = true;
+            UpdateSettingsVisuals();
+        }
         UpdateTransferCode();
     }
 

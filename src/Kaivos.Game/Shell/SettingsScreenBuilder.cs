@@ -24,18 +24,18 @@ public static class SettingsScreenBuilder
     private static readonly Colour FieldColour = Colour.FromHex("#1e1612");
     private static readonly Colour RowColour = Colour.FromHex("#4a362b");
 
-    /// <summary>The menu's buttons: settings, the music switch and the language switch, at its upper left.</summary>
+    /// <summary>The menu's buttons: settings, the music switch and the language switch, at its upper left under the spinner's.</summary>
     public static void BuildMenuButtons(UiFactory ui, SceneObject menu, SettingsManager settings)
     {
-        var music = ui.Button("Music Button", menu, TopLeft, new Vector2(40f, -170f), new Vector2(100f, 100f), "", 10f,
+        var music = ui.Button("Music Button", menu, TopLeft, new Vector2(40f, -410f), new Vector2(100f, 100f), "", 10f,
             UiFactory.PanelColour, settings.MusicOnOff);
         settings.menuMusicImage = Icon(ui, music.SceneObject, "music_note", new Vector2(64f, 64f));
-        var language = ui.Button("Language Button", menu, TopLeft, new Vector2(160f, -170f), new Vector2(100f, 100f), "", 10f,
+        var language = ui.Button("Language Button", menu, TopLeft, new Vector2(160f, -410f), new Vector2(100f, 100f), "", 10f,
             UiFactory.PanelColour, settings.SelectNextLanguage);
         settings.menuLanguageImage = Icon(ui, language.SceneObject, "flag_en", new Vector2(72f, 54f));
         settings.languageSpriteEnglish = ui.Atlas.Get("flag_en");
         settings.languageSpriteFinnish = ui.Atlas.Get("flag_fi");
-        ui.Button("Settings Button", menu, TopLeft, new Vector2(280f, -170f), new Vector2(220f, 100f), TextKeys.MenuSettings, 40f,
+        ui.Button("Settings Button", menu, TopLeft, new Vector2(40f, -290f), new Vector2(220f, 100f), TextKeys.MenuSettings, 40f,
             UiFactory.Secondary, settings.OpenSettingsScreen);
     }
 
@@ -150,7 +150,7 @@ public static class SettingsScreenBuilder
         var text = row.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
         text.Alignment = UiAlignment.MiddleLeft;
         text.Colour = UiFactory.TextColour;
-        text.SceneObject.GetRequiredComponent<UiRect>().FillParent(40f, 240f, 0f, 0f);
+        text.SceneObject.GetRequiredComponent<UiRect>().FillParent(40f, 0f, 240f, 0f);
         StaticTextTranslator.Bind(text, label);
 
         var track = ui.Rect("Toggle", row.SceneObject, Right, new Vector2(-40f, 0f), new Vector2(180f, 84f));
@@ -175,7 +175,7 @@ public static class SettingsScreenBuilder
         var rect = ui.Rect(name, parent, anchor, position, size);
         ui.Image(rect, "button", FieldColour, sliced: true);
         var textRect = ui.Fill("Text", rect.SceneObject);
-        textRect.FillParent(30f, 30f, 0f, 0f);
+        textRect.FillParent(30f, 0f, 30f, 0f);
         var text = ui.Label(textRect, "", 40f, false, UiFactory.TextColour, UiAlignment.MiddleLeft);
         text.WrapWidth = false;
         var field = rect.SceneObject.AddComponent<TextField>();

@@ -121,6 +121,41 @@ internal sealed class FakeAuthService(MainThreadDispatcher dispatcher) : IAuthSe
         }
     }
 
+    /// <summary>Set by a test: accounts move between devices with transfer codes, as a game server's do.</summary>
+    public bool MovesAccounts { get; set; }
+
+    /// <summary>Codes that a claim takes, once: code → the account it moves.</summary>
+    public Dictionary<string, string> TransferCodes { get; } = [];
+
+    /// <summary>What <see cref="CreateTransferCode"/> answers with next.</summary>
+    public TransferCodeResult NextTransferCode { get; set; } = new(TransferOutcome.Succeeded, "7K2M-QX9D-04RT", DateTimeOffset.MaxValue);
+
+    public void CreateTransferCode(Action<TransferCodeResult> completion)
+    {
+        Calls.Add("transfercode");
+        var next = MovesAccounts ? NextTransferCode : TransferCodeResult.NeedsServer;
+        dispatcher.Post(() => completion(next));
+    }
+
+    public void ClaimTransferCode(string code, Action<TransferCodeResult> completion)
+    {
+        Calls.Add("claim:" + code);
+        if (!MovesAccounts)
+        {
+            dispatcher.Post(() => completion(TransferCodeResult.NeedsServer));
+            return;
+        }
+        if (!TransferCodes.Remove(code, out var uid))
+        {
+            dispatcher.Post(() => completion(new TransferCodeResult(TransferOutcome.CodeUsedOrExpired, Error: "unknown, used or expired transfer code")));
+            return;
+        }
+        var user = new AuthUser(uid, true, [], "");
+        CurrentUser = user;
+        dispatcher.Post(() => completion(new TransferCodeResult(TransferOutcome.Succeeded, User: user)));
+        dispatcher.Post(() => stateChanged?.Invoke(this, EventArgs.Empty));
+    }
+
     private void ChangeUser(AuthUser user, Action<AuthResult> completion)
     {
         CurrentUser = user;
