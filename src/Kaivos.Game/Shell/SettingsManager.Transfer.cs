@@ -103,6 +103,8 @@ public sealed partial class SettingsManager
                 ForgetShownCode();
                 StaticTextTranslator.Bind(transferStatusText, TextKeys.TransferReplaces);
                 CloseSettingsScreen();
+                // The competition panel shows the other account's best and place as the menu opens again.
+                cloud.ResetLeaderboardFetchCooldown();
                 GameManager.instance.ShowPopUpMessage(Text(TextKeys.TransferClaimed));
                 return;
             }

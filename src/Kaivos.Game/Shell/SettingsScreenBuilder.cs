@@ -27,12 +27,12 @@ public static class SettingsScreenBuilder
     /// <summary>The menu's buttons: settings, the music switch and the language switch, at its upper left under the spinner's.</summary>
     public static void BuildMenuButtons(UiFactory ui, SceneObject menu, SettingsManager settings)
     {
-        var music = ui.Button("Music Button", menu, TopLeft, new Vector2(40f, -410f), new Vector2(100f, 100f), "", 10f,
+        var music = ui.Button("Music Button", menu, TopLeft, new Vector2(40f, -400f), new Vector2(90f, 90f), "", 10f,
             UiFactory.PanelColour, settings.MusicOnOff);
-        settings.menuMusicImage = Icon(ui, music.SceneObject, "music_note", new Vector2(64f, 64f));
-        var language = ui.Button("Language Button", menu, TopLeft, new Vector2(160f, -410f), new Vector2(100f, 100f), "", 10f,
+        settings.menuMusicImage = Icon(ui, music.SceneObject, "music_note", new Vector2(56f, 56f));
+        var language = ui.Button("Language Button", menu, TopLeft, new Vector2(145f, -400f), new Vector2(90f, 90f), "", 10f,
             UiFactory.PanelColour, settings.SelectNextLanguage);
-        settings.menuLanguageImage = Icon(ui, language.SceneObject, "flag_en", new Vector2(72f, 54f));
+        settings.menuLanguageImage = Icon(ui, language.SceneObject, "flag_en", new Vector2(64f, 48f));
         settings.languageSpriteEnglish = ui.Atlas.Get("flag_en");
         settings.languageSpriteFinnish = ui.Atlas.Get("flag_fi");
         ui.Button("Settings Button", menu, TopLeft, new Vector2(40f, -290f), new Vector2(220f, 100f), TextKeys.MenuSettings, 40f,
