@@ -63,7 +63,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = DefaultWidth,
             PreferredBackBufferHeight = DefaultHeight,
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
-            IsFullScreen = options.Fullscreen,
+            IsFullScreen = false, // full screen is a borderless window at the desktop's size (see ToggleFullscreen)
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = options.Frames is null,
         };
@@ -92,6 +92,10 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         }
         log.Info($"Window {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} on {GraphicsDevice.Adapter.Description}"
             + $"; start-up: window and device ready {SinceProcessStart()} ms after the process started");
+        if (options.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
         StartupContent shown;
         try
         {
@@ -270,7 +274,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     private void OnResized()
     {
         var client = Window.ClientBounds;
-        if (graphics.IsFullScreen || client.Width <= 0 || client.Height <= 0
+        if (fullscreen || client.Width <= 0 || client.Height <= 0
             || (client.Width == graphics.PreferredBackBufferWidth && client.Height == graphics.PreferredBackBufferHeight))
         {
             return;
@@ -281,25 +285,39 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         drawableReady = false;
     }
 
+    /// <summary>
+    /// Full screen is a borderless window over the whole desktop at the desktop's own size: it fills the screen
+    /// the same with a window manager or without one, where a mode switch left a back buffer of the screen's
+    /// size inside the old window.
+    /// </summary>
     private void ToggleFullscreen()
     {
-        if (!graphics.IsFullScreen)
+        if (!fullscreen)
         {
-            windowedBounds = new Rectangle(0, 0, graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+            windowedBounds = new Rectangle(Window.Position.X, Window.Position.Y, graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
             var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            fullscreen = true;
+            Window.IsBorderless = true;
+            Window.Position = Point.Zero;
             graphics.PreferredBackBufferWidth = mode.Width;
             graphics.PreferredBackBufferHeight = mode.Height;
-            graphics.IsFullScreen = true;
+            graphics.ApplyChanges();
+            Window.Position = Point.Zero;
         }
         else
         {
+            fullscreen = false;
+            Window.IsBorderless = false;
             graphics.PreferredBackBufferWidth = windowedBounds.Width;
             graphics.PreferredBackBufferHeight = windowedBounds.Height;
-            graphics.IsFullScreen = false;
+            graphics.ApplyChanges();
+            Window.Position = windowedBounds.Location;
         }
-        graphics.ApplyChanges();
+        log.Info($"{(fullscreen ? "Full screen" : "Windowed")}: {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
         drawableReady = false;
     }
+
+    private bool fullscreen;
 
     /// <summary>The player's own close, with progress the game could not save, is held once while the notice says so.</summary>
     protected override void OnExiting(object sender, ExitingEventArgs args)

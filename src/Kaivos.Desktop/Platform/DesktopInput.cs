@@ -79,6 +79,9 @@ public sealed class DesktopInput(InputState state)
 
     public void OnKey(EngineKey key, bool down) => pending.Enqueue(new InputEvent(EventKind.Key, 0, 0, down, key));
 
+    private int lastWheel;
+    private bool wheelSeen;
+
     public void Update(Rectangle view, Rectangle window, bool active, TouchCollection touches)
     {
         State.BeginFrame();
@@ -94,6 +97,11 @@ public sealed class DesktopInput(InputState state)
         {
             Poll(active);
         }
+        // The wheel's total is kept by the window whether events or polling read the rest.
+        var wheel = Mouse.GetState().ScrollWheelValue;
+        State.ScrollWheel = active && wheelSeen ? (wheel - lastWheel) / 120f : 0f;
+        lastWheel = wheel;
+        wheelSeen = true;
         keyDown[(int)EngineKey.Back] = active && GamepadBack is { } back && back();
         var inside = active && pointerX >= 0 && pointerY >= 0 && pointerX < window.Width && pointerY < window.Height;
         State.PointerHeld = active && buttonDown && (inside || State.PointerHeld);

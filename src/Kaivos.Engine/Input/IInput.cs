@@ -36,4 +36,7 @@ public interface IInput
 
     /// <summary>Text typed this frame, for text fields.</summary>
     string TypedText { get; }
+
+    /// <summary>Mouse wheel notches turned this frame: positive away from the player (up a list), negative towards.</summary>
+    float ScrollWheel { get; }
 }

@@ -36,6 +36,9 @@ public sealed class InputState : IInput
 
     public string TypedText { get; set; } = "";
 
+    /// <summary>Mouse wheel notches turned this frame: positive away from the player (up a list), negative towards.</summary>
+    public float ScrollWheel { get; set; }
+
     public bool Focused { get; set; } = true;
     public bool FocusLost => !Focused && wasFocused;
 
@@ -61,6 +64,7 @@ public sealed class InputState : IInput
         pointerWasHeld = PointerHeld;
         wasFocused = Focused;
         TypedText = "";
+        ScrollWheel = 0f;
     }
 
     // Test helpers: one call per frame, as a finger or mouse would.

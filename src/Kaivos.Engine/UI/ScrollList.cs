@@ -120,6 +120,41 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>How far one notch of a mouse wheel moves the content, in canvas units.</summary>
+    public float WheelStep { get; set; } = 160f;
+
+    /// <summary>
+    /// Turns the list by <paramref name="notches"/> of a mouse wheel (positive towards its start), kept
+    /// within its ends; a list that scrolls only sideways turns sideways.
+    /// </summary>
+    public void Scroll(float notches)
+    {
+        if (notches == 0f || !Bounds(out var view, out var content))
+        {
+            return;
+        }
+        velocity = Vector2.Zero;
+        if (Vertical)
+        {
+            var excess = content.Height - view.Height;
+            if (excess > 0f)
+            {
+                var top = Math.Clamp(content.YMax - notches * WheelStep, view.YMax, view.YMax + excess);
+                MoveContent(new Vector2(0f, top - content.YMax));
+            }
+            return;
+        }
+        if (Horizontal)
+        {
+            var excess = content.Width - view.Width;
+            if (excess > 0f)
+            {
+                var left = Math.Clamp(content.X + notches * WheelStep, view.X - excess, view.X);
+                MoveContent(new Vector2(left - content.X, 0f));
+            }
+        }
+    }
+
     public void OnPointerDown(PointerEventData eventData) => velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEventData eventData)

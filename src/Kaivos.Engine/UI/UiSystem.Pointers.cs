@@ -171,6 +171,11 @@ public sealed partial class UiSystem
         else if (input.PointerPresent || input.PointerHeld || input.PointerReleased)
         {
             over |= Handle(PointerFor(PointerEventData.MousePointerId), input.PointerPosition, input.PointerHeld, false, true);
+            if (input.ScrollWheel != 0f && input.PointerPresent && !input.PointerHeld)
+            {
+                // The wheel turns the list under the mouse (the nearest one holding what it points at).
+                Raycast(input.PointerPosition)?.GetComponentInParent<ScrollList>()?.Scroll(input.ScrollWheel);
+            }
         }
         for (var i = 0; i < pointers.Count; i++)
         {

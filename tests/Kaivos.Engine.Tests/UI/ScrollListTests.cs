@@ -26,6 +26,33 @@ public class ScrollListTests
         return (f, list, content);
     }
 
+    [Fact]
+    public void The_mouse_wheel_over_a_row_turns_its_list_and_stops_at_either_end()
+    {
+        var (f, list, content) = ListScene();
+        var overRow = f.Canvas.CanvasToScreen(new Vector2(250, 250));
+        f.Input.PointerPresent = true;
+        f.Input.PointerPosition = overRow;
+        f.Frame();
+
+        f.Input.ScrollWheel = -2f; // two notches towards the player: down the list
+        f.Frame();
+        Assert.Equal(400f + 2 * list.WheelStep, content.WorldRect.YMax, 3);
+
+        f.Input.ScrollWheel = -10f; // far past the end: it stops at the last row
+        f.Frame();
+        Assert.Equal(0f, list.VerticalNormalizedPosition, 4);
+
+        f.Input.ScrollWheel = 10f;
+        f.Frame();
+        Assert.Equal(1f, list.VerticalNormalizedPosition, 4);
+
+        f.Input.PointerPosition = f.Canvas.CanvasToScreen(new Vector2(600, 250)); // beside the list
+        f.Input.ScrollWheel = -1f;
+        f.Frame();
+        Assert.Equal(1f, list.VerticalNormalizedPosition, 4);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0.25f)]
