@@ -165,7 +165,9 @@ public sealed partial class CloudManager
         }
         var board = read.Fields!;
         var count = board.TryGetValue("playerCount", out var c) && ProfileValues.TryParseLong(c, out var n) ? n : 0L;
-        Show(menuCompetitionPlayerCountText, TextKeys.CompetitionPlayers, count.ToString(CultureInfo.InvariantCulture));
+        // One player is "1 player" ("1 pelaaja"), any other count takes the plural.
+        Show(menuCompetitionPlayerCountText, count == 1 ? TextKeys.CompetitionPlayer : TextKeys.CompetitionPlayers,
+            count.ToString(CultureInfo.InvariantCulture));
         var top = long.MinValue;
         foreach (var entry in ScoresOf(board).Values)
         {

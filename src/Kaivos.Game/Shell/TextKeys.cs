@@ -109,6 +109,7 @@ public static class TextKeys
     public static readonly TextKey CompetitionHeading = new("competition.heading");
     public static readonly TextKey CompetitionYourBest = new("competition.your_best");
     public static readonly TextKey CompetitionLoading = new("competition.loading");
+    public static readonly TextKey CompetitionPlayer = new("competition.player");
     public static readonly TextKey CompetitionPlayers = new("competition.players");
     public static readonly TextKey CompetitionPlacement = new("competition.placement");
     public static readonly TextKey CompetitionClosed = new("competition.closed");
