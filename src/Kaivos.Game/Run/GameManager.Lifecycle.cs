@@ -87,6 +87,11 @@ public sealed partial class GameManager
 
     private void StartGame(int biomeIndex, bool firstGame, bool tryOut)
     {
+        if (runStarting)
+        {
+            return;
+        }
+        runStarting = true;
         playingFirstGame = firstGame;
         tryOutRun = tryOut;
         Transition(true);
@@ -97,7 +102,8 @@ public sealed partial class GameManager
     {
         yield return new WaitSeconds(0.75f);
         Transition(false);
-        treasureMapScreen.SetActive(false);
+        runStarting = false;
+        ScreenStack.instance.Close(treasureMapScreen);
         reachedNewHiscore = false;
         // The run's generation chances come before its world is built: otherwise the first run of a session
         // would start in ground generated with no ore and no chests, and each later one with the chances of

@@ -21,6 +21,7 @@ public static class GameScreens
     public static readonly ScreenKind SpinnerScreen = new("spinnerScreen");
     public static readonly ScreenKind SettingsScreen = new("settingsScreen");
     public static readonly ScreenKind RatingScreen = new("ratingScreen");
+    public static readonly ScreenKind TreasureMapScreen = new("treasureMapScreen");
 
     /// <summary>
     /// The offers of a lacking currency; in a run it freezes the game itself while it is open. Not modal: its own

@@ -45,6 +45,8 @@ public static class GameScreensBuilder
         BuildWorldLabels(ui, canvasObject, game);
         BuildInRun(ui, root, game);
         BuildMenu(ui, root, game);
+        // Over the menu and under the top bar, which shows the tickets it spends.
+        TreasureMapBuilder.Build(ui, root, game);
         // The end screen belongs to the run: leaving the run hides it with the rest of the in-run screens.
         BuildGameOver(ui, game.ingameUi, game);
         OffersScreenBuilder.BuildEndGameOffer(ui, game.gameoverScreen, StoreManager.instance);
@@ -127,7 +129,7 @@ public static class GameScreensBuilder
             TextKeys.MenuTagline, 48f, false, UiFactory.TextColour);
 
         ui.Button("Play Button", menu.SceneObject, Bottom, new Vector2(0f, 150f), new Vector2(600f, 180f), TextKeys.MenuPlay, 84f,
-            UiFactory.Accent, () => game.StartGame(0, false));
+            UiFactory.Accent, game.OpenTreasureMap);
 
         var guide = ui.Label("Play Guide", menu.SceneObject, Bottom, new Vector2(0f, 350f), new Vector2(800f, 70f),
             TextKeys.MenuPlayGuide, 40f, false, UiFactory.TextColour);
@@ -151,8 +153,6 @@ public static class GameScreensBuilder
         game.menuGuideCrystals.SetActive(false);
         CompetitionBuilder.BuildMenuPanel(ui, menu.SceneObject, Online.CloudManager.instance, new Vector2(0f, -600f));
         SettingsScreenBuilder.BuildMenuButtons(ui, menu.SceneObject, SettingsManager.instance);
-        game.treasureMapScreen = ui.Fill("Treasure Map", root).SceneObject;
-        game.treasureMapScreen.SetActive(false);
     }
 
     private static void BuildInRun(UiFactory ui, SceneObject root, GameManager game)

@@ -21,6 +21,9 @@ public static class RequiredContent
         ("art/gear.art", ["worn_tool_pickaxe_4"]),
         ("art/chests.art", ["chest_gold"]),
         ("art/liquids.art", ["liquid_lava"]),
+        // The map's pictures are asked for by the biome's position, so every one of the ten is named here.
+        ("art/map.art", ["map_tunnel_surface", "map_tunnel_full", "map_tunnel_end", "map_biome_0", "map_biome_1", "map_biome_2", "map_biome_3",
+            "map_biome_4", "map_biome_5", "map_biome_6", "map_biome_7", "map_biome_8", "map_biome_9"]),
         ("art/items.art", ["item_bag", "spikes", "item_bag_3"]),
         ("art/miner.art", ["miner_head", "miner_body"]),
         ("art/ui.art", ["icon_diamond", "icon_coin", "icon_ticket", "icon_crystal", "icon_bomb", "icon_dynamite", "icon_drill", "icon_hammer", "heart", "panel", "panel_shadow", "button",

@@ -51,6 +51,9 @@ public static class TextKeys
     public static readonly TextKey RatingPlatform = new("rating.platform");
     public static readonly TextKey RatingRate = new("rating.rate");
     public static readonly TextKey RatingLater = new("rating.later");
+    public static readonly TextKey MapHeading = new("map.heading");
+    public static readonly TextKey MapHint = new("map.hint");
+    public static readonly TextKey MapCompleted = new("map.completed");
 
     public static readonly TextKey StoreHeading = new("store.heading");
     public static readonly TextKey StoreDiamonds = new("store.diamonds");
