@@ -34,6 +34,9 @@ public sealed class ChestManager : Manager<ChestManager>
     [SceneRef] public SceneObject cardPositionsTransform;
 
     [SceneRef] public SceneObject tapToContinue;
+
+    /// <summary>"Tap a card to claim it", shown while cards are left to claim.</summary>
+    [SceneRef] public SceneObject tapACardHint;
     [SceneRef] public List<Image> chestScreenImagesToColor = [];
     [SceneRef] public Image chestScreenBackgroundImage;
 
@@ -128,8 +131,8 @@ public sealed class ChestManager : Manager<ChestManager>
         }
         var audio = AudioManager.instance;
         audio.PlayRequestedClip(audio.chestSpawn, 0.6f);
-        chestBackgroundGround.Interactable = false;
         tapToContinue.SetActive(false);
+        tapACardHint.SetActive(true);
         // The screen pauses the run while it is open.
         ScreenStack.instance.Open(chestScreen);
         DisableCards();
@@ -318,7 +321,29 @@ public sealed class ChestManager : Manager<ChestManager>
     {
         openingInProgress = false;
         tapToContinue.SetActive(true);
-        chestBackgroundGround.Interactable = true;
+        tapACardHint.SetActive(false);
+    }
+
+    /// <summary>
+    /// A tap beside the cards while some are left: claims every card still face up, so a player who taps the
+    /// background is never stuck. False when none was left (the tap then closes the screen).
+    /// </summary>
+    public bool ClaimRemainingCards()
+    {
+        if (!openingInProgress)
+        {
+            return false;
+        }
+        var claimedAny = false;
+        foreach (var child in rewardCardPool.Children)
+        {
+            if (child.ActiveSelf && child.GetComponent<ChestCard>() is { claimed: false, thisLoot: not null } card)
+            {
+                card.ClaimThisCard();
+                claimedAny = true;
+            }
+        }
+        return claimedAny || openingInProgress;
     }
 
     /// <summary>The tap that continues after the last claim: the run goes on with a moment of invincibility.</summary>

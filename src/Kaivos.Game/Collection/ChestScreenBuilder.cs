@@ -40,8 +40,15 @@ public static class ChestScreenBuilder
         ui.Image(shade, "white", Colour.Black.WithAlpha(0.55f)).RaycastTarget = false;
         var ground = screen.SceneObject.AddComponent<Button>();
         ground.PressedScale = 1f;
-        // The whole screen is its back control once the last card is claimed.
-        ground.OnClick += screen.SceneObject.AddComponent<BackButton>().ClickBack;
+        // A tap beside the cards claims those left; once all are claimed the whole screen is its back control.
+        var groundBack = screen.SceneObject.AddComponent<BackButton>();
+        ground.OnClick += () =>
+        {
+            if (!chests.ClaimRemainingCards())
+            {
+                groundBack.ClickBack();
+            }
+        };
         chests.chestBackgroundGround = ground;
 
         var band = ui.Rect("Band", screen.SceneObject, Top, new Vector2(0f, -380f), new Vector2(1080f, 420f));
@@ -85,6 +92,10 @@ public static class ChestScreenBuilder
             .AddClip(new AnimationClip("Pulse", loop: true).Alpha("", Easing.Smooth, (0f, 1f), (0.7f, 0.45f), (1.4f, 1f)))
             .PlayOnEnable = "Pulse";
         chests.tapToContinue = tap.SceneObject;
+        var hint = ui.Label("Tap A Card", screen.SceneObject, Bottom, new Vector2(0f, 160f), new Vector2(1000f, 100f), TextKeys.ChestTapACard,
+            56f, true, UiFactory.TextColour);
+        hint.RaycastTarget = false;
+        chests.tapACardHint = hint.SceneObject;
         screen.SceneObject.SetActive(false);
     }
 
@@ -107,13 +118,17 @@ public static class ChestScreenBuilder
         ui.Label(ui.Fill("Label", badge.SceneObject), TextKeys.ChestNew, 40f, true, UiFactory.DarkText).RaycastTarget = false;
         script.newTag = badge.SceneObject;
 
-        // The back shown once the card has turned: the reward is taken.
+        // Once turned the card keeps its reward in sight under a shade, with a "Claimed" ribbon across it.
         var back = ui.Fill("Back", card.SceneObject);
-        ui.Image(back, "panel", UiFactory.PanelColour, sliced: true).RaycastTarget = false;
-        var backIcon = ui.Rect("Mark", back.SceneObject, Centre, new Vector2(0f, 0f), new Vector2(160f, 160f));
-        backIcon.Pivot = Centre;
-        backIcon.AnchoredPosition = Vector2.Zero;
-        ui.Image(backIcon, "circle", UiFactory.Accent.WithAlpha(0.8f)).RaycastTarget = false;
+        ui.Image(back, "panel", UiFactory.PanelColour.WithAlpha(0.6f), sliced: true).RaycastTarget = false;
+        var ribbon = ui.Panel("Claimed", back.SceneObject, Centre, Vector2.Zero, new Vector2(CardSize.X, 84f), UiFactory.Affordable);
+        ribbon.Pivot = Centre;
+        ribbon.AnchoredPosition = new Vector2(0f, -30f);
+        if (ribbon.SceneObject.GetComponent<Image>() is { } ribbonImage)
+        {
+            ribbonImage.RaycastTarget = false;
+        }
+        ui.Label(ui.Fill("Label", ribbon.SceneObject), TextKeys.ChestClaimed, 44f, true, UiFactory.DarkText);
         back.SceneObject.SetActive(false);
 
         script.cardAnimator = card.SceneObject.AddComponent<Animator>()

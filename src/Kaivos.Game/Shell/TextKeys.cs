@@ -167,6 +167,8 @@ public static class TextKeys
     public static readonly TextKey SellingContinue = new("selling.continue");
     public static readonly TextKey SellingCoins = new("selling.coins");
     public static readonly TextKey ChestTapToContinue = new("chest.tap_to_continue");
+    public static readonly TextKey ChestTapACard = new("chest.tap_a_card");
+    public static readonly TextKey ChestClaimed = new("chest.claimed");
     public static readonly TextKey ChestContainsNew = new("chest.contains_new");
     public static readonly TextKey ChestNew = new("chest.new");
     public static readonly TextKey ChestTapCards = new("chest.tap_cards");

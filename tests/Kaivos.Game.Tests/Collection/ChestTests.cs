@@ -49,6 +49,27 @@ public sealed class ChestTests
     }
 
     [Fact]
+    public void A_tap_beside_the_cards_claims_those_left_and_the_next_closes_the_screen()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 0L, ["currency"] = 10, ["specialCurrency"] = 1 });
+        var tier = Chests.GetChestIndexWithType(ChestType.Jungle);
+        Chests.random = new ScriptedRandom([4, 1, 0], [95f]);
+        Chests.OpenChestScreen(tier);
+        g.Seconds(1.2f);
+        var cards = Chests.rewardCardPool.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<ChestCard>()).ToList();
+        Tap(cards[0]);
+
+        Chests.chestBackgroundGround.Click();
+        Assert.True(cards.All(c => c.claimed));
+        Assert.Equal(90, Collection.RequestAmount("Currency"));
+        Assert.Equal(3, Collection.RequestAmount("SpecialCurrency"));
+        Assert.True(Chests.chestScreen.ActiveSelf, "the tap that claims does not also close");
+
+        Chests.chestBackgroundGround.Click();
+        Assert.False(Chests.chestScreen.ActiveSelf);
+    }
+
+    [Fact]
     public void Opening_pauses_deals_three_cards_and_credits_each_claim_once_then_closes()
     {
         using var g = new SignedInGame(new() { ["hiscore"] = 0L, ["currency"] = 10, ["specialCurrency"] = 1 });
@@ -62,7 +83,7 @@ public sealed class ChestTests
         Assert.True(GameManager.instance.gamePaused);
         Assert.True(Chests.chestScreen.ActiveSelf);
         Assert.True(Chests.chestContainsItemHolder.ActiveSelf);
-        Assert.False(Chests.chestBackgroundGround.Interactable);
+        Assert.True(Chests.tapACardHint.ActiveSelf, "the screen tells what to do");
         Assert.Equal("Jungle Chest", Chests.chestNameText.Content);
         g.Seconds(1.2f);
         var cards = Chests.rewardCardPool.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<ChestCard>()).ToList();
@@ -83,6 +104,10 @@ public sealed class ChestTests
         Assert.Equal(3, Collection.RequestAmount("SpecialCurrency"));
         Assert.True(Collection.IsItemOwned(DefinitionsManager.instance.GetItemWithId("acc_antidote")!));
         Assert.True(Chests.tapToContinue.ActiveSelf);
+        Assert.False(Chests.tapACardHint.ActiveSelf);
+        g.Seconds(0.4f); // the cards turn
+        Assert.True(cards.All(c => c.SceneObject.Find("Back")!.ActiveSelf && c.itemImage.SceneObject.ActiveInHierarchy),
+            "a claimed card keeps its reward in sight under its ribbon");
         Chests.chestBackgroundGround.Click();
         Assert.False(Chests.chestScreen.ActiveSelf);
         Assert.False(GameManager.instance.gamePaused);
