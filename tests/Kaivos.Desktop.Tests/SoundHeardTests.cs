@@ -1,0 +1,199 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Kaivos.Desktop.Tests;
+
+/// <summary>
+/// What the game really sends to the speakers: a scripted run (see Kaivos.SoundCheckHelper) plays through
+/// OpenAL, whose wave-file driver writes everything mixed to a file in real time, and the file's levels over
+/// time show the music, its change past depth 50 and the effects of hits and the sale.
+/// </summary>
+public sealed class SoundHeardTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "kaivos-sound-" + Guid.NewGuid().ToString("N"));
+
+    public SoundHeardTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [SkippableFact]
+    public void The_recorded_run_has_music_that_darkens_past_depth_50_and_a_sound_for_every_hit_and_the_sale()
+    {
+        var wav = Path.Combine(folder, "heard.wav");
+        var conf = Path.Combine(folder, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\nsample-type=int16\nchannels=mono\nfrequency=44100\n[wave]\nfile={wav}\n");
+        var (marks, output) = RunHelper(conf, Path.Combine(folder, "data"));
+        Skip.If(output.Contains("No sound device", StringComparison.Ordinal), "OpenAL could not open its wave-file output here: " + output);
+        Assert.True(File.Exists(wav), "no recording was made:\n" + output);
+        var (samples, rate) = ReadWave(wav);
+        var windows = Levels(samples, rate, 0.05);
+
+        // Music stops at once when it is switched off: that edge in the file lines the script's clock up with it.
+        var off = marks["musicOff"][0];
+        var edge = FirstQuietFrom(windows, off - 3.0, 0.5) ?? throw new Xunit.Sdk.XunitException("the music never stopped in the recording: " + Summary(windows));
+        var shift = edge - off;
+        Assert.InRange(shift, -3.0, 0.5);
+        double At(double scriptTime) => scriptTime + shift;
+
+        // Music plays throughout, before and after depth 50.
+        var above = marks["above50"][0];
+        var passed = marks["passed50"][0];
+        for (var t = At(above); t < At(off) - 0.3; t += 0.5)
+        {
+            Assert.True(Rms(samples, rate, t, t + 0.5) > 0.01, $"no music at {t:F1} s of the recording");
+        }
+
+        // The surface theme is bright (square leads, hats); the cave theme is soft pads and bells. Within a second of
+        // passing depth 50 the mix turns, and once its fade is over only the darker theme is left.
+        var surface = Brightness(samples, rate, At(above) + 0.5, At(passed));
+        var underground = Brightness(samples, rate, At(passed) + 1.0 + 1.5 + 0.5, At(off) - 0.2);
+        Assert.True(surface > 4 * underground, $"the music did not change at depth 50: brightness {surface:F4} above, {underground:F4} below");
+
+        // Effects: silence, then a sound on every hit and on the sale.
+        var quiet = Rms(samples, rate, At(off) + 0.5, At(marks["hit"][0]) - 0.3);
+        Assert.True(quiet < 0.002, $"not quiet with the music off: {quiet:F4}");
+        foreach (var hit in marks["hit"])
+        {
+            var heard = Peak(windows, At(hit) - 0.1, At(hit) + 0.4);
+            Assert.True(heard > 0.01, $"no sound for the hit at {hit:F2} s (peak level {heard:F4})");
+        }
+        var sale = marks["sale"][0];
+        Assert.True(Rms(samples, rate, At(sale) - 1.0, At(sale) - 0.1) < 0.002, "not quiet before the sale");
+        Assert.True(Peak(windows, At(sale) - 0.1, At(sale) + 0.5) > 0.01, "no sound for the sale");
+    }
+
+    private static (Dictionary<string, List<double>> Marks, string Output) RunHelper(string conf, string data)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["DOTNET_EnableDiagnostics"] = "0";
+        start.Environment["ALSOFT_CONF"] = conf;
+        start.Environment.Remove("ALSOFT_DRIVERS");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kaivos.SoundCheckHelper.dll"));
+        start.ArgumentList.Add(data);
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(120)), "the scripted run did not end");
+        Assert.True(process.ExitCode == 0, $"the scripted run failed ({process.ExitCode}):\n{output}\n{errors.Result}");
+        var marks = new Dictionary<string, List<double>>();
+        foreach (var line in output.Split('\n'))
+        {
+            var words = line.Trim().Split(' ');
+            if (words is ["MARK", var name, var seconds])
+            {
+                (marks.TryGetValue(name, out var list) ? list : marks[name] = []).Add(double.Parse(seconds, CultureInfo.InvariantCulture));
+            }
+        }
+        return (marks, output + errors.Result);
+    }
+
+    /// <summary>16-bit mono samples as floats from a RIFF wave file (plain or extensible format).</summary>
+    private static (float[] Samples, int Rate) ReadWave(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var at = 12;
+        var rate = 0;
+        while (at + 8 <= bytes.Length)
+        {
+            var id = System.Text.Encoding.ASCII.GetString(bytes, at, 4);
+            var stated = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at + 4));
+            var size = (int)Math.Min(stated, (uint)(bytes.Length - at - 8));
+            if (id == "fmt ")
+            {
+                Assert.Equal(1, BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(at + 10))); // mono
+                rate = (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at + 12));
+                Assert.Equal(16, BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(at + 22)));
+            }
+            if (id == "data")
+            {
+                // A writer still streaming states no size (or the largest): what is there is taken.
+                var length = (stated == 0 ? bytes.Length - at - 8 : size) / 2;
+                var samples = new float[length];
+                for (var i = 0; i < length; i++)
+                {
+                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(at + 8 + 2 * i)) / 32768f;
+                }
+                return (samples, rate);
+            }
+            at += 8 + size + (size & 1);
+        }
+        throw new Xunit.Sdk.XunitException("the recording has no sound data");
+    }
+
+    private static double Rms(float[] x, int rate, double from, double to)
+    {
+        var a = Math.Clamp((int)(from * rate), 0, x.Length);
+        var b = Math.Clamp((int)(to * rate), a, x.Length);
+        var sum = 0.0;
+        for (var i = a; i < b; i++)
+        {
+            sum += x[i] * x[i];
+        }
+        return b > a ? Math.Sqrt(sum / (b - a)) : 0.0;
+    }
+
+    /// <summary>How much of the signal's energy is in its fast changes: high for square waves and noise, low for soft tones.</summary>
+    private static double Brightness(float[] x, int rate, double from, double to)
+    {
+        var a = Math.Clamp((int)(from * rate), 1, x.Length);
+        var b = Math.Clamp((int)(to * rate), a, x.Length);
+        double energy = 1e-12, change = 0.0;
+        for (var i = a; i < b; i++)
+        {
+            energy += x[i] * x[i];
+            var d = x[i] - x[i - 1];
+            change += d * d;
+        }
+        return change / energy;
+    }
+
+    private static List<(double Time, double Level)> Levels(float[] x, int rate, double window)
+    {
+        var list = new List<(double, double)>();
+        for (var t = 0.0; t + window <= x.Length / (double)rate; t += window)
+        {
+            list.Add((t, Rms(x, rate, t, t + window)));
+        }
+        return list;
+    }
+
+    private static string Summary(List<(double Time, double Level)> windows) =>
+        string.Join(" ", windows.Where((_, i) => i % 10 == 0).Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.Time:F1}:{w.Level:F3}")));
+
+    private static double Peak(List<(double Time, double Level)> windows, double from, double to) =>
+        windows.Where(w => w.Time >= from && w.Time < to).Select(w => w.Level).DefaultIfEmpty(0).Max();
+
+    /// <summary>The start of the first stretch of <paramref name="hold"/> seconds of near silence after <paramref name="from"/>.</summary>
+    private static double? FirstQuietFrom(List<(double Time, double Level)> windows, double from, double hold)
+    {
+        var need = (int)Math.Round(hold / 0.05);
+        for (var i = 0; i + need <= windows.Count; i++)
+        {
+            if (windows[i].Time < from)
+            {
+                continue;
+            }
+            var all = true;
+            for (var k = 0; k < need && all; k++)
+            {
+                all = windows[i + k].Level < 0.001;
+            }
+            if (all)
+            {
+                return windows[i].Time;
+            }
+        }
+        return null;
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
+        : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self
+        : "dotnet";
+}

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Kaivos.Desktop.Hosting;
+using Kaivos.Engine.Input;
+using Kaivos.Game.Collection;
+using Kaivos.Game.Online;
+using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
+
+namespace Kaivos.SoundCheckHelper;
+
+/// <summary>
+/// Plays a new player's first run on a data folder with the game's own sound output, one frame every
+/// sixtieth of a second of real time, so a recording of the output lines up with the script: the music
+/// at depth 49 and then past depth 50, then, with the music switched off, five pickaxe hits on the
+/// ground below the miner and the sale of the bag at the end of the run. It prints each moment as
+/// "MARK name seconds", counted from the sound device's opening. Argument: the data folder.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var clock = Stopwatch.StartNew(); // the sound device opens as the launch begins, a few milliseconds on
+        return GameLauncher.Drive(new LaunchOptions { DataDir = args[0] }, root =>
+        {
+            const float dt = 1f / 60f;
+            var frames = 0;
+            var input = (InputState)root.Services.Input;
+            void Frame()
+            {
+                root.Step(dt);
+                input.BeginFrame();
+                frames++;
+                var due = TimeSpan.FromSeconds(frames * (double)dt);
+                var wait = due - clock.Elapsed;
+                if (wait > TimeSpan.Zero)
+                {
+                    Thread.Sleep(wait);
+                }
+            }
+            void Seconds(float s)
+            {
+                for (var t = 0f; t < s; t += dt)
+                {
+                    Frame();
+                }
+            }
+            void Mark(string name) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"MARK {name} {clock.Elapsed.TotalSeconds:F3}"));
+
+            // A new player: sign-in starts the first run at once.
+            while (!GameManager.gameOn)
+            {
+                Frame();
+            }
+            var game = GameManager.instance;
+            var start = game.GetPlayerRawPos();
+            game.playerRb!.FreezePosition = true;
+            game.playerRb.Position = new Vector2(0f, -49f);
+            Seconds(1f);
+            Mark("above50");
+            Seconds(4f);
+            game.playerRb.Position = new Vector2(0f, -51f);
+            Mark("passed50");
+            Seconds(6f);
+
+            var settings = root.Services.LocalSettings;
+            settings.SetInt(AudioManager.MusicOnKey, 0);
+            AudioManager.instance.HandleMusicOnOff();
+            game.playerRb.Position = start;
+            game.playerRb.FreezePosition = false;
+            Mark("musicOff");
+            Seconds(2f);
+            for (var i = 0; i < 5; i++)
+            {
+                input.SetKey(Key.Down, true);
+                Frame();
+                Mark("hit");
+                input.SetKey(Key.Down, false);
+                Seconds(0.8f);
+            }
+
+            game.EndGame("Left");
+            while (!game.gameoverScreenSellingHolder!.ActiveSelf)
+            {
+                Frame();
+            }
+            Seconds(2f);
+            Mark("sale");
+            CollectionManager.instance.SellLoot(false);
+            Seconds(1.5f);
+            settings.SetInt(AudioManager.MusicOnKey, 1);
+            Mark("end");
+            Console.WriteLine("user " + CloudManager.instance.CurrentUid());
+        });
+    }
+}
