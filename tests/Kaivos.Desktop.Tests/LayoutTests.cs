@@ -122,6 +122,13 @@ public sealed class LayoutTests
             ("coin offers", StoreManager.instance.PressTopBarCoins),
             ("diamond offers", StoreManager.instance.PressTopBarDiamonds),
             ("quit question", GameManager.instance.BackWithNothingOpen),
+            ("settings", SettingsManager.instance.OpenSettingsScreen),
+            ("rating", () =>
+            {
+                // Closing the request ends it for good; each window and language asks again.
+                root.Services.LocalSettings.DeleteAll();
+                SettingsManager.instance.OpenRateGameScreen();
+            }),
         };
         var shown = new List<ShownText>();
         var images = new List<(Image Image, RectF Drawn, int Order)>();
