@@ -232,6 +232,41 @@ public sealed class RemoteClientTests(PostgresCluster cluster) : IDisposable
     }
 
     [SkippableFact]
+    public async Task The_games_transfer_calls_give_a_code_with_its_time_and_tell_a_used_code_from_a_server_that_is_away()
+    {
+        await using var server = await RunningServer.StartAsync(cluster.NewDatabase());
+        var logSink = new MemoryLogSink();
+        var firstLog = new EngineLog(logSink);
+        using var first = new ServerConnection(server.Address, Path.Combine(folder.FullName, "first.json"), firstLog);
+        var firstAuth = new RemoteAuthService(first, dispatcher, firstLog);
+        Assert.Equal(TransferOutcome.Failed, Await<TransferCodeResult>(firstAuth.CreateTransferCode).Outcome); // nobody signed in yet
+        var uid = Await<AuthResult>(firstAuth.SignInAnonymously).User!.UserId;
+        var before = DateTimeOffset.UtcNow;
+
+        var made = Await<TransferCodeResult>(firstAuth.CreateTransferCode);
+        Assert.Equal(TransferOutcome.Succeeded, made.Outcome);
+        Assert.Matches("^[0-9A-Z]{4}-[0-9A-Z]{4}-[0-9A-Z]{4}$", made.Code);
+        Assert.InRange(made.Expires!.Value, before.AddMinutes(14), DateTimeOffset.UtcNow.AddMinutes(16));
+        Assert.DoesNotContain(logSink.Lines, l => l.Message.Contains(made.Code!, StringComparison.Ordinal));
+
+        using var second = new ServerConnection(server.Address, Path.Combine(folder.FullName, "second.json"), log);
+        var secondAuth = new RemoteAuthService(second, dispatcher, log);
+        var claimed = Await<TransferCodeResult>(c => secondAuth.ClaimTransferCode(made.Code!, c));
+        Assert.Equal(TransferOutcome.Succeeded, claimed.Outcome);
+        Assert.Equal(uid, claimed.User?.UserId);
+        Assert.Equal(uid, secondAuth.CurrentUser?.UserId);
+
+        using var third = new ServerConnection(server.Address, null, log);
+        var thirdAuth = new RemoteAuthService(third, dispatcher, log);
+        Assert.Equal(TransferOutcome.CodeUsedOrExpired, Await<TransferCodeResult>(c => thirdAuth.ClaimTransferCode(made.Code!, c)).Outcome);
+        Assert.Null(thirdAuth.CurrentUser);
+
+        using var away = new ServerConnection(new Uri("http://127.0.0.1:9"), null, log);
+        Assert.Equal(TransferOutcome.Unreachable,
+            Await<TransferCodeResult>(c => new RemoteAuthService(away, dispatcher, log).ClaimTransferCode(made.Code!, c)).Outcome);
+    }
+
+    [SkippableFact]
     public async Task A_device_whose_account_moved_keeps_what_it_played_in_a_file_beside_its_copy_and_goes_on_as_a_new_guest()
     {
         await using var server = await RunningServer.StartAsync(cluster.NewDatabase());
