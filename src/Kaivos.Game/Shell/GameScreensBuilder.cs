@@ -181,6 +181,9 @@ public static class GameScreensBuilder
         top.SceneObject.AddComponent<OpacityGroup>().BlocksTouches = false;
         var backdrop = ui.Rect("Backdrop", top.SceneObject, Top, new Vector2(0f, 10f), new Vector2(DepthPanelWidth, 230f));
         ui.Image(backdrop, "panel_shadow", Colour.Black.WithAlpha(0.45f), sliced: true).RaycastTarget = false;
+        // The lives and the bag have a backing of their own, so ore and creatures behind them never cross their counts.
+        var leftBackdrop = ui.Rect("Lives Backdrop", top.SceneObject, TopLeft, new Vector2(-16f, 6f), new Vector2((1000f - DepthPanelWidth) / 2f + 4f, 206f));
+        ui.Image(leftBackdrop, "panel_shadow", Colour.Black.WithAlpha(0.45f), sliced: true).RaycastTarget = false;
 
         var depth = ui.Label("Depth", top.SceneObject, Top, new Vector2(0f, 0f), new Vector2(DepthPanelWidth - 40f, 120f), "0.0m", 96f, true);
         depth.WrapWidth = false;
