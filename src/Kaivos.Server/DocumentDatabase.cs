@@ -236,17 +236,20 @@ public sealed class DocumentDatabase(NpgsqlDataSource source, TimeProvider clock
         }
         var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
         long generation;
-        await using (var others = new NpgsqlCommand("DELETE FROM transfer_codes WHERE uid = @i", connection, tx))
-        {
-            others.Parameters.AddWithValue("i", uid);
-            await others.ExecuteNonQueryAsync(cancel);
-        }
+        // The account row is locked (and its generation moved on) before the other codes go: a code request of the
+        // old session waits for this row, and once it may go on it finds its session ended, so no code it makes can
+        // slip in after the delete.
         await using (var rekey = new NpgsqlCommand(
             "UPDATE accounts SET secret_hash = @s, generation = generation + 1 WHERE id = @i RETURNING generation", connection, tx))
         {
             rekey.Parameters.AddWithValue("s", HashSecret(secret));
             rekey.Parameters.AddWithValue("i", uid);
             generation = (long)(await rekey.ExecuteScalarAsync(cancel))!;
+        }
+        await using (var others = new NpgsqlCommand("DELETE FROM transfer_codes WHERE uid = @i", connection, tx))
+        {
+            others.Parameters.AddWithValue("i", uid);
+            await others.ExecuteNonQueryAsync(cancel);
         }
         await tx.CommitAsync(cancel);
         return (uid, secret, generation);

@@ -118,8 +118,8 @@ public static class ServerApp
     private static async Task<IResult> ClaimTransferCode(HttpContext http, DocumentDatabase database, SessionTokens tokens, Limits limits,
         ServerOptions options)
     {
-        // Per address, like new accounts, so codes cannot be guessed at speed.
-        using var lease = limits.Guests.AttemptAcquire(http.Connection.RemoteIpAddress?.ToString() ?? "unknown");
+        // Per address, so codes cannot be guessed at speed; apart from new accounts, which use up no tries.
+        using var lease = limits.Claims.AttemptAcquire(http.Connection.RemoteIpAddress?.ToString() ?? "unknown");
         if (!lease.IsAcquired)
         {
             return Problem(StatusCodes.Status429TooManyRequests, "too many tries from this address; try again later");
@@ -365,10 +365,14 @@ public static class ServerApp
                 AutoReplenishment = true,
             }));
 
-        public PartitionedRateLimiter<string> Guests { get; } = PartitionedRateLimiter.Create<string, string>(address =>
+        public PartitionedRateLimiter<string> Guests { get; } = PerMinute(options.GuestAccountsPerMinute);
+
+        public PartitionedRateLimiter<string> Claims { get; } = PerMinute(options.TransferClaimsPerMinute);
+
+        private static PartitionedRateLimiter<string> PerMinute(int permits) => PartitionedRateLimiter.Create<string, string>(address =>
             RateLimitPartition.GetFixedWindowLimiter(address, _ => new FixedWindowRateLimiterOptions
             {
-                PermitLimit = Math.Max(1, options.GuestAccountsPerMinute),
+                PermitLimit = Math.Max(1, permits),
                 Window = TimeSpan.FromMinutes(1),
                 QueueLimit = 0,
             }));

@@ -40,8 +40,11 @@ public sealed class ServerOptions
     /// <summary>Added to a run's measured time: the run-start request's way to the server, during which the run is already on.</summary>
     public TimeSpan RunStartGrace { get; set; } = TimeSpan.FromSeconds(2);
 
-    /// <summary>Guest accounts one address may create, and transfer codes it may try, per minute (per server process).</summary>
+    /// <summary>Guest accounts one address may create per minute (per server process).</summary>
     public int GuestAccountsPerMinute { get; set; } = 10;
+
+    /// <summary>Transfer codes one address may try per minute (per server process), so codes cannot be guessed at speed.</summary>
+    public int TransferClaimsPerMinute { get; set; } = 10;
 }
 
 /// <summary>A setting that keeps the server from starting; the message says which and why.</summary>

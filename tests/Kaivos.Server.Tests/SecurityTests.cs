@@ -179,6 +179,64 @@ public sealed class SecurityTests(PostgresCluster cluster)
         Assert.Equal(70L, (await moved.ReadAsync("users", old.Uid)).Fields!["currency"]);
     }
 
+    [SkippableFact]
+    public async Task A_code_the_old_session_makes_while_a_claim_moves_the_account_cannot_take_it_back()
+    {
+        await using var server = await RunningServer.StartAsync(cluster.NewDatabase());
+        var old = await server.NewGuestAsync();
+        var code = await CodeAsync(old);
+        var source = server.Database.Source;
+
+        // The old device's code request, by hand: its generation check holds the account row, as the server's does.
+        await using var request = await source.OpenConnectionAsync();
+        await using var tx = await request.BeginTransactionAsync();
+        await using (var check = new Npgsql.NpgsqlCommand("SELECT generation FROM accounts WHERE id = @u FOR UPDATE", request, tx))
+        {
+            check.Parameters.AddWithValue("u", old.Uid);
+            Assert.Equal(0L, await check.ExecuteScalarAsync());
+        }
+        var claim = server.Database.ClaimTransferCodeAsync(TransferCode.Normalise(code));
+        // The claim goes as far as it can and waits for the account row.
+        await using (var waiting = source.CreateCommand(
+            "SELECT count(*) FROM pg_stat_activity WHERE datname = current_database() AND wait_event_type = 'Lock'"))
+        {
+            while (!claim.IsCompleted && (long)(await waiting.ExecuteScalarAsync())! == 0)
+            {
+                await Task.Delay(10);
+            }
+        }
+        await using (var insert = new Npgsql.NpgsqlCommand(
+            "INSERT INTO transfer_codes (code_hash, uid, expires) VALUES (sha256(convert_to(@c, 'UTF8')), @u, now() + interval '1 hour')", request, tx))
+        {
+            insert.Parameters.AddWithValue("c", "LATECODE1");
+            insert.Parameters.AddWithValue("u", old.Uid);
+            await insert.ExecuteNonQueryAsync();
+        }
+        await tx.CommitAsync();
+        Assert.NotNull(await claim);
+
+        Assert.Null(await server.Database.ClaimTransferCodeAsync("LATECODE1"));
+    }
+
+    [SkippableFact]
+    public async Task Transfer_codes_are_guessed_no_faster_than_the_shipped_limit_however_many_guests_an_address_made()
+    {
+        // Made without the test servers' lifted limit on new accounts' claims: the shipped default for claims holds.
+        await using var server = await RunningServer.StartAsync(cluster.NewDatabase());
+        Assert.Equal(10, new ServerOptions().TransferClaimsPerMinute);
+        for (var i = 0; i < 12; i++)
+        {
+            await server.NewGuestAsync();
+        }
+        var answers = new List<HttpStatusCode>();
+        for (var i = 0; i < 11; i++)
+        {
+            using var guess = await server.Http.PostAsync("/v1/transfer-codes/claim", Json($"{{\"code\":\"GUESS{i:00}X\"}}"));
+            answers.Add(guess.StatusCode);
+        }
+        Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.Unauthorized, 10), HttpStatusCode.TooManyRequests], answers);
+    }
+
     private static StringContent Json(string text) => new(text, System.Text.Encoding.UTF8, "application/json");
 
     private static async Task<string> CodeAsync(Player player)
