@@ -43,6 +43,7 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
     private volatile StorageProblem? problem;
     private volatile StorageProblem? writeProblem;
     private bool disposed;
+    private string? readCopy; // the private copy read while the save cannot be written, when it has a log
     private bool logStuck; // worker only: the last try to empty the write-ahead log failed
 
     public SqliteDocumentStore(string path, MainThreadDispatcher dispatcher, EngineLog log)
@@ -62,6 +63,9 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
     public string Path { get; }
 
     public StorageProblem? Problem => problem;
+
+    /// <summary>The private folder holding the copy being read while the save and its log cannot be written; null otherwise.</summary>
+    internal string? ReadCopyFolder => readCopy;
 
     /// <summary>The file is both the server and the local copy here, so every source reads the same row.</summary>
     public void Get(string collection, string id, ReadSource source, Action<DocumentRead> completion) =>
@@ -114,8 +118,7 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
             queue.CompleteAdding();
         }
         worker.Join();
-        connection?.Dispose();
-        connection = null;
+        Close();
         queue.Dispose();
     }
 
@@ -412,9 +415,12 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
         {
             // With a write-ahead log the newest saves are in it, and a look at the file alone would show older
             // ones, which a later write would then put back over the newer: read through the log, or not at all.
+            // Reading through a log needs its shared-memory file, which SQLite would make beside a save it may
+            // not change (or fail to make in a read-only folder), so the file and its log are read from a copy
+            // of our own, and the originals stay exactly as they are.
             var wal = new FileInfo(Path + "-wal");
             var c = wal.Exists && wal.Length > 0
-                ? Connect(Path, SqliteOpenMode.ReadOnly)
+                ? Connect(CopyToRead(wal.FullName), SqliteOpenMode.ReadOnly)
                 : Connect(Immutable(Path), SqliteOpenMode.ReadOnly);
             connection = c;
             c.Open();
@@ -424,11 +430,22 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
                 log.Warning($"Save file can only be read for now: {cause}");
             }
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             problem = ProblemOf(e);
             Close();
         }
+    }
+
+    /// <summary>The save and its log copied to a private folder, removed again when the file is closed; returns the copy's path.</summary>
+    private string CopyToRead(string wal)
+    {
+        var folder = Directory.CreateTempSubdirectory("kaivos-save-copy-").FullName;
+        readCopy = folder;
+        var db = System.IO.Path.Combine(folder, FileName);
+        File.Copy(Path, db);
+        File.Copy(wal, db + "-wal");
+        return db;
     }
 
     /// <summary>The file alone, opened so that SQLite writes nothing, not even a lock or a log file.</summary>
@@ -454,6 +471,19 @@ public sealed class SqliteDocumentStore : IDocumentStore, IDisposable
     {
         connection?.Dispose();
         connection = null;
+        if (readCopy is { } copy)
+        {
+            readCopy = null;
+            try
+            {
+                Directory.Delete(copy, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                var reason = e.Message;
+                dispatcher.Post(() => log.Warning($"The copy of the save read while it could not be written was not removed: {copy}: {reason}"));
+            }
+        }
     }
 
     private void SetProblem(StorageTrouble kind, string reason) => problem ??= new StorageProblem(Path, kind, reason);

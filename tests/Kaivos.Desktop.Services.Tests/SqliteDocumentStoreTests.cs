@@ -318,6 +318,80 @@ public sealed class SqliteDocumentStoreTests : IDisposable
         Assert.Equal([path], Directory.GetFiles(disk.Path));
     }
 
+    [SkippableTheory]
+    [InlineData("file")] // the folder can be written: SQLite would make a shared-memory file beside the save
+    [InlineData("folder")] // nothing can be made there: SQLite could not open the log at all
+    public void A_read_only_save_with_saves_still_in_its_log_is_read_whole_and_nothing_beside_it_is_made_or_changed(string readOnly)
+    {
+        Skip.IfNot(ScratchDisk.CanMount, "a file or folder read-only even to root needs a read-only mount of its own (root and mount)");
+        using var disk = new ScratchDisk(4096);
+        var path = disk.File(SqliteDocumentStore.FileName);
+        LeaveSavesInTheLog(path);
+        if (readOnly == "file")
+        {
+            disk.ReadOnly(path);
+        }
+        else
+        {
+            disk.ReadOnly();
+        }
+        var before = Snapshot(disk.Path);
+        Assert.True(new FileInfo(path + "-wal").Length > 0);
+
+        string? copy;
+        using (var store = new SqliteDocumentStore(path, dispatcher, log))
+        {
+            Assert.Null(store.Problem);
+            Assert.Equal(5000L, store.Read(dispatcher, "users", "u1").Fields!["currency"]); // changed only in the log
+            Assert.Equal(77L, store.Read(dispatcher, "users", "u2").Fields!["currency"]); // written only to the log
+            var refused = store.Write(dispatcher, "users", "u1", new() { ["currency"] = 1 });
+            Assert.Equal(StorageTrouble.NoPermission, refused.Problem?.Kind);
+            Assert.Equal(5000L, store.Read(dispatcher, "users", "u1").Fields!["currency"]);
+            copy = store.ReadCopyFolder;
+            Assert.NotNull(copy);
+            Assert.False(copy.StartsWith(disk.Path, StringComparison.Ordinal));
+            AssertSame(before, Snapshot(disk.Path));
+        }
+        AssertSame(before, Snapshot(disk.Path));
+        Assert.False(Directory.Exists(copy), "the private copy outlived the store");
+    }
+
+    /// <summary>A save whose newest documents are only in its write-ahead log, as a game cut off before a checkpoint leaves it.</summary>
+    private void LeaveSavesInTheLog(string target)
+    {
+        using (var store = Open())
+        {
+            store.Write(dispatcher, "users", "u1", new() { ["currency"] = 4321 });
+        }
+        using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_autocheckpoint=0;" +
+            "INSERT INTO documents SELECT collection, 'u2', replace(body, '4321', '77'), 1 FROM documents WHERE id = 'u1';" +
+            "UPDATE documents SET body = replace(body, '4321', '5000'), version = version + 1 WHERE id = 'u1';";
+        cmd.ExecuteNonQuery();
+        // Copied while the connection is open, before closing empties the log into the file.
+        File.Copy(DbPath, target);
+        File.Copy(DbPath + "-wal", target + "-wal");
+        using var alone = new SqliteConnection($"Data Source=file:{target}?immutable=1;Mode=ReadOnly;Pooling=False");
+        alone.Open();
+        using var look = alone.CreateCommand();
+        look.CommandText = "SELECT count(*) FROM documents;";
+        Assert.Equal(1L, look.ExecuteScalar()); // the file alone does not have them
+    }
+
+    private static SortedDictionary<string, byte[]> Snapshot(string folder) =>
+        new(Directory.GetFileSystemEntries(folder).ToDictionary(e => Path.GetFileName(e)!, e => File.Exists(e) ? File.ReadAllBytes(e) : []), StringComparer.Ordinal);
+
+    private static void AssertSame(SortedDictionary<string, byte[]> expected, SortedDictionary<string, byte[]> actual)
+    {
+        Assert.Equal(expected.Keys, actual.Keys);
+        foreach (var (name, bytes) in expected)
+        {
+            Assert.True(bytes.AsSpan().SequenceEqual(actual[name]), $"{name} changed");
+        }
+    }
+
     private void MakeDamagedFile(string damage)
     {
         switch (damage)
