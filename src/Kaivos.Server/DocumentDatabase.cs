@@ -61,6 +61,7 @@ public sealed class DocumentDatabase(NpgsqlDataSource source, TimeProvider clock
             ALTER TABLE accounts ADD COLUMN IF NOT EXISTS generation bigint NOT NULL DEFAULT 0;
             ALTER TABLE accounts ADD COLUMN IF NOT EXISTS best bigint NOT NULL DEFAULT 0;
             ALTER TABLE accounts ADD COLUMN IF NOT EXISTS flagged boolean NOT NULL DEFAULT false;
+            ALTER TABLE accounts ADD COLUMN IF NOT EXISTS best_reached timestamptz;
             CREATE TABLE IF NOT EXISTS runs (
                 id text PRIMARY KEY,
                 uid text NOT NULL REFERENCES accounts (id),

@@ -102,6 +102,20 @@ public sealed class ScoreKeeper(NpgsqlDataSource source, TimeProvider clock, Ser
     {
         await using var connection = await source.OpenConnectionAsync(cancel);
         await using var tx = await connection.BeginTransactionAsync(cancel);
+        // The account row first, as every other writer of it takes its locks, so that two of them never deadlock.
+        long best;
+        DateTime? bestReached;
+        await using (var account = new NpgsqlCommand("SELECT best, best_reached FROM accounts WHERE id = @u FOR UPDATE", connection, tx))
+        {
+            account.Parameters.AddWithValue("u", uid);
+            await using var reader = await account.ExecuteReaderAsync(cancel);
+            if (!await reader.ReadAsync(cancel))
+            {
+                return null;
+            }
+            best = reader.GetInt64(0);
+            bestReached = reader.IsDBNull(1) ? null : reader.GetDateTime(1);
+        }
         long startDepth;
         DateTime started;
         long ceiling;
@@ -118,21 +132,39 @@ public sealed class ScoreKeeper(NpgsqlDataSource source, TimeProvider clock, Ser
             started = reader.GetDateTime(1);
             ceiling = reader.GetInt64(2);
         }
-        var elapsed = clock.GetUtcNow().UtcDateTime - started;
+        var now = clock.GetUtcNow().UtcDateTime;
+        var elapsed = now - started;
         var deepest = DeepestPossible(RideCeiling(startDepth, ceiling), elapsed);
+        string? reason = null;
+        DateTime? reached = bestReached;
         if (depth > deepest)
         {
-            var reason = string.Create(CultureInfo.InvariantCulture,
+            reason = string.Create(CultureInfo.InvariantCulture,
                 $"the depth {depth} cannot be reached in {elapsed.TotalSeconds:0.0} s from {startDepth} (at most {deepest})");
+        }
+        else if (depth > best)
+        {
+            var from = BestGrowthFrom(bestReached, started);
+            var reach = Math.Ceiling(Math.Max(0, (now - from).TotalSeconds) * options.MaxDescentPerSecond);
+            var limit = reach >= long.MaxValue - best ? long.MaxValue : best + (long)reach;
+            if (depth > limit)
+            {
+                reason = string.Create(CultureInfo.InvariantCulture,
+                    $"the best depth {best} cannot grow to {depth} by {now:O}: it grows no faster than the fastest descent (at most {limit})");
+            }
+            reached = from + TimeSpan.FromSeconds((depth - best) / options.MaxDescentPerSecond);
+        }
+        if (reason is not null)
+        {
             log.LogWarning("Implausible run end refused for {Uid}: {Reason}", uid, reason);
             return new RunEnd(false, 0, reason);
         }
-        long best;
         await using (var write = new NpgsqlBatch(connection, tx))
         {
-            var raise = new NpgsqlBatchCommand("UPDATE accounts SET best = GREATEST(best, @d) WHERE id = @u RETURNING best");
+            var raise = new NpgsqlBatchCommand("UPDATE accounts SET best = GREATEST(best, @d), best_reached = @at WHERE id = @u RETURNING best");
             raise.Parameters.AddWithValue("d", depth);
             raise.Parameters.AddWithValue("u", uid);
+            raise.Parameters.Add(new NpgsqlParameter("at", NpgsqlDbType.TimestampTz) { Value = reached is { } at ? at : DBNull.Value });
             var deepen = new NpgsqlBatchCommand("UPDATE runs SET deepest = GREATEST(deepest, @d) WHERE id = @r");
             deepen.Parameters.AddWithValue("d", depth);
             deepen.Parameters.AddWithValue("r", run);
@@ -142,6 +174,19 @@ public sealed class ScoreKeeper(NpgsqlDataSource source, TimeProvider clock, Ser
         }
         await tx.CommitAsync(cancel);
         return new RunEnd(true, best, null);
+    }
+
+    /// <summary>
+    /// When the player's best depth starts to grow towards a deeper run end: a miner descending as fast as can be
+    /// is at the best when it was last raised (<paramref name="bestReached"/>), and no earlier than the run's own
+    /// start less <see cref="ServerOptions.RunStartGrace"/>. So the grace counts once for each run's own start,
+    /// and however many runs are opened and ended at once, the best grows no faster than the fastest descent over
+    /// the server's own time.
+    /// </summary>
+    public DateTime BestGrowthFrom(DateTime? bestReached, DateTime runStarted)
+    {
+        var runFrom = runStarted - options.RunStartGrace;
+        return bestReached is { } reached && reached > runFrom ? reached : runFrom;
     }
 
     /// <summary>

@@ -180,6 +180,40 @@ public sealed class SecurityTests(PostgresCluster cluster)
     }
 
     [SkippableFact]
+    public async Task Chained_runs_raise_the_best_no_faster_than_the_fastest_descent_over_the_servers_time()
+    {
+        var clock = new ManualClock();
+        await using var server = await RunningServer.StartAsync(cluster.NewDatabase(), clock);
+        var cheat = await server.NewGuestAsync();
+        // With the clock standing still, runs opened at the best and ended at once just past it, over and over.
+        var answers = new List<HttpStatusCode>();
+        for (var i = 1; i <= 25; i++)
+        {
+            var run = await cheat.OpenRunAsync(startDepth: 200L * i);
+            using var end = await cheat.EndRunAsync(run, 200L * i);
+            answers.Add(end.StatusCode);
+        }
+        // The first run's own start is allowed its grace; no later one adds to it.
+        Assert.Equal([HttpStatusCode.OK, .. Enumerable.Repeat(HttpStatusCode.UnprocessableEntity, 24)], answers);
+        using (var submit = await cheat.SubmitAsync(5000))
+        {
+            Assert.Equal(HttpStatusCode.Forbidden, submit.StatusCode);
+        }
+
+        // An honest player descending at full speed, run after run from the best, is believed all the way.
+        var honest = await server.NewGuestAsync();
+        for (var i = 1; i <= 3; i++)
+        {
+            var run = await honest.OpenRunAsync(startDepth: 1000L * (i - 1));
+            clock.Advance(TimeSpan.FromSeconds(10));
+            using var end = await honest.EndRunAsync(run, 1000L * i);
+            Assert.True(end.StatusCode == HttpStatusCode.OK, $"honest run {i}: {(int)end.StatusCode} {await end.Content.ReadAsStringAsync()}");
+        }
+        using var entered = await honest.SubmitAsync(3000);
+        Assert.Equal(HttpStatusCode.OK, entered.StatusCode);
+    }
+
+    [SkippableFact]
     public async Task A_code_the_old_session_makes_while_a_claim_moves_the_account_cannot_take_it_back()
     {
         await using var server = await RunningServer.StartAsync(cluster.NewDatabase());
