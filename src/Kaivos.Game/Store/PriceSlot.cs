@@ -40,7 +40,7 @@ public sealed class PriceSlot : Behaviour
         var paid = purchaseType is purchaseType.Currency or purchaseType.SpecialCurrency or purchaseType.Ticket;
         var showFree = purchaseType == purchaseType.FREE || (paid && purchaseCost == 0);
         var showAd = purchaseType == purchaseType.Ad;
-        affordable = paid && (CollectionManager.instance?.RequestAmount(purchaseType.ToString()) ?? 0) >= purchaseCost;
+        affordable = paid && CollectionManager.instance.RequestAmount(purchaseType.ToString()) >= purchaseCost;
         if (affordable)
         {
             linkedAffordableHolder?.SetActive(true);

@@ -105,7 +105,7 @@ public sealed partial class StoreManager
         {
             OpenOffersScreen(currentOfferScreenType, 0, false);
         }
-        AnalyticsManager.instance?.AnalyticsEvent("Product", product.id, 1);
+        AnalyticsManager.instance.AnalyticsEvent("Product", product.id, 1);
     }
 
     private void CreditItem(ProductItem item, RewardKinds rewards)
@@ -135,7 +135,8 @@ public sealed partial class StoreManager
                 return;
         }
         var chest = ProductItems.ChestPosition(type);
-        if (chest >= 0 && ChestManager.instance is { } chests && chest < chests.chests.Count)
+        var chests = ChestManager.instance;
+        if (chest >= 0 && chest < chests.chests.Count)
         {
             chests.OpenChestScreen(chest);
             return;
@@ -151,7 +152,7 @@ public sealed partial class StoreManager
     {
         if (type == RewardKinds.Currency)
         {
-            GameManager.instance?.ShowPopUpMessage(SettingsManager.Text(TextKeys.StoreNotEnoughCoins));
+            GameManager.instance.ShowPopUpMessage(SettingsManager.Text(TextKeys.StoreNotEnoughCoins));
             return;
         }
         OpenOffersScreen(type, amount, true);
@@ -172,7 +173,7 @@ public sealed partial class StoreManager
                 _ => SettingsManager.TextIn(TextKeys.StoreTitleBoosters, language),
             };
         }
-        var icon = DefinitionsManager.instance is { } d && d.rewards.TryGet(type, out var kind) ? kind.textIcon : "";
+        var icon = DefinitionsManager.instance.rewards.TryGet(type, out var kind) ? kind.textIcon : "";
         var missing = UtilitiesManager.HandleBigNumbers(Missing(amount, held), true) + (icon.Length > 0 ? " " + icon : "");
         return SettingsManager.TextIn(TextKeys.StoreMissing, language).Replace("{0}", missing, StringComparison.Ordinal);
     }
