@@ -97,14 +97,12 @@ public sealed partial class StoreManager
         }
     }
 
-    /// <summary>Credits the last product bought with an advert, when there is one.</summary>
-    public void RewardPlayerForAd()
-    {
-        if (currentlyWatchingAdForProduct is { } product)
-        {
-            Credit(product);
-        }
-    }
+    /// <summary>
+    /// Credits the product the advert now showing pays for, as a finished advert would, and ends that
+    /// advert: once only. With no advert showing it credits nothing, however often it is called (the last
+    /// advert product is remembered after its advert, but it was paid for then).
+    /// </summary>
+    public void RewardPlayerForAd() => HandleShowResult(AdvertResult.Finished);
 
     private void Credit(Product product)
     {

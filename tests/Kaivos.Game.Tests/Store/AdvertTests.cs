@@ -97,6 +97,27 @@ public sealed class AdvertTests
     }
 
     [Fact]
+    public void Rewarding_for_an_advert_pays_the_showing_advert_once_and_nothing_once_it_ended()
+    {
+        var adverts = new HeldAdverts();
+        using var g = new SignedInGame(Profile(), adjust: s => s with { Adverts = adverts });
+
+        // Long after an advert paid, the product it paid for is still remembered: rewarding again pays nothing.
+        Store.BuyProduct(FreeGems);
+        adverts.Completions.Single()(AdvertResult.Finished);
+        Store.RewardPlayerForAd();
+        Assert.Equal((13, 1L), (Diamonds, AdvertUses));
+
+        // During an advert it pays that advert, once, and its own report that follows pays nothing more.
+        Store.BuyProduct(FreeGems);
+        Store.RewardPlayerForAd();
+        Store.RewardPlayerForAd();
+        adverts.Completions[1](AdvertResult.Finished);
+        Assert.Equal((16, 0L), (Diamonds, AdvertUses));
+        Assert.False(ScreenStack.instance.IsOpen(Store.adWatchingScreen));
+    }
+
+    [Fact]
     public void The_house_advert_counts_down_on_its_card_and_credits_when_it_runs_to_the_end()
     {
         using var g = new SignedInGame(Profile(), adjust: s => s with { Adverts = new HouseAdverts(s.Dispatcher) });
