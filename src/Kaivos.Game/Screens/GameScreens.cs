@@ -18,7 +18,8 @@ public static class GameScreens
     public static readonly ScreenKind TalentsScreen = new("talentsScreen");
     public static readonly ScreenKind WinnerScreen = new("winnerScreen");
     public static readonly ScreenKind StoreScreen = new("storeScreen");
-    public static readonly ScreenKind SpinnerScreen = new("spinnerScreen");
+    /// <summary>The daily spinner; opened from the top bar during a run it holds the run (its wheel turns on unscaled time).</summary>
+    public static readonly ScreenKind SpinnerScreen = new("spinnerScreen", PausesRun: true, StopsRunTime: true);
     public static readonly ScreenKind SettingsScreen = new("settingsScreen");
     public static readonly ScreenKind RatingScreen = new("ratingScreen");
     public static readonly ScreenKind TreasureMapScreen = new("treasureMapScreen");

@@ -171,15 +171,19 @@ public sealed partial class StoreManager
         GameManager.continueGameTimer = GameManager.continueGameTimerMax + 1f;
     }
 
-    /// <summary>Empties the stack and hides the offers screen, restoring nothing (the spinner takes over).</summary>
+    /// <summary>
+    /// Empties the stack and hides the offers screen for the spinner, which takes over: the top bar goes back as
+    /// it was, and the offers' own freeze is let go (the spinner holds a run itself while it is open).
+    /// </summary>
     public void ForceCloseOffferScreen()
     {
         stackedOfferScreenTypes.Clear();
         if (IsOfferScreenShown)
         {
             ScreenStack.instance.Close(offerScreen);
-            // Leaving the run frozen would leave it stopped under the spinner for good.
-            GameManager.instance.FreezeUnfreezeGame(false);
+            var game = GameManager.instance;
+            game.FreezeUnfreezeGame(false);
+            game.topBar.SetActive(topBarStatusOnEnterOfferScreen);
         }
     }
 

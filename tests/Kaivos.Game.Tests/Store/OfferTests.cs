@@ -90,6 +90,30 @@ public sealed class OfferTests
     }
 
     [Fact]
+    public void The_spinner_opened_over_the_offers_in_a_run_holds_the_run_until_it_closes()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 60L, ["specialCurrency"] = 0L });
+        var game = GameManager.instance;
+        game.StartGame(0, false);
+        g.Game.Until(() => GameManager.gameOn);
+        var topBarInRun = game.topBar.ActiveSelf;
+        var screens = ScreenStack.instance;
+
+        Store.PressTopBarDiamonds();
+        TapTopBar(g, "Coins");
+        Assert.True(screens.IsOpen(Store.spinnerScreen));
+        Assert.False(Store.IsOfferScreenShown);
+        Assert.Equal((true, true, 0f), (screens.RunPaused, screens.RunTimeStopped, g.Game.Scene.Time.TimeScale));
+        Assert.Equal(topBarInRun, game.topBar.ActiveSelf);
+        var countdown = GameManager.startOffersTimer;
+        g.Seconds(1f);
+        Assert.Equal(countdown, GameManager.startOffersTimer);
+
+        Store.CloseSpinnerScreen();
+        Assert.Equal((false, false, 1f), (screens.RunPaused, screens.RunTimeStopped, g.Game.Scene.Time.TimeScale));
+    }
+
+    [Fact]
     public void A_run_offers_the_mining_boost_and_the_extra_life_and_buying_both_speeds_the_countdown()
     {
         using var g = new SignedInGame(new() { ["hiscore"] = 60L, ["specialCurrency"] = 10L }, language: 1);
