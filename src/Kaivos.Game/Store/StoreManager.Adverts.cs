@@ -98,6 +98,21 @@ public sealed partial class StoreManager
     }
 
     /// <summary>
+    /// Back on the advert cover: the advert asked for never came (or never reported back), so it ends as
+    /// skipped: nothing credited, no timer use spent, and a report that still arrives later pays nothing.
+    /// </summary>
+    public void AbandonAdvert()
+    {
+        if (!adCheatPrevent)
+        {
+            ScreenStack.instance.Close(adWatchingScreen);
+            return;
+        }
+        Scene.Log.Warning("The advert was left before it reported back; nothing credited");
+        HandleShowResult(AdvertResult.Skipped);
+    }
+
+    /// <summary>
     /// Credits the product the advert now showing pays for, as a finished advert would, and ends that
     /// advert: once only. With no advert showing it credits nothing, however often it is called (the last
     /// advert product is remembered after its advert, but it was paid for then).

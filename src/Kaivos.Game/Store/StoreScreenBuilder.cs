@@ -54,8 +54,8 @@ public static class StoreScreenBuilder
         ui.Image(cover, "white", Colour.Black.WithAlpha(0.85f));
         ui.Label("Loading", cover.SceneObject, Centre, Vector2.Zero, new Vector2(900f, 100f), TextKeys.StoreAdvertLoading, 50f, false,
             UiFactory.TextColour);
-        // Back does nothing here: the advert itself (or its absence) ends the cover.
-        Screen.Mark(cover.SceneObject, GameScreens.AdWatchingScreen, null);
+        // The advert itself (or its absence) ends the cover; back ends an advert that never reports, unpaid.
+        Screen.Mark(cover.SceneObject, GameScreens.AdWatchingScreen, store.AbandonAdvert);
         store.adWatchingScreen = cover.SceneObject;
         cover.SceneObject.SetActive(false);
         if (store.adverts is HouseAdverts house)

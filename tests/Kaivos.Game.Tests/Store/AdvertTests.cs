@@ -2,6 +2,7 @@ using Kaivos.Engine.Input;
 using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
 using Kaivos.Game.Platform;
+using Kaivos.Game.Run;
 using Kaivos.Game.Screens;
 using Kaivos.Game.Store;
 using Kaivos.Game.Tests.Collection;
@@ -115,6 +116,32 @@ public sealed class AdvertTests
         adverts.Completions[1](AdvertResult.Finished);
         Assert.Equal((16, 0L), (Diamonds, AdvertUses));
         Assert.False(ScreenStack.instance.IsOpen(Store.adWatchingScreen));
+    }
+
+    [Fact]
+    public void Back_on_the_cover_of_an_advert_that_never_reports_ends_it_unpaid_and_frees_the_run()
+    {
+        var adverts = new HeldAdverts();
+        using var g = new SignedInGame(Profile(), adjust: s => s with { Adverts = adverts });
+        GameManager.instance.StartGame(0, false);
+        g.Game.Until(() => GameManager.gameOn);
+
+        Store.BuyProduct(FreeGems);
+        Assert.True(ScreenStack.instance.RunTimeStopped);
+        g.Game.Input.SetKey(Key.Escape, true);
+        g.Frame();
+        g.Game.Input.SetKey(Key.Escape, false);
+        g.Frame();
+
+        Assert.False(ScreenStack.instance.IsOpen(Store.adWatchingScreen));
+        Assert.False(ScreenStack.instance.RunTimeStopped);
+        Assert.Equal((10, 2L, false), (Diamonds, AdvertUses, Store.adCheatPrevent));
+        // Its report, should it come after all, pays nothing; the next advert pays as usual.
+        adverts.Completions[0](AdvertResult.Finished);
+        Assert.Equal((10, 2L), (Diamonds, AdvertUses));
+        Store.BuyProduct(FreeGems);
+        adverts.Completions[1](AdvertResult.Finished);
+        Assert.Equal((13, 1L), (Diamonds, AdvertUses));
     }
 
     [Fact]
