@@ -62,7 +62,10 @@ public static class Program
             Seconds(4f);
             game.playerRb.Position = new Vector2(0f, -51f);
             Mark("passed50");
-            Seconds(6f);
+            // The music is looked at once a second, then fades over a second and a half (game time, which a busy machine stretches).
+            Seconds(1f + AudioManager.MusicFadeSeconds + 0.5f);
+            Mark("faded");
+            Seconds(3f);
 
             var settings = root.Services.LocalSettings;
             settings.SetInt(AudioManager.MusicOnKey, 0);
@@ -85,7 +88,8 @@ public static class Program
             {
                 Frame();
             }
-            Seconds(2f);
+            // The loot list pops its rows in as the panel opens; the sale comes once they are all there.
+            Seconds(4f);
             Mark("sale");
             CollectionManager.instance.SellLoot(false);
             Seconds(1.5f);
