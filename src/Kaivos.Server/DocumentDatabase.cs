@@ -17,6 +17,9 @@ public enum WriteOutcome
 
     /// <summary>The access rules refused the change; nothing was stored.</summary>
     Refused,
+
+    /// <summary>The session that wrote it ended (the account moved to another device) before it could be stored.</summary>
+    SessionEnded,
 }
 
 public sealed record WriteResult(WriteOutcome Outcome, long Version, string? Reason = null);
@@ -94,13 +97,25 @@ public sealed class DocumentDatabase(NpgsqlDataSource source, TimeProvider clock
     /// <summary>
     /// Replaces the document. With <paramref name="expectedVersion"/> the write takes effect only when the
     /// document is still at that version (0: it must not exist yet). With <paramref name="check"/> the change
-    /// is checked against the stored document first.
+    /// is checked against the stored document first. With <paramref name="session"/> the write is stored only
+    /// while that session is still its account's, checked inside the write's own transaction.
     /// </summary>
     public async Task<WriteResult> PutAsync(string collection, string id, string json, long? expectedVersion, ChangeCheck? check,
-        CancellationToken cancel = default)
+        (string Uid, long Generation)? session, CancellationToken cancel = default)
     {
         await using var connection = await source.OpenConnectionAsync(cancel);
         await using var tx = await connection.BeginTransactionAsync(cancel);
+        if (session is var (uid, generation))
+        {
+            // The account row is held to the commit (before the document, as every writer orders them), so a claim
+            // moving the account waits for this write or this write sees the claim.
+            await using var look = new NpgsqlCommand("SELECT generation FROM accounts WHERE id = @u FOR NO KEY UPDATE", connection, tx);
+            look.Parameters.AddWithValue("u", uid);
+            if (await look.ExecuteScalarAsync(cancel) is not long held || held != generation)
+            {
+                return new WriteResult(WriteOutcome.SessionEnded, 0);
+            }
+        }
         StoredDocument? stored = null;
         // A write at a version does not queue behind another writer of the same document: that one is about
         // to move the version on, so this write answers "changed" at once and its client runs again. Queued,
@@ -196,7 +211,7 @@ public sealed class DocumentDatabase(NpgsqlDataSource source, TimeProvider clock
         await using (var check = new NpgsqlCommand("SELECT generation FROM accounts WHERE id = @u FOR UPDATE", connection, tx))
         {
             check.Parameters.AddWithValue("u", uid);
-            if (await check.ExecuteScalarAsync(cancel) is not long current || current != generation)
+            if (await check.ExecuteScalarAsync(cancel) is not long held || held != generation)
             {
                 return false;
             }

@@ -7,7 +7,7 @@ using NpgsqlTypes;
 namespace Kaivos.Server;
 
 /// <summary>What the server answers to a run's end: the depth is taken (and the player's best it now knows), or refused with why.</summary>
-public sealed record RunEnd(bool Accepted, long Best, string? Reason);
+public sealed record RunEnd(bool Accepted, long Best, string? Reason, bool SessionEnded = false);
 
 /// <summary>What became of a score submission.</summary>
 public enum SubmissionOutcome
@@ -20,6 +20,9 @@ public enum SubmissionOutcome
 
     /// <summary>The submission breaks a rule (a flagged player, a score above the best the server knows); nothing changed.</summary>
     Refused,
+
+    /// <summary>The session that sent it ended (the account moved to another device) before it could be applied; nothing changed.</summary>
+    SessionEnded,
 }
 
 public sealed record SubmissionResult(SubmissionOutcome Outcome, long Version, string? Reason = null);
@@ -45,16 +48,22 @@ public sealed class ScoreKeeper(NpgsqlDataSource source, TimeProvider clock, Ser
     /// depth when that is shallower (a run can only start in a biome already reached). A player's runs are
     /// kept for <see cref="RunsKeptFor"/>, so the end of a run sent late, after the game was offline, still counts.
     /// </summary>
-    public async Task<(string Run, long StartDepth)> OpenRunAsync(string uid, long startDepth, CancellationToken cancel = default)
+    /// Null when the session of <paramref name="generation"/> is no longer the account's.
+    public async Task<(string Run, long StartDepth)?> OpenRunAsync(string uid, long generation, long startDepth, CancellationToken cancel = default)
     {
         var run = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         await using var connection = await source.OpenConnectionAsync(cancel);
         await using var tx = await connection.BeginTransactionAsync(cancel);
         long best;
-        await using (var read = new NpgsqlCommand("SELECT best FROM accounts WHERE id = @u FOR UPDATE", connection, tx))
+        await using (var read = new NpgsqlCommand("SELECT best, generation FROM accounts WHERE id = @u FOR UPDATE", connection, tx))
         {
             read.Parameters.AddWithValue("u", uid);
-            best = (long)(await read.ExecuteScalarAsync(cancel))!;
+            await using var reader = await read.ExecuteReaderAsync(cancel);
+            if (!await reader.ReadAsync(cancel) || reader.GetInt64(1) != generation)
+            {
+                return null;
+            }
+            best = reader.GetInt64(0);
         }
         var start = Math.Min(startDepth, best);
         await using (var open = new NpgsqlCommand(
@@ -98,20 +107,24 @@ public sealed class ScoreKeeper(NpgsqlDataSource source, TimeProvider clock, Ser
     /// Takes the depth a run reached when it is plausible for the run's time, raising the player's best; an
     /// implausible depth is refused and logged. A run may end more than once (the game's continue goes on with it).
     /// </summary>
-    public async Task<RunEnd?> EndRunAsync(string uid, string run, long depth, CancellationToken cancel = default)
+    public async Task<RunEnd?> EndRunAsync(string uid, long generation, string run, long depth, CancellationToken cancel = default)
     {
         await using var connection = await source.OpenConnectionAsync(cancel);
         await using var tx = await connection.BeginTransactionAsync(cancel);
         // The account row first, as every other writer of it takes its locks, so that two of them never deadlock.
         long best;
         DateTime? bestReached;
-        await using (var account = new NpgsqlCommand("SELECT best, best_reached FROM accounts WHERE id = @u FOR UPDATE", connection, tx))
+        await using (var account = new NpgsqlCommand("SELECT best, best_reached, generation FROM accounts WHERE id = @u FOR UPDATE", connection, tx))
         {
             account.Parameters.AddWithValue("u", uid);
             await using var reader = await account.ExecuteReaderAsync(cancel);
             if (!await reader.ReadAsync(cancel))
             {
                 return null;
+            }
+            if (reader.GetInt64(2) != generation)
+            {
+                return new RunEnd(false, 0, null, SessionEnded: true);
             }
             best = reader.GetInt64(0);
             bestReached = reader.IsDBNull(1) ? null : reader.GetDateTime(1);
@@ -195,7 +208,7 @@ public sealed class ScoreKeeper(NpgsqlDataSource source, TimeProvider clock, Ser
     /// player is counted with the first score the server takes from them, once, however often a submission is
     /// sent again.
     /// </summary>
-    public async Task<SubmissionResult> SubmitAsync(string uid, long score, CancellationToken cancel = default)
+    public async Task<SubmissionResult> SubmitAsync(string uid, long generation, long score, CancellationToken cancel = default)
     {
         var codec = new DocumentCodec();
         while (true)
@@ -214,7 +227,7 @@ public sealed class ScoreKeeper(NpgsqlDataSource source, TimeProvider clock, Ser
                 await using (var take = new NpgsqlBatch(connection))
                 {
                     take.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
-                    var player = new NpgsqlBatchCommand("SELECT best, flagged, counted FROM accounts WHERE id = @u FOR UPDATE");
+                    var player = new NpgsqlBatchCommand("SELECT best, flagged, counted, generation FROM accounts WHERE id = @u FOR UPDATE");
                     player.Parameters.AddWithValue("u", uid);
                     take.BatchCommands.Add(player);
                     var read = new NpgsqlBatchCommand("SELECT body::text, version FROM documents WHERE collection = @c AND id = @i FOR UPDATE");
@@ -227,6 +240,10 @@ public sealed class ScoreKeeper(NpgsqlDataSource source, TimeProvider clock, Ser
                         return new SubmissionResult(SubmissionOutcome.Refused, 0, "no such account");
                     }
                     (best, flagged, counted) = (reader.GetInt64(0), reader.GetBoolean(1), reader.GetBoolean(2));
+                    if (reader.GetInt64(3) != generation)
+                    {
+                        return new SubmissionResult(SubmissionOutcome.SessionEnded, 0);
+                    }
                     await reader.NextResultAsync(cancel);
                     if (await reader.ReadAsync(cancel))
                     {

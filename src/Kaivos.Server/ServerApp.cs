@@ -171,7 +171,7 @@ public static class ServerApp
         DocumentDatabase database, SessionTokens tokens, Limits limits, ServerOptions options)
     {
         var (caller, refusal) = await CallerAsync(http, tokens, database, limits);
-        if (caller is not { Uid: var uid })
+        if (caller is not { Uid: var uid } session)
         {
             return refusal!;
         }
@@ -200,12 +200,14 @@ public static class ServerApp
         {
             return Problem(StatusCodes.Status400BadRequest, "a version is 0 or more");
         }
-        var result = await database.PutAsync(collection, id, json, version, ScoreKeeper.FlagCheck(uid), http.RequestAborted);
+        var result = await database.PutAsync(collection, id, json, version, ScoreKeeper.FlagCheck(uid), (uid, session.Generation),
+            http.RequestAborted);
         return result.Outcome switch
         {
             WriteOutcome.Written => Results.Json(new { version = result.Version }),
             WriteOutcome.Conflict => Results.Json(new { version = result.Version, error = "the document changed since it was read" },
                 statusCode: StatusCodes.Status409Conflict),
+            WriteOutcome.SessionEnded => Problem(StatusCodes.Status401Unauthorized, SessionEnded),
             _ => Problem(StatusCodes.Status403Forbidden, result.Reason ?? "refused"),
         };
     }
@@ -227,7 +229,10 @@ public static class ServerApp
         {
             return Problem(StatusCodes.Status400BadRequest, "startDepth must be a whole number of blocks, 0 or more");
         }
-        var (run, start) = await keeper.OpenRunAsync(uid, startDepth, http.RequestAborted);
+        if (await keeper.OpenRunAsync(uid, caller.Value.Generation, startDepth, http.RequestAborted) is not var (run, start))
+        {
+            return Problem(StatusCodes.Status401Unauthorized, SessionEnded);
+        }
         return Results.Json(new { run, startDepth = start }, statusCode: StatusCodes.Status201Created);
     }
 
@@ -248,9 +253,13 @@ public static class ServerApp
         {
             return Problem(StatusCodes.Status400BadRequest, "depth must be a whole number of blocks, 0 or more");
         }
-        if (run.Length > 64 || await keeper.EndRunAsync(uid, run, depth, http.RequestAborted) is not { } end)
+        if (run.Length > 64 || await keeper.EndRunAsync(uid, caller.Value.Generation, run, depth, http.RequestAborted) is not { } end)
         {
             return Problem(StatusCodes.Status404NotFound, "no such run of this player: a newer run replaced it, or it was never opened");
+        }
+        if (end.SessionEnded)
+        {
+            return Problem(StatusCodes.Status401Unauthorized, SessionEnded);
         }
         return end.Accepted
             ? Results.Json(new { best = end.Best })
@@ -274,10 +283,13 @@ public static class ServerApp
         {
             return Problem(StatusCodes.Status400BadRequest, "score must be a positive whole number of blocks");
         }
-        var result = await keeper.SubmitAsync(uid, score, http.RequestAborted);
-        return result.Outcome == SubmissionOutcome.Refused
-            ? Problem(StatusCodes.Status403Forbidden, result.Reason!)
-            : Results.Json(new { entered = result.Outcome == SubmissionOutcome.Entered, version = result.Version });
+        var result = await keeper.SubmitAsync(uid, caller.Value.Generation, score, http.RequestAborted);
+        return result.Outcome switch
+        {
+            SubmissionOutcome.Refused => Problem(StatusCodes.Status403Forbidden, result.Reason!),
+            SubmissionOutcome.SessionEnded => Problem(StatusCodes.Status401Unauthorized, SessionEnded),
+            _ => Results.Json(new { entered = result.Outcome == SubmissionOutcome.Entered, version = result.Version }),
+        };
     }
 
     /// <summary>A small request body read strictly: its fields, or null with the answer that refuses it.</summary>

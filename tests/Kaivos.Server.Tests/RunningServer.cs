@@ -33,6 +33,8 @@ public sealed class RunningServer : IAsyncDisposable
 
     public DocumentDatabase Database => app.Services.GetRequiredService<DocumentDatabase>();
 
+    public ScoreKeeper Keeper => app.Services.GetRequiredService<ScoreKeeper>();
+
     public static Task<RunningServer> StartAsync(string connectionString, params string[] settings) =>
         StartAtAsync(connectionString, "http://127.0.0.1:0", null, settings);
 
@@ -110,7 +112,7 @@ public sealed class RunningServer : IAsyncDisposable
 
     /// <summary>Stores a document as an operator would, past the player rules.</summary>
     public Task Seed(string collection, string id, Dictionary<string, object?> fields) =>
-        Database.PutAsync(collection, id, new DocumentCodec().Encode(fields), null, null);
+        Database.PutAsync(collection, id, new DocumentCodec().Encode(fields), null, null, null);
 
     public async ValueTask DisposeAsync()
     {

@@ -214,6 +214,33 @@ public sealed class SecurityTests(PostgresCluster cluster)
     }
 
     [SkippableFact]
+    public async Task A_write_of_the_old_session_already_past_its_sign_in_check_stores_nothing_after_a_claim()
+    {
+        await using var server = await RunningServer.StartAsync(cluster.NewDatabase());
+        var old = await server.NewGuestAsync();
+        await server.SeedBestAsync(old.Uid, 500);
+        var run = await old.OpenRunAsync();
+        var code = await CodeAsync(old);
+        // Each write below was let in while the old device's session (generation 0) was the account's, and reaches
+        // the database only after the claim committed.
+        Assert.NotNull(await server.Database.ClaimTransferCodeAsync(TransferCode.Normalise(code)));
+        var (db, keeper) = (server.Database, server.Keeper);
+        var cases = new (string Name, Func<Task<bool>> Refused)[]
+        {
+            ("the profile written", async () => (await db.PutAsync("users", old.Uid, "{\"currency\":0}", null, null, (old.Uid, 0))).Outcome == WriteOutcome.SessionEnded),
+            ("a run opened", async () => await keeper.OpenRunAsync(old.Uid, 0, 0) is null),
+            ("a run ended", async () => (await keeper.EndRunAsync(old.Uid, 0, run, 10))!.SessionEnded),
+            ("a score submitted", async () => (await keeper.SubmitAsync(old.Uid, 0, 100)).Outcome == SubmissionOutcome.SessionEnded),
+        };
+        var before = await server.SnapshotAsync();
+        foreach (var (name, refused) in cases)
+        {
+            Assert.True(await refused(), $"{name}: not refused");
+            Assert.True(before == await server.SnapshotAsync(), $"{name}: something was stored");
+        }
+    }
+
+    [SkippableFact]
     public async Task A_code_the_old_session_makes_while_a_claim_moves_the_account_cannot_take_it_back()
     {
         await using var server = await RunningServer.StartAsync(cluster.NewDatabase());
