@@ -16,8 +16,12 @@ public static partial class DigRun
     private const int HazardDepth = 60;
     private const int HazardSideways = 30;
 
-    /// <summary>Ten minutes of game time at most: a miner held up for good still gives a full sample.</summary>
-    private const int HazardFrames = 36000;
+    /// <summary>
+    /// Fifteen minutes of game time at most: a miner held up for good still gives a full sample. A fresh
+    /// player's pick lands a hit every 0.8 s and the band's blocks take ten, so the 90 blocks of the script
+    /// alone take some twelve minutes; ten left the sideways leg unfinished in some worlds.
+    /// </summary>
+    private const int HazardFrames = 54000;
 
     /// <summary>Creatures and missiles kept alive around the miner through the hazard run.</summary>
     private const int CrowdCreatures = 20;
