@@ -323,6 +323,15 @@ public static partial class DigRun
                 return false;
             }
 
+            // Rock on both sides and below, where the pick only bounces: a player would blast his way on,
+            // so the bot blows the block below open, as the bomb does, and goes on down from there.
+            if (!Passable(x - 1, y) && !Passable(x + 1, y) && !Passable(x, y - 1)
+                && Kaivos.Game.World.NodeManager.instance.NodeAtCell(new Vector2(x, y - 1)) is { unbreakable: false } below)
+            {
+                below.Dug(true, false);
+                needDownFrom = int.MinValue;
+            }
+
             Vector2 push;
             if (down)
             {
