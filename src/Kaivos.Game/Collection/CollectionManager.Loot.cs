@@ -23,6 +23,9 @@ public sealed partial class CollectionManager
     /// <summary>Units carried per ore kind.</summary>
     public Dictionary<Ore, int> inventory = [];
 
+    /// <summary>Whether the pickups have said the bag is full since it last had room.</summary>
+    private bool bagFullTold;
+
     [SceneRef] public SceneObject oresListHolder;
     [SceneRef] public SceneObject lootListPrefab;
     private Pool<LootListElement>? lootRows;
@@ -119,8 +122,14 @@ public sealed partial class CollectionManager
             Scene.Log.Error("Collecting loot with no name.. type: " + type);
             return;
         }
-        // The count is taken after the addition: the pickup that fills the bag already says so.
+        // The count is taken after the addition: the pickup that fills the bag already says so. A bag that
+        // stays full says it once; every later blocked ore floats nothing until the bag has room again.
         var full = type == "Ore" && IsInventoryFull();
+        if (full && bagFullTold)
+        {
+            return;
+        }
+        bagFullTold |= full;
         LootTextsManager.instance.SpawnText(label, amount, source?.Position2 ?? default, full, colour);
     }
 
@@ -158,6 +167,7 @@ public sealed partial class CollectionManager
         var capacity = GetInventoryCapacity();
         if (count < capacity)
         {
+            bagFullTold = false;
             inventoryCapacityText.Content = string.Create(CultureInfo.InvariantCulture, $"{count}/{capacity}");
             inventoryCapacityText.Colour = inventoryCapacityNormalColor;
         }

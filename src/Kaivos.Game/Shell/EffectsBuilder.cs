@@ -62,13 +62,15 @@ public static class EffectsBuilder
     }
 
     /// <summary>
-    /// The loot texts' pool on the canvas, drawn first of it: the texts belong to the world, under every screen.
+    /// The loot texts' pool, drawn just after <paramref name="over"/> (the run's head-up display): over the mining
+    /// bar and the boosters they answer, under the menu and every screen that opens over the run.
     /// </summary>
-    public static void BuildLootTexts(UiFactory ui, Canvas canvas, Camera camera, LootTextsManager texts)
+    public static void BuildLootTexts(UiFactory ui, SceneObject over, Camera camera, LootTextsManager texts)
     {
-        var pool = ui.Rect("Loot Texts", canvas.SceneObject);
+        var parent = over.Parent!;
+        var pool = ui.Rect("Loot Texts", parent);
         pool.FillParent(0f, 0f, 0f, 0f);
-        pool.SceneObject.SetAsFirstSibling();
+        pool.SceneObject.SetSiblingIndex(over.SiblingIndex + 1);
         texts.textPool = pool.SceneObject;
         texts.textNormalColor = UiFactory.TextColour;
         texts.inventoryFullColor = SellingPanelBuilder.FullColour;

@@ -137,8 +137,8 @@ public static class GameSceneBuilder
         // The effects draw from their own stream, seeded by the clock: a seeded run stays the same however long the menu's clouds drift.
         EffectsBuilder.Build(scene, atlas, breaking, new SeededRandom((ulong)services.Clock.UtcNow.Ticks));
         var ui = new UiFactory(scene, atlas, audio.clickSound);
-        var canvas = GameScreensBuilder.Build(ui, game);
-        EffectsBuilder.BuildLootTexts(ui, canvas, game.mainGameCamera, LootTextsManager.instance);
+        GameScreensBuilder.Build(ui, game);
+        EffectsBuilder.BuildLootTexts(ui, game.ingameUi, game.mainGameCamera, LootTextsManager.instance);
 
         // Every manager is live and every required reference is wired before anything runs on them: a
         // manager or a screen left out stops start-up here, naming it, rather than leaving a player stuck later.

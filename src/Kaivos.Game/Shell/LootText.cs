@@ -31,14 +31,21 @@ public sealed class LootText : Behaviour
 
     private double shownAt;
 
+    /// <summary>How far above its block it starts, in world units: a text shown while others still rise there starts over them.</summary>
+    public float Lift { get; private set; }
+
+    /// <summary>Where its foot is now, in world units.</summary>
+    public Vector2 Foot => anchor.Point + anchor.Offset;
+
     /// <summary>Seconds since it was shown, in game time.</summary>
     public float Age => (float)(Scene.Time.Time - shownAt);
 
     /// <summary>What it says, as one line; for tests and tools.</summary>
     public string Words => amount.Content.Length == 0 ? text.Content : amount.Content + " " + text.Content;
 
-    public void Show(Vector2 at, string amountText, string name, Colour colour)
+    public void Show(Vector2 at, string amountText, string name, Colour colour, float lift = 0f)
     {
+        Lift = lift;
         var c = Readable(colour);
         amount.Content = amountText;
         amountShadow.Content = amountText;
@@ -49,7 +56,7 @@ public sealed class LootText : Behaviour
         Centre();
         shownAt = Scene.Time.Time;
         anchor.Point = at;
-        anchor.Offset = Vector2.Zero;
+        anchor.Offset = new Vector2(0f, lift);
         group.Alpha = 1f;
         SceneObject.SetActive(true);
         anchor.Follow();
@@ -78,6 +85,13 @@ public sealed class LootText : Behaviour
         return lightness >= least ? c : Colour.Lerp(c, Colour.White.WithAlpha(c.A), (least - lightness) / (1f - lightness));
     }
 
+    // Quick at first, easing off: the curve's slope only falls, so a text that starts a line over an older one
+    // never gains on it.
+    private static float RiseAt(float k) => Rise * (1f - (1f - k) * (1f - k));
+
+    /// <summary>Its width on the canvas, in canvas units: the amount, the space and the name.</summary>
+    public float CanvasWidth => amount.PreferredWidth + text.PreferredWidth + (amount.Content.Length == 0 ? 0f : text.FontSize / 3f);
+
     protected override void Update()
     {
         var age = Age;
@@ -86,9 +100,8 @@ public sealed class LootText : Behaviour
             SceneObject.SetActive(false);
             return;
         }
-        // Quick at first, easing off as it fades.
         var k = age / Lifetime;
-        anchor.Offset = new Vector2(0f, Rise * (1f - (1f - k) * (1f - k)));
+        anchor.Offset = new Vector2(0f, Lift + RiseAt(k));
         group.Alpha = age <= FadeFrom ? 1f : 1f - (age - FadeFrom) / (Lifetime - FadeFrom);
     }
 }

@@ -88,10 +88,26 @@ public sealed class LootTests
         Collection.CollectLoot("Ore", ore, Collection.GetInventoryCapacity() - 1, block);
         Assert.Equal($"inventory full at {block.Position2}", Latest());
 
+        // A bag that stays full says so once: the blocked ores after it float nothing.
         Hide();
         Collection.CollectLoot("Ore", ore, 1, block);
-        Assert.Equal($"inventory full at {block.Position2}", Latest());
+        Collection.CollectLoot("Ore", ore, 1, block);
+        Assert.Null(Latest());
         Assert.Equal(Collection.GetInventoryCapacity(), Collection.GetInventoryItemCount());
+        Collection.CollectLoot("Currency", null, 5, block);
+        Assert.Equal($"+5 Coins at {block.Position2}", Latest());
+
+        // Once it has room again, the next fill says so again.
+        Hide();
+        Collection.inventory[ore] -= 2;
+        Collection.UpdateInventoryCapacity();
+        Collection.CollectLoot("Ore", ore, 1, block);
+        Assert.Equal($"+1 {ore.names[0]} at {block.Position2}", Latest());
+        Collection.CollectLoot("Ore", ore, 1, block);
+        Assert.Equal($"inventory full at {block.Position2}", Latest());
+        Hide();
+        Collection.CollectLoot("Ore", ore, 1, block);
+        Assert.Null(Latest());
     }
 
     [Fact]

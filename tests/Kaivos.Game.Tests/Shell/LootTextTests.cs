@@ -59,6 +59,54 @@ public sealed class LootTextTests
         Assert.Equal(1f, first.group.Alpha);
     }
 
+    private static (float Bottom, float Top, float Left, float Right) Box(LootText t)
+    {
+        var r = t.anchor.CanvasPosition;
+        var half = t.CanvasWidth / 2f;
+        return (r.Y - LootTextsManager.LineHeight / 2f, r.Y + LootTextsManager.LineHeight / 2f, r.X - half, r.X + half);
+    }
+
+    private static bool Overlap(LootText a, LootText b)
+    {
+        var (b1, t1, l1, r1) = Box(a);
+        var (b2, t2, l2, r2) = Box(b);
+        return b1 < t2 - 0.5f && b2 < t1 - 0.5f && l1 < r2 && l2 < r1;
+    }
+
+    [Fact]
+    public void Pickups_in_quick_succession_stack_without_overlapping_while_they_rise_and_one_far_off_keeps_its_place()
+    {
+        using var h = new GameHarness();
+        var texts = LootTextsManager.instance;
+        texts.SpawnText("Iron", 1, new Vector2(0f, -3f), false, Colour.White);
+        h.Seconds(0.1f);
+        texts.SpawnText("Sapphire", 2, new Vector2(0f, -3f), false, Colour.White);
+        // One block over, as the next cell dug along a row, and one as the bag fills.
+        texts.SpawnText("Copper", 1, new Vector2(1f, -3f), false, Colour.White);
+        texts.SpawnText("Tin", 1, new Vector2(0f, -3f), true, Colour.White);
+        texts.SpawnText("Gold", 1, new Vector2(30f, -3f), false, Colour.White);
+
+        var near = Shown().Where(t => t.anchor.Point.X < 10f).ToList();
+        Assert.Equal(4, near.Count);
+        for (var step = 0; step < 20; step++)
+        {
+            foreach (var t in Shown())
+            {
+                t.anchor.Follow();
+            }
+            foreach (var a in near)
+            {
+                foreach (var b in near.Where(b => b != a && b.SceneObject.ActiveSelf && a.SceneObject.ActiveSelf))
+                {
+                    Assert.False(Overlap(a, b), $"'{a.Words}' and '{b.Words}' overlap after {step * 0.1f:0.0} s");
+                }
+            }
+            h.Seconds(0.1f);
+        }
+        var far = Assert.Single(texts.Texts, t => t.Words == "+1 Gold");
+        Assert.Equal(0f, far.Lift);
+    }
+
     [Fact]
     public void The_darkest_ore_colours_are_lifted_to_read_and_pale_ones_are_kept()
     {
