@@ -180,6 +180,16 @@ public sealed class RemoteDocumentStore : IDocumentStore, IScoreServer, IDisposa
 
     public void SubmitScore(long score, Action<ScoreSubmission>? completion = null) => queue.Add(() =>
     {
+        if (currentRun is null)
+        {
+            // The server saw no start of this run and takes no depth from it: kept, the score would only be refused later.
+            log.Info($"The score {score} is not sent: {ScoreSubmission.RunNotOpened.Error}");
+            if (completion is not null)
+            {
+                dispatcher.Post(() => completion(ScoreSubmission.RunNotOpened));
+            }
+            return;
+        }
         var entry = new Pending(PendingKind.Score, null, null, score) { Done = completion };
         Keep(entry);
         nextFlush = DateTimeOffset.MinValue;

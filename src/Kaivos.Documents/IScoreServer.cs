@@ -21,7 +21,9 @@ public interface IScoreServer
     /// Asks the server to enter a new best depth on the board; the server counts the player with their first
     /// score. Kept and sent again, in order after the run's end, while the server cannot be reached, so it is
     /// never lost and never counted twice. The completion comes on the main thread once the server answered,
-    /// or at once when the submission waits for the server (<see cref="ScoreSubmission.Waiting"/>).
+    /// or at once when the submission waits for the server (<see cref="ScoreSubmission.Waiting"/>). A score of a
+    /// run the server never opened is not kept: the server would refuse it, so it is answered at once
+    /// (<see cref="ScoreSubmission.RunNotOpened"/>).
     /// </summary>
     void SubmitScore(long score, Action<ScoreSubmission>? completion = null);
 }
@@ -34,4 +36,8 @@ public interface IScoreServer
 public sealed record ScoreSubmission(bool Entered, bool Waiting, string? Error)
 {
     public static ScoreSubmission Kept(string reason) => new(false, true, reason);
+
+    /// <summary>The run was never opened with the server (it began offline), so the server cannot believe its depth.</summary>
+    public static ScoreSubmission RunNotOpened { get; } =
+        new(false, false, "this run began without the server, so its depth cannot enter the leaderboard");
 }

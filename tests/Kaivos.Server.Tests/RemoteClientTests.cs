@@ -153,6 +153,32 @@ public sealed class RemoteClientTests(PostgresCluster cluster) : IDisposable
     }
 
     [SkippableFact]
+    public async Task A_score_of_a_run_begun_while_the_server_was_away_is_answered_at_once_as_outside_the_board_and_not_kept()
+    {
+        var clock = new ManualClock();
+        var database = cluster.NewDatabase();
+        var url = FreeAddress();
+        var server = await RunningServer.StartAtAsync(database, url, clock);
+        var (connection, store, auth) = Client(new Uri(url));
+        using var _ = connection;
+        using var __ = store;
+        Await<AuthResult>(auth.SignInAnonymously);
+        await server.DisposeAsync();
+        store.OpenRun(0);
+        store.WaitIdle();
+        clock.Advance(TimeSpan.FromSeconds(60));
+
+        // Told plainly while the server is still away, not "sent when it answers" only to be refused then.
+        store.CloseRun(120);
+        var answer = Await<ScoreSubmission>(c => store.SubmitScore(120, c));
+        Assert.Equal(ScoreSubmission.RunNotOpened, answer);
+        Assert.False(answer.Entered || answer.Waiting);
+        Assert.Equal(0, store.Unsent);
+        await using var back = await RunningServer.StartAtAsync(database, url, clock);
+        Assert.False(Await<DocumentRead>(c => store.Get("leaderboards", "all", ReadSource.Server, c)).Exists);
+    }
+
+    [SkippableFact]
     public async Task The_client_renews_its_session_when_its_clock_says_the_token_ran_out_and_waits_its_delay_before_trying_again()
     {
         var clock = new ManualClock();

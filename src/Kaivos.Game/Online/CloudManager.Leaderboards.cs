@@ -75,6 +75,11 @@ public sealed partial class CloudManager
             }
             server.SubmitScore(score, result =>
             {
+                if (result == ScoreSubmission.RunNotOpened)
+                {
+                    log.Info($"Leaderboard submission of {score} not made: {result.Error}");
+                    return;
+                }
                 if (result.Error is { } error)
                 {
                     log.Error($"Leaderboard submission of {score}: {error}");
