@@ -6,6 +6,7 @@ using Kaivos.Engine.Routines;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Online;
 using Kaivos.Game.Run;
 using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
@@ -117,18 +118,72 @@ public sealed class ChestManager : Manager<ChestManager>
         return 0;
     }
 
-    /// <summary>Opens the chest of position <paramref name="tier"/> on the chest screen, pausing the run.</summary>
+    /// <summary>
+    /// The chests credited and not yet claimed in full, oldest first, kept in the profile in the same change that
+    /// paid for them so that a game closed meanwhile loses none: each entry holds its position ("tier") and, once
+    /// drawn, the cards still to claim ("cards", each an "id" and an "amount"). The first is the one on screen.
+    /// </summary>
+    public const string unopenedChestsKey = "unopenedChests";
+
+    /// <summary>
+    /// Opens the chest of position <paramref name="tier"/> on the chest screen, pausing the run; one credited
+    /// while another is being opened waits its turn and opens when that one's screen closes.
+    /// </summary>
     public void OpenChestScreen(int tier)
     {
-        if (openingInProgress)
-        {
-            return;
-        }
         if (tier < 0 || tier >= chests.Count)
         {
             Scene.Log.Error("No chest at position " + tier);
             return;
         }
+        var cloud = CloudManager.instance;
+        if (!cloud.IsAuthenticated())
+        {
+            // Nobody's profile to keep it in (nothing is credited then either): shown as it comes, or not at all.
+            if (!openingInProgress)
+            {
+                ShowChest(tier, null);
+            }
+            return;
+        }
+        var waiting = UnopenedChests();
+        waiting.Add(new Dictionary<string, object?> { ["tier"] = (long)tier });
+        cloud.Write(unopenedChestsKey, waiting);
+        if (openingInProgress)
+        {
+            return;
+        }
+        OpenNextChest();
+    }
+
+    /// <summary>Opens the oldest chest still unclaimed (one left over from an earlier game, too), when there is one.</summary>
+    public void OpenUnopenedChests()
+    {
+        if (!openingInProgress)
+        {
+            OpenNextChest();
+        }
+    }
+
+    private void OpenNextChest()
+    {
+        var waiting = UnopenedChests();
+        while (waiting.Count > 0)
+        {
+            var entry = waiting[0] as Dictionary<string, object?>;
+            if (entry is not null && ProfileValues.TryParseInt(entry.GetValueOrDefault("tier"), out var tier) && tier >= 0 && tier < chests.Count)
+            {
+                ShowChest(tier, KeptCards(entry));
+                return;
+            }
+            Scene.Log.Error("An unopened chest could not be read and is dropped: " + DescribeEntry(waiting[0]));
+            waiting.RemoveAt(0);
+            CloudManager.instance.Write(unopenedChestsKey, waiting.Count > 0 ? waiting : null);
+        }
+    }
+
+    private void ShowChest(int tier, List<ChestLootItem>? kept)
+    {
         var audio = AudioManager.instance;
         audio.PlayRequestedClip(audio.chestSpawn, 0.6f);
         tapToContinue.SetActive(false);
@@ -137,8 +192,31 @@ public sealed class ChestManager : Manager<ChestManager>
         ScreenStack.instance.Open(chestScreen);
         DisableCards();
         UpdateChestScreen(tier);
-        OpenChest(tier);
+        OpenChest(tier, kept);
     }
+
+    // A copy of the kept list, to change and write back whole.
+    private static List<object?> UnopenedChests() =>
+        CloudManager.instance.Read(unopenedChestsKey) is List<object?> kept ? [.. kept] : [];
+
+    private static List<ChestLootItem>? KeptCards(Dictionary<string, object?> entry)
+    {
+        if (entry.GetValueOrDefault("cards") is not List<object?> cards)
+        {
+            return null;
+        }
+        var loot = new List<ChestLootItem>(cards.Count);
+        foreach (var card in cards)
+        {
+            if (card is Dictionary<string, object?> c && c.GetValueOrDefault("id") is string id && ProfileValues.TryParseInt(c.GetValueOrDefault("amount"), out var amount))
+            {
+                loot.Add(new ChestLootItem(id, amount));
+            }
+        }
+        return loot;
+    }
+
+    private static string DescribeEntry(object? entry) => entry is null ? "(nothing)" : System.Text.Json.JsonSerializer.Serialize(entry);
 
     /// <summary>Fills the screen for the chest: its name, picture, biome background and the "new item" hint.</summary>
     public void UpdateChestScreen(int tier)
@@ -170,12 +248,23 @@ public sealed class ChestManager : Manager<ChestManager>
     }
 
     /// <summary>Draws the chest's three rewards and starts dealing them.</summary>
-    public void OpenChest(int tier)
+    public void OpenChest(int tier) => OpenChest(tier, null);
+
+    // Deals the cards kept from before (those still unclaimed), or draws new ones and keeps them with the chest.
+    private void OpenChest(int tier, List<ChestLootItem>? kept)
     {
         var chest = chests[tier];
         openingInProgress = true;
         cardsClaimed = 0;
-        chestLoot = DrawLoot(chest.type);
+        if (kept is { Count: > 0 })
+        {
+            chestLoot = kept;
+        }
+        else
+        {
+            chestLoot = DrawLoot(chest.type);
+            KeepCards(chestLoot);
+        }
         DisableCards();
         var layouts = cardPositionsTransform.Children;
         selectedSetup = layouts.Count > 0 ? layouts[Dice.Range(0, layouts.Count)] : null;
@@ -260,7 +349,8 @@ public sealed class ChestManager : Manager<ChestManager>
     public IEnumerator CardSpawner(ChestLootItem lootToSpawn, float wait)
     {
         Scene.Log.Info("Card spawner.. " + lootToSpawn.itemId);
-        yield return new WaitSeconds(wait);
+        // Real time: a chest won on the spinner is dealt while the spinner holds run time still.
+        yield return Wait.Unscaled(wait);
         var template = rewardCardPool.Children[0];
         SceneObject? card = null;
         foreach (var child in rewardCardPool.Children)
@@ -296,10 +386,55 @@ public sealed class ChestManager : Manager<ChestManager>
         }
     }
 
+    // The drawn cards go with the chest on screen (the oldest kept one), so a restart deals the same cards.
+    private static void KeepCards(List<ChestLootItem> loot)
+    {
+        var waiting = UnopenedChests();
+        if (waiting.Count == 0 || waiting[0] is not Dictionary<string, object?> entry)
+        {
+            return;
+        }
+        var cards = new List<object?>(loot.Count);
+        foreach (var item in loot)
+        {
+            cards.Add(new Dictionary<string, object?> { ["id"] = item.itemId, ["amount"] = (long)item.itemAmount });
+        }
+        waiting[0] = new Dictionary<string, object?>(entry) { ["cards"] = cards };
+        CloudManager.instance.Write(unopenedChestsKey, waiting);
+    }
+
+    // A claimed card leaves the kept chest in the change that credits it; the chest leaves with its last card.
+    private static void ForgetCard(ChestLootItem claimed, bool last)
+    {
+        var waiting = UnopenedChests();
+        if (waiting.Count == 0 || waiting[0] is not Dictionary<string, object?> entry)
+        {
+            return;
+        }
+        var left = entry.GetValueOrDefault("cards") is List<object?> cards ? new List<object?>(cards) : [];
+        var at = left.FindIndex(c => c is Dictionary<string, object?> d && d.GetValueOrDefault("id") as string == claimed.itemId
+            && ProfileValues.TryParseInt(d.GetValueOrDefault("amount"), out var a) && a == claimed.itemAmount);
+        if (at >= 0)
+        {
+            left.RemoveAt(at);
+        }
+        if (last || left.Count == 0)
+        {
+            waiting.RemoveAt(0);
+        }
+        else
+        {
+            waiting[0] = new Dictionary<string, object?>(entry) { ["cards"] = left };
+        }
+        CloudManager.instance.Write(unopenedChestsKey, waiting.Count > 0 ? waiting : null);
+    }
+
     /// <summary>Credits one claimed card; the flying symbols start at <paramref name="card"/>.</summary>
     public void CardClaimed(ChestLootItem lootToClaim, SceneObject? card)
     {
         Scene.Log.Info("Attempting to claim: " + lootToClaim.itemId + " " + lootToClaim.itemAmount);
+        using var change = CloudManager.instance.BeginChange();
+        ForgetCard(lootToClaim, cardsClaimed + 1 == totalCardsThisChest);
         var collection = CollectionManager.instance;
         if (IsAmountReward(lootToClaim))
         {
@@ -355,6 +490,8 @@ public sealed class ChestManager : Manager<ChestManager>
         }
         GameManager.instance.AddInvincibility(2f);
         ScreenStack.instance.Close(chestScreen);
+        // A chest credited while this one was being opened comes next.
+        OpenUnopenedChests();
     }
 
     /// <summary>Whether a card pays an amount kind of the reward table rather than an accessory.</summary>

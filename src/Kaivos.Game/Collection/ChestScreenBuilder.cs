@@ -88,9 +88,11 @@ public static class ChestScreenBuilder
         var tap = ui.Label("Tap To Continue", screen.SceneObject, Bottom, new Vector2(0f, 160f), new Vector2(1000f, 100f), TextKeys.ChestTapToContinue,
             60f, true, UiFactory.TextColour);
         tap.RaycastTarget = false;
-        tap.SceneObject.AddComponent<Animator>()
-            .AddClip(new AnimationClip("Pulse", loop: true).Alpha("", Easing.Smooth, (0f, 1f), (0.7f, 0.45f), (1.4f, 1f)))
-            .PlayOnEnable = "Pulse";
+        // The chest screen also opens over screens that stop run time (the spinner): its motion runs on real time.
+        var pulse = tap.SceneObject.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Pulse", loop: true).Alpha("", Easing.Smooth, (0f, 1f), (0.7f, 0.45f), (1.4f, 1f)));
+        pulse.PlayOnEnable = "Pulse";
+        pulse.UnscaledTime = true;
         chests.tapToContinue = tap.SceneObject;
         var hint = ui.Label("Tap A Card", screen.SceneObject, Bottom, new Vector2(0f, 160f), new Vector2(1000f, 100f), TextKeys.ChestTapACard,
             56f, true, UiFactory.TextColour);
@@ -141,5 +143,6 @@ public static class ChestScreenBuilder
                 .Active("Back", (0f, false), (0.14f, true))
                 .Active("New Tag", (0.14f, false)))
             .MapState(1, "Turn");
+        script.cardAnimator.UnscaledTime = true;
     }
 }

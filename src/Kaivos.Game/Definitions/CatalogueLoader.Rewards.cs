@@ -17,7 +17,7 @@ internal sealed partial class CatalogueLoader
     {
         "userId", "hiscore", "Inventory", "selectedMiner", "selectedAccessory0", "selectedAccessory1", "selectedAccessory2",
         "selectedAccessory3", "selectedAccessory4", "PickaxeLevel", "LightLevel", "InventoryLevel", "PiggyBankLevel", "Talents",
-        "Crystals", "Timers", "spinnerWin", "stats", "kusettaja", "OneLifeMode", "deleted", "unreadableValues",
+        "Crystals", "Timers", "spinnerWin", "unopenedChests", "stats", "kusettaja", "OneLifeMode", "deleted", "unreadableValues",
     };
 
     private const string BoosterPrefix = "Booster";

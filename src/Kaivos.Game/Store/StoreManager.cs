@@ -52,6 +52,12 @@ public sealed partial class StoreManager : Manager<StoreManager>
     public void SubLoaded()
     {
         UpdateStore();
+        // A chest paid for before the game closed, and not claimed in full, opens first; a kept spin's chest queues
+        // behind it. Optional: a scene that keeps only the profile (a tool, a test) has no chest screen; it stays kept.
+        if (Collection.ChestManager.TryGet(out var chests))
+        {
+            chests.OpenUnopenedChests();
+        }
         CreditKeptSpin();
     }
 

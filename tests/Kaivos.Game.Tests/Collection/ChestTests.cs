@@ -70,6 +70,31 @@ public sealed class ChestTests
     }
 
     [Fact]
+    public void A_chest_credited_while_another_opens_waits_and_opens_when_that_one_closes()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 0L, ["currency"] = 10, ["specialCurrency"] = 1 });
+        // Jungle: coins 20 x 4, two diamonds, its second accessory; wooden: coins 3 x 4, two diamonds, its first.
+        Chests.random = new ScriptedRandom([4, 1, 0, 4, 0, 0], [95f, 95f]);
+
+        Chests.OpenChestScreen(Chests.GetChestIndexWithType(ChestType.Jungle));
+        Chests.OpenChestScreen(Chests.GetChestIndexWithType(ChestType.Wooden));
+        Assert.Equal("Jungle Chest", Chests.chestNameText.Content);
+        g.Seconds(1.2f);
+        Chests.chestBackgroundGround.Click();
+        Chests.chestBackgroundGround.Click();
+
+        Assert.True(Chests.chestScreen.ActiveSelf, "the second chest opens as the first one's screen closes");
+        Assert.Equal("Wooden Chest", Chests.chestNameText.Content);
+        g.Seconds(1.2f);
+        Chests.chestBackgroundGround.Click();
+        Chests.chestBackgroundGround.Click();
+        Assert.False(Chests.chestScreen.ActiveSelf);
+        Assert.Equal((102, 5), (Collection.RequestAmount("Currency"), Collection.RequestAmount("SpecialCurrency")));
+        g.Frames(3);
+        Assert.Null(g.Stored().GetValueOrDefault(ChestManager.unopenedChestsKey));
+    }
+
+    [Fact]
     public void Opening_pauses_deals_three_cards_and_credits_each_claim_once_then_closes()
     {
         using var g = new SignedInGame(new() { ["hiscore"] = 0L, ["currency"] = 10, ["specialCurrency"] = 1 });
@@ -78,7 +103,6 @@ public sealed class ChestTests
         Chests.random = new ScriptedRandom([4, 1, 0], [95f]);
 
         Chests.OpenChestScreen(tier);
-        Chests.OpenChestScreen(tier); // a second opening does not interrupt the first
 
         Assert.True(GameManager.instance.gamePaused);
         Assert.True(Chests.chestScreen.ActiveSelf);

@@ -164,6 +164,42 @@ public sealed class SpinnerTests
     }
 
     [Fact]
+    public void A_chest_won_and_left_unclaimed_when_the_game_closes_opens_again_at_the_next_start()
+    {
+        Dictionary<string, object?> stored;
+        List<string> dealt;
+        using (var g = new SignedInGame(Profile(free: 0, ad: 0)))
+        {
+            Store.OpenSpinnerScreen(false);
+            (Store.winningRewardType, Store.winningRewardInt) = ("Chest", (int)ChestType.Wooden);
+            Store.FinishSpinner();
+            g.Seconds(2.2f);
+            var cards = DealtCards();
+            dealt = cards.Select(c => $"{c.thisLoot!.itemId} {c.thisLoot.itemAmount}").ToList();
+            cards[0].ClaimThisCard();
+            g.Frames(3);
+            stored = g.Stored();
+            Assert.Null(stored[StoreManager.spinnerWinKey]);
+        }
+
+        using var again = new SignedInGame(stored);
+        Assert.True(ScreenStack.instance.IsOpen(ChestManager.instance.chestScreen));
+        Assert.Equal("Wooden Chest", ChestManager.instance.chestNameText.Content);
+        again.Seconds(1.2f);
+        Assert.Equal(dealt.Skip(1), DealtCards().Select(c => $"{c.thisLoot!.itemId} {c.thisLoot.itemAmount}"));
+        var before = Balances();
+        ChestManager.instance.chestBackgroundGround.Click();
+        ChestManager.instance.chestBackgroundGround.Click();
+        Assert.False(ScreenStack.instance.IsOpen(ChestManager.instance.chestScreen));
+        Assert.NotEqual(before, Balances());
+        again.Frames(3);
+        Assert.Null(again.Stored().GetValueOrDefault(ChestManager.unopenedChestsKey));
+    }
+
+    private static List<ChestCard> DealtCards() => ChestManager.instance.rewardCardPool.Children
+        .Where(c => c.ActiveSelf && c.GetRequiredComponent<ChestCard>() is { claimed: false }).Select(c => c.GetRequiredComponent<ChestCard>()).ToList();
+
+    [Fact]
     public void A_spin_drawn_before_the_game_closed_is_paid_at_the_next_start_once()
     {
         var profile = Profile(free: 0, ad: 0, diamonds: 10);
