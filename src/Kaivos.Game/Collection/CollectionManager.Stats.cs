@@ -98,9 +98,7 @@ public sealed partial class CollectionManager
         {
             return "";
         }
-        var name = stat.statType.ToString();
-        return "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + (name.Contains("Percentages", StringComparison.Ordinal) ? "%" : "")
-               + " " + (detailed ? StatWord(stat.statType) : "");
+        return detailed ? StatLine(stat.statType, amount) : Signed(amount) + StatUnit(stat.statType);
     }
 
     /// <summary>The display word of a stat in the selected language.</summary>
@@ -108,20 +106,72 @@ public sealed partial class CollectionManager
         (uint)stat < (uint)Shell.TextKeys.StatWords.Length ? Shell.SettingsManager.Text(Shell.TextKeys.StatWords[(int)stat]) : stat.ToString();
 
     /// <summary>
-    /// What a stat entry gives, as an item's stat row reads it: "extra life", "+10% mining speed",
-    /// "double coins", "+5% coins", or the stat's word and its level ("Capacity 4").
+    /// What a stat entry gives, as an item's stat row reads it: "+1 life", "+10% mining speed", "double coins",
+    /// "+5% coins", "+4 capacity"; see <see cref="StatLine"/>.
     /// </summary>
-    public static string GetStatDesc(Stat stat)
+    public static string GetStatDesc(Stat stat) => StatLine(stat.statType, stat.statLevel);
+
+    /// <summary>
+    /// One stat line, the one form every screen shows: the amount with its sign and unit, then the stat's word in
+    /// lower case ("+10% mining speed", "+1 movement speed", "-2 cheaper tickets"); lives counted in the
+    /// language ("+1 life", "+3 lives"); a stat that is had or not (an immunity, double coins) by its word alone.
+    /// </summary>
+    public static string StatLine(statType stat, int amount)
     {
-        var n = stat.statLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return stat.statType switch
+        var n = Signed(amount);
+        switch (stat)
         {
-            statType.Lives => Shell.SettingsManager.Text(Shell.TextKeys.StatDescLives),
-            statType.MiningSpeedPercentages => Shell.SettingsManager.Text(Shell.TextKeys.StatDescMiningSpeed).Replace("{0}", n, StringComparison.Ordinal),
-            statType.DoubleCoins => Shell.SettingsManager.Text(Shell.TextKeys.StatDescDoubleCoins),
-            statType.ExtraEarningsPercentages => Shell.SettingsManager.Text(Shell.TextKeys.StatDescExtraEarnings).Replace("{0}", n, StringComparison.Ordinal),
-            _ => StatWord(stat.statType) + " " + n,
-        };
+            case statType.Lives:
+                return Shell.SettingsManager.Text(Math.Abs(amount) == 1 ? Shell.TextKeys.StatDescLives : Shell.TextKeys.StatDescLivesMany).Replace("{0}", n, StringComparison.Ordinal);
+            case statType.MiningSpeedPercentages:
+                return Shell.SettingsManager.Text(Shell.TextKeys.StatDescMiningSpeed).Replace("{0}", n, StringComparison.Ordinal);
+            case statType.ExtraEarningsPercentages:
+                return Shell.SettingsManager.Text(Shell.TextKeys.StatDescExtraEarnings).Replace("{0}", n, StringComparison.Ordinal);
+            case statType.DoubleCoins:
+                return Shell.SettingsManager.Text(Shell.TextKeys.StatDescDoubleCoins);
+        }
+        var word = StatWord(stat).ToLowerInvariant();
+        return IsHadOrNot(stat) ? word : n + StatUnit(stat) + " " + word;
+    }
+
+    /// <summary>"%" for a stat counted in hundredths, else nothing.</summary>
+    public static string StatUnit(statType stat)
+    {
+        var name = stat.ToString();
+        return name.EndsWith("Percentages", StringComparison.Ordinal) || name.EndsWith("Percent", StringComparison.Ordinal) || ModifierFactor(stat) == 0.01f ? "%" : "";
+    }
+
+    // Immunities, the ore highlight and double coins are had or not: a level says nothing to the player.
+    private static bool IsHadOrNot(statType stat) =>
+        stat is statType.OreHighlight or statType.DoubleCoins || stat.ToString().EndsWith("Immunity", StringComparison.Ordinal);
+
+    // The sign the texts templates leave out: "+5" and "-5" (a hyphen, which every font of the game has).
+    private static string Signed(int amount) =>
+        (amount < 0 ? "-" : "+") + Math.Abs(amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The stat lines an upgrade from <paramref name="current"/> to <paramref name="next"/> adds, in the next
+    /// item's order: one per stat it lists higher, a stat the current item lacks counting from nothing (the
+    /// first piggy bank gives no bonus, the second its first one).
+    /// </summary>
+    public static List<string> UpgradeGainLines(Item current, Item next)
+    {
+        var lines = new List<string>();
+        var seen = new HashSet<statType>();
+        foreach (var entry in next.stats)
+        {
+            if (!seen.Add(entry.statType))
+            {
+                continue;
+            }
+            var had = LastLevelOf(current, entry.statType, 0);
+            var gain = LastLevelOf(next, entry.statType, had) - had;
+            if (gain > 0)
+            {
+                lines.Add(StatLine(entry.statType, gain));
+            }
+        }
+        return lines;
     }
 
     // The level an item lists for a stat, the last entry winning; the fallback when it lists none.

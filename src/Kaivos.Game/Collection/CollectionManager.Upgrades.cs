@@ -135,17 +135,11 @@ public sealed partial class CollectionManager
             lines[i].SetActive(false);
         }
         var template = lines[0];
-        var stats = oldItem.stats;
-        for (var i = 0; i < stats.Count; i++)
+        foreach (var gain in UpgradeGainLines(oldItem, newItem))
         {
-            var amount = GetStatUpgradeAmount(stats[i], oldItem);
-            if (amount <= 0)
-            {
-                continue;
-            }
             var line = FirstHidden(holder) ?? SceneObject.Instantiate(template, holder);
             line.SetActive(true);
-            line.GetRequiredComponent<Text>().Content = GetStatUpgradeDesc(stats[i], oldItem, amount, true);
+            line.GetRequiredComponent<Text>().Content = gain;
         }
 
         Grow(upgradeAnimScreenOldImage);

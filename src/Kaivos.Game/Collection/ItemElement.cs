@@ -92,8 +92,13 @@ public sealed class ItemElement : Behaviour
             if (entry.statType == statType.Lives)
             {
                 ShowLives(lives, entry.statLevel);
+                // A miner's card counts its lives in words of its own; anything else says what its hearts add.
+                if (item.itemType == itemType.Miner)
+                {
+                    continue;
+                }
             }
-            else if (stats is not null)
+            if (stats is not null)
             {
                 var row = Take(stats);
                 row.SetActive(true);

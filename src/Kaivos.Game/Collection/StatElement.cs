@@ -15,7 +15,7 @@ public sealed class StatElement : Behaviour
     public void UpdateVisuals(Stat stat, Item item)
     {
         var collection = CollectionManager.instance;
-        statText.Content = CollectionManager.GetStatDesc(stat).ToLowerInvariant();
+        statText.Content = CollectionManager.GetStatDesc(stat);
         // Accessories have no levels: their rows tell only what they give.
         upgradeText.Content = item.itemType == itemType.Accessory ? "" : collection.GetStatUpgradeDesc(stat, item, -1, false).ToLowerInvariant();
     }

@@ -38,15 +38,7 @@ public sealed class UpgradeLine : Behaviour
         nameText.Content = item.names[Math.Clamp(SettingsManager.instance.selectedLanguage, 0, item.names.Count - 1)];
         StaticTextTranslator.Bind(levelText, TextKeys.UpgradeLevel,
             (level + 1).ToString(CultureInfo.InvariantCulture) + "/" + list.Count.ToString(CultureInfo.InvariantCulture));
-        var gains = "";
-        for (var i = 0; i < item.stats.Count; i++)
-        {
-            var gain = collection.GetStatUpgradeDesc(item.stats[i], item, -1, true);
-            if (gain.Length > 0)
-            {
-                gains = gains.Length == 0 ? gain : gains + ", " + gain;
-            }
-        }
+        var gains = level + 1 < list.Count ? string.Join(", ", CollectionManager.UpgradeGainLines(item, list[level + 1])) : "";
         gainText.Content = gains;
         if (collection.GetUpgradesAvailable(line) < 1)
         {

@@ -175,6 +175,7 @@ public static class TextKeys
     /// <summary>The display word of each stat, by the stat's number ("stat." and its name).</summary>
     public static readonly TextKey[] StatWords = Enum.GetNames<Definitions.statType>().Select(n => new TextKey("stat." + n)).ToArray();
     public static readonly TextKey StatDescLives = new("statdesc.lives");
+    public static readonly TextKey StatDescLivesMany = new("statdesc.lives_many");
     public static readonly TextKey StatDescMiningSpeed = new("statdesc.mining_speed");
     public static readonly TextKey StatDescDoubleCoins = new("statdesc.double_coins");
     public static readonly TextKey StatDescExtraEarnings = new("statdesc.extra_earnings");

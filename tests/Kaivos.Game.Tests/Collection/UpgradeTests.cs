@@ -85,13 +85,26 @@ public sealed class UpgradeTests
     }
 
     [Theory]
-    [InlineData(statType.Lives, 1, 0, "extra life")]
+    // Every stat line carries its sign and unit; lives are counted; a stat that is had or not is its word.
+    [InlineData(statType.Lives, 1, 0, "+1 life")]
+    [InlineData(statType.Lives, 2, 0, "+2 lives")]
+    [InlineData(statType.Lives, 1, 1, "+1 elämä")]
+    [InlineData(statType.Lives, 3, 1, "+3 elämää")]
     [InlineData(statType.MiningSpeedPercentages, 10, 0, "+10% mining speed")]
     [InlineData(statType.MiningSpeedPercentages, 10, 1, "+10% hakkuunopeus")]
     [InlineData(statType.DoubleCoins, 1, 1, "tuplakolikot")]
     [InlineData(statType.ExtraEarningsPercentages, 5, 1, "+5% kolikoita")]
-    [InlineData(statType.InventoryCapacity, 4, 0, "Capacity 4")]
-    [InlineData(statType.LavaImmunity, 1, 1, "Laavasuoja 1")]
+    [InlineData(statType.ExtraEarningsPercentages, 5, 0, "+5% coins")]
+    [InlineData(statType.InventoryCapacity, 4, 0, "+4 capacity")]
+    [InlineData(statType.Light, 1, 0, "+1 visibility")]
+    [InlineData(statType.VisibilityPercentages, 5, 0, "+5% visibility")]
+    [InlineData(statType.MovementSpeed, 1, 0, "+1 movement speed")]
+    [InlineData(statType.OreValueBonus, 1, 0, "+1 ore value")]
+    [InlineData(statType.ChestSpawns, 3, 0, "+3% chests")]
+    [InlineData(statType.BoulderSpeedDecreaserPercent, 20, 0, "+20% slower boulders")]
+    [InlineData(statType.TicketCostDecreasedBy, -2, 0, "-2 cheaper tickets")]
+    [InlineData(statType.LavaImmunity, 1, 1, "laavasuoja")]
+    [InlineData(statType.OreHighlight, 1, 0, "ore highlight")]
     public void Stat_rows_read_in_the_players_language(statType stat, int level, int language, string expected)
     {
         using var g = new SignedInGame(language: language);
@@ -107,11 +120,24 @@ public sealed class UpgradeTests
     }
 
     [Theory]
-    [InlineData(statType.InventoryCapacity, 1, 0, true, "+1 Capacity")]
-    [InlineData(statType.InventoryCapacity, 1, 0, false, "+1 ")]
+    [InlineData(0, 0, "+5% coins")] // the first piggy bank gives nothing, so its upgrade names the whole first bonus
+    [InlineData(1, 1, "+5% kolikoita")]
+    [InlineData(5, 0, "")] // the last one has no next
+    public void A_piggy_bank_rows_gain_counts_a_bonus_the_current_level_lacks(int level, int language, string expected)
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 10_000L, ["PiggyBankLevel"] = level }, language: language);
+        var row = Collection.upgradeLines.Single(l => l.line == itemType.PiggyBank);
+        row.Refresh(Collection);
+        Assert.Equal(expected, row.gainText.Content);
+    }
+
+    [Theory]
+    [InlineData(statType.InventoryCapacity, 1, 0, true, "+1 capacity")]
+    [InlineData(statType.InventoryCapacity, 1, 0, false, "+1")]
+    [InlineData(statType.MovementSpeedPercentages, 2, 0, false, "+2%")]
     [InlineData(statType.MovementSpeedPercentages, 2, 0, true, "+2% movement speed")] // a player never reads a stat's code name
-    [InlineData(statType.SpikeImmunity, 1, 1, true, "+1 Piikkisuoja")]
-    [InlineData(statType.MiningSpeed, 3, 1, true, "+3 Hakkuunopeus")]
+    [InlineData(statType.SpikeImmunity, 1, 1, true, "piikkisuoja")]
+    [InlineData(statType.MiningSpeed, 3, 1, true, "+3 hakkuunopeus")]
     [InlineData(statType.Lives, 0, 0, true, "")]
     public void Upgrade_texts_name_the_gain_and_the_stats_word(statType stat, int amount, int language, bool detailed, string expected)
     {
