@@ -64,10 +64,20 @@ public static class Program
             };
             while (true)
             {
+                var before = collection.RequestAmount("Currency");
                 if (!store.BuyProduct(product))
                 {
-                    Console.WriteLine("refused");
-                    return;
+                    // A purchase of more than half of what is left is asked first: the player says yes.
+                    var confirm = Kaivos.Game.Run.GameManager.instance.confirmScreen;
+                    if (confirm.IsAsking)
+                    {
+                        confirm.Yes();
+                    }
+                    if (collection.RequestAmount("Currency") >= before)
+                    {
+                        Console.WriteLine("refused");
+                        return;
+                    }
                 }
                 bought++;
                 Frames(6);

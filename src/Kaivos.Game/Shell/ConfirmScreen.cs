@@ -17,9 +17,12 @@ public sealed class ConfirmScreen : Behaviour
 
     public bool IsAsking => onYes is not null && ScreenStack.instance.IsOpen(SceneObject);
 
-    public void Ask(TextKey questionKey, TextKey yesKey, Action yes)
+    public void Ask(TextKey questionKey, TextKey yesKey, Action yes) => Ask(SettingsManager.Text(questionKey), yesKey, yes);
+
+    /// <summary>Asks a question made for the moment (a price in it).</summary>
+    public void Ask(string questionText, TextKey yesKey, Action yes)
     {
-        question.Content = SettingsManager.Text(questionKey);
+        question.Content = questionText;
         yesLabel.Content = SettingsManager.Text(yesKey);
         onYes = yes;
         ScreenStack.instance.Open(SceneObject);

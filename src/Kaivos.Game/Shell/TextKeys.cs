@@ -156,6 +156,8 @@ public static class TextKeys
     public static readonly TextKey ConfirmQuitGame = new("confirm.quit_game");
     public static readonly TextKey ConfirmQuitGameYes = new("confirm.quit_game_yes");
     public static readonly TextKey ConfirmCancel = new("confirm.cancel");
+    public static readonly TextKey ConfirmPurchase = new("confirm.purchase");
+    public static readonly TextKey ConfirmPurchaseYes = new("confirm.purchase_yes");
 
     public static readonly TextKey GameOverDepthCaption = new("gameover.depth_caption");
     public static readonly TextKey GameOverContinueQuestion = new("gameover.continue_question");

@@ -64,22 +64,52 @@ public sealed partial class StoreManager
                 return false;
             case purchaseType.Currency:
             case purchaseType.SpecialCurrency:
-                // The price and the items are one change of the profile: a save never holds one without the other.
-                using (CloudManager.instance.BeginChange())
+                if (AsksFirst(product))
                 {
-                    if (!CollectionManager.instance.ModifyAmount(product.purchaseType.ToString(), -product.purchaseCost, null))
-                    {
-                        return false;
-                    }
-                    onPaid?.Invoke(product);
-                    CreditProduct(product);
+                    GameManager.instance.confirmScreen.Ask(PurchaseQuestion(product), TextKeys.ConfirmPurchaseYes, () => PayAndCredit(product));
+                    return false;
                 }
-                return true;
+                return PayAndCredit(product);
             default:
                 // Tickets are spent by the treasure map itself, never through a product.
                 Scene.Log.Error($"Product {product.id} is priced in {product.purchaseType}, which cannot be bought");
                 return false;
         }
+    }
+
+    /// <summary>
+    /// A purchase outside a run that would spend more than half of its balance is asked first: one stray
+    /// click should not take most of what a player has saved. A price beyond the balance is not asked
+    /// (the sale tells the shortfall), and a run's quick offers are never held up by a question.
+    /// </summary>
+    public static bool AsksFirst(Product product)
+    {
+        if (GameManager.gameOn || product.purchaseCost <= 0)
+        {
+            return false;
+        }
+        var balance = CollectionManager.instance.RequestAmount(product.purchaseType.ToString());
+        return product.purchaseCost <= balance && 2L * product.purchaseCost > balance;
+    }
+
+    // "Spend 600 <coin>?": the price with its currency's icon.
+    private static string PurchaseQuestion(Product product) =>
+        SettingsManager.Text(TextKeys.ConfirmPurchase).Replace("{0}", UtilitiesManager.HandleBigNumbers(product.purchaseCost, true)
+            + (product.purchaseType == purchaseType.SpecialCurrency ? " <sprite=0>" : " <sprite=1>"), StringComparison.Ordinal);
+
+    // The price and the items are one change of the profile: a save never holds one without the other.
+    private bool PayAndCredit(Product product)
+    {
+        using (CloudManager.instance.BeginChange())
+        {
+            if (!CollectionManager.instance.ModifyAmount(product.purchaseType.ToString(), -product.purchaseCost, null))
+            {
+                return false;
+            }
+            onPaid?.Invoke(product);
+            CreditProduct(product);
+        }
+        return true;
     }
 
     /// <summary>Credits the product's items in order, then refreshes the store and any offers screen showing.</summary>

@@ -34,10 +34,10 @@ public sealed class StoreTests
         // kind, cost, coins held, diamonds held -> bought, coins after, diamonds after, bombs after, pop-up
         { purchaseType.FREE, 0, 0, 0, true, 0, 0, 3, null },
         { purchaseType.Currency, 500, 499, 0, false, 499, 0, 0, "not enough coins" },
-        { purchaseType.Currency, 500, 500, 0, true, 0, 0, 3, null },
+        { purchaseType.Currency, 500, 1000, 0, true, 500, 0, 3, null },
         // A diamond shortfall opens the diamonds' offers instead of a pop-up.
         { purchaseType.SpecialCurrency, 120, 0, 100, false, 0, 100, 0, null },
-        { purchaseType.SpecialCurrency, 120, 0, 120, true, 0, 0, 3, null },
+        { purchaseType.SpecialCurrency, 120, 0, 240, true, 0, 120, 3, null },
         // Tickets are spent by the treasure map, never through a product.
         { purchaseType.Ticket, 1, 0, 0, false, 0, 0, 0, null },
         // No advert ready: nothing is credited (a watched advert's crediting is in the advert tests).
@@ -170,6 +170,43 @@ public sealed class StoreTests
         Assert.Equal((text, affordable), (slot.priceText.Content, slot.affordable));
     }
 
+    [Theory]
+    // kind, price, balance -> asked first
+    [InlineData(purchaseType.Currency, 600, 1000, true)]
+    [InlineData(purchaseType.Currency, 500, 1000, false)] // exactly half goes through
+    [InlineData(purchaseType.Currency, 1000, 1000, true)]
+    [InlineData(purchaseType.Currency, 1200, 1000, false)] // not affordable: the shortfall is told instead
+    [InlineData(purchaseType.SpecialCurrency, 3, 4, true)]
+    [InlineData(purchaseType.SpecialCurrency, 2, 4, false)]
+    public void A_purchase_of_more_than_half_the_balance_is_asked_first_and_cancel_spends_nothing(purchaseType kind, int price, int balance, bool asked)
+    {
+        using var g = new SignedInGame(Profile(kind == purchaseType.Currency ? balance : 0, kind == purchaseType.SpecialCurrency ? balance : 0));
+        var confirm = GameManager.instance.confirmScreen;
+        var product = Bombs(kind, price);
+        var currency = kind.ToString();
+
+        var bought = Store.BuyProduct(product);
+
+        Assert.Equal(asked, confirm.IsAsking);
+        if (!asked)
+        {
+            Assert.Equal(price <= balance, bought);
+            return;
+        }
+        Assert.False(bought);
+        var icon = kind == purchaseType.Currency ? "<sprite=1>" : "<sprite=0>";
+        Assert.Equal($"Spend {price.ToString(System.Globalization.CultureInfo.InvariantCulture).Replace("1000", "1 000")} {icon}? That is more than half of what you have.", confirm.question.Content);
+        Assert.Equal("Buy", confirm.yesLabel.Content);
+        confirm.Cancel();
+        Assert.Equal((balance, 0), (Collection.RequestAmount(currency), Collection.RequestAmount("Booster0")));
+
+        Store.BuyProduct(product);
+        confirm.Yes();
+        Assert.Equal((balance - price, 3), (Collection.RequestAmount(currency), Collection.RequestAmount("Booster0")));
+        g.Frames(3);
+        Assert.Equal((long)(balance - price), (long)g.Stored()[kind == purchaseType.Currency ? "currency" : "specialCurrency"]!);
+    }
+
     [Fact]
     public void The_store_screen_shows_each_group_and_buys_boosters_for_coins()
     {
@@ -188,8 +225,11 @@ public sealed class StoreTests
         Assert.Equal([true, true, true, false, false], tickets[2].multipleItems.Children.Select(c => c.ActiveSelf));
         Assert.Equal("2x value", tickets[2].extraValueText.Content);
 
-        // Each element's own button buys its own product, in a copied element as in the first.
+        // Each element's own button buys its own product, in a copied element as in the first. 900 of the
+        // 1000 coins is more than half: it is asked first.
         boosters[1].buyButton.Click();
+        Assert.Equal((1000, 0), (Collection.RequestAmount("Currency"), Collection.RequestAmount("Booster1")));
+        GameManager.instance.confirmScreen.Yes();
         Assert.Equal((100, 3), (Collection.RequestAmount("Currency"), Collection.RequestAmount("Booster1")));
         Assert.Equal(0, Collection.RequestAmount("Booster0"));
         Collection.ModifyAmount("Currency", 900, null);
