@@ -211,12 +211,18 @@ public class QueryAndPoolingTests
         {
             Stream(i);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        // The quietest of a few stretches: on a busy machine the runtime may still swap in a recompiled
+        // method during one of them, which allocates once; a real allocation per round shows in every one.
+        var allocated = long.MaxValue;
+        for (var window = 0; window < 5 && allocated > 0; window++)
         {
-            Stream(i);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++)
+            {
+                Stream(i);
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(allocated == 0, $"{allocated} bytes allocated over 50 warm rounds");
         Assert.InRange(rb.SceneObject.Position.Y, 0.85f, 0.95f);

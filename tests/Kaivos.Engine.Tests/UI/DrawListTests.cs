@@ -254,15 +254,21 @@ public class DrawListTests
         {
             f.Draw();
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        // The quietest of a few stretches: on a busy machine the runtime may still swap in a recompiled
+        // method during one of them, which allocates once; a real allocation per build shows in every one.
+        var quietest = long.MaxValue;
+        for (var round = 0; round < 5 && quietest > 0; round++)
         {
-            f.Ui.BuildDrawList(f.List);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                f.Ui.BuildDrawList(f.List);
+            }
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(f.List.Count > 20, "the canvas should draw something");
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, quietest);
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
