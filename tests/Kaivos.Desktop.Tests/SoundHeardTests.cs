@@ -63,8 +63,11 @@ public sealed class SoundHeardTests : IDisposable
             Assert.True(heard > 0.01, $"no sound for the hit at {hit:F2} s (peak level {heard:F4})");
         }
         var sale = marks["sale"][0];
-        Assert.True(Typical(windows, At(sale) - 1.0, At(sale) - 0.1) < 0.002, "not quiet before the sale");
-        Assert.True(Peak(windows, At(sale) - 0.1, At(sale) + 0.5) > 0.01, "no sound for the sale");
+        // The cave's own sounds (drips, a far rumble) may fall just before the sale, so the sale is told by
+        // standing well above what came before it rather than by a silence before it.
+        var before = Typical(windows, At(sale) - 1.0, At(sale) - 0.1);
+        var saleHeard = Peak(windows, At(sale) - 0.1, At(sale) + 0.5);
+        Assert.True(saleHeard > 0.01 && saleHeard > 3 * before, $"no sound for the sale (peak {saleHeard:F4}, {before:F4} before it)");
     }
 
     private static (Dictionary<string, List<double>> Marks, string Output) RunHelper(string conf, string data)
