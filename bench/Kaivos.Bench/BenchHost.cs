@@ -50,7 +50,7 @@ public sealed class BenchHost : Microsoft.Xna.Framework.Game
         var content = ContentLibrary.Load(Path.Combine(AppContext.BaseDirectory, "content"), log);
         input.ScreenSize = new System.Numerics.Vector2(Width, Height);
         var dispatcher = new MainThreadDispatcher(log);
-        var gamesSignIn = new DesktopGamesSignIn(dispatcher);
+        var gamesSignIn = new DesktopGamesSignIn(dispatcher, log);
         return new GameServices(log, new SeededRandom(1), new ManualClock(new DateTime(2026, 12, 23)), new SilentAudioOutput(), input, content,
             folder)
         {

@@ -111,11 +111,14 @@ public sealed class LocalGuestAuthServiceTests : IDisposable
     [Fact]
     public void The_desktop_game_services_always_fail()
     {
-        var signIn = new DesktopGamesSignIn(dispatcher);
+        var sink = new MemoryLogSink();
+        var signIn = new DesktopGamesSignIn(dispatcher, new EngineLog(sink));
         var answers = new List<object?>();
         IAndroidGamesSignIn android = signIn;
         IIosGamesSignIn ios = signIn;
         android.Activate(true, false, true);
+        android.Activate(true, false, true);
+        Assert.Single(sink.Lines, l => l.Message.Contains("no game-services account on the desktop", StringComparison.Ordinal));
         android.Authenticate(true, ok => answers.Add(ok));
         ios.AuthenticateLocalPlayer(ok => answers.Add(ok));
         ios.GetCredential((c, _) => answers.Add(c));

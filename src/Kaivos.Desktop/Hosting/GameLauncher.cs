@@ -85,7 +85,7 @@ public static class GameLauncher
         IAuthService? auth = null;
         IAnalytics? analytics = null;
         FreedesktopNotifications? notifications = null;
-        var gamesSignIn = new DesktopGamesSignIn(dispatcher);
+        var gamesSignIn = new DesktopGamesSignIn(dispatcher, log);
         var clock = new SystemClock();
         void OpenServices()
         {

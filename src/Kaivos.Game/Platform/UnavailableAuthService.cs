@@ -32,10 +32,8 @@ public sealed class UnavailableAuthService(MainThreadDispatcher dispatcher, Engi
 
     public void LinkWithCredential(AuthCredential credential, Action<AuthResult> completion) => Fail(completion);
 
-    public void SignOut()
-    {
-        // Nobody is ever signed in, so nobody signs out.
-    }
+    /// <summary>Nobody was signed in; like a real service, the handlers still hear that nobody is.</summary>
+    public void SignOut() => dispatcher.Post(() => stateChanged?.Invoke(this, EventArgs.Empty));
 
     private void Fail(Action<AuthResult> completion)
     {
