@@ -11,6 +11,9 @@ public sealed class DesktopStandInTests : IDisposable
 
     private EngineLog Log => new(logSink);
 
+    // What the opener said, for a failure's message: a refusal or a program that would not start says why.
+    private string Logged() => string.Join(" | ", logSink.Lines.Select(l => l.Message));
+
     [Fact]
     public void Analytics_events_are_one_json_line_each_in_the_events_file_whatever_their_names_hold()
     {
@@ -76,8 +79,8 @@ public sealed class DesktopStandInTests : IDisposable
         var opener = new XdgWebOpener(Log, RecordingOpener(out var record));
         var marker = folder.File("ran");
 
-        Assert.True(opener.Open("https://example.com/terms?lang=fi"));
-        Assert.True(opener.Open($"https://example.com/$(touch {marker}); touch {marker}"));
+        Assert.True(opener.Open("https://example.com/terms?lang=fi"), Logged());
+        Assert.True(opener.Open($"https://example.com/$(touch {marker}); touch {marker}"), Logged());
 
         var lines = WaitForLines(record, 2);
         Assert.Equal("https://example.com/terms?lang=fi", lines[0]);
