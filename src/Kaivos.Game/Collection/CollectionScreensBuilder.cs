@@ -254,13 +254,9 @@ public static class CollectionScreensBuilder
     // gives, and the five slots to tap.
     private static void BuildWearing(UiFactory ui, SceneObject parent, CollectionManager collection)
     {
-        var screen = ui.Fill("Accessory Screen", parent);
-        ui.Image(screen, "white", Colour.Black.WithAlpha(0.7f));
-        collection.accessoryScreen = screen.SceneObject;
-        Screens.Screen.Mark(screen.SceneObject, GameScreens.AccessoryScreen, collection.CloseAccessoryScreen);
-        var panel = ui.Panel("Panel", screen.SceneObject, Centre, Vector2.Zero, new Vector2(960f, 1240f));
-        panel.Pivot = Centre;
-        panel.AnchoredPosition = Vector2.Zero;
+        var panel = ui.Dialog("Accessory Screen", parent, GameScreens.AccessoryScreen, collection.CloseAccessoryScreen, new Vector2(960f, 1240f), 0.7f,
+            out var screen);
+        collection.accessoryScreen = screen;
 
         var tileRect = ui.Fill("Picked", panel.SceneObject);
         var tile = tileRect.SceneObject.AddComponent<ItemElement>();
@@ -285,6 +281,6 @@ public static class CollectionScreensBuilder
         collection.accessoryScreenSlotsHolder = Slots(ui, panel.SceneObject, new Vector2(0f, -860f), false);
         ui.BackButton("Close Button", panel.SceneObject, Bottom, new Vector2(0f, 50f), new Vector2(460f, 140f), TextKeys.UpgradeClose, 56f,
             UiFactory.Secondary);
-        screen.SceneObject.SetActive(false);
+        screen.SetActive(false);
     }
 }

@@ -76,13 +76,9 @@ public static class UpgradeScreenBuilder
 
     private static void BuildUpgradeShown(UiFactory ui, SceneObject parent, CollectionManager collection)
     {
-        var shown = ui.Fill("Upgrade Shown", parent);
-        ui.Image(shown, "white", Colour.Black.WithAlpha(0.7f));
-        collection.upgradeAnimScreen = shown.SceneObject;
-        Screen.Mark(shown.SceneObject, GameScreens.UpgradeAnimScreen, collection.CloseUpgradeAnimScreen);
-        var panel = ui.Panel("Panel", shown.SceneObject, Centre, Vector2.Zero, new Vector2(940f, 980f));
-        panel.Pivot = Centre;
-        panel.AnchoredPosition = Vector2.Zero;
+        var panel = ui.Dialog("Upgrade Shown", parent, GameScreens.UpgradeAnimScreen, collection.CloseUpgradeAnimScreen, new Vector2(940f, 980f), 0.7f,
+            out var shown);
+        collection.upgradeAnimScreen = shown;
         ui.Label("Heading", panel.SceneObject, Top, new Vector2(0f, -40f), new Vector2(860f, 100f), TextKeys.UpgradeDone, 72f, true, UiFactory.Accent);
         collection.upgradeAnimScreenOldImage = ItemImage(ui, panel.SceneObject, "Old", -250f);
         collection.upgradeAnimScreenNewImage = ItemImage(ui, panel.SceneObject, "New", 250f);
@@ -99,7 +95,7 @@ public static class UpgradeScreenBuilder
         ui.Label("Improvement", descs.SceneObject, Top, Vector2.Zero, new Vector2(800f, 64f), "", 52f, true, UiFactory.Affordable);
         ui.BackButton("Close Button", panel.SceneObject, Bottom, new Vector2(0f, 50f), new Vector2(460f, 140f), TextKeys.UpgradeContinue, 56f,
             UiFactory.Accent);
-        shown.SceneObject.SetActive(false);
+        shown.SetActive(false);
     }
 
     private static Image ItemImage(UiFactory ui, SceneObject panel, string name, float x)

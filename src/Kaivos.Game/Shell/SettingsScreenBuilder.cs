@@ -41,14 +41,9 @@ public static class SettingsScreenBuilder
 
     public static void Build(UiFactory ui, SceneObject root, SettingsManager settings)
     {
-        var screen = ui.Fill("Settings Screen", root);
-        ui.Image(screen, "white", Colour.Black.WithAlpha(0.6f));
-        settings.settingsScreen = screen.SceneObject;
-        Screen.Mark(screen.SceneObject, GameScreens.SettingsScreen, settings.CloseSettingsScreen);
-
-        var panel = ui.Panel("Panel", screen.SceneObject, Centre, Vector2.Zero, new Vector2(960f, 1780f));
-        panel.Pivot = Centre;
-        panel.AnchoredPosition = Vector2.Zero;
+        var panel = ui.Dialog("Settings Screen", root, GameScreens.SettingsScreen, settings.CloseSettingsScreen, new Vector2(960f, 1780f), 0.6f,
+            out var screen);
+        settings.settingsScreen = screen;
         settings.menuToResize = panel;
         var p = panel.SceneObject;
 
@@ -110,19 +105,15 @@ public static class SettingsScreenBuilder
             UiFactory.Secondary, settings.RedeemCode);
 
         ui.BackButton("Close Button", p, Bottom, new Vector2(0f, 40f), new Vector2(420f, 110f), TextKeys.SettingsClose, 44f, UiFactory.Secondary);
-        screen.SceneObject.SetActive(false);
+        screen.SetActive(false);
     }
 
     /// <summary>The request to rate the game, over the menu.</summary>
     public static void BuildRatingScreen(UiFactory ui, SceneObject root, SettingsManager settings)
     {
-        var screen = ui.Fill("Rating Screen", root);
-        ui.Image(screen, "white", Colour.Black.WithAlpha(0.55f));
-        settings.ratingScreen = screen.SceneObject;
-        Screen.Mark(screen.SceneObject, GameScreens.RatingScreen, settings.CloseRateGameScreen);
-        var panel = ui.Panel("Panel", screen.SceneObject, Centre, Vector2.Zero, new Vector2(900f, 640f));
-        panel.Pivot = Centre;
-        panel.AnchoredPosition = Vector2.Zero;
+        var panel = ui.Dialog("Rating Screen", root, GameScreens.RatingScreen, settings.CloseRateGameScreen, new Vector2(900f, 640f), 0.55f,
+            out var screen);
+        settings.ratingScreen = screen;
         ui.Label("Heading", panel.SceneObject, Top, new Vector2(0f, -50f), new Vector2(820f, 100f), TextKeys.RatingHeading, 64f, true, UiFactory.Accent);
         settings.ratingScreenPlatformText = ui.Label("Platform Text", panel.SceneObject, Top, new Vector2(0f, -170f), new Vector2(820f, 200f),
             TextKeys.RatingPlatform, 44f, false, UiFactory.TextColour);
@@ -130,7 +121,7 @@ public static class SettingsScreenBuilder
             UiFactory.Affordable, settings.RateGame);
         ui.BackButton("Later Button", panel.SceneObject, Bottom, new Vector2(210f, 50f), new Vector2(380f, 130f), TextKeys.RatingLater, 44f,
             UiFactory.Secondary);
-        screen.SceneObject.SetActive(false);
+        screen.SetActive(false);
     }
 
     private static Image Icon(UiFactory ui, SceneObject button, string sprite, Vector2 size)

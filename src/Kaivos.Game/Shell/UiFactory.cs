@@ -4,6 +4,7 @@ using Kaivos.Engine.Maths;
 using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
+using Kaivos.Game.Screens;
 
 namespace Kaivos.Game.Shell;
 
@@ -57,6 +58,20 @@ public sealed class UiFactory(Scene scene, SpriteAtlas atlas, SoundClip? clickSo
         image.ImageType = sliced ? ImageType.Sliced : ImageType.Simple;
         image.Colour = colour;
         return image;
+    }
+
+    /// <summary>
+    /// A screen of its own over what lies below: the whole canvas dimmed by <paramref name="dim"/>, marked as a
+    /// <paramref name="kind"/> screen with its <paramref name="back"/>, and a centred panel of
+    /// <paramref name="panelSize"/> that is returned for the content.
+    /// </summary>
+    public UiRect Dialog(string name, SceneObject parent, ScreenKind kind, Action? back, Vector2 panelSize, float dim, out SceneObject screen)
+    {
+        var root = Fill(name, parent);
+        Image(root, "white", Colour.Black.WithAlpha(dim));
+        Screen.Mark(root.SceneObject, kind, back);
+        screen = root.SceneObject;
+        return Panel("Panel", screen, new Vector2(0.5f, 0.5f), Vector2.Zero, panelSize);
     }
 
     /// <summary>A rounded panel with its drop shadow; children go on the returned panel.</summary>

@@ -21,13 +21,9 @@ public static class TalentScreenBuilder
 
     public static void BuildCrystalPickup(UiFactory ui, SceneObject root, TalentsManager talents)
     {
-        var screen = ui.Fill("Crystal Pickup", root);
-        ui.Image(screen, "white", Colour.Black.WithAlpha(0.7f));
-        talents.crystalPickupScreen = screen.SceneObject;
-        Screen.Mark(screen.SceneObject, GameScreens.CrystalPickupScreen, talents.CloseCrystalPickupScreen);
-        var panel = ui.Panel("Panel", screen.SceneObject, Centre, Vector2.Zero, new Vector2(860f, 900f));
-        panel.Pivot = Centre;
-        panel.AnchoredPosition = Vector2.Zero;
+        var panel = ui.Dialog("Crystal Pickup", root, GameScreens.CrystalPickupScreen, talents.CloseCrystalPickupScreen, new Vector2(860f, 900f), 0.7f,
+            out var screen);
+        talents.crystalPickupScreen = screen;
         ui.Label("Heading", panel.SceneObject, Top, new Vector2(0f, -50f), new Vector2(800f, 110f), TextKeys.CrystalFound, 68f, true,
             UiFactory.Accent);
         var icon = ui.Rect("Crystal", panel.SceneObject, Top, new Vector2(0f, -190f), new Vector2(280f, 280f));
@@ -40,7 +36,7 @@ public static class TalentScreenBuilder
             "", 72f, true, UiFactory.TextColour);
         ui.BackButton("Continue Button", panel.SceneObject, Bottom, new Vector2(0f, 50f), new Vector2(460f, 140f), TextKeys.CrystalContinue, 56f,
             UiFactory.Accent);
-        screen.SceneObject.SetActive(false);
+        screen.SetActive(false);
     }
 
     private const int Columns = 2;
