@@ -492,10 +492,55 @@ public sealed class ServerConnection : IDisposable
         }
         if (server != Server.ToString())
         {
-            log.Warning($"{accountFile} is for another server; a new guest account is made on {Server}");
-            return null;
+            return SwitchServer(server);
         }
         return new Account(server, uid, secret, signedIn.GetBoolean());
+    }
+
+    /// <summary>
+    /// The account file is for another server (the game was pointed elsewhere). Its key to that server's account
+    /// is kept beside it under a name of its own, and this server's account, when this device had one before,
+    /// comes back in its place: pointing the game back and forth loses neither account.
+    /// </summary>
+    private Account? SwitchServer(string otherServer)
+    {
+        var file = accountFile!;
+        var kept = KeptAccountFile(file, otherServer);
+        try
+        {
+            File.Move(file, kept, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Writing over it would lose the other server's account for good: this session is not remembered.
+            Unusable(new StorageProblem(file, StorageTrouble.IoError, $"it is for {otherServer} and could not be kept aside: {e.Message}"));
+            return null;
+        }
+        log.Info($"{file} was for {otherServer}; that account is kept in {Path.GetFileName(kept)}");
+        var mine = KeptAccountFile(file, Server.ToString());
+        if (!File.Exists(mine))
+        {
+            log.Info($"No account on {Server} yet; a new guest account is made there");
+            return null;
+        }
+        try
+        {
+            File.Move(mine, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Unusable(new StorageProblem(mine, StorageTrouble.IoError, $"it could not be put back in {file}: {e.Message}"));
+            return null;
+        }
+        log.Info($"The account kept for {Server} is back in {Path.GetFileName(file)}");
+        return LoadAccount();
+    }
+
+    /// <summary>Where the account for a server other than the current one is kept: named by a digest of its address.</summary>
+    public static string KeptAccountFile(string accountFile, string server)
+    {
+        var digest = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(server)))[..16];
+        return Path.Combine(Path.GetDirectoryName(accountFile)!, $"{Path.GetFileNameWithoutExtension(accountFile)}.{digest}.json");
     }
 
     private static string? Text(JsonElement root, string name) =>
