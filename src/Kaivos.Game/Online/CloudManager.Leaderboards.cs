@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Kaivos.Game.Collection;
+using Kaivos.Game.Run;
 using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Online;
@@ -78,6 +79,8 @@ public sealed partial class CloudManager
                 if (result == ScoreSubmission.RunNotOpened)
                 {
                     log.Info($"Leaderboard submission of {score} not made: {result.Error}");
+                    // The player sees a new best and would look for it on the board: say why it is not there.
+                    GameManager.instance?.ShowPopUpMessage(SettingsManager.Text(TextKeys.CompetitionRunNotSeen));
                     return;
                 }
                 if (result.Error is { } error)

@@ -116,6 +116,7 @@ public static class TextKeys
     public static readonly TextKey CompetitionPlayers = new("competition.players");
     public static readonly TextKey CompetitionPlacement = new("competition.placement");
     public static readonly TextKey CompetitionClosed = new("competition.closed");
+    public static readonly TextKey CompetitionRunNotSeen = new("competition.run_not_seen");
     public static readonly TextKey WinnerHeading = new("winner.heading");
     public static readonly TextKey WinnerMessage = new("winner.message");
     public static readonly TextKey WinnerCode = new("winner.code");

@@ -177,6 +177,23 @@ public sealed class RunLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_new_best_the_server_never_saw_begin_tells_the_player_it_is_not_on_the_board()
+    {
+        using var h = new GameHarness(profile: new Dictionary<string, object?> { ["hiscore"] = 10L });
+        h.Frame();
+        var cloud = Kaivos.Game.Online.CloudManager.instance;
+        cloud.db = new Kaivos.Game.Tests.Online.ScoreServerStore(cloud.db!, ScoreSubmission.RunNotOpened);
+        var game = GameManager.instance;
+        game.StartGame(1, false);
+        h.Until(() => GameManager.gameOn);
+        game.AbandonGame();
+        h.Until(() => game.gameoverScreenSellingHolder.ActiveSelf);
+
+        Assert.True(game.popUpMessage.ActiveSelf);
+        Assert.Equal(SettingsManager.Text(TextKeys.CompetitionRunNotSeen), game.popUpMessageText.Content);
+    }
+
+    [Fact]
     public void The_game_opens_on_the_menu_with_the_world_behind_it()
     {
         using var h = new GameHarness();
