@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 
 namespace Kaivos.Desktop.Services.Tests;
@@ -52,11 +53,14 @@ public sealed class DesktopStandInTests : IDisposable
     {
         record = folder.File("opened.txt");
         var script = folder.File("xdg-open");
-        File.WriteAllText(script, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{record}'; done\n");
-        if (!OperatingSystem.IsWindows())
-        {
-            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+        var source = folder.File("xdg-open.txt");
+        File.WriteAllText(source, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{record}'; done\n");
+        // The program is written by a child process, never opened for writing here: a process another test
+        // starts at that moment would inherit the open file, and running the script would then fail with
+        // "text file busy" however long the test waited.
+        using var install = Process.Start(new ProcessStartInfo("install", ["-m", "700", source, script]) { UseShellExecute = false })!;
+        install.WaitForExit();
+        Assert.Equal(0, install.ExitCode);
         return script;
     }
 
