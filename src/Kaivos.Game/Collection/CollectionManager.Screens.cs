@@ -9,13 +9,19 @@ namespace Kaivos.Game.Collection;
 
 #pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
 
-// The collection screens: the accessories screen (what is worn in the five slots over a grid of every
-// accessory, owned ones first), the screen that wears one picked accessory into a slot, and the miners
-// screen, where miners are bought and chosen.
+// The collection screens: the items screen (the levelled lines with their upgrades, the worn miner, what is
+// worn in the five slots and a grid of every accessory, owned ones first), the screen that wears one picked
+// accessory into a slot, and the miners screen, where miners are bought and chosen.
 public sealed partial class CollectionManager
 {
-    /// <summary>The accessories screen, its grid and its five display-only slots.</summary>
+    /// <summary>The items screen, its line tiles, the worn miner's tile, its grid and its five display-only slots.</summary>
     [SceneRef] public SceneObject itemsScreen;
+    [SceneRef] public ScrollList itemsScreenScroll;
+    [SceneRef] public ItemElement itemsScreenPickaxeElement;
+    [SceneRef] public ItemElement itemsScreenBagElement;
+    [SceneRef] public ItemElement itemsScreenLightElement;
+    [SceneRef] public ItemElement itemsScreenPiggyBankElement;
+    [SceneRef] public ItemElement itemsScreenMinerElement;
     [SceneRef] public SceneObject itemsScreenAccessoriesHolder;
     [SceneRef] public SceneObject itemsScreenAccessoriesSlotsHolder;
 
@@ -39,17 +45,64 @@ public sealed partial class CollectionManager
     public static string InLanguage(IReadOnlyList<string> texts, int language, string missing) =>
         language >= 0 && language < texts.Count ? texts[language] : missing;
 
+    /// <summary>Shows the items screen from its top, refreshed. A menu that holds it in a section of its own shows it itself.</summary>
     public void OpenItemsScreen()
     {
-        ScreenStack.instance.Open(itemsScreen);
+        if (itemsScreen.GetComponent<Screen>() is not null)
+        {
+            ScreenStack.instance.Open(itemsScreen);
+        }
+        else
+        {
+            itemsScreen.SetActive(true);
+        }
+        itemsScreenScroll.VerticalNormalizedPosition = 1f;
         UpdateItemsScreen();
     }
 
     public void CloseItemsScreen()
     {
-        // The screen that wears an accessory stands on this one and closes with it.
-        ScreenStack.instance.Close(itemsScreen);
+        // The screen that wears an accessory is opened from this one and closes with it.
+        CloseAccessoryScreen();
+        if (itemsScreen.GetComponent<Screen>() is not null)
+        {
+            ScreenStack.instance.Close(itemsScreen);
+        }
         Run.GameManager.instance.OnEnterMenu();
+    }
+
+    /// <summary>
+    /// Refreshes the items screen: each levelled line at its level (the piggy bank only from the best depth
+    /// that lets it take part), the worn miner, and the accessories grid with the slots.
+    /// </summary>
+    public void UpdateItemsScreen()
+    {
+        for (var i = 0; i < upgradeLines.Count; i++)
+        {
+            upgradeLines[i].Refresh(this);
+        }
+        ShowLine(itemsScreenPickaxeElement, itemType.Pickaxe);
+        ShowLine(itemsScreenBagElement, itemType.Inventory);
+        ShowLine(itemsScreenLightElement, itemType.Light);
+        var piggy = RequestAmount("Hiscore") >= Run.GameManager.hiscoreReqPiggyBank;
+        itemsScreenPiggyBankElement.SceneObject.SetActive(piggy);
+        if (piggy)
+        {
+            ShowLine(itemsScreenPiggyBankElement, itemType.PiggyBank);
+        }
+        if (selectedMiner is { } miner)
+        {
+            itemsScreenMinerElement.UpdateVisuals(miner);
+        }
+        UpdateAccessoryGrid();
+    }
+
+    private void ShowLine(ItemElement tile, itemType line)
+    {
+        if (DefinitionsManager.instance.GetItemList(line) is { Count: > 0 } list)
+        {
+            tile.UpdateVisuals(list[Math.Clamp(GetItemLevel(line), 0, list.Count - 1)]);
+        }
     }
 
     // The accessories grid of the items screen: every accessory in a tile, owned ones first.

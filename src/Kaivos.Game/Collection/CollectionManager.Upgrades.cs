@@ -173,14 +173,4 @@ public sealed partial class CollectionManager
         }
         return null;
     }
-
-    /// <summary>Refreshes the rows of the upgrade screen (each line's item, level and price) and the accessories grid.</summary>
-    public void UpdateItemsScreen()
-    {
-        for (var i = 0; i < upgradeLines.Count; i++)
-        {
-            upgradeLines[i].Refresh(this);
-        }
-        UpdateAccessoryGrid();
-    }
 }

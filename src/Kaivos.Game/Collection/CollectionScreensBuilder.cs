@@ -3,6 +3,7 @@ using Kaivos.Engine.Animation;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
+using Kaivos.Game.Definitions;
 using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
 using Kaivos.Game.Store;
@@ -35,11 +36,17 @@ public static class CollectionScreensBuilder
     private static readonly Vector2 MinerCard = new(480f, 410f);
     private const float SlotSize = 150f;
     private const float TileSize = 150f;
+    private const int GridColumns = 6;
 
+    /// <summary>A levelled line's tile on the items screen, two to a row.</summary>
+    private static readonly Vector2 LineTile = new(490f, 440f);
+    private const float LineGap = 20f;
+
+    /// <summary>The miners screen and, over every screen it may be opened from, the screen that wears one accessory.</summary>
     public static void Build(UiFactory ui, SceneObject root, CollectionManager collection)
     {
         BuildMiners(ui, root, collection);
-        BuildAccessories(ui, root, collection);
+        BuildWearing(ui, root, collection);
     }
 
     private static UiRect Screen(UiFactory ui, SceneObject root, string name, TextKey heading)
@@ -147,29 +154,151 @@ public static class CollectionScreensBuilder
         return holder.SceneObject;
     }
 
-    private static void BuildAccessories(UiFactory ui, SceneObject root, CollectionManager collection)
+    /// <summary>
+    /// The items screen as a screen of its own over the menu, with its heading and back button, for a menu that
+    /// does not hold it in a section of its own.
+    /// </summary>
+    public static SceneObject BuildItemsStackScreen(UiFactory ui, SceneObject root, CollectionManager collection)
     {
-        var screen = Screen(ui, root, "Accessories", TextKeys.AccessoriesHeading);
+        var screen = Screen(ui, root, "Items", TextKeys.ItemsHeading);
+        var body = ui.Rect("Body", screen.SceneObject);
+        body.FillParent(0f, 280f, 0f, 280f);
+        BuildItemsScreen(ui, body.SceneObject, collection);
         collection.itemsScreen = screen.SceneObject;
         Screens.Screen.Mark(screen.SceneObject, GameScreens.ItemsScreen, collection.CloseItemsScreen);
-        ui.Label("Worn Caption", screen.SceneObject, Top, new Vector2(0f, -290f), new Vector2(900f, 56f), TextKeys.AccessoriesWorn, 40f, false,
-            UiFactory.TextColour.Shade(0.8f));
-        collection.itemsScreenAccessoriesSlotsHolder = Slots(ui, screen.SceneObject, new Vector2(0f, -350f), true);
-
-        var tiles = ui.Rect("Accessory Grid", screen.SceneObject, Top, new Vector2(0f, -560f), new Vector2(6 * TileSize + 5 * 18f, 5 * TileSize + 4 * 18f));
-        var grid = tiles.SceneObject.AddComponent<GridLayout>();
-        grid.CellSize = new Vector2(TileSize, TileSize);
-        grid.Spacing = new Vector2(18f, 18f);
-        grid.ConstraintCount = 6;
-        grid.ChildAlignment = UiAlignment.TopCenter;
-        collection.itemsScreenAccessoriesHolder = tiles.SceneObject;
-        collection.itemElementPrefab = GridTile(ui, tiles.SceneObject);
-        ui.Label("Hint", screen.SceneObject, Top, new Vector2(0f, -1420f), new Vector2(900f, 60f), TextKeys.AccessoriesHint, 40f, false,
-            UiFactory.TextColour.Shade(0.8f));
         ui.BackButton("Close Button", screen.SceneObject, Bottom, new Vector2(0f, 110f), new Vector2(500f, 150f), TextKeys.UpgradeClose, 60f,
             UiFactory.Secondary);
-        BuildWearing(ui, screen.SceneObject, collection);
         screen.SceneObject.SetActive(false);
+        return screen.SceneObject;
+    }
+
+    /// <summary>
+    /// The items screen, filling <paramref name="parent"/>: the pickaxe, bag, light and piggy-bank tiles with
+    /// their upgrade buttons, the worn miner with the button to the miners screen, the five worn accessories and
+    /// the grid of every accessory, in a list that scrolls when the parent is shorter than it. Returns the
+    /// screen's root, which is also <see cref="CollectionManager.itemsScreen"/> until a host marks its own.
+    /// </summary>
+    public static SceneObject BuildItemsScreen(UiFactory ui, SceneObject parent, CollectionManager collection)
+    {
+        var viewport = ui.Fill("Items Screen", parent);
+        viewport.SceneObject.AddComponent<RectMask>();
+        // A clear graphic over the whole list catches the drags that scroll it.
+        ui.Image(viewport, "white", Colour.Black.WithAlpha(0f));
+        var scroll = viewport.SceneObject.AddComponent<ScrollList>();
+        scroll.Movement = ScrollMovement.Elastic;
+        collection.itemsScreen = viewport.SceneObject;
+        collection.itemsScreenScroll = scroll;
+
+        var content = ui.Rect("Content", viewport.SceneObject);
+        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        var column = content.SceneObject.AddComponent<VerticalLayout>();
+        column.Spacing = 26f;
+        column.ChildAlignment = UiAlignment.TopCenter;
+        column.Padding = new UiPadding(0, 0, 20, 40);
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content;
+
+        var lines = ui.Rect("Lines", content.SceneObject, Top, Vector2.Zero, new Vector2(2 * LineTile.X + LineGap, 2 * LineTile.Y + LineGap));
+        var grid = lines.SceneObject.AddComponent<GridLayout>();
+        grid.CellSize = LineTile;
+        grid.Spacing = new Vector2(LineGap, LineGap);
+        grid.ConstraintCount = 2;
+        grid.ChildAlignment = UiAlignment.TopCenter;
+        collection.itemsScreenPickaxeElement = LineTileOf(ui, lines.SceneObject, collection, "Pickaxe", TextKeys.UpgradePickaxe, true);
+        collection.itemsScreenBagElement = LineTileOf(ui, lines.SceneObject, collection, "Inventory", TextKeys.UpgradeBag, false);
+        collection.itemsScreenLightElement = LineTileOf(ui, lines.SceneObject, collection, "Light", TextKeys.UpgradeLight, false);
+        collection.itemsScreenPiggyBankElement = LineTileOf(ui, lines.SceneObject, collection, "PiggyBank", TextKeys.UpgradePiggyBank, false);
+
+        collection.itemsScreenMinerElement = WornMinerTile(ui, content.SceneObject, collection);
+
+        ui.Label("Worn Caption", content.SceneObject, Top, Vector2.Zero, new Vector2(900f, 56f), TextKeys.AccessoriesWorn, 40f, false,
+            UiFactory.TextColour.Shade(0.8f));
+        collection.itemsScreenAccessoriesSlotsHolder = Slots(ui, content.SceneObject, Vector2.Zero, true);
+
+        ui.Label("Hint", content.SceneObject, Top, Vector2.Zero, new Vector2(900f, 56f), TextKeys.AccessoriesHint, 40f, false,
+            UiFactory.TextColour.Shade(0.8f));
+        var rows = (DefinitionsManager.instance.accessories.Count + GridColumns - 1) / GridColumns;
+        var tiles = ui.Rect("Accessory Grid", content.SceneObject, Top, Vector2.Zero,
+            new Vector2(GridColumns * TileSize + (GridColumns - 1) * 18f, Math.Max(1, rows) * (TileSize + 18f) - 18f));
+        var tileGrid = tiles.SceneObject.AddComponent<GridLayout>();
+        tileGrid.CellSize = new Vector2(TileSize, TileSize);
+        tileGrid.Spacing = new Vector2(18f, 18f);
+        tileGrid.ConstraintCount = GridColumns;
+        tileGrid.ChildAlignment = UiAlignment.TopCenter;
+        collection.itemsScreenAccessoriesHolder = tiles.SceneObject;
+        collection.itemElementPrefab = GridTile(ui, tiles.SceneObject);
+        return viewport.SceneObject;
+    }
+
+    // A levelled line's tile: its caption, the item at the line's level with what it gives and what the next
+    // level adds, and the upgrade button with its price (the word for the last level in its place).
+    private static ItemElement LineTileOf(UiFactory ui, SceneObject grid, CollectionManager collection, string line, TextKey caption, bool guided)
+    {
+        var panel = ui.Panel(line + " Tile", grid, TopLeft, Vector2.Zero, LineTile);
+        var tile = panel.SceneObject.AddComponent<ItemElement>();
+        ui.Label("Caption", panel.SceneObject, TopLeft, new Vector2(24f, -14f), new Vector2(LineTile.X - 48f, 44f), caption, 36f, false,
+            UiFactory.TextColour.Shade(0.75f), UiAlignment.MiddleLeft);
+        var slot = ui.Rect("Slot", panel.SceneObject, TopLeft, new Vector2(24f, -64f), new Vector2(150f, 150f));
+        tile.slotImage = ui.Image(slot, "panel", TileOwned, sliced: true);
+        tile.slotImage.RaycastTarget = false;
+        var picture = ui.Rect("Item", slot.SceneObject, Centre, Vector2.Zero, new Vector2(120f, 120f));
+        picture.Pivot = Centre;
+        tile.itemImage = ui.Image(picture, null, Colour.White);
+        tile.itemImage.PreserveAspect = true;
+        tile.itemImage.RaycastTarget = false;
+        tile.nameText = ui.Label("Name", panel.SceneObject, TopLeft, new Vector2(194f, -70f), new Vector2(LineTile.X - 218f, 140f), "", 42f, true,
+            UiFactory.TextColour, UiAlignment.MiddleLeft);
+        tile.statsHolder = StatRows(ui, panel.SceneObject, new Vector2(0f, -232f), LineTile.X - 48f, 36f);
+        tile.livesHolder = Hearts(ui, panel.SceneObject, TopLeft, new Vector2(24f, -232f), 40f, 6f, UiAlignment.MiddleLeft);
+
+        var button = ui.Button("Upgrade Button", panel.SceneObject, Bottom, new Vector2(0f, 22f), new Vector2(LineTile.X - 60f, 96f), "", 44f,
+            UiFactory.Affordable, () => collection.Upgrade(line));
+        tile.upgradeButton = button.SceneObject;
+        var price = button.SceneObject.AddComponent<PriceSlot>();
+        price.priceText = button.SceneObject.Find("Label")!.GetRequiredComponent<Text>();
+        tile.priceSlot = price;
+        tile.maxedHolder = ui.Label("Max", panel.SceneObject, Bottom, new Vector2(0f, 22f), new Vector2(LineTile.X - 60f, 96f), TextKeys.UpgradeMax,
+            44f, true, UiFactory.Unavailable).SceneObject;
+        tile.maxedHolder.SetActive(false);
+        if (guided)
+        {
+            tile.guideHand = GuideHand(ui, button.SceneObject, new Vector2(130f, -60f));
+        }
+        return tile;
+    }
+
+    // The worn miner: its look, name, lives and what else it gives, and the button to the miners screen.
+    private static ItemElement WornMinerTile(UiFactory ui, SceneObject content, CollectionManager collection)
+    {
+        var size = new Vector2(2 * LineTile.X + LineGap, 300f);
+        var panel = ui.Panel("Miner Tile", content, Top, Vector2.Zero, size);
+        var tile = panel.SceneObject.AddComponent<ItemElement>();
+        var slot = ui.Rect("Slot", panel.SceneObject, TopLeft, new Vector2(24f, -24f), new Vector2(252f, 252f));
+        tile.slotImage = ui.Image(slot, "panel", TileOwned, sliced: true);
+        tile.slotImage.RaycastTarget = false;
+        var picture = ui.Rect("Item", slot.SceneObject, Centre, Vector2.Zero, new Vector2(220f, 220f));
+        picture.Pivot = Centre;
+        tile.itemImage = ui.Image(picture, null, Colour.White);
+        tile.itemImage.PreserveAspect = true;
+        tile.itemImage.RaycastTarget = false;
+        tile.nameText = ui.Label("Name", panel.SceneObject, TopLeft, new Vector2(300f, -28f), new Vector2(380f, 64f), "", 48f, true,
+            UiFactory.Accent, UiAlignment.MiddleLeft);
+        tile.livesHolder = Hearts(ui, panel.SceneObject, TopLeft, new Vector2(300f, -104f), 44f, 8f, UiAlignment.MiddleLeft);
+        tile.statsHolder = StatRows(ui, panel.SceneObject, new Vector2(-size.X / 2f + 300f + 190f, -164f), 380f, 34f);
+        var change = ui.Button("Change Button", panel.SceneObject, TopRight, new Vector2(-30f, -90f), new Vector2(280f, 120f), TextKeys.ItemsChange,
+            44f, UiFactory.Accent, collection.OpenMinersScreen);
+        tile.changeButton = change.SceneObject;
+        return tile;
+    }
+
+    private static SceneObject GuideHand(UiFactory ui, SceneObject parent, Vector2 at)
+    {
+        var hand = ui.Rect("Guide Hand", parent, Bottom, at, new Vector2(100f, 100f));
+        ui.Image(hand, "hand", Colour.White).RaycastTarget = false;
+        hand.SceneObject.SetActive(false);
+        return hand.SceneObject;
     }
 
     private static SceneObject GridTile(UiFactory ui, SceneObject grid)

@@ -3,14 +3,17 @@ using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Definitions;
 using Kaivos.Game.Shell;
+using Kaivos.Game.Store;
 
 namespace Kaivos.Game.Collection;
 
 #pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
 
 /// <summary>
-/// One item tile of the collection screens: a small grid tile of the accessories grid, or the large tile of
-/// the accessory picked for wearing, with its stat rows and life icons. Lists sort by its item.
+/// One item tile of the collection screens: a small grid tile of the accessories grid, a tile of a levelled
+/// line (pickaxe, bag, light, piggy bank) with its upgrade button and price, the worn miner's tile with its
+/// change button, or the large tile of the accessory picked for wearing. The large tiles list the item's
+/// stats and life icons. Lists sort by its item.
 /// </summary>
 public sealed class ItemElement : Behaviour
 {
@@ -18,6 +21,7 @@ public sealed class ItemElement : Behaviour
     [SceneRef(Optional = true)] public SceneObject? hidden;
     [SceneRef(Optional = true)] public SceneObject? revealed;
     [SceneRef(Optional = true)] public SceneObject? equipped;
+    [SceneRef(Optional = true)] public SceneObject? newHolder;
 
     [SceneRef] public Image slotImage;
     [SceneRef] public Image itemImage;
@@ -25,6 +29,14 @@ public sealed class ItemElement : Behaviour
     [SceneRef(Optional = true)] public Text? descText;
 
     public Item? assignedItem;
+
+    /// <summary>A levelled line's upgrade button and its price, and the word shown in its place at the last level.</summary>
+    [SceneRef(Optional = true)] public SceneObject? upgradeButton;
+    [SceneRef(Optional = true)] public PriceSlot? priceSlot;
+    [SceneRef(Optional = true)] public SceneObject? maxedHolder;
+
+    /// <summary>The worn miner's button to the miners screen.</summary>
+    [SceneRef(Optional = true)] public SceneObject? changeButton;
 
     /// <summary>Rows of <see cref="StatElement"/>, the first a template; and the life icons, the first a template.</summary>
     [SceneRef(Optional = true)] public SceneObject? statsHolder;
@@ -34,6 +46,9 @@ public sealed class ItemElement : Behaviour
     public bool isGridElement;
     public Colour normalColor = Colour.White;
     public Colour hiddenColor = Colour.White;
+
+    /// <summary>Points at the pickaxe's upgrade button until the first upgrade.</summary>
+    [SceneRef(Optional = true)] public SceneObject? guideHand;
 
     /// <summary>How an item that is not owned yet is drawn: a dark shape of itself.</summary>
     public static readonly Colour silhouette = Colour.Black.WithAlpha(0.55f);
@@ -69,12 +84,42 @@ public sealed class ItemElement : Behaviour
         equipped?.SetActive(collection.IsItemEquipped(item));
         revealed?.SetActive(owned);
         hidden?.SetActive(!owned);
+        ShowUpgrade(collection, item);
+        changeButton?.SetActive(item.itemType == itemType.Miner);
+        if (guideHand is not null)
+        {
+            guideHand.SetActive(item.itemType == itemType.Pickaxe && collection.GetItemLevel(itemType.Pickaxe) == 0
+                                && collection.RequestAmount("Currency") >= collection.GetUpgradePrice(itemType.Pickaxe)
+                                && collection.localSettings.GetInt(SettingsManager.tutorialPrefUpgrade) == 0);
+        }
         if (isGridElement)
         {
             slotImage.Colour = owned ? normalColor : hiddenColor;
             return;
         }
         ShowStats(item, statsHolder, livesHolder);
+    }
+
+    // A levelled line's price is the next level's, in diamonds for the piggy bank and coins for the rest; at
+    // the last level the button gives way to the word that says so.
+    private void ShowUpgrade(CollectionManager collection, Item item)
+    {
+        if (item.itemType is not (itemType.Pickaxe or itemType.Light or itemType.Inventory or itemType.PiggyBank))
+        {
+            upgradeButton?.SetActive(false);
+            maxedHolder?.SetActive(false);
+            return;
+        }
+        var line = item.itemType;
+        var more = collection.GetUpgradesAvailable(line) > 0;
+        priceSlot?.UpdateSlot(item.itemId, line == itemType.PiggyBank ? purchaseType.SpecialCurrency : purchaseType.Currency,
+            collection.GetUpgradePrice(line));
+        upgradeButton?.SetActive(more);
+        maxedHolder?.SetActive(!more);
+        if (more && upgradeButton?.GetComponent<Image>() is { } face)
+        {
+            face.Colour = collection.CanAffordUpgrade(line) ? UiFactory.Affordable : UiFactory.Unavailable;
+        }
     }
 
     /// <summary>

@@ -51,6 +51,7 @@ public static class GameScreensBuilder
         BuildGameOver(ui, game.ingameUi, game);
         OffersScreenBuilder.BuildEndGameOffer(ui, game.gameoverScreen, StoreManager.instance);
         UpgradeScreenBuilder.Build(ui, root, Collection.CollectionManager.instance);
+        CollectionScreensBuilder.BuildItemsStackScreen(ui, root, Collection.CollectionManager.instance);
         CollectionScreensBuilder.Build(ui, root, Collection.CollectionManager.instance);
         TalentScreenBuilder.BuildCrystalPickup(ui, root, Talents.TalentsManager.instance);
         TalentScreenBuilder.BuildTalents(ui, root, Talents.TalentsManager.instance);

@@ -69,6 +69,8 @@ public static class TextKeys
     public static readonly TextKey MinersWorn = new("miners.worn");
     public static readonly TextKey MinersUnlock = new("miners.unlock");
     public static readonly TextKey AccessoriesHeading = new("accessories.heading");
+    public static readonly TextKey ItemsHeading = new("items.heading");
+    public static readonly TextKey ItemsChange = new("items.change");
     public static readonly TextKey AccessoriesWorn = new("accessories.worn");
     public static readonly TextKey AccessoriesHint = new("accessories.hint");
     public static readonly TextKey AccessoryPickSlot = new("accessory.pick_slot");
