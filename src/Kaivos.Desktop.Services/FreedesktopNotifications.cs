@@ -22,6 +22,7 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
 
     private readonly EngineLog log;
     private readonly IClock clock;
+    private readonly TimeSpan? showWithin;
     private readonly Lock gate = new();
     private readonly List<Pending> pending = [];
     private readonly List<uint> shown = [];
@@ -36,10 +37,19 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
     private sealed record Pending(LocalNotification Notification, ITimer Timer);
 
     /// <param name="address">The session bus's address; by default the one the desktop gives this process.</param>
-    public FreedesktopNotifications(EngineLog log, IClock clock, string? address = null)
+    /// <param name="showWithin">
+    /// For trying reminders out: a notification whose time is further away than this is shown this long after
+    /// it was scheduled instead. Null shows each at its own time.
+    /// </param>
+    public FreedesktopNotifications(EngineLog log, IClock clock, string? address = null, TimeSpan? showWithin = null)
     {
         this.log = log;
         this.clock = clock;
+        this.showWithin = showWithin;
+        if (showWithin is { } within)
+        {
+            log.Info($"Notifications: reminders are shown at the latest {within.TotalSeconds:0.#} s after they are set, for trying them out");
+        }
         address ??= DBusAddress.Session;
         // Connecting runs aside: nothing the game does waits for the bus.
         if (string.IsNullOrEmpty(address))
@@ -85,6 +95,10 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
         if (wait < TimeSpan.Zero)
         {
             wait = TimeSpan.Zero;
+        }
+        if (showWithin is { } within && wait > within)
+        {
+            wait = within;
         }
         lock (gate)
         {
@@ -236,6 +250,10 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
             if (closeNow)
             {
                 Call(connection, CloseMessage(connection, id), "close a notification");
+            }
+            else
+            {
+                log.Info($"Notifications: '{notification.Title}' shown");
             }
         }
         catch (Exception e) when (e is DBusExceptionBase or IOException or ObjectDisposedException)

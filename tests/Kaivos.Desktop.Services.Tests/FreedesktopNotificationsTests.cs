@@ -54,6 +54,23 @@ public sealed class FreedesktopNotificationsTests
     }
 
     [SkippableFact]
+    public void Tried_out_with_a_short_wait_a_reminder_a_day_away_is_shown_after_that_wait()
+    {
+        Skip.IfNot(HasDaemon, NoDaemon);
+        using var bus = PrivateBus.Start();
+        using var server = NotificationServer.Start(bus.Address);
+        var sink = new MemoryLogSink();
+        using var notifications = new FreedesktopNotifications(new EngineLog(sink), SystemClock.Instance, bus.Address,
+            showWithin: TimeSpan.FromSeconds(0.3));
+        Assert.True(notifications.Available);
+
+        notifications.Schedule(Soon("Continue your adventure", 86400), "channel_id");
+        Assert.Equal("Continue your adventure", server.WaitFor("Notify").Summary);
+        Assert.Equal(0, notifications.PendingCount);
+        Assert.Contains(sink.Lines, l => l.Message.Contains("shown at the latest 0.3 s after they are set", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
     public void Without_a_notification_service_it_does_nothing_and_says_so_once()
     {
         Skip.IfNot(HasDaemon, NoDaemon);

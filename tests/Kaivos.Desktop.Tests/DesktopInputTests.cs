@@ -15,7 +15,7 @@ public sealed class DesktopInputTests
 
     private InputState Frame()
     {
-        input.Update(Window, Window, active: true, NoTouches);
+        input.Update(Window, Window, active: true, minimized: false, NoTouches);
         return input.State;
     }
 
@@ -27,7 +27,7 @@ public sealed class DesktopInputTests
         Assert.False(Frame().GetKey(Key.Back));
         held = true;
         Assert.True(Frame().GetKeyDown(Key.Back));
-        input.Update(Window, Window, active: false, NoTouches);
+        input.Update(Window, Window, active: false, minimized: false, NoTouches);
         Assert.False(input.State.GetKey(Key.Back), "a pad held while the window is in the background presses nothing");
     }
 
@@ -116,7 +116,7 @@ public sealed class DesktopInputTests
         input.OnPointerButton(true, 10, 10);
         Frame();
 
-        input.Update(Window, Window, active: false, NoTouches);
+        input.Update(Window, Window, active: false, minimized: false, NoTouches);
 
         Assert.False(input.State.GetKey(Key.Right));
         Assert.False(input.State.PointerHeld);

@@ -10,7 +10,7 @@ public class LaunchOptionsTests
     {
         var o = LaunchOptions.Parse(
             ["--data-dir", "/tmp/k", "--seed", "-7", "--frames", "120", "--screenshot", "shot.png", "--fullscreen", "--server", "https://kaivos.example:5080/",
-                "--no-analytics", "--no-adverts"],
+                "--no-analytics", "--no-adverts", "--reminders-after", "20"],
             out var error);
 
         Assert.Null(error);
@@ -24,6 +24,7 @@ public class LaunchOptionsTests
         Assert.Equal(new Uri("https://kaivos.example:5080/"), o.Server);
         Assert.True(o.NoAnalytics);
         Assert.True(o.NoAdverts);
+        Assert.Equal(20, o.RemindersAfter);
     }
 
     [Theory]
@@ -38,6 +39,8 @@ public class LaunchOptionsTests
     [InlineData("--fast", "--fast")]
     [InlineData("stray", "stray")]
     [InlineData("--start-biome 10", "--start-biome")]
+    [InlineData("--reminders-after 0", "--reminders-after")]
+    [InlineData("--reminders-after soon", "--reminders-after")]
     [InlineData("--server", "--server")]
     [InlineData("--server kaivos.example", "--server")]
     [InlineData("--server ftp://kaivos.example", "--server")]

@@ -113,7 +113,8 @@ public static class GameLauncher
                 ? new NoAnalytics(log, "--no-analytics")
                 : new EventFileAnalytics(folders.EventsFile, clock, log);
             // Reminders go to the desktop's notification service while the game runs in the background.
-            notifications = new FreedesktopNotifications(log, clock);
+            notifications = new FreedesktopNotifications(log, clock,
+                showWithin: options.RemindersAfter is { } after ? TimeSpan.FromSeconds(after) : null);
         }
         try
         {

@@ -137,7 +137,9 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         }
         var canvas = root?.CanvasSize ?? GameRoot.CanvasSizeOf(introScene!);
         var view = ViewTransform.Letterbox(window.Width, window.Height, canvas.X / canvas.Y);
-        input.Update(view, window, IsActive, Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState());
+        // The window's flags are SDL's; without SDL's own calls only the focus tells that the player went away.
+        var minimized = events is not null && SdlEventWatch.Minimized(Window.Handle);
+        input.Update(view, window, IsActive, minimized, Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState());
         var keys = input.State;
         if (keys.GetKeyDown(EngineKey.F11))
         {

@@ -6,7 +6,7 @@ namespace Kaivos.Desktop.Hosting;
 public sealed record LaunchOptions
 {
     public const string Usage =
-        "usage: Kaivos [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--headless] [--windowed | --fullscreen] [--start-biome N] [--server URL] [--no-analytics] [--no-adverts] [--help]";
+        "usage: Kaivos [--data-dir DIR] [--seed N] [--frames N] [--screenshot FILE] [--headless] [--windowed | --fullscreen] [--start-biome N] [--server URL] [--no-analytics] [--no-adverts] [--reminders-after SECONDS] [--help]";
 
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
@@ -24,6 +24,12 @@ public sealed record LaunchOptions
 
     /// <summary>Start a run in this biome at once instead of waiting in the menu (for trying things out).</summary>
     public int? StartBiome { get; init; }
+
+    /// <summary>
+    /// For trying reminders out: each one the game sets is shown this many seconds after it was set, when its
+    /// own time is later. Null keeps every reminder at its own time.
+    /// </summary>
+    public int? RemindersAfter { get; init; }
 
     /// <summary>The game server that keeps the profile and the shared leaderboard; null plays on the embedded store.</summary>
     public Uri? Server { get; init; }
@@ -97,6 +103,14 @@ public sealed record LaunchOptions
                         return null;
                     }
                     o = o with { Server = server };
+                    break;
+                case "--reminders-after":
+                    if (!TryInt(Value(), 1, out var after))
+                    {
+                        error = "option --reminders-after needs a whole number of seconds of at least 1";
+                        return null;
+                    }
+                    o = o with { RemindersAfter = after };
                     break;
                 case "--no-analytics":
                     o = o with { NoAnalytics = true };

@@ -82,12 +82,13 @@ public sealed class DesktopInput(InputState state)
     private int lastWheel;
     private bool wheelSeen;
 
-    public void Update(Rectangle view, Rectangle window, bool active, TouchCollection touches)
+    public void Update(Rectangle view, Rectangle window, bool active, bool minimized, TouchCollection touches)
     {
         State.BeginFrame();
         State.ScreenSize = new NumericsVector2(view.Width, view.Height);
         State.SafeArea = new RectF(0, 0, view.Width, view.Height);
         State.Focused = active;
+        State.Minimized = minimized;
 
         if (EventDriven)
         {

@@ -22,6 +22,8 @@ internal sealed class SdlEventWatch : IDisposable
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const byte LeftButton = 1;
+    private const uint WindowHidden = 0x8;
+    private const uint WindowMinimized = 0x40;
 
     private static readonly (int Scancode, EngineKey Key)[] Scancodes =
     [
@@ -92,6 +94,13 @@ internal sealed class SdlEventWatch : IDisposable
         return 1;
     }
 
+    /// <summary>
+    /// Whether the window is minimised or hidden, as SDL last heard from the window system. MonoGame tells
+    /// only the focus, and a window manager may minimise a window without taking the focus from it first.
+    /// </summary>
+    public static bool Minimized(IntPtr window) =>
+        window != IntPtr.Zero && (SDL_GetWindowFlags(window) & (WindowHidden | WindowMinimized)) != 0;
+
     public void Dispose()
     {
         if (disposed)
@@ -118,4 +127,7 @@ internal sealed class SdlEventWatch : IDisposable
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_DelEventWatch(IntPtr filter, IntPtr userData);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern uint SDL_GetWindowFlags(IntPtr window);
 }

@@ -34,6 +34,9 @@ public interface IInput
     /// <summary>True on the frame the window lost the focus.</summary>
     bool FocusLost { get; }
 
+    /// <summary>Whether the game's window is minimised (or otherwise hidden from the player).</summary>
+    bool Minimized { get; }
+
     /// <summary>Text typed this frame, for text fields.</summary>
     string TypedText { get; }
 

@@ -42,6 +42,8 @@ public sealed class InputState : IInput
     public bool Focused { get; set; } = true;
     public bool FocusLost => !Focused && wasFocused;
 
+    public bool Minimized { get; set; }
+
     public bool GetKey(Key key) => held[(int)key];
     public bool GetKeyDown(Key key) => held[(int)key] && !wasHeld[(int)key];
     public bool GetKeyUp(Key key) => !held[(int)key] && wasHeld[(int)key];

@@ -28,7 +28,7 @@ public sealed class NotificationsManager : Manager<NotificationsManager>
     /// <summary>The device's notifications; the scene's builder hands in the host's.</summary>
     public ILocalNotifications notifications = null!;
 
-    private bool wasFocused = true;
+    private readonly LeavingRule leaving = new();
 
     protected override void Start()
     {
@@ -82,27 +82,34 @@ public sealed class NotificationsManager : Manager<NotificationsManager>
         AddNotification(FreeSpin, freeSpinIn);
         AddNotification(PlayReminder0, OneDaySeconds);
         AddNotification(PlayReminder1, OneWeekSeconds);
+        Scene.Log.Info(freeSpinIn >= MinimumDelaySeconds
+            ? $"Reminders set: the free spin in {freeSpinIn} s, play reminders in a day and a week"
+            : "Reminders set: play reminders in a day and a week");
     }
 
     /// <summary>The player came back.</summary>
-    public void ResumeApplicationGlobal() => RemoveNotifications();
+    public void ResumeApplicationGlobal()
+    {
+        RemoveNotifications();
+        Scene.Log.Info("Reminders taken back: the player is here");
+    }
 
-    // The window losing the focus (or minimised) is leaving; getting it back is coming back.
+    /// <summary>Whether the player counts as away from the game now.</summary>
+    public bool PlayerAway => leaving.Left;
+
+    // Minimising the window is leaving; the window without the focus is leaving once it stays so past a short
+    // grace; the window shown with the focus again is coming back.
     protected override void Update()
     {
-        var focused = Scene.Input.Focused;
-        if (focused == wasFocused)
+        var input = Scene.Input;
+        switch (leaving.Step(input.Focused, input.Minimized, Scene.Time.UnscaledDeltaTime))
         {
-            return;
-        }
-        wasFocused = focused;
-        if (focused)
-        {
-            ResumeApplicationGlobal();
-        }
-        else
-        {
-            LeaveApplicationGlobal();
+            case LeavingChange.Left:
+                LeaveApplicationGlobal();
+                break;
+            case LeavingChange.Returned:
+                ResumeApplicationGlobal();
+                break;
         }
     }
 }

@@ -17,15 +17,18 @@ public class NotificationsTests
 
     private static ManualClock Clock(GameHarness h) => (ManualClock)h.Services.Clock;
 
+    // Minimising the window is leaving at once.
     private static void Leave(GameHarness h)
     {
         h.Input.Focused = false;
+        h.Input.Minimized = true;
         h.Frame();
     }
 
     private static void Return(GameHarness h)
     {
         h.Input.Focused = true;
+        h.Input.Minimized = false;
         h.Frame();
     }
 
@@ -86,6 +89,32 @@ public class NotificationsTests
         // Frames while away schedule nothing more.
         h.Seconds(1f);
         Assert.Equal(3, h.Notifications.Scheduled.Count);
+    }
+
+    [Fact]
+    public void The_window_without_the_focus_sets_the_reminders_only_once_it_stays_so()
+    {
+        using var h = Player();
+        h.Input.Focused = false;
+        h.Seconds(2f);
+        Assert.Empty(h.Notifications.Scheduled);
+        Assert.False(NotificationsManager.instance.PlayerAway);
+        var shownCancels = h.Notifications.ShownCancels;
+
+        // Back within the grace: nothing was set, so there is nothing to take back.
+        h.Input.Focused = true;
+        h.Frame();
+        Assert.Equal(shownCancels, h.Notifications.ShownCancels);
+
+        h.Input.Focused = false;
+        h.Seconds(LeavingRule.DefaultGraceSeconds + 0.1f);
+        Assert.True(NotificationsManager.instance.PlayerAway);
+        Assert.Equal(3, h.Notifications.Scheduled.Count);
+        Assert.Contains(h.Log.Lines, l => l.Message.StartsWith("Reminders set: the free spin in", StringComparison.Ordinal));
+
+        Return(h);
+        Assert.Empty(h.Notifications.Scheduled);
+        Assert.Contains(h.Log.Lines, l => l.Message == "Reminders taken back: the player is here");
     }
 
     [Fact]
