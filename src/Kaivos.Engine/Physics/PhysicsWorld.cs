@@ -544,6 +544,12 @@ public sealed partial class PhysicsWorld : IFrameSystem
             default:
                 return false;
         }
+        // The centroid goes with the shape: the library's polygon test starts from the face that looks
+        // from one centroid towards the other, and one left where the shape was made picks a far face.
+        // Against a wide shape moved far (the catcher under the streamed rows) that reads as a deep
+        // overlap, and the contact pushes a body standing near it straight down into the blocks.
+        ref var mass = ref fixture.Shape.MassData;
+        SetCentroid(ref mass, mass.Centroid + d);
         c.syncedRelative = relative;
         if (fixture.Body is not null)
         {
@@ -560,6 +566,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
         return true;
     }
+
+    // The library keeps the centroid's setter to itself and recomputes it only from a fresh vertex list,
+    // which would allocate on every block streamed in; the accessor sets it in place.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Method, Name = "set_Centroid")]
+    private static extern void SetCentroid(ref nkast.Aether.Physics2D.Collision.Shapes.MassData mass, AVector2 centroid);
 
     private void Rebuild(Collider2D c, Body body, in Matrix3x2 relative)
     {

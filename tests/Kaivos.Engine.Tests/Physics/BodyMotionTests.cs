@@ -260,4 +260,27 @@ public class BodyMotionTests
         Assert.InRange(creature.SceneObject.Position.X, 1.19f, 1.21f);
         Assert.InRange(creature.SceneObject.Position.Y, 0.79f, 0.81f);
     }
+
+    [Theory]
+    [InlineData(-2f, -14f)]
+    [InlineData(-14f, -2f)]
+    public void A_wide_block_moved_under_a_falling_box_catches_it_at_its_new_place(float madeAt, float movedTo)
+    {
+        // As the catcher under a streamed window: one wide static block, made at one row and moved far to another.
+        var p = new PhysicsScene();
+        var o = p.Scene.CreateObject("catcher");
+        o.Position = new Vector3(0f, madeAt, 0f);
+        o.AddComponent<BoxCollider2D>().Size = new Vector2(41f, 1f);
+        p.Steps(2);
+        o.Position = new Vector3(0f, movedTo, 0f);
+        var rb = p.Body(0f, movedTo + 3f);
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 120; i++)
+        {
+            p.Steps(1);
+            lowest = MathF.Min(lowest, rb.SceneObject.Position.Y);
+        }
+        Assert.True(lowest > movedTo + 0.6f, $"the box sank to {lowest} into a block whose top is at {movedTo + 0.5f}");
+        Assert.InRange(rb.SceneObject.Position.Y, movedTo + 0.89f, movedTo + 0.91f);
+    }
 }
