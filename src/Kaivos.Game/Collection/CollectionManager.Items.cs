@@ -5,6 +5,8 @@ using Kaivos.Game.Definitions;
 using Kaivos.Game.Online;
 using Kaivos.Game.Platform;
 using Kaivos.Game.Shell;
+using Kaivos.Game.Store;
+using Kaivos.Game.Run;
 
 namespace Kaivos.Game.Collection;
 
@@ -182,9 +184,23 @@ public sealed partial class CollectionManager
 
     /// <summary>
     /// Buys a miner at its price and wears it. False, with nothing owned, when the balance is short (the
-    /// player is told) or the miner is not sold for an amount (free or for an advert).
+    /// player is told) or the miner is not sold for an amount (free or for an advert). A price of more than
+    /// half the balance is asked first, as the store asks: false until the player says yes, and a cancel
+    /// spends nothing.
     /// </summary>
     public bool BuyMiner(Item miner)
+    {
+        if (miner.itemType == itemType.Miner && StoreManager.AsksFirst(miner.purchaseType, miner.purchaseCost))
+        {
+            GameManager.instance.confirmScreen.Ask(StoreManager.PurchaseQuestion(miner.purchaseType, miner.purchaseCost),
+                TextKeys.ConfirmPurchaseYes, () => PayForMiner(miner));
+            AudioManager.instance.PlayRequestedClip(AudioManager.instance.clickSound, 1f);
+            return false;
+        }
+        return PayForMiner(miner);
+    }
+
+    private bool PayForMiner(Item miner)
     {
         var audio = AudioManager.instance;
         var bought = miner.itemType == itemType.Miner && ModifyAmount(miner.purchaseType.ToString(), -miner.purchaseCost, null);

@@ -82,20 +82,25 @@ public sealed partial class StoreManager
     /// click should not take most of what a player has saved. A price beyond the balance is not asked
     /// (the sale tells the shortfall), and a run's quick offers are never held up by a question.
     /// </summary>
-    public static bool AsksFirst(Product product)
+    public static bool AsksFirst(Product product) => AsksFirst(product.purchaseType, product.purchaseCost);
+
+    /// <summary>As <see cref="AsksFirst(Product)"/>, for anything sold at <paramref name="cost"/> coins or diamonds.</summary>
+    public static bool AsksFirst(purchaseType kind, long cost)
     {
-        if (GameManager.gameOn || product.purchaseCost <= 0)
+        if (GameManager.gameOn || cost <= 0 || kind is not (purchaseType.Currency or purchaseType.SpecialCurrency))
         {
             return false;
         }
-        var balance = CollectionManager.instance.RequestAmount(product.purchaseType.ToString());
-        return product.purchaseCost <= balance && 2L * product.purchaseCost > balance;
+        var balance = CollectionManager.instance.RequestAmount(kind.ToString());
+        return cost <= balance && 2L * cost > balance;
     }
 
-    // "Spend 600 <coin>?": the price with its currency's icon.
-    private static string PurchaseQuestion(Product product) =>
-        SettingsManager.Text(TextKeys.ConfirmPurchase).Replace("{0}", UtilitiesManager.HandleBigNumbers(product.purchaseCost, true)
-            + (product.purchaseType == purchaseType.SpecialCurrency ? " <sprite=0>" : " <sprite=1>"), StringComparison.Ordinal);
+    /// <summary>"Spend 600 &lt;coin&gt;?": the price with its currency's icon.</summary>
+    public static string PurchaseQuestion(purchaseType kind, long cost) =>
+        SettingsManager.Text(TextKeys.ConfirmPurchase).Replace("{0}", UtilitiesManager.HandleBigNumbers(cost, true)
+            + (kind == purchaseType.SpecialCurrency ? " <sprite=0>" : " <sprite=1>"), StringComparison.Ordinal);
+
+    private static string PurchaseQuestion(Product product) => PurchaseQuestion(product.purchaseType, product.purchaseCost);
 
     // The price and the items are one change of the profile: a save never holds one without the other.
     private bool PayAndCredit(Product product)

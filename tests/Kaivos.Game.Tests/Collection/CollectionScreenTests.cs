@@ -56,6 +56,9 @@ public sealed class CollectionScreenTests
             Collection.UpdateMinersScreen();
             Assert.Equal(UiFactory.Affordable, digger.buyButtonImage.Colour);
             digger.buyButton.GetRequiredComponent<Button>().Click();
+            // All 600 coins: asked first.
+            Assert.Equal(600, Collection.RequestAmount("Currency"));
+            GameManager.instance.confirmScreen.Yes();
             Assert.Equal(0, Collection.RequestAmount("Currency"));
             Assert.True(digger.equipped.ActiveSelf);
             Assert.False(digger.buyButton.ActiveSelf || digger.selectButton.ActiveSelf);

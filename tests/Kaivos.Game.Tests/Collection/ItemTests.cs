@@ -1,6 +1,7 @@
 using System.Collections;
 using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Run;
 using Kaivos.Game.Shell;
 using Kaivos.Game.Tests.Platform;
 
@@ -131,7 +132,7 @@ public sealed class ItemTests
 
     [Theory]
     [InlineData("miner_digger", 600, 599, false)]
-    [InlineData("miner_digger", 600, 600, true)]
+    [InlineData("miner_digger", 600, 1200, true)] // half the balance: bought at once
     [InlineData("miner_veteran", 150, 149, false)]
     [InlineData("miner_rookie", 0, 1000, false)] // free: not sold for an amount
     public void Buying_a_miner_spends_its_price_or_obtains_nothing(string id, int price, int balance, bool bought)
@@ -147,6 +148,30 @@ public sealed class ItemTests
         Assert.Equal(bought ? balance - price : balance, Collection.RequestAmount(kind));
         Assert.Equal(bought || ownedBefore, Collection.IsItemOwned(miner));
         Assert.Equal(bought ? miner : Definitions.miners[0], Collection.selectedMiner);
+    }
+
+    [Theory]
+    [InlineData("miner_digger", 600, 600, "Spend 600 <sprite=1>? That is more than half of what you have.")]
+    [InlineData("miner_veteran", 150, 299, "Spend 150 <sprite=0>? That is more than half of what you have.")]
+    public void A_miner_costing_more_than_half_the_balance_is_asked_first_and_cancel_spends_nothing(string id, int price, int balance, string question)
+    {
+        var diamonds = id == "miner_veteran";
+        using var g = new SignedInGame(new() { ["hiscore"] = 0L, [diamonds ? "specialCurrency" : "currency"] = balance });
+        var miner = ItemWith(id);
+        var kind = diamonds ? "SpecialCurrency" : "Currency";
+        var confirm = GameManager.instance.confirmScreen;
+
+        Assert.False(Collection.BuyMiner(miner), "a large purchase waits for the answer");
+        Assert.True(confirm.IsAsking);
+        Assert.Equal((question, "Buy"), (confirm.question.Content, confirm.yesLabel.Content));
+        confirm.Cancel();
+        Assert.Equal((balance, false, Definitions.miners[0]), (Collection.RequestAmount(kind), Collection.IsItemOwned(miner), Collection.selectedMiner));
+
+        Collection.BuyMiner(miner);
+        confirm.Yes();
+        Assert.Equal((balance - price, true, miner), (Collection.RequestAmount(kind), Collection.IsItemOwned(miner), Collection.selectedMiner));
+        g.Frames(3);
+        Assert.Equal((long)(balance - price), (long)g.Stored()[diamonds ? "specialCurrency" : "currency"]!);
     }
 
     [Fact]
