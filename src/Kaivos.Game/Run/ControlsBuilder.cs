@@ -96,6 +96,8 @@ public static class ControlsBuilder
             .MapState(0, "Show").MapState(1, "Leave");
         popUp.SceneObject.SetActive(false);
 
+        BuildScreenshotSign(ui, root, game);
+
         var tip = ui.Panel("Tool Tip", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520f, 150f), Colour.FromHex("#140e0b").WithAlpha(0.92f));
         tip.Pivot = new Vector2(0.5f, 0.5f);
         var box = tip.SceneObject.AddComponent<InfoBox>();
@@ -104,6 +106,39 @@ public static class ControlsBuilder
         box.descText = desc;
         game.toolTip = box;
         tip.SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Where the screenshot sign stands (from the top of the screen): in a run under the run's display and the shared pop-up,
+    /// over the world above the miner; elsewhere in the open sky between the menu's title and its buttons.
+    /// </summary>
+    public static readonly Vector2 ScreenshotSignInRun = new(0f, -360f);
+    public static readonly Vector2 ScreenshotSignElsewhere = new(0f, -600f);
+
+    // A small sign of its own rather than the shared pop-up, which lies over the top buttons and the run's
+    // display; it takes no touches, so a click meant for what lies under it still lands.
+    private static void BuildScreenshotSign(UiFactory ui, SceneObject root, GameManager game)
+    {
+        var sign = ui.Panel("Screenshot Sign", root, new Vector2(0.5f, 1f), ScreenshotSignElsewhere, new Vector2(620f, 90f),
+            UiFactory.PanelColour.WithAlpha(0.92f));
+        sign.Pivot = new Vector2(0.5f, 1f);
+        if (sign.SceneObject.GetComponent<Image>() is { } backing)
+        {
+            backing.RaycastTarget = false;
+        }
+        var group = sign.SceneObject.AddComponent<OpacityGroup>();
+        group.BlocksTouches = false;
+        group.Interactable = false;
+        var text = ui.Label(ui.Fill("Text", sign.SceneObject), "", 38f, true, UiFactory.TextColour);
+        text.RaycastTarget = false;
+        game.screenshotSign = sign.SceneObject;
+        game.screenshotSignText = text;
+        game.screenshotSignAnim = sign.SceneObject.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Show").Alpha("", Easing.EaseOut, (0f, 0f), (0.15f, 1f)))
+            .AddClip(new AnimationClip("Leave").Alpha("", Easing.Smooth, (0f, 1f), (0.3f, 0f)).Active("", (0f, true), (0.3f, false)))
+            .MapState(0, "Show").MapState(1, "Leave");
+        game.screenshotSignAnim.UnscaledTime = true;
+        sign.SceneObject.SetActive(false);
     }
 
     /// <summary>The new-area banner drops in and settles whenever it is shown.</summary>

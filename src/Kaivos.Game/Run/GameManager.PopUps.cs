@@ -15,10 +15,13 @@ public sealed partial class GameManager
     public const string NewRouteMessage = "NewRoute";
     private const string ShowPopUpOrderName = "ShowPopUpOrder";
     private const string HideToolTipName = "HideToolTip";
+    private const string ShowScreenshotSignName = "ShowScreenshotSign";
 
     // Both hide timers wait scaled time: a frozen game keeps its message up.
     private static readonly WaitSeconds PopUpStay = new(2f);
     private static readonly WaitSeconds ToolTipStay = new(2.5f);
+    // Unscaled: a paused run or a stopped screen still lets the sign go.
+    private static readonly WaitUnscaledSeconds ScreenshotSignStay = new(1.5f);
 
     [SceneRef] public SceneObject popUpMessage;
     [SceneRef] public Animator popUpMessageAnim;
@@ -26,9 +29,34 @@ public sealed partial class GameManager
     [SceneRef] public Text popUpMessageText;
     [SceneRef] public InfoBox toolTip;
 
-    /// <summary>The short sign that a screenshot the player asked for was saved (or could not be).</summary>
-    public void ShowScreenshotSign(bool saved) =>
-        ShowPopUpMessage(SettingsManager.Text(saved ? TextKeys.ScreenshotSaved : TextKeys.ScreenshotFailed));
+    [SceneRef] public SceneObject screenshotSign;
+    [SceneRef] public Text screenshotSignText;
+    [SceneRef] public Animator screenshotSignAnim;
+
+    /// <summary>
+    /// The short sign that a screenshot the player asked for was saved (or could not be), for a moment and
+    /// away from the buttons and the run's display; the shared pop-up is left to what it was showing.
+    /// </summary>
+    public void ShowScreenshotSign(bool saved)
+    {
+        var message = SettingsManager.Text(saved ? TextKeys.ScreenshotSaved : TextKeys.ScreenshotFailed);
+        Scene.Log.Info("ShowPopUp " + message);
+        if (screenshotSign.GetComponent<UiRect>() is { } rect)
+        {
+            rect.AnchoredPosition = gameOn ? ControlsBuilder.ScreenshotSignInRun : ControlsBuilder.ScreenshotSignElsewhere;
+        }
+        screenshotSign.SetActive(true);
+        screenshotSignText.Content = message;
+        screenshotSignAnim.SetInteger(Animator.StateParameter, 0);
+        StopRoutine(ShowScreenshotSignName);
+        StartRoutine(HideScreenshotSign(), ShowScreenshotSignName);
+    }
+
+    private IEnumerator HideScreenshotSign()
+    {
+        yield return ScreenshotSignStay;
+        screenshotSignAnim.SetInteger(Animator.StateParameter, 1);
+    }
 
     /// <summary>
     /// Shows <paramref name="message"/> on the shared pop-up for two seconds; a newer message replaces it and

@@ -12,13 +12,36 @@ public class PopUpTests
     public void A_screenshot_gets_a_short_sign_in_the_player_s_language(bool saved, int language, string text)
     {
         using var h = new GameHarness(language: language);
+        var game = GameManager.instance;
         h.Frame();
-        GameManager.instance.ShowScreenshotSign(saved);
+        game.ShowPopUpMessage("Not enough coins");
+        game.ShowScreenshotSign(saved);
         h.Frame();
-        Assert.True(GameManager.instance.popUpMessage.ActiveInHierarchy);
-        Assert.Equal(text, GameManager.instance.popUpMessageText.Content);
-        h.Seconds(3f);
-        Assert.False(GameManager.instance.popUpMessage.ActiveSelf, "the sign goes by itself");
+        Assert.True(game.screenshotSign.ActiveInHierarchy);
+        Assert.Equal(text, game.screenshotSignText.Content);
+        Assert.Equal("Not enough coins", game.popUpMessageText.Content);
+        h.Seconds(2.5f);
+        Assert.False(game.screenshotSign.ActiveSelf, "the sign goes by itself");
+    }
+
+    [Fact]
+    public void The_screenshot_sign_keeps_clear_of_the_top_buttons_and_the_run_display_and_goes_while_paused()
+    {
+        using var h = GameHarness.InRun();
+        var game = GameManager.instance;
+        h.Frame();
+        game.OpenPauseScreen();
+        h.Frame();
+        game.ShowScreenshotSign(true);
+        h.Frame();
+        var sign = game.screenshotSign.GetComponent<Kaivos.Engine.UI.UiRect>()!.WorldRect;
+        foreach (var text in new[] { game.biomeProgressScoreText, game.popUpMessageText })
+        {
+            var other = text.SceneObject.GetComponent<Kaivos.Engine.UI.UiRect>()!.WorldRect;
+            Assert.False(sign.Overlaps(other), $"the sign {sign} covers {text.SceneObject.Name} {other}");
+        }
+        h.Seconds(2.5f);
+        Assert.False(game.screenshotSign.ActiveSelf, "a paused run still lets the sign go");
     }
 
     [Fact]
