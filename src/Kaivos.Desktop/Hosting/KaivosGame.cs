@@ -141,6 +141,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         var minimized = events is not null && SdlEventWatch.Minimized(Window.Handle);
         input.Update(view, window, IsActive, minimized, Microsoft.Xna.Framework.Input.Touch.TouchPanel.GetState());
         var keys = input.State;
+        KeepPlacing();
         if (keys.GetKeyDown(EngineKey.F11))
         {
             ToggleFullscreen();
@@ -304,7 +305,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
             graphics.PreferredBackBufferWidth = mode.Width;
             graphics.PreferredBackBufferHeight = mode.Height;
             graphics.ApplyChanges();
-            Window.Position = Point.Zero;
+            PlaceWindow(Point.Zero);
         }
         else
         {
@@ -313,13 +314,41 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
             graphics.PreferredBackBufferWidth = windowedBounds.Width;
             graphics.PreferredBackBufferHeight = windowedBounds.Height;
             graphics.ApplyChanges();
-            Window.Position = windowedBounds.Location;
+            PlaceWindow(windowedBounds.Location);
         }
         log.Info($"{(fullscreen ? "Full screen" : "Windowed")}: {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}");
         drawableReady = false;
     }
 
     private bool fullscreen;
+
+    // A window manager adds or takes away the frame some time after the window asks, and SDL places the window
+    // by the frame it last heard of: a move made at once lands off by the title bar (full screen 20 pixels up,
+    // the window 20 pixels lower after every return). The move is made again on the frames after, once the new
+    // frame is known, until the window stands where it should.
+    private const int PlacingFrames = 30;
+    private Point placeAt;
+    private int placingFramesLeft;
+
+    private void PlaceWindow(Point at)
+    {
+        Window.Position = at;
+        placeAt = at;
+        placingFramesLeft = PlacingFrames;
+    }
+
+    private void KeepPlacing()
+    {
+        if (placingFramesLeft <= 0)
+        {
+            return;
+        }
+        placingFramesLeft--;
+        if (Window.Position != placeAt)
+        {
+            Window.Position = placeAt;
+        }
+    }
 
     /// <summary>The player's own close, with progress the game could not save, is held once while the notice says so.</summary>
     protected override void OnExiting(object sender, ExitingEventArgs args)
