@@ -42,9 +42,11 @@ internal sealed class GameHarness : IDisposable
     /// </param>
     /// <param name="language">The language the player chose earlier (0 English, 1 Finnish), kept in the local settings the scene starts from.</param>
     /// <param name="rewire">Changes the built scene before it is checked, as a mistaken builder would (see <see cref="GameRoot.Build"/>).</param>
+    /// <param name="build">Builds the scene in place of <see cref="GameRoot.Build"/>: a stage at a time, as a host showing the load does.</param>
     public GameHarness(bool returningPlayer = true, Action<GameHarness>? beforeBuild = null, Dictionary<string, object?>? profile = null,
         Tests.Platform.TempFolder? folder = null, string? keptUser = null, Func<GameServices, GameServices>? adjust = null,
-        Action<Engine.Scene.Scene>? rewire = null, int language = 0)
+        Action<Engine.Scene.Scene>? rewire = null, int language = 0,
+        Func<GameServices, Action<Engine.Scene.Scene>?, GameRoot>? build = null)
     {
         if (Game.Definitions.DefinitionsManager.TryGet(out var live))
         {
@@ -97,7 +99,7 @@ internal sealed class GameHarness : IDisposable
         try
         {
             beforeBuild?.Invoke(this);
-            Root = GameRoot.Build(Services, rewire);
+            Root = (build ?? GameRoot.Build)(Services, rewire);
             if (returningPlayer)
             {
                 Until(() => Game.Online.CloudManager.instance.loginScreen is { ActiveSelf: false }, 5f);

@@ -20,6 +20,10 @@ public static class GameLauncher
     /// <summary>The game server's address when no --server option is given.</summary>
     public const string ServerVariable = "KAIVOS_SERVER";
 
+    // The load's stages are weighted by their usual milliseconds, as the game scene's own are.
+    private const float ContentWeight = 130f;
+    private const float ServicesWeight = 60f;
+
     public static int Run(LaunchOptions options) =>
         Run(options, Path.Combine(AppContext.BaseDirectory, "content"), Console.Error);
 
@@ -134,38 +138,52 @@ public static class GameLauncher
             ContentLibrary? content = null;
             WordListFilter? wordFilter = null;
             GameRoot? root = null;
+            GameServices MakeServices() => new(log, new SeededRandom(unchecked((ulong)seed)), clock,
+                audio is null ? new SilentAudioOutput() : audio, input, content!, folders.Data)
+            {
+                LocalSettings = settings!,
+                Dispatcher = dispatcher,
+                Documents = documents!,
+                Auth = auth!,
+                AndroidSignIn = gamesSignIn,
+                IosSignIn = gamesSignIn,
+                // Our own house advert stands in for an advert network; --no-adverts leaves every advert not ready.
+                Adverts = options.NoAdverts ? new AdvertsNotReady(dispatcher, log) : new Game.Store.HouseAdverts(dispatcher),
+                Notifications = notifications!,
+                Analytics = analytics!,
+                WebOpener = new XdgWebOpener(log),
+                WordFilter = wordFilter!,
+                SystemLanguage = SystemLanguage(),
+            };
+            var build = new GameRootBuild(MakeServices, rewire, built =>
+            {
+                root = built;
+                if (options.StartBiome is { } startBiome)
+                {
+                    built.StartRun(startBiome);
+                }
+            });
+            // Weighted by each stage's usual milliseconds, so the intro's bar moves evenly.
             var load = new SceneLoad(log)
-                .InBackground("content", 0.5f, () =>
+                .InBackground("content", ContentWeight, () =>
                 {
                     content = ContentLibrary.Load(contentRoot, log);
                     wordFilter = WordListFilter.Load(contentRoot);
                 })
-                .OnMainThread("services", 0.05f, OpenServices)
-                .OnMainThread("game scene", 0.45f, () =>
+                // Files and the store's connection, none of them part of a scene.
+                .InBackground("services", ServicesWeight, OpenServices);
+            foreach (var stage in build.Stages)
+            {
+                var (name, weight) = ("game scene: " + stage.Name, stage.Weight);
+                if (stage.Background)
                 {
-                    var services = new GameServices(log, new SeededRandom(unchecked((ulong)seed)), clock,
-                        audio is null ? new SilentAudioOutput() : audio, input, content!, folders.Data)
-                    {
-                        LocalSettings = settings!,
-                        Dispatcher = dispatcher,
-                        Documents = documents!,
-                        Auth = auth!,
-                        AndroidSignIn = gamesSignIn,
-                        IosSignIn = gamesSignIn,
-                        // Our own house advert stands in for an advert network; --no-adverts leaves every advert not ready.
-                        Adverts = options.NoAdverts ? new AdvertsNotReady(dispatcher, log) : new Game.Store.HouseAdverts(dispatcher),
-                        Notifications = notifications!,
-                        Analytics = analytics!,
-                        WebOpener = new XdgWebOpener(log),
-                        WordFilter = wordFilter!,
-                        SystemLanguage = SystemLanguage(),
-                    };
-                    root = GameRoot.Build(services, rewire);
-                    if (options.StartBiome is { } startBiome)
-                    {
-                        root.StartRun(startBiome);
-                    }
-                });
+                    load.InBackground(name, weight, stage.Work);
+                }
+                else
+                {
+                    load.OnMainThread(name, weight, stage.Work);
+                }
+            }
             int code;
             if (drive is not null || options.Headless)
             {
@@ -197,6 +215,8 @@ public static class GameLauncher
                     game.Run();
                     code = game.ExitCode;
                 }
+                // Closed part way through the load: the services a stage is still opening are closed below with the rest.
+                load.WaitForBackground();
                 if (intro.IsFaulted && intro.Exception!.InnerException is ContentException introFault)
                 {
                     return CouldNotStart(introFault, error, file);

@@ -43,6 +43,17 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     private bool drawableReady;
     private int heldFrames;
 
+    // The load moves on once per drawn frame: the fixed step's catch-up updates after a long frame would
+    // otherwise run several stages before the next picture. Its frames are timed for the log.
+    private bool drawnSinceAdvance = true;
+    private readonly System.Diagnostics.Stopwatch presentClock = new();
+    private string? stageThisFrame;
+    private LoadFrames? loadFrames = new();
+
+    // The game scene is drawn on screen once its first pictures were made off screen.
+    private bool gamePictureReady;
+    private RenderTarget2D? offscreen;
+
     /// <param name="introContent">What the intro shows; the rest of the content comes with the load.</param>
     /// <param name="load">The game scene's load, begun by the intro; the window adds the renderer's stage to it.</param>
     /// <param name="loaded">The game scene and its content, once the load's stages before the renderer's ran.</param>
@@ -56,7 +67,13 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         this.load = load;
         this.loaded = loaded;
         this.audio = audio;
-        load.OnMainThread("renderer", 0.05f, PrepareRenderer);
+        // Weighted by their usual milliseconds, as the launcher's stages are. The game scene's first step and
+        // its first picture (compiling the drawing code, rasterising its texts) each take a frame of their own.
+        load.OnMainThread("renderer", 12f, PrepareRenderer)
+            .OnMainThread("game scene's first step", 35f, StartGameScene)
+            .OnMainThread("first picture of the world", 25f, () => DrawOffscreen(world: true))
+            .OnMainThread("first picture of the interface", 25f, () => DrawOffscreen(world: false))
+            .OnMainThread("game scene on screen", 10f, ShowGameScene);
         input = new DesktopInput(state);
         graphics = new GraphicsDeviceManager(this)
         {
@@ -114,14 +131,38 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         introRenderer = new InterfaceRenderer(GraphicsDevice, log);
     }
 
-    /// <summary>The load's last stage: the renderer for the game scene, with its atlas already on the GPU; then the game scene runs.</summary>
+    /// <summary>The renderer for the game scene, with its atlas already on the GPU.</summary>
     private void PrepareRenderer()
     {
         var (scene, content) = loaded();
         renderer = new SceneRenderer(GraphicsDevice, content, log);
         renderer.Attach(scene, GraphicsDevice.PresentationParameters.Bounds);
         renderer.Upload(content.Atlas);
+    }
+
+    /// <summary>The game scene runs from this frame on, under the intro, which takes every click and key until it hides.</summary>
+    private void StartGameScene()
+    {
+        var (scene, _) = loaded();
+        intro?.Cover(scene.Scene);
         root = scene;
+    }
+
+    /// <summary>Draws the game scene's world or its interface once where nobody sees it, so the frame that shows it does not wait for the first time.</summary>
+    private void DrawOffscreen(bool world)
+    {
+        var window = GraphicsDevice.PresentationParameters.Bounds;
+        offscreen ??= new RenderTarget2D(GraphicsDevice, window.Width, window.Height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+        renderer!.Draw(root!.Scene, window, offscreen, world, ui: !world);
+        GraphicsDevice.SetRenderTarget(null);
+    }
+
+    /// <summary>From this frame on the game scene is drawn under the intro.</summary>
+    private void ShowGameScene()
+    {
+        offscreen?.Dispose();
+        offscreen = null;
+        gamePictureReady = true;
     }
 
     /// <summary>Milliseconds since this process started, for the start-up lines of the log.</summary>
@@ -153,7 +194,12 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
 
         // Counted runs step the same time every frame so that what they show does not depend on speed.
         var dt = options.Frames is null ? (float)gameTime.ElapsedGameTime.TotalSeconds : (float)TargetElapsedTime.TotalSeconds;
-        load.Advance();
+        if (drawnSinceAdvance)
+        {
+            drawnSinceAdvance = false;
+            stageThisFrame ??= load.Begun ? load.CurrentStage : null;
+            load.Advance();
+        }
         if (load.Failure is not null && !loadFailed)
         {
             // The launcher says what is wrong once the window is gone.
@@ -217,7 +263,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         var window = GraphicsDevice.PresentationParameters.Bounds;
-        if (root is not null && renderer is not null)
+        if (root is not null && renderer is not null && gamePictureReady)
         {
             renderer.Draw(root, window);
             if (introScene is not null)
@@ -267,10 +313,47 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        drawnSinceAdvance = true;
         if (!firstFrameDrawn)
         {
             firstFrameDrawn = true;
+            presentClock.Start();
             log.Info($"start-up: first frame drawn {SinceProcessStart()} ms after the process started");
+        }
+        var gap = presentClock.Elapsed.TotalMilliseconds;
+        presentClock.Restart();
+        if (loadFrames is not null && load.Begun)
+        {
+            loadFrames.Add(gap, stageThisFrame);
+            if (load.IsDone)
+            {
+                log.Info($"start-up: the load drew {loadFrames}");
+                loadFrames = null;
+            }
+        }
+        stageThisFrame = null;
+    }
+
+    /// <summary>The frames drawn while the game scene loads: how many, their median and the longest, with the stage it ran.</summary>
+    private sealed class LoadFrames
+    {
+        private readonly List<double> gaps = [];
+        private double longest;
+        private string? longestStage;
+
+        public void Add(double gap, string? stage)
+        {
+            gaps.Add(gap);
+            if (gap > longest)
+            {
+                (longest, longestStage) = (gap, stage);
+            }
+        }
+
+        public override string ToString()
+        {
+            gaps.Sort();
+            return $"{gaps.Count} frames, median {gaps[gaps.Count / 2]:F0} ms, longest {longest:F0} ms (running '{longestStage ?? "no stage"}')";
         }
     }
 
@@ -366,6 +449,7 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         if (disposing)
         {
             renderer?.Dispose();
+            offscreen?.Dispose();
             introRenderer?.Dispose();
             introScene?.Unload();
             events?.Dispose();

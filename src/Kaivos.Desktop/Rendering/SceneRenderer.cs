@@ -59,11 +59,13 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(GameRoot root, Rectangle window, RenderTarget2D? target = null) => Draw(root.Scene, window, target);
 
-    public void Draw(Kaivos.Engine.Scene.Scene scene, Rectangle window, RenderTarget2D? target = null)
+    /// <param name="world">Whether the world (through its camera, with its lights) is drawn.</param>
+    /// <param name="ui">Whether the interface is drawn over it.</param>
+    public void Draw(Kaivos.Engine.Scene.Scene scene, Rectangle window, RenderTarget2D? target = null, bool world = true, bool ui = true)
     {
         var canvas = GameRoot.CanvasSizeOf(scene);
         var view = ViewTransform.Letterbox(window.Width, window.Height, canvas.X / canvas.Y);
-        var camera = GameRoot.MainCameraOf(scene);
+        var camera = world ? GameRoot.MainCameraOf(scene) : null;
         if (camera is not null)
         {
             lights.Prepare(scene, camera, view, window);
@@ -78,12 +80,15 @@ public sealed class SceneRenderer : IDisposable
             batch.Draw(white, view, WorldRenderer.ToXna(scene.Lighting.Background.WithAlpha(1f)));
             batch.End();
             DrawBackdrop(scene.Lighting, vt, window);
-            world.Draw(scene, camera, view);
+            this.world.Draw(scene, camera, view);
             lights.Composite(window);
             DrawFrame(vt, window);
         }
-        device.Viewport = new Viewport(window);
-        ui.Draw(scene, view);
+        if (ui)
+        {
+            device.Viewport = new Viewport(window);
+            this.ui.Draw(scene, view);
+        }
     }
 
     /// <summary>

@@ -27,20 +27,40 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private Vector2 gravity = new(0f, -9.81f);
     private int nextContactId;
 
-    private PhysicsWorld(EngineScene scene)
+    private PhysicsWorld(EngineScene scene, World world)
     {
         this.scene = scene;
-        // Gravity is applied per body so that each can scale it.
-        world = new World(AVector2.Zero);
+        this.world = world;
         statics = new StaticBodies(this);
         bodies = scene.LiveSetOf<Rigidbody2D>();
         colliders = scene.LiveSetOf<Collider2D>();
         queryCallback = OnQueryFixture;
         neighbourCallback = OnNeighbourFixture;
         probeCallback = OnProbeFixture;
-        WarmContactPools(world);
         world.ContactManager.PreSolve = OnPreSolve;
     }
+
+    /// <summary>
+    /// A simulation made and warmed (see <see cref="WarmContactPools"/>) before its scene exists, so the
+    /// warming can run on a worker thread while another scene stays on screen. It belongs to no scene until
+    /// <see cref="Install(EngineScene, Warmed?)"/> takes it, and serves one scene only.
+    /// </summary>
+    public sealed class Warmed
+    {
+        internal Warmed()
+        {
+            // Gravity is applied per body so that each can scale it.
+            World = new World(AVector2.Zero);
+            WarmContactPools(World);
+        }
+
+        internal World World { get; }
+
+        internal bool Taken { get; set; }
+    }
+
+    /// <summary>Makes and warms a simulation for a scene still to come. Touches no scene: safe on any thread.</summary>
+    public static Warmed Warm() => new();
 
     /// <summary>Contacts the library is readied for before the first step.</summary>
     public const int WarmContacts = 512;
@@ -67,14 +87,21 @@ public sealed partial class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>Creates the scene's physics world, or returns the one it has, and hooks it into the fixed step.</summary>
-    public static PhysicsWorld Install(EngineScene scene)
+    /// <param name="warmed">A simulation warmed beforehand (see <see cref="Warm"/>); without one it is made and warmed here.</param>
+    public static PhysicsWorld Install(EngineScene scene, Warmed? warmed = null)
     {
         var existing = scene.GetSystem<PhysicsWorld>();
         if (existing is not null)
         {
             return existing;
         }
-        var physics = new PhysicsWorld(scene);
+        if (warmed is { Taken: true })
+        {
+            throw new InvalidOperationException("a warmed physics world serves one scene only");
+        }
+        warmed ??= new Warmed();
+        warmed.Taken = true;
+        var physics = new PhysicsWorld(scene, warmed.World);
         scene.AddSystem(physics);
         scene.PhysicsStep = physics.Step;
         // Components that went live before the world existed join it now.

@@ -110,6 +110,20 @@ public sealed class SceneLoad(EngineLog log)
         failure?.Throw();
     }
 
+    /// <summary>
+    /// Waits for a background stage still running, as when the window closes part way through the load, so
+    /// what it opens is there to be closed; its outcome is taken in as <see cref="Advance"/> would.
+    /// </summary>
+    public void WaitForBackground()
+    {
+        if (running is { } task)
+        {
+            ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+            running = null;
+            Finish(task.Exception is { } e ? e.InnerException ?? e : null);
+        }
+    }
+
     private SceneLoad Add(Stage stage)
     {
         if (Begun)

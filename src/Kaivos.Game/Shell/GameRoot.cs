@@ -64,30 +64,22 @@ public sealed class GameRoot : IDisposable
     /// bad content a <see cref="Engine.Content.ContentException"/>; either way nothing of the half-built scene
     /// stays published. Services left out stop it before anything is built, naming each.
     /// </summary>
-    /// <param name="rewire">See <see cref="GameSceneBuilder.Build"/>.</param>
+    /// <param name="rewire">See <see cref="GameRootBuild"/>.</param>
     public static GameRoot Build(GameServices services, Action<Scene>? rewire = null)
     {
-        if (services.MissingServices() is { Count: > 0 } missing)
+        var build = new GameRootBuild(() => services, rewire);
+        foreach (var stage in build.Stages)
         {
-            throw new MissingServiceException(missing);
+            stage.Work();
         }
-        RequiredContent.Check(services.Content);
-        var scene = NewScene(services);
-        try
-        {
-            GameSceneBuilder.Build(scene, services, rewire);
-        }
-        catch
-        {
-            // A scene that failed half-way must not leave the managers it made published.
-            scene.Unload();
-            throw;
-        }
-        return new GameRoot(scene, services);
+        return build.Root!;
     }
 
+    internal static GameRoot Of(Scene scene, GameServices services) => new(scene, services);
+
     /// <summary>An empty scene wired to the services, with physics and the UI installed.</summary>
-    public static Scene NewScene(GameServices services)
+    /// <param name="physics">A simulation warmed beforehand, perhaps on a worker; without one it is warmed here.</param>
+    public static Scene NewScene(GameServices services, Engine.Physics.PhysicsWorld.Warmed? physics = null)
     {
         var scene = new Scene(services.Log, services.Random, services.Clock)
         {
@@ -96,7 +88,7 @@ public sealed class GameRoot : IDisposable
         };
         // Background completions (the document store's) reach the game at the start of each frame.
         scene.AddSystem(services.Dispatcher);
-        Engine.Physics.PhysicsWorld.Install(scene);
+        Engine.Physics.PhysicsWorld.Install(scene, physics);
         Engine.UI.UiSystem.Install(scene);
         return scene;
     }

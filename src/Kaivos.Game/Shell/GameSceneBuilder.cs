@@ -28,24 +28,85 @@ public static class GameSceneBuilder
     public const int SortMiner = 10;
     public const int SortMarkers = 8;
 
-    /// <param name="rewire">
-    /// Runs once the builders are done and before the managers and the wiring are checked: for tests and
-    /// tools that take a part out (or put one in) the way a mistaken builder would.
-    /// </param>
-    public static GameManager Build(Scene scene, GameServices services, Action<Scene>? rewire = null)
+    /// <summary>
+    /// The build in order, a part of the scene at a time, each small enough to run inside one frame while the
+    /// intro keeps drawing, weighted by its usual milliseconds here (so a bar following the weights moves evenly).
+    /// </summary>
+    internal static readonly IReadOnlyList<(string Name, float Weight, Action<Parts> Work)> Stages =
+    [
+        ("managers", 15f, p =>
+        {
+            BuildManagers(p);
+            WireSounds(p);
+        }),
+        ("camera, miner and world", 20f, p =>
+        {
+            BuildCameraAndMiner(p);
+            WorldBuilder.Build(p.scene, p.atlas, p.game, p.nodes);
+        }),
+        ("hazards, effects and the in-run display", 20f, p =>
+        {
+            BuildHazardsAndEffects(p);
+            p.screens = GameScreensBuilder.Begin(p.ui, p.game);
+        }),
+        ("menu and collection screens", 20f, p =>
+        {
+            GameScreensBuilder.BuildMenuAndGameOver(p.screens!);
+            GameScreensBuilder.BuildCollection(p.screens!);
+        }),
+        ("store screens and overlays", 20f, p =>
+        {
+            GameScreensBuilder.BuildStore(p.screens!);
+            GameScreensBuilder.BuildOverlays(p.screens!);
+        }),
+        ("wiring check", 15f, Check),
+        ("world generation", 30f, StartScene),
+    ];
+
+    /// <summary>What the scene is built from that comes from files alone: read and checked before any stage, on any thread.</summary>
+    internal sealed record Prepared(Catalogue Catalogue, TextTable Texts, PlacementCurve Placement);
+
+    /// <summary>Reads the catalogue, the texts and the placement curve; touches no scene. Bad data throws, naming file and entry.</summary>
+    internal static Prepared Prepare(GameServices services)
     {
         var content = services.Content;
-        var atlas = content.Atlas;
+        return new Prepared(
+            CatalogueLoader.Load(content.Root, new CatalogueReferences(content.Atlas, content.Sounds, NpcBehaviours.Settings)),
+            TextTable.Load(content.Root),
+            PlacementCurve.Load(content.Root));
+    }
+
+    /// <summary>What the stages hand on to the next: the scene, its services and the parts built so far.</summary>
+    internal sealed class Parts(Scene scene, GameServices services, Prepared prepared, Action<Scene>? rewire)
+    {
+        public readonly Scene scene = scene;
+        public readonly GameServices services = services;
+        public readonly Prepared prepared = prepared;
+        public readonly Action<Scene>? rewire = rewire;
+        public readonly SpriteAtlas atlas = services.Content.Atlas;
+        public DefinitionsManager definitions = null!;
+        public CloudManager cloud = null!;
+        public AudioManager audio = null!;
+        public NodeManager nodes = null!;
+        public GameManager game = null!;
+        public SpriteBreakingManager breaking = null!;
+        public UiFactory ui = null!;
+        public GameScreensBuilder.Layout? screens;
+    }
+
+    private static void BuildManagers(Parts p)
+    {
+        var (scene, services) = (p.scene, p.services);
         scene.Lighting.Ambient = new Colour(0.07f, 0.065f, 0.09f);
         scene.Lighting.Background = Colour.FromHex("#0e0b0a");
 
         var managers = scene.CreateObject("Managers");
-        var definitions = DefinitionsManager.Load(scene.CreateObject("DefinitionsManager", managers), content.Root,
-            new CatalogueReferences(atlas, content.Sounds, NpcBehaviours.Settings));
+        var definitions = scene.CreateObject("DefinitionsManager", managers).AddComponent(new DefinitionsManager(p.prepared.Catalogue));
+        p.definitions = definitions;
         AddManager<UtilitiesManager>(scene, managers).wordFilter = services.WordFilter;
         var screens = AddManager<Screens.ScreenStack>(scene, managers);
         var settings = AddManager<SettingsManager>(scene, managers);
-        settings.texts = TextTable.Load(content.Root);
+        settings.texts = p.prepared.Texts;
         settings.selectedLanguage = SettingsManager.LoadLanguage(services.LocalSettings, services.SystemLanguage);
         settings.localSettings = services.LocalSettings;
         settings.webOpener = services.WebOpener;
@@ -54,7 +115,7 @@ public static class GameSceneBuilder
         AddManager<NotificationsManager>(scene, managers).notifications = services.Notifications;
         AddManager<NotiBallsManager>(scene, managers);
         AddManager<LootTextsManager>(scene, managers);
-        var breaking = AddManager<SpriteBreakingManager>(scene, managers);
+        p.breaking = AddManager<SpriteBreakingManager>(scene, managers);
         AddManager<CollectionManager>(scene, managers).localSettings = services.LocalSettings;
         var cloud = AddManager<CloudManager>(scene, managers);
         cloud.mAuth = services.Auth;
@@ -62,7 +123,8 @@ public static class GameSceneBuilder
         cloud.androidSignIn = services.AndroidSignIn;
         cloud.iosSignIn = services.IosSignIn;
         cloud.localSettings = services.LocalSettings;
-        cloud.leaderboardPlacementCurve = PlacementCurve.Load(content.Root).Evaluate;
+        cloud.leaderboardPlacementCurve = p.prepared.Placement.Evaluate;
+        p.cloud = cloud;
         AddManager<TimersManager>(scene, managers);
         var chests = AddManager<ChestManager>(scene, managers);
         foreach (var kind in definitions.chests)
@@ -75,8 +137,17 @@ public static class GameSceneBuilder
         store.SetUpAdverts(services.Adverts);
         AddManager<NpcManager>(scene, managers);
         AddManager<MissileManager>(scene, managers);
+        p.audio = AddManager<AudioManager>(scene, managers);
+        p.nodes = AddManager<NodeManager>(scene, managers);
+        var game = AddManager<GameManager>(scene, managers);
+        game.localSettings = services.LocalSettings;
+        screens.backWithNothingOpen = game.BackWithNothingOpen;
+        p.game = game;
+    }
 
-        var audio = AddManager<AudioManager>(scene, managers);
+    private static void WireSounds(Parts p)
+    {
+        var (audio, definitions) = (p.audio, p.definitions);
         audio.mainSource = audio.SceneObject.AddComponent<AudioSource>();
         audio.pickaxeSource = audio.SceneObject.AddComponent<AudioSource>();
         audio.clickSound = definitions.Sound(SoundEvents.Click);
@@ -117,13 +188,12 @@ public static class GameSceneBuilder
         audio.talentUpgradeSound = definitions.Sound(SoundEvents.TalentUpgrade);
         audio.chestSpawn = definitions.Sound(SoundEvents.ChestSpawn);
         audio.chestLootSpawn = definitions.Sound(SoundEvents.ChestLootSpawn);
-        WireMoreSounds(scene, audio, definitions, services);
+        WireMoreSounds(p.scene, audio, definitions, p.services);
+    }
 
-        var nodes = AddManager<NodeManager>(scene, managers);
-        var game = AddManager<GameManager>(scene, managers);
-        game.localSettings = services.LocalSettings;
-        screens.backWithNothingOpen = game.BackWithNothingOpen;
-
+    private static void BuildCameraAndMiner(Parts p)
+    {
+        var (scene, atlas, game) = (p.scene, p.atlas, p.game);
         BuildCamera(scene, game);
         BuildSky(scene, atlas);
         var backdrop = game.cameraHolder.AddComponent<BackdropScript>();
@@ -132,32 +202,40 @@ public static class GameSceneBuilder
         BuildMiner(scene, atlas, game);
         BuildMarkers(scene, atlas, game);
         BoostersBuilder.BuildWorld(scene, atlas, game);
-        WorldBuilder.Build(scene, atlas, game, nodes);
-        HazardsBuilder.Build(scene, definitions, NpcManager.instance, MissileManager.instance);
+    }
+
+    private static void BuildHazardsAndEffects(Parts p)
+    {
+        HazardsBuilder.Build(p.scene, p.definitions, NpcManager.instance, MissileManager.instance);
         // The effects draw from their own stream, seeded by the clock: a seeded run stays the same however long the menu's clouds drift.
-        EffectsBuilder.Build(scene, atlas, breaking, new SeededRandom((ulong)services.Clock.UtcNow.Ticks));
-        var ui = new UiFactory(scene, atlas, audio.clickSound);
-        GameScreensBuilder.Build(ui, game);
-        EffectsBuilder.BuildLootTexts(ui, game.ingameUi, game.mainGameCamera, LootTextsManager.instance);
+        EffectsBuilder.Build(p.scene, p.atlas, p.breaking, new SeededRandom((ulong)p.services.Clock.UtcNow.Ticks));
+        p.ui = new UiFactory(p.scene, p.atlas, p.audio.clickSound);
+    }
+
+    private static void Check(Parts p)
+    {
+        EffectsBuilder.BuildLootTexts(p.ui, p.game.ingameUi, p.game.mainGameCamera, LootTextsManager.instance);
 
         // Every manager is live and every required reference is wired before anything runs on them: a
         // manager or a screen left out stops start-up here, naming it, rather than leaving a player stuck later.
-        rewire?.Invoke(scene);
+        p.rewire?.Invoke(p.scene);
         GameManagers.Verify();
-        var unwired = SceneRefs.FindUnwired(scene);
+        var unwired = SceneRefs.FindUnwired(p.scene);
         // The counters of the game's own reward kinds are references too, held per kind rather than as fields.
         unwired.AddRange(CollectionManager.instance.UnwiredCounters());
         if (unwired.Count > 0)
         {
             throw new UnwiredSceneException(unwired);
         }
+    }
 
-        game.OnCreated();
-        nodes.OnSceneStart();
-        game.OnSceneStart();
+    private static void StartScene(Parts p)
+    {
+        p.game.OnCreated();
+        p.nodes.OnSceneStart();
+        p.game.OnSceneStart();
         // The sign-in screen stands over the world until the profile is loaded and the login enters the menu.
-        cloud.StartSignIn();
-        return game;
+        p.cloud.StartSignIn();
     }
 
     /// <summary>The effects of boosters, the spinner, the menu's car and the caves, and the music sources with a theme per biome.</summary>

@@ -29,12 +29,27 @@ public static class GameScreensBuilder
     /// <summary>Where the mining bar floats, in world units from the miner's position: just over his head.</summary>
     public static readonly Vector2 MiningBarOffset = new(0f, 0.95f);
 
-    public static Canvas Build(UiFactory ui, GameManager game)
+    /// <summary>
+    /// The canvas the screens go on, and what building them needs, handed from one part to the next: the
+    /// parts below run in order, one a frame while the intro shows, since their order is the screens' drawing order.
+    /// </summary>
+    public sealed class Layout(UiFactory ui, GameManager game, Canvas canvas, SceneObject canvasObject, SceneObject root)
+    {
+        public UiFactory Ui { get; } = ui;
+        public GameManager Game { get; } = game;
+        public Canvas Canvas { get; } = canvas;
+        public SceneObject CanvasObject { get; } = canvasObject;
+
+        /// <summary>The safe area every screen sits in.</summary>
+        public SceneObject Root { get; } = root;
+    }
+
+    /// <summary>The canvas with its safe area, the labels that follow the world and the in-run display.</summary>
+    public static Layout Begin(UiFactory ui, GameManager game)
     {
         var scene = ui.Scene;
-        var atlas = ui.Atlas;
         var system = UiSystem.Install(scene);
-        system.Icons = GameIcons.From(atlas);
+        system.Icons = GameIcons.From(ui.Atlas);
 
         var canvasObject = scene.CreateObject("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -44,23 +59,48 @@ public static class GameScreensBuilder
 
         BuildWorldLabels(ui, canvasObject, game);
         BuildInRun(ui, root, game);
+        return new Layout(ui, game, canvas, canvasObject, root);
+    }
+
+    /// <summary>The main menu, the treasure map over it and the end of a run.</summary>
+    public static void BuildMenuAndGameOver(Layout layout)
+    {
+        var (ui, root, game) = (layout.Ui, layout.Root, layout.Game);
         BuildMenu(ui, root, game);
         // Over the menu and under the top bar, which shows the tickets it spends.
         TreasureMapBuilder.Build(ui, root, game);
         // The end screen belongs to the run: leaving the run hides it with the rest of the in-run screens.
         BuildGameOver(ui, game.ingameUi, game);
         OffersScreenBuilder.BuildEndGameOffer(ui, game.gameoverScreen, StoreManager.instance);
+    }
+
+    /// <summary>The upgrades, the collection and the talents.</summary>
+    public static void BuildCollection(Layout layout)
+    {
+        var (ui, root) = (layout.Ui, layout.Root);
         UpgradeScreenBuilder.Build(ui, root, Collection.CollectionManager.instance);
         CollectionScreensBuilder.BuildItemsStackScreen(ui, root, Collection.CollectionManager.instance);
         CollectionScreensBuilder.Build(ui, root, Collection.CollectionManager.instance);
         TalentScreenBuilder.BuildCrystalPickup(ui, root, Talents.TalentsManager.instance);
         TalentScreenBuilder.BuildTalents(ui, root, Talents.TalentsManager.instance);
+    }
+
+    /// <summary>The store, the spinner, the offers and the chest screen.</summary>
+    public static void BuildStore(Layout layout)
+    {
+        var (ui, root, game) = (layout.Ui, layout.Root, layout.Game);
         // Under the top bar, which shows the balances the store spends.
         StoreScreenBuilder.BuildStore(ui, root, StoreManager.instance);
         // Over the store, which opens the spinner and offers; under the chest screen, which a spin or an offer may open.
         SpinnerScreenBuilder.Build(ui, root, game.mainmenuUi, StoreManager.instance.storeScreen, StoreManager.instance, TimersManager.instance);
         OffersScreenBuilder.BuildOffersScreen(ui, root, StoreManager.instance);
         ChestScreenBuilder.Build(ui, root, Collection.ChestManager.instance);
+    }
+
+    /// <summary>What lies over the rest: the top bar, the settings, pop-ups and questions, the transition and the sign-in screen.</summary>
+    public static void BuildOverlays(Layout layout)
+    {
+        var (ui, root, game, canvasObject) = (layout.Ui, layout.Root, layout.Game, layout.CanvasObject);
         SettingsScreenBuilder.BuildRatingScreen(ui, root, SettingsManager.instance);
         BuildTopBar(ui, root, game);
         BuildNewAreaPopup(ui, root, game);
@@ -74,7 +114,6 @@ public static class GameScreensBuilder
         BuildTransition(ui, canvasObject, game);
         LoginScreenBuilder.Build(ui, canvasObject, Online.CloudManager.instance);
         LoginScreenBuilder.BuildStorageNotice(ui, canvasObject, game.localSettings);
-        return canvas;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kaivos.Engine.Audio;
+using Kaivos.Engine.Input;
 using Kaivos.Engine.Routines;
 using Kaivos.Engine.Scene;
 
@@ -49,6 +50,10 @@ public sealed class IntroScript : Behaviour
     public Func<SceneLoad> loadGameScene = null!;
 
     private SceneLoad? load;
+
+    // The game scene under the intro and the input it gets back once the intro is gone.
+    private Scene? below;
+    private CoveredInput? cover;
 
     /// <summary>The intro has hidden itself for good: the game scene is what shows.</summary>
     public bool Closed { get; private set; }
@@ -104,6 +109,21 @@ public sealed class IntroScript : Behaviour
         }
     }
 
+    /// <summary>
+    /// The loaded game scene arrives under the intro, which covers the whole screen: until the intro hides,
+    /// every click and key lands on the intro, none on the sign-in screen or menu beneath it.
+    /// </summary>
+    public void Cover(Scene scene)
+    {
+        if (Closed || below is not null)
+        {
+            return;
+        }
+        below = scene;
+        cover = new CoveredInput(scene.Input);
+        scene.Input = cover;
+    }
+
     /// <summary>Stays on top of the loaded game scene for a second, then hides the intro.</summary>
     public IEnumerator Close()
     {
@@ -111,6 +131,11 @@ public sealed class IntroScript : Behaviour
         yield return Wait.Seconds(CloseWait);
         Closed = true;
         SceneObject.SetActive(false);
+        if (below is not null && ReferenceEquals(below.Input, cover))
+        {
+            below.Input = cover!.Under;
+        }
+        (below, cover) = (null, null);
     }
 
     private void SetBarScale(float x) => loadBar!.LocalScale = new System.Numerics.Vector3(x, 1f, 0f);
