@@ -196,7 +196,11 @@ public static partial class DigRun
         return new Fall(frames, bytes, row, solid);
     }
 
-    /// <summary>Digs out the live cells of column 0 near the miner, down to the shaft's bottom row.</summary>
+    /// <summary>
+    /// Digs out the live cells of column 0 near the miner, down to the shaft's bottom row, as a shaft dug
+    /// before the fall would be: nothing is left lying in it, so the fall is falling, not chest and crystal
+    /// screens (which stop the run) and the profile saves their finds make.
+    /// </summary>
     private sealed class Shaft(GameManager game, int depth)
     {
         public void OpenAhead()
@@ -204,7 +208,14 @@ public static partial class DigRun
             var row = (int)MathF.Round(game.GetPlayerRawPos().Y);
             for (var y = Math.Min(-1, row + 8); y >= Math.Max(-depth, row - 14); y--)
             {
-                if (Kaivos.Game.World.NodeManager.instance.NodeAtCell(new Vector2(0f, y)) is { empty: false } node)
+                var cell = Kaivos.Game.World.NodeManager.instance.NodeAtCell(new Vector2(0f, y));
+                if (cell?.connectedTreasure is { } treasure)
+                {
+                    treasure.SetActive(false);
+                    cell.connectedTreasure = null;
+                    cell.connectedTreasureType = "";
+                }
+                if (cell is { empty: false } node)
                 {
                     // Opened as a dug shaft would be, without the ore paying into the bag on the way.
                     node.veinSr.Enabled = false;

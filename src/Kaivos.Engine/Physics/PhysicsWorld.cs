@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private readonly StaticBodies statics;
     private Vector2 gravity = new(0f, -9.81f);
     private int nextContactId;
+    private bool pairsDue;
 
     private PhysicsWorld(EngineScene scene, World world)
     {
@@ -158,6 +159,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
         bodies.Compact();
         SyncTransforms();
+        FlushPairs();
         PrepareBodies(dt);
         try
         {
@@ -171,6 +173,26 @@ public sealed partial class PhysicsWorld : IFrameSystem
         CollectContacts();
         DispatchContacts();
     }
+
+    /// <summary>
+    /// Pairs every static shape that joined or moved since the last search with what overlaps it, in one pass
+    /// of the broad phase. Each step does this before it simulates, so a block that went live in the frame
+    /// holds in that frame's first step; call it only to read the library's contacts between steps.
+    /// </summary>
+    // PERF: a streamed row or a blast brings tens of blocks at once; one search for the whole batch, not
+    // one per block, and a shape taken out of the simulation leaves at once, so queries never see it.
+    public void FlushPairs()
+    {
+        if (!pairsDue)
+        {
+            return;
+        }
+        pairsDue = false;
+        statics.FindNewPairs();
+    }
+
+    /// <summary>Static shapes joined or moved since the last pair search: <see cref="FlushPairs"/> has work.</summary>
+    public bool PairsDue => pairsDue;
 
     /// <summary>
     /// Takes in every object that game code moved, scaled or turned since the last step. Steps and
@@ -440,7 +462,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         }
         if (rb is null)
         {
-            statics.FindNewPairs();
+            pairsDue = true;
         }
         else
         {
@@ -506,8 +528,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
         private Body? pairing;
 
         /// <summary>
-        /// Pairs the shapes just added or moved with what they overlap now, so their contacts begin in the
-        /// coming step rather than one step late, and the broad phase's list of moved shapes stays short.
+        /// Pairs the shapes added or moved since the last search with what they overlap now, so their contacts
+        /// begin in the coming step rather than one step late, and the broad phase's list of moved shapes is
+        /// emptied.
         /// </summary>
         // The library does this only when a body is posed; a body of no shapes posed in place does just that.
         public void FindNewPairs()
@@ -589,7 +612,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 proxy.AABB = box;
                 broadPhase.MoveProxy(proxy.ProxyId, ref box, d);
             }
-            statics.FindNewPairs();
+            pairsDue = true;
         }
         return true;
     }

@@ -26,6 +26,10 @@ public sealed class SpriteGrid
     private const float CellLimit = 1 << 30;
 
     private readonly Dictionary<long, Cell> cells = [];
+    // PERF: a cell left empty goes back here and out of the look-up, so the grid holds the cells that hold
+    // something, not every cell anything ever passed through (flying pieces and creatures find new ground
+    // all the time), and a cell taken again brings its room with it.
+    private readonly Stack<Cell> spareCells = new();
     private readonly Cell aside = new(64);
     private readonly Cell parked = new(1024);
     // Objects carrying filed layers whose transform changed since the last sync.
@@ -284,6 +288,11 @@ public sealed class SpriteGrid
         }
         cell.Items[last] = default;
         layer.gridHome = null;
+        if (last == 0 && cell != aside && cell != parked)
+        {
+            cells.Remove(cell.Key);
+            spareCells.Push(cell);
+        }
     }
 
     // The cell of the layer's centre; aside when its sprite reaches past the margin a gather looks beyond
@@ -312,7 +321,8 @@ public sealed class SpriteGrid
         var key = Key(CellOf(m.M31, CellWidth), CellOf(m.M32, CellHeight));
         if (!cells.TryGetValue(key, out var cell))
         {
-            cell = new Cell();
+            cell = spareCells.Count > 0 ? spareCells.Pop() : new Cell();
+            cell.Key = key;
             cells.Add(key, cell);
         }
         return cell;
@@ -330,7 +340,11 @@ public sealed class SpriteGrid
     {
         public Entry[] Items = new Entry[room];
         public int Count;
+        public long Key;
     }
+
+    /// <summary>Cells holding a layer now, for tests.</summary>
+    internal int CellCount => cells.Count;
 }
 
 /// <summary>

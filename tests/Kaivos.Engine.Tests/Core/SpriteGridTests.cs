@@ -160,4 +160,41 @@ public class SpriteGridTests
         Assert.Equal(layers.Count(l => l.Enabled), n);
         Assert.All(layers.Where(l => l.Enabled).Take(50), l => Assert.Equal(l.SceneObject.WorldMatrix, Drawn(scene, l).WorldMatrix));
     }
+    [Fact]
+    public void A_layer_falling_through_new_ground_leaves_only_the_cells_in_use_and_allocates_nothing_once_warm()
+    {
+        var scene = NewScene();
+        Layer(scene, "stays", 1f, -1f);
+        var piece = Layer(scene, "piece", 2f, 0f);
+        void Fall(float from)
+        {
+            for (var y = from; y > from - 400f; y -= 0.5f)
+            {
+                piece.SceneObject.LocalPosition = new Vector3(2f, y, 0f);
+                scene.SpriteGrid.Sync();
+            }
+        }
+
+        Fall(0f);
+        Assert.Equal(2, scene.SpriteGrid.CellCount);
+        Assert.Equal(["piece"], Near(scene, new RectF(1f, -401f, 2f, 2f)));
+        Assert.Equal(["stays"], Near(scene, View));
+
+        // Ground never seen before each time, as a flying piece finds it: the cells left behind are reused.
+        // The quietest of a few falls, so the runtime recompiling a method on a busy machine is not read as
+        // the grid allocating; a cell made per new place shows in every one.
+        var allocated = long.MaxValue;
+        var top = -400f;
+        for (var i = 0; i < 4 && allocated > 0; i++, top -= 400f)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Fall(top);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, scene.SpriteGrid.CellCount);
+        var at = piece.SceneObject.Position.Y;
+        Assert.True(at < -700f);
+        Assert.Equal(["piece"], Near(scene, new RectF(1f, at - 1f, 2f, 2f)));
+    }
 }

@@ -178,6 +178,59 @@ public class QueryAndPoolingTests
     }
 
     [Fact]
+    public void A_row_swapped_for_another_under_a_falling_body_holds_it_in_the_first_step_and_the_old_row_is_gone_at_once()
+    {
+        var p = new PhysicsScene();
+        var template = p.Block(0, 0);
+        template.SceneObject.SetActive(false);
+        var pool = new Pool<BoxCollider2D>(template, null);
+        var row = new List<BoxCollider2D>();
+        void TakeRow(float y)
+        {
+            row.Clear();
+            for (var x = -3; x <= 3; x++)
+            {
+                var block = pool.TakeIdle();
+                block.SceneObject.Position = new Vector3(x, y, 0);
+                block.SceneObject.SetActive(true);
+                row.Add(block);
+            }
+        }
+        TakeRow(0f);
+        var rb = p.Body(0, 0.9f);
+        var recorder = rb.SceneObject.AddComponent<ContactRecorder>();
+        p.Steps(30);
+        Assert.InRange(rb.SceneObject.Position.Y, 0.88f, 0.92f);
+
+        // In one frame the row under the body leaves and another, from the same pool, joins under the
+        // body's feet, the body pressing down hard: the new row holds it, never letting it through.
+        var old = row.ToList();
+        pool.ReleaseAll();
+        var found = new List<Collider2D>();
+        Assert.Equal(0, p.World.OverlapBox(new Vector2(0f, 0f), new Vector2(6.5f, 0.5f), 0f, found));
+        TakeRow(-0.001f);
+        Assert.True(p.World.PairsDue, "blocks that joined wait for one search of the whole row");
+        rb.Velocity = new Vector2(0f, -3f);
+        recorder.Events.Clear();
+        p.Steps(1);
+
+        Assert.False(p.World.PairsDue);
+        Assert.True(rb.SceneObject.Position.Y > 0.8f, $"the body sank into the new row to {rb.SceneObject.Position.Y}");
+        p.Steps(10);
+        Assert.Contains("collision enter Solid", recorder.Events);
+        Assert.InRange(rb.SceneObject.Position.Y, 0.88f, 0.92f);
+        Assert.All(row, b => Assert.True(b.IsSimulated));
+        Assert.Equal(7, p.World.OverlapBox(new Vector2(0f, 0f), new Vector2(6.5f, 0.5f), 0f, found));
+        Assert.All(found, c => Assert.Contains(c, row));
+
+        // Released with nothing in its place, the row lets the body fall.
+        pool.ReleaseAll();
+        Assert.All(old.Concat(row), b => Assert.False(b.IsSimulated));
+        p.Steps(30);
+        Assert.True(rb.SceneObject.Position.Y < -0.5f, $"the body stood on a released row at {rb.SceneObject.Position.Y}");
+    }
+
+    [Fact]
     public void Streaming_pooled_blocks_and_querying_allocates_nothing_once_warm()
     {
         var p = new PhysicsScene();

@@ -155,6 +155,37 @@ public class WindowStreamingTests
     }
 
     [Fact]
+    public void A_row_streamed_in_is_solid_in_physics_and_a_row_recycled_is_gone_before_the_next_step()
+    {
+        using var w = WorldScene.Build();
+        var physics = w.Scene.GetSystem<PhysicsWorld>()!;
+        w.StepMinerTo(0f, -10f);
+        w.Scene.Step(1f / 60f);
+        var top = w.LiveNodes().Where(n => n.cellY == -2).ToList();
+        Assert.NotEmpty(top);
+
+        // One row down: the row 13 below the miner comes, the row now 9 above him goes.
+        w.StepMinerTo(0f, -11f);
+        Assert.True(physics.PairsDue);
+        w.Scene.Step(1f / 60f);
+        Assert.False(physics.PairsDue);
+
+        var hits = new List<Collider2D>();
+        // A recycled node may come straight back from the pool as one of the new row's.
+        Assert.All(top, n => Assert.True(!n.solidCollider.IsSimulated || n.cellY == -24));
+        for (var x = -4; x <= 5; x++)
+        {
+            physics.OverlapPoint(new Vector2(x, -2f), hits);
+            Assert.DoesNotContain(hits, h => h.Tag is NodeManager.SolidTag or NodeManager.EmptyTag);
+            var fresh = w.NodeAt(x, -24);
+            Assert.True(fresh.solidCollider.IsSimulated, $"({x}, -24) is not in physics");
+            Assert.Equal(fresh.solidSr.Enabled, !fresh.solidCollider.IsTrigger);
+            physics.OverlapPoint(new Vector2(x, -24f), hits);
+            Assert.Contains(fresh.solidCollider, hits);
+        }
+    }
+
+    [Fact]
     public void Nodes_beyond_20_columns_or_8_rows_above_are_recycled_but_never_those_below()
     {
         using (var w = WorldScene.Build())
