@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
+using Kaivos.Game.Shell;
 
 namespace Kaivos.Desktop.Tests;
 
@@ -70,7 +71,33 @@ public sealed class SoundHeardTests : IDisposable
         Assert.True(saleHeard > 0.01 && saleHeard > 3 * before, $"no sound for the sale (peak {saleHeard:F4}, {before:F4} before it)");
     }
 
-    private static (Dictionary<string, List<double>> Marks, string Output) RunHelper(string conf, string data)
+    [SkippableFact]
+    public void The_intro_plays_its_jingle_after_the_logo_has_shown_alone_for_a_second_and_a_half()
+    {
+        var wav = Path.Combine(folder, "intro.wav");
+        var conf = Path.Combine(folder, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers=wave\nsample-type=int16\nchannels=mono\nfrequency=44100\n[wave]\nfile={wav}\n");
+        var (marks, output) = RunHelper(conf, "intro", Path.Combine(folder, "data"));
+        Skip.If(output.Contains("No sound device", StringComparison.Ordinal), "OpenAL could not open its wave-file output here: " + output);
+        Assert.True(File.Exists(wav), "no recording was made:\n" + output);
+        var (samples, rate) = ReadWave(wav);
+        var windows = Levels(samples, rate, 0.05);
+
+        // The recording starts as the sound device opens, right before the intro's clock (the writer's own start
+        // may shift it by a frame or a few): the logo shows in silence, then the jingle sounds 1.5 s into the
+        // intro, and nothing else plays until the intro hides.
+        var jingle = marks["intro"][0] + IntroScript.LogoAlone;
+        var before = Peak(windows, 0, jingle - 0.3);
+        Assert.True(before < 0.002, $"a sound before the jingle: peak {before:F4} ({Summary(windows)})");
+        var first = windows.FirstOrDefault(w => w.Level > 0.01).Time;
+        Assert.InRange(first, jingle - 0.3, jingle + 0.3);
+        var heard = Rms(samples, rate, first, first + 0.5);
+        Assert.True(heard > 0.01, $"the jingle is too faint to hear: {heard:F4}");
+        var after = Peak(windows, first + 1.2, marks["closed"][0]);
+        Assert.True(after < 0.002, $"something played after the jingle, during the loading bar: peak {after:F4}");
+    }
+
+    private static (Dictionary<string, List<double>> Marks, string Output) RunHelper(string conf, params string[] arguments)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -82,7 +109,10 @@ public sealed class SoundHeardTests : IDisposable
         start.Environment["ALSOFT_CONF"] = conf;
         start.Environment.Remove("ALSOFT_DRIVERS");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kaivos.SoundCheckHelper.dll"));
-        start.ArgumentList.Add(data);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();

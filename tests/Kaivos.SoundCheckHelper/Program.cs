@@ -2,6 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Kaivos.Desktop.Hosting;
+using Kaivos.Desktop.Platform;
+using Kaivos.Engine.Content;
+using Kaivos.Engine.Platform;
+using Kaivos.Engine.Scene;
 using Kaivos.Engine.Input;
 using Kaivos.Game.Collection;
 using Kaivos.Game.Online;
@@ -16,11 +20,17 @@ namespace Kaivos.SoundCheckHelper;
 /// at depth 49 and then past depth 50, then, with the music switched off, five pickaxe hits on the
 /// ground below the miner and the sale of the bag at the end of the run. It prints each moment as
 /// "MARK name seconds", counted from the sound device's opening. Argument: the data folder.
+/// With the arguments "intro" and a data folder it plays the intro instead, built as the window builds it on
+/// the same sound output, with a load that is done at once, until a moment after it hides.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["intro", _])
+        {
+            return Intro();
+        }
         var clock = Stopwatch.StartNew(); // the sound device opens as the launch begins, a few milliseconds on
         return GameLauncher.Drive(new LaunchOptions { DataDir = args[0] }, root =>
         {
@@ -97,5 +107,38 @@ public static class Program
             Mark("end");
             Console.WriteLine("user " + CloudManager.instance.CurrentUid());
         });
+    }
+
+    private static int Intro()
+    {
+        var log = new EngineLog(new ConsoleLogSink());
+        using var audio = new MonoGameAudioOutput(log);
+        // The device (and with it the recording) opens with the first sound made; made here, the recording
+        // starts with the intro instead of with its jingle.
+        new Microsoft.Xna.Framework.Audio.SoundEffect(new byte[2], 44100, Microsoft.Xna.Framework.Audio.AudioChannels.Mono).Dispose();
+        var clock = Stopwatch.StartNew();
+        var scene = IntroBuilder.NewScene(log, new InputState(), audio);
+        var intro = IntroBuilder.Build(scene, StartupContent.Load(Path.Combine(AppContext.BaseDirectory, "content"), log),
+            () => new SceneLoad(log).Begin());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"MARK intro {clock.Elapsed.TotalSeconds:F3}"));
+        const float dt = 1f / 60f;
+        var closedAt = double.MaxValue;
+        for (var frames = 1; clock.Elapsed.TotalSeconds < closedAt + 0.5; frames++)
+        {
+            scene.Step(dt);
+            audio.Collect();
+            if (intro.Closed && closedAt == double.MaxValue)
+            {
+                closedAt = clock.Elapsed.TotalSeconds;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"MARK closed {closedAt:F3}"));
+            }
+            var wait = TimeSpan.FromSeconds(frames * (double)dt) - clock.Elapsed;
+            if (wait > TimeSpan.Zero)
+            {
+                Thread.Sleep(wait);
+            }
+        }
+        scene.Unload();
+        return 0;
     }
 }
