@@ -105,12 +105,15 @@ public sealed class LayoutTests
                 }
                 Frames(20);
             }
+            // The menu goes back home, where the next screen is opened from.
+            GameManager.instance.menuSystem.ForceToIndex(MenuSections.Home, true);
             Frames(2);
         }
         var collection = CollectionManager.instance;
         var screens = new (string Name, Action Open)[]
         {
             ("menu", () => { }),
+            ("menu items", () => GameManager.instance.ShowMenuSection(MenuSections.Items)),
             ("upgrades", collection.OpenUpgradeScreen),
             ("miners", collection.OpenMinersScreen),
             ("items", collection.OpenItemsScreen),

@@ -27,6 +27,7 @@ public sealed class DesktopInput(InputState state)
         (EngineKey.Backspace, Keys.Back), (EngineKey.F11, Keys.F11), (EngineKey.F12, Keys.F12),
         (EngineKey.W, Keys.W), (EngineKey.A, Keys.A), (EngineKey.S, Keys.S), (EngineKey.D, Keys.D),
         (EngineKey.Digit1, Keys.D1), (EngineKey.Digit2, Keys.D2), (EngineKey.Digit3, Keys.D3), (EngineKey.Digit4, Keys.D4),
+        (EngineKey.PageUp, Keys.PageUp), (EngineKey.PageDown, Keys.PageDown),
     ];
 
     private enum EventKind : byte

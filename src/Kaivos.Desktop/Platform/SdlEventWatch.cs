@@ -32,6 +32,7 @@ internal sealed class SdlEventWatch : IDisposable
         (42, EngineKey.Backspace), (68, EngineKey.F11), (69, EngineKey.F12),
         (26, EngineKey.W), (4, EngineKey.A), (22, EngineKey.S), (7, EngineKey.D),
         (30, EngineKey.Digit1), (31, EngineKey.Digit2), (32, EngineKey.Digit3), (33, EngineKey.Digit4),
+        (75, EngineKey.PageUp), (78, EngineKey.PageDown),
     ];
 
     private readonly DesktopInput input;

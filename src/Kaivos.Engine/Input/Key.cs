@@ -26,4 +26,7 @@ public enum Key
 
     /// <summary>"Back" from a device: a gamepad's Back (or View) button.</summary>
     Back,
+
+    PageUp,
+    PageDown,
 }

@@ -124,12 +124,34 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     public float WheelStep { get; set; } = 160f;
 
     /// <summary>
+    /// Takes the mouse wheel's notches (positive towards the list's start) in place of the list turning by
+    /// itself: a list of whole pages steps a page a turn. Null: the list turns by <see cref="WheelStep"/>.
+    /// </summary>
+    public Action<float>? WheelHandler { get; set; }
+
+    /// <summary>
+    /// Whether a drag that has moved <paramref name="moved"/> is this list's: a list that scrolls one way
+    /// only leaves a drag mostly the other way to whatever holds it (a vertical list inside a sideways menu).
+    /// </summary>
+    public bool TakesDrag(Vector2 moved) =>
+        Horizontal == Vertical || (Horizontal ? MathF.Abs(moved.X) >= MathF.Abs(moved.Y) : MathF.Abs(moved.Y) >= MathF.Abs(moved.X));
+
+    /// <summary>
     /// Turns the list by <paramref name="notches"/> of a mouse wheel (positive towards its start), kept
     /// within its ends; a list that scrolls only sideways turns sideways.
     /// </summary>
     public void Scroll(float notches)
     {
-        if (notches == 0f || !Bounds(out var view, out var content))
+        if (notches == 0f)
+        {
+            return;
+        }
+        if (WheelHandler is { } handler)
+        {
+            handler(notches);
+            return;
+        }
+        if (!Bounds(out var view, out var content))
         {
             return;
         }

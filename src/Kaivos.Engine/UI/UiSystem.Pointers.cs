@@ -269,6 +269,7 @@ public sealed partial class UiSystem
             if (p.PointerDrag is not null && !p.Dragging && Vector2.Distance(screen, p.pressScreen) >= DragThresholdPixels)
             {
                 p.Dragging = true;
+                p.PointerDrag = DragTaker(p.PointerDrag, screen - p.pressScreen);
                 if (p.PointerPress is not null && p.PointerPress != p.PointerDrag)
                 {
                     // A drag of something beneath (a scroll list) takes the pointer from the pressed button.
@@ -310,6 +311,18 @@ public sealed partial class UiSystem
             return hit is not null || wasOnUi;
         }
         return hit is not null || (p.IsHeld && p.pressedOnUi);
+    }
+
+    // A list that scrolls one way only hands a drag mostly the other way to the next drag handler holding it.
+    private static SceneObject DragTaker(SceneObject drag, Vector2 moved)
+    {
+        var taker = drag;
+        while (taker.GetComponent<ScrollList>() is { IsLive: true } list && !list.TakesDrag(moved)
+               && FindHandler(taker.Parent, PointerEventKind.Drag) is { } above)
+        {
+            taker = above;
+        }
+        return taker;
     }
 
     private Canvas? TopCanvas()

@@ -375,6 +375,8 @@ public sealed partial class GameManager
         // The end screen goes with the run's screens; nothing of the run stays open over the menu.
         ScreenStack.instance.Close(gameoverScreen);
         ingameUi.SetActive(false);
+        // Back from a run the menu stands at home, under the Play button.
+        menuSystem.ForceToIndex(MenuSections.Home, true);
         ResetWorld();
         Transition(false);
         OnEnterMenu();

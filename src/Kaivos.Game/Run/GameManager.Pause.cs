@@ -38,12 +38,20 @@ public sealed partial class GameManager
         {
             OpenPauseScreen();
         }
+        else if (mainmenuUi.ActiveInHierarchy && menuSystem.currentHoriIndex != MenuSections.Home)
+        {
+            // Back on another section of the menu goes home first.
+            ShowMenuSection(MenuSections.Home);
+        }
         else if (mainmenuUi.ActiveInHierarchy)
         {
             // Back on the menu, with nothing open over it, is the way out of the game: asked first.
             confirmScreen.Ask(TextKeys.ConfirmQuitGame, TextKeys.ConfirmQuitGameYes, () => quitConfirmed = true);
         }
     }
+
+    /// <summary>Moves the menu to <paramref name="section"/> (<see cref="MenuSections"/>), easing there.</summary>
+    public void ShowMenuSection(int section) => menuSystem.ForceToIndex(section, false);
 
     /// <summary>The run's quit button, where a stray click easily lands, asks before the run ends.</summary>
     public void AskEndRun()

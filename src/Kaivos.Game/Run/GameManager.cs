@@ -116,6 +116,8 @@ public sealed partial class GameManager : Manager<GameManager>
     [SceneRef] public SceneObject ingameUi;
     [SceneRef] public SceneObject topBar;
     [SceneRef] public SceneObject menuTalentsButton;
+    /// <summary>The menu's sections (<see cref="MenuSections"/>), swiped through between runs.</summary>
+    [SceneRef] public MenuSystem menuSystem;
     [SceneRef] public SceneObject menuGuideCrystals;
     [SceneRef] public SceneObject menuGuideItems;
     [SceneRef] public SceneObject menuGuidePlay;

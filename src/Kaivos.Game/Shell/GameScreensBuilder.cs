@@ -82,17 +82,19 @@ public static class GameScreensBuilder
         CollectionScreensBuilder.BuildItemsStackScreen(ui, root, Collection.CollectionManager.instance);
         CollectionScreensBuilder.Build(ui, root, Collection.CollectionManager.instance);
         TalentScreenBuilder.BuildCrystalPickup(ui, root, Talents.TalentsManager.instance);
-        TalentScreenBuilder.BuildTalents(ui, root, Talents.TalentsManager.instance);
     }
 
-    /// <summary>The store, the spinner, the offers and the chest screen.</summary>
+    /// <summary>The spinner, the offers and the chest screen (the store itself is a section of the menu).</summary>
     public static void BuildStore(Layout layout)
     {
         var (ui, root, game) = (layout.Ui, layout.Root, layout.Game);
-        // Under the top bar, which shows the balances the store spends.
-        StoreScreenBuilder.BuildStore(ui, root, StoreManager.instance);
+        var home = MenuBuilder.SectionContent(game.menuSystem, MenuSections.Home);
         // Over the store, which opens the spinner and offers; under the chest screen, which a spin or an offer may open.
-        SpinnerScreenBuilder.Build(ui, root, game.mainmenuUi, StoreManager.instance.storeScreen, StoreManager.instance, TimersManager.instance);
+        SpinnerScreenBuilder.Build(ui, root, home, StoreManager.instance.storeScreen, StoreManager.instance, TimersManager.instance);
+        NotiBallsManager.instance.spinnerScreenNotiball = MenuBuilder.NotiBall(ui, StoreManager.instance.menuSpinnerSideButton, TopRight,
+            new Vector2(-10f, -10f), MenuBuilder.NewColour);
+        NotiBallsManager.instance.storeSpinnerNotiball = MenuBuilder.NotiBall(ui, StoreManager.instance.storeScreen.Find("Spinner Panel")!, TopLeft,
+            new Vector2(10f, -10f), MenuBuilder.NewColour);
         OffersScreenBuilder.BuildOffersScreen(ui, root, StoreManager.instance);
         ChestScreenBuilder.Build(ui, root, Collection.ChestManager.instance);
     }
@@ -160,39 +162,77 @@ public static class GameScreensBuilder
         CurrencyBarBuilder.BuildFlyingSymbols(ui, root);
     }
 
-    private static void BuildMenu(UiFactory ui, SceneObject root, GameManager game)
+    private static SceneObject BuildMenu(UiFactory ui, SceneObject root, GameManager game)
     {
         var menu = ui.Fill("Main Menu", root);
         game.mainmenuUi = menu.SceneObject;
-        Title(ui, menu.SceneObject);
-        ui.Label("Tagline", menu.SceneObject, Top, new Vector2(0f, -450f), new Vector2(900f, 90f),
-            TextKeys.MenuTagline, 48f, false, UiFactory.TextColour);
-
-        ui.Button("Play Button", menu.SceneObject, Bottom, new Vector2(0f, 150f), new Vector2(600f, 180f), TextKeys.MenuPlay, 84f,
+        var sections = MenuBuilder.Build(ui, menu.SceneObject);
+        game.menuSystem = sections.Menu;
+        var home = sections.Home;
+        Title(ui, home);
+        ui.Label("Tagline", home, Top, new Vector2(0f, -450f), new Vector2(900f, 90f), TextKeys.MenuTagline, 48f, false, UiFactory.TextColour);
+        ui.Button("Play Button", home, Bottom, new Vector2(0f, 40f), new Vector2(600f, 180f), TextKeys.MenuPlay, 84f,
             UiFactory.Accent, game.OpenTreasureMap);
+        game.menuGuidePlay = ui.Label("Play Guide", home, Bottom, new Vector2(0f, 240f), new Vector2(800f, 70f),
+            TextKeys.MenuPlayGuide, 40f, false, UiFactory.TextColour).SceneObject;
+        CompetitionBuilder.BuildMenuPanel(ui, home, Online.CloudManager.instance, new Vector2(0f, -600f));
+        SettingsScreenBuilder.BuildMenuButtons(ui, home, SettingsManager.instance);
 
-        var guide = ui.Label("Play Guide", menu.SceneObject, Bottom, new Vector2(0f, 350f), new Vector2(800f, 70f),
-            TextKeys.MenuPlayGuide, 40f, false, UiFactory.TextColour);
-        game.menuGuidePlay = guide.SceneObject;
-        game.menuGuideItems = ui.Label("Items Guide", menu.SceneObject, Bottom, new Vector2(-330f, 350f), new Vector2(400f, 60f),
+        BuildItemsSection(ui, sections.Items);
+        StoreScreenBuilder.BuildStore(ui, sections.Store, StoreManager.instance);
+        TalentScreenBuilder.BuildTalents(ui, sections.Talents, Talents.TalentsManager.instance);
+        sections.Menu.OnSectionEnterMethods += RefreshSection;
+
+        var balls = NotiBallsManager.instance;
+        balls.menuStoreNotiBall = MenuBuilder.NotiBall(ui, sections.StoreTab.Find("Look")!, TopRight, new Vector2(-70f, -40f), MenuBuilder.NewColour);
+        var itemsLook = sections.ItemsTab.Find("Look")!;
+        balls.menuItemsNotiBall = MenuBuilder.NotiBall(ui, itemsLook, TopRight, new Vector2(-70f, -40f), MenuBuilder.NewColour);
+        balls.menuItemsUpgradesNotiball = MenuBuilder.NotiBall(ui, itemsLook, TopLeft, new Vector2(70f, -40f), MenuBuilder.UpgradeColour);
+        balls.menuTalentsUpgradesNotiball = MenuBuilder.NotiBall(ui, sections.TalentsTabContent, TopRight, new Vector2(-70f, -40f),
+            MenuBuilder.UpgradeColour);
+        balls.talentUpgradeButtonNotiball = MenuBuilder.NotiBall(ui, Talents.TalentsManager.instance.upgradeButton, TopRight, new Vector2(-20f, -20f),
+            MenuBuilder.UpgradeColour);
+
+        // The guides point at the tabs they lead to.
+        game.menuGuideItems = ui.Label("Items Guide", itemsLook, Top, new Vector2(90f, 70f), new Vector2(420f, 60f),
             TextKeys.MenuItemsGuide, 36f, true, UiFactory.Affordable).SceneObject;
         game.menuGuideItems.SetActive(false);
-        ui.Button("Upgrades Button", menu.SceneObject, Bottom, new Vector2(-330f, 30f), new Vector2(300f, 110f), TextKeys.MenuUpgrades, 44f,
-            UiFactory.Affordable, Collection.CollectionManager.instance.OpenUpgradeScreen);
-        ui.Button("Miners Button", menu.SceneObject, Bottom, new Vector2(-330f, 440f), new Vector2(300f, 110f), TextKeys.MenuMiners, 44f,
-            UiFactory.Affordable, Collection.CollectionManager.instance.OpenMinersScreen);
-        ui.Button("Accessories Button", menu.SceneObject, Bottom, new Vector2(330f, 440f), new Vector2(300f, 110f), TextKeys.MenuAccessories, 44f,
-            UiFactory.Affordable, Collection.CollectionManager.instance.OpenItemsScreen);
-        ui.Button("Store Button", menu.SceneObject, TopRight, new Vector2(-40f, -170f), new Vector2(260f, 100f), TextKeys.MenuStore, 44f,
-            UiFactory.Accent, StoreManager.instance.OpenStore);
-        game.menuTalentsButton = ui.Button("Talents Button", menu.SceneObject, Bottom, new Vector2(330f, 100f), new Vector2(300f, 110f),
-            TextKeys.MenuTalents, 44f, UiFactory.Affordable, () => Talents.TalentsManager.instance.OpenTalentsScreen()).SceneObject;
+        game.menuTalentsButton = sections.TalentsTabContent;
         game.menuTalentsButton.SetActive(false);
-        game.menuGuideCrystals = ui.Label("Crystals Guide", game.menuTalentsButton, Top, new Vector2(0f, 60f), new Vector2(400f, 60f),
+        game.menuGuideCrystals = ui.Label("Crystals Guide", sections.TalentsTabContent, Top, new Vector2(-90f, 70f), new Vector2(360f, 60f),
             TextKeys.MenuNewTalent, 36f, true, UiFactory.Affordable).SceneObject;
         game.menuGuideCrystals.SetActive(false);
-        CompetitionBuilder.BuildMenuPanel(ui, menu.SceneObject, Online.CloudManager.instance, new Vector2(0f, -600f));
-        SettingsScreenBuilder.BuildMenuButtons(ui, menu.SceneObject, SettingsManager.instance);
+        return home;
+    }
+
+    // What the items section holds until the collection's own items screen takes its place: the ways to the
+    // upgrades, the miners and the accessories.
+    private static void BuildItemsSection(UiFactory ui, SceneObject items)
+    {
+        var collection = Collection.CollectionManager.instance;
+        ui.Label("Heading", items, Top, new Vector2(0f, -190f), new Vector2(900f, 120f), TextKeys.MenuItems, 84f, true, UiFactory.Accent);
+        ui.Button("Upgrades Button", items, Top, new Vector2(0f, -420f), new Vector2(640f, 160f), TextKeys.MenuUpgrades, 56f,
+            UiFactory.Affordable, collection.OpenUpgradeScreen);
+        var miners = ui.Button("Miners Button", items, Top, new Vector2(0f, -640f), new Vector2(640f, 160f), TextKeys.MenuMiners, 56f,
+            UiFactory.Affordable, collection.OpenMinersScreen);
+        NotiBallsManager.instance.minersNotiball = MenuBuilder.NotiBall(ui, miners.SceneObject, TopRight, new Vector2(-10f, -10f),
+            MenuBuilder.NewColour);
+        ui.Button("Accessories Button", items, Top, new Vector2(0f, -860f), new Vector2(640f, 160f), TextKeys.MenuAccessories, 56f,
+            UiFactory.Affordable, collection.OpenItemsScreen);
+    }
+
+    // A section coming into view shows what changed while it was away.
+    private static void RefreshSection(int section)
+    {
+        switch (section)
+        {
+            case MenuSections.Store:
+                StoreManager.instance.UpdateStore();
+                break;
+            case MenuSections.Talents:
+                Talents.TalentsManager.instance.UpdateTalentsScreen(true);
+                break;
+        }
     }
 
     private static void BuildInRun(UiFactory ui, SceneObject root, GameManager game)

@@ -15,6 +15,8 @@ public static class TextKeys
     public static readonly TextKey MenuStore = new("menu.store");
 
     public static readonly TextKey MenuSettings = new("menu.settings");
+    public static readonly TextKey MenuHome = new("menu.home");
+    public static readonly TextKey MenuItems = new("menu.items");
     public static readonly TextKey SettingsHeading = new("settings.heading");
     public static readonly TextKey SettingsMusic = new("settings.music");
     public static readonly TextKey SettingsSound = new("settings.sound");

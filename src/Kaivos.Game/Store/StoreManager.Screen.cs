@@ -80,15 +80,17 @@ public sealed partial class StoreManager
         }
     }
 
+    /// <summary>The menu moves to its store section.</summary>
     public void OpenStore()
     {
-        ScreenStack.instance.Open(storeScreen);
         UpdateStore();
+        GameManager.instance.ShowMenuSection(MenuSections.Store);
     }
 
+    /// <summary>The menu goes home from the store, refreshed with what was bought.</summary>
     public void CloseStore()
     {
-        ScreenStack.instance.Close(storeScreen);
+        GameManager.instance.ShowMenuSection(MenuSections.Home);
         GameManager.instance.OnEnterMenu();
     }
 

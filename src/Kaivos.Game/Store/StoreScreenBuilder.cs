@@ -22,12 +22,12 @@ public static class StoreScreenBuilder
     private static readonly Colour ElementColour = Colour.FromHex("#5a4234");
     private static readonly Vector2 ElementSize = new(240f, 330f);
 
-    public static void BuildStore(UiFactory ui, SceneObject root, StoreManager store)
+    /// <summary>The store, built into the menu's store section (<paramref name="section"/>).</summary>
+    public static void BuildStore(UiFactory ui, SceneObject section, StoreManager store)
     {
-        var screen = ui.Fill("Store", root);
-        ui.Image(screen, "white", ScreenBackground);
+        var screen = ui.Fill("Store", section);
+        ui.Image(screen, "white", ScreenBackground.WithAlpha(0.92f));
         store.storeScreen = screen.SceneObject;
-        Screen.Mark(screen.SceneObject, GameScreens.StoreScreen, store.CloseStore);
         ui.Label("Heading", screen.SceneObject, Top, new Vector2(0f, -175f), new Vector2(900f, 110f), TextKeys.StoreHeading, 80f, true,
             UiFactory.Accent);
 
@@ -41,10 +41,6 @@ public static class StoreScreenBuilder
         store.ticketsContentGroup = Group(ui, main.SceneObject, "Tickets", TextKeys.StoreTickets);
         store.storeElementPrefab = Element(ui, store.boostersContentGroup);
         store.storeElementPrefab.SetActive(false);
-
-        ui.BackButton("Close Button", screen.SceneObject, Bottom, new Vector2(0f, 90f), new Vector2(500f, 140f), TextKeys.UpgradeClose, 60f,
-            UiFactory.Secondary);
-        screen.SceneObject.SetActive(false);
     }
 
     /// <summary>Drawn over every screen: the dark cover of an advert being asked for, and the house advert's card.</summary>

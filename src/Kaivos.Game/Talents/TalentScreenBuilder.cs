@@ -42,13 +42,15 @@ public static class TalentScreenBuilder
     private const int Columns = 2;
     private static readonly Vector2 SlotSize = new(470f, 250f);
 
-    /// <summary>The talents screen: the found-crystals line, one slot per talent in catalogue order, and the upgrade button.</summary>
-    public static void BuildTalents(UiFactory ui, SceneObject root, TalentsManager talents)
+    /// <summary>
+    /// The talents screen, built into the menu's talents section (<paramref name="section"/>): the found-crystals
+    /// line, one slot per talent in catalogue order, and the upgrade button.
+    /// </summary>
+    public static void BuildTalents(UiFactory ui, SceneObject section, TalentsManager talents)
     {
-        var screen = ui.Fill("Talents", root);
-        ui.Image(screen, "white", Colour.FromHex("#140e0b"));
+        var screen = ui.Fill("Talents", section);
+        ui.Image(screen, "white", Colour.FromHex("#140e0b").WithAlpha(0.92f));
         talents.talentsScreen = screen.SceneObject;
-        Screen.Mark(screen.SceneObject, GameScreens.TalentsScreen, talents.CloseTalentsScreen);
         ui.Label("Heading", screen.SceneObject, Top, new Vector2(0f, -190f), new Vector2(900f, 120f), TextKeys.TalentsHeading, 84f, true,
             UiFactory.Accent);
         talents.talentScreenCrystalCount = ui.Label("Crystal Count", screen.SceneObject, Top, new Vector2(0f, -300f), new Vector2(900f, 70f), "",
@@ -64,7 +66,7 @@ public static class TalentScreenBuilder
             Slot(ui, holder.SceneObject, new Vector2(x, y));
         }
 
-        var bottom = ui.Rect("Upgrade", screen.SceneObject, Bottom, new Vector2(0f, 280f), new Vector2(900f, 160f));
+        var bottom = ui.Rect("Upgrade", screen.SceneObject, Bottom, new Vector2(0f, 60f), new Vector2(900f, 160f));
         var button = ui.Button("Upgrade Button", bottom.SceneObject, Centre, Vector2.Zero, new Vector2(560f, 150f), "", 60f, UiFactory.Affordable,
             talents.UpgradeTalent);
         talents.upgradeButton = button.SceneObject;
@@ -76,9 +78,6 @@ public static class TalentScreenBuilder
         talents.upgrading = ui.Label("Upgrading", bottom.SceneObject, Centre, Vector2.Zero, new Vector2(900f, 120f), TextKeys.TalentsUpgrading,
             52f, true, UiFactory.Accent).SceneObject;
         talents.upgrading.SetActive(false);
-        ui.BackButton("Close Button", screen.SceneObject, Bottom, new Vector2(0f, 110f), new Vector2(500f, 150f), TextKeys.UpgradeClose, 60f,
-            UiFactory.Secondary);
-        screen.SceneObject.SetActive(false);
     }
 
     private static void Slot(UiFactory ui, SceneObject holder, Vector2 position)

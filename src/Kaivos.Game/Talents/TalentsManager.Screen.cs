@@ -179,16 +179,17 @@ public sealed partial class TalentsManager
         talentScreenCrystalCount.Content = SettingsManager.Text(TextKeys.TalentsFound) + " " + FoundOfTotal();
     }
 
+    /// <summary>The menu moves to its talents section.</summary>
     public void OpenTalentsScreen()
     {
         UpdateTalentsScreen(true);
-        ScreenStack.instance.Open(talentsScreen);
+        GameManager.instance.ShowMenuSection(MenuSections.Talents);
     }
 
-    /// <summary>Back to the menu, refreshed with what the upgrades changed.</summary>
+    /// <summary>The menu goes home from the talents, refreshed with what the upgrades changed.</summary>
     public void CloseTalentsScreen()
     {
-        ScreenStack.instance.Close(talentsScreen);
+        GameManager.instance.ShowMenuSection(MenuSections.Home);
         GameManager.instance.OnEnterMenu();
     }
 

@@ -137,15 +137,19 @@ public sealed class TalentScreenTests
     }
 
     [Fact]
-    public void The_menu_button_opens_the_screen_and_closing_it_returns_to_the_menu()
+    public void The_talents_tab_shows_from_the_first_crystal_moves_the_menu_there_and_closing_goes_home()
     {
         using var g = WithCrystals(0, 1);
         var game = GameManager.instance;
         Assert.True(game.menuTalentsButton.ActiveSelf);
-        game.menuTalentsButton.GetRequiredComponent<Engine.UI.Button>().Click();
-        Assert.True(Talents.talentsScreen.ActiveSelf);
+        game.menuTalentsButton.Parent!.GetRequiredComponent<Engine.UI.Button>().Click();
+        g.Seconds(1f);
+        Assert.Equal(Kaivos.Game.Shell.MenuSections.Talents, game.menuSystem.currentHoriIndex);
+        Assert.True(Talents.talentsScreen.ActiveInHierarchy);
         Talents.CloseTalentsScreen();
-        Assert.False(Talents.talentsScreen.ActiveSelf);
+        g.Seconds(1f);
+        Assert.Equal(Kaivos.Game.Shell.MenuSections.Home, game.menuSystem.currentHoriIndex);
+        Assert.False(Talents.talentsScreen.ActiveInHierarchy, "the talents fade out of drawing once the menu is home");
         Assert.True(game.mainmenuUi.ActiveSelf);
     }
 }

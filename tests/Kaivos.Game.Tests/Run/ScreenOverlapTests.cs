@@ -140,7 +140,7 @@ public sealed class ScreenOverlapTests
         using var h = new GameHarness(returningPlayer: false);
         h.Frame();
         var login = CloudManager.instance.loginScreen!.Find("Title")!.GetRequiredComponent<UiRect>().WorldRect;
-        var menu = Game.mainmenuUi!.Find("Title")!.GetRequiredComponent<UiRect>().WorldRect;
+        var menu = Game.mainmenuUi!.Find("Sections/Row/Home Section/Content/Title")!.GetRequiredComponent<UiRect>().WorldRect;
         Assert.Equal(menu, login);
     }
 }

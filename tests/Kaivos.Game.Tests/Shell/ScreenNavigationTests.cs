@@ -50,18 +50,17 @@ public sealed class ScreenNavigationTests : IDisposable
     /// </summary>
     private static readonly Dictionary<string, (bool InRun, Action<GameHarness>? Under, Action<GameHarness> Open, Func<SceneObject> Screen)> Screens = new()
     {
-        ["upgradeScreen"] = (false, null, h => Click(h, Game.mainmenuUi!, "Upgrades Button"), () => CollectionManager.instance.upgradeScreen),
+        ["upgradeScreen"] = (false, OnItems, h => Click(h, Game.mainmenuUi!, "Upgrades Button"), () => CollectionManager.instance.upgradeScreen),
         ["upgradeAnimScreen"] = (false, _ => CollectionManager.instance.OpenUpgradeScreen(),
             _ => CollectionManager.instance.ItemUpgradeOrder(itemType.Pickaxe, 0), () => CollectionManager.instance.upgradeAnimScreen),
-        ["minersScreen"] = (false, null, h => Click(h, Game.mainmenuUi!, "Miners Button"), () => CollectionManager.instance.minersScreen),
-        ["itemsScreen"] = (false, null, h => Click(h, Game.mainmenuUi!, "Accessories Button"), () => CollectionManager.instance.itemsScreen),
+        ["minersScreen"] = (false, OnItems, h => Click(h, Game.mainmenuUi!, "Miners Button"), () => CollectionManager.instance.minersScreen),
+        ["itemsScreen"] = (false, OnItems, h => Click(h, Game.mainmenuUi!, "Accessories Button"), () => CollectionManager.instance.itemsScreen),
         ["accessoryScreen"] = (false, _ =>
         {
             CollectionManager.instance.ObtainItem(DefinitionsManager.instance.accessories[0], false);
             CollectionManager.instance.OpenItemsScreen();
         }, _ => CollectionManager.instance.OpenAccessoryScreen(DefinitionsManager.instance.accessories[0]),
             () => CollectionManager.instance.accessoryScreen),
-        ["talentsScreen"] = (false, null, _ => TalentsManager.instance.OpenTalentsScreen(), () => TalentsManager.instance.talentsScreen),
         ["chestScreen on the menu"] = (false, null, OpenChestAndClaim, () => ChestManager.instance.chestScreen),
         ["winnerScreen"] = (false, null, h =>
         {
@@ -69,10 +68,13 @@ public sealed class ScreenNavigationTests : IDisposable
             CloudManager.instance.CheckForWinner();
             h.Until(() => CloudManager.instance.winnerScreen.ActiveSelf);
         }, () => CloudManager.instance.winnerScreen),
-        ["storeScreen"] = (false, null, _ => StoreManager.instance.OpenStore(), () => StoreManager.instance.storeScreen),
         ["spinnerScreen"] = (false, null, h => Click(h, Game.mainmenuUi!, "Spinner Button"), () => StoreManager.instance.spinnerScreen),
         ["offerScreen on the menu"] = (false, null, _ => StoreManager.instance.PressTopBarDiamonds(), () => StoreManager.instance.offerScreen),
-        ["offerScreen over the store"] = (false, _ => StoreManager.instance.OpenStore(), _ => StoreManager.instance.PressTopBarTickets(),
+        ["offerScreen over the store"] = (false, h =>
+        {
+            StoreManager.instance.OpenStore();
+            h.Seconds(1f);
+        }, _ => StoreManager.instance.PressTopBarTickets(),
             () => StoreManager.instance.offerScreen),
         ["storageNotice"] = (false, null, _ => Stack.Open(StorageNoticePanel()), StorageNoticePanel),
         ["pauseScreen"] = (true, null, h => Press(h, Key.Escape), () => Game.pauseScreen),
@@ -80,6 +82,13 @@ public sealed class ScreenNavigationTests : IDisposable
         ["chestScreen in a run"] = (true, null, OpenChestAndClaim, () => ChestManager.instance.chestScreen),
         ["offerScreen in a run"] = (true, null, _ => StoreManager.instance.PressTopBarDiamonds(), () => StoreManager.instance.offerScreen),
     };
+
+    // The items section of the menu, come to rest.
+    private static void OnItems(GameHarness h)
+    {
+        Game.ShowMenuSection(MenuSections.Items);
+        h.Seconds(1f);
+    }
 
     public static TheoryData<string, string> Rows()
     {
@@ -331,7 +340,9 @@ public sealed class ScreenNavigationTests : IDisposable
         {
             var rects = new List<UiRect>();
             part.GetComponentsInChildren(rects);
-            lines.Add(part.Name + ": " + string.Join(", ", rects.Where(r => r.SceneObject.ActiveInHierarchy).Select(r => r.SceneObject.Name)));
+            // The counters count what a screen gave (a chest's new item); they are not what stood under it.
+            lines.Add(part.Name + ": " + string.Join(", ", rects.Where(r => r.SceneObject.ActiveInHierarchy && r.SceneObject.GetComponentInParent<NotiBall>() is null)
+                .Select(r => r.SceneObject.Name)));
         }
         return string.Join("\n", lines);
     }

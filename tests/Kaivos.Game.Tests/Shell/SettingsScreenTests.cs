@@ -38,7 +38,7 @@ public class SettingsScreenTests
 
         Assert.Equal(expected, settings.selectedLanguage);
         Assert.Equal(expected, h.Services.LocalSettings.GetInt(SettingsManager.LanguageKey));
-        Assert.Equal(play, GameManager.instance.mainmenuUi.Find("Play Button")!.GetComponentInChildren<Engine.UI.Text>()!.Content);
+        Assert.Equal(play, GameManager.instance.mainmenuUi.Find("Sections/Row/Home Section/Content/Play Button")!.GetComponentInChildren<Engine.UI.Text>()!.Content);
         Assert.Equal(heading, settings.settingsScreen.Find("Panel")!.Find("Heading")!.GetRequiredComponent<Engine.UI.Text>().Content);
     }
 

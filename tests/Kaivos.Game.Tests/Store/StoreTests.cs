@@ -11,6 +11,13 @@ namespace Kaivos.Game.Tests.Store;
 public sealed class StoreTests
 {
     private static StoreManager Store => StoreManager.instance;
+
+    // The store is a section of the menu: it is opened by the menu easing over to it.
+    private static void OpenStore(SignedInGame g)
+    {
+        Store.OpenStore();
+        g.Frames(60);
+    }
     private static CollectionManager Collection => CollectionManager.instance;
 
     private static Product Bombs(purchaseType kind, int cost, string timer = "") => new()
@@ -122,7 +129,7 @@ public sealed class StoreTests
         Assert.Equal(0, timers.GetMiscTimerInfo(TimerKinds.DiamondAd, TimersManager.amountInfo));
 
         // The store's own advert product shows only while its timer has uses.
-        Store.OpenStore();
+        OpenStore(g);
         Assert.DoesNotContain(Store.diamondsContentGroup.Children, c => c.ActiveSelf);
         // As the hourly refill does: uses back, and the store rebuilt.
         timers.SetMiscTimerInfo(TimerKinds.DiamondAd, TimersManager.amountInfo, 2);
@@ -211,7 +218,7 @@ public sealed class StoreTests
     public void The_store_screen_shows_each_group_and_buys_boosters_for_coins()
     {
         using var g = new SignedInGame(Profile(1000, 40));
-        Store.OpenStore();
+        OpenStore(g);
 
         var boosters = Shown(Store.boostersContentGroup);
         Assert.Equal(["Bombs1", "Dynamites1", "Drills1", "Hammers1"], boosters.Select(e => e.thisProduct!.id));
@@ -243,7 +250,7 @@ public sealed class StoreTests
     public void A_change_of_language_rebuilds_the_store_in_the_new_language()
     {
         using var g = new SignedInGame(Profile(0, 0));
-        Store.OpenStore();
+        OpenStore(g);
         Assert.Equal("save 17%", Shown(Store.ticketsContentGroup)[1].savingsText.Content);
 
         SettingsManager.instance.selectedLanguage = 1;
@@ -257,7 +264,7 @@ public sealed class StoreTests
     public void The_store_reads_in_finnish()
     {
         using var g = new SignedInGame(Profile(0, 0), language: 1);
-        Store.OpenStore();
+        OpenStore(g);
 
         var tickets = Shown(Store.ticketsContentGroup);
         Assert.Equal(("säästä 17%", "2x arvo"), (tickets[1].savingsText.Content, tickets[2].extraValueText.Content));
@@ -269,7 +276,7 @@ public sealed class StoreTests
     public void A_fourth_item_is_logged_and_shown_in_the_first_items_place()
     {
         using var g = new SignedInGame(Profile(0, 0));
-        Store.OpenStore();
+        OpenStore(g);
         var element = Shown(Store.boostersContentGroup)[0];
         ProductItem Item(string type, int n) => new() { itemType = type, itemAmount = n };
         var product = new Product
