@@ -48,6 +48,25 @@ public sealed class Product
     /// <summary>Credited in this order.</summary>
     public required IReadOnlyList<ProductItem> items { get; init; }
 
+    /// <summary>The same product at another price: an offer that sets its own price for one run buys this copy.</summary>
+    public Product PricedAt(int cost) => new()
+    {
+        id = id,
+        names = names,
+        displayName = displayName,
+        descriptions = descriptions,
+        displayDesc = displayDesc,
+        productSprite = productSprite,
+        slotSprite = slotSprite,
+        slotColor = slotColor,
+        purchaseType = purchaseType,
+        purchaseCost = cost,
+        savingsPercentage = savingsPercentage,
+        timesValue = timesValue,
+        attachedTimerType = attachedTimerType,
+        items = items,
+    };
+
     public override string ToString() => id;
 }
 

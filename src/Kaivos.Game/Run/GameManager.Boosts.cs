@@ -24,6 +24,13 @@ public sealed partial class GameManager
         miningBoostEffectUI?.SetActive(true);
     }
 
+    /// <summary>
+    /// A minecart ride would carry the miner at least a block deeper than he is: in a run, and above the
+    /// start of the biome the cart goes to. Below it a ride would only lift him back up.
+    /// </summary>
+    public bool MinecartGoesDown(bool premium) =>
+        gameOn && NodeManager.instance.GetDepthForMineCart(premium) - MathF.Abs(GetPlayerRawPos().Y) >= 1f;
+
     /// <summary>Rides the minecart down to the start of the biome above the deepest one reached (or that one itself when <paramref name="premium"/>).</summary>
     public void UseMinecart(bool premium)
     {

@@ -145,6 +145,7 @@ public static class TextKeys
     public static readonly TextKey OffersEndGameSpinner = new("offers.end_game_spinner");
     public static readonly TextKey OffersEndGameSpin = new("offers.end_game_spin");
     public static readonly TextKey OffersBought = new("offers.bought");
+    public static readonly TextKey OffersMinecartTo = new("offers.minecart_to");
     public static readonly TextKey BoosterBomb = new("booster.bomb");
     public static readonly TextKey BoosterDynamite = new("booster.dynamite");
     public static readonly TextKey BoosterDrill = new("booster.drill");

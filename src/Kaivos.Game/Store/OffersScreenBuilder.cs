@@ -75,36 +75,44 @@ public static class OffersScreenBuilder
         offer.SceneObject.SetActive(false);
     }
 
-    /// <summary>The start offers' row with its one slot; the store copies the slot for each further offer.</summary>
+    /// <summary>
+    /// The start offers' row with its one slot; the store copies the slot for each further offer. The row has room
+    /// for three: the two boosts and the minecart.
+    /// </summary>
     public static void BuildStartOfferSlots(UiFactory ui, SceneObject offers, GameManager game)
     {
-        var holder = ui.Rect("Offers", offers, Left, new Vector2(40f, -20f), new Vector2(660f, 130f));
+        var holder = ui.Rect("Offers", offers, Left, new Vector2(24f, -20f), new Vector2(820f, 130f));
         holder.Pivot = Left;
         var row = holder.SceneObject.AddComponent<HorizontalLayout>();
         row.Spacing = 20f;
         row.ChildAlignment = UiAlignment.MiddleLeft;
         game.startOffersContentHolder = holder.SceneObject;
 
-        var slot = ui.Panel("Offer", holder.SceneObject, Left, Vector2.Zero, new Vector2(320f, 124f), Colour.FromHex("#5a4234"));
+        var slot = ui.Panel("Offer", holder.SceneObject, Left, Vector2.Zero, new Vector2(260f, 124f), Colour.FromHex("#5a4234"));
         var script = slot.SceneObject.AddComponent<StartOfferSlot>();
         var button = slot.SceneObject.AddComponent<Button>();
         button.OnClick += script.PressThis;
         script.button = button;
-        var picture = ui.Rect("Picture", slot.SceneObject, Left, new Vector2(12f, 0f), new Vector2(96f, 96f));
-        picture.Pivot = Left;
+        // The name across the top, the picture below it on the left, the price at the bottom right and, for the
+        // minecart, where it goes above the price.
+        var nameRect = ui.Rect("Name", slot.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(240f, 36f));
+        script.nameText = ui.Label(nameRect, "", 26f, true, UiFactory.TextColour, UiAlignment.MiddleLeft);
+        script.nameText.WrapWidth = false;
+        var picture = ui.Rect("Picture", slot.SceneObject, new Vector2(0f, 0f), new Vector2(10f, 8f), new Vector2(64f, 64f));
+        picture.Pivot = new Vector2(0f, 0f);
         script.itemImage = ui.Image(picture, null, Colour.White);
         script.itemImage.PreserveAspect = true;
         script.itemImage.RaycastTarget = false;
-        script.nameText = ui.Label("Name", slot.SceneObject, new Vector2(1f, 1f), new Vector2(-10f, -8f), new Vector2(200f, 52f), "", 30f, true,
-            UiFactory.TextColour, UiAlignment.MiddleRight);
-        script.depthText = ui.Label("Depth", slot.SceneObject, new Vector2(0f, 0f), new Vector2(12f, 4f), new Vector2(96f, 20f), "", 18f);
-        var price = ui.Label("Price", slot.SceneObject, new Vector2(1f, 0f), new Vector2(-10f, 10f), new Vector2(200f, 52f), "", 34f, true,
+        script.depthText = ui.Label("Depth", slot.SceneObject, new Vector2(1f, 0f), new Vector2(-10f, 54f), new Vector2(180f, 28f), "", 22f, false,
+            UiFactory.Accent, UiAlignment.MiddleRight);
+        script.depthText.WrapWidth = false;
+        var price = ui.Label("Price", slot.SceneObject, new Vector2(1f, 0f), new Vector2(-10f, 8f), new Vector2(150f, 44f), "", 32f, true,
             UiFactory.Affordable, UiAlignment.MiddleRight);
         price.WrapWidth = false;
         script.priceSlot = price.SceneObject.AddComponent<PriceSlot>();
         script.priceSlot.priceText = price;
-        script.checkmark = ui.Label("Bought", slot.SceneObject, new Vector2(1f, 0f), new Vector2(-10f, 10f), new Vector2(200f, 52f),
-            TextKeys.OffersBought, 34f, true, UiFactory.Affordable, UiAlignment.MiddleRight).SceneObject;
+        script.checkmark = ui.Label("Bought", slot.SceneObject, new Vector2(1f, 0f), new Vector2(-10f, 8f), new Vector2(150f, 44f),
+            TextKeys.OffersBought, 32f, true, UiFactory.Affordable, UiAlignment.MiddleRight).SceneObject;
         script.checkmark.SetActive(false);
         slot.SceneObject.SetActive(false);
     }

@@ -33,6 +33,12 @@ public sealed class StartOfferSlot : Behaviour
         {
             return;
         }
+        if (!StoreManager.instance.StartOfferOpen(thisProduct))
+        {
+            // Nothing is spent on an offer that no longer does anything; the refresh takes it away.
+            StoreManager.instance.UpdateStartOffers(false);
+            return;
+        }
         purchased = StoreManager.instance.BuyProduct(thisProduct);
         StoreManager.instance.UpdateStartOffers(false);
     }

@@ -27,13 +27,13 @@ public static class StartOffersBuilder
 
     public static void Build(UiFactory ui, SceneObject run, GameManager game, CollectionManager collection)
     {
-        var offers = ui.Panel("Start Offers", run, Bottom, OffersAt, new Vector2(900f, 250f));
+        var offers = ui.Panel("Start Offers", run, Bottom, OffersAt, new Vector2(1040f, 250f));
         game.startOffers = offers.SceneObject;
         ui.Label("Title", offers.SceneObject, new Vector2(0f, 1f), new Vector2(40f, -14f), new Vector2(620f, 70f),
             TextKeys.RunStartOffers, 40f, true, UiFactory.TextColour, UiAlignment.MiddleLeft);
         OffersScreenBuilder.BuildStartOfferSlots(ui, offers.SceneObject, game);
         // The countdown circle at the right end of the offers.
-        game.startOffersCircleTimer = ui.TimerCircle("Timer", offers.SceneObject, new Vector2(1f, 0.5f), new Vector2(-40f, 0f), 130f);
+        game.startOffersCircleTimer = ui.TimerCircle("Timer", offers.SceneObject, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), 130f);
         game.startOffersCircleTimer.SceneObject.GetRequiredComponent<UiRect>().Pivot = new Vector2(1f, 0.5f);
         game.startOffersAnim = offers.SceneObject.AddComponent<Animator>()
             .AddClip(new AnimationClip("Shown").Position("", Easing.Linear, (0f, OffersAt)))

@@ -155,6 +155,8 @@ public sealed partial class StoreManager
         switch (type)
         {
             case ProductItems.MineCart:
+                game.UseMinecart(false);
+                return;
             case ProductItems.MineCartPremium:
                 game.UseMinecart(true);
                 return;

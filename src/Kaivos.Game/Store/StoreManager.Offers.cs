@@ -1,4 +1,5 @@
 using Kaivos.Engine.Audio;
+using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Collection;
@@ -7,6 +8,7 @@ using Kaivos.Game.Online;
 using Kaivos.Game.Run;
 using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
+using Kaivos.Game.World;
 
 namespace Kaivos.Game.Store;
 
@@ -52,6 +54,18 @@ public sealed partial class StoreManager
     /// <summary>The offers screen is open (it holds the in-run countdowns).</summary>
     public bool IsOfferScreenShown => ScreenStack.TryGet(out var screens) && screens.IsOpen(offerScreen);
 
+    /// <summary>
+    /// The minecart among a run's start offers: for a player whose best depth lies past the first biome, while the
+    /// ride would still carry the miner down. It goes to the start of the biome above the deepest one reached.
+    /// </summary>
+    public const string startOfferMinecartId = ProductItems.MineCart;
+
+    // This run's minecart at its price; made again only when the price changes.
+    private Product? startOfferMinecart;
+
+    // Whether this run's start offers hold the minecart; decided as they are built.
+    private bool startOffersHoldMinecart;
+
     /// <summary>Fills the run's start offers; <paramref name="build"/> at the start of a run, false after one was pressed.</summary>
     public void UpdateStartOffers(bool build)
     {
@@ -61,16 +75,24 @@ public sealed partial class StoreManager
         {
             holder.GetChild(i).SetActive(false);
         }
+        if (build)
+        {
+            startOffersHoldMinecart = PriceMinecartOffer() && game.MinecartGoesDown(false);
+        }
         var bought = 0;
         var offered = 0;
-        foreach (var id in startOfferIds)
+        for (var k = 0; k <= startOfferIds.Count; k++)
         {
-            if (GetProductWithId(id) is not { } product)
+            var minecart = k == startOfferIds.Count;
+            var product = minecart ? (startOffersHoldMinecart ? startOfferMinecart : null) : GetProductWithId(startOfferIds[k]);
+            if (product is null)
             {
-                Scene.Log.Error("No product for a start offer: " + id);
+                if (!minecart)
+                {
+                    Scene.Log.Error("No product for a start offer: " + startOfferIds[k]);
+                }
                 continue;
             }
-            offered++;
             SceneObject? slot = null;
             for (var i = 0; i < holder.ChildCount && slot is null; i++)
             {
@@ -80,9 +102,21 @@ public sealed partial class StoreManager
                 }
             }
             slot ??= SceneObject.Instantiate(holder.GetChild(0), holder);
-            slot.SetActive(true);
             var offer = slot.GetRequiredComponent<StartOfferSlot>();
+            if (minecart && !build && !offer.purchased && !game.MinecartGoesDown(false))
+            {
+                // Dug past the cart's stop before taking it: a ride now would only lift him back up.
+                startOffersHoldMinecart = false;
+                continue;
+            }
+            offered++;
+            slot.SetActive(true);
             offer.UpdateVisuals(product, build);
+            if (minecart)
+            {
+                offer.depthText.Content = SettingsManager.Text(TextKeys.OffersMinecartTo,
+                    DepthText.OfBlocks(MathUtil.RoundToInt(NodeManager.instance.GetDepthForMineCart(false))));
+            }
             if (offer.checkmark.ActiveSelf)
             {
                 bought++;
@@ -97,6 +131,38 @@ public sealed partial class StoreManager
         {
             LayoutRebuilder.RebuildImmediate(rect);
         }
+    }
+
+    /// <summary>Whether a start offer may still be bought: the minecart only while its ride goes down.</summary>
+    public bool StartOfferOpen(Product product) =>
+        !ReferenceEquals(product, startOfferMinecart) || GameManager.instance.MinecartGoesDown(false);
+
+    /// <summary>The minecart's price for <paramref name="bestDepth"/>: five times the best ore value of the biome the ride goes to.</summary>
+    public static int MinecartPrice(long bestDepth)
+    {
+        var nodes = NodeManager.instance;
+        return 5 * nodes.GetBiomesHighestOreValue(nodes.GetMinecartBiome(false, bestDepth));
+    }
+
+    // Past the first biome the start offers set the minecart's price for this run; false when there is none to offer.
+    private bool PriceMinecartOffer()
+    {
+        var best = CollectionManager.instance.RequestAmount(RewardKinds.Hiscore);
+        if (NodeManager.instance.GetBiomeLevelWithDepth(best) == 0)
+        {
+            return false;
+        }
+        if (GetProductWithId(startOfferMinecartId) is not { } product)
+        {
+            Scene.Log.Error("No product for a start offer: " + startOfferMinecartId);
+            return false;
+        }
+        var price = MinecartPrice(best);
+        if (startOfferMinecart is null || startOfferMinecart.purchaseCost != price || startOfferMinecart.id != product.id)
+        {
+            startOfferMinecart = product.PricedAt(price);
+        }
+        return true;
     }
 
     /// <summary>

@@ -117,7 +117,8 @@ public sealed class OfferTests
     public void A_run_offers_the_mining_boost_and_the_extra_life_and_buying_both_speeds_the_countdown()
     {
         using var g = new SignedInGame(new() { ["hiscore"] = 60L, ["specialCurrency"] = 10L }, language: 1);
-        GameManager.instance.StartGame(0, false);
+        // From the start of the deepest biome reached, where no minecart goes any deeper.
+        GameManager.instance.StartGame(1, false);
         g.Game.Until(() => GameManager.gameOn);
         var holder = GameManager.instance.startOffersContentHolder;
         var slots = holder.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<StartOfferSlot>()).ToList();
