@@ -76,17 +76,35 @@ public sealed class LayoutTests
             Thread.Sleep(1);
         }
         Assert.True(GameManager.gameOn, "a new player's first run never started");
+        // The end screen's sale has no back: it is left by its own buttons, as a player leaves it.
+        void LeaveEndScreen()
+        {
+            var collection = CollectionManager.instance;
+            for (var i = 0; i < 20 && GameManager.instance.gameOver; i++)
+            {
+                var button = collection.lootNoLootContinueButton.ActiveInHierarchy ? collection.lootNoLootContinueButton
+                    : collection.lootNormalSellButton.ActiveInHierarchy ? collection.lootNormalSellButton : null;
+                button?.GetRequiredComponent<Button>().Click();
+                Frames(60);
+            }
+            Frames(120);
+        }
         {
             GameManager.instance.AbandonGame();
             Frames(120);
-            for (var i = 0; i < 20 && ScreenStack.instance.Top is not null; i++)
+            for (var i = 0; i < 20 && ScreenStack.instance.Top is { back: not null }; i++)
             {
                 ScreenStack.instance.Back();
                 Frames(30);
             }
+            LeaveEndScreen();
+            Assert.True(ScreenStack.instance.Top is null, $"the first run's end left {ScreenStack.instance.Top?.Kind.Name} open over the menu");
         }
         cloud.AddToAmount("currency", 123456);
         cloud.AddToAmount("diamonds", 4321);
+        // A prize for this player, so that the winner screen has a code to show.
+        var uid = root.Services.Auth.CurrentUser!.UserId;
+        root.Services.Documents.Set(CloudManager.winnersCollection, uid, new Dictionary<string, object?> { ["code"] = "KAIVOS-7Q2X-WW4M" });
         Frames(30);
 
         var stack = ScreenStack.instance;
@@ -110,14 +128,69 @@ public sealed class LayoutTests
             Frames(2);
         }
         var collection = CollectionManager.instance;
+        var talents = TalentsManager.instance;
+        var notice = root.Scene.Find("Canvas/Storage Watch")!.GetRequiredComponent<StorageNotice>();
+        var adverts = (HouseAdverts)root.Services.Adverts;
+        var upgrades = 0;
+        // The sign-in screen as the player meets it: loading, or stopped with what went wrong and the ways on.
+        void SignIn(bool trouble)
+        {
+            stack.Open(cloud.loginScreen);
+            cloud.loading.SetActive(!trouble);
+            cloud.UpdateLoadingBar("Loaded");
+            cloud.signInTroubleText.Content = SettingsManager.Text(TextKeys.SignInTroubleReadFailed)
+                + "\n(disk I/O error: /home/player/.local/share/kaivos/kaivos.db)\n\n" + SettingsManager.Text(TextKeys.SignInTroubleWaysOn);
+            cloud.signInTrouble.SetActive(trouble);
+        }
+        void Notice(StorageEffect effect)
+        {
+            var language = SettingsManager.instance.selectedLanguage;
+            var problem = new Kaivos.Documents.StorageProblem("/home/player/.local/share/kaivos/kaivos.db", Kaivos.Documents.StorageTrouble.Damaged,
+                "database disk image is malformed");
+            notice.heading.Content = StorageTexts.Heading(effect, language);
+            notice.message.Content = StorageTexts.Describe(problem, effect, language);
+            stack.Open(notice.panel);
+        }
         var screens = new (string Name, Action Open)[]
         {
+            ("sign-in", () => SignIn(false)),
+            ("sign-in trouble", () => SignIn(true)),
+            ("winner", () =>
+            {
+                cloud.CheckForWinner();
+                for (var i = 0; i < 3000 && !cloud.winnerScreen.ActiveSelf; i++)
+                {
+                    Frames(1);
+                    Thread.Sleep(1); // the store's worker answers in real time
+                }
+            }),
+            ("crystal pickup", talents.OpenCrystalPickupScreen),
+            ("storage notice", () => Notice(StorageEffect.ProgressNotSaved)),
+            ("storage notice retried", () => Notice(StorageEffect.ProgressRetried)),
+            ("storage notice settings", () => Notice(StorageEffect.SettingsNotSaved)),
+            ("storage notice leaving", () => Notice(StorageEffect.UnsavedOnLeaving)),
+            ("upgrade shown", () =>
+            {
+                // Each window and language upgrades one line a level further, as a player buying in turn.
+                var line = new[] { Kaivos.Game.Definitions.itemType.Pickaxe, Kaivos.Game.Definitions.itemType.Inventory,
+                    Kaivos.Game.Definitions.itemType.Light, Kaivos.Game.Definitions.itemType.PiggyBank }[upgrades % 4];
+                var level = upgrades / 4;
+                upgrades++;
+                collection.OpenUpgradeScreen();
+                collection.ItemUpgradeOrder(line, level);
+            }),
             ("menu", () => { }),
             ("menu items", () => GameManager.instance.ShowMenuSection(MenuSections.Items)),
             ("upgrades", collection.OpenUpgradeScreen),
             ("miners", collection.OpenMinersScreen),
             ("items", collection.OpenItemsScreen),
-            ("accessories", () => collection.OpenAccessoryScreen(null)),
+            ("accessories", () =>
+            {
+                // The screen of an accessory the player owns; one not owned only says where to find it.
+                var accessory = Kaivos.Game.Definitions.DefinitionsManager.instance.accessories[0];
+                collection.ObtainItem(accessory, false);
+                collection.OpenAccessoryScreen(accessory);
+            }),
             ("talents", TalentsManager.instance.OpenTalentsScreen),
             ("store", StoreManager.instance.OpenStore),
             ("chest", () => ChestManager.instance.OpenChestScreen(0)),
@@ -151,9 +224,29 @@ public sealed class LayoutTests
                 {
                     open();
                     Frames(90); // openings animate in
+                    // A menu section opens by moving the menu to it, with no screen on top.
+                    if (name != "menu" && stack.Top is null && GameManager.instance.menuSystem.currentHoriIndex == MenuSections.Home)
+                    {
+                        problems.Add($"{where} {name}: nothing opened, so nothing was checked");
+                    }
                     Check($"{where} {name}", ui, stack, shown, images, problems);
                     CloseAll();
                 }
+                cloud.signInTrouble.SetActive(false);
+                // The house advert, once for each of its tips.
+                for (var tip = 0; tip < HouseAdvertCard.tips.Count; tip++)
+                {
+                    adverts.Show(StoreManager.rewardedVideoPlacement, _ => { });
+                    Frames(30);
+                    if (stack.Top?.SceneObject != adverts.Card!.SceneObject)
+                    {
+                        problems.Add($"{where} house advert {tip}: the card never opened");
+                    }
+                    Check($"{where} house advert {tip}", ui, stack, shown, images, problems);
+                    adverts.Card!.Skip();
+                    Frames(10);
+                }
+                CloseAll();
 
                 var game = GameManager.instance;
                 game.StartGame(0, false);
@@ -198,7 +291,7 @@ public sealed class LayoutTests
                 game.EndGame("spikeball");
                 Frames(120);
                 Check($"{where} game over", ui, stack, shown, images, problems);
-                for (var i = 0; i < 1200 && stack.Top is not null; i++)
+                for (var i = 0; i < 20 && stack.Top is { back: not null }; i++)
                 {
                     stack.Back();
                     Frames(10);
@@ -206,6 +299,11 @@ public sealed class LayoutTests
                     {
                         Check($"{where} {top.Kind.Name}", ui, stack, shown, images, problems);
                     }
+                }
+                LeaveEndScreen();
+                if (stack.Top is { } left)
+                {
+                    problems.Add($"{where}: the end of a run left {left.Kind.Name} open over the menu");
                 }
                 CloseAll();
                 Frames(60);

@@ -481,6 +481,18 @@ public sealed class ChestManager : Manager<ChestManager>
         return claimedAny || openingInProgress;
     }
 
+    /// <summary>
+    /// Back on the chest screen (Esc, a gamepad's Back) does what a tap beside the cards does: claims every card
+    /// still face up, and once none is left closes the screen, so back never leaves a player stuck on it.
+    /// </summary>
+    public void BackOnChestScreen()
+    {
+        if (!ClaimRemainingCards())
+        {
+            CloseChestScreen();
+        }
+    }
+
     /// <summary>The tap that continues after the last claim: the run goes on with a moment of invincibility.</summary>
     public void CloseChestScreen()
     {

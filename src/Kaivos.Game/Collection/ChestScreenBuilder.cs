@@ -31,7 +31,7 @@ public static class ChestScreenBuilder
     {
         var screen = ui.Fill("Chest Screen", root);
         chests.chestScreen = screen.SceneObject;
-        Screen.Mark(screen.SceneObject, GameScreens.ChestScreen, chests.CloseChestScreen);
+        Screen.Mark(screen.SceneObject, GameScreens.ChestScreen, chests.BackOnChestScreen);
         // The biome's background in its colour, darkened by the shade over it.
         var background = ui.Image(screen, "white", Colour.White);
         chests.chestScreenBackgroundImage = background;

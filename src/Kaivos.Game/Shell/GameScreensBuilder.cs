@@ -91,8 +91,9 @@ public static class GameScreensBuilder
         var home = MenuBuilder.SectionContent(game.menuSystem, MenuSections.Home);
         // Over the store, which opens the spinner and offers; under the chest screen, which a spin or an offer may open.
         SpinnerScreenBuilder.Build(ui, root, home, StoreManager.instance.storeScreen, StoreManager.instance, TimersManager.instance);
+        // Beside the button rather than on its corner, where a long label ("Ilmainen pyöräytys!") runs under it.
         NotiBallsManager.instance.spinnerScreenNotiball = MenuBuilder.NotiBall(ui, StoreManager.instance.menuSpinnerSideButton, TopRight,
-            new Vector2(-10f, -10f), MenuBuilder.NewColour);
+            new Vector2(36f, -50f), MenuBuilder.NewColour);
         NotiBallsManager.instance.storeSpinnerNotiball = MenuBuilder.NotiBall(ui, StoreManager.instance.storeScreen.Find("Spinner Panel")!, TopLeft,
             new Vector2(10f, -10f), MenuBuilder.NewColour);
         OffersScreenBuilder.BuildOffersScreen(ui, root, StoreManager.instance);
@@ -170,7 +171,8 @@ public static class GameScreensBuilder
         game.menuSystem = sections.Menu;
         var home = sections.Home;
         Title(ui, home);
-        ui.Label("Tagline", home, Top, new Vector2(0f, -450f), new Vector2(900f, 90f), TextKeys.MenuTagline, 48f, false, UiFactory.TextColour);
+        // Under the row of small buttons at the upper left, which a wide window's font would reach.
+        ui.Label("Tagline", home, Top, new Vector2(0f, -490f), new Vector2(900f, 80f), TextKeys.MenuTagline, 48f, false, UiFactory.TextColour);
         ui.Button("Play Button", home, Bottom, new Vector2(0f, 40f), new Vector2(600f, 180f), TextKeys.MenuPlay, 84f,
             UiFactory.Accent, game.OpenTreasureMap);
         game.menuGuidePlay = ui.Label("Play Guide", home, Bottom, new Vector2(0f, 240f), new Vector2(800f, 70f),

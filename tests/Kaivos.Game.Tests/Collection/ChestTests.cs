@@ -48,8 +48,10 @@ public sealed class ChestTests
         Assert.Equal([first, second, third], loot);
     }
 
-    [Fact]
-    public void A_tap_beside_the_cards_claims_those_left_and_the_next_closes_the_screen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // Esc or a gamepad's Back does what the tap does
+    public void A_tap_beside_the_cards_claims_those_left_and_the_next_closes_the_screen(bool back)
     {
         using var g = new SignedInGame(new() { ["hiscore"] = 0L, ["currency"] = 10, ["specialCurrency"] = 1 });
         var tier = Chests.GetChestIndexWithType(ChestType.Jungle);
@@ -58,14 +60,25 @@ public sealed class ChestTests
         g.Seconds(1.2f);
         var cards = Chests.rewardCardPool.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<ChestCard>()).ToList();
         Tap(cards[0]);
+        void Beside()
+        {
+            if (back)
+            {
+                Game.Screens.ScreenStack.instance.Back();
+            }
+            else
+            {
+                Chests.chestBackgroundGround.Click();
+            }
+        }
 
-        Chests.chestBackgroundGround.Click();
+        Beside();
         Assert.True(cards.All(c => c.claimed));
         Assert.Equal(90, Collection.RequestAmount("Currency"));
         Assert.Equal(3, Collection.RequestAmount("SpecialCurrency"));
         Assert.True(Chests.chestScreen.ActiveSelf, "the tap that claims does not also close");
 
-        Chests.chestBackgroundGround.Click();
+        Beside();
         Assert.False(Chests.chestScreen.ActiveSelf);
     }
 
