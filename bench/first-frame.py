@@ -6,9 +6,11 @@ right after that frame's buffer swap) arrives on the pipe. Runs alternate game a
 server, so both see the same machine. Prints every pair, the median of each, the median ratio with its spread,
 and the game's start-up stages from its log (median milliseconds over the runs).
 
-    python3 bench/first-frame.py [--runs 10] [--game PATH] [--bare PATH]
+    python3 bench/first-frame.py [--runs 10] [--game PATH | --jit] [--bare PATH]
 
-PATH is a .dll (run with dotnet) or a published executable; by default the Release builds, built first.
+PATH is a .dll (run with dotnet) or a published executable. By default the game is the build that
+`dotnet run -c Release` runs, published ahead of time (ReadyToRun) for this machine first; --jit takes the
+plain Release build instead, compiled as it runs. The bare window is its plain Release build.
 """
 import argparse
 import os
@@ -25,9 +27,19 @@ FIRST = "start-up: first frame drawn"
 STAGE = re.compile(r"start-up: (.+?) (?:in|ready|drawn) (\d+) ms")
 
 
+READY_TO_RUN = "src/Kaivos.Desktop/bin/Release/ready-to-run"
+
+
 def build(project):
     subprocess.run(["dotnet", "build", project, "-c", "Release", "-v", "q", "-nologo"], cwd=ROOT, check=True,
                    stdout=subprocess.DEVNULL)
+
+
+def publish_ready_to_run():
+    """The game as `dotnet run -c Release` runs it: published ReadyToRun for this machine, into the same folder."""
+    subprocess.run(["dotnet", "publish", "src/Kaivos.Desktop", "-c", "Release", "--use-current-runtime", "-o", READY_TO_RUN,
+                    "-v", "q", "-nologo"], cwd=ROOT, check=True, stdout=subprocess.DEVNULL)
+    return os.path.join(ROOT, READY_TO_RUN, "Kaivos")
 
 
 def find(folder, name):
@@ -78,12 +90,16 @@ def main():
     parser.add_argument("--runs", type=int, default=10)
     parser.add_argument("--game")
     parser.add_argument("--bare")
+    parser.add_argument("--jit", action="store_true", help="time the plain Release build, compiled as it runs")
     args = parser.parse_args()
-    if not args.game:
+    game = args.game
+    if not game and args.jit:
         build("src/Kaivos.Desktop")
+        game = find("src/Kaivos.Desktop/bin/Release/net10.0", "Kaivos.dll")
+    elif not game:
+        game = publish_ready_to_run()
     if not args.bare:
         build("bench/Kaivos.BareWindow")
-    game = args.game or find("src/Kaivos.Desktop/bin", "Kaivos.dll")
     bare = args.bare or find("bench/Kaivos.BareWindow/bin", "Kaivos.BareWindow.dll")
     xvfb, display = start_x()
     data = tempfile.mkdtemp(prefix="kaivos-bench-")
