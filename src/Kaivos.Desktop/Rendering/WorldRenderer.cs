@@ -13,10 +13,6 @@ namespace Kaivos.Desktop.Rendering;
 /// </summary>
 public sealed class WorldRenderer
 {
-    private const int KindSprite = 0;
-    private const int KindParticles = 1;
-    private const int ParticleBase = 1 << 30;
-
     private static readonly DepthStencilState StencilWrite = new()
     {
         StencilEnable = true,
@@ -55,16 +51,9 @@ public sealed class WorldRenderer
     private readonly AlphaTestEffect maskEffect;
     private readonly Texture2D white;
 
-    // PERF: reused every frame; grown, never shrunk.
-    private long[] keys = new long[1024];
-    private int[] refs = new int[1024];
-    // What each entry draws: a slot of the sprite grid, or ParticleBase plus a place in emitting.
-    private int[] items = new int[1024];
-    private int[] nearby = new int[1024];
-    private readonly List<ParticleEmitter> emitting = [];
+    // The renderer's own order of the world, reused every frame.
+    private readonly WorldDrawList order = new();
     private List<WorldQuad>? recording;
-    private int[] counts = new int[64];
-    private int[] sorted = new int[1024];
 
     public WorldRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures)
     {
@@ -97,44 +86,15 @@ public sealed class WorldRenderer
     {
         recording = record;
         var vt = new ViewTransform(camera, view);
-        var visible = vt.Visible;
-
-        var n = 0;
-        var anyMasked = false;
-        // PERF: most live layers are off screen; the grid hands out only those whose bounds meet the view (the
-        // very test a sprite would be culled with), in the order they went live, with what each draws with
-        // kept beside it, so neither the layers nor their objects are touched.
         var grid = scene.SpriteGrid;
-        var near = grid.Gather(visible, ref nearby);
-        for (var i = 0; i < near; i++)
-        {
-            var slot = nearby[i];
-            ref readonly var s = ref grid.DrawIn(slot);
-            if (s.Colour.A <= 0f)
-            {
-                continue;
-            }
-            anyMasked |= s.MaskInteraction != MaskInteraction.None;
-            Add(ref n, slot, KindSprite, s.SortingOrder);
-        }
+        order.Build(scene, vt.Visible);
         LastLiveCount = scene.LiveSetOf<SpriteLayer>().Count;
-        var emitters = scene.LiveSetOf<ParticleEmitter>();
-        for (var i = 0; i < emitters.Count; i++)
-        {
-            var e = emitters[i];
-            if (e is null || e.ParticleCount == 0)
-            {
-                continue;
-            }
-            Add(ref n, ParticleBase + emitting.Count, KindParticles, e.SortingOrder);
-            emitting.Add(e);
-        }
-        SortByOrder(n);
+        var n = order.Count;
 
         if (record is null)
         {
             device.ScissorRectangle = view;
-            if (anyMasked)
+            if (order.AnyMasked)
             {
                 DrawMasks(scene, vt);
             }
@@ -144,11 +104,9 @@ public sealed class WorldRenderer
         Begin(current);
         for (var k = 0; k < n; k++)
         {
-            var at = refs[k];
-            var item = items[at];
-            if (item < ParticleBase)
+            if (!order.IsParticles(k))
             {
-                ref readonly var s = ref grid.DrawIn(item);
+                ref readonly var s = ref grid.DrawIn(order.SlotAt(k));
                 if (s.MaskInteraction != current)
                 {
                     End();
@@ -159,74 +117,13 @@ public sealed class WorldRenderer
             }
             else
             {
-                DrawParticles(emitting[item - ParticleBase], vt);
+                DrawParticles(order.EmitterAt(k), vt);
             }
         }
         End();
         LastDrawnCount = n;
-        emitting.Clear();
+        order.Clear();
         recording = null;
-    }
-
-    // PERF: a handful of sorting orders among hundreds of layers: counting them into place beats a
-    // comparison sort, and keeps equal orders in the order the layers went live.
-    private void SortByOrder(int n)
-    {
-        if (n < 2)
-        {
-            return;
-        }
-        var low = int.MaxValue;
-        var high = int.MinValue;
-        for (var i = 0; i < n; i++)
-        {
-            var order = (int)(keys[i] >> 32);
-            low = Math.Min(low, order);
-            high = Math.Max(high, order);
-        }
-        var span = high - low + 1;
-        if (span > 4096)
-        {
-            Array.Sort(keys, refs, 0, n);
-            return;
-        }
-        if (counts.Length < span + 1)
-        {
-            counts = new int[Math.Max(span + 1, counts.Length * 2)];
-        }
-        Array.Clear(counts, 0, span + 1);
-        for (var i = 0; i < n; i++)
-        {
-            counts[(int)(keys[i] >> 32) - low + 1]++;
-        }
-        for (var b = 1; b <= span; b++)
-        {
-            counts[b] += counts[b - 1];
-        }
-        if (sorted.Length < n)
-        {
-            sorted = new int[keys.Length];
-        }
-        for (var i = 0; i < n; i++)
-        {
-            sorted[counts[(int)(keys[i] >> 32) - low]++] = i;
-        }
-        Array.Copy(sorted, refs, n);
-    }
-
-    private void Add(ref int n, int item, int kind, int sortingOrder)
-    {
-        if (n == keys.Length)
-        {
-            Array.Resize(ref keys, n * 2);
-            Array.Resize(ref refs, n * 2);
-            Array.Resize(ref items, n * 2);
-        }
-        // Sorting order first, then the order the layers went live, so equal orders never flicker.
-        keys[n] = ((long)sortingOrder << 32) | (uint)((n << 1) | kind);
-        refs[n] = n;
-        items[n] = item;
-        n++;
     }
 
     private void Begin(MaskInteraction mask)

@@ -197,4 +197,34 @@ public class SpriteGridTests
         Assert.True(at < -700f);
         Assert.Equal(["piece"], Near(scene, new RectF(1f, at - 1f, 2f, 2f)));
     }
+
+    [Fact]
+    public void The_draw_list_orders_by_sorting_order_then_as_layers_went_live_with_particles_after_the_layers_of_their_order()
+    {
+        var scene = NewScene();
+        var miner = Layer(scene, "miner", 2f, -2f);
+        miner.SortingOrder = 10;
+        Layer(scene, "block", 2f, -3f).SortingOrder = 0;
+        var ore = Layer(scene, "ore", 2f, -3f);
+        ore.SortingOrder = 2;
+        var crumbs = Layer(scene, "crumbs", 2f, -3f);
+        crumbs.SortingOrder = 9;
+        Layer(scene, "shade", 2f, -3f).SortingOrder = 0;
+        var chips = scene.CreateObject("chips").AddComponent<ParticleEmitter>();
+        chips.SortingOrder = 9;
+        chips.Burst = 3;
+        chips.Rate = 0f;
+        chips.LifetimeMin = chips.LifetimeMax = 5f;
+        chips.Play();
+        Layer(scene, "glass", 2f, -3f).Colour = Colour.White.WithAlpha(0f);
+        var order = new WorldDrawList();
+
+        order.Build(scene, View);
+
+        var drawn = Enumerable.Range(0, order.Count)
+            .Select(k => order.IsParticles(k) ? order.EmitterAt(k).SceneObject.Name : scene.SpriteGrid.DrawIn(order.SlotAt(k)).Layer.SceneObject.Name)
+            .ToArray();
+        Assert.Equal(["block", "shade", "ore", "crumbs", "chips", "miner"], drawn);
+        Assert.False(order.AnyMasked);
+    }
 }
