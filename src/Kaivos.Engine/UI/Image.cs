@@ -29,6 +29,14 @@ public sealed class Image : Graphic
         set => fillAmount = float.IsNaN(value) ? 0f : MathUtil.Clamp01(value);
     }
 
+    /// <summary>
+    /// A simple image's outline: the picture drawn again in <see cref="OutlineColour"/> behind itself, moved by
+    /// this offset (canvas units, before the rectangle's scale) to each of its four diagonals. Zero draws none.
+    /// </summary>
+    public Vector2 OutlineOffset { get; set; }
+
+    public Colour OutlineColour { get; set; } = Colour.Black;
+
     /// <summary>Sliced images: the middle of the nine is drawn.</summary>
     public bool FillCenter { get; set; } = true;
 

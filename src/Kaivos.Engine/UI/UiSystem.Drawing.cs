@@ -194,7 +194,17 @@ public sealed partial class UiSystem
                 DrawFilled(image, sprite, source, image.DrawnLayoutRect(layoutRect), rect, colour, list);
                 break;
             default:
-                list.AddQuad(sprite, source, rect.LayoutToWorld(image.DrawnLayoutRect(layoutRect)), colour);
+                var drawn = image.DrawnLayoutRect(layoutRect);
+                if (image.OutlineOffset != Vector2.Zero)
+                {
+                    var outline = image.OutlineColour.WithAlpha(image.OutlineColour.A * alpha);
+                    var o = image.OutlineOffset;
+                    list.AddQuad(sprite, source, rect.LayoutToWorld(drawn with { X = drawn.X - o.X, Y = drawn.Y - o.Y }), outline);
+                    list.AddQuad(sprite, source, rect.LayoutToWorld(drawn with { X = drawn.X + o.X, Y = drawn.Y - o.Y }), outline);
+                    list.AddQuad(sprite, source, rect.LayoutToWorld(drawn with { X = drawn.X - o.X, Y = drawn.Y + o.Y }), outline);
+                    list.AddQuad(sprite, source, rect.LayoutToWorld(drawn with { X = drawn.X + o.X, Y = drawn.Y + o.Y }), outline);
+                }
+                list.AddQuad(sprite, source, rect.LayoutToWorld(drawn), colour);
                 break;
         }
     }

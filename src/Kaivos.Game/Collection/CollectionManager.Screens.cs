@@ -39,6 +39,7 @@ public sealed partial class CollectionManager
     /// <summary>The miners screen and its tiles, one per miner in catalogue order.</summary>
     [SceneRef] public SceneObject minersScreen;
     [SceneRef] public SceneObject minersGroup;
+    [SceneRef] public ScrollList minersScroll;
     [SceneRef] public SceneObject minerElementPrefab;
 
     /// <summary>A text of <paramref name="texts"/> in <paramref name="language"/>; <paramref name="missing"/> when it has none there.</summary>

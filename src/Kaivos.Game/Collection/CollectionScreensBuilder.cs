@@ -22,6 +22,7 @@ public static class CollectionScreensBuilder
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
 
     private static readonly Colour ScreenBackground = Colour.FromHex("#140e0b");
 
@@ -33,7 +34,9 @@ public static class CollectionScreensBuilder
     private static readonly Colour SlotShown = Colour.FromHex("#4a362b");
     private static readonly Colour SlotToTap = Colour.FromHex("#6b4c3a");
 
-    private static readonly Vector2 MinerCard = new(480f, 410f);
+    /// <summary>The canvas's width, which one miner page fills, and the card on it.</summary>
+    private const float CanvasWidth = 1080f;
+    private static readonly Vector2 MinerPage = new(860f, 1320f);
     private const float SlotSize = 150f;
     private const float TileSize = 150f;
     private const int GridColumns = 6;
@@ -62,43 +65,70 @@ public static class CollectionScreensBuilder
         var screen = Screen(ui, root, "Miners", TextKeys.MinersHeading);
         collection.minersScreen = screen.SceneObject;
         Screens.Screen.Mark(screen.SceneObject, GameScreens.MinersScreen, collection.CloseMinersScreen);
-        var group = ui.Rect("Miner Cards", screen.SceneObject, Top, new Vector2(0f, -320f), new Vector2(2 * MinerCard.X + 40f, 3 * MinerCard.Y + 52f));
-        var grid = group.SceneObject.AddComponent<GridLayout>();
-        grid.CellSize = MinerCard;
-        grid.Spacing = new Vector2(40f, 26f);
-        grid.ConstraintCount = 2;
-        grid.ChildAlignment = UiAlignment.TopCenter;
-        collection.minersGroup = group.SceneObject;
-        collection.minerElementPrefab = MinerTile(ui, group.SceneObject);
+
+        // One page per miner in a row as wide as the screen, moved a page at a time.
+        var viewport = ui.Rect("Miner Pages", screen.SceneObject, Top, new Vector2(0f, -280f), new Vector2(CanvasWidth, MinerPage.Y));
+        viewport.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        viewport.SizeDelta = new Vector2(0f, MinerPage.Y);
+        viewport.SceneObject.AddComponent<RectMask>();
+        ui.Image(viewport, "white", Colour.Black.WithAlpha(0f));
+        var scroll = viewport.SceneObject.AddComponent<ScrollList>();
+        scroll.Vertical = false;
+        scroll.Horizontal = true;
+        scroll.Inertia = false;
+        scroll.Movement = ScrollMovement.Elastic;
+        collection.minersScroll = scroll;
+        var row = ui.Rect("Pages", viewport.SceneObject);
+        row.SetAnchors(new Vector2(0f, 0f), new Vector2(0f, 1f));
+        row.Pivot = new Vector2(0f, 0.5f);
+        row.SizeDelta = Vector2.Zero;
+        var layout = row.SceneObject.AddComponent<HorizontalLayout>();
+        layout.ChildAlignment = UiAlignment.MiddleLeft;
+        row.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        scroll.Content = row;
+        collection.minersGroup = row.SceneObject;
+
+        // The template stays under a hidden holder of its own, so it is never one of the pages.
+        var templates = ui.Rect("Templates", screen.SceneObject);
+        templates.SceneObject.SetActive(false);
+        collection.minerElementPrefab = MinerPageOf(ui, templates.SceneObject);
         ui.BackButton("Close Button", screen.SceneObject, Bottom, new Vector2(0f, 110f), new Vector2(500f, 150f), TextKeys.UpgradeClose, 60f,
             UiFactory.Secondary);
         screen.SceneObject.SetActive(false);
     }
 
-    private static SceneObject MinerTile(UiFactory ui, SceneObject group)
+    private static SceneObject MinerPageOf(UiFactory ui, SceneObject parent)
     {
-        var card = ui.Panel("Miner Card", group, TopLeft, Vector2.Zero, MinerCard);
-        var tile = card.SceneObject.AddComponent<MinerElement>();
+        var page = ui.Rect("Miner Page", parent, TopLeft, Vector2.Zero, new Vector2(CanvasWidth, MinerPage.Y));
+        var tile = page.SceneObject.AddComponent<MinerElement>();
+        var card = ui.Panel("Card", page.SceneObject, Top, new Vector2(0f, -10f), MinerPage with { Y = MinerPage.Y - 40f });
+        var o = card.SceneObject;
+        var width = MinerPage.X;
 
-        var band = ui.Rect("Slot", card.SceneObject, Top, new Vector2(0f, -18f), new Vector2(MinerCard.X - 36f, 150f));
+        var band = ui.Rect("Slot", o, Top, new Vector2(0f, -30f), new Vector2(width - 60f, 560f));
         tile.slotImage = ui.Image(band, "panel", Colour.White, sliced: true);
         tile.slotImage.RaycastTarget = false;
         var shade = ui.Fill("Shade", band.SceneObject);
         ui.Image(shade, "panel", Colour.Black.WithAlpha(0.25f), sliced: true).RaycastTarget = false;
-        var character = ui.Rect("Character", band.SceneObject, Centre, Vector2.Zero, new Vector2(130f, 130f));
-        tile.characterImage = ui.Image(character, null, Colour.White);
-        tile.characterImage.PreserveAspect = true;
-        tile.characterImage.RaycastTarget = false;
+        (tile.character, tile.characterOutline) = UiCharacterBuilder.BuildWithOutline(ui, band.SceneObject, "Character Holder", Centre,
+            new Vector2(0f, -20f), 4.6f, hideBag: true, withWorn: false);
+        var fresh = ui.Rect("New", band.SceneObject, TopRight, new Vector2(-20f, -20f), new Vector2(180f, 70f));
+        ui.Image(fresh, "button", UiFactory.Accent, sliced: true).RaycastTarget = false;
+        ui.Label(ui.Fill("Label", fresh.SceneObject), TextKeys.MinersNew, 40f, true, UiFactory.DarkText);
+        fresh.SceneObject.SetActive(false);
+        tile.newTag = fresh.SceneObject;
 
-        var revealed = ui.Fill("Revealed", card.SceneObject);
+        var revealed = ui.Fill("Revealed", o);
         tile.revealed = revealed.SceneObject;
-        tile.nameText = ui.Label("Name", revealed.SceneObject, Top, new Vector2(0f, -176f), new Vector2(MinerCard.X - 40f, 56f), "", 44f, true);
-        tile.livesHolder = Hearts(ui, revealed.SceneObject, TopLeft, new Vector2(34f, -236f), 40f, 6f, UiAlignment.MiddleLeft);
-        tile.livesText = ui.Label("Lives Text", revealed.SceneObject, TopLeft, new Vector2(230f, -234f), new Vector2(MinerCard.X - 250f, 44f), "", 34f,
-            false, UiFactory.TextColour.Shade(0.85f), UiAlignment.MiddleLeft);
-        tile.statsHolder = StatRows(ui, revealed.SceneObject, new Vector2(0f, -278f), MinerCard.X - 40f, 34f);
+        tile.nameText = ui.Label("Name", revealed.SceneObject, Top, new Vector2(0f, -610f), new Vector2(width - 80f, 84f), "", 68f, true,
+            UiFactory.Accent);
+        var lives = ui.Rect("Lives Row", revealed.SceneObject, Top, new Vector2(0f, -706f), new Vector2(width - 80f, 60f));
+        tile.livesHolder = Hearts(ui, lives.SceneObject, Left, new Vector2(150f, 0f), 56f, 10f, UiAlignment.MiddleLeft);
+        tile.livesText = ui.Label("Lives Text", lives.SceneObject, Left, new Vector2(430f, 0f), new Vector2(280f, 60f), "", 44f, false,
+            UiFactory.TextColour.Shade(0.85f), UiAlignment.MiddleLeft);
+        tile.statsHolder = StatRows(ui, revealed.SceneObject, new Vector2(0f, -790f), width - 120f, 42f);
 
-        var buy = ui.Button("Buy Button", revealed.SceneObject, Bottom, new Vector2(0f, 16f), new Vector2(300f, 76f), "", 40f, UiFactory.Affordable,
+        var buy = ui.Button("Buy Button", revealed.SceneObject, Bottom, new Vector2(0f, 40f), new Vector2(460f, 130f), "", 56f, UiFactory.Affordable,
             tile.BuyThis);
         // The miner's purchase plays its own click.
         buy.ClickSound = null;
@@ -107,22 +137,21 @@ public static class CollectionScreensBuilder
         var price = buy.SceneObject.AddComponent<PriceSlot>();
         price.priceText = buy.SceneObject.Find("Label")!.GetRequiredComponent<Text>();
         tile.buyPriceSlot = price;
-        var choose = ui.Button("Choose Button", revealed.SceneObject, Bottom, new Vector2(0f, 16f), new Vector2(300f, 76f), TextKeys.MinersChoose, 40f,
-            UiFactory.Accent, tile.SelectThis);
+        var choose = ui.Button("Choose Button", revealed.SceneObject, Bottom, new Vector2(0f, 40f), new Vector2(460f, 130f), TextKeys.MinersChoose,
+            56f, UiFactory.Accent, tile.SelectThis);
         choose.ClickSound = null;
         tile.selectButton = choose.SceneObject;
-        var worn = ui.Label("Worn", revealed.SceneObject, Bottom, new Vector2(0f, 16f), new Vector2(300f, 76f), TextKeys.MinersWorn, 40f, true,
-            UiFactory.Affordable);
-        tile.equipped = worn.SceneObject;
+        tile.equipped = ui.Label("Worn", revealed.SceneObject, Bottom, new Vector2(0f, 40f), new Vector2(460f, 130f), TextKeys.MinersWorn, 56f,
+            true, UiFactory.Affordable).SceneObject;
 
-        var hidden = ui.Fill("Hidden", card.SceneObject);
+        var hidden = ui.Fill("Hidden", o);
         tile.hidden = hidden.SceneObject;
-        ui.Label("Unlock Caption", hidden.SceneObject, Top, new Vector2(0f, -200f), new Vector2(MinerCard.X - 40f, 50f), TextKeys.MinersUnlock, 36f,
+        ui.Label("Unlock Caption", hidden.SceneObject, Top, new Vector2(0f, -640f), new Vector2(width - 80f, 64f), TextKeys.MinersUnlock, 48f,
             false, UiFactory.TextColour.Shade(0.8f));
-        tile.unlockReqText = ui.Label("Unlock Depth", hidden.SceneObject, Top, new Vector2(0f, -260f), new Vector2(MinerCard.X - 40f, 90f), "", 72f,
+        tile.unlockReqText = ui.Label("Unlock Depth", hidden.SceneObject, Top, new Vector2(0f, -720f), new Vector2(width - 80f, 120f), "", 96f,
             true, UiFactory.Accent);
         hidden.SceneObject.SetActive(false);
-        return card.SceneObject;
+        return page.SceneObject;
     }
 
     // A row of room for four life icons; its one heart is the template the icons are copied from.
@@ -278,11 +307,8 @@ public static class CollectionScreensBuilder
         var slot = ui.Rect("Slot", panel.SceneObject, TopLeft, new Vector2(24f, -24f), new Vector2(252f, 252f));
         tile.slotImage = ui.Image(slot, "panel", TileOwned, sliced: true);
         tile.slotImage.RaycastTarget = false;
-        var picture = ui.Rect("Item", slot.SceneObject, Centre, Vector2.Zero, new Vector2(220f, 220f));
-        picture.Pivot = Centre;
-        tile.itemImage = ui.Image(picture, null, Colour.White);
-        tile.itemImage.PreserveAspect = true;
-        tile.itemImage.RaycastTarget = false;
+        (collection.menuUiCharacter, collection.menuUiCharacterStroke) = UiCharacterBuilder.BuildWithOutline(ui, slot.SceneObject, "Character Holder",
+            Centre, new Vector2(0f, -8f), 2.3f, hideBag: false, withWorn: true);
         tile.nameText = ui.Label("Name", panel.SceneObject, TopLeft, new Vector2(300f, -28f), new Vector2(380f, 64f), "", 48f, true,
             UiFactory.Accent, UiAlignment.MiddleLeft);
         tile.livesHolder = Hearts(ui, panel.SceneObject, TopLeft, new Vector2(300f, -104f), 44f, 8f, UiAlignment.MiddleLeft);

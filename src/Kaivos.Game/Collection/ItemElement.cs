@@ -24,7 +24,8 @@ public sealed class ItemElement : Behaviour
     [SceneRef(Optional = true)] public SceneObject? newHolder;
 
     [SceneRef] public Image slotImage;
-    [SceneRef] public Image itemImage;
+    /// <summary>The item's picture; the worn miner's tile shows the dressed character instead.</summary>
+    [SceneRef(Optional = true)] public Image? itemImage;
     [SceneRef(Optional = true)] public Text? nameText;
     [SceneRef(Optional = true)] public Text? descText;
 
@@ -79,8 +80,11 @@ public sealed class ItemElement : Behaviour
             descText.Content = CollectionManager.InLanguage(item.descriptions, language, "N/A");
         }
         var owned = collection.IsItemOwned(item);
-        itemImage.Sprite = item.uiSprite;
-        itemImage.Colour = owned ? Colour.White : silhouette;
+        if (itemImage is not null)
+        {
+            itemImage.Sprite = item.uiSprite;
+            itemImage.Colour = owned ? Colour.White : silhouette;
+        }
         equipped?.SetActive(collection.IsItemEquipped(item));
         revealed?.SetActive(owned);
         hidden?.SetActive(!owned);

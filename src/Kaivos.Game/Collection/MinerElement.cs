@@ -11,16 +11,17 @@ namespace Kaivos.Game.Collection;
 #pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
 
 /// <summary>
-/// One miner of the miners screen: its picture on a card of its colour, its lives and what else it gives,
-/// and either its price to buy it, the button to choose it, or the badge of the miner worn. A miner the
-/// player has not been deep enough for shows only the depth that reveals it.
+/// One page of the miners screen: the miner dressed on a card of its colour, its name, its lives and what
+/// else it gives, and either its price to buy it, the button to choose it, or the badge of the miner worn. A
+/// miner the player has not been deep enough for shows the depth that reveals it instead.
 /// </summary>
 public sealed class MinerElement : Behaviour
 {
+    /// <summary>The "new" badge of a miner not looked at yet.</summary>
+    [SceneRef(Optional = true)] public SceneObject? newTag;
     [SceneRef] public SceneObject revealed;
     [SceneRef] public SceneObject hidden;
     [SceneRef] public Image slotImage;
-    [SceneRef] public Image characterImage;
     [SceneRef] public Text nameText;
     [SceneRef] public SceneObject livesHolder;
     [SceneRef] public Text livesText;
@@ -30,6 +31,8 @@ public sealed class MinerElement : Behaviour
     [SceneRef] public Image buyButtonImage;
     [SceneRef] public SceneObject selectButton;
     [SceneRef] public SceneObject equipped;
+    [SceneRef] public UiCharacter character;
+    [SceneRef] public UiCharacter characterOutline;
     [SceneRef] public Text unlockReqText;
     public Item? thisMiner;
 
@@ -47,7 +50,11 @@ public sealed class MinerElement : Behaviour
         thisMiner = miner;
         slotImage.Colour = miner.customColor0;
         nameText.Content = CollectionManager.InLanguage(miner.names, language, "N/A");
-        characterImage.Sprite = miner.uiSprite;
+        if (collection.LookOf(miner) is { } look)
+        {
+            character.UpdateVisuals(look);
+            characterOutline.UpdateVisuals(look);
+        }
 
         var owned = collection.IsItemOwned(miner);
         var worn = collection.IsItemEquipped(miner);
@@ -74,11 +81,22 @@ public sealed class MinerElement : Behaviour
         var shown = owned || collection.RequestAmount("Hiscore") >= miner.hiscoreRequirement;
         revealed.SetActive(shown);
         hidden.SetActive(!shown);
-        characterImage.Colour = shown ? Colour.White : ItemElement.silhouette;
         if (!shown)
         {
             // Depths are stored in blocks; a block is two metres.
             unlockReqText.Content = DepthText.OfBlocks(miner.hiscoreRequirement);
+        }
+    }
+
+    /// <summary>The menu tells the page it became the one in view: the miner has been seen.</summary>
+    public void OnHighlightedOnMenuSystem() => RemoveNewTag();
+
+    public void RemoveNewTag()
+    {
+        if (newTag is { ActiveSelf: true } tag && thisMiner is { } miner)
+        {
+            tag.SetActive(false);
+            NotiBallsManager.instance.HandleNewItems(miner, false);
         }
     }
 

@@ -202,6 +202,7 @@ internal sealed partial class CatalogueLoader
                 upgradePrice = NotNegative(d.upgradePrice, "upgradePrice", i, entry),
                 uiSprite = SpriteNamed(d.uiSprite, "uiSprite", true, i, entry),
                 worldObject = WornObject(d.worldObject, i, entry),
+                wornSpot = WornSpot(d.worldObject, d.wornSpot, i, entry),
                 connectedAtlas = MinerAtlas(d.connectedAtlas, i, entry),
                 customColor0 = ColourOf(d.customColor0, "customColor0", i, entry),
                 stats = Stats(d.stats, i, entry),
@@ -412,6 +413,24 @@ internal sealed partial class CatalogueLoader
             throw Fault(index, entry, $"worldObject '{worn}' sits nowhere on the character; its name starts with one of {WornPlaces.Known()}");
         }
         return atlas.Contains(worn) ? worn : throw Fault(index, entry, $"unknown sprite '{worn}' for worldObject");
+    }
+
+    // A world object takes one spot of its place; an item without one takes none.
+    private string? WornSpot(string? worn, string? spot, int index, string entry)
+    {
+        if (string.IsNullOrEmpty(worn))
+        {
+            return spot is null ? null : throw Fault(index, entry, $"wornSpot '{spot}' without a worldObject");
+        }
+        var place = WornPlaces.Of(worn);
+        var spots = WornPlaces.SpotsOf(place);
+        if (spot is null)
+        {
+            throw Fault(index, entry, $"worldObject '{worn}' needs a wornSpot: one of {string.Join(", ", spots)}");
+        }
+        return spots.Contains(spot, StringComparer.Ordinal)
+            ? spot
+            : throw Fault(index, entry, $"wornSpot '{spot}' is not a spot of the {place.ToString().ToLowerInvariant()}; it has {string.Join(", ", spots)}");
     }
 
     // A miner's look is its body parts, the sprites whose names start with the atlas name. Without an atlas

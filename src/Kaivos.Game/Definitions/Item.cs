@@ -40,6 +40,13 @@ public sealed class Item
     /// <summary>Name of the object on the run's character that shows the item while worn; null when none.</summary>
     public string? worldObject { get; init; }
 
+    /// <summary>
+    /// The spot of the world object's place it takes (a place's spots are listed with <see cref="WornPlaces"/>):
+    /// two worn things never show in one spot; things in different spots of a place show together, in the
+    /// spots' order. Null when the item has no world object.
+    /// </summary>
+    public string? wornSpot { get; init; }
+
     /// <summary>For miners: the prefix of the body-part sprite names of the character.</summary>
     public string? connectedAtlas { get; init; }
 

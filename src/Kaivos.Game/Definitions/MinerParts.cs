@@ -7,8 +7,16 @@ namespace Kaivos.Game.Definitions;
 public static class MinerParts
 {
     public const string Head = "head";
+    public const string Neck = "neck";
     public const string Body = "body";
+    public const string Pants0 = "pants0";
+    public const string Pants1 = "pants1";
+    public const string Shoe = "shoe";
+    public const string Hand = "hand";
 
-    /// <summary>The parts every look has.</summary>
-    public static readonly string[] Required = [Head, Body];
+    /// <summary>
+    /// The parts every look has. A look may add a neck and the two pieces of each trouser leg; without them the
+    /// body's own picture shows its neck and trousers.
+    /// </summary>
+    public static readonly string[] Required = [Head, Body, Shoe, Hand];
 }

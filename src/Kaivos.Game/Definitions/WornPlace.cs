@@ -54,4 +54,72 @@ public static class WornPlaces
 
     /// <summary>The names a world object may start with, for messages.</summary>
     public static string Known() => string.Join(", ", Names.Select(n => Prefix + n.Name));
+
+    // The spots of each place, from the one drawn first (furthest back) to the one drawn last. One spot holds
+    // one thing: a second cap does not go over the first, but a lamp on the brow goes over the cap, and boots
+    // and a belt share the body. The miner's own body and head are drawn between their place's spots and the
+    // places in front of them.
+    private static readonly (WornPlace Place, string[] Spots)[] SpotsByPlace =
+    [
+        (WornPlace.Back, ["cloak", "bag", "lamp"]),
+        (WornPlace.Body, ["plate", "belt", "charm", "feet", "lamp"]),
+        (WornPlace.Neck, ["scarf", "pendant"]),
+        (WornPlace.Head, ["hat", "plume", "goggles", "lamp"]),
+        (WornPlace.Face, ["face"]),
+        (WornPlace.Tool, ["pickaxe"]),
+        (WornPlace.Hand, ["glove", "ring"]),
+    ];
+
+    /// <summary>The spots of <paramref name="place"/>, back to front; none for <see cref="WornPlace.None"/>.</summary>
+    public static IReadOnlyList<string> SpotsOf(WornPlace place)
+    {
+        foreach (var (p, spots) in SpotsByPlace)
+        {
+            if (p == place)
+            {
+                return spots;
+            }
+        }
+        return [];
+    }
+
+    /// <summary>
+    /// Where a worn thing is drawn among everything on the character, 0 furthest back: the places back to front
+    /// (the body's own picture after the back, the head's after the neck), each place's spots in their order.
+    /// -1 for a spot the place does not have.
+    /// </summary>
+    public static int DrawPosition(WornPlace place, string spot)
+    {
+        var position = 0;
+        foreach (var (p, spots) in SpotsByPlace)
+        {
+            if (p == WornPlace.Body)
+            {
+                position++;
+            }
+            if (p == WornPlace.Head)
+            {
+                position++;
+            }
+            for (var i = 0; i < spots.Length; i++)
+            {
+                if (p == place && string.Equals(spots[i], spot, StringComparison.Ordinal))
+                {
+                    return position;
+                }
+                position++;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Where the miner's body picture is drawn: after everything on the back.</summary>
+    public static int BodyPosition => SpotsOf(WornPlace.Back).Count;
+
+    /// <summary>Where the miner's head picture is drawn: after the body and the neck.</summary>
+    public static int HeadPosition => BodyPosition + 1 + SpotsOf(WornPlace.Body).Count + SpotsOf(WornPlace.Neck).Count;
+
+    /// <summary>How many draw positions the character has in all.</summary>
+    public static int PositionCount => HeadPosition + 1 + SpotsOf(WornPlace.Head).Count + SpotsOf(WornPlace.Face).Count
+                                       + SpotsOf(WornPlace.Tool).Count + SpotsOf(WornPlace.Hand).Count;
 }

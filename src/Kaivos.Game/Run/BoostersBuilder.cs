@@ -15,7 +15,7 @@ namespace Kaivos.Game.Run;
 /// </summary>
 public static class BoostersBuilder
 {
-    public const int SortEffects = GameSceneBuilder.SortMiner + 12;
+    public static readonly int SortEffects = GameSceneBuilder.SortMinerFront + 3;
 
     // The grid over the cells around the miner while the hammer waits, wider and taller than any view.
     private const int GridColumns = 14;
@@ -62,11 +62,11 @@ public static class BoostersBuilder
         var bit = scene.CreateObject("Bit", game.drillEffectPlayer);
         var bitLayer = bit.AddComponent<SpriteLayer>();
         bitLayer.Sprite = atlas.Get("drill_bit");
-        bitLayer.SortingOrder = GameSceneBuilder.SortMiner + 4;
+        bitLayer.SortingOrder = GameSceneBuilder.SortMiner + WornPlaces.HeadPosition;
         bit.LocalPosition = new Vector3(0f, -0.1f, 0f);
         var chips = scene.CreateObject("Drill Particles", game.playerHolder).AddComponent<ParticleEmitter>();
         definitions.Particles(ParticleLooks.DrillChips).ApplyTo(chips);
-        chips.SortingOrder = GameSceneBuilder.SortMiner + 9;
+        chips.SortingOrder = GameSceneBuilder.SortMinerFront;
         chips.SceneObject.LocalPosition = new Vector3(0f, -0.45f, 0f);
         game.drillParticles = chips;
 

@@ -26,6 +26,9 @@ public static class GameSceneBuilder
 {
     public const int SortSky = -20;
     public const int SortMiner = 10;
+
+    /// <summary>Over the miner and everything it wears (dust at its feet, the drill's chips).</summary>
+    public static readonly int SortMinerFront = SortMiner + WornPlaces.PositionCount;
     public const int SortMarkers = 8;
 
     /// <summary>
@@ -103,7 +106,9 @@ public static class GameSceneBuilder
         var managers = scene.CreateObject("Managers");
         var definitions = scene.CreateObject("DefinitionsManager", managers).AddComponent(new DefinitionsManager(p.prepared.Catalogue));
         p.definitions = definitions;
-        AddManager<UtilitiesManager>(scene, managers).wordFilter = services.WordFilter;
+        var utilities = AddManager<UtilitiesManager>(scene, managers);
+        utilities.wordFilter = services.WordFilter;
+        utilities.emptySprite = p.atlas.Get("empty");
         var screens = AddManager<Screens.ScreenStack>(scene, managers);
         var settings = AddManager<SettingsManager>(scene, managers);
         settings.texts = p.prepared.Texts;
@@ -386,11 +391,11 @@ public static class GameSceneBuilder
         var rotated = scene.CreateObject("Rotated", death);
         game.playerRotated = rotated;
         // The worn miner's look replaces the first miner's parts when the profile is in.
-        var body = Part(scene, atlas, rotated, "Body", "miner_body", new Vector2(0f, -0.15f), SortMiner + 1);
+        var body = Part(scene, atlas, rotated, "Body", "miner_body", new Vector2(0f, -0.15f), SortMiner + WornPlaces.BodyPosition);
         var head = scene.CreateObject("Head Holder", rotated);
         head.LocalPosition = new Vector3(0f, 0.3f, 0f);
         game.playerHeadHolder = head;
-        var headPart = Part(scene, atlas, head, "Head", "miner_head", Vector2.Zero, SortMiner + 4);
+        var headPart = Part(scene, atlas, head, "Head", "miner_head", Vector2.Zero, SortMiner + WornPlaces.HeadPosition);
         // The hand is at the front of the chest (the parts face left); the worn pickaxe hangs from it.
         var pickaxe = scene.CreateObject("Pickaxe", body);
         pickaxe.LocalPosition = new Vector3(-0.18f, 0.1f, 0f);
@@ -441,7 +446,7 @@ public static class GameSceneBuilder
         {
             var emitter = scene.CreateObject(name, dust).AddComponent<ParticleEmitter>();
             DefinitionsManager.instance.Particles(ParticleLooks.FloorDust).ApplyTo(emitter);
-            emitter.SortingOrder = SortMiner + 9;
+            emitter.SortingOrder = SortMinerFront;
             emitter.Direction = direction;
         }
         return dust;
@@ -460,18 +465,16 @@ public static class GameSceneBuilder
                 {
                     continue;
                 }
-                var (parent, order) = WornPlaces.Of(name) switch
+                var place = WornPlaces.Of(name);
+                var parent = place switch
                 {
-                    WornPlace.Back => (body, SortMiner),
-                    WornPlace.Body => (body, SortMiner + 2),
-                    WornPlace.Neck => (body, SortMiner + 3),
-                    WornPlace.Head => (head, SortMiner + 5),
-                    WornPlace.Face => (head, SortMiner + 6),
-                    WornPlace.Tool => (grip, SortMiner + 7),
-                    WornPlace.Hand => (grip, SortMiner + 8),
+                    WornPlace.Back or WornPlace.Body or WornPlace.Neck => body,
+                    WornPlace.Head or WornPlace.Face => head,
+                    WornPlace.Tool or WornPlace.Hand => grip,
                     // The catalogue refuses a world object that sits nowhere.
-                    var place => throw new InvalidOperationException($"world object '{name}' has no place ({place})"),
+                    _ => throw new InvalidOperationException($"world object '{name}' has no place ({place})"),
                 };
+                var order = SortMiner + WornPlaces.DrawPosition(place, item.wornSpot ?? "");
                 var worn = Part(scene, atlas, parent, name, name, Vector2.Zero, order);
                 worn.SetActive(false);
                 collection.ingameWornObjects.Add(name, worn);

@@ -27,7 +27,7 @@ public static class RequiredContent
         ("art/items.art", ["item_bag", "spikes", "item_bag_3"]),
         ("art/miner.art", ["miner_head", "miner_body"]),
         ("art/ui.art", ["icon_diamond", "icon_coin", "icon_ticket", "icon_crystal", "icon_bomb", "icon_dynamite", "icon_drill", "icon_hammer", "heart", "panel", "panel_shadow", "button",
-            "bar_back", "bar_fill", "white", "circle", "spinner_pointer", "icon_home", "icon_lock"]),
+            "bar_back", "bar_fill", "white", "empty", "circle", "spinner_pointer", "icon_home", "icon_lock"]),
         ("art/world.art", ["block_edge", "fillet_tl", "fillet_tr", "fillet_bl", "fillet_br", "block_shade", "crack", "ore_glow",
             "block_mid", "surface_grass", "rock", "rail", "rail_leg_l", "rail_leg_r", "band_border", "hp_back", "hp_fill", "pot_a", "pot_b",
             "pot_c", "coin_pile_a", "coin_pile_b", "chest_world", "crystal_world", "liquid", "walk_top", "sky"]),

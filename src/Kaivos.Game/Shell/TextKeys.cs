@@ -70,6 +70,7 @@ public static class TextKeys
     public static readonly TextKey MinersChoose = new("miners.choose");
     public static readonly TextKey MinersWorn = new("miners.worn");
     public static readonly TextKey MinersUnlock = new("miners.unlock");
+    public static readonly TextKey MinersNew = new("miners.new");
     public static readonly TextKey AccessoriesHeading = new("accessories.heading");
     public static readonly TextKey ItemsHeading = new("items.heading");
     public static readonly TextKey ItemsChange = new("items.change");

@@ -31,7 +31,8 @@ public static class WorldBuilder
     public const int SortTop = 7;
     public const int SortTreasure = 2;
     public const int SortMined = 9;
-    public const int SortHealthBar = 20;
+    // Over the miner and all it wears, which are drawn from 10 to 30.
+    public const int SortHealthBar = 31;
     // A block's chips and a treasure's burst fly from the ground around the miner: over the ground and its
     // crumbling copies, under the miner (drawn at 10 and up), whose legs stand a little into the cell below.
     public const int SortParticles = SortMined;

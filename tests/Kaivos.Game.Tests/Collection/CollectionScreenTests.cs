@@ -143,7 +143,7 @@ public sealed class CollectionScreenTests
         using var g = new SignedInGame();
         Collection.OpenItemsScreen();
         var tile = AccessoryTile("acc_dragon_eye");
-        Assert.Equal(ItemElement.silhouette, tile.itemImage.Colour);
+        Assert.Equal(ItemElement.silhouette, tile.itemImage!.Colour);
 
         tile.SceneObject.GetRequiredComponent<Button>().Click();
 

@@ -14,6 +14,7 @@ internal sealed class ItemData
     public int upgradePrice { get; set; }
     public string? uiSprite { get; set; }
     public string? worldObject { get; set; }
+    public string? wornSpot { get; set; }
     public string? connectedAtlas { get; set; }
     public string? customColor0 { get; set; }
     public StatData[]? stats { get; set; }
