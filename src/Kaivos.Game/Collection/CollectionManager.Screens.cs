@@ -175,10 +175,15 @@ public sealed partial class CollectionManager
         }
     }
 
+    /// <summary>Shows the miners screen at the worn miner's page.</summary>
     public void OpenMinersScreen()
     {
         ScreenStack.instance.Open(minersScreen);
         UpdateMinersScreen();
+        LayoutRebuilder.RebuildImmediate(minersGroup.GetRequiredComponent<UiRect>());
+        var miners = DefinitionsManager.instance.miners;
+        var worn = selectedMiner is { } miner ? Math.Max(0, DefinitionsManager.instance.GetItemIndex(miner)) : 0;
+        minersScroll.HorizontalNormalizedPosition = miners.Count > 1 ? worn / (float)(miners.Count - 1) : 0f;
     }
 
     public void CloseMinersScreen() => ScreenStack.instance.Close(minersScreen);

@@ -111,7 +111,7 @@ public static class CollectionScreensBuilder
         var shade = ui.Fill("Shade", band.SceneObject);
         ui.Image(shade, "panel", Colour.Black.WithAlpha(0.25f), sliced: true).RaycastTarget = false;
         (tile.character, tile.characterOutline) = UiCharacterBuilder.BuildWithOutline(ui, band.SceneObject, "Character Holder", Centre,
-            new Vector2(0f, -20f), 4.6f, hideBag: true, withWorn: false);
+            new Vector2(20f, 10f), 3.2f, hideBag: true, withWorn: false);
         var fresh = ui.Rect("New", band.SceneObject, TopRight, new Vector2(-20f, -20f), new Vector2(180f, 70f));
         ui.Image(fresh, "button", UiFactory.Accent, sliced: true).RaycastTarget = false;
         ui.Label(ui.Fill("Label", fresh.SceneObject), TextKeys.MinersNew, 40f, true, UiFactory.DarkText);
@@ -308,7 +308,7 @@ public static class CollectionScreensBuilder
         tile.slotImage = ui.Image(slot, "panel", TileOwned, sliced: true);
         tile.slotImage.RaycastTarget = false;
         (collection.menuUiCharacter, collection.menuUiCharacterStroke) = UiCharacterBuilder.BuildWithOutline(ui, slot.SceneObject, "Character Holder",
-            Centre, new Vector2(0f, -8f), 2.3f, hideBag: false, withWorn: true);
+            Centre, new Vector2(14f, 4f), 1.6f, hideBag: false, withWorn: true);
         tile.nameText = ui.Label("Name", panel.SceneObject, TopLeft, new Vector2(300f, -28f), new Vector2(380f, 64f), "", 48f, true,
             UiFactory.Accent, UiAlignment.MiddleLeft);
         tile.livesHolder = Hearts(ui, panel.SceneObject, TopLeft, new Vector2(300f, -104f), 44f, 8f, UiAlignment.MiddleLeft);
