@@ -64,4 +64,62 @@ public sealed class CharacterVisualsTests
         Collection.EquipMiner(Definitions.miners[0]);
         Assert.Equal("miner_head", Collection.ingameCharacterHeadSr.Sprite!.Name);
     }
+
+    // The names of the worn pictures the items screen's character shows, in name order.
+    private static string MenuShown() =>
+        string.Join(" ", Collection.menuUiCharacter.wornImages.Where(p => p.Value.ActiveSelf).Select(p => p.Key).Order(StringComparer.Ordinal));
+
+    [Theory]
+    // Two hats: the one in the lower slot is worn, the other stays off the character.
+    [InlineData("acc_leather_cap", "acc_fur_hood", 0, "worn_head_leather_cap", "worn_head_fur_hood")]
+    [InlineData("acc_leather_cap", "acc_fur_hood", 4, "worn_head_leather_cap", "worn_head_fur_hood")]
+    // Boots and sandals are both on the feet.
+    [InlineData("acc_vine_sandals", "acc_iron_boots", 0, "worn_body_vine_sandals", "worn_body_iron_boots")]
+    // A cap and goggles, boots and a belt, a scarf and an amulet, gloves and a ring: each in its own spot, both show.
+    [InlineData("acc_leather_cap", "acc_blast_goggles", 0, "worn_head_leather_cap worn_head_blast_goggles", "")]
+    [InlineData("acc_iron_boots", "acc_miners_belt", 0, "worn_body_iron_boots worn_body_miners_belt", "")]
+    [InlineData("acc_silk_scarf", "acc_moon_amulet", 0, "worn_neck_silk_scarf worn_neck_moon_amulet", "")]
+    [InlineData("acc_work_gloves", "acc_gold_ring", 0, "worn_hand_work_gloves worn_hand_gold_ring", "")]
+    public void One_spot_shows_one_thing_and_different_spots_of_a_place_show_together(string first, string second, int lightLevel, string shown,
+        string hidden)
+    {
+        using var g = new SignedInGame();
+        SignedInGame.Cloud.Write(CollectionManager.LevelKey(itemType.Light), lightLevel);
+        Wear(first, 1);
+        Wear(second, 3);
+
+        foreach (var name in shown.Split(' '))
+        {
+            Assert.True(Collection.ingameWornObjects[name].ActiveSelf, $"{name} is not on the run's character");
+            Assert.True(Collection.menuUiCharacter.wornImages[name].ActiveSelf, $"{name} is not on the menu's character");
+            Assert.True(Collection.menuUiCharacterStroke.wornImages[name].ActiveSelf, $"{name} is not in the menu character's outline");
+        }
+        if (hidden.Length > 0)
+        {
+            Assert.False(Collection.ingameWornObjects[hidden].ActiveSelf, $"{hidden} shows over what a lower slot wears there");
+            Assert.False(Collection.menuUiCharacter.wornImages[hidden].ActiveSelf);
+        }
+
+        // Moved to a slot below the first, the second takes the spot.
+        Wear(second, 0);
+        Assert.True(Collection.ingameWornObjects[Definitions.GetItemWithId(second)!.worldObject!].ActiveSelf);
+        Assert.Equal(hidden.Length == 0, Collection.ingameWornObjects[Definitions.GetItemWithId(first)!.worldObject!].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_headlamp_shows_over_the_cap_and_drawn_after_it()
+    {
+        using var g = new SignedInGame();
+        SignedInGame.Cloud.Write(CollectionManager.LevelKey(itemType.Light), 4);
+        Wear("acc_leather_cap", 0);
+
+        Assert.Equal("worn_head_leather_cap worn_head_light_4", MenuShown());
+        var cap = Collection.ingameWornObjects["worn_head_leather_cap"].GetRequiredComponent<Engine.Rendering.SpriteLayer>();
+        var lamp = Collection.ingameWornObjects["worn_head_light_4"].GetRequiredComponent<Engine.Rendering.SpriteLayer>();
+        var head = Collection.ingameCharacterHeadSr;
+        Assert.True(head.SortingOrder < cap.SortingOrder && cap.SortingOrder < lamp.SortingOrder, "the head, the cap and the lamp are not drawn in that order");
+        // On the menu's character the lamp's picture comes after the cap's among the head's pictures.
+        var pictures = Collection.menuUiCharacter.allCharacterImages.Select(i => i.SceneObject.Name).ToList();
+        Assert.True(pictures.IndexOf("worn_head_leather_cap") < pictures.IndexOf("worn_head_light_4"));
+    }
 }

@@ -1,3 +1,4 @@
+using Kaivos.Engine.Maths;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Collection;
 using Kaivos.Game.Definitions;
@@ -150,5 +151,149 @@ public sealed class CollectionScreenTests
         Assert.False(Collection.accessoryScreen.ActiveSelf);
         Assert.Equal("Find chests to unlock", GameManager.instance.popUpMessageText.Content);
         Assert.Equal("- - - - -", Slots());
+    }
+
+    [Theory]
+    [InlineData(149L, false)]
+    [InlineData(150L, true)]
+    public void The_piggy_bank_tile_shows_from_a_best_depth_of_150(long best, bool shown)
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = best });
+        Collection.OpenItemsScreen();
+        Assert.Equal(shown, Collection.itemsScreenPiggyBankElement.SceneObject.ActiveSelf);
+        Assert.True(Collection.itemsScreenPickaxeElement.SceneObject.ActiveSelf && Collection.itemsScreenLightElement.SceneObject.ActiveSelf
+                    && Collection.itemsScreenBagElement.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_line_tile_upgrades_for_its_price_and_says_so_at_the_last_level()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 0L, ["currency"] = 1000 });
+        Collection.OpenItemsScreen();
+        var pickaxe = Collection.itemsScreenPickaxeElement;
+        Assert.Equal("<sprite=1> 120", pickaxe.priceSlot!.priceText.Content);
+        // The first upgrade is pointed at while it is affordable and was never made.
+        Assert.True(pickaxe.guideHand!.ActiveSelf);
+        Assert.Equal(UiFactory.Affordable, pickaxe.upgradeButton!.GetRequiredComponent<Image>().Colour);
+
+        pickaxe.upgradeButton.GetRequiredComponent<Button>().Click();
+        Assert.Equal(1, Collection.GetItemLevel(itemType.Pickaxe));
+        Assert.Equal(880, Collection.RequestAmount("Currency"));
+        Assert.Same(Definitions.pickaxes[1], pickaxe.assignedItem);
+        Assert.False(pickaxe.guideHand.ActiveSelf);
+
+        SignedInGame.Cloud.Write(CollectionManager.LevelKey(itemType.Light), Definitions.lights.Count - 1);
+        Collection.UpdateItemsScreen();
+        var light = Collection.itemsScreenLightElement;
+        Assert.False(light.upgradeButton!.ActiveSelf);
+        Assert.True(light.maxedHolder!.ActiveSelf);
+        // What a stat gives, in the tile's rows.
+        var rows = light.statsHolder!.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<StatElement>().statText.Content).ToList();
+        Assert.Equal(Definitions.lights[^1].stats.Count(st => st.statType != statType.Lives), rows.Count);
+    }
+
+    // A miner whose depth is 100 blocks, 200 m, for the rows below; the catalogue's first look dresses it.
+    private static Item HundredBlockMiner() => new()
+    {
+        itemId = "miner_test_hundred",
+        itemType = itemType.Miner,
+        names = ["Tester", "Testaaja"],
+        hiscoreRequirement = 100,
+        connectedAtlas = Definitions.miners[0].connectedAtlas,
+        purchaseType = purchaseType.Currency,
+        purchaseCost = 10,
+        stats = [new Stat { statType = statType.Lives, statLevel = 3 }],
+    };
+
+    [Theory]
+    [InlineData(99L, false, false)]
+    [InlineData(100L, false, true)]
+    [InlineData(0L, true, true)]
+    public void A_locked_miner_asks_for_twice_its_depth_in_metres_until_reached_or_owned(long best, bool owned, bool revealed)
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = best });
+        Collection.OpenMinersScreen();
+        var miner = HundredBlockMiner();
+        if (owned)
+        {
+            Collection.ObtainItem(miner, false);
+        }
+        var page = Collection.minersGroup.GetChild(0).GetRequiredComponent<MinerElement>();
+        page.UpdateVisuals(miner);
+
+        Assert.Equal(revealed, page.revealed.ActiveSelf);
+        Assert.Equal(!revealed, page.hidden.ActiveSelf);
+        if (!revealed)
+        {
+            Assert.Equal("200m", page.unlockReqText.Content);
+        }
+    }
+
+    [Fact]
+    public void The_miners_screen_has_a_page_per_miner_and_opens_at_the_worn_one()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 60L, ["Inventory"] = new Dictionary<string, object?> { ["Miners"] = new Dictionary<string, object?> { ["miner_digger"] = 1L } } });
+        Collection.EquipMiner(Definitions.GetItemWithId("miner_digger")!);
+        Collection.OpenMinersScreen();
+        g.Frames(2);
+        var pages = Collection.minersGroup.Children.Select(c => c.GetRequiredComponent<MinerElement>()).ToList();
+        Assert.Equal(Definitions.miners.Select(m => m.itemId), pages.Select(p => p.thisMiner!.itemId));
+        var worn = pages[1].SceneObject.GetRequiredComponent<UiRect>().WorldRect;
+        var view = Collection.minersScroll.ViewRect.WorldRect;
+        Assert.True(Math.Abs(worn.Center.X - view.Center.X) < 1f, $"the worn miner's page stands at {worn.Center.X}, the screen's middle at {view.Center.X}");
+        Assert.Equal("miner_digger_head", pages[1].character.headImage.Sprite!.Name);
+    }
+
+    [Fact]
+    public void Refreshing_tiles_many_times_never_makes_more_than_four_life_icons()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 2000L });
+        Collection.OpenMinersScreen();
+        Collection.OpenItemsScreen();
+        var legend = Definitions.GetItemWithId("miner_legend")!;
+        Assert.True(legend.stats.Single(st => st.statType == statType.Lives).statLevel > ItemElement.maxLifeIcons);
+        for (var i = 0; i < 30; i++)
+        {
+            Collection.UpdateMinersScreen();
+            Collection.itemsScreenMinerElement.UpdateVisuals(legend);
+        }
+        var page = Collection.minersGroup.Children.Select(c => c.GetRequiredComponent<MinerElement>()).Single(p => p.thisMiner == legend);
+        foreach (var holder in new[] { page.livesHolder, Collection.itemsScreenMinerElement.livesHolder! })
+        {
+            Assert.Equal(ItemElement.maxLifeIcons, holder.ChildCount);
+            Assert.Equal(ItemElement.maxLifeIcons, holder.Children.Count(c => c.ActiveSelf));
+        }
+        Assert.Equal("5 lives", page.livesText.Content);
+    }
+
+    [Fact]
+    public void A_look_without_shoes_keeps_the_shoes_on_and_the_outline_is_black_once()
+    {
+        using var g = new SignedInGame();
+        Collection.OpenMinersScreen();
+        var page = Collection.minersGroup.GetChild(1).GetRequiredComponent<MinerElement>();
+        var shoes = page.character.leftShoeImage.Sprite;
+        Assert.Equal("miner_digger_shoe", shoes!.Name);
+
+        // A look of its own atlas with a head and a body only.
+        var atlas = new Engine.Rendering.SpriteAtlas("bare");
+        var pageTexture = new Engine.Rendering.TextureData("bare", 16, 32);
+        atlas.Add(new Engine.Rendering.Sprite("bare_head", pageTexture, new Engine.Rendering.PixelRect(0, 0, 16, 16)));
+        atlas.Add(new Engine.Rendering.Sprite("bare_body", pageTexture, new Engine.Rendering.PixelRect(0, 16, 16, 16)));
+        page.character.UpdateVisuals(new MinerLook(atlas, "bare_"));
+        page.characterOutline.UpdateVisuals(new MinerLook(atlas, "bare_"));
+
+        Assert.Equal("bare_head", page.character.headImage.Sprite!.Name);
+        Assert.Same(shoes, page.character.leftShoeImage.Sprite);
+        Assert.Same(shoes, page.character.rightShoeImage.Sprite);
+        Assert.Equal("miner_digger_hand", page.character.leftHandImage.Sprite!.Name);
+        // The pants have no picture of their own in either look.
+        Assert.Same(UtilitiesManager.instance.emptySprite, page.character.leftPants0image.Sprite);
+
+        Assert.True(page.characterOutline.addedOutlines);
+        Assert.All(page.characterOutline.allCharacterImages, i => Assert.Equal(Colour.Black, i.Colour));
+        Assert.All(page.characterOutline.allCharacterImages, i => Assert.Equal(UiCharacter.outlineOffset, i.OutlineOffset));
+        Assert.All(page.character.allCharacterImages, i => Assert.Equal(System.Numerics.Vector2.Zero, i.OutlineOffset));
+        Assert.Equal(page.character.allCharacterImages.Count, page.characterOutline.allCharacterImages.Count);
     }
 }

@@ -27,6 +27,9 @@ internal static class CatalogueFixture
     public static CatalogueReferences ShippedReferences =>
         new(Shipped.Value.Atlas, Shipped.Value.Sounds, Kaivos.Game.Hazards.NpcBehaviours.Settings);
 
+    /// <summary>A world object's picture, on the head.</summary>
+    public const string WornSprite = "worn_head_fixture";
+
     public static SpriteAtlas Atlas()
     {
         var atlas = new SpriteAtlas("fixture");
@@ -34,6 +37,7 @@ internal static class CatalogueFixture
         atlas.Add(new Sprite(Sprite, page, new PixelRect(0, 0, 4, 4)));
         atlas.Add(new Sprite(Frame, page, new PixelRect(0, 4, 4, 4)));
         atlas.Add(new Sprite(TallSprite, page, new PixelRect(0, 0, 4, 8)));
+        atlas.Add(new Sprite(WornSprite, page, new PixelRect(0, 0, 4, 4)));
         return atlas;
     }
 
