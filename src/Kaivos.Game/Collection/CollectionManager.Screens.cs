@@ -1,4 +1,5 @@
 using Kaivos.Engine.Maths;
+using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Definitions;
@@ -25,6 +26,9 @@ public sealed partial class CollectionManager
     [SceneRef] public SceneObject itemsScreenAccessoriesHolder;
     [SceneRef] public SceneObject itemsScreenAccessoriesSlotsHolder;
 
+    /// <summary>The picture of each stat's row (see <see cref="StatIcons"/>).</summary>
+    public readonly Dictionary<statType, Sprite> statIconSprites = [];
+
     /// <summary>A tile of the accessories grid; copies fill the grid.</summary>
     [SceneRef] public SceneObject itemElementPrefab;
 
@@ -39,7 +43,7 @@ public sealed partial class CollectionManager
     /// <summary>The miners screen and its tiles, one per miner in catalogue order.</summary>
     [SceneRef] public SceneObject minersScreen;
     [SceneRef] public SceneObject minersGroup;
-    [SceneRef] public ScrollList minersScroll;
+    [SceneRef] public MenuSystem minersMenu;
     [SceneRef] public SceneObject minerElementPrefab;
 
     /// <summary>A text of <paramref name="texts"/> in <paramref name="language"/>; <paramref name="missing"/> when it has none there.</summary>
@@ -180,10 +184,7 @@ public sealed partial class CollectionManager
     {
         ScreenStack.instance.Open(minersScreen);
         UpdateMinersScreen();
-        LayoutRebuilder.RebuildImmediate(minersGroup.GetRequiredComponent<UiRect>());
-        var miners = DefinitionsManager.instance.miners;
-        var worn = selectedMiner is { } miner ? Math.Max(0, DefinitionsManager.instance.GetItemIndex(miner)) : 0;
-        minersScroll.HorizontalNormalizedPosition = miners.Count > 1 ? worn / (float)(miners.Count - 1) : 0f;
+        minersMenu.ForceToIndex(Math.Max(0, DefinitionsManager.instance.GetItemIndex(selectedMiner)), true);
     }
 
     public void CloseMinersScreen() => ScreenStack.instance.Close(minersScreen);

@@ -41,6 +41,9 @@ public static class CollectionScreensBuilder
     private const float TileSize = 150f;
     private const int GridColumns = 6;
 
+    /// <summary>The room a stat row keeps at its right for what the next level adds.</summary>
+    private const float UpgradeWidth = 110f;
+
     /// <summary>A levelled line's tile on the items screen, two to a row.</summary>
     private static readonly Vector2 LineTile = new(490f, 440f);
     private const float LineGap = 20f;
@@ -48,6 +51,10 @@ public static class CollectionScreensBuilder
     /// <summary>The miners screen and, over every screen it may be opened from, the screen that wears one accessory.</summary>
     public static void Build(UiFactory ui, SceneObject root, CollectionManager collection)
     {
+        foreach (var stat in Enum.GetValues<statType>())
+        {
+            collection.statIconSprites[stat] = ui.Atlas.Get(StatIcons.Of(stat));
+        }
         BuildMiners(ui, root, collection);
         BuildWearing(ui, root, collection);
     }
@@ -66,26 +73,21 @@ public static class CollectionScreensBuilder
         collection.minersScreen = screen.SceneObject;
         Screens.Screen.Mark(screen.SceneObject, GameScreens.MinersScreen, collection.CloseMinersScreen);
 
-        // One page per miner in a row as wide as the screen, moved a page at a time.
+        // One page per miner in a row as wide as the screen, swiped a page at a time; the menu starts at the worn miner.
         var viewport = ui.Rect("Miner Pages", screen.SceneObject, Top, new Vector2(0f, -280f), new Vector2(CanvasWidth, MinerPage.Y));
         viewport.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
         viewport.SizeDelta = new Vector2(0f, MinerPage.Y);
         viewport.SceneObject.AddComponent<RectMask>();
         ui.Image(viewport, "white", Colour.Black.WithAlpha(0f));
-        var scroll = viewport.SceneObject.AddComponent<ScrollList>();
-        scroll.Vertical = false;
-        scroll.Horizontal = true;
-        scroll.Inertia = false;
-        scroll.Movement = ScrollMovement.Elastic;
-        collection.minersScroll = scroll;
         var row = ui.Rect("Pages", viewport.SceneObject);
         row.SetAnchors(new Vector2(0f, 0f), new Vector2(0f, 1f));
         row.Pivot = new Vector2(0f, 0.5f);
         row.SizeDelta = Vector2.Zero;
         var layout = row.SceneObject.AddComponent<HorizontalLayout>();
         layout.ChildAlignment = UiAlignment.MiddleLeft;
-        row.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        scroll.Content = row;
+        var menu = MenuSystem.Create(viewport, row);
+        menu.menuType = "Miner";
+        collection.minersMenu = menu;
         collection.minersGroup = row.SceneObject;
 
         // The template stays under a hidden holder of its own, so it is never one of the pages.
@@ -102,6 +104,12 @@ public static class CollectionScreensBuilder
         var page = ui.Rect("Miner Page", parent, TopLeft, Vector2.Zero, new Vector2(CanvasWidth, MinerPage.Y));
         var tile = page.SceneObject.AddComponent<MinerElement>();
         var card = ui.Panel("Card", page.SceneObject, Top, new Vector2(0f, -10f), MinerPage with { Y = MinerPage.Y - 40f });
+        card.Pivot = Centre;
+        card.AnchoredPosition = new Vector2(0f, -10f - (MinerPage.Y - 40f) / 2f);
+        // Pages beside the one in view shrink and fade; the page in view tells its miner it was seen.
+        var element = page.SceneObject.AddComponent<MenuElement>();
+        element.contentToScale = card.SceneObject;
+        element.sendOnSelectedEvent = page.SceneObject;
         var o = card.SceneObject;
         var width = MinerPage.X;
 
@@ -176,8 +184,14 @@ public static class CollectionScreensBuilder
         column.ChildAlignment = UiAlignment.TopCenter;
         var row = ui.Rect("Stat", holder.SceneObject, Top, Vector2.Zero, new Vector2(width, fontSize + 6f));
         var stat = row.SceneObject.AddComponent<StatElement>();
-        stat.statText = ui.Label("Stat Text", row.SceneObject, Top, Vector2.Zero, new Vector2(width, fontSize + 6f), "", fontSize, true, UiFactory.Accent);
-        stat.upgradeText = ui.Label("Upgrade Text", row.SceneObject, TopRight, Vector2.Zero, new Vector2(160f, fontSize + 6f), "", fontSize, false,
+        var icon = fontSize + 6f;
+        var picture = ui.Rect("Stat Icon", row.SceneObject, TopLeft, Vector2.Zero, new Vector2(icon, icon));
+        stat.statIcon = ui.Image(picture, null, Colour.White);
+        stat.statIcon.PreserveAspect = true;
+        stat.statIcon.RaycastTarget = false;
+        stat.statText = ui.Label("Stat Text", row.SceneObject, TopLeft, new Vector2(icon + 10f, 0f), new Vector2(width - icon - 10f - UpgradeWidth, icon), "",
+            fontSize, true, UiFactory.Accent, UiAlignment.MiddleLeft);
+        stat.upgradeText = ui.Label("Upgrade Text", row.SceneObject, TopRight, Vector2.Zero, new Vector2(UpgradeWidth, icon), "", fontSize, false,
             UiFactory.Affordable, UiAlignment.MiddleRight);
         row.SceneObject.SetActive(false);
         return holder.SceneObject;
@@ -341,9 +355,19 @@ public static class CollectionScreensBuilder
         tile.itemImage.PreserveAspect = true;
         tile.itemImage.RaycastTarget = false;
         tile.equipped = WornMark(ui, panel.SceneObject);
+        tile.newHolder = NewMark(ui, panel.SceneObject);
         // The tile's own tap plays the click, with the opening of the accessory.
         panel.SceneObject.AddComponent<Button>().OnClick += tile.EquipItem;
         return panel.SceneObject;
+    }
+
+    // The red dot in a corner of an accessory found since the player last looked.
+    private static SceneObject NewMark(UiFactory ui, SceneObject parent)
+    {
+        var mark = ui.Rect("New", parent, TopRight, new Vector2(6f, 6f), new Vector2(40f, 40f));
+        ui.Image(mark, "circle", MenuBuilder.NewColour).RaycastTarget = false;
+        mark.SceneObject.SetActive(false);
+        return mark.SceneObject;
     }
 
     // The green tick in a corner of a worn accessory.

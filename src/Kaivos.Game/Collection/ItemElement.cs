@@ -86,6 +86,7 @@ public sealed class ItemElement : Behaviour
             itemImage.Colour = owned ? Colour.White : silhouette;
         }
         equipped?.SetActive(collection.IsItemEquipped(item));
+        newHolder?.SetActive(NotiBallsManager.instance.IsEntryItemNew(item));
         revealed?.SetActive(owned);
         hidden?.SetActive(!owned);
         ShowUpgrade(collection, item);
@@ -194,6 +195,7 @@ public sealed class ItemElement : Behaviour
         var collection = CollectionManager.instance;
         collection.OpenAccessoryScreen(assignedItem);
         AudioManager.instance.PlayRequestedClip(AudioManager.instance.clickSound, 1f);
+        newHolder?.SetActive(false);
         if (assignedItem is not null)
         {
             NotiBallsManager.instance.HandleNewItems(assignedItem, false);

@@ -15,7 +15,7 @@ namespace Kaivos.Game.Collection;
 /// else it gives, and either its price to buy it, the button to choose it, or the badge of the miner worn. A
 /// miner the player has not been deep enough for shows the depth that reveals it instead.
 /// </summary>
-public sealed class MinerElement : Behaviour
+public sealed class MinerElement : Behaviour, IMenuHighlightReceiver
 {
     /// <summary>The "new" badge of a miner not looked at yet.</summary>
     [SceneRef(Optional = true)] public SceneObject? newTag;
@@ -48,6 +48,7 @@ public sealed class MinerElement : Behaviour
         var collection = CollectionManager.instance;
         var language = SettingsManager.instance.selectedLanguage;
         thisMiner = miner;
+        newTag?.SetActive(NotiBallsManager.instance.IsEntryItemNew(miner));
         slotImage.Colour = miner.customColor0;
         nameText.Content = CollectionManager.InLanguage(miner.names, language, "N/A");
         if (collection.LookOf(miner) is { } look)

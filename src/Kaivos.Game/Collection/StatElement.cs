@@ -6,16 +6,21 @@ namespace Kaivos.Game.Collection;
 
 #pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
 
-/// <summary>One stat row of an item tile: what the stat gives, and what the item's next level would add.</summary>
+/// <summary>One stat row of an item tile: its picture, what the stat gives, and what the item's next level would add.</summary>
 public sealed class StatElement : Behaviour
 {
     [SceneRef] public Text statText;
     [SceneRef] public Text upgradeText;
+    [SceneRef(Optional = true)] public Image? statIcon;
 
     public void UpdateVisuals(Stat stat, Item item)
     {
         var collection = CollectionManager.instance;
-        statText.Content = CollectionManager.GetStatDesc(stat);
+        if (statIcon is not null && collection.statIconSprites.TryGetValue(stat.statType, out var icon))
+        {
+            statIcon.Sprite = icon;
+        }
+        statText.Content = CollectionManager.GetStatDesc(stat).ToLowerInvariant();
         // Accessories have no levels: their rows tell only what they give.
         upgradeText.Content = item.itemType == itemType.Accessory ? "" : collection.GetStatUpgradeDesc(stat, item, -1, false).ToLowerInvariant();
     }

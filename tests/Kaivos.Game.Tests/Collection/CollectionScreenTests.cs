@@ -239,7 +239,7 @@ public sealed class CollectionScreenTests
         var pages = Collection.minersGroup.Children.Select(c => c.GetRequiredComponent<MinerElement>()).ToList();
         Assert.Equal(Definitions.miners.Select(m => m.itemId), pages.Select(p => p.thisMiner!.itemId));
         var worn = pages[1].SceneObject.GetRequiredComponent<UiRect>().WorldRect;
-        var view = Collection.minersScroll.ViewRect.WorldRect;
+        var view = Collection.minersMenu.canvasRefe.WorldRect;
         Assert.True(Math.Abs(worn.Center.X - view.Center.X) < 1f, $"the worn miner's page stands at {worn.Center.X}, the screen's middle at {view.Center.X}");
         Assert.Equal("miner_digger_head", pages[1].character.headImage.Sprite!.Name);
     }
@@ -295,5 +295,27 @@ public sealed class CollectionScreenTests
         Assert.All(page.characterOutline.allCharacterImages, i => Assert.Equal(UiCharacter.outlineOffset, i.OutlineOffset));
         Assert.All(page.character.allCharacterImages, i => Assert.Equal(System.Numerics.Vector2.Zero, i.OutlineOffset));
         Assert.Equal(page.character.allCharacterImages.Count, page.characterOutline.allCharacterImages.Count);
+    }
+
+    [Fact]
+    public void A_new_miner_stops_being_new_once_its_page_comes_into_view()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 60L });
+        var digger = Definitions.GetItemWithId("miner_digger")!;
+        NotiBallsManager.instance.HandleNewItems(digger, true);
+        Collection.OpenMinersScreen();
+        g.Frames(30);
+        var page = Collection.minersGroup.GetChild(1).GetRequiredComponent<MinerElement>();
+        Assert.Equal(0, Collection.minersMenu.currentHoriIndex);
+        Assert.True(page.newTag!.ActiveSelf);
+
+        // Right swipes one page on, as a drag or the wheel would.
+        g.Game.Input.SetKey(Engine.Input.Key.Right, true);
+        g.Frames(1);
+        g.Game.Input.SetKey(Engine.Input.Key.Right, false);
+        g.Frames(60);
+        Assert.Equal(1, Collection.minersMenu.currentHoriIndex);
+        Assert.False(page.newTag.ActiveSelf);
+        Assert.False(NotiBallsManager.instance.IsEntryItemNew(digger));
     }
 }
