@@ -82,6 +82,8 @@ public sealed class MinerElement : Behaviour, IMenuHighlightReceiver
         var shown = owned || collection.RequestAmount("Hiscore") >= miner.hiscoreRequirement;
         revealed.SetActive(shown);
         hidden.SetActive(!shown);
+        // Until it is reached, only the miner's dark outline shows.
+        character.SceneObject.SetActive(shown);
         if (!shown)
         {
             // Depths are stored in blocks; a block is two metres.
