@@ -289,7 +289,7 @@ public sealed partial class GameManager
         if ((tenths != lastDepthShown || lastDepthText is null))
         {
             lastDepthShown = tenths;
-            lastDepthText = Cached(depthTexts, tenths, static v => DepthText.OfTenths(v));
+            lastDepthText = depthTexts.Of(tenths);
             biomeProgressScoreText.Content = lastDepthText;
         }
         var nodes = NodeManager.instance;
@@ -306,12 +306,11 @@ public sealed partial class GameManager
         }
     }
 
-    // PERF: the depth changes by a tenth of a metre every few frames while digging or falling; each shown
-    // value's text is made once and kept, so a run over ground already seen builds no strings. The cache is
-    // capped so a very long dive cannot grow it without end (past the cap the text is simply made anew).
+    // PERF: the depth changes by a tenth of a metre every frame or few while digging or falling; its texts
+    // are made a stretch at a time and kept, so a run over ground already passed builds no strings. The
+    // percentages are few; each is made once and kept, up to a cap.
     private const int TextCacheLimit = 40000;
-    // Sized for the first eight biomes' depths, so the map does not regrow during ordinary runs.
-    private readonly Dictionary<long, string> depthTexts = new(16384);
+    private readonly DepthTextTable depthTexts = new();
     private readonly Dictionary<long, string> percentTexts = new(256);
 
     private static string Cached(Dictionary<long, string> cache, long key, Func<long, string> make)

@@ -180,4 +180,32 @@ public class FrameDutyTests
         h.Frame();
         Assert.Equal(Kaivos.Game.Shell.DepthText.OfPosition(y), game.biomeProgressScoreText.Content);
     }
+    [Fact]
+    public void Depth_texts_are_made_a_stretch_at_a_time_read_as_made_one_by_one_and_a_stretch_passed_builds_no_strings()
+    {
+        var table = new Kaivos.Game.Shell.DepthTextTable();
+        // Both sides of a stretch's edge, the first depth, and one past every stretch kept.
+        foreach (var tenths in new long[] { 0, 9, 1023, 1024, 1025, 30000, 1024L * 1024 - 1, 1024L * 1024, 5_000_000 })
+        {
+            Assert.Equal(Kaivos.Game.Shell.DepthText.OfTenths(tenths), table.Of(tenths));
+        }
+
+        // Any frames of a fall through ground once passed: the same strings, none made.
+        for (var t = 2048L; t < 4096; t += 7)
+        {
+            table.Of(t);
+        }
+        var allocated = long.MaxValue;
+        for (var pass = 0; pass < 3 && allocated > 0; pass++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var t = 2048L + pass; t < 4096; t += 3)
+            {
+                table.Of(t);
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, allocated);
+        Assert.Same(table.Of(3000), table.Of(3000));
+    }
 }
