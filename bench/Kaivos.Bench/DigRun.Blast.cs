@@ -19,7 +19,7 @@ public static partial class DigRun
     /// <summary>Frames between two blasts: each blast's effects are gone again before the next, as a cooldown makes them.</summary>
     private const int BlastGap = 70;
 
-    private sealed record BlastPass(List<double> Frames, long Bytes, int Cells, int Opened, long BlastBytes, long SpendBytes);
+    private sealed record BlastPass(List<double> Frames, Allocated Bytes, int Cells, int Opened, long BlastBytes, long SpendBytes);
 
     /// <summary>
     /// Dynamite at its largest square in the deepest band, deep in a cave crowded with creatures and
@@ -46,6 +46,7 @@ public static partial class DigRun
         var times = new List<double>(Blasts);
         var watch = new Stopwatch();
         long bytes = 0;
+        var grew = 0;
         var opened = 0;
         using var allocations = measure && Environment.GetEnvironmentVariable("DIG_ALLOC") is not null ? new AllocationSampler() : null;
         for (var blast = 0; blast < Blasts; blast++)
@@ -71,11 +72,19 @@ public static partial class DigRun
             input.SetKey(Key.Digit2, false);
             input.BeginFrame();
             input.SetKey(Key.Digit2, true);
+            var made = root.Scene.ObjectsMade;
             var before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             root.Step(Dt);
             watch.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (root.Scene.ObjectsMade == made)
+            {
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            else
+            {
+                grew++;
+            }
             input.BeginFrame();
             input.SetKey(Key.Digit2, false);
             times.Add(watch.Elapsed.TotalMicroseconds);
@@ -111,7 +120,7 @@ public static partial class DigRun
         {
             Console.WriteLine("blast allocation samples: " + allocations.Report());
         }
-        return new BlastPass(times, measure ? bytes : 0, (2 * radius + 1) * (2 * radius + 1), opened / Blasts, blastBytes / 20, spendBytes / 20);
+        return new BlastPass(times, new Allocated(measure ? bytes : 0, times.Count - grew, grew), (2 * radius + 1) * (2 * radius + 1), opened / Blasts, blastBytes / 20, spendBytes / 20);
     }
 
     // Every live cell of the square solid, breakable and whole, as ground the blast has not reached.

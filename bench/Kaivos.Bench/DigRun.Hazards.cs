@@ -27,7 +27,7 @@ public static partial class DigRun
     private const int CrowdCreatures = 20;
     private const int CrowdMissiles = 4;
 
-    private sealed record HazardPass(List<double> Frames, long Bytes, int FewestAlive, double MeanAlive, int MostLiquid, double MeanLiquid, int Depth);
+    private sealed record HazardPass(List<double> Frames, Allocated Bytes, int FewestAlive, double MeanAlive, int MostLiquid, double MeanLiquid, int Depth);
 
     /// <summary>
     /// The deepest band with everything that hurts: the miner digs down and sideways while creatures of

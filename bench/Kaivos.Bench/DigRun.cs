@@ -87,8 +87,13 @@ public static partial class DigRun
         Step(root, input);
 
         // A long fall down an opened shaft: the miner changes cell every frame or two, so the world streams
-        // on nearly every frame. Once unmeasured to grow the pools that deep, then timed.
-        LongFall(root, input, game, measure: false);
+        // on nearly every frame. A few times unmeasured to grow the pools that deep (the creatures met on the
+        // way differ from fall to fall, and a pool grows to the most of a kind alive at once) and to show every
+        // text the fall shows, then timed.
+        for (var warm = 0; warm < FallWarmUps; warm++)
+        {
+            LongFall(root, input, game, measure: false);
+        }
         var fall = LongFall(root, input, game, measure: true);
 
         // Everything that hurts, in the deepest band.
@@ -118,6 +123,7 @@ public static partial class DigRun
     }
 
     private const int ShaftDepth = 1500;
+    private const int FallWarmUps = 4;
 
     // The scripts go straight through whatever lies in their way, spikes included: hits still cost what
     // they cost, but the lives are filled again before each frame so the run never ends early; and the
@@ -143,8 +149,20 @@ public static partial class DigRun
         }
     }
 
-    private static string Summary(List<double> frames, long bytes) => string.Create(CultureInfo.InvariantCulture,
-        $"{frames.Count} frames, median {Percentile(frames, 0.5):F1} us, p99 {Percentile(frames, 0.99):F1} us, {bytes / (double)frames.Count:F1} B/frame");
+    private static string Summary(List<double> frames, Allocated bytes) => string.Create(CultureInfo.InvariantCulture,
+        $"{frames.Count} frames, median {Percentile(frames, 0.5):F1} us, p99 {Percentile(frames, 0.99):F1} us, {bytes.PerFrame:F1} B/frame{bytes.Grown}");
+
+    /// <summary>
+    /// What timed frames allocated. A frame in which a pool had to grow (pools only grow: a creature of a kind
+    /// more than ever alive at once before, a bigger crowd) is warming, not the frame's own cost: its bytes are
+    /// not counted, and how many such frames there were is said.
+    /// </summary>
+    private readonly record struct Allocated(long Bytes, int Counted, int GrewPool)
+    {
+        public double PerFrame => Counted == 0 ? 0 : Bytes / (double)Counted;
+
+        public string Grown => GrewPool == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $" ({GrewPool} frames growing a pool not counted)");
+    }
 
     // Ten seconds of game time spread over a few seconds of real time, with room for the background compiler.
     private static void WarmUp(GameRoot root, InputState input, TimeSpan atLeast)
@@ -158,7 +176,7 @@ public static partial class DigRun
         }
     }
 
-    private sealed record Fall(List<double> Frames, long Bytes, int RestRow, int FirstSolidRow);
+    private sealed record Fall(List<double> Frames, Allocated Bytes, int RestRow, int FirstSolidRow);
 
     /// <summary>
     /// From the surface down column 0, opened ahead of the miner as the window streams down with him to
@@ -262,29 +280,37 @@ public static partial class DigRun
         input.BeginFrame();
     }
 
-    // Times each frame while keepGoing holds; allocation is counted over the whole stretch.
-    private static List<double> Measure(GameRoot root, InputState input, int limit, Func<bool> keepGoing, out long bytes)
+    // Times each frame while keepGoing holds, and counts what the frames themselves allocate (see Allocated).
+    private static List<double> Measure(GameRoot root, InputState input, int limit, Func<bool> keepGoing, out Allocated bytes)
     {
         var times = new List<double>(limit == int.MaxValue ? 1 << 16 : Math.Min(limit, 1 << 19));
         var watch = new Stopwatch();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        long botBytes = 0;
+        long counted = 0;
+        var grew = 0;
         for (var i = 0; i < limit; i++)
         {
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            var more = keepGoing();
-            botBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-            if (!more)
+            if (!keepGoing())
             {
                 break;
             }
+            var made = root.Scene.ObjectsMade;
+            var before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             root.Step(Dt);
             watch.Stop();
             input.BeginFrame();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             times.Add(watch.Elapsed.TotalMicroseconds);
+            if (root.Scene.ObjectsMade == made)
+            {
+                counted += allocated;
+            }
+            else
+            {
+                grew++;
+            }
         }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before - botBytes - times.Capacity * 0L;
+        bytes = new Allocated(counted, times.Count - grew, grew);
         return times;
     }
 

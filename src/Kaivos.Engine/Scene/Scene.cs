@@ -58,6 +58,14 @@ public sealed class Scene : IDisposable
     /// <summary>Set by <see cref="Unload"/>; an ended scene takes no new objects and steps no more frames.</summary>
     public bool IsUnloaded { get; private set; }
 
+    internal long objectsMade;
+
+    /// <summary>
+    /// Objects ever made in this scene, copies included. Pools only grow, so a stretch of frames in which this
+    /// stays the same is one in which no pool had to grow: what it allocates is the frames' own.
+    /// </summary>
+    public long ObjectsMade => objectsMade;
+
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         if (IsUnloaded)

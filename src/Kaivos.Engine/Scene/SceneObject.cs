@@ -25,6 +25,7 @@ public sealed class SceneObject
     {
         Scene = scene;
         Name = name;
+        scene.objectsMade++;
         if (parent is null)
         {
             scene.AddRoot(this);
