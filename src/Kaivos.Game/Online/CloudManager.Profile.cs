@@ -15,6 +15,8 @@ public sealed partial class CloudManager
     public const float MaxSaveRetrySeconds = 60f;
 
     private Routine? saveRoutine;
+    // Frame ends the waiting save still waits for (0: none waits); every write sets it back to two.
+    private int saveFrameEnds;
     private Routine? retryRoutine;
     private StorageProblem? saveFailure;
     private int failedSaves;
@@ -118,7 +120,7 @@ public sealed partial class CloudManager
             Scene.Log.Error($"Profile value {key} holds {stored}, which is not a whole number the game can add to; not changed");
             return;
         }
-        Write(key, (int)Math.Clamp(ReadAmount(key) + amount, int.MinValue, int.MaxValue));
+        Write(key, ProfileValues.Boxed((int)Math.Clamp(ReadAmount(key) + amount, int.MinValue, int.MaxValue)));
     }
 
     /// <summary>The last save that failed, while no later one has succeeded; null when everything is saved.</summary>
@@ -136,16 +138,15 @@ public sealed partial class CloudManager
             saveHeldByChange = true;
             return;
         }
-        if (saveRoutine is { IsRunning: true } || retryRoutine is { IsRunning: true })
+        if (saveFrameEnds > 0 || retryRoutine is { IsRunning: true })
         {
-            StopRoutine(saveRoutine);
             StopRoutine(retryRoutine);
-            saveRoutine = retryRoutine = null;
+            retryRoutine = null;
+            saveFrameEnds = 0;
             SaveYourData();
         }
     }
 
-    /// <summary>Restarts the save routine: all writes of this frame and the next end in one document write.</summary>
     private bool switchingAccount;
 
     /// <summary>
@@ -155,7 +156,7 @@ public sealed partial class CloudManager
     public void BeginAccountSwitch()
     {
         SaveNow();
-        StopRoutine(saveRoutine);
+        saveFrameEnds = 0;
         switchingAccount = true;
     }
 
@@ -169,6 +170,7 @@ public sealed partial class CloudManager
         }
     }
 
+    /// <summary>Puts the save off to the second frame end from now: all writes of this frame and the next end in one document write.</summary>
     public void SaveGameToCloud()
     {
         if (openChanges > 0)
@@ -176,15 +178,26 @@ public sealed partial class CloudManager
             saveHeldByChange = true;
             return;
         }
-        StopRoutine(saveRoutine);
-        saveRoutine = StartRoutine(SaveGame());
+        saveFrameEnds = 2;
+        if (saveRoutine is not { IsRunning: true })
+        {
+            saveRoutine = StartRoutine(SaveGame());
+        }
     }
 
+    // Counts the frame ends since the last write and writes at the second. It stays running between saves:
+    // PERF: a routine started for every save would cost its allocation each time a balance changes in a run
+    // (a booster spent, a coin picked up); counting down in one that lasts costs nothing.
     private IEnumerator SaveGame()
     {
-        yield return Wait.EndOfFrame;
-        yield return Wait.EndOfFrame;
-        SaveYourData();
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            if (saveFrameEnds > 0 && --saveFrameEnds == 0)
+            {
+                SaveYourData();
+            }
+        }
     }
 
     /// <summary>The save itself: the whole profile, with its owner's id, replaces the user's document.</summary>

@@ -10,6 +10,28 @@ namespace Kaivos.Game.Online;
 /// </summary>
 public static class ProfileValues
 {
+    // PERF: balances that move in a run (boosters, tickets, small sums) are stored as the same box each time;
+    // a box is never changed, so sharing one between the profile and a save on its way is safe.
+    private const int BoxedFrom = -128;
+    private static readonly object[] Boxes = MakeBoxes(1152);
+
+    private static object[] MakeBoxes(int count)
+    {
+        var boxes = new object[count];
+        for (var i = 0; i < count; i++)
+        {
+            boxes[i] = BoxedFrom + i;
+        }
+        return boxes;
+    }
+
+    /// <summary>The number as an object to store, the same one each time for small numbers.</summary>
+    public static object Boxed(int value)
+    {
+        var i = value - BoxedFrom;
+        return (uint)i < (uint)Boxes.Length ? Boxes[i] : value;
+    }
+
     /// <summary>The value's decimal text parsed as a 32-bit integer; false when there is no value or it does not parse.</summary>
     public static bool TryParseInt(object? value, out int result)
     {

@@ -74,6 +74,40 @@ public sealed class CloudManagerProfileTests : IDisposable
     }
 
     [Fact]
+    public void Spending_from_a_small_balance_allocates_nothing_whether_or_not_a_save_waits_and_still_saves_once_after_the_last()
+    {
+        f.SignInAndLoad("u1");
+        f.Cloud.Write("booster1", 100);
+        f.Frames(3);
+        // The quietest of a few spends, each after the last save is done and once more while it waits: the
+        // runtime recompiling a method on a busy machine allocates once.
+        var allocated = long.MaxValue;
+        for (var i = 0; i < 5 && allocated > 0; i++)
+        {
+            f.Frames(3);
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            f.Cloud.AddToAmount("booster1", -1);
+            f.Cloud.AddToAmount("booster1", -1);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - b0);
+        }
+        Assert.Equal(0, allocated);
+
+        f.Frames(3);
+        var before = UserWrites;
+        f.Cloud.AddToAmount("booster1", -1);
+        f.Frame();
+        f.Cloud.AddToAmount("booster1", -1);
+        f.Frame();
+        Assert.Equal(before, UserWrites);
+        f.Frame();
+        Assert.Equal(before + 1, UserWrites);
+        f.Frames(3);
+        Assert.Equal(before + 1, UserWrites);
+        Assert.InRange(f.Cloud.ReadAmount("booster1"), 88, 96);
+        Assert.Equal((long)f.Cloud.ReadAmount("booster1"), f.Store.Writes[^1].Fields["booster1"]);
+    }
+
+    [Fact]
     public void A_save_waiting_when_the_player_signs_out_writes_nothing()
     {
         f.SignInAndLoad("u1");
