@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Kaivos.Game.Run;
 
 // The moment a run gives before its dangers come: for the first seconds no creature is placed on or near
-// the start cell, and no missile is launched while the miner is still there.
+// the start cell, and no missile is launched while the miner is still there. The seconds count from the
+// player's first move: the start offers wait for it, and a player still reading them has not begun.
 public sealed partial class GameManager
 {
-    /// <summary>Seconds of play (scaled time, from the start sequence) that the start area stays quiet.</summary>
+    /// <summary>Seconds of play (scaled time, from the player's first move) that the start area stays quiet.</summary>
     public const float StartGraceSeconds = 8f;
 
     /// <summary>
@@ -16,7 +17,7 @@ public sealed partial class GameManager
     public const int StartAreaColumns = 7;
     public const int StartAreaRows = 6;
 
-    /// <summary>Seconds of play since the run's start sequence put the miner at its start cell.</summary>
+    /// <summary>Seconds of play since the player first moved in this run (0 until then).</summary>
     public float runSeconds;
 
     /// <summary>The cell the run started at.</summary>
@@ -39,6 +40,10 @@ public sealed partial class GameManager
 
     private void CountRunTime(float dt)
     {
+        if (!hasMoved)
+        {
+            return;
+        }
         runSeconds += dt;
         if (runSeconds >= StartGraceSeconds)
         {

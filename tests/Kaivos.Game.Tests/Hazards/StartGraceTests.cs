@@ -33,12 +33,23 @@ public sealed class StartGraceTests
         var start = game.startCell;
         Assert.Equal(new Vector2(0f, -Kaivos.Game.World.NodeManager.instance.GetBiomeLevelEndingDepth(biome)), start);
 
-        // The miner stands still on the start cell, as a player reading the screen does.
+        // The miner stands still on the start cell, as a player reading the start offers does, longer than the
+        // grace; then takes one step and stands again: the grace counts from that first move.
+        var stood = 0f;
         while (true)
         {
             h.Frame();
+            stood += GameHarness.Dt;
+            if (stood >= GameManager.StartGraceSeconds + 1f && !game.hasMoved)
+            {
+                Assert.Equal(0f, game.runSeconds);
+                h.Input.SetKey(Kaivos.Engine.Input.Key.Left, true);
+                h.Frame();
+                h.Input.SetKey(Kaivos.Engine.Input.Key.Left, false);
+                Assert.True(game.hasMoved, "a key press is a move");
+            }
             var t = game.runSeconds;
-            if (t >= GameManager.StartGraceSeconds)
+            if (game.hasMoved && t >= GameManager.StartGraceSeconds)
             {
                 break;
             }
@@ -46,14 +57,14 @@ public sealed class StartGraceTests
             {
                 if (c.SceneObject.ActiveSelf && PlayerHitBox.CauseFor(c.kind.tag) is not null)
                 {
-                    Assert.False(Beside(c.SceneObject.Position2, start), $"a {c.kind.name} came to {c.SceneObject.Position2} at {t:0.0} s");
+                    Assert.False(Beside(c.SceneObject.Position2, start), $"a {c.kind.name} came to {c.SceneObject.Position2} at {t:0.0} s of play, {stood:0.0} s in");
                 }
             }
             var missiles = MissileManager.instance.missilePool;
             for (var i = 0; i < missiles.ChildCount; i++)
             {
                 var m = missiles.GetChild(i);
-                Assert.False(m.ActiveSelf, $"a {m.Name} was launched at {t:0.0} s");
+                Assert.False(m.ActiveSelf, $"a {m.Name} was launched at {t:0.0} s of play, {stood:0.0} s in");
             }
         }
 
