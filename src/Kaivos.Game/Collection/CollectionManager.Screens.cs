@@ -50,7 +50,7 @@ public sealed partial class CollectionManager
     public static string InLanguage(IReadOnlyList<string> texts, int language, string missing) =>
         language >= 0 && language < texts.Count ? texts[language] : missing;
 
-    /// <summary>Shows the items screen from its top, refreshed. A menu that holds it in a section of its own shows it itself.</summary>
+    /// <summary>Shows the items screen from its top, refreshed: over the menu, or the menu's items section when it is held there.</summary>
     public void OpenItemsScreen()
     {
         if (itemsScreen.GetComponent<Screen>() is not null)
@@ -59,7 +59,8 @@ public sealed partial class CollectionManager
         }
         else
         {
-            itemsScreen.SetActive(true);
+            // Held in the menu's items section: the menu goes there.
+            Run.GameManager.instance.ShowMenuSection(MenuSections.Items);
         }
         itemsScreenScroll.VerticalNormalizedPosition = 1f;
         UpdateItemsScreen();
@@ -72,6 +73,10 @@ public sealed partial class CollectionManager
         if (itemsScreen.GetComponent<Screen>() is not null)
         {
             ScreenStack.instance.Close(itemsScreen);
+        }
+        else
+        {
+            Run.GameManager.instance.ShowMenuSection(MenuSections.Home);
         }
         Run.GameManager.instance.OnEnterMenu();
     }
