@@ -37,6 +37,7 @@ public sealed partial class CollectionManager
     [SceneRef] public SceneObject accessoryScreenSlotsHolder;
     [SceneRef] public ItemElement accessoryScreenHighlightedItem;
     [SceneRef] public Text accessoryScreenDescText;
+    [SceneRef(Optional = true)] public Text? accessoryScreenCoveredText;
     public Colour accessoryScreenDescEquippedColor = UiFactory.Affordable;
     public Colour accessoryScreenDescNormalColor = UiFactory.TextColour;
 
@@ -161,8 +162,47 @@ public sealed partial class CollectionManager
             return;
         }
         accessoryScreenHighlightedItem.UpdateVisuals(accessory);
-        accessoryScreenDescText.Content = InLanguage(accessory.descriptions, SettingsManager.instance.selectedLanguage, "<desc>");
+        var language = SettingsManager.instance.selectedLanguage;
+        accessoryScreenDescText.Content = InLanguage(accessory.descriptions, language, "<desc>");
         accessoryScreenDescText.Colour = IsItemEquipped(accessory) ? accessoryScreenDescEquippedColor : accessoryScreenDescNormalColor;
+        // Worn but out of sight: the player is told what takes its spot on the character.
+        if (accessoryScreenCoveredText is { } covered)
+        {
+            var over = CoveringItem(accessory);
+            covered.SceneObject.SetActive(over is not null);
+            if (over is not null)
+            {
+                covered.Content = SettingsManager.Text(TextKeys.AccessoryCovered).Replace("{0}", InLanguage(over.names, language, "N/A"), StringComparison.Ordinal);
+            }
+        }
+    }
+
+    private readonly List<Item> coveringCheck = [];
+
+    /// <summary>The worn item that holds the spot of <paramref name="item"/>, worn too but not shown; none when it shows or is not worn.</summary>
+    public Item? CoveringItem(Item item)
+    {
+        if (item.worldObject is not { } name || !IsItemEquipped(item))
+        {
+            return null;
+        }
+        GatherShownWorn(coveringCheck);
+        var place = WornPlaces.Of(name);
+        foreach (var shown in coveringCheck)
+        {
+            if (ReferenceEquals(shown, item))
+            {
+                return null;
+            }
+        }
+        foreach (var shown in coveringCheck)
+        {
+            if (WornPlaces.Of(shown.worldObject!) == place && string.Equals(shown.wornSpot, item.wornSpot, StringComparison.Ordinal))
+            {
+                return shown;
+            }
+        }
+        return null;
     }
 
     /// <summary>Refreshes the slots of both screens, then the picked accessory's tile.</summary>

@@ -203,7 +203,7 @@ public static class CollectionScreensBuilder
     /// </summary>
     public static SceneObject BuildItemsStackScreen(UiFactory ui, SceneObject root, CollectionManager collection)
     {
-        var screen = Screen(ui, root, "Items", TextKeys.ItemsHeading);
+        var screen = Screen(ui, root, "Items", TextKeys.MenuItems);
         var body = ui.Rect("Body", screen.SceneObject);
         body.FillParent(0f, 280f, 0f, 280f);
         BuildItemsScreen(ui, body.SceneObject, collection);
@@ -451,9 +451,12 @@ public static class CollectionScreensBuilder
         tile.equipped = ui.Label("Worn", tileRect.SceneObject, Top, new Vector2(0f, -396f), new Vector2(880f, 50f), TextKeys.MinersWorn, 38f, true,
             UiFactory.Affordable).SceneObject;
         tile.statsHolder = StatRows(ui, tileRect.SceneObject, new Vector2(0f, -560f), 880f, 44f);
-        tile.livesHolder = Hearts(ui, tileRect.SceneObject, Top, new Vector2(0f, -700f), 56f, 10f, UiAlignment.MiddleCenter);
+        tile.livesHolder = Hearts(ui, tileRect.SceneObject, Top, new Vector2(0f, -672f), 56f, 10f, UiAlignment.MiddleCenter);
         collection.accessoryScreenHighlightedItem = tile;
-        collection.accessoryScreenDescText = ui.Label("Description", panel.SceneObject, Top, new Vector2(0f, -450f), new Vector2(860f, 110f), "", 42f);
+        collection.accessoryScreenDescText = ui.Label("Description", panel.SceneObject, Top, new Vector2(0f, -440f), new Vector2(860f, 100f), "", 42f);
+        collection.accessoryScreenCoveredText = ui.Label("Covered", panel.SceneObject, Top, new Vector2(0f, -742f), new Vector2(860f, 44f), "", 36f, false,
+            UiFactory.TextColour.Shade(0.8f));
+        collection.accessoryScreenCoveredText.SceneObject.SetActive(false);
 
         ui.Label("Slots Caption", panel.SceneObject, Top, new Vector2(0f, -790f), new Vector2(880f, 56f), TextKeys.AccessoryPickSlot, 40f, false,
             UiFactory.TextColour.Shade(0.8f));

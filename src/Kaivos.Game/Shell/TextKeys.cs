@@ -72,12 +72,12 @@ public static class TextKeys
     public static readonly TextKey MinersUnlock = new("miners.unlock");
     public static readonly TextKey MinersNew = new("miners.new");
     public static readonly TextKey AccessoriesHeading = new("accessories.heading");
-    public static readonly TextKey ItemsHeading = new("items.heading");
     public static readonly TextKey ItemsChange = new("items.change");
     public static readonly TextKey AccessoriesWorn = new("accessories.worn");
     public static readonly TextKey AccessoriesHint = new("accessories.hint");
     public static readonly TextKey AccessoryPickSlot = new("accessory.pick_slot");
     public static readonly TextKey AccessoryFindChests = new("accessory.find_chests");
+    public static readonly TextKey AccessoryCovered = new("accessory.covered");
 
     public static readonly TextKey UpgradeHeading = new("upgrade.heading");
     public static readonly TextKey UpgradePickaxe = new("upgrade.pickaxe");

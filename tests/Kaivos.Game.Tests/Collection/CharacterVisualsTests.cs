@@ -122,4 +122,21 @@ public sealed class CharacterVisualsTests
         var pictures = Collection.menuUiCharacter.allCharacterImages.Select(i => i.SceneObject.Name).ToList();
         Assert.True(pictures.IndexOf("worn_head_leather_cap") < pictures.IndexOf("worn_head_light_4"));
     }
+
+    [Fact]
+    public void The_accessory_screen_says_what_covers_an_accessory_worn_out_of_sight()
+    {
+        using var g = new SignedInGame();
+        Wear("acc_leather_cap", 0);
+        Wear("acc_fur_hood", 1);
+        Collection.OpenItemsScreen();
+
+        Collection.OpenAccessoryScreen(Definitions.GetItemWithId("acc_fur_hood"));
+        Assert.True(Collection.accessoryScreenCoveredText!.SceneObject.ActiveSelf);
+        Assert.Equal("Worn under Leather Cap", Collection.accessoryScreenCoveredText.Content);
+        Collection.CloseAccessoryScreen();
+
+        Collection.OpenAccessoryScreen(Definitions.GetItemWithId("acc_leather_cap"));
+        Assert.False(Collection.accessoryScreenCoveredText.SceneObject.ActiveSelf);
+    }
 }
