@@ -180,7 +180,6 @@ public sealed class LayoutTests
                 collection.ItemUpgradeOrder(line, level);
             }),
             ("menu", () => { }),
-            ("menu items", () => GameManager.instance.ShowMenuSection(MenuSections.Items)),
             ("upgrades", collection.OpenUpgradeScreen),
             ("miners", collection.OpenMinersScreen),
             ("items", collection.OpenItemsScreen),

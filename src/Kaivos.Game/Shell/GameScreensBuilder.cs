@@ -79,7 +79,6 @@ public static class GameScreensBuilder
     {
         var (ui, root) = (layout.Ui, layout.Root);
         UpgradeScreenBuilder.Build(ui, root, Collection.CollectionManager.instance);
-        CollectionScreensBuilder.BuildItemsStackScreen(ui, root, Collection.CollectionManager.instance);
         CollectionScreensBuilder.Build(ui, root, Collection.CollectionManager.instance);
         TalentScreenBuilder.BuildCrystalPickup(ui, root, Talents.TalentsManager.instance);
     }
@@ -173,9 +172,9 @@ public static class GameScreensBuilder
         Title(ui, home);
         // Under the row of small buttons at the upper left, which a wide window's font would reach.
         ui.Label("Tagline", home, Top, new Vector2(0f, -490f), new Vector2(900f, 80f), TextKeys.MenuTagline, 48f, false, UiFactory.TextColour);
-        ui.Button("Play Button", home, Bottom, new Vector2(0f, 40f), new Vector2(600f, 180f), TextKeys.MenuPlay, 84f,
+        ui.Button("Play Button", home, Bottom, new Vector2(0f, 14f), new Vector2(600f, 180f), TextKeys.MenuPlay, 84f,
             UiFactory.Accent, game.OpenTreasureMap);
-        game.menuGuidePlay = ui.Label("Play Guide", home, Bottom, new Vector2(0f, 240f), new Vector2(800f, 70f),
+        game.menuGuidePlay = ui.Label("Play Guide", home, Bottom, new Vector2(0f, 210f), new Vector2(800f, 70f),
             TextKeys.MenuPlayGuide, 40f, false, UiFactory.TextColour).SceneObject;
         CompetitionBuilder.BuildMenuPanel(ui, home, Online.CloudManager.instance, new Vector2(0f, -600f));
         SettingsScreenBuilder.BuildMenuButtons(ui, home, SettingsManager.instance);
@@ -207,20 +206,17 @@ public static class GameScreensBuilder
         return home;
     }
 
-    // What the items section holds until the collection's own items screen takes its place: the ways to the
-    // upgrades, the miners and the accessories.
+    // The items screen of the collection, under the section's heading.
     private static void BuildItemsSection(UiFactory ui, SceneObject items)
     {
         var collection = Collection.CollectionManager.instance;
-        ui.Label("Heading", items, Top, new Vector2(0f, -190f), new Vector2(900f, 120f), TextKeys.MenuItems, 84f, true, UiFactory.Accent);
-        ui.Button("Upgrades Button", items, Top, new Vector2(0f, -420f), new Vector2(640f, 160f), TextKeys.MenuUpgrades, 56f,
-            UiFactory.Affordable, collection.OpenUpgradeScreen);
-        var miners = ui.Button("Miners Button", items, Top, new Vector2(0f, -640f), new Vector2(640f, 160f), TextKeys.MenuMiners, 56f,
-            UiFactory.Affordable, collection.OpenMinersScreen);
-        NotiBallsManager.instance.minersNotiball = MenuBuilder.NotiBall(ui, miners.SceneObject, TopRight, new Vector2(-10f, -10f),
-            MenuBuilder.NewColour);
-        ui.Button("Accessories Button", items, Top, new Vector2(0f, -860f), new Vector2(640f, 160f), TextKeys.MenuAccessories, 56f,
-            UiFactory.Affordable, collection.OpenItemsScreen);
+        ui.Image(ui.Fill("Backdrop", items), "white", Colour.FromHex("#140e0b").WithAlpha(0.92f));
+        ui.Label("Heading", items, Top, new Vector2(0f, -170f), new Vector2(900f, 110f), TextKeys.MenuItems, 80f, true, UiFactory.Accent);
+        var body = ui.Rect("Body", items);
+        body.FillParent(0f, 10f, 0f, 290f);
+        CollectionScreensBuilder.BuildItemsScreen(ui, body.SceneObject, collection);
+        NotiBallsManager.instance.minersNotiball = MenuBuilder.NotiBall(ui, collection.itemsScreenMinerElement.changeButton!, TopRight,
+            new Vector2(-10f, -10f), MenuBuilder.NewColour);
     }
 
     // A section coming into view shows what changed while it was away.
@@ -230,6 +226,9 @@ public static class GameScreensBuilder
         {
             case MenuSections.Store:
                 StoreManager.instance.UpdateStore();
+                break;
+            case MenuSections.Items:
+                Collection.CollectionManager.instance.UpdateItemsScreen();
                 break;
             case MenuSections.Talents:
                 Talents.TalentsManager.instance.UpdateTalentsScreen(true);

@@ -13,11 +13,12 @@ namespace Kaivos.Game.Shell;
 public static class MenuBuilder
 {
     /// <summary>The height of the tab bar at the bottom of the menu.</summary>
-    public const float BarHeight = 190f;
+    public const float BarHeight = 160f;
 
-    private const float TabSymbolSize = 96f;
+    private const float TabSymbolSize = 84f;
+    // The current tab's symbol rises and its label comes in under it, clear of the bar's bottom edge.
     private const float SymbolRise = 22f;
-    private const float LabelDrop = 118f;
+    private const float LabelDrop = 52f;
     private const float ParallaxTravel = 160f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -155,15 +156,16 @@ public static class MenuBuilder
         var look = ui.Fill("Look", tab.SceneObject);
         look.Pivot = Centre;
         var symbol = ui.Rect("Symbol", look.SceneObject, Centre, Vector2.Zero, new Vector2(TabSymbolSize, TabSymbolSize));
+        // Its place is set each frame from the tab's blend.
         symbol.Pivot = Centre;
         symbol.AnchoredPosition = Vector2.Zero;
         var image = ui.Image(symbol, sprite, Colour.White);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
-        var text = ui.Rect("Label", look.SceneObject, Centre, Vector2.Zero, new Vector2(width - 10f, 56f));
+        var text = ui.Rect("Label", look.SceneObject, Centre, Vector2.Zero, new Vector2(width - 10f, 48f));
         text.Pivot = Centre;
         text.AnchoredPosition = new Vector2(0f, -LabelDrop * 0.5f);
-        var caption = ui.Label(text, label, 36f, true, UiFactory.TextColour);
+        var caption = ui.Label(text, label, 34f, true, UiFactory.TextColour);
         caption.RaycastTarget = false;
         var textGroup = text.SceneObject.AddComponent<OpacityGroup>();
         textGroup.BlocksTouches = false;

@@ -113,6 +113,7 @@ public sealed class CollectionScreenTests
             Collection.ObtainItem(Definitions.GetItemWithId(id), false);
         }
         Collection.OpenItemsScreen();
+        g.Seconds(1f); // the menu eases over to its items section
         // Owned accessories come first in the grid.
         var shown = Collection.itemsScreenAccessoriesHolder.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<ItemElement>()).ToList();
         Assert.Equal(Definitions.accessories.Count, shown.Count);
@@ -143,6 +144,7 @@ public sealed class CollectionScreenTests
     {
         using var g = new SignedInGame();
         Collection.OpenItemsScreen();
+        g.Seconds(1f); // the menu eases over to its items section
         var tile = AccessoryTile("acc_dragon_eye");
         Assert.Equal(ItemElement.silhouette, tile.itemImage!.Colour);
 
@@ -160,6 +162,7 @@ public sealed class CollectionScreenTests
     {
         using var g = new SignedInGame(new() { ["hiscore"] = best });
         Collection.OpenItemsScreen();
+        g.Seconds(1f); // the menu eases over to its items section
         Assert.Equal(shown, Collection.itemsScreenPiggyBankElement.SceneObject.ActiveSelf);
         Assert.True(Collection.itemsScreenPickaxeElement.SceneObject.ActiveSelf && Collection.itemsScreenLightElement.SceneObject.ActiveSelf
                     && Collection.itemsScreenBagElement.SceneObject.ActiveSelf);
@@ -170,6 +173,7 @@ public sealed class CollectionScreenTests
     {
         using var g = new SignedInGame(new() { ["hiscore"] = 0L, ["currency"] = 1000 });
         Collection.OpenItemsScreen();
+        g.Seconds(1f); // the menu eases over to its items section
         var pickaxe = Collection.itemsScreenPickaxeElement;
         Assert.Equal("<sprite=1> 120", pickaxe.priceSlot!.priceText.Content);
         // The first upgrade is pointed at while it is affordable and was never made.
@@ -250,6 +254,7 @@ public sealed class CollectionScreenTests
         using var g = new SignedInGame(new() { ["hiscore"] = 2000L });
         Collection.OpenMinersScreen();
         Collection.OpenItemsScreen();
+        g.Seconds(1f); // the menu eases over to its items section
         var legend = Definitions.GetItemWithId("miner_legend")!;
         Assert.True(legend.stats.Single(st => st.statType == statType.Lives).statLevel > ItemElement.maxLifeIcons);
         for (var i = 0; i < 30; i++)

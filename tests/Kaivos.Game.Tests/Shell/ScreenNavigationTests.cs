@@ -50,15 +50,15 @@ public sealed class ScreenNavigationTests : IDisposable
     /// </summary>
     private static readonly Dictionary<string, (bool InRun, Action<GameHarness>? Under, Action<GameHarness> Open, Func<SceneObject> Screen)> Screens = new()
     {
-        ["upgradeScreen"] = (false, OnItems, h => Click(h, Game.mainmenuUi!, "Upgrades Button"), () => CollectionManager.instance.upgradeScreen),
+        ["upgradeScreen"] = (false, null, _ => CollectionManager.instance.OpenUpgradeScreen(), () => CollectionManager.instance.upgradeScreen),
         ["upgradeAnimScreen"] = (false, _ => CollectionManager.instance.OpenUpgradeScreen(),
             _ => CollectionManager.instance.ItemUpgradeOrder(itemType.Pickaxe, 0), () => CollectionManager.instance.upgradeAnimScreen),
-        ["minersScreen"] = (false, OnItems, h => Click(h, Game.mainmenuUi!, "Miners Button"), () => CollectionManager.instance.minersScreen),
-        ["itemsScreen"] = (false, OnItems, h => Click(h, Game.mainmenuUi!, "Accessories Button"), () => CollectionManager.instance.itemsScreen),
-        ["accessoryScreen"] = (false, _ =>
+        ["minersScreen"] = (false, OnItems, h => Click(h, Game.mainmenuUi!, "Change Button"), () => CollectionManager.instance.minersScreen),
+        ["accessoryScreen"] = (false, h =>
         {
             CollectionManager.instance.ObtainItem(DefinitionsManager.instance.accessories[0], false);
             CollectionManager.instance.OpenItemsScreen();
+            h.Seconds(1f);
         }, _ => CollectionManager.instance.OpenAccessoryScreen(DefinitionsManager.instance.accessories[0]),
             () => CollectionManager.instance.accessoryScreen),
         ["chestScreen on the menu"] = (false, null, OpenChestAndClaim, () => ChestManager.instance.chestScreen),
