@@ -11,8 +11,9 @@ using Kaivos.Game.Store;
 namespace Kaivos.Game.Collection;
 
 /// <summary>
-/// The collection screens: the miners screen (a card per miner to buy or choose), the accessories screen
-/// (the five worn slots over a grid of every accessory) and, over it, the screen that wears one accessory.
+/// The collection screens: the items screen (the levelled lines with their upgrades, the worn miner, the five
+/// worn slots and a grid of every accessory), the miners screen (a page per miner, swiped, to buy or choose)
+/// and, over both, the screen that wears one accessory.
 /// </summary>
 public static class CollectionScreensBuilder
 {
