@@ -451,7 +451,7 @@ public static class CollectionScreensBuilder
         tile.nameText = ui.Label("Name", tileRect.SceneObject, Top, new Vector2(0f, -320f), new Vector2(880f, 80f), "", 64f, true, UiFactory.Accent);
         tile.equipped = ui.Label("Worn", tileRect.SceneObject, Top, new Vector2(0f, -396f), new Vector2(880f, 50f), TextKeys.MinersWorn, 38f, true,
             UiFactory.Affordable).SceneObject;
-        tile.statsHolder = StatRows(ui, tileRect.SceneObject, new Vector2(0f, -560f), 880f, 44f);
+        tile.statsHolder = StatRows(ui, tileRect.SceneObject, new Vector2(0f, -560f), 640f, 44f);
         tile.livesHolder = Hearts(ui, tileRect.SceneObject, Top, new Vector2(0f, -672f), 56f, 10f, UiAlignment.MiddleCenter);
         collection.accessoryScreenHighlightedItem = tile;
         collection.accessoryScreenDescText = ui.Label("Description", panel.SceneObject, Top, new Vector2(0f, -440f), new Vector2(860f, 100f), "", 42f);
