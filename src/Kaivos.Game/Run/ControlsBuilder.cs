@@ -110,10 +110,11 @@ public static class ControlsBuilder
 
     /// <summary>
     /// Where the screenshot sign stands (from the top of the screen): in a run under the run's display and the shared pop-up,
-    /// over the world above the miner; elsewhere in the open sky between the menu's title and its buttons.
+    /// over the world above the miner; elsewhere in the open sky between the menu's competition panel and
+    /// the miner standing over the Play button.
     /// </summary>
     public static readonly Vector2 ScreenshotSignInRun = new(0f, -360f);
-    public static readonly Vector2 ScreenshotSignElsewhere = new(0f, -600f);
+    public static readonly Vector2 ScreenshotSignElsewhere = new(0f, -900f);
 
     // A small sign of its own rather than the shared pop-up, which lies over the top buttons and the run's
     // display; it takes no touches, so a click meant for what lies under it still lands.

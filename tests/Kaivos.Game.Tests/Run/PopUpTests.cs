@@ -25,6 +25,47 @@ public class PopUpTests
     }
 
     [Fact]
+    public void The_screenshot_sign_in_the_menu_keeps_clear_of_its_panels_and_buttons()
+    {
+        using var h = new GameHarness();
+        var game = GameManager.instance;
+        h.Frame();
+        game.ShowScreenshotSign(true);
+        h.Frame();
+        var sign = game.screenshotSign.GetComponent<Kaivos.Engine.UI.UiRect>()!.WorldRect;
+        var menu = game.mainmenuUi;
+        var checkedAny = false;
+        var rects = new List<Kaivos.Engine.UI.UiRect>();
+        menu.GetComponentsInChildren(rects, includeInactive: true);
+        foreach (var rect in rects)
+        {
+            var o = rect.SceneObject;
+            // What a player reads or presses on the home section: its buttons and texts, and the competition
+            // panel, which shows once the board is read.
+            var shown = o.ActiveInHierarchy && (o.GetComponent<Kaivos.Engine.UI.Button>() is not null || o.GetComponent<Kaivos.Engine.UI.Text>() is not null);
+            if (!(shown || o == Kaivos.Game.Online.CloudManager.instance.menuCompetitionHolder) || !InHome(o))
+            {
+                continue;
+            }
+            checkedAny = true;
+            Assert.False(sign.Overlaps(rect.WorldRect), $"the sign {sign} covers {o.Name} {rect.WorldRect}");
+        }
+        Assert.True(checkedAny, "nothing of the menu was looked at");
+    }
+
+    private static bool InHome(Kaivos.Engine.Scene.SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p.Name == "Home Section")
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    [Fact]
     public void The_screenshot_sign_keeps_clear_of_the_top_buttons_and_the_run_display_and_goes_while_paused()
     {
         using var h = GameHarness.InRun();
