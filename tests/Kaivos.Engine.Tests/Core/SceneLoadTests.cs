@@ -83,4 +83,28 @@ public class SceneLoadTests
         Assert.Equal(1f, load.Progress);
         Assert.Throws<InvalidOperationException>(() => load.OnMainThread("late", 1f, static () => { }));
     }
+
+    [Fact]
+    public void Waiting_for_a_background_stage_lets_it_finish_and_takes_its_outcome_in_without_starting_the_next()
+    {
+        var lines = new Lines();
+        using var gate = new ManualResetEventSlim();
+        var opened = false;
+        var next = false;
+        var load = new SceneLoad(new EngineLog(lines))
+            .InBackground("services", 1f, () => { gate.Wait(); opened = true; })
+            .OnMainThread("scene", 1f, () => next = true)
+            .Begin();
+        load.Advance(); // the window closes while the services still open
+        _ = Task.Run(async () => { await Task.Delay(50); gate.Set(); });
+
+        load.WaitForBackground();
+
+        Assert.True(opened, "what the stage opens is there to be closed");
+        Assert.False(next);
+        Assert.Equal(0.5f, load.Progress, 3);
+        Assert.Contains(lines.All, l => l.StartsWith("start-up: services in ", StringComparison.Ordinal));
+        load.WaitForBackground(); // nothing running: returns at once
+        Assert.False(next);
+    }
 }
