@@ -18,10 +18,17 @@ public sealed partial class GameManager
     private const string ShowScreenshotSignName = "ShowScreenshotSign";
 
     // Both hide timers wait scaled time: a frozen game keeps its message up.
-    private static readonly WaitSeconds PopUpStay = new(2f);
+    private const float PopUpSeconds = 2f;
     private static readonly WaitSeconds ToolTipStay = new(2.5f);
     // Unscaled: a paused run or a stopped screen still lets the sign go.
     private static readonly WaitUnscaledSeconds ScreenshotSignStay = new(1.5f);
+
+    // The scaled time at which the shown message goes; below 0 while none is shown for a while.
+    private double popUpHideAt = -1;
+    private Routine? popUpRoutine;
+    // PERF: each message's log line is made once; a run shows the same few messages (a hit's cause) again and again.
+    private const int PopUpLogLinesKept = 256;
+    private readonly Dictionary<string, string> popUpLogLines = new(StringComparer.Ordinal);
 
     [SceneRef] public SceneObject popUpMessage;
     [SceneRef] public Animator popUpMessageAnim;
@@ -40,7 +47,15 @@ public sealed partial class GameManager
     public void ShowScreenshotSign(bool saved)
     {
         var message = SettingsManager.Text(saved ? TextKeys.ScreenshotSaved : TextKeys.ScreenshotFailed);
-        Scene.Log.Info("ShowPopUp " + message);
+        if (!popUpLogLines.TryGetValue(message, out var line))
+        {
+            line = "ShowPopUp " + message;
+            if (popUpLogLines.Count < PopUpLogLinesKept)
+            {
+                popUpLogLines[message] = line;
+            }
+        }
+        Scene.Log.Info(line);
         if (screenshotSign.GetComponent<UiRect>() is { } rect)
         {
             rect.AnchoredPosition = gameOn ? ControlsBuilder.ScreenshotSignInRun : ControlsBuilder.ScreenshotSignElsewhere;
@@ -71,7 +86,15 @@ public sealed partial class GameManager
             AudioManager.instance.PlayRequestedClip(AudioManager.instance.newAreaSound, 0.5f);
             return;
         }
-        Scene.Log.Info("ShowPopUp " + message);
+        if (!popUpLogLines.TryGetValue(message, out var line))
+        {
+            line = "ShowPopUp " + message;
+            if (popUpLogLines.Count < PopUpLogLinesKept)
+            {
+                popUpLogLines[message] = line;
+            }
+        }
+        Scene.Log.Info(line);
         if (!popUpMessage.ActiveSelf)
         {
             popUpMessage.SetActive(true);
@@ -79,14 +102,26 @@ public sealed partial class GameManager
         popUpMessageSymbol.SetActive(false);
         popUpMessageText.Content = message;
         popUpMessageAnim.SetInteger(Animator.StateParameter, 0);
-        StopRoutine(ShowPopUpOrderName);
-        StartRoutine(ShowPopUpOrder(), ShowPopUpOrderName);
+        popUpHideAt = Scene.Time.Time + PopUpSeconds;
+        if (popUpRoutine is not { IsRunning: true })
+        {
+            popUpRoutine = StartRoutine(ShowPopUpOrder(), ShowPopUpOrderName);
+        }
     }
 
+    // Sends the message away once its two seconds are up. It stays running between messages:
+    // PERF: a routine started for every message would cost its allocation at every hit in a run.
     private IEnumerator ShowPopUpOrder()
     {
-        yield return PopUpStay;
-        popUpMessageAnim.SetInteger(Animator.StateParameter, 1);
+        while (true)
+        {
+            yield return null;
+            if (popUpHideAt >= 0 && Scene.Time.Time >= popUpHideAt)
+            {
+                popUpHideAt = -1;
+                popUpMessageAnim.SetInteger(Animator.StateParameter, 1);
+            }
+        }
     }
 
     /// <summary>Shows a tooltip at <paramref name="position"/> + <paramref name="offSet"/> (UI units) for 2.5 seconds.</summary>

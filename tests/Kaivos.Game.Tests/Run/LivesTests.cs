@@ -176,6 +176,39 @@ public sealed class LivesTests : IDisposable
     }
 
     [Fact]
+    public void A_hit_in_a_run_allocates_nothing_once_its_message_was_shown_and_the_message_still_goes_after_two_seconds()
+    {
+        var (h, game) = InRun();
+        void Hit()
+        {
+            game.lives = game.maxLives;
+            game.invincibility = 0f;
+            game.LoseLife("Spikes");
+        }
+        Hit();
+        h.Seconds(0.2f);
+        // The quietest of a few hits: the runtime recompiling a method on a busy machine allocates once.
+        var allocated = long.MaxValue;
+        for (var i = 0; i < 5 && allocated > 0; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Hit();
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+            h.Seconds(0.2f);
+        }
+        Assert.Equal(0, allocated);
+
+        Hit();
+        Assert.Equal(GameManager.EndReasonText("Spikes"), game.popUpMessageText.Content);
+        h.Seconds(0.1f);
+        game.ShowPopUpMessage("later");
+        h.Seconds(1.8f);
+        Assert.Equal(0, game.popUpMessageAnim.GetInteger(Kaivos.Engine.Animation.Animator.StateParameter));
+        h.Seconds(0.3f);
+        Assert.Equal(1, game.popUpMessageAnim.GetInteger(Kaivos.Engine.Animation.Animator.StateParameter));
+    }
+
+    [Fact]
     public void An_invincible_miner_blinks_every_fifth_of_a_second_and_is_shown_when_it_ends()
     {
         var (h, game) = InRun();
