@@ -197,6 +197,33 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>
+    /// Binds every clip whose objects are all there, as a copy is made. PERF: a copy is made for a pool, and
+    /// each of hundreds of pooled blocks or creatures playing a clip for its first time in the middle of a run
+    /// (a block blown open, a creature destroyed) would allocate then. A clip missing an object waits for its
+    /// first play, which says what is missing.
+    /// </summary>
+    private void BindAhead()
+    {
+        foreach (var clip in clips.Values)
+        {
+            if (bindings.ContainsKey(clip))
+            {
+                continue;
+            }
+            var complete = true;
+            var tracks = clip.Tracks;
+            for (var i = 0; i < tracks.Count && complete; i++)
+            {
+                complete = tracks[i].Path.Length == 0 || SceneObject.Find(tracks[i].Path) is not null;
+            }
+            if (complete)
+            {
+                BindingsFor(clip);
+            }
+        }
+    }
+
     private Binding[] BindingsFor(AnimationClip clip)
     {
         if (bindings.TryGetValue(clip, out var b))
@@ -291,7 +318,7 @@ public sealed class Animator : Behaviour
         copy.stateClips = new Dictionary<(string, int), string>(stateClips);
         copy.triggerClips = new Dictionary<string, string>(triggerClips, StringComparer.Ordinal);
         copy.parameters = new Dictionary<string, int>(parameters, StringComparer.Ordinal);
-        copy.bindings = new Dictionary<AnimationClip, Binding[]>(ReferenceEqualityComparer.Instance);
+        copy.bindings = new Dictionary<AnimationClip, Binding[]>(clips.Count, ReferenceEqualityComparer.Instance);
         copy.currentBindings = null;
         copy.EventRaised = null;
         return copy;
@@ -299,6 +326,7 @@ public sealed class Animator : Behaviour
 
     protected internal override void RemapReferences(CloneMap map)
     {
+        BindAhead();
         if (current is not null)
         {
             currentBindings = BindingsFor(current);

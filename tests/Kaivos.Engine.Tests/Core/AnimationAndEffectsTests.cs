@@ -54,6 +54,40 @@ public class AnimationAndEffectsTests
     }
 
     [Fact]
+    public void A_pooled_copy_plays_each_clip_the_first_time_without_allocating_and_a_clip_missing_its_object_still_warns()
+    {
+        var log = new MemoryLogSink();
+        var scene = new Scene.Scene(new EngineLog(log), new SeededRandom(3));
+        var block = scene.CreateObject("block");
+        scene.CreateObject("crack", block).AddComponent<SpriteLayer>();
+        block.AddComponent<Animator>()
+            .AddClip(new AnimationClip("Mined").Alpha("crack", Easing.Linear, (0f, 1f), (0.2f, 0f)))
+            .AddClip(new AnimationClip("Lost").Alpha("nowhere", Easing.Linear, (0f, 1f)));
+        block.SetActive(false);
+        var copies = Enumerable.Range(0, 20).Select(_ => Scene.SceneObject.Instantiate(block, null)).ToList();
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("nowhere", StringComparison.Ordinal));
+
+        // The quietest of a few first plays: the runtime recompiling a method on a busy machine allocates once.
+        var allocated = long.MaxValue;
+        for (var i = 0; i < 4 && allocated > 0; i++)
+        {
+            var copy = copies[i];
+            copy.SetActive(true);
+            var animator = copy.GetComponent<Animator>()!;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            animator.Play("Mined");
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, allocated);
+        Frames(scene, 2);
+        Assert.Equal(0.5f, copies[0].Find("crack")!.GetComponent<SpriteLayer>()!.Colour.A, 2);
+
+        copies[5].SetActive(true);
+        copies[5].GetComponent<Animator>()!.Play("Lost");
+        Assert.Contains(log.Lines, l => l.Message.Contains("nowhere", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_flip_book_shows_each_frame_for_its_time_and_a_looping_one_starts_over()
     {
         var scene = NewScene();
