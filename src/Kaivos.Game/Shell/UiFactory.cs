@@ -131,11 +131,13 @@ public sealed class UiFactory(Scene scene, SpriteAtlas atlas, SoundClip? clickSo
         Colour colour, Colour? labelColour = null)
     {
         var button = Button(name, parent, anchor, position, size, label, fontSize, colour, static () => { }, labelColour);
+        // The back symbol has its own click, in place of the ordinary one.
+        button.ClickSound = null;
         button.OnClick += button.SceneObject.AddComponent<BackButton>().ClickBack;
         return button;
     }
 
-    /// <summary>A tinted button that presses down and clicks, with a centred label.</summary>
+    /// <summary>A tinted button that presses down and clicks, with a centred label that shrinks while pressed and bounces back.</summary>
     public Button Button(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, string label, float fontSize,
         Colour colour, Action onClick, Colour? labelColour = null)
     {
@@ -146,6 +148,8 @@ public sealed class UiFactory(Scene scene, SpriteAtlas atlas, SoundClip? clickSo
         var button = rect.SceneObject.AddComponent<Button>();
         button.ClickSound = clickSound;
         button.OnClick += onClick;
+        // The label is the button's first child, which the press feedback scales.
+        rect.SceneObject.AddComponent<ButtonScript>();
         var text = Label(Fill("Label", rect.SceneObject), label, fontSize, true, labelColour ?? DarkText);
         text.WrapWidth = false;
         return button;

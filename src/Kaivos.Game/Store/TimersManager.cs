@@ -4,6 +4,7 @@ using Kaivos.Engine.UI;
 using Kaivos.Game.Definitions;
 using Kaivos.Game.Online;
 using Kaivos.Game.Run;
+using Kaivos.Game.Shell;
 
 namespace Kaivos.Game.Store;
 
@@ -119,6 +120,11 @@ public sealed class TimersManager : Manager<TimersManager>
             default:
                 Scene.Log.Error("Unexpected timer type " + type);
                 break;
+        }
+        // A spin come back shows on its counters at once, not at the next visit of the menu.
+        if (NotiBallsManager.TryGet(out var balls))
+        {
+            balls.UpdateNotiBalls();
         }
     }
 

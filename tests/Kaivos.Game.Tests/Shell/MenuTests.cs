@@ -240,4 +240,37 @@ public sealed class MenuTests : IDisposable
         Assert.True(balls.menuStoreNotiBall.ActiveSelf);
         h.Frame();
     }
+
+    [Fact]
+    public void A_pressed_button_shrinks_bounces_back_on_release_and_a_back_symbol_clicks_its_own_sound()
+    {
+        var h = OnMenu();
+        var settings = Game.mainmenuUi.Find("Sections/Row/Home Section/Content/Settings Button")!;
+        var label = settings.GetChild(0);
+        var at = settings.GetRequiredComponent<UiRect>().WorldRect.Center;
+        h.Input.PointerDown(at);
+        h.Seconds(0.5f);
+        Assert.Equal(ButtonScript.PressedScale, label.LocalScale.X, 2);
+        h.Input.PointerUp();
+        var largest = 0f;
+        for (var i = 0; i < 20; i++)
+        {
+            h.Frame();
+            largest = MathF.Max(largest, label.LocalScale.X);
+        }
+        Assert.True(largest > 1f, $"the label never bounced past its size (at most {largest})");
+        h.Seconds(0.5f);
+        Assert.Equal(1f, label.LocalScale.X, 3);
+
+        var screen = SettingsManager.instance.settingsScreen;
+        Assert.True(screen.ActiveSelf, "the settings button opened its screen");
+        var back = new List<BackButton>();
+        screen.GetComponentsInChildren(back);
+        h.Audio.OneShots.Clear();
+        back[0].SceneObject.GetRequiredComponent<Button>().Click();
+        h.Frame();
+        var clicks = h.Audio.OneShots.Select(s => s.Clip).ToList();
+        Assert.Equal([AudioManager.instance.clickSoundBack!], clicks);
+        Assert.False(screen.ActiveSelf);
+    }
 }
