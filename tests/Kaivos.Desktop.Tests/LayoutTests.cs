@@ -176,11 +176,10 @@ public sealed class LayoutTests
                     Kaivos.Game.Definitions.itemType.Light, Kaivos.Game.Definitions.itemType.PiggyBank }[upgrades % 4];
                 var level = upgrades / 4;
                 upgrades++;
-                collection.OpenUpgradeScreen();
+                collection.OpenItemsScreen();
                 collection.ItemUpgradeOrder(line, level);
             }),
             ("menu", () => { }),
-            ("upgrades", collection.OpenUpgradeScreen),
             ("miners", collection.OpenMinersScreen),
             ("items", collection.OpenItemsScreen),
             ("accessories", () =>

@@ -88,10 +88,6 @@ public sealed partial class CollectionManager
     /// </summary>
     public void UpdateItemsScreen()
     {
-        for (var i = 0; i < upgradeLines.Count; i++)
-        {
-            upgradeLines[i].Refresh(this);
-        }
         ShowLine(itemsScreenPickaxeElement, itemType.Pickaxe);
         ShowLine(itemsScreenBagElement, itemType.Inventory);
         ShowLine(itemsScreenLightElement, itemType.Light);

@@ -12,12 +12,10 @@ namespace Kaivos.Game.Collection;
 #pragma warning disable IDE1006 // the lower-case field names are the ones the rest of the game uses
 
 // Upgrades: the four levelled lines go up one level at a time for the current entry's price, coins for
-// the pickaxe, light and bag, diamonds for the piggy bank. A short screen then shows what improved.
+// the pickaxe, light and bag, diamonds for the piggy bank, from their tiles on the items screen. A short
+// screen then shows what improved.
 public sealed partial class CollectionManager
 {
-    /// <summary>The screen listing the four levelled lines with their upgrade buttons.</summary>
-    [SceneRef] public SceneObject upgradeScreen;
-
     /// <summary>The screen that shows an upgrade's old and new item; hidden until an upgrade.</summary>
     [SceneRef] public SceneObject upgradeAnimScreen;
     [SceneRef] public Image upgradeAnimScreenOldImage;
@@ -27,9 +25,6 @@ public sealed partial class CollectionManager
 
     /// <summary>The lines listing the improvements; its first child is the template line.</summary>
     [SceneRef] public SceneObject upgradeAnimScreenDescsHolder;
-
-    /// <summary>The rows of the upgrade screen, refreshed by <see cref="UpdateItemsScreen"/>.</summary>
-    [SceneRef] public readonly List<UpgradeLine> upgradeLines = [];
 
     /// <summary>How much larger the two item pictures grow once the upgrade is shown.</summary>
     public const float upgradeImageGrowth = 1.75f;
@@ -100,16 +95,6 @@ public sealed partial class CollectionManager
         StopRoutine(upgradeRoutine);
         upgradeRoutine = StartRoutine(ItemUpgradeRoutine(type, oldLevel));
     }
-
-    /// <summary>Shows the upgrade screen, refreshed.</summary>
-    public void OpenUpgradeScreen()
-    {
-        UpdateItemsScreen();
-        ScreenStack.instance.Open(upgradeScreen);
-    }
-
-    /// <summary>Closes the upgrade screen with the screen over it that shows an upgrade.</summary>
-    public void CloseUpgradeScreen() => ScreenStack.instance.Close(upgradeScreen);
 
     /// <summary>The close button of the screen that shows an upgrade.</summary>
     public void CloseUpgradeAnimScreen() => ScreenStack.instance.Close(upgradeAnimScreen);

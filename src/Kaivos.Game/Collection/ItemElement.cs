@@ -155,6 +155,62 @@ public sealed class ItemElement : Behaviour
                 row.GetRequiredComponent<StatElement>().UpdateVisuals(entry, item);
             }
         }
+        ShowNewStats(item, stats);
+    }
+
+    // A levelled line's next level may bring a stat the worn level lacks (the first piggy bank gives nothing):
+    // its row names the stat with the gain, so the tile still tells what the upgrade buys.
+    private static void ShowNewStats(Item item, SceneObject? stats)
+    {
+        if (stats is null || item.itemType is not (itemType.Pickaxe or itemType.Light or itemType.Inventory or itemType.PiggyBank)
+            || DefinitionsManager.instance.GetItemList(item.itemType) is not { } line)
+        {
+            return;
+        }
+        var index = DefinitionsManager.instance.GetItemIndex(item);
+        if (index < 0 || index + 1 >= line.Count)
+        {
+            return;
+        }
+        foreach (var entry in line[index + 1].stats)
+        {
+            if (entry.statType == statType.Lives || Has(item, entry.statType) || HasEarlier(line[index + 1], entry))
+            {
+                continue;
+            }
+            var row = Take(stats);
+            row.SetActive(true);
+            row.GetRequiredComponent<StatElement>().ShowGainOnly(entry.statType, item);
+        }
+    }
+
+    private static bool Has(Item item, statType type)
+    {
+        foreach (var entry in item.stats)
+        {
+            if (entry.statType == type)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // A stat listed twice by the next level gets one row.
+    private static bool HasEarlier(Item item, Stat entry)
+    {
+        foreach (var other in item.stats)
+        {
+            if (ReferenceEquals(other, entry))
+            {
+                return false;
+            }
+            if (other.statType == entry.statType)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Up to four life icons for <paramref name="count"/> lives; the pool never grows past four.</summary>

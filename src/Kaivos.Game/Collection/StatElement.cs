@@ -24,4 +24,16 @@ public sealed class StatElement : Behaviour
         // Accessories have no levels: their rows tell only what they give.
         upgradeText.Content = item.itemType == itemType.Accessory ? "" : collection.GetStatUpgradeDesc(stat, item, -1, false).ToLowerInvariant();
     }
+
+    /// <summary>A stat the item lacks and its line's next level brings: the stat's word, and the gain.</summary>
+    public void ShowGainOnly(statType stat, Item item)
+    {
+        var collection = CollectionManager.instance;
+        if (statIcon is not null && collection.statIconSprites.TryGetValue(stat, out var icon))
+        {
+            statIcon.Sprite = icon;
+        }
+        statText.Content = CollectionManager.StatWord(stat).ToLowerInvariant();
+        upgradeText.Content = collection.GetStatUpgradeDesc(new Stat { statType = stat, statLevel = 0 }, item, -1, false).ToLowerInvariant();
+    }
 }

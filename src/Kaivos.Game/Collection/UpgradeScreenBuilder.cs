@@ -9,70 +9,15 @@ using Kaivos.Game.Shell;
 namespace Kaivos.Game.Collection;
 
 /// <summary>
-/// The upgrade screen: one row per levelled line (pickaxe, light, bag, piggy bank) with the worn item, its
-/// level, what the next level adds and the price button; over it, the screen that shows an upgrade's old
-/// and new item with what improved.
+/// The screen that shows an upgrade made on the items screen: the old and the new item with what improved.
 /// </summary>
 public static class UpgradeScreenBuilder
 {
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Left = new(0f, 0.5f);
-    private static readonly Vector2 Right = new(1f, 0.5f);
 
-    private static readonly (itemType Line, string Button, TextKey Caption)[] Lines =
-    [
-        (itemType.Pickaxe, "Pickaxe", TextKeys.UpgradePickaxe),
-        (itemType.Light, "Light", TextKeys.UpgradeLight),
-        (itemType.Inventory, "Inventory", TextKeys.UpgradeBag),
-        (itemType.PiggyBank, "PiggyBank", TextKeys.UpgradePiggyBank),
-    ];
-
-    private const float RowHeight = 250f;
-
-    public static void Build(UiFactory ui, SceneObject root, CollectionManager collection)
-    {
-        var screen = ui.Fill("Upgrades", root);
-        ui.Image(screen, "white", Colour.FromHex("#140e0b"));
-        collection.upgradeScreen = screen.SceneObject;
-        Screen.Mark(screen.SceneObject, GameScreens.UpgradeScreen, collection.CloseUpgradeScreen);
-        ui.Label("Heading", screen.SceneObject, Top, new Vector2(0f, -190f), new Vector2(900f, 120f), TextKeys.UpgradeHeading, 84f, true,
-            UiFactory.Accent);
-        for (var i = 0; i < Lines.Length; i++)
-        {
-            collection.upgradeLines.Add(Row(ui, screen.SceneObject, collection, Lines[i], new Vector2(0f, -340f - i * (RowHeight + 30f))));
-        }
-        ui.BackButton("Close Button", screen.SceneObject, Bottom, new Vector2(0f, 110f), new Vector2(500f, 150f), TextKeys.UpgradeClose, 60f,
-            UiFactory.Secondary);
-        BuildUpgradeShown(ui, screen.SceneObject, collection);
-        screen.SceneObject.SetActive(false);
-    }
-
-    private static UpgradeLine Row(UiFactory ui, SceneObject screen, CollectionManager collection, (itemType Line, string Button, TextKey Caption) entry,
-        Vector2 position)
-    {
-        var row = ui.Panel(entry.Button + " Row", screen, Top, position, new Vector2(960f, RowHeight));
-        var line = row.SceneObject.AddComponent<UpgradeLine>();
-        line.line = entry.Line;
-        var iconRect = ui.Rect("Icon", row.SceneObject, Left, new Vector2(30f, 0f), new Vector2(170f, 170f));
-        line.icon = ui.Image(iconRect, null, Colour.White);
-        line.icon.PreserveAspect = true;
-        line.icon.RaycastTarget = false;
-        ui.Label("Caption", row.SceneObject, new Vector2(0f, 1f), new Vector2(230f, -18f), new Vector2(380f, 46f), entry.Caption, 34f, false,
-            UiFactory.TextColour.Shade(0.75f), UiAlignment.MiddleLeft);
-        line.nameText = ui.Label("Name", row.SceneObject, new Vector2(0f, 1f), new Vector2(230f, -66f), new Vector2(400f, 60f), "", 52f, true,
-            UiFactory.TextColour, UiAlignment.MiddleLeft);
-        line.levelText = ui.Label("Level", row.SceneObject, new Vector2(0f, 0f), new Vector2(230f, 76f), new Vector2(380f, 48f), "", 38f, false,
-            UiFactory.Accent, UiAlignment.MiddleLeft);
-        line.gainText = ui.Label("Gain", row.SceneObject, new Vector2(0f, 0f), new Vector2(230f, 24f), new Vector2(400f, 48f), "", 36f, false,
-            UiFactory.Affordable, UiAlignment.MiddleLeft);
-        var button = ui.Button("Upgrade Button", row.SceneObject, Right, new Vector2(-30f, 0f), new Vector2(300f, 150f), "", 52f, UiFactory.Affordable,
-            () => collection.Upgrade(entry.Button));
-        line.buttonImage = button.SceneObject.GetRequiredComponent<Image>();
-        line.priceText = button.SceneObject.Find("Label")!.GetRequiredComponent<Text>();
-        return line;
-    }
+    public static void Build(UiFactory ui, SceneObject root, CollectionManager collection) => BuildUpgradeShown(ui, root, collection);
 
     private static void BuildUpgradeShown(UiFactory ui, SceneObject parent, CollectionManager collection)
     {

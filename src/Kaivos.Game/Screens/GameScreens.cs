@@ -10,7 +10,6 @@ public static class GameScreens
     public static readonly ScreenKind LoginScreen = new("loginScreen");
 
     // The menu's screens.
-    public static readonly ScreenKind UpgradeScreen = new("upgradeScreen");
     public static readonly ScreenKind UpgradeAnimScreen = new("upgradeAnimScreen");
     public static readonly ScreenKind MinersScreen = new("minersScreen");
     public static readonly ScreenKind ItemsScreen = new("itemsScreen");

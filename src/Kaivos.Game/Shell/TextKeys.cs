@@ -79,12 +79,10 @@ public static class TextKeys
     public static readonly TextKey AccessoryFindChests = new("accessory.find_chests");
     public static readonly TextKey AccessoryCovered = new("accessory.covered");
 
-    public static readonly TextKey UpgradeHeading = new("upgrade.heading");
     public static readonly TextKey UpgradePickaxe = new("upgrade.pickaxe");
     public static readonly TextKey UpgradeLight = new("upgrade.light");
     public static readonly TextKey UpgradeBag = new("upgrade.bag");
     public static readonly TextKey UpgradePiggyBank = new("upgrade.piggy_bank");
-    public static readonly TextKey UpgradeLevel = new("upgrade.level");
     public static readonly TextKey UpgradeMax = new("upgrade.max");
     public static readonly TextKey UpgradeClose = new("upgrade.close");
     public static readonly TextKey UpgradeDone = new("upgrade.done");

@@ -211,9 +211,7 @@ public sealed class SellingPanelTests
         Assert.Equal(open ? ["Collected Coins", "Piggy Bank Bonus"] : ["Collected Coins"], names);
         Assert.Equal(open ? "+115 <sprite=1>" : "+100 <sprite=1>", Collection.lootTotalValueText!.Content);
 
-        Collection.OpenUpgradeScreen();
-        var piggy = Collection.upgradeLines.Single(l => l.line == itemType.PiggyBank);
-        Assert.Equal(open, piggy.SceneObject.ActiveSelf);
-        Assert.All(Collection.upgradeLines.Where(l => l.line != itemType.PiggyBank), l => Assert.True(l.SceneObject.ActiveSelf));
+        Collection.OpenItemsScreen();
+        Assert.Equal(open, Collection.itemsScreenPiggyBankElement.SceneObject.ActiveSelf);
     }
 }

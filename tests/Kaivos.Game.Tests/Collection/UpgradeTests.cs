@@ -64,7 +64,7 @@ public sealed class UpgradeTests
         var growing = oldBag.stats.Where(s => newBag.stats.Where(n => n.statType == s.statType).Select(n => n.statLevel).DefaultIfEmpty(s.statLevel).Last() > s.statLevel).ToList();
         Assert.NotEmpty(growing);
 
-        Collection.OpenUpgradeScreen();
+        Collection.OpenItemsScreen();
         Collection.Upgrade("Inventory");
         g.Seconds(1f);
 
@@ -74,13 +74,12 @@ public sealed class UpgradeTests
         Assert.Equal(growing.Select(s => Collection.GetStatUpgradeDesc(s, oldBag, newBag.stats.Last(n => n.statType == s.statType).statLevel - s.statLevel, true)), shown);
         Assert.Contains(shown, t => t.StartsWith("+", StringComparison.Ordinal));
 
-        // The row now shows the new bag, and the next price is not affordable with the coins left.
-        var row = Collection.upgradeLines.Single(l => l.line == itemType.Inventory);
-        Assert.Equal(newBag.names[0], row.nameText.Content);
-        Assert.Equal(UiFactory.Unavailable, row.buttonImage.Colour);
+        // The tile now shows the new bag, and the next price is not affordable with the coins left.
+        var tile = Collection.itemsScreenBagElement;
+        Assert.Equal(newBag.names[0], tile.nameText!.Content);
+        Assert.Equal(UiFactory.Unavailable, tile.upgradeButton!.GetRequiredComponent<Image>().Colour);
 
-        Collection.CloseUpgradeScreen();
-        Assert.False(Collection.upgradeScreen.ActiveSelf);
+        Collection.CloseUpgradeAnimScreen();
         Assert.False(Collection.upgradeAnimScreen.ActiveSelf);
     }
 
@@ -120,15 +119,15 @@ public sealed class UpgradeTests
     }
 
     [Theory]
-    [InlineData(0, 0, "+5% coins")] // the first piggy bank gives nothing, so its upgrade names the whole first bonus
-    [InlineData(1, 1, "+5% kolikoita")]
-    [InlineData(5, 0, "")] // the last one has no next
-    public void A_piggy_bank_rows_gain_counts_a_bonus_the_current_level_lacks(int level, int language, string expected)
+    [InlineData(0, 0, "coins +5%")] // the first piggy bank gives nothing, so its tile names the stat its upgrade brings
+    [InlineData(1, 1, "+5% kolikoita +5%")]
+    [InlineData(5, 0, "+40% coins")] // the last one has no next
+    public void A_piggy_bank_tile_tells_the_gain_of_a_bonus_the_current_level_lacks(int level, int language, string expected)
     {
         using var g = new SignedInGame(new() { ["hiscore"] = 10_000L, ["PiggyBankLevel"] = level }, language: language);
-        var row = Collection.upgradeLines.Single(l => l.line == itemType.PiggyBank);
-        row.Refresh(Collection);
-        Assert.Equal(expected, row.gainText.Content);
+        Collection.OpenItemsScreen();
+        var rows = Collection.itemsScreenPiggyBankElement.statsHolder!.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<StatElement>());
+        Assert.Equal(expected, string.Join(" | ", rows.Select(r => (r.statText.Content + " " + r.upgradeText.Content).Trim())));
     }
 
     [Theory]

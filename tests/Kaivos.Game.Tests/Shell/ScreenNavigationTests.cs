@@ -50,8 +50,7 @@ public sealed class ScreenNavigationTests : IDisposable
     /// </summary>
     private static readonly Dictionary<string, (bool InRun, Action<GameHarness>? Under, Action<GameHarness> Open, Func<SceneObject> Screen)> Screens = new()
     {
-        ["upgradeScreen"] = (false, null, _ => CollectionManager.instance.OpenUpgradeScreen(), () => CollectionManager.instance.upgradeScreen),
-        ["upgradeAnimScreen"] = (false, _ => CollectionManager.instance.OpenUpgradeScreen(),
+        ["upgradeAnimScreen"] = (false, OnItems,
             _ => CollectionManager.instance.ItemUpgradeOrder(itemType.Pickaxe, 0), () => CollectionManager.instance.upgradeAnimScreen),
         ["minersScreen"] = (false, OnItems, h => Click(h, Game.mainmenuUi!, "Change Button"), () => CollectionManager.instance.minersScreen),
         ["accessoryScreen"] = (false, h =>
@@ -204,13 +203,13 @@ public sealed class ScreenNavigationTests : IDisposable
     public void A_modal_screen_blocks_the_touches_below_it_and_a_notice_beside_the_game_does_not()
     {
         var h = Menu();
-        CollectionManager.instance.OpenUpgradeScreen();
+        CollectionManager.instance.OpenMinersScreen();
         h.Frame();
-        // Where the play button is drawn, under the upgrade screen.
+        // Where the play button is drawn, under the miners screen.
         Click(h, Game.mainmenuUi!, "Play Button");
         h.Seconds(1f);
-        Assert.False(GameManager.gameOn, "a click through the upgrade screen started a run");
-        CollectionManager.instance.CloseUpgradeScreen();
+        Assert.False(GameManager.gameOn, "a click through the miners screen started a run");
+        CollectionManager.instance.CloseMinersScreen();
 
         Stack.Open(StorageNoticePanel());
         h.Frame();
