@@ -51,34 +51,19 @@ public sealed partial class CollectionManager
     public static string InLanguage(IReadOnlyList<string> texts, int language, string missing) =>
         language >= 0 && language < texts.Count ? texts[language] : missing;
 
-    /// <summary>Shows the items screen from its top, refreshed: over the menu, or the menu's items section when it is held there.</summary>
+    /// <summary>Shows the items screen from its top, refreshed: the menu moves to its items section, which holds it.</summary>
     public void OpenItemsScreen()
     {
-        if (itemsScreen.GetComponent<Screen>() is not null)
-        {
-            ScreenStack.instance.Open(itemsScreen);
-        }
-        else
-        {
-            // Held in the menu's items section: the menu goes there.
-            Run.GameManager.instance.ShowMenuSection(MenuSections.Items);
-        }
+        Run.GameManager.instance.ShowMenuSection(MenuSections.Items);
         itemsScreenScroll.VerticalNormalizedPosition = 1f;
         UpdateItemsScreen();
     }
 
+    /// <summary>The menu goes home from the items screen, with the screen that wears an accessory closed.</summary>
     public void CloseItemsScreen()
     {
-        // The screen that wears an accessory is opened from this one and closes with it.
         CloseAccessoryScreen();
-        if (itemsScreen.GetComponent<Screen>() is not null)
-        {
-            ScreenStack.instance.Close(itemsScreen);
-        }
-        else
-        {
-            Run.GameManager.instance.ShowMenuSection(MenuSections.Home);
-        }
+        Run.GameManager.instance.ShowMenuSection(MenuSections.Home);
         Run.GameManager.instance.OnEnterMenu();
     }
 

@@ -199,28 +199,10 @@ public static class CollectionScreensBuilder
     }
 
     /// <summary>
-    /// The items screen as a screen of its own over the menu, with its heading and back button, for a menu that
-    /// does not hold it in a section of its own.
-    /// </summary>
-    public static SceneObject BuildItemsStackScreen(UiFactory ui, SceneObject root, CollectionManager collection)
-    {
-        var screen = Screen(ui, root, "Items", TextKeys.MenuItems);
-        var body = ui.Rect("Body", screen.SceneObject);
-        body.FillParent(0f, 280f, 0f, 280f);
-        BuildItemsScreen(ui, body.SceneObject, collection);
-        collection.itemsScreen = screen.SceneObject;
-        Screens.Screen.Mark(screen.SceneObject, GameScreens.ItemsScreen, collection.CloseItemsScreen);
-        ui.BackButton("Close Button", screen.SceneObject, Bottom, new Vector2(0f, 110f), new Vector2(500f, 150f), TextKeys.UpgradeClose, 60f,
-            UiFactory.Secondary);
-        screen.SceneObject.SetActive(false);
-        return screen.SceneObject;
-    }
-
-    /// <summary>
     /// The items screen, filling <paramref name="parent"/>: the pickaxe, bag, light and piggy-bank tiles with
     /// their upgrade buttons, the worn miner with the button to the miners screen, the five worn accessories and
     /// the grid of every accessory, in a list that scrolls when the parent is shorter than it. Returns the
-    /// screen's root, which is also <see cref="CollectionManager.itemsScreen"/> until a host marks its own.
+    /// screen's root, which is also <see cref="CollectionManager.itemsScreen"/>.
     /// </summary>
     public static SceneObject BuildItemsScreen(UiFactory ui, SceneObject parent, CollectionManager collection)
     {

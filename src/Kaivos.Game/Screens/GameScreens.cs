@@ -12,7 +12,6 @@ public static class GameScreens
     // The menu's screens.
     public static readonly ScreenKind UpgradeAnimScreen = new("upgradeAnimScreen");
     public static readonly ScreenKind MinersScreen = new("minersScreen");
-    public static readonly ScreenKind ItemsScreen = new("itemsScreen");
     public static readonly ScreenKind AccessoryScreen = new("accessoryScreen");
     public static readonly ScreenKind TalentsScreen = new("talentsScreen");
     public static readonly ScreenKind WinnerScreen = new("winnerScreen");
