@@ -89,7 +89,7 @@ public sealed class WorldRenderer
         var grid = scene.SpriteGrid;
         order.Build(scene, vt.Visible);
         LastLiveCount = scene.LiveSetOf<SpriteLayer>().Count;
-        var n = order.Count;
+        var drawn = order.Drawn;
 
         if (record is null)
         {
@@ -102,11 +102,12 @@ public sealed class WorldRenderer
 
         var current = MaskInteraction.None;
         Begin(current);
-        for (var k = 0; k < n; k++)
+        for (var k = 0; k < drawn.Length; k++)
         {
-            if (!order.IsParticles(k))
+            var item = drawn[k];
+            if (item < WorldDrawList.ParticleBase)
             {
-                ref readonly var s = ref grid.DrawIn(order.SlotAt(k));
+                ref readonly var s = ref grid.DrawIn(item);
                 if (s.MaskInteraction != current)
                 {
                     End();
@@ -117,11 +118,11 @@ public sealed class WorldRenderer
             }
             else
             {
-                DrawParticles(order.EmitterAt(k), vt);
+                DrawParticles(order.EmitterOf(item), vt);
             }
         }
         End();
-        LastDrawnCount = n;
+        LastDrawnCount = drawn.Length;
         order.Clear();
         recording = null;
     }

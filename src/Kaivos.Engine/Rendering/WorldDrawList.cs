@@ -10,7 +10,8 @@ namespace Kaivos.Engine.Rendering;
 /// </summary>
 public sealed class WorldDrawList
 {
-    private const int ParticleBase = 1 << 30;
+    /// <summary>An entry of <see cref="Drawn"/> at or above this is an emitter (see <see cref="EmitterOf"/>); below it, a sprite grid slot.</summary>
+    public const int ParticleBase = 1 << 30;
 
     // PERF: reused every frame; grown, never shrunk.
     private long[] keys = new long[1024];
@@ -21,6 +22,7 @@ public sealed class WorldDrawList
     private readonly List<ParticleEmitter> emitting = [];
     private int[] counts = new int[64];
     private int[] sorted = new int[1024];
+    private int[] drawn = new int[1024];
 
     /// <summary>How many things the last <see cref="Build"/> put in order.</summary>
     public int Count { get; private set; }
@@ -65,18 +67,26 @@ public sealed class WorldDrawList
             emitting.Add(e);
         }
         SortByOrder(n);
+        if (drawn.Length < n)
+        {
+            drawn = new int[keys.Length];
+        }
+        for (var k = 0; k < n; k++)
+        {
+            drawn[k] = items[refs[k]];
+        }
         Count = n;
         AnyMasked = anyMasked;
     }
 
-    /// <summary>Whether the <paramref name="k"/>-th thing drawn is an emitter's particles rather than a sprite.</summary>
-    public bool IsParticles(int k) => items[refs[k]] >= ParticleBase;
+    /// <summary>
+    /// What is drawn, first to last: a slot of the scene's sprite grid (see <see cref="SpriteGrid.DrawIn"/>), or
+    /// <see cref="ParticleBase"/> and up for an emitter's particles.
+    /// </summary>
+    public ReadOnlySpan<int> Drawn => drawn.AsSpan(0, Count);
 
-    /// <summary>The sprite grid slot of the <paramref name="k"/>-th thing drawn, a sprite; see <see cref="SpriteGrid.DrawIn"/>.</summary>
-    public int SlotAt(int k) => items[refs[k]];
-
-    /// <summary>The emitter of the <paramref name="k"/>-th thing drawn, particles.</summary>
-    public ParticleEmitter EmitterAt(int k) => emitting[items[refs[k]] - ParticleBase];
+    /// <summary>The emitter an entry of <see cref="Drawn"/> at or above <see cref="ParticleBase"/> stands for.</summary>
+    public ParticleEmitter EmitterOf(int entry) => emitting[entry - ParticleBase];
 
     /// <summary>Lets go of the emitters the last build held.</summary>
     public void Clear()

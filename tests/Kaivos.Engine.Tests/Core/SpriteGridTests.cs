@@ -221,8 +221,8 @@ public class SpriteGridTests
 
         order.Build(scene, View);
 
-        var drawn = Enumerable.Range(0, order.Count)
-            .Select(k => order.IsParticles(k) ? order.EmitterAt(k).SceneObject.Name : scene.SpriteGrid.DrawIn(order.SlotAt(k)).Layer.SceneObject.Name)
+        var drawn = order.Drawn.ToArray()
+            .Select(e => e >= WorldDrawList.ParticleBase ? order.EmitterOf(e).SceneObject.Name : scene.SpriteGrid.DrawIn(e).Layer.SceneObject.Name)
             .ToArray();
         Assert.Equal(["block", "shade", "ore", "crumbs", "chips", "miner"], drawn);
         Assert.False(order.AnyMasked);

@@ -38,18 +38,18 @@ public class MinerDrawOrderTests
                 var legs = new RectF(at.X - 0.3f, at.Y - 0.5f, 0.6f, 0.5f);
                 order.Build(h.Scene, new RectF(at.X - 6f, at.Y - 6f, 12f, 12f));
                 var past = false;
-                for (var k = 0; k < order.Count; k++)
+                foreach (var entry in order.Drawn)
                 {
-                    if (order.IsParticles(k))
+                    if (entry >= WorldDrawList.ParticleBase)
                     {
-                        var e = order.EmitterAt(k);
+                        var e = order.EmitterOf(entry);
                         if (past && e.SceneObject.IsDescendantOf(world) && Covers(e, legs))
                         {
                             faults.Add($"particles of {Path(e.SceneObject)} (order {e.SortingOrder})");
                         }
                         continue;
                     }
-                    ref readonly var s = ref h.Scene.SpriteGrid.DrawIn(order.SlotAt(k));
+                    ref readonly var s = ref h.Scene.SpriteGrid.DrawIn(entry);
                     if (s.Layer == body)
                     {
                         past = true;
