@@ -53,7 +53,11 @@ public sealed partial class CollectionManager
     private int coins = -1;
     private int diamonds = -1;
 
-    protected override void Update() => OnFrame();
+    protected override void Update()
+    {
+        OnFrame();
+        FollowLanguage();
+    }
 
     /// <summary>Takes what it holds from the profile once it is loaded.</summary>
     public void SubLoaded()

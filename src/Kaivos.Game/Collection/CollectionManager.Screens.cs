@@ -3,6 +3,7 @@ using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Definitions;
+using Kaivos.Game.Online;
 using Kaivos.Game.Screens;
 using Kaivos.Game.Shell;
 
@@ -50,6 +51,31 @@ public sealed partial class CollectionManager
     /// <summary>A text of <paramref name="texts"/> in <paramref name="language"/>; <paramref name="missing"/> when it has none there.</summary>
     public static string InLanguage(IReadOnlyList<string> texts, int language, string missing) =>
         language >= 0 && language < texts.Count ? texts[language] : missing;
+
+    private int shownLanguage = -1;
+
+    // The items screen stands in the menu all the time: its names, descriptions and stat words are written in
+    // code, so a change of language refills it (and an open miners or accessory screen) on the next frame.
+    private void FollowLanguage()
+    {
+        var language = SettingsManager.instance.selectedLanguage;
+        if (language == shownLanguage)
+        {
+            return;
+        }
+        var first = shownLanguage < 0;
+        shownLanguage = language;
+        if (first || !CloudManager.instance.IsLoaded())
+        {
+            return;
+        }
+        UpdateItemsScreen();
+        if (minersScreen.ActiveSelf)
+        {
+            UpdateMinersScreen();
+        }
+        UpdateAccessoryScreen();
+    }
 
     /// <summary>Shows the items screen from its top, refreshed: the menu moves to its items section, which holds it.</summary>
     public void OpenItemsScreen()

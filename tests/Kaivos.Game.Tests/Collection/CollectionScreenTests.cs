@@ -323,4 +323,18 @@ public sealed class CollectionScreenTests
         Assert.False(page.newTag.ActiveSelf);
         Assert.False(NotiBallsManager.instance.IsEntryItemNew(digger));
     }
+
+    [Fact]
+    public void The_items_screen_follows_a_change_of_language()
+    {
+        using var g = new SignedInGame();
+        Collection.OpenItemsScreen();
+        Assert.Equal("Rusty Pickaxe", Collection.itemsScreenPickaxeElement.nameText!.Content);
+
+        SettingsManager.instance.selectedLanguage = 1;
+        g.Frames(2);
+        Assert.Equal("Ruosteinen hakku", Collection.itemsScreenPickaxeElement.nameText.Content);
+        Assert.Equal("+1 hakkuunopeus", Collection.itemsScreenPickaxeElement.statsHolder!.Children.First(c => c.ActiveSelf)
+            .GetRequiredComponent<StatElement>().statText.Content);
+    }
 }
