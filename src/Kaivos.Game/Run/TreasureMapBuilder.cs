@@ -120,8 +120,10 @@ public static class TreasureMapBuilder
             new Vector2(sideWidth - 84f, 72f), "", 44f, true, UiFactory.TextColour, UiAlignment.MiddleLeft);
 
         var price = ui.Rect("Price", panel.SceneObject, BottomRight, new Vector2(-14f, 18f), new Vector2(sideWidth, 90f));
-        ui.Image(price, "button", UiFactory.Affordable, sliced: true).RaycastTarget = false;
+        var priceFace = ui.Image(price, "button", UiFactory.Affordable, sliced: true);
+        priceFace.RaycastTarget = false;
         var slot = price.SceneObject.AddComponent<PriceSlot>();
+        slot.affordabilityMark = priceFace;
         slot.priceText = ui.Label(ui.Fill("Label", price.SceneObject), "", 44f, true, UiFactory.DarkText);
         entry.mapPriceSlot = slot;
 

@@ -111,6 +111,8 @@ public static class OffersScreenBuilder
         price.WrapWidth = false;
         script.priceSlot = price.SceneObject.AddComponent<PriceSlot>();
         script.priceSlot.priceText = price;
+        // Green while the balance covers it, grey while it does not: a tap on a grey price opens the offers for more.
+        script.priceSlot.affordabilityMark = price;
         script.checkmark = ui.Label("Bought", slot.SceneObject, new Vector2(1f, 0f), new Vector2(-10f, 8f), new Vector2(150f, 44f),
             TextKeys.OffersBought, 32f, true, UiFactory.Affordable, UiAlignment.MiddleRight).SceneObject;
         script.checkmark.SetActive(false);

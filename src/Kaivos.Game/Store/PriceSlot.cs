@@ -1,3 +1,4 @@
+using Kaivos.Engine.Maths;
 using Kaivos.Engine.Scene;
 using Kaivos.Engine.UI;
 using Kaivos.Game.Collection;
@@ -10,7 +11,9 @@ namespace Kaivos.Game.Store;
 
 /// <summary>
 /// A price: the amount with the icon of what it is paid in, or the free or advert look. Where a slot has no
-/// displays of its own for those, its price text says "Free" or "Watch ad" itself.
+/// displays of its own for those, its price text says "Free" or "Watch ad" itself. A slot with an
+/// <see cref="affordabilityMark"/> paints it green while the balance covers a paid price and grey while it
+/// does not, and repaints it the frame the balance changes (a sale, a purchase, diamonds bought meanwhile).
 /// </summary>
 public sealed class PriceSlot : Behaviour
 {
@@ -24,6 +27,12 @@ public sealed class PriceSlot : Behaviour
     /// <summary>Shown only while the player can afford the price.</summary>
     [SceneRef(Optional = true)] public SceneObject? linkedAffordableHolder;
 
+    /// <summary>What tells an affordable price from one the balance does not cover (the price text or its button); null where the look says nothing of it.</summary>
+    [SceneRef(Optional = true)] public Graphic? affordabilityMark;
+
+    public Colour affordableColour = UiFactory.Affordable;
+    public Colour unaffordableColour = UiFactory.Unavailable;
+
     public string productId = "";
     public purchaseType purchaseType;
     public int purchaseCost;
@@ -31,20 +40,21 @@ public sealed class PriceSlot : Behaviour
     /// <summary>The price is in coins, diamonds or tickets and the balance covers it.</summary>
     public bool affordable;
 
+    // The balance kind a paid price is counted against (empty for a free or advert price), and the balance the
+    // look was last painted for, so the frame check reads one number and paints only on a change.
+    private string balanceKind = "";
+    private int paintedFor = int.MinValue;
+
     public void UpdateSlot(string productId, purchaseType purchaseType, int purchaseCost)
     {
         this.productId = productId;
         this.purchaseType = purchaseType;
         this.purchaseCost = purchaseCost;
-        linkedAffordableHolder?.SetActive(false);
         var paid = purchaseType is purchaseType.Currency or purchaseType.SpecialCurrency or purchaseType.Ticket;
         var showFree = purchaseType == purchaseType.FREE || (paid && purchaseCost == 0);
         var showAd = purchaseType == purchaseType.Ad;
-        affordable = paid && CollectionManager.instance.RequestAmount(purchaseType.ToString()) >= purchaseCost;
-        if (affordable)
-        {
-            linkedAffordableHolder?.SetActive(true);
-        }
+        balanceKind = paid ? purchaseType.ToString() : "";
+        ShowAffordability(paid ? CollectionManager.instance.RequestAmount(balanceKind) : 0);
         free?.SetActive(showFree);
         ad?.SetActive(showAd);
         normal?.SetActive(!showFree && !showAd);
@@ -57,5 +67,25 @@ public sealed class PriceSlot : Behaviour
                 purchaseType.Ticket => "<sprite=2> " + UtilitiesManager.HandleBigNumbers(purchaseCost, false),
                 _ => "",
             };
+    }
+
+    protected override void Update()
+    {
+        if (balanceKind.Length > 0 && CollectionManager.instance.RequestAmount(balanceKind) is var balance && balance != paintedFor)
+        {
+            ShowAffordability(balance);
+        }
+    }
+
+    // A free or advert price is always within reach; a paid one while the balance covers it.
+    private void ShowAffordability(int balance)
+    {
+        paintedFor = balance;
+        affordable = balanceKind.Length > 0 && balance >= purchaseCost;
+        linkedAffordableHolder?.SetActive(affordable);
+        if (affordabilityMark is not null)
+        {
+            affordabilityMark.Colour = affordable || balanceKind.Length == 0 ? affordableColour : unaffordableColour;
+        }
     }
 }

@@ -163,6 +163,7 @@ public static class StoreScreenBuilder
         element.buyButton = buy;
         var price = buy.SceneObject.AddComponent<PriceSlot>();
         price.priceText = buy.SceneObject.GetComponentInChildren<Text>(includeInactive: true)!;
+        price.affordabilityMark = buy.SceneObject.GetRequiredComponent<Image>();
         element.priceSlot = price;
         return panel.SceneObject;
     }

@@ -72,6 +72,7 @@ public static class TalentScreenBuilder
         talents.upgradeButton = button.SceneObject;
         var price = button.SceneObject.AddComponent<PriceSlot>();
         price.priceText = button.SceneObject.Find("Label")!.GetRequiredComponent<Text>();
+        price.affordabilityMark = button.SceneObject.GetRequiredComponent<Image>();
         talents.upgradePriceSlot = price;
         talents.upgradeLocked = ui.Label("Locked", bottom.SceneObject, Centre, Vector2.Zero, new Vector2(900f, 120f), TextKeys.TalentsLocked, 44f,
             false, UiFactory.TextColour.Shade(0.75f)).SceneObject;

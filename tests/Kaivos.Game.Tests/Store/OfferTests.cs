@@ -1,6 +1,8 @@
 using Kaivos.Game.Collection;
+using Kaivos.Game.Definitions;
 using Kaivos.Game.Run;
 using Kaivos.Game.Screens;
+using Kaivos.Game.Shell;
 using Kaivos.Game.Store;
 using Kaivos.Game.Tests.Collection;
 
@@ -151,6 +153,50 @@ public sealed class OfferTests
         Assert.False(slot.checkmark.ActiveSelf);
         Assert.True(Store.IsOfferScreenShown);
         Assert.Equal("You're missing 2 <sprite=0>", Store.offerScreenTitleText.Content);
+    }
+
+    [Fact]
+    public void A_start_offer_price_shows_grey_while_the_balance_falls_short_and_green_the_frame_it_covers_it()
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 60L, ["specialCurrency"] = 4L, ["currency"] = 0L });
+        GameManager.instance.StartGame(0, false);
+        g.Game.Until(() => GameManager.gameOn);
+        var holder = GameManager.instance.startOffersContentHolder;
+        var slots = holder.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<StartOfferSlot>()).ToList();
+        // The two boosts in diamonds, the minecart in coins.
+        Assert.Equal([purchaseType.SpecialCurrency, purchaseType.SpecialCurrency, purchaseType.Currency],
+            slots.Select(s => s.priceSlot.purchaseType));
+        Assert.Equal([UiFactory.Affordable, UiFactory.Affordable, UiFactory.Unavailable], slots.Select(s => s.priceSlot.priceText.Colour));
+
+        // Four diamonds pay one boost of three: the other one's price turns grey.
+        slots[0].PressThis();
+        g.Frame();
+        Assert.Equal(UiFactory.Unavailable, slots[1].priceSlot.priceText.Colour);
+        Assert.False(slots[1].priceSlot.affordable);
+
+        // A balance that grows another way (a purchase, a reward) shows without a press.
+        Assert.True(CollectionManager.instance.ModifyAmount("SpecialCurrency", 5, null));
+        Assert.True(CollectionManager.instance.ModifyAmount("Currency", slots[2].priceSlot.purchaseCost, null));
+        g.Frame();
+        Assert.Equal([UiFactory.Affordable, UiFactory.Affordable], slots.Skip(1).Select(s => s.priceSlot.priceText.Colour));
+        Assert.True(slots[1].priceSlot.affordable);
+    }
+
+    [Theory]
+    [InlineData(0L, false)]
+    [InlineData(2L, false)]
+    [InlineData(3L, true)]
+    public void A_run_begun_with_too_few_diamonds_shows_its_boosts_grey(long diamonds, bool affordable)
+    {
+        using var g = new SignedInGame(new() { ["hiscore"] = 60L, ["specialCurrency"] = diamonds });
+        // From the deepest biome reached: no minecart, only the two boosts.
+        GameManager.instance.StartGame(1, false);
+        g.Game.Until(() => GameManager.gameOn);
+        g.Frame();
+        var holder = GameManager.instance.startOffersContentHolder;
+        var expected = affordable ? UiFactory.Affordable : UiFactory.Unavailable;
+        Assert.Equal([expected, expected],
+            holder.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<StartOfferSlot>().priceSlot.priceText.Colour));
     }
 
     [Fact]
