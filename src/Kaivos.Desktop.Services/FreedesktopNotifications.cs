@@ -9,13 +9,16 @@ namespace Kaivos.Desktop.Services;
 /// session bus). The service shows a notification the moment it is asked, so each scheduled one waits on a
 /// timer of this process: reminders appear while the game runs in the background, and those still waiting
 /// when the game closes are not shown (the log says how many). Without a session bus or a notification
-/// service it does what <see cref="NotificationsNotShown"/> does: nothing, said once in the log.
+/// service it does what <see cref="NotificationsNotShown"/> does: nothing, said once in the log. A click on one
+/// of the game's notifications raises <see cref="Clicked"/>, for the window to come forward as a tap on a
+/// phone's notification opens the game.
 /// </summary>
 public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
 {
     private const string Service = "org.freedesktop.Notifications";
     private const string ObjectPath = "/org/freedesktop/Notifications";
     private const string AppName = "Kaivos";
+    private static readonly string[] DefaultAction = ["default", ""];
 
     // How long to wait for the bus and the service before giving up on them for this session.
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
@@ -26,6 +29,11 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
     private readonly Lock gate = new();
     private readonly List<Pending> pending = [];
     private readonly List<uint> shown = [];
+
+    // Every notification of this session with the bus name of the service that showed it: a click counts only
+    // for one of the game's own, told by the service that showed it, never by another program on the bus.
+    private readonly Dictionary<uint, string> shownBy = [];
+    private IDisposable? clickWatch;
     private readonly Task<DBusConnection?> connecting;
     private bool unavailableTold;
 
@@ -62,6 +70,12 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
             connecting = Task.Run(() => ConnectAsync(address));
         }
     }
+
+    /// <summary>
+    /// The player clicked one of the game's notifications (its "default" action). Raised on a thread of the
+    /// bus connection, not the game's.
+    /// </summary>
+    public event Action? Clicked;
 
     /// <summary>Whether the notification service answered; waits for its first answer.</summary>
     public bool Available => connecting.Wait(ConnectTimeout * 2) && connecting.Result is not null;
@@ -164,6 +178,7 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
         }
         if (connecting.IsCompletedSuccessfully)
         {
+            clickWatch?.Dispose();
             connecting.Result?.Dispose();
         }
     }
@@ -198,6 +213,19 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
                     return $"{name} {version} ({vendor})";
                 }, null).WaitAsync(ConnectTimeout).ConfigureAwait(false);
             log.Info($"Notifications: shown by {server} on the session bus");
+            clickWatch = await connection.WatchSignalAsync(null, ObjectPath, Service, "ActionInvoked",
+                static (Message m, object? _) =>
+                {
+                    var reader = m.GetBodyReader();
+                    return (Sender: m.SenderAsString ?? "", Id: reader.ReadUInt32(), Action: reader.ReadString());
+                },
+                (Notification<(string Sender, uint Id, string Action)> invoked) =>
+                {
+                    if (invoked.HasValue)
+                    {
+                        OnActionInvoked(invoked.Value.Sender, invoked.Value.Id, invoked.Value.Action);
+                    }
+                }, ObserverFlags.None, emitOnCapturedContext: false).ConfigureAwait(false);
             return connection;
         }
         catch (Exception e) when (e is DBusExceptionBase or TimeoutException or IOException or System.Net.Sockets.SocketException
@@ -236,11 +264,12 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
             {
                 cancelsBefore = shownCancels;
             }
-            var id = await connection.CallMethodAsync(NotifyMessage(connection, notification),
-                static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false);
+            var (id, sender) = await connection.CallMethodAsync(NotifyMessage(connection, notification),
+                static (Message m, object? _) => (m.GetBodyReader().ReadUInt32(), m.SenderAsString ?? ""), null).ConfigureAwait(false);
             bool closeNow;
             lock (gate)
             {
+                shownBy[id] = sender;
                 closeNow = shownCancels != cancelsBefore;
                 if (!closeNow)
                 {
@@ -260,6 +289,23 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
         {
             log.Warning($"Notifications: '{notification.Title}' could not be shown: {e.Message}");
         }
+    }
+
+    private void OnActionInvoked(string sender, uint id, string action)
+    {
+        if (action != "default")
+        {
+            return;
+        }
+        lock (gate)
+        {
+            if (disposed || !shownBy.TryGetValue(id, out var by) || by != sender)
+            {
+                return; // another program's notification, or a signal from something other than the service that showed ours
+            }
+        }
+        log.Info("Notifications: the player clicked a reminder");
+        Clicked?.Invoke();
     }
 
     private void Call(DBusConnection connection, MessageBuffer message, string what)
@@ -297,8 +343,9 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
         writer.WriteString("");
         writer.WriteString(notification.Title);
         writer.WriteString(notification.Text);
-        // The "default" action is a click on the notification itself, which closes it.
-        writer.WriteArray(notification.DismissOnTap ? ["default", ""] : Array.Empty<string>());
+        // The "default" action is a click on the notification itself: it brings the game forward, and closes the
+        // notification unless it is resident.
+        writer.WriteArray(DefaultAction);
         writer.WriteDictionary(new Dictionary<string, VariantValue>
         {
             ["resident"] = VariantValue.Bool(!notification.DismissOnTap),

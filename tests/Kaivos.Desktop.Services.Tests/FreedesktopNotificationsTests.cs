@@ -54,6 +54,41 @@ public sealed class FreedesktopNotificationsTests
     }
 
     [SkippableFact]
+    public void A_click_on_one_of_the_games_notifications_tells_the_game_and_nothing_else_does()
+    {
+        Skip.IfNot(HasDaemon, NoDaemon);
+        using var bus = PrivateBus.Start();
+        using var server = NotificationServer.Start(bus.Address);
+        using var sink = new ShownSink();
+        using var notifications = new FreedesktopNotifications(new EngineLog(sink), SystemClock.Instance, bus.Address);
+        Assert.True(notifications.Available);
+        using var clicks = new SemaphoreSlim(0);
+        notifications.Clicked += () => clicks.Release();
+        // Sent with a dismissing tap or not, every notification carries the click.
+        notifications.Schedule(Soon("Continue your adventure", 0) with { DismissOnTap = false }, "channel_id");
+        var notify = server.WaitFor("Notify");
+        Assert.Equal(["default", ""], notify.Actions!);
+        // The player clicks once the notification is up, which is after the game has its id.
+        Assert.True(sink.Shown.Wait(TimeSpan.FromSeconds(10)));
+
+        // Another program on the bus claiming a click on the game's notification is not the service that showed it.
+        using (var other = new DBusConnection(bus.Address))
+        {
+            other.ConnectAsync().AsTask().GetAwaiter().GetResult();
+            NotificationServer.EmitActionInvoked(other, notify.Id, "default");
+            NotificationServer.RoundTrip(other); // the bus has passed the false click on before it answers
+        }
+        // The service's own signals that are not a click on ours: another notification's, another action.
+        server.EmitActionInvoked(notify.Id + 100, "default");
+        server.EmitActionInvoked(notify.Id, "snooze");
+        server.EmitActionInvoked(notify.Id, "default");
+
+        Assert.True(clicks.Wait(TimeSpan.FromSeconds(10)), "the click on the notification reached the game");
+        // The signals come in the order they were sent, so anything counted wrongly would come along with it.
+        Assert.False(clicks.Wait(TimeSpan.FromMilliseconds(500)), "only the service's click on the game's own notification counts");
+    }
+
+    [SkippableFact]
     public void Tried_out_with_a_short_wait_a_reminder_a_day_away_is_shown_after_that_wait()
     {
         Skip.IfNot(HasDaemon, NoDaemon);
@@ -98,6 +133,22 @@ public sealed class FreedesktopNotificationsTests
         notifications.CancelAllScheduled();
         Assert.Equal(0, notifications.PendingCount);
         Assert.Single(sink.Lines, l => l.Message.Contains("no notification service, so reminders are not shown"));
+    }
+
+    /// <summary>Tells the moment the game has the id of a notification it showed.</summary>
+    private sealed class ShownSink : ILogSink, IDisposable
+    {
+        public ManualResetEventSlim Shown { get; } = new();
+
+        public void Write(LogLevel level, string message)
+        {
+            if (message.EndsWith("' shown", StringComparison.Ordinal))
+            {
+                Shown.Set();
+            }
+        }
+
+        public void Dispose() => Shown.Dispose();
     }
 
     /// <summary>A dbus-daemon of this test's own, ended with it.</summary>
@@ -170,6 +221,28 @@ public sealed class FreedesktopNotificationsTests
                 .GetAwaiter().GetResult();
             Assert.Equal(1u, answer); // the primary owner
             return server;
+        }
+
+        /// <summary>ActionInvoked(id, action_key), as the service sends it when the player clicks a notification.</summary>
+        public void EmitActionInvoked(uint id, string action) => EmitActionInvoked(connection, id, action);
+
+        public static void EmitActionInvoked(DBusConnection from, uint id, string action)
+        {
+            using var writer = from.GetMessageWriter();
+            writer.WriteSignalHeader(null, "/org/freedesktop/Notifications", "org.freedesktop.Notifications", "ActionInvoked", "us");
+            writer.WriteUInt32(id);
+            writer.WriteString(action);
+            Assert.True(from.TrySendMessage(writer.CreateMessage()));
+        }
+
+        /// <summary>A call to the bus itself: once it is answered, what this connection sent before it has been passed on.</summary>
+        public static void RoundTrip(DBusConnection connection)
+        {
+            using var writer = connection.GetMessageWriter();
+            writer.WriteMethodCallHeader(destination: "org.freedesktop.DBus", path: "/org/freedesktop/DBus", @interface: "org.freedesktop.DBus",
+                member: "GetId");
+            connection.CallMethodAsync(writer.CreateMessage(), static (Message m, object? _) => m.GetBodyReader().ReadString(), null)
+                .GetAwaiter().GetResult();
         }
 
         public Call WaitFor(string member)

@@ -91,6 +91,8 @@ public static class GameLauncher
         FreedesktopNotifications? notifications = null;
         var gamesSignIn = new DesktopGamesSignIn(dispatcher, log);
         var clock = new SystemClock();
+        // The window, once there is one: a click on a reminder brings it forward.
+        KaivosGame? window = null;
         void OpenServices()
         {
             settings = new JsonFileLocalSettings(folders.SettingsFile, log);
@@ -119,6 +121,7 @@ public static class GameLauncher
             // Reminders go to the desktop's notification service while the game runs in the background.
             notifications = new FreedesktopNotifications(log, clock,
                 showWithin: options.RemindersAfter is { } after ? TimeSpan.FromSeconds(after) : null);
+            notifications.Clicked += () => Volatile.Read(ref window)?.BringForward();
         }
         try
         {
@@ -212,7 +215,9 @@ public static class GameLauncher
                 var intro = Task.Run(() => StartupContent.Load(contentRoot, log));
                 using (var game = new KaivosGame(options, folders, log, intro, load, () => (root!, content!), input, audio!))
                 {
+                    Volatile.Write(ref window, game);
                     game.Run();
+                    Volatile.Write(ref window, null);
                     code = game.ExitCode;
                 }
                 // Closed part way through the load: the services a stage is still opening are closed below with the rest.

@@ -95,6 +95,12 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
 
     public int ExitCode { get; private set; }
 
+    // Set from another thread (a click on a reminder arrives on the bus connection's), taken by the next frame.
+    private int bringForwardAsked;
+
+    /// <summary>Asks for the window to come forward (restored if minimised, raised, focused) at the next frame; safe from any thread.</summary>
+    public void BringForward() => Interlocked.Exchange(ref bringForwardAsked, 1);
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -175,6 +181,18 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         if (root is null && introScene is null)
         {
             return; // closing: the intro's content could not be read
+        }
+        if (Interlocked.Exchange(ref bringForwardAsked, 0) == 1)
+        {
+            if (events is not null)
+            {
+                SdlEventWatch.BringForward(Window.Handle);
+                log.Info("Window brought forward");
+            }
+            else
+            {
+                log.Warning("The window cannot be brought forward without SDL's own calls");
+            }
         }
         var canvas = root?.CanvasSize ?? GameRoot.CanvasSizeOf(introScene!);
         var view = ViewTransform.Letterbox(window.Width, window.Height, canvas.X / canvas.Y);

@@ -102,6 +102,28 @@ internal sealed class SdlEventWatch : IDisposable
     public static bool Minimized(IntPtr window) =>
         window != IntPtr.Zero && (SDL_GetWindowFlags(window) & (WindowHidden | WindowMinimized)) != 0;
 
+    /// <summary>
+    /// Brings the window forward: shown and restored when minimised, then raised and given the focus (on X11 SDL
+    /// asks the window manager to activate it). Called on the main thread.
+    /// </summary>
+    public static void BringForward(IntPtr window)
+    {
+        if (window == IntPtr.Zero)
+        {
+            return;
+        }
+        var flags = SDL_GetWindowFlags(window);
+        if ((flags & WindowHidden) != 0)
+        {
+            SDL_ShowWindow(window);
+        }
+        if ((flags & WindowMinimized) != 0)
+        {
+            SDL_RestoreWindow(window);
+        }
+        SDL_RaiseWindow(window);
+    }
+
     public void Dispose()
     {
         if (disposed)
@@ -131,4 +153,13 @@ internal sealed class SdlEventWatch : IDisposable
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern uint SDL_GetWindowFlags(IntPtr window);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_ShowWindow(IntPtr window);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_RestoreWindow(IntPtr window);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_RaiseWindow(IntPtr window);
 }
