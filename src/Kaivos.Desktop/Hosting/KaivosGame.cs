@@ -18,6 +18,10 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    // A field initialiser runs before the base constructor, which starts SDL's video: the X error handler has to
+    // be in before SDL saves the one it puts back when it shuts down.
+    private readonly bool windowWatchInstalled = X11WindowWatch.Install();
+
     private readonly LaunchOptions options;
     private readonly DataFolders folders;
     private readonly EngineLog log;
@@ -95,6 +99,9 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
 
     public int ExitCode { get; private set; }
 
+    // The window is gone (destroyed by another program): the game is closing.
+    private bool windowLost;
+
     // Set from another thread (a click on a reminder arrives on the bus connection's), taken by the next frame.
     private int bringForwardAsked;
 
@@ -109,6 +116,10 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         // A gamepad's Back means back, as Esc does; with no pad connected the state reads released.
         input.GamepadBack = static () =>
             Microsoft.Xna.Framework.Input.GamePad.GetState(PlayerIndex.One).Buttons.Back == Microsoft.Xna.Framework.Input.ButtonState.Pressed;
+        if (windowWatchInstalled && events is not null && !X11WindowWatch.TryStart(Window.Handle, out var watchError))
+        {
+            log.Info($"A window destroyed from outside is not watched for ({watchError})");
+        }
         if (events is null)
         {
             log.Warning($"Mouse and keys are read once a frame (SDL events are out of reach: {eventsError}); clicks shorter than a frame may be missed");
@@ -181,6 +192,17 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
         if (root is null && introScene is null)
         {
             return; // closing: the intro's content could not be read
+        }
+        if (X11WindowWatch.Lost)
+        {
+            // Nothing can be drawn or clicked any more: the game closes as on the player's own close, saved.
+            if (!windowLost)
+            {
+                windowLost = true;
+                log.Warning("The window was destroyed by another program; the game closes");
+                Exit();
+            }
+            return;
         }
         if (Interlocked.Exchange(ref bringForwardAsked, 0) == 1)
         {
@@ -260,6 +282,10 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     /// </summary>
     protected override bool BeginDraw()
     {
+        if (X11WindowWatch.Lost)
+        {
+            return false;
+        }
         if (!drawableReady)
         {
             var bounds = GraphicsDevice.PresentationParameters.Bounds;
@@ -454,7 +480,8 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
     /// <summary>The player's own close, with progress the game could not save, is held once while the notice says so.</summary>
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        if (options.Frames is null && root is not null && root.Scene.Find("Canvas/Storage Watch")?.GetComponent<StorageNotice>() is { } notice && notice.HoldLeaving())
+        // With its window gone there is nobody to read the notice: the game closes, and saves what it can.
+        if (options.Frames is null && !windowLost && root is not null && root.Scene.Find("Canvas/Storage Watch")?.GetComponent<StorageNotice>() is { } notice && notice.HoldLeaving())
         {
             args.Cancel = true;
             return;

@@ -1,0 +1,135 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Kaivos.Desktop.Platform;
+
+/// <summary>
+/// Tells when the game's X11 window was destroyed by another program (xdotool windowclose, a crashed window
+/// manager's clean-up, xkill's cousin XDestroyWindow): SDL sends nothing for it, and the next call that touches
+/// the window fails with BadWindow or BadDrawable, for which Xlib's default error handler ends the process at
+/// once, the profile unsaved. This handler takes those errors about the game's own window and marks the window
+/// lost, so the game can close as on a normal close; every other X error goes on to the handler before it.
+/// The handler goes in before SDL starts its video: SDL puts back the handler it found when it shuts down, and
+/// the errors of its last calls on the destroyed window come in after that.
+/// </summary>
+internal static class X11WindowWatch
+{
+    private const string X11 = "libX11.so.6";
+    private const string Sdl = "SDL2";
+
+    // X protocol error codes (X.h).
+    private const byte BadWindow = 3;
+    private const byte BadDrawable = 9;
+
+    // SDL_SYSWM_X11 in SDL_syswm.h.
+    private const int SysWmX11 = 2;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int ErrorHandler(IntPtr display, IntPtr errorEvent);
+
+    // Kept in fields: Xlib holds only the function pointers.
+    private static ErrorHandler? handler;
+    private static IntPtr previous;
+    private static ulong watched;
+    private static int lost;
+
+    // The SDL library is found by the same resolver as the event watch's.
+    static X11WindowWatch() => RuntimeHelpers.RunClassConstructor(typeof(SdlEventWatch).TypeHandle);
+
+    /// <summary>Whether the watched window was destroyed from outside.</summary>
+    public static bool Lost => Volatile.Read(ref lost) != 0;
+
+    /// <summary>Puts the error handler in, once, before any window exists; false where there is no X library.</summary>
+    public static bool Install()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+        if (handler is not null)
+        {
+            return true;
+        }
+        try
+        {
+            handler = OnError;
+            previous = XSetErrorHandler(Marshal.GetFunctionPointerForDelegate(handler));
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            handler = null;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Starts watching the SDL window <paramref name="window"/>; false, with the reason, where it is not an X11
+    /// window (Wayland, another system), the handler is not in, or the libraries cannot be reached.
+    /// </summary>
+    public static bool TryStart(IntPtr window, out string? reason)
+    {
+        reason = null;
+        if (handler is null)
+        {
+            reason = "no X library";
+            return false;
+        }
+        if (window == IntPtr.Zero)
+        {
+            reason = "not an X11 window";
+            return false;
+        }
+        try
+        {
+            // SDL_SysWMinfo: an SDL_version (3 bytes, padded to 4), the subsystem, then for X11 the display and the window.
+            var info = Marshal.AllocHGlobal(128);
+            try
+            {
+                for (var i = 0; i < 128; i++)
+                {
+                    Marshal.WriteByte(info, i, 0);
+                }
+                SDL_GetVersion(info);
+                if (SDL_GetWindowWMInfo(window, info) == 0 || Marshal.ReadInt32(info, 4) != SysWmX11)
+                {
+                    reason = "not an X11 window";
+                    return false;
+                }
+                watched = (ulong)Marshal.ReadInt64(info, 16);
+            }
+            finally
+            {
+                Marshal.FreeHGlobal(info);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    private static int OnError(IntPtr display, IntPtr errorEvent)
+    {
+        // XErrorEvent on 64-bit systems: type, display, resourceid at 16, serial, then error_code at 32.
+        var resource = (ulong)Marshal.ReadInt64(errorEvent, 16);
+        var code = Marshal.ReadByte(errorEvent, 32);
+        if (watched != 0 && resource == watched && code is BadWindow or BadDrawable)
+        {
+            Volatile.Write(ref lost, 1);
+            return 0;
+        }
+        return previous == IntPtr.Zero ? 0 : Marshal.GetDelegateForFunctionPointer<ErrorHandler>(previous)(display, errorEvent);
+    }
+
+    [DllImport(X11, CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr XSetErrorHandler(IntPtr handler);
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_GetVersion(IntPtr version);
+
+    [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetWindowWMInfo(IntPtr window, IntPtr info);
+}
