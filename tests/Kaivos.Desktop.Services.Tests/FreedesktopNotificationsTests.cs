@@ -151,14 +151,34 @@ public sealed class FreedesktopNotificationsTests
         public void Dispose() => Shown.Dispose();
     }
 
-    /// <summary>A dbus-daemon of this test's own, ended with it.</summary>
+    /// <summary>
+    /// A dbus-daemon of this test's own, ended with it. It starts no services of its own: the machine's session
+    /// configuration would start the desktop's notification server on demand wherever a display is at hand.
+    /// </summary>
     private sealed class PrivateBus : IDisposable
     {
-        private readonly Process process;
+        private const string Config = """
+            <!DOCTYPE busconfig PUBLIC "-//freedesktop//DTD D-Bus Bus Configuration 1.0//EN"
+             "http://www.freedesktop.org/standards/dbus/1.0/busconfig.dtd">
+            <busconfig>
+              <type>session</type>
+              <listen>unix:tmpdir=/tmp</listen>
+              <auth>EXTERNAL</auth>
+              <policy context="default">
+                <allow send_destination="*" eavesdrop="true"/>
+                <allow eavesdrop="true"/>
+                <allow own="*"/>
+              </policy>
+            </busconfig>
+            """;
 
-        private PrivateBus(Process process, string address)
+        private readonly Process process;
+        private readonly string configFile;
+
+        private PrivateBus(Process process, string address, string configFile)
         {
             this.process = process;
+            this.configFile = configFile;
             Address = address;
         }
 
@@ -166,7 +186,9 @@ public sealed class FreedesktopNotificationsTests
 
         public static PrivateBus Start()
         {
-            var start = new ProcessStartInfo("dbus-daemon", ["--session", "--nofork", "--print-address=1"])
+            var configFile = Path.Combine(Path.GetTempPath(), "kaivos-bus-" + Guid.NewGuid().ToString("N") + ".conf");
+            File.WriteAllText(configFile, Config);
+            var start = new ProcessStartInfo("dbus-daemon", ["--config-file=" + configFile, "--nofork", "--print-address=1"])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -176,9 +198,10 @@ public sealed class FreedesktopNotificationsTests
             if (string.IsNullOrEmpty(address))
             {
                 process.Kill();
+                File.Delete(configFile);
                 throw new InvalidOperationException("dbus-daemon printed no address: " + process.StandardError.ReadToEnd());
             }
-            return new PrivateBus(process, address.Trim());
+            return new PrivateBus(process, address.Trim(), configFile);
         }
 
         public void Dispose()
@@ -186,6 +209,7 @@ public sealed class FreedesktopNotificationsTests
             process.Kill();
             process.WaitForExit();
             process.Dispose();
+            File.Delete(configFile);
         }
     }
 

@@ -30,7 +30,9 @@ public sealed class WindowDestroyedTests : IDisposable
         };
         start.Environment["DOTNET_EnableDiagnostics"] = "0";
         start.Environment["ALSOFT_DRIVERS"] = "null";
-        start.Environment["DBUS_SESSION_BUS_ADDRESS"] = "";
+        // A bus address that leads nowhere: with none at all and a display at hand, libdbus (in SDL) would start a
+        // session bus of its own that outlives the test.
+        start.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(data, "no-bus");
         foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Kaivos.dll"), "--data-dir", data, "--windowed", "--seed", "3"])
         {
             start.ArgumentList.Add(a);

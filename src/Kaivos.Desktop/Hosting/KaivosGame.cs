@@ -200,6 +200,11 @@ public sealed class KaivosGame : Microsoft.Xna.Framework.Game
             {
                 windowLost = true;
                 log.Warning("The window was destroyed by another program; the game closes");
+                X11WindowWatch.TellUnmapped();
+                if (SdlEventWatch.TakeInPendingEvents(Window.Handle))
+                {
+                    log.Warning("SDL still counts the destroyed window as shown; closing it may wait on the window system");
+                }
                 Exit();
             }
             return;

@@ -22,6 +22,7 @@ internal sealed class SdlEventWatch : IDisposable
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const byte LeftButton = 1;
+    private const uint WindowShown = 0x4;
     private const uint WindowHidden = 0x8;
     private const uint WindowMinimized = 0x40;
 
@@ -124,6 +125,17 @@ internal sealed class SdlEventWatch : IDisposable
         SDL_RaiseWindow(window);
     }
 
+    /// <summary>
+    /// Lets SDL read what the window system sent and not yet read. After the window was destroyed from outside
+    /// this takes in its unmapping, so SDL knows the window is no longer shown and does not wait, as it closes it,
+    /// for an unmapping that can no longer come. True while SDL still counts the window as shown.
+    /// </summary>
+    public static bool TakeInPendingEvents(IntPtr window)
+    {
+        SDL_PumpEvents();
+        return window != IntPtr.Zero && (SDL_GetWindowFlags(window) & WindowShown) != 0;
+    }
+
     public void Dispose()
     {
         if (disposed)
@@ -156,6 +168,9 @@ internal sealed class SdlEventWatch : IDisposable
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_ShowWindow(IntPtr window);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_PumpEvents();
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_RestoreWindow(IntPtr window);

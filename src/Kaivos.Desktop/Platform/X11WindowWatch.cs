@@ -21,6 +21,8 @@ internal static class X11WindowWatch
     private const byte BadWindow = 3;
     private const byte BadDrawable = 9;
 
+    private const int UnmapNotify = 18;
+
     // SDL_SYSWM_X11 in SDL_syswm.h.
     private const int SysWmX11 = 2;
 
@@ -31,6 +33,7 @@ internal static class X11WindowWatch
     private static ErrorHandler? handler;
     private static IntPtr previous;
     private static ulong watched;
+    private static IntPtr display;
     private static int lost;
 
     // The SDL library is found by the same resolver as the event watch's.
@@ -96,6 +99,7 @@ internal static class X11WindowWatch
                     reason = "not an X11 window";
                     return false;
                 }
+                display = Marshal.ReadIntPtr(info, 8);
                 watched = (ulong)Marshal.ReadInt64(info, 16);
             }
             finally
@@ -108,6 +112,40 @@ internal static class X11WindowWatch
         {
             reason = e.Message;
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Tells SDL the lost window is unmapped, as the window system would have for a window it unmapped: SDL then
+    /// counts it hidden and closes it without waiting for an unmapping. It cannot ask the window system whether a
+    /// destroyed window is mapped (the answer is an error, the attributes it reads are left unset), and a window
+    /// manager that framed the window can leave SDL without the unmapping, so without this the close waits for
+    /// good, the process running on with no window.
+    /// </summary>
+    public static void TellUnmapped()
+    {
+        if (display == IntPtr.Zero || !Lost)
+        {
+            return;
+        }
+        // XUnmapEvent in an XEvent (24 longs): type, serial, send_event, display, event, window, from_configure.
+        var e = Marshal.AllocHGlobal(24 * 8);
+        try
+        {
+            for (var i = 0; i < 24 * 8; i++)
+            {
+                Marshal.WriteByte(e, i, 0);
+            }
+            Marshal.WriteInt32(e, 0, UnmapNotify);
+            Marshal.WriteInt32(e, 16, 1);
+            Marshal.WriteIntPtr(e, 24, display);
+            Marshal.WriteInt64(e, 32, (long)watched);
+            Marshal.WriteInt64(e, 40, (long)watched);
+            XPutBackEvent(display, e);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(e);
         }
     }
 
@@ -126,6 +164,9 @@ internal static class X11WindowWatch
 
     [DllImport(X11, CallingConvention = CallingConvention.Cdecl)]
     private static extern IntPtr XSetErrorHandler(IntPtr handler);
+
+    [DllImport(X11, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int XPutBackEvent(IntPtr display, IntPtr xevent);
 
     [DllImport(Sdl, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_GetVersion(IntPtr version);
