@@ -13,9 +13,7 @@ public static class GameScreens
     public static readonly ScreenKind UpgradeAnimScreen = new("upgradeAnimScreen");
     public static readonly ScreenKind MinersScreen = new("minersScreen");
     public static readonly ScreenKind AccessoryScreen = new("accessoryScreen");
-    public static readonly ScreenKind TalentsScreen = new("talentsScreen");
     public static readonly ScreenKind WinnerScreen = new("winnerScreen");
-    public static readonly ScreenKind StoreScreen = new("storeScreen");
     /// <summary>The daily spinner; opened from the top bar during a run it holds the run (its wheel turns on unscaled time).</summary>
     public static readonly ScreenKind SpinnerScreen = new("spinnerScreen", PausesRun: true, StopsRunTime: true);
     public static readonly ScreenKind SettingsScreen = new("settingsScreen");
