@@ -272,6 +272,19 @@ public sealed class LayoutTests
                 game.UpdateHearts();
                 game.biomeProgressScoreText.Content = "2000.1m";
                 Check($"{where} run HUD", ui, stack, shown, images, problems);
+                // A pick-up text reads as one phrase: its amount and its name one space apart, as drawn.
+                LootTextsManager.instance.SpawnText(language == 0 ? "Emerald" : "Smaragdi", 1, game.GetPlayerRawPos(), false, Colour.White);
+                Frames(2);
+                ui.CollectShownTexts(shown, images);
+                var loot = LootTextsManager.instance.Texts.First(t => t.SceneObject.ActiveSelf);
+                var amountGlyphs = shown.FirstOrDefault(t => t.Text == loot.amount).Glyphs;
+                var nameGlyphs = shown.FirstOrDefault(t => t.Text == loot.text).Glyphs;
+                var space = ui.TextMeasurer.MeasureWidth(" ", loot.text.EffectiveFontSize, loot.text.Bold);
+                var gap = nameGlyphs.X - amountGlyphs.XMax;
+                if (amountGlyphs.Width <= 0f || nameGlyphs.Width <= 0f || gap < 0f || gap > space * 1.5f + Slack)
+                {
+                    problems.Add($"{where} pick-up text: \"{loot.amount.Content}\" and \"{loot.text.Content}\" stand {gap:0} apart, a space is {space:0}");
+                }
                 if (!shown.Any(t => t.Text.SceneObject.Parent?.Name == "Dynamite"))
                 {
                     problems.Add($"{where} run HUD: the side boosters never came in, so they went unchecked (held {held} paused {stack.RunPaused}/{stack.RunTimeStopped} stick {(game.joystickHolder.GetComponentInChildren<Kaivos.Game.Run.VirtualJoystick>(true) is {} vj ? vj.IsLive + "/" + vj.SceneObject.ActiveInHierarchy + "/" + vj.movementStick + "/" + vj.inputOn : "none")} moved {game.hasMoved}, run on {GameManager.gameOn}, offers {GameManager.startOffersTimer}, top {stack.Top})");

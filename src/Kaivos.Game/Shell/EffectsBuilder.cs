@@ -12,7 +12,8 @@ namespace Kaivos.Game.Shell;
 /// <summary>Authors the pools of the small effects: broken sprites' pieces, loot texts, clouds.</summary>
 public static class EffectsBuilder
 {
-    public const float LootTextSize = 64f;
+    // The size a pick-up text is drawn at in every window: it stands alone, so nothing may shrink it to fit.
+    public const float LootTextSize = 40f;
 
     /// <summary>Clouds are each one of these, drawn over the sky and under everything else.</summary>
     public static readonly string[] CloudSprites = ["cloud_a", "cloud_b", "cloud_c"];
@@ -104,10 +105,14 @@ public static class EffectsBuilder
         part.Pivot = pivot;
         var shadowRect = ui.Fill("Shadow", part.SceneObject);
         shadowRect.FillParent(4f, -4f, -4f, 4f);
+        // Measured and placed at the size it is drawn: a text shrunk to fit its box would be drawn smaller than
+        // the widths that set its amount and name side by side, leaving a wide hole between them.
         var shadow = ui.Label(shadowRect, "", LootTextSize, true, Colour.Black.WithAlpha(0.85f), alignment);
         shadow.WrapWidth = false;
+        shadow.AutoSize = false;
         var text = ui.Label(ui.Fill("Text", part.SceneObject), "", LootTextSize, true, null, alignment);
         text.WrapWidth = false;
+        text.AutoSize = false;
         return (text, shadow);
     }
 }
