@@ -31,6 +31,8 @@ public abstract class Collider2D : Component
     internal int contactId;
     internal int syncedVersion = -1;
     internal bool physicsLinked;
+    // No longer live but still in the library, waiting for the next step to leave it.
+    internal bool leaving;
     // Contact listeners on this collider's object and on its rigidbody's object, kept while their components stay.
     internal ListenerCache ownListeners;
     internal ListenerCache bodyListeners;
@@ -293,6 +295,7 @@ public abstract class Collider2D : Component
         copy.contactId = 0;
         copy.syncedVersion = -1;
         copy.physicsLinked = false;
+        copy.leaving = false;
         copy.ownListeners = default;
         copy.bodyListeners = default;
         copy.shapeDirty = true;

@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld : IFrameSystem
     private Vector2 gravity = new(0f, -9.81f);
     private int nextContactId;
     private bool pairsDue;
+    // Static shapes whose objects stopped being live since the last step, still in the library until then.
+    private readonly List<Collider2D> departing = [];
 
     private PhysicsWorld(EngineScene scene, World world)
     {
@@ -158,6 +160,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             return;
         }
         bodies.Compact();
+        FlushDepartures();
         SyncTransforms();
         FlushPairs();
         PrepareBodies(dt);
@@ -193,6 +196,41 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     /// <summary>Static shapes joined or moved since the last pair search: <see cref="FlushPairs"/> has work.</summary>
     public bool PairsDue => pairsDue;
+
+    /// <summary>Static shapes that stopped being live since the last step and wait for it to leave the library.</summary>
+    public int DepartingCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < departing.Count; i++)
+            {
+                n += departing[i].leaving ? 1 : 0;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Takes out of the library every static shape whose object stopped being live since the last step and
+    /// did not come back meanwhile. Queries never see such a shape (it is not live), so it may wait for the step.
+    /// </summary>
+    // PERF: a streamed row leaves as another joins, and the pool hands the nodes just released straight back:
+    // a block that leaves and comes back before the step is only moved to its new cell in the broad phase,
+    // never taken off its body and added again.
+    private void FlushDepartures()
+    {
+        for (var i = 0; i < departing.Count; i++)
+        {
+            var c = departing[i];
+            if (c.leaving)
+            {
+                c.leaving = false;
+                Unbind(c);
+            }
+        }
+        departing.Clear();
+    }
 
     /// <summary>
     /// Takes in every object that game code moved, scaled or turned since the last step. Steps and
@@ -402,6 +440,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
     internal void ColliderLive(Collider2D c)
     {
+        c.leaving = false;
         c.world = this;
         Link(c.SceneObject, ref c.physicsLinked);
         // A fresh id each time it goes live: a pooled block taken again is a new partner for contacts.
@@ -418,12 +457,23 @@ public sealed partial class PhysicsWorld : IFrameSystem
     internal void ColliderUnlive(Collider2D c)
     {
         Unlink(c.SceneObject, ref c.physicsLinked);
+        if (c.attached is null && c.fixture?.Body is { BodyType: AetherBodyType.Static })
+        {
+            // It leaves the library at the next step, unless it comes back live before.
+            if (!c.leaving)
+            {
+                c.leaving = true;
+                departing.Add(c);
+            }
+            return;
+        }
         Unbind(c);
     }
 
     internal void ColliderDestroyed(Collider2D c)
     {
         Unlink(c.SceneObject, ref c.physicsLinked);
+        c.leaving = false;
         Unbind(c);
         c.fixture = null;
     }
@@ -450,7 +500,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
             relative = RelativeTransform(c.SceneObject, rb.SceneObject);
         }
         if (c.fixture is null || c.shapeDirty || (c.fixture.Body is not null && c.fixture.Body != body)
-            || (!Near(relative, c.syncedRelative) && !(rb is null && c.fixture.Body is null && MoveShape(c, relative))))
+            || (!Near(relative, c.syncedRelative) && !(rb is null && MoveShape(c, relative))))
         {
             Rebuild(c, body, relative);
         }
@@ -605,12 +655,16 @@ public sealed partial class PhysicsWorld : IFrameSystem
         {
             var broadPhase = world.ContactManager.BroadPhase;
             var identity = nkast.Aether.Physics2D.Common.Transform.Identity;
+            // A static shape is put, not moving: no displacement, or the broad phase would stretch its box
+            // ahead of the move (for a pooled block taken twenty rows away, twenty rows long) and find it
+            // in every search along the way.
+            var still = AVector2.Zero;
             for (var i = 0; i < fixture.ProxyCount; i++)
             {
                 ref var proxy = ref fixture.Proxies[i];
                 fixture.Shape.ComputeAABB(out var box, ref identity, proxy.ChildIndex);
                 proxy.AABB = box;
-                broadPhase.MoveProxy(proxy.ProxyId, ref box, d);
+                broadPhase.MoveProxy(proxy.ProxyId, ref box, still);
             }
             pairsDue = true;
         }

@@ -208,7 +208,10 @@ public class QueryAndPoolingTests
         pool.ReleaseAll();
         var found = new List<Collider2D>();
         Assert.Equal(0, p.World.OverlapBox(new Vector2(0f, 0f), new Vector2(6.5f, 0.5f), 0f, found));
+        Assert.Equal(7, p.World.DepartingCount);
+        // The pool hands the same blocks back: they stay in the library, only moved.
         TakeRow(-0.001f);
+        Assert.Equal(0, p.World.DepartingCount);
         Assert.True(p.World.PairsDue, "blocks that joined wait for one search of the whole row");
         rb.Velocity = new Vector2(0f, -3f);
         recorder.Events.Clear();
@@ -223,10 +226,15 @@ public class QueryAndPoolingTests
         Assert.Equal(7, p.World.OverlapBox(new Vector2(0f, 0f), new Vector2(6.5f, 0.5f), 0f, found));
         Assert.All(found, c => Assert.Contains(c, row));
 
-        // Released with nothing in its place, the row lets the body fall.
+        // Released with nothing in its place, the row is gone from queries at once and from the library at
+        // the next step, and lets the body fall.
         pool.ReleaseAll();
         Assert.All(old.Concat(row), b => Assert.False(b.IsSimulated));
-        p.Steps(30);
+        Assert.Equal(0, p.World.OverlapBox(new Vector2(0f, 0f), new Vector2(6.5f, 0.5f), 0f, found));
+        p.Steps(1);
+        Assert.Equal(0, p.World.DepartingCount);
+        Assert.All(row, b => Assert.Null(b.fixture?.Body));
+        p.Steps(29);
         Assert.True(rb.SceneObject.Position.Y < -0.5f, $"the body stood on a released row at {rb.SceneObject.Position.Y}");
     }
 
