@@ -86,10 +86,11 @@ public sealed class DesktopStandInTests : IDisposable
         Assert.True(opener.Open("https://example.com/terms?lang=fi"), Logged());
         Assert.True(opener.Open($"https://example.com/$(touch {marker}); touch {marker}"), Logged());
 
+        // The two openers run side by side (the game never waits for one), so their lines come in either order.
         var lines = WaitForLines(record, 2);
-        Assert.Equal("https://example.com/terms?lang=fi", lines[0]);
-        Assert.StartsWith("https://example.com/", lines[1], StringComparison.Ordinal);
         Assert.Equal(2, lines.Length); // each address was one argument
+        Assert.Contains("https://example.com/terms?lang=fi", lines);
+        Assert.All(lines, l => Assert.StartsWith("https://example.com/", l, StringComparison.Ordinal));
         Assert.False(File.Exists(marker), "no part of an address was run as a command");
     }
 

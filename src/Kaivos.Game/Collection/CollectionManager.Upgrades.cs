@@ -87,6 +87,8 @@ public sealed partial class CollectionManager
         }
         UpdateItemsScreen();
         UpdatePlayerVisuals();
+        // The upgrade buttons sit in the menu itself: what is affordable now shows on its tab at once.
+        NotiBallsManager.instance.UpdateNotiBalls();
     }
 
     /// <summary>Starts the upgrade screen for the line that went from <paramref name="oldLevel"/> to the next.</summary>

@@ -196,6 +196,22 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void Spending_the_coins_on_an_upgrade_takes_it_off_the_items_tab_at_once()
+    {
+        OnMenu(new Dictionary<string, object?> { ["hiscore"] = 40L, ["currency"] = 0 });
+        var collection = CollectionManager.instance;
+        collection.ModifyAmount("Currency", collection.GetUpgradePrice(Kaivos.Game.Definitions.itemType.Pickaxe), null);
+        NotiBallsManager.instance.UpdateNotiBalls();
+        var ball = NotiBallsManager.instance.menuItemsUpgradesNotiball;
+        Assert.True(ball.ActiveSelf);
+
+        collection.Upgrade("Pickaxe");
+
+        Assert.Equal(0, collection.RequestAmount("Currency"));
+        Assert.False(ball.ActiveSelf, "the items tab still counts an upgrade the coins no longer pay for");
+    }
+
+    [Fact]
     public void New_items_are_marked_once_counted_on_the_items_tab_and_miners_on_their_button()
     {
         OnMenu();
