@@ -34,7 +34,9 @@ public sealed class Product
     public required purchaseType purchaseType { get; init; }
 
     /// <summary>In the currency the purchase kind names; 0 shows as free.</summary>
-    public int purchaseCost { get; init; }
+    public int purchaseCost { get => price; init => price = value; }
+
+    private int price;
 
     /// <summary>Shown as a "save N%" badge when not 0.</summary>
     public int savingsPercentage { get; init; }
@@ -48,24 +50,16 @@ public sealed class Product
     /// <summary>Credited in this order.</summary>
     public required IReadOnlyList<ProductItem> items { get; init; }
 
-    /// <summary>The same product at another price: an offer that sets its own price for one run buys this copy.</summary>
-    public Product PricedAt(int cost) => new()
+    /// <summary>
+    /// The same product at another price: an offer that sets its own price for one run buys this copy. Copied
+    /// whole, so whatever the product gains later goes with it.
+    /// </summary>
+    public Product PricedAt(int cost)
     {
-        id = id,
-        names = names,
-        displayName = displayName,
-        descriptions = descriptions,
-        displayDesc = displayDesc,
-        productSprite = productSprite,
-        slotSprite = slotSprite,
-        slotColor = slotColor,
-        purchaseType = purchaseType,
-        purchaseCost = cost,
-        savingsPercentage = savingsPercentage,
-        timesValue = timesValue,
-        attachedTimerType = attachedTimerType,
-        items = items,
-    };
+        var copy = (Product)MemberwiseClone();
+        copy.price = cost;
+        return copy;
+    }
 
     public override string ToString() => id;
 }
