@@ -7,10 +7,8 @@ using Microsoft.Xna.Framework;
 namespace Kaivos.Bench;
 
 /// <summary>
-/// Whole frames of the steady start scene, the menu (step, world, lights, UI, particles), 600 per operation,
-/// so the memory column reads as bytes allocated per frame. The bare scene step of the menu standing at home
-/// is the baseline; <see cref="StepWhileMovingSections"/> is the same step while the menu eases from one
-/// section to another, headless.
+/// Whole frames of the steady start scene (step, world, lights, UI, particles), 600 per operation, so the
+/// memory column reads as bytes allocated per frame. The bare scene step is the baseline.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -36,8 +34,6 @@ public class FrameBenchmarks
         {
             Frame();
         }
-        // Every section shown once, so what entering one builds (the store's rows) is built before measuring.
-        StepWhileMovingSections();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = FramesPerOp)]
@@ -49,28 +45,6 @@ public class FrameBenchmarks
             root.Step(1f / 60f);
         }
     }
-
-    /// <summary>
-    /// The menu sent across its row every <see cref="FramesPerMove"/> frames (store, talents, items, home and
-    /// back), so nearly every frame eases, fades and shows or hides sections; the menu ends at home.
-    /// </summary>
-    [Benchmark(OperationsPerInvoke = FramesPerOp)]
-    public void StepWhileMovingSections()
-    {
-        var menu = Kaivos.Game.Run.GameManager.instance.menuSystem;
-        for (var i = 0; i < FramesPerOp; i++)
-        {
-            if (i % FramesPerMove == 0)
-            {
-                menu.TabPressed(Moves[i / FramesPerMove % Moves.Length]);
-            }
-            input.BeginFrame();
-            root.Step(1f / 60f);
-        }
-    }
-
-    private const int FramesPerMove = 30;
-    private static readonly int[] Moves = [MenuSections.Store, MenuSections.Talents, MenuSections.Items, MenuSections.Home];
 
     [Benchmark(OperationsPerInvoke = FramesPerOp)]
     public void StepAndDraw()
