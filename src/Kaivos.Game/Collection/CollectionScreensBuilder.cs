@@ -207,24 +207,11 @@ public static class CollectionScreensBuilder
     public static SceneObject BuildItemsScreen(UiFactory ui, SceneObject parent, CollectionManager collection)
     {
         var viewport = ui.Fill("Items Screen", parent);
-        viewport.SceneObject.AddComponent<RectMask>();
         // A clear graphic over the whole list catches the drags that scroll it.
         ui.Image(viewport, "white", Colour.Black.WithAlpha(0f));
-        var scroll = viewport.SceneObject.AddComponent<ScrollList>();
-        scroll.Movement = ScrollMovement.Elastic;
+        var (scroll, content) = ui.VerticalScroll(viewport, "Content", ScrollMovement.Elastic, 26f, new UiPadding(0, 0, 20, 40));
         collection.itemsScreen = viewport.SceneObject;
         collection.itemsScreenScroll = scroll;
-
-        var content = ui.Rect("Content", viewport.SceneObject);
-        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        var column = content.SceneObject.AddComponent<VerticalLayout>();
-        column.Spacing = 26f;
-        column.ChildAlignment = UiAlignment.TopCenter;
-        column.Padding = new UiPadding(0, 0, 20, 40);
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
 
         var lines = ui.Rect("Lines", content.SceneObject, Top, Vector2.Zero, new Vector2(2 * LineTile.X + LineGap, 2 * LineTile.Y + LineGap));
         var grid = lines.SceneObject.AddComponent<GridLayout>();
@@ -266,14 +253,7 @@ public static class CollectionScreensBuilder
         var tile = panel.SceneObject.AddComponent<ItemElement>();
         ui.Label("Caption", panel.SceneObject, TopLeft, new Vector2(24f, -14f), new Vector2(LineTile.X - 48f, 44f), caption, 36f, false,
             UiFactory.TextColour.Shade(0.75f), UiAlignment.MiddleLeft);
-        var slot = ui.Rect("Slot", panel.SceneObject, TopLeft, new Vector2(24f, -64f), new Vector2(150f, 150f));
-        tile.slotImage = ui.Image(slot, "panel", TileOwned, sliced: true);
-        tile.slotImage.RaycastTarget = false;
-        var picture = ui.Rect("Item", slot.SceneObject, Centre, Vector2.Zero, new Vector2(120f, 120f));
-        picture.Pivot = Centre;
-        tile.itemImage = ui.Image(picture, null, Colour.White);
-        tile.itemImage.PreserveAspect = true;
-        tile.itemImage.RaycastTarget = false;
+        TilePicture(ui, tile, ui.Rect("Slot", panel.SceneObject, TopLeft, new Vector2(24f, -64f), new Vector2(150f, 150f)), 120f);
         tile.nameText = ui.Label("Name", panel.SceneObject, TopLeft, new Vector2(194f, -70f), new Vector2(LineTile.X - 218f, 140f), "", 42f, true,
             UiFactory.TextColour, UiAlignment.MiddleLeft);
         tile.statsHolder = StatRows(ui, panel.SceneObject, new Vector2(0f, -232f), LineTile.X - 48f, 36f);
@@ -293,6 +273,18 @@ public static class CollectionScreensBuilder
             tile.guideHand = GuideHand(ui, button.SceneObject, new Vector2(130f, -60f));
         }
         return tile;
+    }
+
+    // A tile's slot panel and the item's picture centred in it, neither of them catching touches.
+    private static void TilePicture(UiFactory ui, ItemElement tile, UiRect slot, float pictureSize)
+    {
+        tile.slotImage = ui.Image(slot, "panel", TileOwned, sliced: true);
+        tile.slotImage.RaycastTarget = false;
+        var picture = ui.Rect("Item", slot.SceneObject, Centre, Vector2.Zero, new Vector2(pictureSize, pictureSize));
+        picture.Pivot = Centre;
+        tile.itemImage = ui.Image(picture, null, Colour.White);
+        tile.itemImage.PreserveAspect = true;
+        tile.itemImage.RaycastTarget = false;
     }
 
     // The worn miner: its look, name, lives and what else it gives, and the button to the miners screen.
@@ -422,14 +414,7 @@ public static class CollectionScreensBuilder
 
         var tileRect = ui.Fill("Picked", panel.SceneObject);
         var tile = tileRect.SceneObject.AddComponent<ItemElement>();
-        var slotRect = ui.Rect("Slot", tileRect.SceneObject, Top, new Vector2(0f, -50f), new Vector2(250f, 250f));
-        tile.slotImage = ui.Image(slotRect, "panel", TileOwned, sliced: true);
-        tile.slotImage.RaycastTarget = false;
-        var picture = ui.Rect("Item", slotRect.SceneObject, Centre, Vector2.Zero, new Vector2(200f, 200f));
-        picture.Pivot = Centre;
-        tile.itemImage = ui.Image(picture, null, Colour.White);
-        tile.itemImage.PreserveAspect = true;
-        tile.itemImage.RaycastTarget = false;
+        TilePicture(ui, tile, ui.Rect("Slot", tileRect.SceneObject, Top, new Vector2(0f, -50f), new Vector2(250f, 250f)), 200f);
         tile.nameText = ui.Label("Name", tileRect.SceneObject, Top, new Vector2(0f, -320f), new Vector2(880f, 80f), "", 64f, true, UiFactory.Accent);
         tile.equipped = ui.Label("Worn", tileRect.SceneObject, Top, new Vector2(0f, -396f), new Vector2(880f, 50f), TextKeys.MinersWorn, 38f, true,
             UiFactory.Affordable).SceneObject;

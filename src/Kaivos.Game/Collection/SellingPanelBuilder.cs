@@ -54,19 +54,7 @@ public static class SellingPanelBuilder
         var viewport = ui.Rect("Loot List", selling, Top, new Vector2(0f, -105f),
             new Vector2(RowWidth, VisibleRows * RowHeight + (VisibleRows - 1) * RowSpacing));
         ui.Image(viewport, "panel_shadow", Colour.Black.WithAlpha(0.25f), sliced: true);
-        viewport.SceneObject.AddComponent<RectMask>();
-        var scroll = viewport.SceneObject.AddComponent<ScrollList>();
-        scroll.Movement = ScrollMovement.Clamped;
-
-        var content = ui.Rect("Rows", viewport.SceneObject);
-        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        var column = content.SceneObject.AddComponent<VerticalLayout>();
-        column.Spacing = RowSpacing;
-        column.ChildAlignment = UiAlignment.TopCenter;
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
+        var (scroll, content) = ui.VerticalScroll(viewport, "Rows", ScrollMovement.Clamped, RowSpacing);
         collection.oresListHolder = content.SceneObject;
         BuildScrollBar(ui, selling, viewport, scroll);
 

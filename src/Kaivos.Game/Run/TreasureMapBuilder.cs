@@ -46,20 +46,8 @@ public static class TreasureMapBuilder
 
         var viewport = ui.Rect("Map List", screen.SceneObject, Top, new Vector2(0f, -390f), new Vector2(EntrySize.X, ListHeight));
         ui.Image(viewport, "panel_shadow", Colour.Black.WithAlpha(0.25f), sliced: true);
-        viewport.SceneObject.AddComponent<RectMask>();
-        var scroll = viewport.SceneObject.AddComponent<ScrollList>();
-        scroll.Movement = ScrollMovement.Clamped;
+        var (scroll, content) = ui.VerticalScroll(viewport, "Entries", ScrollMovement.Clamped, 0f);
         game.treasureMapScrollRect = scroll;
-
-        var content = ui.Rect("Entries", viewport.SceneObject);
-        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        var column = content.SceneObject.AddComponent<VerticalLayout>();
-        column.Spacing = 0f;
-        column.ChildAlignment = UiAlignment.TopCenter;
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
         game.trasureMapContent = content.SceneObject;
         // The first entry is the one the map copies when it needs more.
         Entry(ui, content.SceneObject).SceneObject.SetActive(false);

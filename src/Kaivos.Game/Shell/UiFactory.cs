@@ -170,6 +170,29 @@ public sealed class UiFactory(Scene scene, SpriteAtlas atlas, SoundClip? clickSo
         return circle;
     }
 
+    /// <summary>
+    /// Makes <paramref name="viewport"/> a list that scrolls up and down: it clips what it holds, and a column
+    /// named <paramref name="contentName"/> fills its width from the top and grows with its rows.
+    /// </summary>
+    public (ScrollList Scroll, UiRect Content) VerticalScroll(UiRect viewport, string contentName, ScrollMovement movement, float spacing,
+        UiPadding padding = default)
+    {
+        viewport.SceneObject.AddComponent<RectMask>();
+        var scroll = viewport.SceneObject.AddComponent<ScrollList>();
+        scroll.Movement = movement;
+        var content = Rect(contentName, viewport.SceneObject);
+        content.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        var column = content.SceneObject.AddComponent<VerticalLayout>();
+        column.Spacing = spacing;
+        column.ChildAlignment = UiAlignment.TopCenter;
+        column.Padding = padding;
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content;
+        return (scroll, content);
+    }
+
     /// <summary>A horizontal bar: a dark track with a fill that scales from its left end.</summary>
     public (UiRect Bar, UiRect Fill) Bar(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Colour fillColour)
     {
