@@ -188,6 +188,10 @@ public sealed class RoutineRunner(FrameTime time, EngineLog log)
                     r.wait = WaitKind.ScaledTime;
                     r.resumeAt = time.Time + w.Seconds;
                     return;
+                case WaitVariableSeconds w:
+                    r.wait = WaitKind.ScaledTime;
+                    r.resumeAt = time.Time + w.Seconds;
+                    return;
                 case WaitUnscaledSeconds w:
                     r.wait = WaitKind.UnscaledTime;
                     r.resumeAt = time.UnscaledTime + w.Seconds;

@@ -10,6 +10,15 @@ public sealed class WaitSeconds(float seconds)
     public float Seconds { get; } = seconds;
 }
 
+/// <summary>
+/// Waits scaled seconds that its routine sets before each wait: a loop that waits a different time each round
+/// keeps one and sets it, where a new <see cref="WaitSeconds"/> each round would allocate. Read when yielded.
+/// </summary>
+public sealed class WaitVariableSeconds
+{
+    public float Seconds { get; set; }
+}
+
 /// <summary>Waits real seconds, untouched by the time scale.</summary>
 public sealed class WaitUnscaledSeconds(float seconds)
 {

@@ -344,9 +344,12 @@ public sealed class AudioManager : Manager<AudioManager>
 
     private IEnumerator CaveAmbienceLoop()
     {
+        // PERF: one wait, set anew each round; the loop runs for the whole game.
+        var gap = new WaitVariableSeconds();
         while (true)
         {
-            yield return new WaitSeconds(random?.Range(AmbienceMinWait, AmbienceMaxWait) ?? AmbienceMaxWait);
+            gap.Seconds = random?.Range(AmbienceMinWait, AmbienceMaxWait) ?? AmbienceMaxWait;
+            yield return gap;
             if (Run.GameManager.TryGet(out var game) && game.GetPlayerRawPos().Y < AmbienceBelowY)
             {
                 PlayRequestedClip(OneOf(caveAmbienceSounds), 0.5f);

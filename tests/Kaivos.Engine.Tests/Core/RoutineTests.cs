@@ -18,6 +18,17 @@ public class RoutineTests
             Log.Add("scaled");
         }
 
+        public IEnumerator WaitEachRound(float[] seconds)
+        {
+            var gap = new WaitVariableSeconds();
+            foreach (var s in seconds)
+            {
+                gap.Seconds = s;
+                yield return gap;
+                Log.Add("round");
+            }
+        }
+
         public IEnumerator WaitReal(float seconds)
         {
             yield return new WaitUnscaledSeconds(seconds);
@@ -76,6 +87,17 @@ public class RoutineTests
         host.StartRoutine(host.WaitScaled(0.25f));
         Assert.Equal(["start"], host.Log);
         Assert.Equal(3, FramesUntil(scene, () => host.Log.Contains("scaled")));
+    }
+
+    [Fact]
+    public void A_kept_wait_set_anew_each_round_waits_each_rounds_own_time_in_scaled_time()
+    {
+        var (scene, host) = Build();
+        host.StartRoutine(host.WaitEachRound([0.25f, 0.05f, 0.45f]));
+        Assert.Equal(3, FramesUntil(scene, () => host.Log.Count(l => l == "round") == 1));
+        Assert.Equal(1, FramesUntil(scene, () => host.Log.Count(l => l == "round") == 2));
+        scene.Time.TimeScale = 0.5f;
+        Assert.Equal(9, FramesUntil(scene, () => host.Log.Count(l => l == "round") == 3));
     }
 
     [Fact]
