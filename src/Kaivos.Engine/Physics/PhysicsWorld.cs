@@ -637,19 +637,20 @@ public sealed partial class PhysicsWorld : IFrameSystem
                 {
                     vertices[i] += d;
                 }
+                // The centroid goes with the shape: the library's polygon test starts from the face that looks
+                // from one centroid towards the other, and one left where the shape was made picks a far face.
+                // Against a wide shape moved far (the catcher under the streamed rows) that reads as a deep
+                // overlap, and the contact pushes a body standing near it straight down into the blocks.
+                ref var mass = ref fixture.Shape.MassData;
+                SetCentroid(ref mass, mass.Centroid + d);
                 break;
             case CircleShape circle:
+                // Setting a circle's position puts its centroid there too.
                 circle.Position += d;
                 break;
             default:
                 return false;
         }
-        // The centroid goes with the shape: the library's polygon test starts from the face that looks
-        // from one centroid towards the other, and one left where the shape was made picks a far face.
-        // Against a wide shape moved far (the catcher under the streamed rows) that reads as a deep
-        // overlap, and the contact pushes a body standing near it straight down into the blocks.
-        ref var mass = ref fixture.Shape.MassData;
-        SetCentroid(ref mass, mass.Centroid + d);
         c.syncedRelative = relative;
         if (fixture.Body is not null)
         {

@@ -283,4 +283,28 @@ public class BodyMotionTests
         Assert.True(lowest > movedTo + 0.6f, $"the box sank to {lowest} into a block whose top is at {movedTo + 0.5f}");
         Assert.InRange(rb.SceneObject.Position.Y, movedTo + 0.89f, movedTo + 0.91f);
     }
+
+    [Fact]
+    public void A_static_shape_moved_in_place_keeps_its_centroid_at_its_centre()
+    {
+        var p = new PhysicsScene();
+        var box = p.Scene.CreateObject("box");
+        box.Position = new Vector3(0f, -2f, 0f);
+        var boxCollider = box.AddComponent<BoxCollider2D>();
+        boxCollider.Size = new Vector2(41f, 1f);
+        var ball = p.Scene.CreateObject("ball");
+        ball.Position = new Vector3(3f, -2f, 0f);
+        var ballCollider = ball.AddComponent<CircleCollider2D>();
+        p.Steps(2);
+        box.Position = new Vector3(0f, -14f, 0f);
+        ball.Position = new Vector3(3f, -14f, 0f);
+        p.Steps(1);
+
+        foreach (var (collider, centre) in new (Collider2D, Vector2)[] { (boxCollider, new(0f, -14f)), (ballCollider, new(3f, -14f)) })
+        {
+            var centroid = collider.fixture!.Shape.MassData.Centroid;
+            Assert.Equal(centre.X, centroid.X, 3);
+            Assert.Equal(centre.Y, centroid.Y, 3);
+        }
+    }
 }
