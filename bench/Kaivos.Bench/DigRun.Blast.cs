@@ -47,6 +47,7 @@ public static partial class DigRun
         var watch = new Stopwatch();
         long bytes = 0;
         var grew = 0;
+        long madeBytes = 0;
         var opened = 0;
         using var allocations = measure && Environment.GetEnvironmentVariable("DIG_ALLOC") is not null ? new AllocationSampler() : null;
         for (var blast = 0; blast < Blasts; blast++)
@@ -77,13 +78,15 @@ public static partial class DigRun
             watch.Restart();
             root.Step(Dt);
             watch.Stop();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (root.Scene.ObjectsMade == made)
             {
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += allocated;
             }
             else
             {
                 grew++;
+                madeBytes += allocated;
             }
             input.BeginFrame();
             input.SetKey(Key.Digit2, false);
@@ -120,7 +123,7 @@ public static partial class DigRun
         {
             Console.WriteLine("blast allocation samples: " + allocations.Report());
         }
-        return new BlastPass(times, new Allocated(measure ? bytes : 0, times.Count - grew, grew), (2 * radius + 1) * (2 * radius + 1), opened / Blasts, blastBytes / 20, spendBytes / 20);
+        return new BlastPass(times, new Allocated(measure ? bytes : 0, times.Count - grew, grew, measure ? madeBytes : 0), (2 * radius + 1) * (2 * radius + 1), opened / Blasts, blastBytes / 20, spendBytes / 20);
     }
 
     // Every live cell of the square solid, breakable and whole, as ground the blast has not reached.

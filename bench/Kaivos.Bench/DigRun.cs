@@ -153,15 +153,17 @@ public static partial class DigRun
         $"{frames.Count} frames, median {Percentile(frames, 0.5):F1} us, p99 {Percentile(frames, 0.99):F1} us, {bytes.PerFrame:F1} B/frame{bytes.Grown}");
 
     /// <summary>
-    /// What timed frames allocated. A frame in which a pool had to grow (pools only grow: a creature of a kind
-    /// more than ever alive at once before, a bigger crowd) is warming, not the frame's own cost: its bytes are
-    /// not counted, and how many such frames there were is said.
+    /// What timed frames allocated. A frame that made a scene object is mostly a pool growing (pools only
+    /// grow: a creature of a kind more than ever alive at once before, a bigger crowd), which is warming, not
+    /// the frame's own cost: its bytes are kept apart from the per-frame figure, and both how many such frames
+    /// there were and what they allocated in all are said, so an object made every few frames still shows.
     /// </summary>
-    private readonly record struct Allocated(long Bytes, int Counted, int GrewPool)
+    private readonly record struct Allocated(long Bytes, int Counted, int MadeObjects, long MadeBytes)
     {
         public double PerFrame => Counted == 0 ? 0 : Bytes / (double)Counted;
 
-        public string Grown => GrewPool == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $" ({GrewPool} frames growing a pool not counted)");
+        public string Grown => MadeObjects == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+            $" (and {MadeObjects} frames that made scene objects, {MadeBytes} B in all)");
     }
 
     // Ten seconds of game time spread over a few seconds of real time, with room for the background compiler.
@@ -286,6 +288,7 @@ public static partial class DigRun
         var times = new List<double>(limit == int.MaxValue ? 1 << 16 : Math.Min(limit, 1 << 19));
         var watch = new Stopwatch();
         long counted = 0;
+        long madeBytes = 0;
         var grew = 0;
         for (var i = 0; i < limit; i++)
         {
@@ -308,9 +311,10 @@ public static partial class DigRun
             else
             {
                 grew++;
+                madeBytes += allocated;
             }
         }
-        bytes = new Allocated(counted, times.Count - grew, grew);
+        bytes = new Allocated(counted, times.Count - grew, grew, madeBytes);
         return times;
     }
 
