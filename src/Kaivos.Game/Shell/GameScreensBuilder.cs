@@ -172,9 +172,9 @@ public static class GameScreensBuilder
         Title(ui, home);
         // Under the row of small buttons at the upper left, which a wide window's font would reach.
         ui.Label("Tagline", home, Top, new Vector2(0f, -490f), new Vector2(900f, 80f), TextKeys.MenuTagline, 48f, false, UiFactory.TextColour);
-        ui.Button("Play Button", home, Bottom, new Vector2(0f, 14f), new Vector2(600f, 180f), TextKeys.MenuPlay, 84f,
+        ui.Button("Play Button", home, Bottom, new Vector2(0f, 80f), new Vector2(600f, 180f), TextKeys.MenuPlay, 84f,
             UiFactory.Accent, game.OpenTreasureMap);
-        game.menuGuidePlay = ui.Label("Play Guide", home, Bottom, new Vector2(0f, 210f), new Vector2(800f, 70f),
+        game.menuGuidePlay = ui.Label("Play Guide", home, Bottom, new Vector2(0f, 270f), new Vector2(800f, 70f),
             TextKeys.MenuPlayGuide, 40f, false, UiFactory.TextColour).SceneObject;
         CompetitionBuilder.BuildMenuPanel(ui, home, Online.CloudManager.instance, new Vector2(0f, -600f));
         SettingsScreenBuilder.BuildMenuButtons(ui, home, SettingsManager.instance);
@@ -194,13 +194,14 @@ public static class GameScreensBuilder
         balls.talentUpgradeButtonNotiball = MenuBuilder.NotiBall(ui, Talents.TalentsManager.instance.upgradeButton, TopRight, new Vector2(-20f, -20f),
             MenuBuilder.UpgradeColour);
 
-        // The guides point at the tabs they lead to.
-        game.menuGuideItems = ui.Label("Items Guide", itemsLook, Top, new Vector2(90f, 70f), new Vector2(420f, 60f),
-            TextKeys.MenuItemsGuide, 36f, true, UiFactory.Affordable).SceneObject;
+        // The guides stand at the foot of home, just over the tabs they lead to and under the Play button; they
+        // go with home when the menu moves.
+        game.menuGuideItems = ui.Label("Items Guide", home, Vector2.Zero, new Vector2(1080f / MenuSections.Count * 1.5f - 210f, 8f),
+            new Vector2(420f, 60f), TextKeys.MenuItemsGuide, 36f, true, UiFactory.Affordable).SceneObject;
         game.menuGuideItems.SetActive(false);
         game.menuTalentsButton = sections.TalentsTabContent;
         game.menuTalentsButton.SetActive(false);
-        game.menuGuideCrystals = ui.Label("Crystals Guide", sections.TalentsTabContent, Top, new Vector2(-90f, 70f), new Vector2(360f, 60f),
+        game.menuGuideCrystals = ui.Label("Crystals Guide", home, new Vector2(1f, 0f), new Vector2(-10f, 8f), new Vector2(360f, 60f),
             TextKeys.MenuNewTalent, 36f, true, UiFactory.Affordable).SceneObject;
         game.menuGuideCrystals.SetActive(false);
         return home;
