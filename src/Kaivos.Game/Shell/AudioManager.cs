@@ -285,7 +285,9 @@ public sealed class AudioManager : Manager<AudioManager>
         var wanted = ThemeOf(musicBiome);
         var underground = musicSourceUnderground;
         surfaceLevel = Toward(surfaceLevel, musicState == 0 ? 1f : 0f, step);
-        undergroundLevel = Toward(undergroundLevel, musicState == 1 && underground.Clip == wanted ? 1f : 0f, step);
+        // A theme still rendering holds the mix at silence, so once it is there it fades in at once rather than
+        // after a fade-out of nothing.
+        undergroundLevel = Toward(undergroundLevel, musicState == 1 && wanted is not null && underground.Clip == wanted ? 1f : 0f, step);
         if (undergroundLevel <= 0f && underground.Clip != wanted)
         {
             // Another family's theme: the old one has faded out, so the new one starts from its beginning.

@@ -93,6 +93,29 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_cave_theme_still_rendering_when_the_miner_goes_down_fades_in_as_soon_as_it_is_there()
+    {
+        using var h = GameHarness.InRun();
+        var game = GameManager.instance;
+        var audio = AudioManager.instance;
+        Place(game, 0f, -49f);
+        h.Seconds(2f);
+        // A busy machine: the cave theme has not finished rendering when the miner passes depth 50.
+        var level = Kaivos.Game.World.NodeManager.instance.GetBiomeLevelWithDepth(51f);
+        var theme = audio.biomeMusic[level];
+        audio.biomeMusic[level] = null;
+        Place(game, 0f, -51f);
+        h.Seconds(1f + 2 * AudioManager.MusicFadeSeconds);
+        Assert.Empty(MusicVoices(h));
+
+        // It comes in from silence over one fade, not after first fading out a theme that was never heard.
+        audio.biomeMusic[level] = theme;
+        h.Seconds(AudioManager.MusicFadeSeconds + 0.1f);
+        Assert.Equal(["underground"], MusicVoices(h).Keys);
+        Assert.Equal(1f, MusicVoices(h)["underground"], 3);
+    }
+
+    [Fact]
     public void A_fresh_install_stores_music_and_sound_on_and_plays_the_surface_theme()
     {
         using var h = new GameHarness();
