@@ -29,45 +29,41 @@ public sealed class SoundHeardTests : IDisposable
         Assert.True(File.Exists(wav), "no recording was made:\n" + output);
         var (samples, rate) = ReadWave(wav);
         var windows = Levels(samples, rate, 0.05);
-
-        // The file starts when the sound device opens, a little after the script's clock: the first pickaxe hit
-        // after the quiet that follows the music's end lines the two up.
-        var off = marks["musicOff"][0];
-        var silence = FirstQuietFrom(windows, off - 3.0, 0.5) ?? throw new Xunit.Sdk.XunitException("the music never stopped in the recording: " + Summary(windows));
-        var firstHit = windows.FirstOrDefault(w => w.Time > silence && w.Level > 0.01).Time;
-        Assert.True(firstHit > silence, "nothing was heard after the music stopped: " + Summary(windows));
-        var shift = firstHit - marks["hit"][0];
-        Assert.InRange(shift, -3.0, 0.5);
-        double At(double scriptTime) => scriptTime + shift;
+        // Every moment is given by the sound device's own clock, which is the place in the recording: a sound the
+        // game starts between a moment's From and To is in the file from then on.
+        Assert.True(samples.Length / (double)rate >= marks["end"][0].From,
+            $"the recording stops at {samples.Length / (double)rate:F2} s, before the script's end at {marks["end"][0].From:F2} s");
 
         // Music plays throughout, before and after depth 50.
-        var above = marks["above50"][0];
-        var passed = marks["passed50"][0];
-        for (var t = At(above); t < At(off) - 0.3; t += 0.5)
+        var above = marks["above50"][0].From;
+        var passed = marks["passed50"][0].From;
+        var off = marks["musicOff"][0];
+        for (var t = above; t < off.From - 0.3; t += 0.5)
         {
-            Assert.True(Rms(samples, rate, t, t + 0.5) > 0.01, $"no music at {t:F1} s of the recording");
+            Assert.True(Rms(samples, rate, t, t + 0.5) > 0.01, $"no music at {t:F1} s of the recording ({Summary(windows)})");
         }
 
         // The surface theme is bright (square leads, hats); the cave theme is soft pads and bells. Within a second of
         // passing depth 50 the mix turns, and once its fade is over only the darker theme is left.
-        var surface = Brightness(samples, rate, At(above) + 0.5, At(passed));
-        var underground = Brightness(samples, rate, At(marks["faded"][0]), At(off) - 0.2);
+        var surface = Brightness(samples, rate, above + 0.5, passed);
+        var underground = Brightness(samples, rate, marks["faded"][0].To, off.From - 0.2);
         Assert.True(surface > 4 * underground, $"the music did not change at depth 50: brightness {surface:F4} above, {underground:F4} below");
 
         // Effects: silence, then a sound on every hit and on the sale. (A creature nearby may call once in a while,
         // so the quiet is the typical level of a stretch, not its loudest moment.)
-        var quiet = Typical(windows, silence, At(marks["hit"][0]) - 0.2);
-        Assert.True(quiet < 0.002, $"not quiet with the music off: {quiet:F4}");
-        foreach (var hit in marks["hit"])
+        var hits = marks["hit"];
+        var quiet = Typical(windows, off.To + 0.2, hits[0].From - 0.2);
+        Assert.True(quiet < 0.002, $"not quiet with the music off: {quiet:F4} ({Summary(windows)})");
+        foreach (var hit in hits)
         {
-            var heard = Peak(windows, At(hit) - 0.1, At(hit) + 0.4);
-            Assert.True(heard > 0.01, $"no sound for the hit at {hit:F2} s (peak level {heard:F4})");
+            var heard = Peak(windows, hit.From - 0.05, hit.To + 0.3);
+            Assert.True(heard > 0.01, $"no sound for the hit at {hit.From:F2} s (peak level {heard:F4})");
         }
         var sale = marks["sale"][0];
         // The cave's own sounds (drips, a far rumble) may fall just before the sale, so the sale is told by
         // standing well above what came before it rather than by a silence before it.
-        var before = Typical(windows, At(sale) - 1.0, At(sale) - 0.1);
-        var saleHeard = Peak(windows, At(sale) - 0.1, At(sale) + 0.5);
+        var before = Typical(windows, sale.From - 1.0, sale.From - 0.1);
+        var saleHeard = Peak(windows, sale.From - 0.05, sale.To + 0.4);
         Assert.True(saleHeard > 0.01 && saleHeard > 3 * before, $"no sound for the sale (peak {saleHeard:F4}, {before:F4} before it)");
     }
 
@@ -83,21 +79,27 @@ public sealed class SoundHeardTests : IDisposable
         var (samples, rate) = ReadWave(wav);
         var windows = Levels(samples, rate, 0.05);
 
-        // The recording starts as the sound device opens, right before the intro's clock (the writer's own start
-        // may shift it by a frame or a few): the logo shows in silence, then the jingle sounds 1.5 s into the
-        // intro, and nothing else plays until the intro hides.
-        var jingle = marks["intro"][0] + IntroScript.LogoAlone;
-        var before = Peak(windows, 0, jingle - 0.3);
+        // The logo shows in silence, the jingle sounds once the intro's own clock reaches a second and a half, and
+        // nothing else plays until the intro hides. The moments are the sound device's clock, the recording's place.
+        var started = output.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.StartsWith("JINGLE ", StringComparison.Ordinal));
+        Assert.True(started is not null && marks.ContainsKey("jingle"), "the intro never started its jingle:\n" + output);
+        var introTime = double.Parse(started.Split(' ')[1], CultureInfo.InvariantCulture);
+        var intro = marks["intro"][0];
+        var jingle = marks["jingle"][0];
+        Assert.InRange(introTime, IntroScript.LogoAlone - 1 / 60.0, IntroScript.LogoAlone + 2 / 60.0);
+        Assert.True(jingle.From - intro.From >= IntroScript.LogoAlone - 1 / 60.0,
+            $"the jingle was started {jingle.From - intro.From:F2} s into the recorded intro");
+        var before = Peak(windows, 0, jingle.From - 0.1);
         Assert.True(before < 0.002, $"a sound before the jingle: peak {before:F4} ({Summary(windows)})");
         var first = windows.FirstOrDefault(w => w.Level > 0.01).Time;
-        Assert.InRange(first, jingle - 0.3, jingle + 0.3);
+        Assert.InRange(first, jingle.From - 0.05, jingle.To + 0.15);
         var heard = Rms(samples, rate, first, first + 0.5);
         Assert.True(heard > 0.01, $"the jingle is too faint to hear: {heard:F4}");
-        var after = Peak(windows, first + 1.2, marks["closed"][0]);
+        var after = Peak(windows, first + 1.2, marks["closed"][0].From);
         Assert.True(after < 0.002, $"something played after the jingle, during the loading bar: peak {after:F4}");
     }
 
-    private static (Dictionary<string, List<double>> Marks, string Output) RunHelper(string conf, params string[] arguments)
+    private static (Dictionary<string, List<(double From, double To)>> Marks, string Output) RunHelper(string conf, params string[] arguments)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -115,16 +117,23 @@ public sealed class SoundHeardTests : IDisposable
         }
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
-        var output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(120)), "the scripted run did not end");
+        var reading = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail("the scripted run did not end:\n" + reading.Result + errors.Result);
+        }
+        var output = reading.Result;
         Assert.True(process.ExitCode == 0, $"the scripted run failed ({process.ExitCode}):\n{output}\n{errors.Result}");
-        var marks = new Dictionary<string, List<double>>();
+        var marks = new Dictionary<string, List<(double From, double To)>>();
         foreach (var line in output.Split('\n'))
         {
             var words = line.Trim().Split(' ');
-            if (words is ["MARK", var name, var seconds])
+            if (words is ["MARK", var name, var from, var to])
             {
-                (marks.TryGetValue(name, out var list) ? list : marks[name] = []).Add(double.Parse(seconds, CultureInfo.InvariantCulture));
+                (marks.TryGetValue(name, out var list) ? list : marks[name] = []).Add(
+                    (double.Parse(from, CultureInfo.InvariantCulture), double.Parse(to, CultureInfo.InvariantCulture)));
             }
         }
         return (marks, output + errors.Result);
@@ -211,29 +220,6 @@ public sealed class SoundHeardTests : IDisposable
 
     private static double Peak(List<(double Time, double Level)> windows, double from, double to) =>
         windows.Where(w => w.Time >= from && w.Time < to).Select(w => w.Level).DefaultIfEmpty(0).Max();
-
-    /// <summary>The start of the first stretch of <paramref name="hold"/> seconds of near silence after <paramref name="from"/>.</summary>
-    private static double? FirstQuietFrom(List<(double Time, double Level)> windows, double from, double hold)
-    {
-        var need = (int)Math.Round(hold / 0.05);
-        for (var i = 0; i + need <= windows.Count; i++)
-        {
-            if (windows[i].Time < from)
-            {
-                continue;
-            }
-            var all = true;
-            for (var k = 0; k < need && all; k++)
-            {
-                all = windows[i + k].Level < 0.001;
-            }
-            if (all)
-            {
-                return windows[i].Time;
-            }
-        }
-        return null;
-    }
 
     private static string DotnetHost() =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host

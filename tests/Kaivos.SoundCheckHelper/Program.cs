@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Kaivos.Desktop.Hosting;
@@ -11,132 +10,184 @@ using Kaivos.Game.Collection;
 using Kaivos.Game.Online;
 using Kaivos.Game.Run;
 using Kaivos.Game.Shell;
+using Microsoft.Xna.Framework.Audio;
 
 namespace Kaivos.SoundCheckHelper;
 
 /// <summary>
 /// Plays a new player's first run on a data folder with the game's own sound output, one frame every
-/// sixtieth of a second of real time, so a recording of the output lines up with the script: the music
-/// at depth 49 and then past depth 50, then, with the music switched off, five pickaxe hits on the
-/// ground below the miner and the sale of the bag at the end of the run. It prints each moment as
-/// "MARK name seconds", counted from the sound device's opening. Argument: the data folder.
+/// sixtieth of a second of the sound device's clock, so a recording of the output lines up with the script
+/// even when the machine is too busy to keep time: the music at depth 49 and then past depth 50, then, with
+/// the music switched off, five pickaxe hits on the ground below the miner and the sale of the bag at the end
+/// of the run. It prints each moment as "MARK name from to": the place in the recording, in seconds of the
+/// device's clock, just before and just after the moment's action. Argument: the data folder.
 /// With the arguments "intro" and a data folder it plays the intro instead, built as the window builds it on
 /// the same sound output, with a load that is done at once, until a moment after it hides.
+/// Where no sound device (or none with a clock) can be opened it says "No sound device" and why, and stops.
 /// </summary>
 public static class Program
 {
+    private const float Dt = 1f / 60f;
+
     public static int Main(string[] args)
     {
-        if (args is ["intro", _])
+        // The device (and with it the recording) opens with the first sound made. Made here, before anything else,
+        // the recording and the device's clock start together, and the script's moments are read off that clock.
+        if (!OpenDevice())
         {
-            return Intro();
+            return 0;
         }
-        var clock = Stopwatch.StartNew(); // the sound device opens as the launch begins, a few milliseconds on
-        return GameLauncher.Drive(new LaunchOptions { DataDir = args[0] }, root =>
-        {
-            const float dt = 1f / 60f;
-            var frames = 0;
-            var input = (InputState)root.Services.Input;
-            void Frame()
-            {
-                root.Step(dt);
-                input.BeginFrame();
-                frames++;
-                var due = TimeSpan.FromSeconds(frames * (double)dt);
-                var wait = due - clock.Elapsed;
-                if (wait > TimeSpan.Zero)
-                {
-                    Thread.Sleep(wait);
-                }
-            }
-            void Seconds(float s)
-            {
-                for (var t = 0f; t < s; t += dt)
-                {
-                    Frame();
-                }
-            }
-            void Mark(string name) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"MARK {name} {clock.Elapsed.TotalSeconds:F3}"));
-
-            // A new player: sign-in starts the first run at once.
-            while (!GameManager.gameOn)
-            {
-                Frame();
-            }
-            var game = GameManager.instance;
-            var start = game.GetPlayerRawPos();
-            game.playerRb!.FreezePosition = true;
-            game.playerRb.Position = new Vector2(0f, -49f);
-            Seconds(1f);
-            Mark("above50");
-            Seconds(4f);
-            game.playerRb.Position = new Vector2(0f, -51f);
-            Mark("passed50");
-            // The music is looked at once a second, then fades over a second and a half (game time, which a busy machine stretches).
-            Seconds(1f + AudioManager.MusicFadeSeconds + 0.5f);
-            Mark("faded");
-            Seconds(3f);
-
-            var settings = root.Services.LocalSettings;
-            settings.SetInt(AudioManager.MusicOnKey, 0);
-            AudioManager.instance.HandleMusicOnOff();
-            game.playerRb.Position = start;
-            game.playerRb.FreezePosition = false;
-            Mark("musicOff");
-            Seconds(2f);
-            for (var i = 0; i < 5; i++)
-            {
-                input.SetKey(Key.Down, true);
-                Frame();
-                Mark("hit");
-                input.SetKey(Key.Down, false);
-                Seconds(0.8f);
-            }
-
-            game.EndGame("Left");
-            while (!game.gameoverScreenSellingHolder!.ActiveSelf)
-            {
-                Frame();
-            }
-            // The loot list pops its rows in as the panel opens; the sale comes once they are all there.
-            Seconds(4f);
-            Mark("sale");
-            CollectionManager.instance.SellLoot(false);
-            Seconds(1.5f);
-            settings.SetInt(AudioManager.MusicOnKey, 1);
-            Mark("end");
-            Console.WriteLine("user " + CloudManager.instance.CurrentUid());
-        });
+        return args is ["intro", _] ? Intro() : Run(args[0]);
     }
+
+    private static bool OpenDevice()
+    {
+        try
+        {
+            new SoundEffect(new byte[2], 44100, AudioChannels.Mono).Dispose();
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+        {
+            Console.WriteLine($"No sound device ({e.GetType().Name}): {e.Message}");
+            return false;
+        }
+        if (!DeviceClock.Open(out var problem))
+        {
+            Console.WriteLine($"No sound device to record by: {problem}");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Prints the place in the recording just before and just after <paramref name="action"/>.</summary>
+    private static void Mark(string name, Action? action = null)
+    {
+        var from = DeviceClock.Seconds;
+        action?.Invoke();
+        Print(name, from, DeviceClock.Seconds);
+    }
+
+    private static void Print(string name, double from, double to) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"MARK {name} {from:F3} {to:F3}"));
+
+    private static int Run(string dataDir) => GameLauncher.Drive(new LaunchOptions { DataDir = dataDir }, root =>
+    {
+        var input = (InputState)root.Services.Input;
+        // Frames follow the device's clock from here: a frame held up by a busy machine is caught up at once, and
+        // a mixer held up holds the frames back with it, so the game's time and the recording's stay together.
+        var zero = DeviceClock.Seconds;
+        var frames = 0;
+        void Frame()
+        {
+            root.Step(Dt);
+            input.BeginFrame();
+            frames++;
+            DeviceClock.WaitUntil(zero + frames * (double)Dt);
+        }
+        void Seconds(float s)
+        {
+            for (var t = 0f; t < s; t += Dt)
+            {
+                Frame();
+            }
+        }
+
+        // A new player: sign-in starts the first run at once.
+        while (!GameManager.gameOn)
+        {
+            Frame();
+        }
+        // The themes render in the background as the game starts and each plays from the moment it is there; the
+        // script listens to the music once they all are.
+        var audio = AudioManager.instance;
+        while (audio.biomeMusic.Any(m => m is { Ready: null }))
+        {
+            Frame();
+        }
+        var game = GameManager.instance;
+        var start = game.GetPlayerRawPos();
+        game.playerRb!.FreezePosition = true;
+        game.playerRb.Position = new Vector2(0f, -49f);
+        Seconds(1f);
+        Mark("above50");
+        Seconds(4f);
+        Mark("passed50", () => game.playerRb.Position = new Vector2(0f, -51f));
+        // The music is looked at once a second, then fades over a second and a half.
+        Seconds(1f + AudioManager.MusicFadeSeconds + 0.5f);
+        Mark("faded");
+        Seconds(3f);
+
+        var settings = root.Services.LocalSettings;
+        Mark("musicOff", () =>
+        {
+            settings.SetInt(AudioManager.MusicOnKey, 0);
+            audio.HandleMusicOnOff();
+        });
+        game.playerRb.Position = start;
+        game.playerRb.FreezePosition = false;
+        Seconds(2f);
+        for (var i = 0; i < 5; i++)
+        {
+            input.SetKey(Key.Down, true);
+            Mark("hit", Frame);
+            input.SetKey(Key.Down, false);
+            Seconds(0.8f);
+        }
+
+        game.EndGame("Left");
+        while (!game.gameoverScreenSellingHolder!.ActiveSelf)
+        {
+            Frame();
+        }
+        // The loot list pops its rows in as the panel opens; the sale comes once they are all there.
+        Seconds(4f);
+        Mark("sale", () => CollectionManager.instance.SellLoot(false));
+        Seconds(1.5f);
+        settings.SetInt(AudioManager.MusicOnKey, 1);
+        Mark("end");
+        Console.WriteLine("user " + CloudManager.instance.CurrentUid());
+    });
 
     private static int Intro()
     {
         var log = new EngineLog(new ConsoleLogSink());
         using var audio = new MonoGameAudioOutput(log);
-        // The device (and with it the recording) opens with the first sound made; made here, the recording
-        // starts with the intro instead of with its jingle.
-        new Microsoft.Xna.Framework.Audio.SoundEffect(new byte[2], 44100, Microsoft.Xna.Framework.Audio.AudioChannels.Mono).Dispose();
-        var clock = Stopwatch.StartNew();
         var scene = IntroBuilder.NewScene(log, new InputState(), audio);
         var intro = IntroBuilder.Build(scene, StartupContent.Load(Path.Combine(AppContext.BaseDirectory, "content"), log),
             () => new SceneLoad(log).Begin());
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"MARK intro {clock.Elapsed.TotalSeconds:F3}"));
-        const float dt = 1f / 60f;
+        var zero = DeviceClock.Seconds;
         var closedAt = double.MaxValue;
-        for (var frames = 1; clock.Elapsed.TotalSeconds < closedAt + 0.5; frames++)
+        var jingled = false;
+        for (var frames = 1; DeviceClock.Seconds < closedAt + 0.5; frames++)
         {
-            scene.Step(dt);
+            void Step() => scene.Step(Dt);
+            if (frames == 1)
+            {
+                Mark("intro", Step);
+            }
+            else if (!jingled)
+            {
+                // The frame that starts the jingle: where it is in the recording, and how far into the intro's own time.
+                var from = DeviceClock.Seconds;
+                Step();
+                if (intro.logoSound is { HasVoice: true })
+                {
+                    jingled = true;
+                    Print("jingle", from, DeviceClock.Seconds);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"JINGLE {(frames - 1) * Dt:F3}"));
+                }
+            }
+            else
+            {
+                Step();
+            }
             audio.Collect();
             if (intro.Closed && closedAt == double.MaxValue)
             {
-                closedAt = clock.Elapsed.TotalSeconds;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"MARK closed {closedAt:F3}"));
+                closedAt = DeviceClock.Seconds;
+                Mark("closed");
             }
-            var wait = TimeSpan.FromSeconds(frames * (double)dt) - clock.Elapsed;
-            if (wait > TimeSpan.Zero)
-            {
-                Thread.Sleep(wait);
-            }
+            DeviceClock.WaitUntil(zero + frames * (double)Dt);
         }
         scene.Unload();
         return 0;
