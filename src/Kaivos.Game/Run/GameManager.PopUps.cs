@@ -47,15 +47,7 @@ public sealed partial class GameManager
     public void ShowScreenshotSign(bool saved)
     {
         var message = SettingsManager.Text(saved ? TextKeys.ScreenshotSaved : TextKeys.ScreenshotFailed);
-        if (!popUpLogLines.TryGetValue(message, out var line))
-        {
-            line = "ShowPopUp " + message;
-            if (popUpLogLines.Count < PopUpLogLinesKept)
-            {
-                popUpLogLines[message] = line;
-            }
-        }
-        Scene.Log.Info(line);
+        Scene.Log.Info(PopUpLogLine(message));
         if (screenshotSign.GetComponent<UiRect>() is { } rect)
         {
             rect.AnchoredPosition = gameOn ? ControlsBuilder.ScreenshotSignInRun : ControlsBuilder.ScreenshotSignElsewhere;
@@ -65,6 +57,21 @@ public sealed partial class GameManager
         screenshotSignAnim.SetInteger(Animator.StateParameter, 0);
         StopRoutine(ShowScreenshotSignName);
         StartRoutine(HideScreenshotSign(), ShowScreenshotSignName);
+    }
+
+    // The log line of a message shown, made once for each of the first few messages, so showing a known
+    // message again builds no string.
+    private string PopUpLogLine(string message)
+    {
+        if (!popUpLogLines.TryGetValue(message, out var line))
+        {
+            line = "ShowPopUp " + message;
+            if (popUpLogLines.Count < PopUpLogLinesKept)
+            {
+                popUpLogLines[message] = line;
+            }
+        }
+        return line;
     }
 
     private IEnumerator HideScreenshotSign()
@@ -86,15 +93,7 @@ public sealed partial class GameManager
             AudioManager.instance.PlayRequestedClip(AudioManager.instance.newAreaSound, 0.5f);
             return;
         }
-        if (!popUpLogLines.TryGetValue(message, out var line))
-        {
-            line = "ShowPopUp " + message;
-            if (popUpLogLines.Count < PopUpLogLinesKept)
-            {
-                popUpLogLines[message] = line;
-            }
-        }
-        Scene.Log.Info(line);
+        Scene.Log.Info(PopUpLogLine(message));
         if (!popUpMessage.ActiveSelf)
         {
             popUpMessage.SetActive(true);

@@ -196,7 +196,7 @@ public static class GameScreensBuilder
 
         // The guides stand at the foot of home, just over the tabs they lead to and under the Play button; they
         // go with home when the menu moves.
-        game.menuGuideItems = ui.Label("Items Guide", home, Vector2.Zero, new Vector2(1080f / MenuSections.Count * 1.5f - 210f, 8f),
+        game.menuGuideItems = ui.Label("Items Guide", home, Vector2.Zero, new Vector2(MenuBuilder.TabCentre(MenuSections.Items) - 210f, 8f),
             new Vector2(420f, 60f), TextKeys.MenuItemsGuide, 36f, true, UiFactory.Affordable).SceneObject;
         game.menuGuideItems.SetActive(false);
         game.menuTalentsButton = sections.TalentsTabContent;

@@ -15,6 +15,15 @@ public static class MenuBuilder
     /// <summary>The height of the tab bar at the bottom of the menu.</summary>
     public const float BarHeight = 160f;
 
+    /// <summary>The canvas's width, which the row of sections and the tab bar share.</summary>
+    public const float MenuWidth = 1080f;
+
+    /// <summary>One tab's width on the bar.</summary>
+    public static float TabWidth => MenuWidth / Tabs.Length;
+
+    /// <summary>Where the middle of a section's tab stands on the bar, from its left end.</summary>
+    public static float TabCentre(int section) => (section + 0.5f) * TabWidth;
+
     private const float TabSymbolSize = 84f;
     // The current tab's symbol rises and its label comes in under it, clear of the bar's bottom edge.
     private const float SymbolRise = 22f;
@@ -58,13 +67,13 @@ public static class MenuBuilder
         var row = ui.Rect("Row", viewport.SceneObject);
         row.SetAnchors(new Vector2(0f, 0f), new Vector2(0f, 1f));
         row.Pivot = new Vector2(0f, 0.5f);
-        row.SizeDelta = new Vector2(1080f, 0f);
+        row.SizeDelta = new Vector2(MenuWidth, 0f);
         row.AnchoredPosition = Vector2.Zero;
 
         var contents = new SceneObject[Tabs.Length];
         for (var i = 0; i < Tabs.Length; i++)
         {
-            var section = ui.Rect(Tabs[i].Name + " Section", row.SceneObject, TopLeft, Vector2.Zero, new Vector2(1080f, 1730f));
+            var section = ui.Rect(Tabs[i].Name + " Section", row.SceneObject, TopLeft, Vector2.Zero, new Vector2(MenuWidth, 1730f));
             var content = ui.Fill("Content", section.SceneObject);
             content.Pivot = Centre;
             var element = section.SceneObject.AddComponent<MenuElement>();
@@ -85,11 +94,11 @@ public static class MenuBuilder
         bar.SizeDelta = new Vector2(0f, BarHeight);
         bar.AnchoredPosition = Vector2.Zero;
         ui.Image(bar, "white", BarColour);
-        var highlight = ui.Rect("Highlight", bar.SceneObject, Centre, Vector2.Zero, new Vector2(1080f / Tabs.Length, BarHeight));
+        var highlight = ui.Rect("Highlight", bar.SceneObject, Centre, Vector2.Zero, new Vector2(TabWidth, BarHeight));
         highlight.Pivot = Centre;
         highlight.AnchoredPosition = Vector2.Zero;
         ui.Image(highlight, "white", HighlightColour).RaycastTarget = false;
-        var topLine = ui.Rect("Line", highlight.SceneObject, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1080f / Tabs.Length, 8f));
+        var topLine = ui.Rect("Line", highlight.SceneObject, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(TabWidth, 8f));
         ui.Image(topLine, "white", UiFactory.Accent).RaycastTarget = false;
         system.bottomBar = bar;
         system.bottomBarSliderToMove = highlight;
@@ -143,7 +152,7 @@ public static class MenuBuilder
     private static SceneObject Tab(UiFactory ui, SceneObject tabs, int index, string name, string sprite, TextKey label, MenuSystem system,
         out SceneObject visual)
     {
-        var width = 1080f / Tabs.Length;
+        var width = TabWidth;
         var tab = ui.Rect(name + " Tab", tabs, new Vector2(0f, 0.5f), new Vector2(index * width, 0f), new Vector2(width, BarHeight));
         ui.Image(tab, "white", Colour.White.WithAlpha(0f));
         var script = tab.SceneObject.AddComponent<BottomBarButtonScript>();
@@ -197,7 +206,7 @@ public static class MenuBuilder
     // Faint clouds over the sky that drift against the swipe, a little slower than the sections.
     private static void BuildBackdrop(UiFactory ui, SceneObject menu, out UiRect backdrop)
     {
-        backdrop = ui.Rect("Backdrop", menu, Centre, Vector2.Zero, new Vector2(1080f + 2f * ParallaxTravel, 1920f));
+        backdrop = ui.Rect("Backdrop", menu, Centre, Vector2.Zero, new Vector2(MenuWidth + 2f * ParallaxTravel, 1920f));
         backdrop.Pivot = Centre;
         backdrop.AnchoredPosition = Vector2.Zero;
         var clouds = new (string Sprite, float X, float Y, float Width)[]
