@@ -120,6 +120,14 @@ public class RendererBenchmarks
         }
         // Our renderer's own share with warm caches and no drawing: culling, ordering and working out each quad.
         var recorded = new List<WorldQuad>(1024);
+        // Recording is its own way into the renderer: it runs unmeasured first, for long enough that the runtime has
+        // optimised what it runs, so the figure is the renderer's work and not the state of the JIT.
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < 2000 || warm.ElapsedMilliseconds < 1500; i++)
+        {
+            recorded.Clear();
+            b.renderer.Record(b.scene, b.camera, b.view, recorded);
+        }
         var own = new double[1000];
         for (var i = 0; i < own.Length; i++)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kaivos.Engine.Maths;
 using Kaivos.Engine.Rendering;
 using Kaivos.Engine.Scene;
@@ -82,6 +83,10 @@ public sealed class WorldRenderer
     /// </summary>
     public void Record(Scene scene, Camera camera, Rectangle view, List<WorldQuad> into) => Draw(scene, camera, view, into);
 
+    // PERF: one optimised copy for both ways in. The body is small enough, now that the draw list orders the
+    // world, for the runtime to fold it into whichever caller warms up first, which left the other way (recording,
+    // what the renderer's cost is measured by) on a first, unoptimised copy at twice the time a frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Draw(Scene scene, Camera camera, Rectangle view, List<WorldQuad>? record)
     {
         recording = record;
