@@ -158,6 +158,7 @@ public sealed partial class GameManager
         }
         invincibility = 0f;
         lives = maxLives;
+        ForgetLoggedHits();
         lightStatModifier = collection.GetStatModifier(statType.Light) * (1f + collection.GetStatModifier(statType.VisibilityPercentages));
         lastBiomeEntered = 0;
         hasMoved = false;

@@ -43,7 +43,7 @@ public sealed partial class GameManager
     private bool ImmuneTo(string cause) =>
         cause == "Spikes" ? spikeImmunityOn : ImmunityStat(cause) is { } stat && CollectionManager.instance.GetStat(stat) > 0;
 
-    // Why the last try at a life went unpaid, so a hazard the miner stays in is logged once, not on each step.
+    // Why a try at a life went unpaid, so a hazard the miner stays in is logged once, not on each step.
     private enum HitOutcome
     {
         Lost,
@@ -53,14 +53,19 @@ public sealed partial class GameManager
         Invincible,
     }
 
-    private HitOutcome lastHitOutcome;
-    private string? lastHitCause;
+    // The last outcome logged for each cause. Hazards touching the miner together (lava with a boulder
+    // resting on him) take turns every step, so one remembered cause would log both on every step; kept per
+    // cause, each is logged once per change. A lost life starts the table afresh; it keeps its room.
+    private readonly Dictionary<string, HitOutcome> loggedHitOutcomes = new(16, StringComparer.Ordinal);
+
+    /// <summary>Forgets which ignored hits were logged, so the next try of every hazard is logged again.</summary>
+    private void ForgetLoggedHits() => loggedHitOutcomes.Clear();
 
     /// <summary>Costs the miner a life; <paramref name="cause"/> is the hazard ("Spikes", a creature, a liquid).</summary>
     /// <remarks>
     /// Hazards call this on every physics step of a contact, so a hit outside a run, while paused, drilling,
     /// immune or still invincible from the last one is ignored without a word to the player; the log tells
-    /// of the first such try of a contact, not of every step of it.
+    /// of the first such try of each hazard, not of every step of it, however many hazards touch him at once.
     /// </remarks>
     public void LoseLife(string cause)
     {
@@ -69,7 +74,11 @@ public sealed partial class GameManager
             : ImmuneTo(cause) ? HitOutcome.Immune
             : invincibility > 0f ? HitOutcome.Invincible
             : HitOutcome.Lost;
-        if (outcome == HitOutcome.Lost || outcome != lastHitOutcome || !string.Equals(cause, lastHitCause, StringComparison.Ordinal))
+        if (outcome == HitOutcome.Lost)
+        {
+            ForgetLoggedHits();
+        }
+        if (outcome == HitOutcome.Lost || !loggedHitOutcomes.TryGetValue(cause, out var logged) || logged != outcome)
         {
             Scene.Log.Info("Trying to lose life..");
             if (outcome == HitOutcome.Drilling)
@@ -81,8 +90,7 @@ public sealed partial class GameManager
                 Scene.Log.Info(".. invisibility is on");
             }
         }
-        lastHitOutcome = outcome;
-        lastHitCause = cause;
+        loggedHitOutcomes[cause] = outcome;
         if (outcome != HitOutcome.Lost)
         {
             return;

@@ -175,6 +175,42 @@ public sealed class LivesTests : IDisposable
         Assert.Equal(1, h.Log.Lines.Count(l => l.Message == ".. invisibility is on"));
     }
 
+    [Theory]
+    [InlineData("Lava")]
+    [InlineData("Lava", "Laser")] // a laser bolt held on him in the lava: two hazards trying every step, in turns
+    [InlineData("Lava", "Boulder", "Lava")]
+    public void A_second_in_lava_while_invincible_writes_a_line_pair_for_each_hazard_not_one_a_step(params string[] touching)
+    {
+        var (h, game) = InRun();
+        game.AddInvincibility(10f);
+        var before = h.Log.Lines.Count;
+
+        for (var step = 0; step < 60; step++)
+        {
+            foreach (var cause in touching)
+            {
+                game.LoseLife(cause); // as each hazard's relay does on every step of its contact
+            }
+            h.Frame();
+        }
+
+        var lines = h.Log.Lines.Skip(before).Select(l => l.Message).ToList();
+        var hazards = touching.Distinct().Count();
+        Assert.Equal(hazards, lines.Count(l => l == "Trying to lose life.."));
+        Assert.Equal(hazards, lines.Count(l => l == ".. invisibility is on"));
+        Assert.Equal(3, game.lives);
+
+        // A hit once the invincibility is over is told again, and so is the next ignored step of each hazard.
+        game.invincibility = 0f;
+        foreach (var cause in touching)
+        {
+            game.LoseLife(cause);
+        }
+        var after = h.Log.Lines.Skip(before).Select(l => l.Message).ToList();
+        Assert.Equal(hazards + touching.Length, after.Count(l => l == "Trying to lose life.."));
+        Assert.Equal(2, game.lives);
+    }
+
     [Fact]
     public void A_hit_in_a_run_allocates_nothing_once_its_message_was_shown_and_the_message_still_goes_after_two_seconds()
     {
