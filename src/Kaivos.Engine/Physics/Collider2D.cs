@@ -33,9 +33,6 @@ public abstract class Collider2D : Component
     internal bool physicsLinked;
     // No longer live but still in the library, waiting for the next step to leave it.
     internal bool leaving;
-    // Contact listeners on this collider's object and on its rigidbody's object, kept while their components stay.
-    internal ListenerCache ownListeners;
-    internal ListenerCache bodyListeners;
     internal Matrix3x2 syncedRelative;
     internal bool shapeDirty = true;
 
@@ -296,8 +293,6 @@ public abstract class Collider2D : Component
         copy.syncedVersion = -1;
         copy.physicsLinked = false;
         copy.leaving = false;
-        copy.ownListeners = default;
-        copy.bodyListeners = default;
         copy.shapeDirty = true;
         return copy;
     }

@@ -123,11 +123,11 @@ public sealed partial class PhysicsWorld
     {
         var collision = new Collision2D(other, self, normalTowardsSelf, pair.Point);
         var own = self.SceneObject;
-        Notify(own, self.ownListeners.For(own), kind, pair.IsTrigger, other, collision);
+        Notify(own, own.ContactListeners, kind, pair.IsTrigger, other, collision);
         var bodyObject = self.attached?.SceneObject;
         if (bodyObject is not null && bodyObject != own)
         {
-            Notify(bodyObject, self.bodyListeners.For(bodyObject), kind, pair.IsTrigger, other, collision);
+            Notify(bodyObject, bodyObject.ContactListeners, kind, pair.IsTrigger, other, collision);
         }
     }
 
@@ -169,46 +169,5 @@ public sealed partial class PhysicsWorld
                 scene.Log.Error($"{listener.GetType().Name} on '{o.Name}' failed in a contact event ({kind}): {e}");
             }
         }
-    }
-}
-
-/// <summary>
-/// The contact listeners among one object's components, gathered once and kept until a component is added.
-/// </summary>
-// PERF: contacts are sent every step for every touching pair; most objects (blocks) have no listener at all.
-internal struct ListenerCache
-{
-    private SceneObject? of;
-    private int version;
-    private IContactListener[]? listeners;
-
-    public IContactListener[] For(SceneObject o)
-    {
-        if (listeners is not null && of == o && version == o.ComponentsVersion)
-        {
-            return listeners;
-        }
-        var n = 0;
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IContactListener)
-            {
-                n++;
-            }
-        }
-        var found = n == 0 ? [] : new IContactListener[n];
-        n = 0;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IContactListener l)
-            {
-                found[n++] = l;
-            }
-        }
-        of = o;
-        version = o.ComponentsVersion;
-        listeners = found;
-        return found;
     }
 }

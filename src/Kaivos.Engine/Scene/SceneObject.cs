@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kaivos.Engine.Maths;
+using Kaivos.Engine.Physics;
 
 namespace Kaivos.Engine.Scene;
 
@@ -11,6 +12,7 @@ public sealed class SceneObject
 {
     private readonly List<SceneObject> children = [];
     private readonly List<Component> components = [];
+    private IContactListener[] contactListeners = [];
     private bool activeSelf = true;
     private bool activeInHierarchy;
     private Vector3 localPosition;
@@ -56,8 +58,11 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
 
-    /// <summary>Bumped whenever a component is added, so that lists built from the components can be kept.</summary>
-    internal int ComponentsVersion { get; private set; }
+    /// <summary>
+    /// The contact listeners among the components, kept up to date as components are added, so the first
+    /// contact of an object (often one just taken from a pool) allocates nothing.
+    /// </summary>
+    internal IContactListener[] ContactListeners => contactListeners;
 
     /// <summary>Bumped whenever this object's world transform may have changed.</summary>
     public int TransformVersion { get; private set; }
@@ -297,10 +302,23 @@ public sealed class SceneObject
         }
         component.SceneObject = this;
         components.Add(component);
-        ComponentsVersion++;
+        NoteContactListener(component);
         component.RunAwake();
         component.RefreshLive();
         return component;
+    }
+
+    // Components are only ever added, so the list only grows; an object rarely has more than one listener.
+    private void NoteContactListener(Component component)
+    {
+        if (component is not IContactListener listener)
+        {
+            return;
+        }
+        var grown = new IContactListener[contactListeners.Length + 1];
+        contactListeners.CopyTo(grown, 0);
+        grown[^1] = listener;
+        contactListeners = grown;
     }
 
     public T? GetComponent<T>() where T : class
@@ -609,6 +627,7 @@ public sealed class SceneObject
             var cc = c.CloneForCopy();
             cc.SceneObject = copy;
             copy.components.Add(cc);
+            copy.NoteContactListener(cc);
             map.Add(c, cc);
             created.Add(cc);
         }

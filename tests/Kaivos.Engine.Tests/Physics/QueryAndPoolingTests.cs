@@ -289,4 +289,55 @@ public class QueryAndPoolingTests
         Assert.InRange(rb.SceneObject.Position.Y, 0.85f, 0.95f);
         Assert.True(counter.Touches > 0, "The body must stand on the streamed blocks");
     }
+
+    [Fact]
+    public void The_first_contact_of_a_pooled_body_with_a_listener_allocates_nothing()
+    {
+        var p = new PhysicsScene();
+        p.Floor(-2, 2);
+        var template = p.Body(40, 40);
+        template.GravityScale = 0f;
+        template.SceneObject.AddComponent<ContactCounter>();
+        template.SceneObject.SetActive(false);
+        var pool = new Pool<Rigidbody2D>(template, null);
+        // Every member made up front, none of them ever touching anything yet.
+        var made = new List<Rigidbody2D>();
+        for (var i = 0; i < 8; i++)
+        {
+            made.Add(pool.Take());
+        }
+        foreach (var body in made)
+        {
+            body.SceneObject.Position = new Vector3(40, 40, 0);
+            pool.Release(body);
+        }
+        p.Steps(2);
+
+        // Members taken stay taken, so each round lands a member that has never touched anything on the floor.
+        var round = 0;
+        void LandFresh()
+        {
+            var body = pool.TakeIdle();
+            body.SceneObject.Position = new Vector3(0, 0.9f, 0);
+            body.SceneObject.SetActive(true);
+            p.Steps(3);
+            body.SceneObject.Position = new Vector3(20 + round * 3, 20, 0);
+            p.Steps(2);
+            round++;
+            Assert.True(body.SceneObject.GetComponent<ContactCounter>()!.Touches > 0, "The body must have touched the floor");
+        }
+
+        LandFresh();
+        LandFresh();
+        // The quietest of a few rounds: the runtime may swap in a recompiled method during one of them, but a
+        // first contact that builds something allocates in every one.
+        var quietest = long.MaxValue;
+        for (var window = 0; window < 5 && quietest > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            LandFresh();
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(quietest == 0, $"{quietest} bytes allocated by a pooled body's first contact");
+    }
 }
