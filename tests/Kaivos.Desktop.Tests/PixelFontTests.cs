@@ -74,17 +74,19 @@ public class PixelFontTests
         Assert.Equal(multiple, FontLibrary.Multiple(askedPixels));
 
     [Theory]
-    [InlineData(6f)]
-    [InlineData(10f)]
-    public void Below_two_thirds_of_a_grid_a_text_is_drawn_and_measured_at_the_size_asked(float askedPixels)
+    [InlineData(0.4f, 1f)]
+    [InlineData(6f, 6f)]
+    [InlineData(9.7f, 9f)]  // never over the size asked, so a shrunk text stays inside its box
+    [InlineData(10f, 10f)]
+    public void Below_two_thirds_of_a_grid_a_text_is_rasterised_at_a_whole_pixel_size(float askedPixels, float drawn)
     {
-        // A small window shrinks its texts with everything else instead of blowing them up to a whole grid.
-        Assert.Equal(askedPixels, FontLibrary.DrawnSize(askedPixels));
-        Assert.Equal(askedPixels / FontLibrary.GridPixels, FontLibrary.GlyphScale(askedPixels));
+        // A small window shrinks its texts with everything else instead of blowing them up to a whole grid,
+        // and draws them at a size of their own rather than squeezing the grid-sized glyphs.
+        Assert.Equal(drawn, FontLibrary.DrawnSize(askedPixels));
         using var fonts = new FontLibrary(File.ReadAllBytes(Path.Combine(Repository(), "content", ContentLibrary.FontPixelFile)));
         var text = new System.Text.StringBuilder("Dynamiitti");
-        Assert.Equal(fonts.MeasureWidth(text, FontLibrary.GridPixels, false) * askedPixels / FontLibrary.GridPixels,
-            fonts.MeasureWidth(text, askedPixels, false), 3);
+        Assert.Equal(fonts.Get(drawn).MeasureString(text).X, fonts.MeasureWidth(text, askedPixels, false), 3);
+        Assert.Equal(fonts.MeasureWidth(text, askedPixels, false) + 1f, fonts.MeasureWidth(text, askedPixels, true), 3);
     }
 
     private static int PartialPixels(char c, float size)

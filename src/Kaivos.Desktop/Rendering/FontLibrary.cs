@@ -49,18 +49,19 @@ public sealed class FontLibrary : IDisposable
 
     /// <summary>
     /// The size a text asked at <paramref name="pixelSize"/> is really drawn at. Below
-    /// <see cref="SmallestWholeGrid"/> a text is the grid-sized glyphs scaled down to the size asked (drawn
-    /// smooth): in a small window the interface shrinks together, where blowing a small text up to a full
-    /// grid would push it out of its box and over its neighbours.
+    /// <see cref="SmallestWholeGrid"/> the outlines are rasterised afresh at the whole pixel size at or under
+    /// the one asked: in a small window the interface shrinks together, where blowing a small text up to a
+    /// full grid would push it out of its box. Shrinking the grid-sized glyphs instead dropped or smeared
+    /// whole font pixels ("8" read as "B"); coverage worked out at the drawn size keeps every stroke.
     /// </summary>
     public static float DrawnSize(float pixelSize) =>
-        pixelSize < SmallestWholeGrid ? MathF.Max(1f, pixelSize) : Multiple(pixelSize) * GridPixels;
+        pixelSize < SmallestWholeGrid ? MathF.Max(1f, MathF.Floor(pixelSize)) : Multiple(pixelSize) * GridPixels;
 
-    /// <summary>How much the grid-sized glyphs are scaled for a text asked at <paramref name="pixelSize"/> (1 when drawn on whole grids).</summary>
-    public static float GlyphScale(float pixelSize) => pixelSize < SmallestWholeGrid ? DrawnSize(pixelSize) / GridPixels : 1f;
+    /// <summary>How far one bold copy stands from the other, in screen pixels.</summary>
+    private static int BoldOffset(float pixelSize) => pixelSize < SmallestWholeGrid ? 1 : Multiple(pixelSize);
 
-    /// <summary>The font a text asked at <paramref name="pixelSize"/> is drawn with (before <see cref="GlyphScale"/>).</summary>
-    public SpriteFontBase Get(float pixelSize) => pixel.GetFont(Multiple(pixelSize) * GridPixels);
+    /// <summary>The font a text asked at <paramref name="pixelSize"/> is drawn with, texel for texel.</summary>
+    public SpriteFontBase Get(float pixelSize) => pixel.GetFont(DrawnSize(pixelSize));
 
     /// <summary>Text metrics for the UI at one canvas-to-screen scale.</summary>
     public TextMeasurer MeasurerFor(float pixelsPerCanvasUnit) => new(this, pixelsPerCanvasUnit);
@@ -70,17 +71,16 @@ public sealed class FontLibrary : IDisposable
 
     /// <summary>Width in screen pixels of <paramref name="text"/> asked at <paramref name="pixelSize"/>.</summary>
     public float MeasureWidth(StringBuilder text, float pixelSize, bool bold) =>
-        Get(pixelSize).MeasureString(text).X * GlyphScale(pixelSize) + (bold ? Multiple(pixelSize) : 0);
+        Get(pixelSize).MeasureString(text).X + (bold ? BoldOffset(pixelSize) : 0);
 
     /// <summary>Draws a line of text with its top-left at <paramref name="position"/> (whole pixels keep it crisp).</summary>
     public void Draw(SpriteBatch batch, string text, XnaVector2 position, float pixelSize, bool bold, Color colour)
     {
         var font = Get(pixelSize);
-        var scale = new XnaVector2(GlyphScale(pixelSize));
-        font.DrawText(batch, text, position, colour, scale: scale);
+        font.DrawText(batch, text, position, colour);
         if (bold)
         {
-            font.DrawText(batch, text, position + new XnaVector2(Multiple(pixelSize), 0f), colour, scale: scale);
+            font.DrawText(batch, text, position + new XnaVector2(BoldOffset(pixelSize), 0f), colour);
         }
     }
 
@@ -88,11 +88,10 @@ public sealed class FontLibrary : IDisposable
     public void Draw(SpriteBatch batch, StringBuilder text, XnaVector2 position, float pixelSize, bool bold, Color colour)
     {
         var font = Get(pixelSize);
-        var scale = new XnaVector2(GlyphScale(pixelSize));
-        font.DrawText(batch, text, position, colour, scale: scale);
+        font.DrawText(batch, text, position, colour);
         if (bold)
         {
-            font.DrawText(batch, text, position + new XnaVector2(Multiple(pixelSize), 0f), colour, scale: scale);
+            font.DrawText(batch, text, position + new XnaVector2(BoldOffset(pixelSize), 0f), colour);
         }
     }
 

@@ -25,8 +25,6 @@ public sealed class UiRenderer : IDisposable
     private readonly Stack<Rectangle> clips = new();
     private VertexPositionColorTexture[] triangleScratch = new VertexPositionColorTexture[96];
     private UiSystem? measuredSystem;
-    private bool batchClipped;
-    private bool batchSmooth;
     private float measuredScale;
 
     private readonly FontLibrary? fonts;
@@ -107,11 +105,9 @@ public sealed class UiRenderer : IDisposable
                     Begin(true);
                     break;
                 case UiDrawKind.Quad:
-                    Filter(false);
                     DrawQuad(c, view, scale, offset);
                     break;
                 case UiDrawKind.Text:
-                    Filter(FontLibrary.GlyphScale(c.FontSize * scale) < 1f);
                     DrawText(c, view, scale, offset);
                     break;
                 case UiDrawKind.Triangles:
@@ -139,23 +135,11 @@ public sealed class UiRenderer : IDisposable
         batch.End();
     }
 
-    private void Begin(bool clipped, bool smooth = false)
+    // Everything is point-sampled: quads and glyphs alike land texel for texel, crisp.
+    private void Begin(bool clipped)
     {
-        batchClipped = clipped;
-        batchSmooth = smooth;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, smooth ? SamplerState.LinearClamp : SamplerState.PointClamp,
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp,
             DepthStencilState.None, clipped ? Scissor : RasterizerState.CullNone);
-    }
-
-    // Glyphs scaled below their grid are filtered smooth, so no row or column of font pixels drops out;
-    // everything else stays point-sampled and crisp.
-    private void Filter(bool smooth)
-    {
-        if (smooth != batchSmooth)
-        {
-            batch.End();
-            Begin(batchClipped, smooth);
-        }
     }
 
     private static Rectangle ToWindow(RectF r, Rectangle view, float scale, System.Numerics.Vector2 offset)
