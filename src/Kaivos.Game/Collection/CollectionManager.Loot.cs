@@ -340,9 +340,9 @@ public sealed partial class CollectionManager
     {
         sortChildren.Clear();
         sortKeys.Clear();
-        foreach (var child in holderToSort.Children)
+        for (var i = 0; i < holderToSort.ChildCount; i++)
         {
-            sortChildren.Add(child);
+            sortChildren.Add(holderToSort.GetChild(i));
         }
         // Each child is placed among those already placed, which always fill the front of the list.
         foreach (var child in sortChildren)

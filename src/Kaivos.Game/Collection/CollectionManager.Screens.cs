@@ -127,9 +127,9 @@ public sealed partial class CollectionManager
     private void UpdateAccessoryGrid()
     {
         var holder = itemsScreenAccessoriesHolder;
-        foreach (var child in holder.Children)
+        for (var i = 0; i < holder.ChildCount; i++)
         {
-            child.SetActive(false);
+            holder.GetChild(i).SetActive(false);
         }
         var accessories = DefinitionsManager.instance.accessories;
         for (var i = 0; i < accessories.Count; i++)
@@ -225,9 +225,9 @@ public sealed partial class CollectionManager
 
     private static void RefreshSlots(SceneObject holder)
     {
-        foreach (var child in holder.Children)
+        for (var i = 0; i < holder.ChildCount; i++)
         {
-            child.GetComponent<AccessorySlot>()?.UpdateVisuals();
+            holder.GetChild(i).GetComponent<AccessorySlot>()?.UpdateVisuals();
         }
     }
 

@@ -172,8 +172,11 @@ public sealed class ItemElement : Behaviour
         {
             return;
         }
-        foreach (var entry in line[index + 1].stats)
+        // Indexed, not enumerated: the tiles are refreshed each time their screen comes into view.
+        var nextStats = line[index + 1].stats;
+        for (var i = 0; i < nextStats.Count; i++)
         {
+            var entry = nextStats[i];
             if (entry.statType == statType.Lives || Has(item, entry.statType) || HasEarlier(line[index + 1], entry))
             {
                 continue;
@@ -186,9 +189,10 @@ public sealed class ItemElement : Behaviour
 
     private static bool Has(Item item, statType type)
     {
-        foreach (var entry in item.stats)
+        var entries = item.stats;
+        for (var i = 0; i < entries.Count; i++)
         {
-            if (entry.statType == type)
+            if (entries[i].statType == type)
             {
                 return true;
             }
@@ -199,8 +203,10 @@ public sealed class ItemElement : Behaviour
     // A stat listed twice by the next level gets one row.
     private static bool HasEarlier(Item item, Stat entry)
     {
-        foreach (var other in item.stats)
+        var entries = item.stats;
+        for (var i = 0; i < entries.Count; i++)
         {
+            var other = entries[i];
             if (ReferenceEquals(other, entry))
             {
                 return false;

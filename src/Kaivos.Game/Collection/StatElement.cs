@@ -20,9 +20,13 @@ public sealed class StatElement : Behaviour
         {
             statIcon.Sprite = icon;
         }
-        statText.Content = CollectionManager.GetStatDesc(stat).ToLowerInvariant();
+        if (Unchanged(collection, stat.statType, stat.statLevel, item, false))
+        {
+            return;
+        }
         // Accessories have no levels: their rows tell only what they give.
-        upgradeText.Content = item.itemType == itemType.Accessory ? "" : collection.GetStatUpgradeDesc(stat, item, -1, false).ToLowerInvariant();
+        Show(CollectionManager.GetStatDesc(stat).ToLowerInvariant(),
+            item.itemType == itemType.Accessory ? "" : collection.GetStatUpgradeDesc(stat, item, -1, false).ToLowerInvariant());
     }
 
     /// <summary>A stat the item lacks and its line's next level brings: the stat's word, and the gain.</summary>
@@ -33,7 +37,50 @@ public sealed class StatElement : Behaviour
         {
             statIcon.Sprite = icon;
         }
-        statText.Content = CollectionManager.StatWord(stat).ToLowerInvariant();
-        upgradeText.Content = collection.GetStatUpgradeDesc(new Stat { statType = stat, statLevel = 0 }, item, -1, false).ToLowerInvariant();
+        if (Unchanged(collection, stat, 0, item, true))
+        {
+            return;
+        }
+        Show(CollectionManager.StatWord(stat).ToLowerInvariant(),
+            collection.GetStatUpgradeDesc(new Stat { statType = stat, statLevel = 0 }, item, -1, false).ToLowerInvariant());
     }
+
+    // Tiles are refreshed each time their screen comes into view: the row's texts are made again only when what
+    // they say changed (another stat or item, the line's owned level that the gain is counted from, the language).
+    private bool Unchanged(CollectionManager collection, statType stat, int amount, Item item, bool gainOnly)
+    {
+        var language = Shell.SettingsManager.instance.selectedLanguage;
+        var owned = collection.GetItemLevel(item.itemType);
+        if (ReferenceEquals(item, shownItem) && stat == shownStat && amount == shownAmount && gainOnly == shownGainOnly
+            && owned == shownOwnedLevel && language == shownLanguage
+            && string.Equals(statText.Content, shownStatText, StringComparison.Ordinal)
+            && string.Equals(upgradeText.Content, shownUpgradeText, StringComparison.Ordinal))
+        {
+            return true;
+        }
+        shownItem = item;
+        shownStat = stat;
+        shownAmount = amount;
+        shownGainOnly = gainOnly;
+        shownOwnedLevel = owned;
+        shownLanguage = language;
+        return false;
+    }
+
+    private void Show(string statLine, string upgradeLine)
+    {
+        shownStatText = statLine;
+        shownUpgradeText = upgradeLine;
+        statText.Content = statLine;
+        upgradeText.Content = upgradeLine;
+    }
+
+    private Item? shownItem;
+    private statType shownStat;
+    private int shownAmount;
+    private bool shownGainOnly;
+    private int shownOwnedLevel;
+    private int shownLanguage = -1;
+    private string? shownStatText;
+    private string? shownUpgradeText;
 }

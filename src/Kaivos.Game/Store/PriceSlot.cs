@@ -45,6 +45,12 @@ public sealed class PriceSlot : Behaviour
     private string balanceKind = "";
     private int paintedFor = int.MinValue;
 
+    // What the price text was last made for, and the text itself.
+    private string? shownText;
+    private purchaseType shownType;
+    private int shownCost;
+    private int shownLanguage = -1;
+
     public void UpdateSlot(string productId, purchaseType purchaseType, int purchaseCost)
     {
         this.productId = productId;
@@ -53,12 +59,28 @@ public sealed class PriceSlot : Behaviour
         var paid = purchaseType is purchaseType.Currency or purchaseType.SpecialCurrency or purchaseType.Ticket;
         var showFree = purchaseType == purchaseType.FREE || (paid && purchaseCost == 0);
         var showAd = purchaseType == purchaseType.Ad;
-        balanceKind = paid ? purchaseType.ToString() : "";
+        balanceKind = purchaseType switch
+        {
+            purchaseType.Currency => nameof(purchaseType.Currency),
+            purchaseType.SpecialCurrency => nameof(purchaseType.SpecialCurrency),
+            purchaseType.Ticket => nameof(purchaseType.Ticket),
+            _ => "",
+        };
         ShowAffordability(paid ? CollectionManager.instance.RequestAmount(balanceKind) : 0);
         free?.SetActive(showFree);
         ad?.SetActive(showAd);
         normal?.SetActive(!showFree && !showAd);
-        priceText.Content = showFree && free is null ? SettingsManager.Text(TextKeys.PriceFree)
+        // Screens refresh their prices each time they come into view; the text is made again only when the
+        // price, its kind or the language changed.
+        var language = SettingsManager.instance.selectedLanguage;
+        if (string.Equals(priceText.Content, shownText, StringComparison.Ordinal) && purchaseType == shownType && purchaseCost == shownCost && language == shownLanguage)
+        {
+            return;
+        }
+        shownType = purchaseType;
+        shownCost = purchaseCost;
+        shownLanguage = language;
+        shownText = showFree && free is null ? SettingsManager.Text(TextKeys.PriceFree)
             : showAd && ad is null ? SettingsManager.Text(TextKeys.PriceWatchAd)
             : purchaseType switch
             {
@@ -67,6 +89,7 @@ public sealed class PriceSlot : Behaviour
                 purchaseType.Ticket => "<sprite=2> " + UtilitiesManager.HandleBigNumbers(purchaseCost, false),
                 _ => "",
             };
+        priceText.Content = shownText;
     }
 
     protected override void Update()

@@ -40,6 +40,7 @@ public sealed partial class StoreManager
     public bool spinningInProgress;
     [SceneRef] public SceneObject menuSpinnerSideButton;
     public readonly List<string> spinnerRewards = [];
+    private int spinnerRewardsBase = -1;
     public string winningRewardType = "";
     public int winningRewardInt;
 
@@ -53,19 +54,25 @@ public sealed partial class StoreManager
     {
         var b = SpinnerBase();
         var sections = DefinitionsManager.instance.spinnerSections;
-        spinnerRewards.Clear();
-        foreach (var section in sections)
+        // The rewards only follow the best ore: the store refreshes them each time it comes into view, and the
+        // same entries and jackpot text are not made again.
+        if (b != spinnerRewardsBase || spinnerRewards.Count != sections.Count)
         {
-            spinnerRewards.Add(SpinnerRules.Entry(section, b));
-            if (section.jackpot)
+            spinnerRewardsBase = b;
+            spinnerRewards.Clear();
+            foreach (var section in sections)
             {
-                currentSpinnerJackpot = SpinnerRules.Amount(section, b);
+                spinnerRewards.Add(SpinnerRules.Entry(section, b));
+                if (section.jackpot)
+                {
+                    currentSpinnerJackpot = SpinnerRules.Amount(section, b);
+                }
             }
+            offerScreenSpinnerJackpotText.Content = UtilitiesManager.HandleBigNumbers(currentSpinnerJackpot, true) + " " + UtilitiesManager.GetTextSymbol(RewardKinds.Currency);
         }
         storeSpinner.UpdateSpinnerVisuals(spinnerRewards);
         spinnerScreenSpinner.UpdateSpinnerVisuals(spinnerRewards);
         offerScreenSpinner.UpdateSpinnerVisuals(spinnerRewards);
-        offerScreenSpinnerJackpotText.Content = UtilitiesManager.HandleBigNumbers(currentSpinnerJackpot, true) + " " + UtilitiesManager.GetTextSymbol(RewardKinds.Currency);
     }
 
     /// <summary>The store's spinner panel: the price of the next spin, or the time until one; then the rewards on every wheel.</summary>

@@ -28,6 +28,11 @@ public sealed class TalentElement : Behaviour
     /// <summary>The level gauge's fill, scaled across from its left edge.</summary>
     [SceneRef] public SceneObject fillImage;
 
+    // The name and level the name text was last made for, and the text itself.
+    internal string? shownName;
+    internal int shownLevel = -1;
+    internal string? shownNameText;
+
     public float wantedFill;
     public float currentFill;
 

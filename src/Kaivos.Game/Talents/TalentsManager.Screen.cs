@@ -34,6 +34,11 @@ public sealed partial class TalentsManager
     [SceneRef] public PriceSlot upgradePriceSlot;
     [SceneRef] public Text talentScreenCrystalCount;
 
+    // What the crystal count was last made for (the total is fixed by the catalogue), and the text itself.
+    private int shownFound = -1;
+    private int shownCountLanguage = -1;
+    private string? shownCountText;
+
     /// <summary>The slots still to light up in the running reveal; the last is the talent upgraded.</summary>
     [SceneRef] public readonly List<TalentElement> teaseOrder = [];
     public float teaseTimer;
@@ -155,7 +160,16 @@ public sealed partial class TalentsManager
             var level = GetTalentLevel(talent);
             slot.itemImage.Sprite = talent.talentImage;
             var name = talent.names[Math.Clamp(language, 0, talent.names.Count - 1)];
-            slot.nameText.Content = level > 0 ? name + " (" + level.ToString(CultureInfo.InvariantCulture) + ")" : name;
+            // The screen is redrawn each time it comes into view: a name with its level is made again only
+            // when the level or the language changed.
+            if (!ReferenceEquals(slot.shownName, name) || slot.shownLevel != level
+                || !string.Equals(slot.nameText.Content, slot.shownNameText, StringComparison.Ordinal))
+            {
+                slot.shownName = name;
+                slot.shownLevel = level;
+                slot.shownNameText = level > 0 ? name + " (" + level.ToString(CultureInfo.InvariantCulture) + ")" : name;
+                slot.nameText.Content = slot.shownNameText;
+            }
             slot.upgradeEffect.SceneObject.SetActive(false);
             if (level >= maxLevel)
             {
@@ -176,7 +190,15 @@ public sealed partial class TalentsManager
         {
             upgradePriceSlot.UpdateSlot("TalentUpgrade", purchaseType.Currency, GetTalentUpgradePrice());
         }
-        talentScreenCrystalCount.Content = SettingsManager.Text(TextKeys.TalentsFound) + " " + FoundOfTotal();
+        var found = GetTotalCrystalAmount(true);
+        if (found != shownFound || language != shownCountLanguage
+            || !string.Equals(talentScreenCrystalCount.Content, shownCountText, StringComparison.Ordinal))
+        {
+            shownFound = found;
+            shownCountLanguage = language;
+            shownCountText = SettingsManager.Text(TextKeys.TalentsFound) + " " + FoundOfTotal();
+            talentScreenCrystalCount.Content = shownCountText;
+        }
     }
 
     /// <summary>The menu moves to its talents section.</summary>
@@ -237,17 +259,26 @@ public sealed partial class TalentsManager
     /// <summary>The first tap on a slot showing the guide hand: the hint is not shown again.</summary>
     public void MarkSlotTapped() => GameManager.instance.localSettings.SetInt(SettingsManager.tutorialPrefTalentTap, 1);
 
+    // Gathered again only when the holder's children change, as the screen is redrawn on every visit.
     private List<TalentElement> Slots()
     {
         var children = talentsHolder.Children;
-        var slots = new List<TalentElement>(children.Count);
+        if (children.Count == slotsGatheredFrom && slotsGathered.Count > 0)
+        {
+            return slotsGathered;
+        }
+        slotsGathered.Clear();
         for (var i = 0; i < children.Count; i++)
         {
             if (children[i].GetComponent<TalentElement>() is { } slot)
             {
-                slots.Add(slot);
+                slotsGathered.Add(slot);
             }
         }
-        return slots;
+        slotsGatheredFrom = children.Count;
+        return slotsGathered;
     }
+
+    [SceneRef] private readonly List<TalentElement> slotsGathered = [];
+    private int slotsGatheredFrom = -1;
 }

@@ -150,13 +150,27 @@ public sealed partial class TalentsManager : Manager<TalentsManager>
         return available;
     }
 
+    // Counted by the notification balls each time the menu moves: no list is made for a yes or no.
+    private bool AnyTalentBelowTop()
+    {
+        var count = DefinitionsManager.instance.talents.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (ReadCount(talentsKey, i) < maxLevel)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>
     /// Crystals found and not yet spent; 0 once every talent is at its top level, or (with
     /// <paramref name="onlyAffordable"/>) while the coins do not cover the next price.
     /// </summary>
     public int GetAvailableUpgradeAmount(bool onlyAffordable)
     {
-        if (GetAvailableTalents().Count == 0)
+        if (!AnyTalentBelowTop())
         {
             return 0;
         }

@@ -179,8 +179,10 @@ public sealed class NodeManager : Manager<NodeManager>
         var ores = DefinitionsManager.instance.ores;
         var found = false;
         var best = 0;
-        foreach (var index in biome.oreIndexes)
+        var indexes = biome.oreIndexes;
+        for (var i = 0; i < indexes.Count; i++)
         {
+            var index = indexes[i];
             if ((uint)index >= (uint)ores.Count)
             {
                 continue;

@@ -39,6 +39,27 @@ public sealed class TalentScreenTests
         Assert.Equal("you have found 1/55 <sprite=3>", Talents.talentScreenCrystalCount.Content);
     }
 
+    [Fact]
+    public void The_screen_drawn_again_follows_a_new_level_a_found_crystal_and_the_language()
+    {
+        using var g = WithCrystals(0, 1);
+        Talents.SetTalentLevel(1, 2);
+        Talents.OpenTalentsScreen();
+        Talents.UpdateTalentsScreen(true);
+        var talents = DefinitionsManager.instance.talents;
+
+        Talents.SetTalentLevel(1, 3);
+        Talents.PickupCrystal(9);
+        Assert.Equal(talents[1].names[0] + " (3)", Slots()[1].nameText.Content);
+        Assert.Equal("you have found 2/55 <sprite=3>", Talents.talentScreenCrystalCount.Content);
+
+        SettingsManager.instance.selectedLanguage = 1;
+        Talents.UpdateTalentsScreen(true);
+        Assert.Equal(talents[1].names[1] + " (3)", Slots()[1].nameText.Content);
+        Assert.Equal(SettingsManager.Text(TextKeys.TalentsFound) + " 2/55 <sprite=3>", Talents.talentScreenCrystalCount.Content);
+        Assert.NotEqual("you have found 2/55 <sprite=3>", Talents.talentScreenCrystalCount.Content);
+    }
+
     [Theory]
     // random value, slots lit in order (the last is the talent learned)
     [InlineData(0f, new[] { 0, 1, 0, 1, 0, 1, 0, 1, 2, 0 })]

@@ -45,6 +45,40 @@ public sealed class UpgradeTests
     }
 
     [Fact]
+    public void The_items_screen_seen_again_after_an_upgrade_shows_what_a_player_starting_at_that_level_sees()
+    {
+        static string Shown()
+        {
+            var tile = Collection.itemsScreenPickaxeElement;
+            var rows = tile.statsHolder!.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<StatElement>())
+                .Select(r => r.statText.Content + " " + r.upgradeText.Content);
+            return string.Join(" | ", rows) + " / " + tile.nameText!.Content + " / " + tile.priceSlot!.priceText.Content;
+        }
+        static Dictionary<string, object?> Profile(int level) =>
+            new() { ["hiscore"] = 0L, ["currency"] = 100_000, [CollectionManager.LevelKey(itemType.Pickaxe)] = (long)level };
+
+        var fresh = new List<string>();
+        for (var level = 0; level <= 2; level++)
+        {
+            using var start = new SignedInGame(Profile(level));
+            Collection.UpdateItemsScreen();
+            fresh.Add(Shown());
+        }
+
+        using var g = new SignedInGame(Profile(0));
+        Collection.UpdateItemsScreen();
+        Collection.UpdateItemsScreen();
+        Assert.Equal(fresh[0], Shown());
+        for (var level = 1; level <= 2; level++)
+        {
+            Collection.Upgrade("Pickaxe");
+            Collection.UpdateItemsScreen();
+            Assert.Equal(fresh[level], Shown());
+        }
+        Assert.NotEqual(fresh[0], fresh[1]);
+    }
+
+    [Fact]
     public void Levels_left_and_prices_follow_the_list()
     {
         using var g = new SignedInGame(new() { ["hiscore"] = 0L, ["LightLevel"] = 7L });

@@ -164,6 +164,29 @@ public sealed class StoreTests
         { purchaseType.Ad, 0, 600, "Watch ad", false },
     };
 
+    [Fact]
+    public void A_price_slot_refreshed_again_follows_a_new_cost_kind_language_or_a_text_set_elsewhere()
+    {
+        using var g = new SignedInGame(Profile(600, 0));
+        var slot = GameManager.instance.continueGamePriceSlot;
+        var text = slot.priceText;
+
+        slot.UpdateSlot("X", purchaseType.Currency, 0);
+        slot.UpdateSlot("X", purchaseType.Currency, 0);
+        Assert.Equal("Free", text.Content);
+        SettingsManager.instance.selectedLanguage = 1;
+        slot.UpdateSlot("X", purchaseType.Currency, 0);
+        Assert.Equal(SettingsManager.Text(TextKeys.PriceFree), text.Content);
+        Assert.NotEqual("Free", text.Content);
+        slot.UpdateSlot("X", purchaseType.Currency, 500);
+        Assert.Equal("<sprite=1> 500", text.Content);
+        slot.UpdateSlot("X", purchaseType.SpecialCurrency, 500);
+        Assert.Equal("<sprite=0> 500", text.Content);
+        text.Content = "";
+        slot.UpdateSlot("X", purchaseType.SpecialCurrency, 500);
+        Assert.Equal("<sprite=0> 500", text.Content);
+    }
+
     [Theory]
     [MemberData(nameof(Prices))]
     public void A_price_slot_shows_the_price_or_the_free_or_advert_look_and_whether_it_is_affordable(purchaseType kind, int cost, int coins,
