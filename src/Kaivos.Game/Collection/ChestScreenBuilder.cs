@@ -120,17 +120,18 @@ public static class ChestScreenBuilder
         ui.Label(ui.Fill("Label", badge.SceneObject), TextKeys.ChestNew, 40f, true, UiFactory.DarkText).RaycastTarget = false;
         script.newTag = badge.SceneObject;
 
-        // Once turned the card keeps its reward in sight under a shade, with a "Claimed" ribbon across it.
+        // Once turned the card keeps its reward in sight under a shade, with a "Claimed" ribbon across the
+        // foot of its picture, clear of the amount and the name under it.
         var back = ui.Fill("Back", card.SceneObject);
         ui.Image(back, "panel", UiFactory.PanelColour.WithAlpha(0.6f), sliced: true).RaycastTarget = false;
-        var ribbon = ui.Panel("Claimed", back.SceneObject, Centre, Vector2.Zero, new Vector2(CardSize.X, 84f), UiFactory.Affordable);
+        var ribbon = ui.Panel("Claimed", back.SceneObject, Centre, Vector2.Zero, new Vector2(CardSize.X, 64f), UiFactory.Affordable);
         ribbon.Pivot = Centre;
-        ribbon.AnchoredPosition = new Vector2(0f, -30f);
+        ribbon.AnchoredPosition = new Vector2(0f, 50f);
         if (ribbon.SceneObject.GetComponent<Image>() is { } ribbonImage)
         {
             ribbonImage.RaycastTarget = false;
         }
-        ui.Label(ui.Fill("Label", ribbon.SceneObject), TextKeys.ChestClaimed, 44f, true, UiFactory.DarkText);
+        ui.Label(ui.Fill("Label", ribbon.SceneObject), TextKeys.ChestClaimed, 40f, true, UiFactory.DarkText);
         back.SceneObject.SetActive(false);
 
         script.cardAnimator = card.SceneObject.AddComponent<Animator>()

@@ -145,6 +145,15 @@ public sealed class ChestTests
         g.Seconds(0.4f); // the cards turn
         Assert.True(cards.All(c => c.SceneObject.Find("Back")!.ActiveSelf && c.itemImage.SceneObject.ActiveInHierarchy),
             "a claimed card keeps its reward in sight under its ribbon");
+        foreach (var card in cards)
+        {
+            var ribbon = card.SceneObject.Find("Back/Claimed")!.GetRequiredComponent<Kaivos.Engine.UI.UiRect>().WorldRect;
+            foreach (var text in new[] { card.amountText, card.titleText })
+            {
+                Assert.False(ribbon.Overlaps(text.SceneObject.GetRequiredComponent<Kaivos.Engine.UI.UiRect>().WorldRect),
+                    $"the Claimed ribbon covers \"{text.Content}\"");
+            }
+        }
         Chests.chestBackgroundGround.Click();
         Assert.False(Chests.chestScreen.ActiveSelf);
         Assert.False(GameManager.instance.gamePaused);
