@@ -33,6 +33,8 @@ public abstract class Collider2D : Component
     internal bool physicsLinked;
     // No longer live but still in the library, waiting for the next step to leave it.
     internal bool leaving;
+    // Already in the world's departure queue until the next step empties it, leaving or back meanwhile.
+    internal bool departureQueued;
     internal Matrix3x2 syncedRelative;
     internal bool shapeDirty = true;
 
@@ -293,6 +295,7 @@ public abstract class Collider2D : Component
         copy.syncedVersion = -1;
         copy.physicsLinked = false;
         copy.leaving = false;
+        copy.departureQueued = false;
         copy.shapeDirty = true;
         return copy;
     }

@@ -223,6 +223,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
         for (var i = 0; i < departing.Count; i++)
         {
             var c = departing[i];
+            c.departureQueued = false;
             if (c.leaving)
             {
                 c.leaving = false;
@@ -460,9 +461,11 @@ public sealed partial class PhysicsWorld : IFrameSystem
         if (c.attached is null && c.fixture?.Body is { BodyType: AetherBodyType.Static })
         {
             // It leaves the library at the next step, unless it comes back live before.
-            if (!c.leaving)
+            // Once in the queue however often it goes and comes back before the step.
+            c.leaving = true;
+            if (!c.departureQueued)
             {
-                c.leaving = true;
+                c.departureQueued = true;
                 departing.Add(c);
             }
             return;

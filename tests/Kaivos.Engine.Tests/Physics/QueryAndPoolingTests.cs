@@ -231,6 +231,11 @@ public class QueryAndPoolingTests
         pool.ReleaseAll();
         Assert.All(old.Concat(row), b => Assert.False(b.IsSimulated));
         Assert.Equal(0, p.World.OverlapBox(new Vector2(0f, 0f), new Vector2(6.5f, 0.5f), 0f, found));
+        Assert.Equal(7, p.World.DepartingCount);
+        // Taken back and released again before the step, each block still waits once.
+        TakeRow(-0.001f);
+        pool.ReleaseAll();
+        Assert.Equal(7, p.World.DepartingCount);
         p.Steps(1);
         Assert.Equal(0, p.World.DepartingCount);
         Assert.All(row, b => Assert.Null(b.fixture?.Body));
