@@ -64,26 +64,39 @@ public class AnimationAndEffectsTests
             .AddClip(new AnimationClip("Mined").Alpha("crack", Easing.Linear, (0f, 1f), (0.2f, 0f)))
             .AddClip(new AnimationClip("Lost").Alpha("nowhere", Easing.Linear, (0f, 1f)));
         block.SetActive(false);
-        var copies = Enumerable.Range(0, 20).Select(_ => Scene.SceneObject.Instantiate(block, null)).ToList();
+        var copies = Enumerable.Range(0, 30).Select(_ => Scene.SceneObject.Instantiate(block, null)).ToList();
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("nowhere", StringComparison.Ordinal));
 
-        // The quietest of a few first plays: the runtime recompiling a method on a busy machine allocates once.
-        var allocated = long.MaxValue;
-        for (var i = 0; i < 4 && allocated > 0; i++)
+        // The first copy's first play warms the player's code and is not measured.
+        copies[0].SetActive(true);
+        copies[0].GetComponent<Animator>()!.Play("Mined");
+        // Every first play of a stretch must allocate nothing. On a busy machine the runtime may swap in a
+        // recompiled method during one stretch, which allocates once, so the quietest of a few stretches
+        // counts; a first play that allocates, even only now and then, shows in every one.
+        var quietest = long.MaxValue;
+        var next = 1;
+        for (var stretch = 0; stretch < 4 && quietest > 0; stretch++)
         {
-            var copy = copies[i];
-            copy.SetActive(true);
-            var animator = copy.GetComponent<Animator>()!;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            animator.Play("Mined");
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+            var allocated = 0L;
+            for (var i = 0; i < 6; i++)
+            {
+                var copy = copies[next++];
+                copy.SetActive(true);
+                var animator = copy.GetComponent<Animator>()!;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                animator.Play("Mined");
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            quietest = Math.Min(quietest, allocated);
         }
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, quietest);
         Frames(scene, 2);
         Assert.Equal(0.5f, copies[0].Find("crack")!.GetComponent<SpriteLayer>()!.Colour.A, 2);
+        Assert.Equal(0.5f, copies[1].Find("crack")!.GetComponent<SpriteLayer>()!.Colour.A, 2);
 
-        copies[5].SetActive(true);
-        copies[5].GetComponent<Animator>()!.Play("Lost");
+        var lost = copies[^1];
+        lost.SetActive(true);
+        lost.GetComponent<Animator>()!.Play("Lost");
         Assert.Contains(log.Lines, l => l.Message.Contains("nowhere", StringComparison.Ordinal));
     }
 

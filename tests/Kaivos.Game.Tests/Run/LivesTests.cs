@@ -221,18 +221,25 @@ public sealed class LivesTests : IDisposable
             game.invincibility = 0f;
             game.LoseLife("Spikes");
         }
-        Hit();
+        Hit(); // the first hit builds the message's text once; it is not measured
         h.Seconds(0.2f);
-        // The quietest of a few hits: the runtime recompiling a method on a busy machine allocates once.
-        var allocated = long.MaxValue;
-        for (var i = 0; i < 5 && allocated > 0; i++)
+        // Every hit of a stretch must allocate nothing. On a busy machine the runtime may swap in a
+        // recompiled method during one stretch, which allocates once, so the quietest of a few stretches
+        // counts; a hit that allocates, even only now and then, shows in every one.
+        var quietest = long.MaxValue;
+        for (var stretch = 0; stretch < 4 && quietest > 0; stretch++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Hit();
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-            h.Seconds(0.2f);
+            var allocated = 0L;
+            for (var i = 0; i < 6; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Hit();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                h.Seconds(0.2f);
+            }
+            quietest = Math.Min(quietest, allocated);
         }
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, quietest);
 
         Hit();
         Assert.Equal(GameManager.EndReasonText("Spikes"), game.popUpMessageText.Content);
