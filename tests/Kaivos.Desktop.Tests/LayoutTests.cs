@@ -176,12 +176,13 @@ public sealed class LayoutTests
                     Kaivos.Game.Definitions.itemType.Light, Kaivos.Game.Definitions.itemType.PiggyBank }[upgrades % 4];
                 var level = upgrades / 4;
                 upgrades++;
-                collection.OpenItemsScreen();
+                GameManager.instance.menuSystem.TabPressed(MenuSections.Items);
+                Frames(60);
                 collection.ItemUpgradeOrder(line, level);
             }),
             ("menu", () => { }),
             ("miners", collection.OpenMinersScreen),
-            ("items", collection.OpenItemsScreen),
+            ("items", () => GameManager.instance.menuSystem.TabPressed(MenuSections.Items)),
             ("accessories", () =>
             {
                 // The screen of an accessory the player owns; one not owned only says where to find it.

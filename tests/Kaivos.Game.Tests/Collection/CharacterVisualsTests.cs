@@ -129,7 +129,7 @@ public sealed class CharacterVisualsTests
         using var g = new SignedInGame();
         Wear("acc_leather_cap", 0);
         Wear("acc_fur_hood", 1);
-        Collection.OpenItemsScreen();
+        g.OpenItemsTab();
 
         Collection.OpenAccessoryScreen(Definitions.GetItemWithId("acc_fur_hood"));
         Assert.True(Collection.accessoryScreenCoveredText!.SceneObject.ActiveSelf);

@@ -112,8 +112,7 @@ public sealed class CollectionScreenTests
         {
             Collection.ObtainItem(Definitions.GetItemWithId(id), false);
         }
-        Collection.OpenItemsScreen();
-        g.Seconds(1f); // the menu eases over to its items section
+        g.OpenItemsTab();
         // Owned accessories come first in the grid.
         var shown = Collection.itemsScreenAccessoriesHolder.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<ItemElement>()).ToList();
         Assert.Equal(Definitions.accessories.Count, shown.Count);
@@ -143,8 +142,7 @@ public sealed class CollectionScreenTests
     public void An_accessory_not_found_yet_only_says_where_accessories_come_from()
     {
         using var g = new SignedInGame();
-        Collection.OpenItemsScreen();
-        g.Seconds(1f); // the menu eases over to its items section
+        g.OpenItemsTab();
         var tile = AccessoryTile("acc_dragon_eye");
         Assert.Equal(ItemElement.silhouette, tile.itemImage!.Colour);
 
@@ -161,8 +159,7 @@ public sealed class CollectionScreenTests
     public void The_piggy_bank_tile_shows_from_a_best_depth_of_150(long best, bool shown)
     {
         using var g = new SignedInGame(new() { ["hiscore"] = best });
-        Collection.OpenItemsScreen();
-        g.Seconds(1f); // the menu eases over to its items section
+        g.OpenItemsTab();
         Assert.Equal(shown, Collection.itemsScreenPiggyBankElement.SceneObject.ActiveSelf);
         Assert.True(Collection.itemsScreenPickaxeElement.SceneObject.ActiveSelf && Collection.itemsScreenLightElement.SceneObject.ActiveSelf
                     && Collection.itemsScreenBagElement.SceneObject.ActiveSelf);
@@ -172,8 +169,7 @@ public sealed class CollectionScreenTests
     public void A_line_tile_upgrades_for_its_price_and_says_so_at_the_last_level()
     {
         using var g = new SignedInGame(new() { ["hiscore"] = 0L, ["currency"] = 1000 });
-        Collection.OpenItemsScreen();
-        g.Seconds(1f); // the menu eases over to its items section
+        g.OpenItemsTab();
         var pickaxe = Collection.itemsScreenPickaxeElement;
         Assert.Equal("<sprite=1> 120", pickaxe.priceSlot!.priceText.Content);
         // The first upgrade is pointed at while it is affordable and was never made.
@@ -253,8 +249,7 @@ public sealed class CollectionScreenTests
     {
         using var g = new SignedInGame(new() { ["hiscore"] = 2000L });
         Collection.OpenMinersScreen();
-        Collection.OpenItemsScreen();
-        g.Seconds(1f); // the menu eases over to its items section
+        g.OpenItemsTab();
         var legend = Definitions.GetItemWithId("miner_legend")!;
         Assert.True(legend.stats.Single(st => st.statType == statType.Lives).statLevel > ItemElement.maxLifeIcons);
         for (var i = 0; i < 30; i++)
@@ -328,7 +323,7 @@ public sealed class CollectionScreenTests
     public void The_items_screen_follows_a_change_of_language()
     {
         using var g = new SignedInGame();
-        Collection.OpenItemsScreen();
+        g.OpenItemsTab();
         Assert.Equal("Rusty Pickaxe", Collection.itemsScreenPickaxeElement.nameText!.Content);
 
         SettingsManager.instance.selectedLanguage = 1;

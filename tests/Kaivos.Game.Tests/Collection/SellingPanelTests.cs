@@ -211,7 +211,7 @@ public sealed class SellingPanelTests
         Assert.Equal(open ? ["Collected Coins", "Piggy Bank Bonus"] : ["Collected Coins"], names);
         Assert.Equal(open ? "+115 <sprite=1>" : "+100 <sprite=1>", Collection.lootTotalValueText!.Content);
 
-        Collection.OpenItemsScreen();
+        g.OpenItemsTab();
         Assert.Equal(open, Collection.itemsScreenPiggyBankElement.SceneObject.ActiveSelf);
     }
 }

@@ -62,6 +62,13 @@ internal sealed class SignedInGame : IDisposable
 
     public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / GameHarness.Dt));
 
+    /// <summary>The player presses the menu's items tab and the menu eases over to that section.</summary>
+    public void OpenItemsTab()
+    {
+        Kaivos.Game.Run.GameManager.instance.menuSystem.TabPressed(Kaivos.Game.Shell.MenuSections.Items);
+        Seconds(1f);
+    }
+
     /// <summary>The user document as it is in the file now.</summary>
     public Dictionary<string, object?> Stored()
     {

@@ -98,7 +98,7 @@ public sealed class UpgradeTests
         var growing = oldBag.stats.Where(s => newBag.stats.Where(n => n.statType == s.statType).Select(n => n.statLevel).DefaultIfEmpty(s.statLevel).Last() > s.statLevel).ToList();
         Assert.NotEmpty(growing);
 
-        Collection.OpenItemsScreen();
+        g.OpenItemsTab();
         Collection.Upgrade("Inventory");
         g.Seconds(1f);
 
@@ -159,7 +159,7 @@ public sealed class UpgradeTests
     public void A_piggy_bank_tile_tells_the_gain_of_a_bonus_the_current_level_lacks(int level, int language, string expected)
     {
         using var g = new SignedInGame(new() { ["hiscore"] = 10_000L, ["PiggyBankLevel"] = level }, language: language);
-        Collection.OpenItemsScreen();
+        g.OpenItemsTab();
         var rows = Collection.itemsScreenPiggyBankElement.statsHolder!.Children.Where(c => c.ActiveSelf).Select(c => c.GetRequiredComponent<StatElement>());
         Assert.Equal(expected, string.Join(" | ", rows.Select(r => (r.statText.Content + " " + r.upgradeText.Content).Trim())));
     }

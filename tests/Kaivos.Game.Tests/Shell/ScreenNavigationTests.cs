@@ -56,8 +56,7 @@ public sealed class ScreenNavigationTests : IDisposable
         ["accessoryScreen"] = (false, h =>
         {
             CollectionManager.instance.ObtainItem(DefinitionsManager.instance.accessories[0], false);
-            CollectionManager.instance.OpenItemsScreen();
-            h.Seconds(1f);
+            OnItems(h);
         }, _ => CollectionManager.instance.OpenAccessoryScreen(DefinitionsManager.instance.accessories[0]),
             () => CollectionManager.instance.accessoryScreen),
         ["chestScreen on the menu"] = (false, null, OpenChestAndClaim, () => ChestManager.instance.chestScreen),
@@ -85,7 +84,7 @@ public sealed class ScreenNavigationTests : IDisposable
     // The items section of the menu, come to rest.
     private static void OnItems(GameHarness h)
     {
-        Game.ShowMenuSection(MenuSections.Items);
+        Game.menuSystem.TabPressed(MenuSections.Items); // the player presses the items tab
         h.Seconds(1f);
     }
 
