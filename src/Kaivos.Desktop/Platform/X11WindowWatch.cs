@@ -6,9 +6,10 @@ namespace Kaivos.Desktop.Platform;
 /// <summary>
 /// Tells when the game's X11 window was destroyed by another program (xdotool windowclose, a crashed window
 /// manager's clean-up, xkill's cousin XDestroyWindow): SDL sends nothing for it, and the next call that touches
-/// the window fails with BadWindow or BadDrawable, for which Xlib's default error handler ends the process at
-/// once, the profile unsaved. This handler takes those errors about the game's own window and marks the window
-/// lost, so the game can close as on a normal close; every other X error goes on to the handler before it.
+/// the window fails with BadWindow or BadDrawable (or, from the GL layer, GLXBadDrawable or GLXBadCurrentWindow),
+/// for which Xlib's default error handler ends the process at once, the profile unsaved. This handler takes those
+/// errors about the game's own window and marks the window lost, so the game can close as on a normal close;
+/// every other X error goes on to the handler before it.
 /// The handler goes in before SDL starts its video: SDL puts back the handler it found when it shuts down, and
 /// the errors of its last calls on the destroyed window come in after that.
 /// </summary>
@@ -20,6 +21,10 @@ internal static class X11WindowWatch
     // X protocol error codes (X.h).
     private const byte BadWindow = 3;
     private const byte BadDrawable = 9;
+
+    // GLX error codes (glxproto.h), counted from the GLX extension's first error code on the display.
+    private const int GlxBadDrawable = 2;
+    private const int GlxBadCurrentWindow = 5;
 
     private const int UnmapNotify = 18;
 
@@ -34,6 +39,7 @@ internal static class X11WindowWatch
     private static IntPtr previous;
     private static ulong watched;
     private static IntPtr display;
+    private static int glxErrorBase = -1;
     private static int lost;
 
     // The SDL library is found by the same resolver as the event watch's.
@@ -100,6 +106,7 @@ internal static class X11WindowWatch
                     return false;
                 }
                 display = Marshal.ReadIntPtr(info, 8);
+                glxErrorBase = XQueryExtension(display, "GLX", out _, out _, out var firstError) != 0 ? firstError : -1;
                 watched = (ulong)Marshal.ReadInt64(info, 16);
             }
             finally
@@ -154,7 +161,7 @@ internal static class X11WindowWatch
         // XErrorEvent on 64-bit systems: type, display, resourceid at 16, serial, then error_code at 32.
         var resource = (ulong)Marshal.ReadInt64(errorEvent, 16);
         var code = Marshal.ReadByte(errorEvent, 32);
-        if (watched != 0 && resource == watched && code is BadWindow or BadDrawable)
+        if (watched != 0 && IsWindowGone(resource, code, watched, glxErrorBase))
         {
             Volatile.Write(ref lost, 1);
             return 0;
@@ -162,8 +169,26 @@ internal static class X11WindowWatch
         return previous == IntPtr.Zero ? 0 : Marshal.GetDelegateForFunctionPointer<ErrorHandler>(previous)(display, errorEvent);
     }
 
+    /// <summary>
+    /// Whether an X error with <paramref name="code"/> about <paramref name="resource"/> says the window
+    /// <paramref name="window"/> is gone. <paramref name="glxBase"/> is the GLX extension's first error code, -1
+    /// where the display has no GLX. GLXBadCurrentWindow raised by the GL library itself names no window (resource
+    /// 0): the game draws with one context into its one window, so the current window is the watched one.
+    /// </summary>
+    internal static bool IsWindowGone(ulong resource, byte code, ulong window, int glxBase)
+    {
+        if (code is BadWindow or BadDrawable || (glxBase >= 0 && code == glxBase + GlxBadDrawable))
+        {
+            return resource == window;
+        }
+        return glxBase >= 0 && code == glxBase + GlxBadCurrentWindow && (resource == window || resource == 0);
+    }
+
     [DllImport(X11, CallingConvention = CallingConvention.Cdecl)]
     private static extern IntPtr XSetErrorHandler(IntPtr handler);
+
+    [DllImport(X11, CallingConvention = CallingConvention.Cdecl, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [DllImport(X11, CallingConvention = CallingConvention.Cdecl)]
     private static extern int XPutBackEvent(IntPtr display, IntPtr xevent);
