@@ -23,7 +23,8 @@ namespace Kaivos.SoundCheckHelper;
 /// device's clock, just before and just after the moment's action. Argument: the data folder.
 /// With the arguments "intro" and a data folder it plays the intro instead, built as the window builds it on
 /// the same sound output, with a load that is done at once, until a moment after it hides.
-/// Where no sound device (or none with a clock) can be opened it says "No sound device" and why, and stops.
+/// Where no sound device can be opened it says "No sound device" and why, and stops; a device without a clock to
+/// record by, or any other fault, ends it with a failure.
 /// </summary>
 public static class Program
 {
@@ -33,31 +34,40 @@ public static class Program
     {
         // The device (and with it the recording) opens with the first sound made. Made here, before anything else,
         // the recording and the device's clock start together, and the script's moments are read off that clock.
-        if (!OpenDevice())
+        if (!OpenDevice(out var failure))
         {
-            return 0;
+            return failure;
         }
         return args is ["intro", _] ? Intro() : Run(args[0]);
     }
 
-    private static bool OpenDevice()
+    private static bool OpenDevice(out int failure)
     {
+        failure = 0;
         try
         {
             new SoundEffect(new byte[2], 44100, AudioChannels.Mono).Dispose();
         }
-        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+        catch (Exception e) when (NoDevice(e))
         {
             Console.WriteLine($"No sound device ({e.GetType().Name}): {e.Message}");
             return false;
         }
         if (!DeviceClock.Open(out var problem))
         {
-            Console.WriteLine($"No sound device to record by: {problem}");
+            // The sound was made, so a device is open: one without a clock cannot be recorded by, which is a fault
+            // of this machine's OpenAL and not a missing device.
+            Console.WriteLine($"The sound device cannot be recorded by: {problem}");
+            failure = 2;
             return false;
         }
         return true;
     }
+
+    // Only a missing device or a missing OpenAL library: any other fault on opening the sound fails the run.
+    private static bool NoDevice(Exception e) =>
+        e is NoAudioHardwareException or DllNotFoundException
+        || (e is TypeInitializationException && e.InnerException is { } inner && NoDevice(inner));
 
     /// <summary>Prints the place in the recording just before and just after <paramref name="action"/>.</summary>
     private static void Mark(string name, Action? action = null)
