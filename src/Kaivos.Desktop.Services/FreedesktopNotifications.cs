@@ -30,10 +30,12 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
     private readonly List<Pending> pending = [];
     private readonly List<uint> shown = [];
 
-    // Every notification of this session with the bus name of the service that showed it: a click counts only
-    // for one of the game's own, told by the service that showed it, never by another program on the bus.
+    // Every notification of the game's still up, with the bus name of the service that showed it: a click counts
+    // only for one of the game's own, told by the service that showed it, never by another program on the bus.
+    // An entry goes when the game closes the notification or the service says it closed.
     private readonly Dictionary<uint, string> shownBy = [];
     private IDisposable? clickWatch;
+    private IDisposable? closeWatch;
     private readonly Task<DBusConnection?> connecting;
     private bool unavailableTold;
 
@@ -140,6 +142,10 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
             shownCancels++;
             ids = [.. shown];
             shown.Clear();
+            foreach (var id in ids)
+            {
+                shownBy.Remove(id);
+            }
         }
         foreach (var id in ids)
         {
@@ -179,6 +185,7 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
         if (connecting.IsCompletedSuccessfully)
         {
             clickWatch?.Dispose();
+            closeWatch?.Dispose();
             connecting.Result?.Dispose();
         }
     }
@@ -226,6 +233,15 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
                         OnActionInvoked(invoked.Value.Sender, invoked.Value.Id, invoked.Value.Action);
                     }
                 }, ObserverFlags.None, emitOnCapturedContext: false).ConfigureAwait(false);
+            closeWatch = await connection.WatchSignalAsync(null, ObjectPath, Service, "NotificationClosed",
+                static (Message m, object? _) => (Sender: m.SenderAsString ?? "", Id: m.GetBodyReader().ReadUInt32()),
+                (Notification<(string Sender, uint Id)> closed) =>
+                {
+                    if (closed.HasValue)
+                    {
+                        OnClosed(closed.Value.Sender, closed.Value.Id);
+                    }
+                }, ObserverFlags.None, emitOnCapturedContext: false).ConfigureAwait(false);
             return connection;
         }
         catch (Exception e) when (e is DBusExceptionBase or TimeoutException or IOException or System.Net.Sockets.SocketException
@@ -269,11 +285,11 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
             bool closeNow;
             lock (gate)
             {
-                shownBy[id] = sender;
                 closeNow = shownCancels != cancelsBefore;
                 if (!closeNow)
                 {
                     shown.Add(id);
+                    shownBy[id] = sender;
                 }
             }
             if (closeNow)
@@ -306,6 +322,32 @@ public sealed class FreedesktopNotifications : ILocalNotifications, IDisposable
         }
         log.Info("Notifications: the player clicked a reminder");
         Clicked?.Invoke();
+    }
+
+    // The service closed one of ours (expired, dismissed, clicked away): its id may be given to another program's
+    // notification from now on. Only the service that showed it can say so.
+    private void OnClosed(string sender, uint id)
+    {
+        lock (gate)
+        {
+            if (shownBy.TryGetValue(id, out var by) && by == sender)
+            {
+                shownBy.Remove(id);
+                shown.Remove(id);
+            }
+        }
+    }
+
+    /// <summary>How many of the game's notifications are known to be up.</summary>
+    internal int ShownCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return shownBy.Count;
+            }
+        }
     }
 
     private void Call(DBusConnection connection, MessageBuffer message, string what)

@@ -39,6 +39,7 @@ public sealed class FreedesktopNotificationsTests
         notifications.CancelAllShown();
         var close = server.WaitFor("CloseNotification");
         Assert.Equal(notify.Id, close.Id);
+        Assert.Equal(0, notifications.ShownCount);
 
         // Cancelled before its time, a notification never comes.
         notifications.Schedule(Soon("Your daily spin is available!", 0.3), "channel_id");
@@ -86,6 +87,27 @@ public sealed class FreedesktopNotificationsTests
         Assert.True(clicks.Wait(TimeSpan.FromSeconds(10)), "the click on the notification reached the game");
         // The signals come in the order they were sent, so anything counted wrongly would come along with it.
         Assert.False(clicks.Wait(TimeSpan.FromMilliseconds(500)), "only the service's click on the game's own notification counts");
+
+        // Closed by the service, the notification is forgotten, and its id, free for another program's, clicks nothing.
+        using (var other = new DBusConnection(bus.Address))
+        {
+            other.ConnectAsync().AsTask().GetAwaiter().GetResult();
+            NotificationServer.EmitNotificationClosed(other, notify.Id);
+            NotificationServer.RoundTrip(other);
+        }
+        server.EmitNotificationClosed(notify.Id + 100);
+        server.EmitActionInvoked(notify.Id, "default"); // still ours: only the service's word closes it
+        Assert.True(clicks.Wait(TimeSpan.FromSeconds(10)), "another program's word closed the game's notification");
+        Assert.Equal(1, notifications.ShownCount);
+        server.EmitNotificationClosed(notify.Id);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (notifications.ShownCount != 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(10);
+        }
+        Assert.Equal(0, notifications.ShownCount);
+        server.EmitActionInvoked(notify.Id, "default");
+        Assert.False(clicks.Wait(TimeSpan.FromMilliseconds(500)), "a click on a closed notification's id counted");
     }
 
     [SkippableFact]
@@ -256,6 +278,18 @@ public sealed class FreedesktopNotificationsTests
             writer.WriteSignalHeader(null, "/org/freedesktop/Notifications", "org.freedesktop.Notifications", "ActionInvoked", "us");
             writer.WriteUInt32(id);
             writer.WriteString(action);
+            Assert.True(from.TrySendMessage(writer.CreateMessage()));
+        }
+
+        /// <summary>NotificationClosed(id, reason), as the service sends it when a notification goes (2: dismissed).</summary>
+        public void EmitNotificationClosed(uint id) => EmitNotificationClosed(connection, id);
+
+        public static void EmitNotificationClosed(DBusConnection from, uint id)
+        {
+            using var writer = from.GetMessageWriter();
+            writer.WriteSignalHeader(null, "/org/freedesktop/Notifications", "org.freedesktop.Notifications", "NotificationClosed", "uu");
+            writer.WriteUInt32(id);
+            writer.WriteUInt32(2);
             Assert.True(from.TrySendMessage(writer.CreateMessage()));
         }
 
