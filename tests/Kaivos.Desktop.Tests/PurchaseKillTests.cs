@@ -57,69 +57,12 @@ public sealed class PurchaseKillTests : IDisposable
     // Starts the helper and kills it (SIGKILL: nothing of it runs on) once it says it has paid purchase number n.
     private string RunUntilPaid(int n)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["DOTNET_EnableDiagnostics"] = "0";
+        var start = WatchedProcess.For("Kaivos.PurchaseKillHelper.dll", data, n.ToString(System.Globalization.CultureInfo.InvariantCulture));
         start.Environment["ALSOFT_DRIVERS"] = "null";
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kaivos.PurchaseKillHelper.dll"));
-        start.ArgumentList.Add(data);
-        start.ArgumentList.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using var process = Process.Start(start)!;
-        string? user = null;
-        using var paid = new ManualResetEventSlim();
-        var lines = new List<string>();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null)
-            {
-                return;
-            }
-            lock (lines)
-            {
-                lines.Add(e.Data);
-                if (e.Data.StartsWith("user ", StringComparison.Ordinal))
-                {
-                    user = e.Data["user ".Length..];
-                }
-                if (e.Data == "paid")
-                {
-                    paid.Set();
-                }
-            }
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-            {
-                lock (lines)
-                {
-                    lines.Add("! " + e.Data);
-                }
-            }
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        try
-        {
-            Assert.True(paid.Wait(TimeSpan.FromSeconds(60)), "the helper never paid: " + string.Join(" | ", lines.TakeLast(8)));
-        }
-        finally
-        {
-            process.Kill();
-            process.WaitForExit();
-        }
-        lock (lines)
-        {
-            return user ?? throw new InvalidOperationException("the helper never named its user");
-        }
+        using var helper = WatchedProcess.Start(start);
+        Assert.True(helper.WaitForLine(l => l == "paid", TimeSpan.FromSeconds(60)), "the helper never paid: " + helper.Tail(8));
+        helper.Kill();
+        return helper.Lines.FirstOrDefault(l => l.StartsWith("user ", StringComparison.Ordinal))?["user ".Length..]
+            ?? throw new InvalidOperationException("the helper never named its user");
     }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
-        : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self
-        : "dotnet";
 }

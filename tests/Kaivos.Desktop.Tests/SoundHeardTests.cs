@@ -101,7 +101,7 @@ public sealed class SoundHeardTests : IDisposable
 
     private static (Dictionary<string, List<(double From, double To)>> Marks, string Output) RunHelper(string conf, params string[] arguments)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(WatchedProcess.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -220,9 +220,4 @@ public sealed class SoundHeardTests : IDisposable
 
     private static double Peak(List<(double Time, double Level)> windows, double from, double to) =>
         windows.Where(w => w.Time >= from && w.Time < to).Select(w => w.Level).DefaultIfEmpty(0).Max();
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
-        : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self
-        : "dotnet";
 }

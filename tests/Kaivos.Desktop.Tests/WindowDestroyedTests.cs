@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using Kaivos.Desktop.Services;
+using Kaivos.Documents;
+using Kaivos.Engine.Platform;
+using Kaivos.Game.Platform;
 
 namespace Kaivos.Desktop.Tests;
 
@@ -22,87 +25,52 @@ public sealed class WindowDestroyedTests : IDisposable
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no X display (DISPLAY is not set) to open the window on");
         Skip.IfNot(Tool("xdotool", "getmouselocation").Code == 0, "xdotool is missing or cannot reach the X display");
 
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["DOTNET_EnableDiagnostics"] = "0";
+        var start = WatchedProcess.For("Kaivos.dll", "--data-dir", data, "--windowed", "--seed", "3");
         start.Environment["ALSOFT_DRIVERS"] = "null";
         // A bus address that leads nowhere: with none at all and a display at hand, libdbus (in SDL) would start a
         // session bus of its own that outlives the test.
         start.Environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=" + Path.Combine(data, "no-bus");
-        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Kaivos.dll"), "--data-dir", data, "--windowed", "--seed", "3"])
+        string[] lines;
+        using (var game = WatchedProcess.Start(start))
         {
-            start.ArgumentList.Add(a);
-        }
-        using var process = Process.Start(start)!;
-        var lines = new List<string>();
-        using var running = new ManualResetEventSlim();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null)
-            {
-                return;
-            }
-            lock (lines)
-            {
-                lines.Add(e.Data);
-            }
-            if (e.Data.Contains("the intro closed", StringComparison.Ordinal))
-            {
-                running.Set();
-            }
-        };
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-            {
-                lock (lines)
-                {
-                    lines.Add("! " + e.Data);
-                }
-            }
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        try
-        {
-            Assert.True(running.Wait(TimeSpan.FromSeconds(90)), "the game scene never showed: " + Tail(lines));
-            var found = Tool("xdotool", "search", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Kaivos$");
+            Assert.True(game.WaitForLine(l => l.Contains("the intro closed", StringComparison.Ordinal), TimeSpan.FromSeconds(90)),
+                "the game scene never showed: " + game.Tail());
+            var found = Tool("xdotool", "search", "--pid", game.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Kaivos$");
             var window = found.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
             Assert.True(window is not null, "the game's window was not found: " + found.Output);
             Assert.Equal(0, Tool("xdotool", "windowclose", window).Code);
 
-            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), "the game ran on after its window was destroyed: " + Tail(lines));
-        }
-        finally
-        {
-            if (!process.HasExited)
-            {
-                process.Kill();
-            }
-            process.WaitForExit();
+            Assert.True(game.Process.WaitForExit(TimeSpan.FromSeconds(30)), "the game ran on after its window was destroyed: " + game.Tail());
+            game.Process.WaitForExit(); // the last lines of its output
+            Assert.True(game.Process.ExitCode == 0, $"exit code {game.Process.ExitCode}: {game.Tail()}");
+            lines = game.Lines;
         }
 
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {Tail(lines)}");
-        lock (lines)
-        {
-            Assert.Contains(lines, l => l.Contains("The window was destroyed by another program", StringComparison.Ordinal));
-            // Leaving the game ran as on a normal close: the reminders were set on the way out.
-            Assert.Contains(lines, l => l.Contains("Reminders set", StringComparison.Ordinal));
-        }
+        var destroyed = Array.FindIndex(lines, l => l.Contains("The window was destroyed by another program", StringComparison.Ordinal));
+        Assert.True(destroyed >= 0, "the game never said its window was destroyed: " + string.Join(" | ", lines.TakeLast(12)));
+        var after = lines[destroyed..];
+        // Leaving the game ran as on a normal close: the reminders were set and the progress saved on the way out.
+        Assert.Contains(after, l => l.Contains("Reminders set", StringComparison.Ordinal));
+        Assert.Contains(after, l => l.Contains("Progress saved on closing", StringComparison.Ordinal));
+        var user = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"signed in successfully: .*\(([0-9a-f]+)\)"))
+            .FirstOrDefault(m => m.Success)?.Groups[1].Value;
+        Assert.True(user is not null, "the game never signed its player in: " + string.Join(" | ", lines.TakeLast(12)));
+        Assert.Equal(user, SavedProfileOwner(user));
         using var again = DataFolderLock.Take(data, out var problem);
         Assert.True(again is not null, "the data folder is still held: " + problem?.Reason);
     }
 
-    private static string Tail(List<string> lines)
+    // The owner written into the player's profile document, read back from the store the game left.
+    private string? SavedProfileOwner(string user)
     {
-        lock (lines)
-        {
-            return string.Join(" | ", lines.TakeLast(12));
-        }
+        var dispatcher = new MainThreadDispatcher();
+        using var store = new SqliteDocumentStore(Path.Combine(data, SqliteDocumentStore.FileName), dispatcher, new EngineLog(new MemoryLogSink()));
+        Assert.Null(store.Problem);
+        DocumentRead? read = null;
+        store.Get("users", user, ReadSource.Default, r => read = r);
+        store.WaitIdle();
+        dispatcher.Pump();
+        return read?.Fields?["userId"] as string;
     }
 
     private static (int Code, string Output) Tool(string name, params string[] arguments)
@@ -130,9 +98,4 @@ public sealed class WindowDestroyedTests : IDisposable
             return (-1, e.Message);
         }
     }
-
-    private static string DotnetHost() =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host
-        : Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self
-        : "dotnet";
 }

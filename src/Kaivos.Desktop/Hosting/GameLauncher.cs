@@ -269,6 +269,7 @@ public static class GameLauncher
         dispatcher.Pump();
         if (cloud.SaveFailure() is not { } failure)
         {
+            log.Info("Progress saved on closing");
             return true;
         }
         var message = $"Kaivos closed with progress that could not be saved to {failure.Path}: {failure.Reason}";
