@@ -18,6 +18,7 @@ public sealed partial class CollectionManager
 {
     /// <summary>The items screen, its line tiles, the worn miner's tile, its grid and its five display-only slots.</summary>
     [SceneRef] public SceneObject itemsScreen;
+    [SceneRef] public ScrollList itemsScreenScroll;
     [SceneRef] public ItemElement itemsScreenPickaxeElement;
     [SceneRef] public ItemElement itemsScreenBagElement;
     [SceneRef] public ItemElement itemsScreenLightElement;
@@ -74,6 +75,22 @@ public sealed partial class CollectionManager
             UpdateMinersScreen();
         }
         UpdateAccessoryScreen();
+    }
+
+    /// <summary>Shows the items screen from its top, refreshed: the menu moves to its items section, which holds it.</summary>
+    public void OpenItemsScreen()
+    {
+        Run.GameManager.instance.ShowMenuSection(MenuSections.Items);
+        itemsScreenScroll.VerticalNormalizedPosition = 1f;
+        UpdateItemsScreen();
+    }
+
+    /// <summary>The menu goes home from the items screen, with the screen that wears an accessory closed.</summary>
+    public void CloseItemsScreen()
+    {
+        CloseAccessoryScreen();
+        Run.GameManager.instance.ShowMenuSection(MenuSections.Home);
+        Run.GameManager.instance.OnEnterMenu();
     }
 
     /// <summary>

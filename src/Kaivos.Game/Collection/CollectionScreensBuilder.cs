@@ -209,8 +209,9 @@ public static class CollectionScreensBuilder
         var viewport = ui.Fill("Items Screen", parent);
         // A clear graphic over the whole list catches the drags that scroll it.
         ui.Image(viewport, "white", Colour.Black.WithAlpha(0f));
-        var (_, content) = ui.VerticalScroll(viewport, "Content", ScrollMovement.Elastic, 26f, new UiPadding(0, 0, 20, 40));
+        var (scroll, content) = ui.VerticalScroll(viewport, "Content", ScrollMovement.Elastic, 26f, new UiPadding(0, 0, 20, 40));
         collection.itemsScreen = viewport.SceneObject;
+        collection.itemsScreenScroll = scroll;
 
         var lines = ui.Rect("Lines", content.SceneObject, Top, Vector2.Zero, new Vector2(2 * LineTile.X + LineGap, 2 * LineTile.Y + LineGap));
         var grid = lines.SceneObject.AddComponent<GridLayout>();

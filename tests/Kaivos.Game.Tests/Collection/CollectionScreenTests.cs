@@ -104,6 +104,30 @@ public sealed class CollectionScreenTests
     }
 
     [Fact]
+    public void Opening_the_items_screen_moves_the_menu_there_from_the_top_and_closing_it_goes_home()
+    {
+        using var g = new SignedInGame();
+        var menu = Kaivos.Game.Run.GameManager.instance.menuSystem;
+        g.OpenItemsTab();
+        Collection.itemsScreenScroll.VerticalNormalizedPosition = 0f; // scrolled down to the accessories
+        menu.TabPressed(Kaivos.Game.Shell.MenuSections.Home);
+        g.Seconds(1f);
+
+        Collection.OpenItemsScreen();
+        g.Seconds(1f);
+        Assert.Equal(Kaivos.Game.Shell.MenuSections.Items, menu.currentHoriIndex);
+        Assert.Equal(1f, Collection.itemsScreenScroll.VerticalNormalizedPosition, 2);
+
+        Collection.ObtainItem(Definitions.accessories[0], false);
+        Collection.OpenAccessoryScreen(Definitions.accessories[0]);
+        Assert.True(Collection.accessoryScreen.ActiveSelf);
+        Collection.CloseItemsScreen();
+        g.Seconds(1f);
+        Assert.Equal(Kaivos.Game.Shell.MenuSections.Home, menu.currentHoriIndex);
+        Assert.False(Collection.accessoryScreen.ActiveSelf);
+    }
+
+    [Fact]
     public void Five_accessories_fill_the_slots_and_a_sixth_takes_the_tapped_slot_from_the_one_there()
     {
         using var g = new SignedInGame();
