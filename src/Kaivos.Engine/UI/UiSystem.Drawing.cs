@@ -40,18 +40,25 @@ public sealed partial class UiSystem
         DrawObject(canvas.SceneObject, 1f, canvas.Bounds, true, list, canvas.Icons ?? Icons);
     }
 
-    private void DrawObject(SceneObject o, float alpha, RectF clip, bool hasClip, UiDrawList list, InlineIcons? icons)
+    // An object's rectangle when it is live and not faded out, with the opacity its groups leave it; null when
+    // nothing of it or under it shows.
+    private static UiRect? Shown(SceneObject o, ref float alpha)
     {
         var rect = o.GetComponent<UiRect>();
         if (rect is null || !rect.IsLive)
         {
-            return;
+            return null;
         }
         if (rect.group is { } g)
         {
             alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
         }
-        if (alpha <= 0f)
+        return alpha <= 0f ? null : rect;
+    }
+
+    private void DrawObject(SceneObject o, float alpha, RectF clip, bool hasClip, UiDrawList list, InlineIcons? icons)
+    {
+        if (Shown(o, ref alpha) is not { } rect)
         {
             return;
         }
@@ -119,16 +126,7 @@ public sealed partial class UiSystem
     private static void CollectTexts(Canvas canvas, SceneObject o, float alpha, RectF clip, bool hasClip, List<ShownText> shown,
         List<(Image Image, RectF Drawn, int Order)>? images, ref int order)
     {
-        var rect = o.GetComponent<UiRect>();
-        if (rect is null || !rect.IsLive)
-        {
-            return;
-        }
-        if (rect.group is { } g)
-        {
-            alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-        }
-        if (alpha <= 0f)
+        if (Shown(o, ref alpha) is not { } rect)
         {
             return;
         }
