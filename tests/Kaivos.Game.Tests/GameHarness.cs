@@ -158,13 +158,22 @@ internal sealed class GameHarness : IDisposable
         }
     }
 
-    /// <summary>A harness whose run at <paramref name="biome"/> has started (the start transition is over).</summary>
-    public static GameHarness InRun(int biome = 0)
+    /// <summary>
+    /// A harness whose run at <paramref name="biome"/> has started (the start transition is over), with the profile
+    /// and language given and, when <paramref name="worn"/> is set, the first accessory raising that stat worn.
+    /// </summary>
+    public static GameHarness InRun(int biome = 0, Dictionary<string, object?>? profile = null, int language = 0,
+        Game.Definitions.statType? worn = null)
     {
-        var h = new GameHarness();
+        var h = new GameHarness(profile: profile, language: language);
         try
         {
             h.Frame();
+            if (worn is { } stat)
+            {
+                Game.Collection.CollectionManager.instance.selectedAccessory0 = Game.Definitions.DefinitionsManager.instance.accessories
+                    .First(a => a.stats.Any(s => s.statType == stat && s.statLevel > 0));
+            }
             Game.Run.GameManager.instance.StartGame(biome, false);
             h.Until(() => Game.Run.GameManager.gameOn);
             return h;

@@ -23,18 +23,8 @@ public sealed class BoosterTests : IDisposable
         {
             profile["booster" + i] = held;
         }
-        var h = new GameHarness(profile: profile);
-        run = h;
-        h.Frame();
-        if (worn is { } stat)
-        {
-            CollectionManager.instance.selectedAccessory0 =
-                DefinitionsManager.instance.accessories.First(a => a.stats.Any(s => s.statType == stat && s.statLevel > 0));
-        }
-        var game = GameManager.instance;
-        game.StartGame(0, false);
-        h.Until(() => GameManager.gameOn);
-        return (h, game);
+        run = GameHarness.InRun(profile: profile, worn: worn);
+        return (run, GameManager.instance);
     }
 
     // Puts the miner at a cell deep enough that nothing is unbreakable, with every cell around him solid.

@@ -16,18 +16,8 @@ public sealed class LivesTests : IDisposable
     // A run at the surface, started with an accessory giving `worn` on (none when null), the profile and the language given.
     private (GameHarness H, GameManager Game) InRun(statType? worn = null, Dictionary<string, object?>? profile = null, int language = 0)
     {
-        var h = new GameHarness(profile: profile, language: language);
-        run = h;
-        h.Frame();
-        if (worn is { } stat)
-        {
-            CollectionManager.instance.selectedAccessory0 =
-                DefinitionsManager.instance.accessories.First(a => a.stats.Any(s => s.statType == stat && s.statLevel > 0));
-        }
-        var game = GameManager.instance;
-        game.StartGame(0, false);
-        h.Until(() => GameManager.gameOn);
-        return (h, game);
+        run = GameHarness.InRun(profile: profile, language: language, worn: worn);
+        return (run, GameManager.instance);
     }
 
     private static (int Shown, int Filled) Hearts(GameManager game)
